@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace ShadowErrands.App;
+
+/// <summary>The program's flags. Anything it does not understand is refused with a usage line.</summary>
+public sealed record Options
+{
+    public bool Headless { get; init; }
+    public float? Seconds { get; init; }
+    public int? Level { get; init; }
+    public string? DataDir { get; init; }
+    public string? Screenshot { get; init; }
+    public float? ScreenshotAt { get; init; }
+
+    public const string Usage =
+        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS]";
+
+    /// <summary>Parses the arguments; null with an error message when they are not valid.</summary>
+    public static Options? Parse(string[] args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--seconds":
+                    if (!TryFloat(Next(), out var s) || s < 0) { error = "--seconds needs a number of seconds"; return null; }
+                    o = o with { Seconds = s }; break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    { error = "--level needs a level number from 1"; return null; }
+                    o = o with { Level = n }; break;
+                case "--data-dir":
+                    var d = Next();
+                    if (string.IsNullOrWhiteSpace(d)) { error = "--data-dir needs a folder"; return null; }
+                    o = o with { DataDir = d }; break;
+                case "--screenshot":
+                    var f = Next();
+                    if (string.IsNullOrWhiteSpace(f)) { error = "--screenshot needs a file name"; return null; }
+                    o = o with { Screenshot = f }; break;
+                case "--at":
+                    if (!TryFloat(Next(), out var at) || at < 0) { error = "--at needs a number of seconds"; return null; }
+                    o = o with { ScreenshotAt = at }; break;
+                default:
+                    error = $"unknown argument '{a}'"; return null;
+            }
+        }
+        if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
+        if (o.Screenshot != null && o.ScreenshotAt == null) o = o with { ScreenshotAt = 3f };
+        if (o.ScreenshotAt != null && o.Screenshot == null) { error = "--at goes with --screenshot"; return null; }
+        return o;
+    }
+
+    static bool TryFloat(string? s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+}

@@ -1,0 +1,31 @@
+using ShadowErrands.Content;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.App;
+
+/// <summary>Makes a world with its services and scenes, the same for the window and headless hosts.</summary>
+public static class GameSetup
+{
+    public static World CreateWorld(Options options, IHost host, TextWriter output)
+    {
+        var world = new World { Host = host };
+        world.Log.Sink = line => Console.Error.WriteLine(line);
+        world.Scenes.Loaded += index => output.WriteLine($"scene {index} loaded");
+        GameScenes.Register(world);
+        if (options.Level is int level)
+        {
+            GameScenes.SelectLevel(level);
+            world.Scenes.LoadNow(GameScenes.Gameplay);
+        }
+        else
+        {
+            world.Scenes.LoadNow(GameScenes.Splash);
+        }
+        return world;
+    }
+
+    public static void Shutdown(World world)
+    {
+        world.Prefs.Save();
+    }
+}

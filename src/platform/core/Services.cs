@@ -1,0 +1,71 @@
+namespace ShadowErrands.Platform;
+
+/// <summary>Services of the world found by their interface type (advertising, analytics, audio device...).</summary>
+public sealed class ServiceRegistry
+{
+    readonly Dictionary<Type, object> _map = new();
+    public void Set<T>(T service) where T : class => _map[typeof(T)] = service;
+    public T? Get<T>() where T : class => _map.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    public bool Has<T>() where T : class => _map.ContainsKey(typeof(T));
+    public void Remove<T>() where T : class => _map.Remove(typeof(T));
+}
+
+/// <summary>What the game asks of the program around it: screen, window, quitting, links, network.</summary>
+public interface IHost
+{
+    bool IsHeadless { get; }
+    /// <summary>Current drawable size in pixels (never below 1×1).</summary>
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    bool IsFullscreen { get; }
+    void SetFullscreen(bool on);
+    /// <summary>The game's preferred design resolution; the canvas scales from it.</summary>
+    void SetReferenceResolution(int width, int height);
+    int ReferenceWidth { get; }
+    int ReferenceHeight { get; }
+    void RequestQuit();
+    bool QuitRequested { get; }
+    /// <summary>Opens an https address in the user's browser; false when refused.</summary>
+    bool OpenUrl(string url);
+    bool IsNetworkReachable { get; }
+    /// <summary>Saves a picture of the next drawn frame; false when the host cannot draw.</summary>
+    bool CaptureScreenshot(string path, int superSize);
+    /// <summary>Where the game may write its files (preferences, analytics, screenshots).</summary>
+    string DataDirectory { get; }
+}
+
+/// <summary>The host of tests and headless runs: a fixed screen, nothing opened, nothing drawn.</summary>
+public class NullHost : IHost
+{
+    public bool IsHeadless => true;
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public bool IsFullscreen { get; private set; }
+    public void SetFullscreen(bool on) => IsFullscreen = on;
+    public int ReferenceWidth { get; private set; } = 1280;
+    public int ReferenceHeight { get; private set; } = 720;
+    public void SetReferenceResolution(int w, int h) { if (w > 0 && h > 0) { ReferenceWidth = w; ReferenceHeight = h; } }
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
+    public List<string> OpenedUrls { get; } = new();
+    public bool OpenUrl(string url)
+    {
+        if (!UrlPolicy.IsSafeWebAddress(url)) return false;
+        OpenedUrls.Add(url);
+        return true;
+    }
+    public bool IsNetworkReachable { get; set; } = true;
+    public bool CaptureScreenshot(string path, int superSize) => false;
+    public string DataDirectory { get; set; } = Path.GetTempPath();
+}
+
+public static class UrlPolicy
+{
+    /// <summary>Only absolute https addresses without control characters leave the game.</summary>
+    public static bool IsSafeWebAddress(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        foreach (char ch in url) if (char.IsControl(ch) || ch == ' ') return false;
+        return Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme == Uri.UriSchemeHttps && !string.IsNullOrEmpty(u.Host);
+    }
+}

@@ -1,0 +1,490 @@
+using System.Numerics;
+
+namespace ShadowErrands.Platform;
+
+/// <summary>
+/// Engine-wide extensions (physics, input, canvas, tweens, audio) hook into the frame loop here.
+/// Lower <see cref="Order"/> runs first.
+/// </summary>
+public interface IWorldSystem
+{
+    int Order => 0;
+    /// <summary>Start of a frame, before physics steps and updates (input sampling).</summary>
+    void BeginFrame() { }
+    /// <summary>After the components' fixed updates of one step (physics simulation, trigger reports).</summary>
+    void FixedStep(float dt) { }
+    /// <summary>After the late updates (tweens, layout, audio).</summary>
+    void EndFrame() { }
+    /// <summary>A scene is about to be replaced.</summary>
+    void SceneUnloading() { }
+}
+
+/// <summary>
+/// One running game: objects, components, clocks, sequences and systems. Several worlds may live in
+/// one process (tests); nothing here is static.
+/// </summary>
+public sealed partial class World
+{
+    public GameTime Time { get; } = new();
+    public Log Log { get; } = new();
+    public SequenceRunner Sequences { get; }
+    public InvokeScheduler Invokes { get; } = new();
+    public SceneManager Scenes { get; }
+    public ServiceRegistry Services { get; } = new();
+    public IHost Host { get; set; } = new NullHost();
+    public IPreferences Prefs { get; set; } = new MemoryPreferences();
+
+    /// <summary>Tests set this so a failing callback fails the test instead of being logged.</summary>
+    public bool RethrowErrors { get; set; }
+    public int ErrorCount { get; private set; }
+
+    readonly List<SceneObject> _roots = new();
+    readonly List<Component> _pending = new();
+    readonly List<Component> _pendingStart = new();
+    readonly List<Component> _update = new(), _fixed = new(), _late = new();
+    readonly List<SceneObject> _destroyQueue = new();
+    readonly List<Component> _componentDestroyQueue = new();
+    readonly List<(SceneObject obj, float remaining)> _delayedDestroy = new();
+    readonly List<IWorldSystem> _systems = new();
+    readonly List<Component> _scratch = new();
+    bool _listsDirty;
+    float _accumulator;
+    int _batchDepth;
+
+    public World()
+    {
+        Sequences = new SequenceRunner(this);
+        Scenes = new SceneManager(this);
+    }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    // ---------- systems ----------
+
+    public T AddSystem<T>(T system) where T : IWorldSystem
+    {
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class, IWorldSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    // ---------- objects ----------
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        if (parent != null) o.Transform.SetParent(parent.Transform, false);
+        else _roots.Add(o);
+        return o;
+    }
+
+    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    /// <summary>
+    /// Copies a template: the builder makes a fresh object tree with its components wired; their
+    /// Awake and OnEnable run once the whole tree exists, before this returns.
+    /// </summary>
+    public SceneObject Instantiate(Func<World, SceneObject> template, Vector3? position = null,
+        Quaternion? rotation = null, SceneObject? parent = null)
+    {
+        _batchDepth++;
+        SceneObject root;
+        try
+        {
+            root = template(this);
+            if (parent != null) root.Transform.SetParent(parent.Transform, false);
+            if (position.HasValue) root.Transform.Position = position.Value;
+            if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
+        }
+        finally { _batchDepth--; }
+        if (_batchDepth == 0) Flush();
+        return root;
+    }
+
+    /// <summary>Runs content building code; components created inside wake together at the end.</summary>
+    public void Build(Action build)
+    {
+        _batchDepth++;
+        try { build(); }
+        finally { _batchDepth--; }
+        if (_batchDepth == 0) Flush();
+    }
+
+    public void KeepAcrossLoads(SceneObject o)
+    {
+        var root = o.Transform.Root.Owner;
+        root._keepAcrossLoads = true;
+    }
+
+    /// <summary>Destroys at the end of the frame (or after a delay in scaled seconds).</summary>
+    public void Destroy(SceneObject? o, float delay = 0)
+    {
+        if (o == null || o._destroyed) return;
+        if (delay > 0) { _delayedDestroy.Add((o, delay)); return; }
+        if (o._destroyQueued) return;
+        o._destroyQueued = true;
+        _destroyQueue.Add(o);
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c == null || c._destroyed) return;
+        _componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Destroys at once, for teardown outside the frame loop.</summary>
+    public void DestroyImmediate(SceneObject o) => DestroyNow(o);
+
+    // ---------- finding ----------
+
+    /// <summary>First active object with that name.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindRec(r, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    static SceneObject? FindRec(SceneObject o, string name)
+    {
+        if (!o.ActiveSelf || !o.Alive) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform._children)
+        {
+            var f = FindRec(c.Owner, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        SceneObject? found = null;
+        Visit(o => { if (found == null && o.Tag == tag) found = o; }, false);
+        return found;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var l = new List<SceneObject>();
+        Visit(o => { if (o.Tag == tag) l.Add(o); }, false);
+        return l;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        T? found = null;
+        Visit(o => { found ??= o.GetComponent<T>(); }, includeInactive);
+        return found;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var l = new List<T>();
+        Visit(o => o.GetComponents(l), includeInactive);
+        return l;
+    }
+
+    /// <summary>Visits every live object (only active ones unless asked), parents before children.</summary>
+    public void Visit(Action<SceneObject> visit, bool includeInactive)
+    {
+        for (int i = 0; i < _roots.Count; i++) VisitRec(_roots[i], visit, includeInactive);
+    }
+
+    static void VisitRec(SceneObject o, Action<SceneObject> visit, bool includeInactive)
+    {
+        if (!o.Alive || (!includeInactive && !o.ActiveSelf)) return;
+        visit(o);
+        var ch = o.Transform._children;
+        for (int i = 0; i < ch.Count; i++) VisitRec(ch[i].Owner, visit, includeInactive);
+    }
+
+    public int ObjectCount
+    {
+        get { int n = 0; Visit(_ => n++, true); return n; }
+    }
+
+    // ---------- lifecycle plumbing ----------
+
+    internal void RegisterNewComponent(Component c)
+    {
+        c._pending = true;
+        _pending.Add(c);
+        if (_batchDepth == 0 && !_inLoop) Flush();
+    }
+
+    bool _inLoop;
+
+    /// <summary>Wakes components created since the last flush (Awake, then OnEnable), in creation order.</summary>
+    public void Flush()
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            if (!c._pending) continue;
+            c._pending = false;
+            if (c._destroyed || c.Owner._destroyed) continue;
+            if (!c.Owner.ActiveInHierarchy) continue;   // wakes on first activation
+            Wake(c);
+        }
+        _pending.Clear();
+    }
+
+    void Wake(Component c)
+    {
+        if (!c._awoken)
+        {
+            c._awoken = true;
+            Call(c, static x => x.Awake());
+            if (!c._started) _pendingStart.Add(c);
+        }
+        if (c.Enabled && !c._enabledCalled && !c._destroyed && c.Owner.ActiveInHierarchy) EnableNow(c);
+    }
+
+    void EnableNow(Component c)
+    {
+        c._enabledCalled = true;
+        if ((c._hooks & HookMask.Update) != 0 && !c._inUpdate) { c._inUpdate = true; _update.Add(c); }
+        if ((c._hooks & HookMask.Fixed) != 0 && !c._inFixed) { c._inFixed = true; _fixed.Add(c); }
+        if ((c._hooks & HookMask.Late) != 0 && !c._inLate) { c._inLate = true; _late.Add(c); }
+        Call(c, static x => x.OnEnable());
+    }
+
+    void DisableNow(Component c)
+    {
+        if (!c._enabledCalled) return;
+        c._enabledCalled = false;
+        if (c._inUpdate || c._inFixed || c._inLate) { c._inUpdate = c._inFixed = c._inLate = false; _listsDirty = true; }
+        Call(c, static x => x.OnDisable());
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c._pending || !c._awoken || !c.Owner.ActiveInHierarchy) return;
+        if (c.Enabled) EnableNow(c); else DisableNow(c);
+    }
+
+    internal void OnHierarchyActiveMaybeChanged(SceneObject o, bool wasActive)
+    {
+        bool now = o.ActiveInHierarchy;
+        if (now == wasActive) return;
+        _scratch.Clear();
+        CollectActiveSubtree(o, _scratch, true);
+        var list = _scratch.ToArray();
+        if (now)
+        {
+            foreach (var c in list) if (!c._pending && !c._destroyed) Wake(c);
+        }
+        else
+        {
+            CollectObjects(o, obj => { Sequences.StopAllOf(obj); });
+            foreach (var c in list) DisableNow(c);
+        }
+    }
+
+    // Components of objects that are (or were) active in hierarchy below o, o included.
+    static void CollectActiveSubtree(SceneObject o, List<Component> into, bool isRoot)
+    {
+        if (!isRoot && !o.ActiveSelf) return;
+        into.AddRange(o._components);
+        foreach (var ch in o.Transform._children) CollectActiveSubtree(ch.Owner, into, false);
+    }
+
+    static void CollectObjects(SceneObject o, Action<SceneObject> act, bool isRoot = true)
+    {
+        if (!isRoot && !o.ActiveSelf) return;
+        act(o);
+        foreach (var ch in o.Transform._children.ToArray()) CollectObjects(ch.Owner, act, false);
+    }
+
+    /// <summary>Runs Start for every woken, enabled component that has not started yet.</summary>
+    public void RunPendingStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c._started || c._destroyed) continue;
+            if (!c.IsActiveAndEnabled) continue;
+            c._started = true;
+            Call(c, static x => x.Start());
+        }
+        _pendingStart.RemoveAll(static c => c._started || c._destroyed);
+    }
+
+    void Call(Component c, Action<Component> hook)
+    {
+        if (RethrowErrors) { hook(c); return; }
+        try { hook(c); }
+        catch (Exception e) { ErrorCount++; Log.Error($"{c}: {e}"); }
+    }
+
+    /// <summary>Invokes a notification on a component with the world's error policy.</summary>
+    public void Notify(Component c, Action<Component> hook) => Call(c, hook);
+
+    // ---------- the frame ----------
+
+    /// <summary>Advances one frame by <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Step(float realDelta)
+    {
+        _inLoop = true;
+        try { StepInner(realDelta); }
+        finally { _inLoop = false; }
+    }
+
+    void StepInner(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        if (realDelta > Time.MaxFrameTime) realDelta = Time.MaxFrameTime;
+        Time._unscaledDelta = realDelta;
+        Time._frameDelta = realDelta * Time.TimeScale;
+        Time.UnscaledTime += realDelta;
+        Time.Time += Time._frameDelta;
+
+        Flush();
+        RunPendingStarts();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
+
+        _accumulator += Time._frameDelta;
+        int steps = 0;
+        while (_accumulator >= GameTime.FixedStep - 1e-6f)
+        {
+            if (steps >= Time.MaxFixedStepsPerFrame) { _accumulator = 0; break; }
+            Time._inFixed = true;
+            for (int i = 0; i < _fixed.Count; i++)
+            {
+                var c = _fixed[i];
+                if (c._inFixed && c._started && c.Enabled) Call(c, static x => x.FixedUpdate());
+            }
+            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(GameTime.FixedStep);
+            Sequences.FixedTick();
+            Time._inFixed = false;
+            _accumulator -= GameTime.FixedStep;
+            steps++;
+            Flush();
+            RunPendingStarts();
+        }
+        FixedStepsLastFrame = steps;
+
+        for (int i = 0; i < _update.Count; i++)
+        {
+            var c = _update[i];
+            if (c._inUpdate && c._started && c.Enabled) Call(c, static x => x.Update());
+        }
+        Flush();
+        Sequences.Tick(Time._frameDelta, realDelta);
+        Invokes.Tick(Time._frameDelta, Log);
+        Flush();
+        for (int i = 0; i < _late.Count; i++)
+        {
+            var c = _late[i];
+            if (c._inLate && c._started && c.Enabled) Call(c, static x => x.LateUpdate());
+        }
+        for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
+        EndOfFrame();
+    }
+
+    public int FixedStepsLastFrame { get; private set; }
+
+    void EndOfFrame()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (o, rem) = _delayedDestroy[i];
+                rem -= Time._frameDelta;
+                if (rem <= 0) { _delayedDestroy.RemoveAt(i); Destroy(o); }
+                else _delayedDestroy[i] = (o, rem);
+            }
+        }
+        // Destroying may queue more (OnDestroy destroying others): drain until empty.
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var cs = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in cs) DestroyComponentNow(c);
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                var os = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var o in os) DestroyNow(o);
+            }
+        }
+        if (_listsDirty)
+        {
+            _update.RemoveAll(static c => !c._inUpdate);
+            _fixed.RemoveAll(static c => !c._inFixed);
+            _late.RemoveAll(static c => !c._inLate);
+            _listsDirty = false;
+        }
+        Time.FrameCount++;
+        Scenes.ApplyPendingLoad();
+    }
+
+    void DestroyNow(SceneObject o)
+    {
+        if (o._destroyed) return;
+        o._destroyQueued = true;
+        // Deliver OnDisable (and trigger exits) before the objects go away.
+        if (o.ActiveInHierarchy) o.SetActive(false);
+        DestroyTree(o);
+        if (o.Transform.Parent == null) _roots.Remove(o);
+        o.Transform.DetachForDestroy();
+    }
+
+    void DestroyTree(SceneObject o)
+    {
+        foreach (var ch in o.Transform._children.ToArray()) DestroyTree(ch.Owner);
+        Sequences.StopAllOf(o);
+        Invokes.CancelAllOf(o);
+        foreach (var c in o._components.ToArray())
+        {
+            if (c._destroyed) continue;
+            DisableNow(c);
+            c.MarkDestroyed();
+            if (c._awoken) Call(c, static x => x.OnDestroy());
+        }
+        o._destroyed = true;
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c._destroyed) return;
+        if (c.Owner.ActiveInHierarchy) DisableNow(c);
+        Sequences.StopAll(c);
+        Invokes.CancelAll(c);
+        c.MarkDestroyed();
+        if (c._awoken) Call(c, static x => x.OnDestroy());
+        c.Owner._components.Remove(c);
+    }
+
+    /// <summary>Replaces the scene: every root not kept across loads is destroyed at once.</summary>
+    internal void UnloadSceneObjects()
+    {
+        foreach (var s in _systems) s.SceneUnloading();
+        foreach (var r in _roots.ToArray())
+            if (!r._keepAcrossLoads) DestroyNow(r);
+        _delayedDestroy.RemoveAll(static d => d.obj._destroyed);
+        _accumulator = 0;
+    }
+
+    /// <summary>Runs frames of a fixed length (tests and the headless host).</summary>
+    public void Run(float seconds, float frame = 1f / 60f)
+    {
+        int n = (int)MathF.Round(seconds / frame);
+        for (int i = 0; i < n; i++) Step(frame);
+    }
+}

@@ -1,0 +1,40 @@
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Tests;
+
+/// <summary>Steps that read like a test script, on a headless world with a driven clock.</summary>
+public static class Harness
+{
+    public const float Frame = 1f / 60f;
+
+    /// <summary>A world whose callback failures fail the test.</summary>
+    public static World NewWorld()
+    {
+        var w = new World { RethrowErrors = true };
+        return w;
+    }
+
+    public static void RunFor(this World w, float seconds, float frame = Frame)
+    {
+        int n = Math.Max(1, (int)MathF.Ceiling(seconds / frame - 1e-4f));
+        for (int i = 0; i < n; i++) w.Step(frame);
+    }
+
+    public static void RunFrames(this World w, int frames, float frame = Frame)
+    {
+        for (int i = 0; i < frames; i++) w.Step(frame);
+    }
+
+    /// <summary>Steps until the condition holds; fails the test after <paramref name="timeout"/> simulated seconds.</summary>
+    public static float RunUntil(this World w, Func<bool> condition, float timeout, float frame = Frame)
+    {
+        float t = 0;
+        while (!condition())
+        {
+            if (t > timeout) throw new Xunit.Sdk.XunitException($"condition not met within {timeout} s");
+            w.Step(frame);
+            t += frame;
+        }
+        return t;
+    }
+}
