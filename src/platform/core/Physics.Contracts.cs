@@ -20,3 +20,15 @@ public sealed class Collision
     public Vector3 RelativeVelocity { get; init; }
     public override string ToString() => $"collision with {Other.Name}";
 }
+
+/// <summary>
+/// Something that moves a character through the world with collisions (the capsule mover).
+/// Navigation agents and controllers move characters only through this.
+/// </summary>
+public interface ICharacterMotor
+{
+    /// <summary>Moves by a world-space displacement for this step, sliding along what it hits.</summary>
+    void Move(Vector3 displacement);
+    bool IsGrounded { get; }
+    Vector3 Velocity { get; }
+}
