@@ -40,7 +40,13 @@ public sealed class SceneManager
 
     internal void ApplyPendingLoad()
     {
-        if (_pending is not int index) return;
+        if (!_pending.HasValue) return;
+        LoadScene(_pending.Value);
+    }
+
+    // Kept apart so the closure below is only allocated when a scene really loads.
+    void LoadScene(int index)
+    {
         _pending = null;
         _world.UnloadSceneObjects();
         ActiveIndex = index;

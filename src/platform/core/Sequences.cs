@@ -53,7 +53,8 @@ public sealed class Sequence
     internal void Step()
     {
         _waiting = false; _until = null; _waitFixed = false; _secondsWait = false;
-        _waitFrame = Owner.World.Time.FrameCount;
+        // Started between frames: the next frame counts as the first one waited.
+        _waitFrame = Owner.World.InLoop ? Owner.World.Time.FrameCount : Owner.World.Time.FrameCount - 1;
         while (Running && _stack.Count > 0)
         {
             var top = _stack.Peek();

@@ -224,6 +224,7 @@ public sealed partial class World
     }
 
     bool _inLoop;
+    internal bool InLoop => _inLoop;
 
     /// <summary>Wakes components created since the last flush (Awake, then OnEnable), in creation order.</summary>
     public void Flush()
