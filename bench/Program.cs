@@ -6,6 +6,7 @@ public static class Program
     static readonly Dictionary<string, Action<string[]>> Benches = new()
     {
         ["core"] = CoreBench.Run,
+        ["nav"] = NavBench.Run,
     };
 
     public static int Main(string[] args)

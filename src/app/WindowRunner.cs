@@ -1,3 +1,5 @@
+using ShadowErrands.Platform;
+
 namespace ShadowErrands.App;
 
 /// <summary>Runs the game in a desktop window.</summary>
@@ -5,7 +7,53 @@ public static class WindowRunner
 {
     public static int Run(Options options)
     {
-        Console.Error.WriteLine("the window host is not built yet; use --headless");
-        return 1;
+        string dataDir = options.DataDir ?? DefaultDataDirectory();
+        Directory.CreateDirectory(dataDir);
+        using var host = new WindowHost(dataDir);
+        var world = GameSetup.CreateWorld(options, host, Console.Out);
+        host.Open(world);
+        return RunLoop(world, host, options);
+    }
+
+    /// <summary>
+    /// The window's frame loop on an open host: real frame time, step, draw, until the window closes
+    /// or the game quits. With a screenshot asked for, the clock runs at a steady 60 frames a second
+    /// so the picture shows the same moment however slowly the machine draws.
+    /// </summary>
+    public static int RunLoop(World world, WindowHost host, Options options)
+    {
+        host.Attach(world);
+        string? shotFile = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null;
+        double shotAt = options.ScreenshotAt ?? 0;
+        bool shotAsked = false;
+        int exit = 0;
+        while (!host.ShouldClose)
+        {
+            float dt = shotFile != null ? 1f / 60f : host.FrameTime;
+            host.BeginFrame();
+            world.Step(dt);
+            if (host.QuitRequested) break;
+            if (shotFile != null && !shotAsked && world.Time.UnscaledTime >= shotAt - 1e-6)
+                shotAsked = host.CaptureScreenshot(shotFile, 1);
+            host.Render();
+            if (shotAsked && host.LastScreenshot is { } shot)
+            {
+                if (shot.ok) Console.Out.WriteLine($"screenshot {shot.path}");
+                else Console.Error.WriteLine($"could not save the screenshot {shot.path}");
+                exit = shot.ok ? 0 : 1;
+                break;
+            }
+        }
+        GameSetup.Shutdown(world);
+        return exit;
+    }
+
+    static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "ShadowErrands");
     }
 }

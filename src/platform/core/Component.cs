@@ -98,7 +98,7 @@ public abstract class Component
 
     internal void MarkDestroyed() => _destroyed = true;
 
-    internal void Log(string line) => World.Log.Write(line);
+    internal void DevLog(string line) => World.Log.Write(line);
 }
 
 [Flags]

@@ -76,6 +76,9 @@ public interface IDraw2D
     void Target(RenderTarget target, RectF r, Color tint);
     void Text(string text, RectF r, float size, Color c, TextAlign align = TextAlign.MiddleCenter, bool wrap = false);
     System.Numerics.Vector2 MeasureText(string text, float size);
+    /// <summary>Text in the bold face; a host without one draws it regular.</summary>
+    void Text(string text, RectF r, float size, Color c, TextAlign align, bool wrap, bool bold) => Text(text, r, size, c, align, wrap);
+    System.Numerics.Vector2 MeasureText(string text, float size, bool bold) => MeasureText(text, size);
     void PushClip(RectF r);
     void PopClip();
 }

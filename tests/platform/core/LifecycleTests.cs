@@ -9,7 +9,6 @@ public class LifecycleTests
     {
         public List<string> Journal = null!;
         public string Id = "";
-        public Action<Recorder>? OnStart;
         public Action<Recorder>? OnUpdate;
         public string? PeerName;
         public bool SawPeerAwake;
@@ -20,7 +19,6 @@ public class LifecycleTests
         {
             Journal.Add($"{Id}.start");
             if (PeerName != null) SawPeerAwake = Journal.Contains($"{PeerName}.awake");
-            OnStart?.Invoke(this);
         }
         public override void Update() { Journal.Add($"{Id}.update"); OnUpdate?.Invoke(this); }
         public override void OnDisable() => Journal.Add($"{Id}.disable");

@@ -1,0 +1,68 @@
+#version 330
+
+// Soft "clay" shading: wrapped sun light, a sky/ground ambient, a faint sheen and rim, then fog.
+in vec3 fragPosition;
+in vec3 fragNormal;
+
+uniform vec4 colDiffuse;
+uniform vec3 viewPos;
+uniform vec3 lightDir;      // the way the sunlight travels
+uniform vec3 lightColor;    // colour times intensity; black without a sun
+uniform vec3 ambient;
+uniform int fogMode;        // 0 none, 1 linear, 2 exponential, 3 exponential squared
+uniform vec3 fogColor;
+uniform float fogDensity;
+uniform float fogStart;
+uniform float fogEnd;
+uniform int pointCount;
+uniform vec4 pointPosRange[4];   // xyz position, w range
+uniform vec3 pointColor[4];
+
+out vec4 finalColor;
+
+void main()
+{
+    vec3 n = normalize(fragNormal);
+    if (!gl_FrontFacing) n = -n;
+    vec3 base = colDiffuse.rgb;
+    vec3 toEye = viewPos - fragPosition;
+    float dist = length(toEye);
+    vec3 v = toEye / max(dist, 1e-4);
+
+    vec3 l = -normalize(lightDir);
+    float wrap = 0.45;
+    float diffuse = clamp((dot(n, l) + wrap) / (1.0 + wrap), 0.0, 1.0);
+    diffuse = diffuse * diffuse * (3.0 - 2.0 * diffuse);   // soft terminator
+
+    float sky = 0.5 + 0.5 * n.y;
+    vec3 amb = ambient * mix(0.55, 1.0, sky);
+    vec3 sun = lightColor * 0.68;
+
+    // A faint sheen on lit faces and a soft rim on walls (not on the ground) give the clay its roundness.
+    vec3 h = normalize(l + v);
+    float sheen = pow(max(dot(n, h), 0.0), 12.0) * 0.05 * step(0.0, dot(n, l));
+    float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.10 * (1.0 - abs(n.y));
+
+    vec3 lit = base * (amb + sun * diffuse) + sun * sheen + (amb + sun) * rim * base;
+
+    for (int i = 0; i < 4; i++)
+    {
+        if (i >= pointCount) break;
+        vec3 toLight = pointPosRange[i].xyz - fragPosition;
+        float d = length(toLight);
+        float fall = clamp(1.0 - d / max(pointPosRange[i].w, 1e-3), 0.0, 1.0);
+        float lambert = clamp(dot(n, toLight / max(d, 1e-4)) * 0.6 + 0.4, 0.0, 1.0);
+        lit += base * pointColor[i] * fall * fall * lambert;
+    }
+
+    float keep = 1.0;
+    if (fogMode == 1) keep = clamp((fogEnd - dist) / max(fogEnd - fogStart, 1e-4), 0.0, 1.0);
+    else if (fogMode == 2) keep = exp(-fogDensity * dist);
+    else if (fogMode == 3) { float k = fogDensity * dist; keep = exp(-k * k); }
+
+    // A soft shoulder instead of a hard clip keeps bright colours from washing out to white.
+    vec3 over = max(lit - 0.72, 0.0);
+    lit = min(lit, 0.72) + 0.28 * (1.0 - exp(-over / 0.28));
+
+    finalColor = vec4(mix(fogColor, lit, keep), colDiffuse.a);
+}

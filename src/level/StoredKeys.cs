@@ -1,0 +1,68 @@
+namespace ShadowErrands.Level;
+
+/// <summary>
+/// Every preference key the game reads or writes, in one place. Readers and writers use these
+/// constants; the strings are the save format and must never change.
+/// </summary>
+public static class StoredKeys
+{
+    public const string LevelsUnlocked = "LevelsUnlocked";
+    public const string EarnedCoins = "EarnedCoins";
+    public const string CashEarned = "CashEarned";
+    public const string Graphics = "Graphics";
+    public const string Sound = "Sound";
+    public const string Music = "Music";
+    public const string AdsFrstAttempt = "AdsFrstAttempt";
+    public const string GPToLS = "GPToLS";
+    public const string PlayedLevelsCount = "PlayedLevelsCount";
+    public const string IsShowRateUs = "isShowRateUs";
+    public const string ShowConsent = "showConsent";
+    public const string SetConsent = "setConsent";
+    public const string ComingFromOtherScene = "Coming_From_OtherScene";
+    public const string SelectedCostumeIndex = "SelectedCostumeIndex";
+    public const string SelectedCharIndex = "SelectedCharIndex";
+    public const string EnabledMesh = "EnabledMesh";
+    public const string Screenshot = "Screenshot";
+    public const string LastRewardTime = "LastRewardTime";
+    public const string LastReward = "LastReward";
+    public const string DebugTime = "DebugTime";
+    public const string MyRewardKey = "MY_REWARD_KEY";
+
+    /// <summary>"Costume_" category "-" character: 1 when that character of that category is owned.</summary>
+    public static string Costume(int category, int character) => $"Costume_{category}-{character}";
+
+    /// <summary>The highest level number "LevelsUnlocked" is still raised from.</summary>
+    public const int UnlockCeiling = 12;
+
+    // Defaults at the reads that use one.
+    public const int LevelsUnlockedDefaultMenu = 1;
+    public const int LevelsUnlockedDefaultSuccess = 0;
+    public const int SettingOnDefault = 1;
+    public const int GraphicsDefault = 1;
+    public const int ScreenshotDefault = 1;
+}
+
+/// <summary>
+/// Values that cross from one scene to the next within one run. They live for the process and are
+/// never stored; the classes that own them by name forward here so tests can reset them together.
+/// </summary>
+public static class CrossScene
+{
+    /// <summary>Number of the level to play, counted from 1.</summary>
+    public static int LevelNo = 1;
+    /// <summary>The menu scene opens straight at the main menu.</summary>
+    public static bool IsGPtoMM;
+    /// <summary>The menu scene opens straight at level selection.</summary>
+    public static bool IsGPtoLS;
+    /// <summary>The car is driven with the steering-wheel controls, not the buttons.</summary>
+    public static bool IsSteering = true;
+
+    /// <summary>Back to the values a new process starts with.</summary>
+    public static void Reset()
+    {
+        LevelNo = 1;
+        IsGPtoMM = false;
+        IsGPtoLS = false;
+        IsSteering = true;
+    }
+}

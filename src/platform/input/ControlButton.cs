@@ -1,0 +1,157 @@
+namespace ShadowErrands.Platform;
+
+/// <summary>
+/// An on-screen control: a button that also reports press, release and how long it is held, and
+/// that its bound input action presses like a finger would. Touch, key, gamepad and a bot's
+/// <see cref="Press"/> all reach game code through the same calls; while any of them holds it, it
+/// stays held. A hidden or non-interactable control cannot be pressed by any of them.
+/// </summary>
+public class ControlButton : Button
+{
+    [Flags]
+    enum Source { None = 0, Pointer = 1, Action = 2, Script = 4 }
+
+    Source _sources;
+    bool _clickPending;
+    string? _action;
+    int _actionIndex = -1;
+    bool _actionResolved;
+    int _pressFrame = -1, _releaseFrame = -1;
+    double _pressTime;
+    bool _pressTimeProvisional;
+
+    public UIEvent OnPress { get; } = new();
+    public UIEvent OnRelease { get; } = new();
+
+    /// <summary>Runs <see cref="Button.OnClick"/> as the press begins rather than at its release.</summary>
+    public bool ClickOnPress { get; set; }
+
+    /// <summary>The input action that presses this control (see <see cref="InputActions"/>); none when null.</summary>
+    public string? Action
+    {
+        get => _action;
+        set { _action = value; _actionResolved = false; }
+    }
+
+    internal int BoundActionIndex
+    {
+        get
+        {
+            if (!_actionResolved)
+            {
+                _actionResolved = true;
+                _actionIndex = _action == null ? -1 : World.Input.ActionIndex(_action);
+                if (_action != null && _actionIndex < 0) World.Log.Warn($"{this}: no input action named '{_action}'");
+            }
+            return _actionIndex;
+        }
+    }
+
+    public bool IsHeld => _sources != Source.None;
+    /// <summary>Seconds of real time since the press began; 0 when not held.</summary>
+    public float HeldDuration => IsHeld ? (float)(Time.UnscaledTime - _pressTime) : 0f;
+    public bool PressedThisFrame => _pressFrame == Time.FrameCount;
+    public bool ReleasedThisFrame => _releaseFrame == Time.FrameCount;
+
+    protected override bool ShowsPressed => IsHeld;
+
+    public override void OnEnable()
+    {
+        World.Input.Register(this);
+    }
+
+    public override void OnDisable()
+    {
+        base.OnDisable();
+        World.Input.Unregister(this);
+        // A control hidden while held lets go, so a hold never sticks.
+        if (IsHeld)
+        {
+            _sources = Source.None;
+            _clickPending = false;
+            _releaseFrame = Time.FrameCount;
+            OnRelease.Invoke(this);
+        }
+    }
+
+    // ---- bots ----
+
+    /// <summary>Presses it as a touch would; false when it cannot be pressed now.</summary>
+    public bool Press() => Begin(Source.Script);
+
+    /// <summary>Releases a <see cref="Press"/>; a release that ends the hold clicks.</summary>
+    public void Release() => End(Source.Script, clickIfLast: true);
+
+    /// <summary>Press and release at once.</summary>
+    public bool Tap()
+    {
+        if (!Press()) return false;
+        Release();
+        return true;
+    }
+
+    // ---- input actions ----
+
+    internal void PressFromAction() => Begin(Source.Action);
+
+    /// <summary>
+    /// Called at the start of each frame. A press made between frames (a bot) belongs to the frame
+    /// that follows, so its clock starts with that frame, as a key pressed then would.
+    /// </summary>
+    internal void SettlePressTime()
+    {
+        if (!_pressTimeProvisional) return;
+        _pressTimeProvisional = false;
+        if (_pressFrame == Time.FrameCount) _pressTime = Time.UnscaledTime;
+    }
+    internal void ReleaseFromAction() => End(Source.Action, clickIfLast: true);
+
+    // ---- pointer ----
+
+    public override void OnPointerDown(PointerEvent e)
+    {
+        base.OnPointerDown(e);
+        if (IsPointerDown) Begin(Source.Pointer);
+    }
+
+    public override void OnPointerUp(PointerEvent e)
+    {
+        base.OnPointerUp(e);
+        // The click, if the pointer is still over the control, arrives right after this.
+        _clickPending = End(Source.Pointer, clickIfLast: false);
+    }
+
+    public override void OnPointerClick(PointerEvent e)
+    {
+        bool pending = _clickPending;
+        _clickPending = false;
+        if (pending && !ClickOnPress && IsInteractable()) OnClick.Invoke(this);
+    }
+
+    bool Begin(Source s)
+    {
+        if (!IsInteractable()) return false;
+        bool wasHeld = IsHeld;
+        _sources |= s;
+        if (wasHeld) return true;
+        _clickPending = false;
+        _pressFrame = Time.FrameCount;
+        _pressTime = Time.UnscaledTime;
+        _pressTimeProvisional = true;
+        OnPress.Invoke(this);
+        if (ClickOnPress && IsInteractable()) OnClick.Invoke(this);
+        return true;
+    }
+
+    /// <summary>Drops one source; true when that ended the hold.</summary>
+    bool End(Source s, bool clickIfLast)
+    {
+        if ((_sources & s) == 0) return false;
+        _sources &= ~s;
+        if (_sources != Source.None) return false;
+        _releaseFrame = Time.FrameCount;
+        OnRelease.Invoke(this);
+        if (clickIfLast && !ClickOnPress && IsInteractable()) OnClick.Invoke(this);
+        return true;
+    }
+}

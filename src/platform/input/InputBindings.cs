@@ -1,0 +1,221 @@
+using System.Text;
+
+namespace ShadowErrands.Platform;
+
+/// <summary>The game's action names, as bound in <see cref="InputBindings"/> and named by controls.</summary>
+public static class InputActions
+{
+    public const string MoveUp = "MoveUp", MoveDown = "MoveDown", MoveLeft = "MoveLeft", MoveRight = "MoveRight";
+    public const string Run = "Run", Crouch = "Crouch", Attack = "Attack", SpecialAttack = "SpecialAttack";
+    public const string Interact = "Interact", Carry = "Carry", Jump = "Jump", Fire = "Fire", Throw = "Throw";
+    public const string SwitchMelee = "SwitchMelee", SwitchGun = "SwitchGun", SwitchThrowable = "SwitchThrowable";
+    public const string GunMode = "GunMode", Pause = "Pause", Inventory = "Inventory", Back = "Back";
+}
+
+public enum InputSource { Key, Mouse, Pad }
+
+/// <summary>One physical input bound to an action. Written as "key:W", "mouse:Left" or "pad:South".</summary>
+public readonly record struct InputBinding(InputSource Source, int Code)
+{
+    public static InputBinding Of(Key k) => new(InputSource.Key, (int)k);
+    public static InputBinding Of(MouseButton b) => new(InputSource.Mouse, (int)b);
+    public static InputBinding Of(PadButton b) => new(InputSource.Pad, (int)b);
+
+    public static implicit operator InputBinding(Key k) => Of(k);
+    public static implicit operator InputBinding(MouseButton b) => Of(b);
+    public static implicit operator InputBinding(PadButton b) => Of(b);
+
+    public override string ToString() => Source switch
+    {
+        InputSource.Key => "key:" + (Key)Code,
+        InputSource.Mouse => "mouse:" + (MouseButton)Code,
+        _ => "pad:" + (PadButton)Code,
+    };
+
+    public static bool TryParse(string text, out InputBinding binding)
+    {
+        binding = default;
+        int colon = text.IndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1) return false;
+        var kind = text.AsSpan(0, colon).Trim();
+        var name = text.AsSpan(colon + 1).Trim();
+        // Only names, never numbers: a number would parse as any value of the enum.
+        if (name.Length == 0 || !char.IsLetter(name[0])) return false;
+        if (kind.Equals("key", StringComparison.OrdinalIgnoreCase))
+        {
+            if (!Enum.TryParse<Key>(name, true, out var k) || !Enum.IsDefined(k) || k == Key.None) return false;
+            binding = Of(k);
+            return true;
+        }
+        if (kind.Equals("mouse", StringComparison.OrdinalIgnoreCase))
+        {
+            if (!Enum.TryParse<MouseButton>(name, true, out var b) || !Enum.IsDefined(b)) return false;
+            binding = Of(b);
+            return true;
+        }
+        if (kind.Equals("pad", StringComparison.OrdinalIgnoreCase))
+        {
+            if (!Enum.TryParse<PadButton>(name, true, out var p) || !Enum.IsDefined(p)) return false;
+            binding = Of(p);
+            return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>
+/// The action table: action name → the inputs bound to it. The set of actions is fixed by the
+/// defaults; rebinding changes what each is bound to. Stored as plain text, one action a line:
+/// <c>Jump=key:Space pad:South</c>; <c>Name=none</c> for an action bound to nothing.
+/// </summary>
+public sealed class InputBindings
+{
+    readonly List<string> _names = new();
+    readonly Dictionary<string, int> _index = new(StringComparer.OrdinalIgnoreCase);
+    readonly List<List<InputBinding>> _bindings = new();
+
+    public IReadOnlyList<string> Actions => _names;
+    public int Count => _names.Count;
+
+    public int IndexOf(string action) => _index.TryGetValue(action, out var i) ? i : -1;
+
+    /// <summary>Adds an action (or replaces its bindings if it exists).</summary>
+    public InputBindings Define(string action, params InputBinding[] bindings)
+    {
+        int i = IndexOf(action);
+        if (i < 0)
+        {
+            i = _names.Count;
+            _names.Add(action);
+            _index[action] = i;
+            _bindings.Add(new List<InputBinding>());
+        }
+        Set(i, bindings);
+        return this;
+    }
+
+    public IReadOnlyList<InputBinding> Get(string action)
+    {
+        int i = IndexOf(action);
+        return i < 0 ? Array.Empty<InputBinding>() : _bindings[i];
+    }
+
+    internal List<InputBinding> GetAt(int i) => _bindings[i];
+
+    /// <summary>Replaces what an action is bound to; false for an unknown action.</summary>
+    public bool Set(string action, params InputBinding[] bindings)
+    {
+        int i = IndexOf(action);
+        if (i < 0) return false;
+        Set(i, bindings);
+        return true;
+    }
+
+    void Set(int i, IEnumerable<InputBinding> bindings)
+    {
+        var l = _bindings[i];
+        l.Clear();
+        foreach (var b in bindings) if (!l.Contains(b)) l.Add(b);
+    }
+
+    public bool Add(string action, InputBinding binding)
+    {
+        int i = IndexOf(action);
+        if (i < 0) return false;
+        if (!_bindings[i].Contains(binding)) _bindings[i].Add(binding);
+        return true;
+    }
+
+    public bool Remove(string action, InputBinding binding)
+    {
+        int i = IndexOf(action);
+        return i >= 0 && _bindings[i].Remove(binding);
+    }
+
+    public void CopyFrom(InputBindings other)
+    {
+        for (int i = 0; i < other._names.Count; i++) Define(other._names[i], other._bindings[i].ToArray());
+    }
+
+    public InputBindings Clone()
+    {
+        var c = new InputBindings();
+        c.CopyFrom(this);
+        return c;
+    }
+
+    /// <summary>The game's defaults: keyboard, mouse and gamepad for every action.</summary>
+    public static InputBindings CreateDefaults() => new InputBindings()
+        .Define(InputActions.MoveUp, Key.W, Key.Up)
+        .Define(InputActions.MoveDown, Key.S, Key.Down)
+        .Define(InputActions.MoveLeft, Key.A, Key.Left)
+        .Define(InputActions.MoveRight, Key.D, Key.Right)
+        .Define(InputActions.Run, Key.LeftShift, Key.RightShift, PadButton.LeftStick)
+        .Define(InputActions.Crouch, Key.C, PadButton.RightStick)
+        .Define(InputActions.Attack, Key.J, MouseButton.Left, PadButton.West)
+        .Define(InputActions.SpecialAttack, Key.K, PadButton.North)
+        .Define(InputActions.Interact, Key.E, PadButton.RightBumper)
+        .Define(InputActions.Carry, Key.F, PadButton.LeftBumper)
+        .Define(InputActions.Jump, Key.Space, PadButton.South)
+        .Define(InputActions.Fire, Key.L, PadButton.RightTrigger)
+        .Define(InputActions.Throw, Key.G, PadButton.LeftTrigger)
+        .Define(InputActions.SwitchMelee, Key.D1, PadButton.DPadLeft)
+        .Define(InputActions.SwitchGun, Key.D2, PadButton.DPadUp)
+        .Define(InputActions.SwitchThrowable, Key.D3, PadButton.DPadRight)
+        .Define(InputActions.GunMode, Key.Q, PadButton.DPadDown)
+        .Define(InputActions.Pause, Key.P, PadButton.Select)
+        .Define(InputActions.Inventory, Key.I)
+        .Define(InputActions.Back, Key.Escape, PadButton.East, PadButton.Start);
+
+    public string Serialize()
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < _names.Count; i++)
+        {
+            sb.Append(_names[i]).Append('=');
+            var l = _bindings[i];
+            if (l.Count == 0) sb.Append("none");
+            for (int j = 0; j < l.Count; j++)
+            {
+                if (j > 0) sb.Append(' ');
+                sb.Append(l[j].ToString());
+            }
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Applies stored text over these bindings. Lines naming an unknown action, and lines with no
+    /// readable binding, are skipped (that action keeps what it had); unreadable bindings within a
+    /// line are dropped. Returns how many lines were skipped or partly unreadable.
+    /// </summary>
+    public int Apply(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        int bad = 0;
+        var parsed = new List<InputBinding>();
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            int eq = line.IndexOf('=');
+            if (eq <= 0) { bad++; continue; }
+            int i = IndexOf(line[..eq].Trim());
+            if (i < 0) { bad++; continue; }
+            var rest = line[(eq + 1)..].Trim();
+            if (rest.Equals("none", StringComparison.OrdinalIgnoreCase)) { _bindings[i].Clear(); continue; }
+            parsed.Clear();
+            bool partly = false;
+            foreach (var token in rest.Split(new[] { ' ', ',', '\t' }, StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (InputBinding.TryParse(token, out var b)) parsed.Add(b);
+                else partly = true;
+            }
+            if (parsed.Count == 0) { bad++; continue; }
+            if (partly) bad++;
+            Set(i, parsed);
+        }
+        return bad;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+
+namespace ShadowErrands.Platform;
+
+/// <summary>
+/// Samples the input device at the start of each frame and turns it into named actions through the
+/// binding table, the movement and look axes, and the presses of on-screen controls bound to
+/// actions. A mouse press that lands on the interface belongs to the interface, not to actions.
+/// </summary>
+public sealed class InputSystem : IWorldSystem
+{
+    public const string PrefsKey = "KeyBindings";
+
+    readonly World _world;
+    IInputDevice _device = new ScriptedInput();
+    readonly InputBindings _defaults = InputBindings.CreateDefaults();
+    bool[] _down = Array.Empty<bool>(), _wasDown = Array.Empty<bool>(), _tapped = Array.Empty<bool>();
+    readonly bool[] _mouseOnInterface = new bool[Enum.GetValues<MouseButton>().Length];
+    readonly List<ControlButton> _controls = new();
+    ControlButton[] _controlSnapshot = Array.Empty<ControlButton>();
+    bool _controlsDirty;
+    int _moveUp, _moveDown, _moveLeft, _moveRight, _back;
+    Vector2 _pointer, _pointerDelta, _lookDrag;
+    bool _sampled;
+
+    public InputSystem(World world)
+    {
+        _world = world;
+        Bindings = _defaults.Clone();
+        Resize();
+        LoadBindings();
+    }
+
+    public int Order => -1000;
+
+    /// <summary>Where input comes from; a script until the window host sets its device.</summary>
+    public IInputDevice Device
+    {
+        get => _device;
+        set => _device = value ?? new ScriptedInput();
+    }
+
+    /// <summary>The device as a script, for tests and bots (null when a real device is set).</summary>
+    public ScriptedInput? Scripted => _device as ScriptedInput;
+
+    public InputBindings Bindings { get; }
+
+    /// <summary>Answers whether a screen point lies on the interface (set by the interface's event system).</summary>
+    public Func<Vector2, bool>? InterfaceHitTest { get; set; }
+
+    /// <summary>Stick values below this count as centred.</summary>
+    public float PadDeadZone { get; set; } = 0.2f;
+    /// <summary>Look units per pixel of mouse drag.</summary>
+    public float MouseLookSensitivity { get; set; } = 0.05f;
+    /// <summary>Mouse buttons whose drag (begun off the interface) turns the camera.</summary>
+    public MouseButton LookDragButton { get; set; } = MouseButton.Right;
+
+    void Resize()
+    {
+        int n = Bindings.Count;
+        if (_down.Length != n) { _down = new bool[n]; _wasDown = new bool[n]; _tapped = new bool[n]; }
+        _moveUp = Bindings.IndexOf(InputActions.MoveUp);
+        _moveDown = Bindings.IndexOf(InputActions.MoveDown);
+        _moveLeft = Bindings.IndexOf(InputActions.MoveLeft);
+        _moveRight = Bindings.IndexOf(InputActions.MoveRight);
+        _back = Bindings.IndexOf(InputActions.Back);
+    }
+
+    // ---------- the frame ----------
+
+    public void BeginFrame()
+    {
+        var d = _device;
+        d.Poll();
+        var p = d.PointerPosition;
+        _pointerDelta = _sampled ? p - _pointer : Vector2.Zero;
+        _pointer = p;
+        _sampled = true;
+
+        for (int b = 0; b < _mouseOnInterface.Length; b++)
+            if (d.IsMousePressed((MouseButton)b))
+                _mouseOnInterface[b] = InterfaceHitTest != null && InterfaceHitTest(p);
+
+        if (Bindings.Count != _down.Length) Resize();
+        for (int i = 0; i < _down.Length; i++)
+        {
+            _wasDown[i] = _down[i];
+            EvaluateAction(i, out _down[i], out _tapped[i]);
+        }
+
+        var lookButton = (int)LookDragButton;
+        _lookDrag = d.IsMouseDown(LookDragButton) && !_mouseOnInterface[lookButton] && !d.IsMousePressed(LookDragButton)
+            ? _pointerDelta : Vector2.Zero;
+
+        DriveControls();
+    }
+
+    void EvaluateAction(int i, out bool down, out bool tapped)
+    {
+        down = false; tapped = false;
+        var d = _device;
+        var list = Bindings.GetAt(i);
+        for (int j = 0; j < list.Count; j++)
+        {
+            var b = list[j];
+            switch (b.Source)
+            {
+                case InputSource.Key:
+                    if (d.IsKeyDown((Key)b.Code)) down = true;
+                    if (d.IsKeyPressed((Key)b.Code)) tapped = true;
+                    break;
+                case InputSource.Mouse:
+                    if (_mouseOnInterface[b.Code]) break;
+                    if (d.IsMouseDown((MouseButton)b.Code)) down = true;
+                    if (d.IsMousePressed((MouseButton)b.Code)) tapped = true;
+                    break;
+                case InputSource.Pad:
+                    if (d.IsPadDown((PadButton)b.Code)) down = true;
+                    if (d.IsPadPressed((PadButton)b.Code)) tapped = true;
+                    break;
+            }
+        }
+    }
+
+    void DriveControls()
+    {
+        if (_controlsDirty) { _controlSnapshot = _controls.ToArray(); _controlsDirty = false; }
+        var list = _controlSnapshot;
+        for (int i = 0; i < list.Length; i++) list[i].SettlePressTime();
+        for (int i = 0; i < list.Length; i++)
+        {
+            var c = list[i];
+            if (c.BoundActionIndex < 0 || !c.IsActiveAndEnabled) continue;
+            int a = c.BoundActionIndex;
+            if (PressedAt(a)) c.PressFromAction();
+            if (ReleasedAt(a)) c.ReleaseFromAction();
+        }
+    }
+
+    internal void Register(ControlButton c) { if (!_controls.Contains(c)) { _controls.Add(c); _controlsDirty = true; } }
+    internal void Unregister(ControlButton c) { if (_controls.Remove(c)) _controlsDirty = true; }
+
+    /// <summary>On-screen controls enabled now.</summary>
+    public int ActiveControlCount => _controls.Count;
+
+    // ---------- actions ----------
+
+    bool PressedAt(int i) => i >= 0 && i < _down.Length && !_wasDown[i] && (_down[i] || _tapped[i]);
+    bool HeldAt(int i) => i >= 0 && i < _down.Length && _down[i];
+    // A tap inside one frame reads as pressed and released together.
+    bool ReleasedAt(int i) => i >= 0 && i < _down.Length && !_down[i] && (_wasDown[i] || _tapped[i]);
+
+    public int ActionIndex(string action) => Bindings.IndexOf(action);
+
+    /// <summary>Went down this frame.</summary>
+    public bool Pressed(string action) => PressedAt(Bindings.IndexOf(action));
+    public bool Held(string action) => HeldAt(Bindings.IndexOf(action));
+    /// <summary>Went up this frame.</summary>
+    public bool Released(string action) => ReleasedAt(Bindings.IndexOf(action));
+    public bool BackPressed => PressedAt(_back);
+
+    /// <summary>
+    /// "Horizontal" and "Vertical" (movement: keys and the left stick, up positive), "LookX" and
+    /// "LookY" (right stick plus mouse drag, up positive); each clamped to −1..1. Unknown names read 0.
+    /// </summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Horizontal" => Math.Clamp(Key01(_moveRight) - Key01(_moveLeft) + Stick(PadAxis.LeftX), -1f, 1f),
+        "Vertical" => Math.Clamp(Key01(_moveUp) - Key01(_moveDown) - Stick(PadAxis.LeftY), -1f, 1f),
+        "LookX" => Math.Clamp(Stick(PadAxis.RightX) + _lookDrag.X * MouseLookSensitivity, -1f, 1f),
+        "LookY" => Math.Clamp(-Stick(PadAxis.RightY) - _lookDrag.Y * MouseLookSensitivity, -1f, 1f),
+        _ => 0f,
+    };
+
+    public Vector2 Move => new(GetAxis("Horizontal"), GetAxis("Vertical"));
+    public Vector2 Look => new(GetAxis("LookX"), GetAxis("LookY"));
+    /// <summary>Mouse drag this frame in pixels (y down), when the drag began off the interface.</summary>
+    public Vector2 LookDragPixels => _lookDrag;
+
+    float Key01(int action) => HeldAt(action) ? 1f : 0f;
+
+    float Stick(PadAxis a)
+    {
+        if (!_device.IsPadConnected) return 0;
+        float v = _device.GetPadAxis(a);
+        return MathF.Abs(v) < PadDeadZone ? 0 : v;
+    }
+
+    // ---------- raw device ----------
+
+    public Vector2 PointerPosition => _pointer;
+    public Vector2 PointerDelta => _pointerDelta;
+    public bool MouseDown(MouseButton b) => _device.IsMouseDown(b);
+    public bool MousePressed(MouseButton b) => _device.IsMousePressed(b);
+    public bool MouseReleased(MouseButton b) => _device.IsMouseReleased(b);
+    public float Wheel => _device.Wheel;
+    public bool KeyDown(Key k) => _device.IsKeyDown(k);
+    public bool KeyPressed(Key k) => _device.IsKeyPressed(k);
+    public bool KeyReleased(Key k) => _device.IsKeyReleased(k);
+    public string TextTyped => _device.TextTyped;
+
+    /// <summary>The first key, mouse button or pad button pressed this frame (for a rebinding screen).</summary>
+    public bool TryGetAnyPressed(out InputBinding binding)
+    {
+        var d = _device;
+        foreach (var k in Enum.GetValues<Key>())
+            if (k != Key.None && d.IsKeyPressed(k)) { binding = InputBinding.Of(k); return true; }
+        foreach (var b in Enum.GetValues<MouseButton>())
+            if (d.IsMousePressed(b)) { binding = InputBinding.Of(b); return true; }
+        foreach (var b in Enum.GetValues<PadButton>())
+            if (d.IsPadPressed(b)) { binding = InputBinding.Of(b); return true; }
+        binding = default;
+        return false;
+    }
+
+    // ---------- bindings ----------
+
+    public IReadOnlyList<InputBinding> DefaultBindings(string action) => _defaults.Get(action);
+
+    /// <summary>Replaces an action's bindings; false for an unknown action.</summary>
+    public bool Rebind(string action, params InputBinding[] bindings) => Bindings.Set(action, bindings);
+
+    public void ResetBindings() => Bindings.CopyFrom(_defaults);
+
+    public void SaveBindings() => _world.Prefs.SetString(PrefsKey, Bindings.Serialize());
+
+    /// <summary>Defaults, overlaid with what the preference store holds; unreadable entries keep their defaults.</summary>
+    public void LoadBindings()
+    {
+        Bindings.CopyFrom(_defaults);
+        var prefs = _world.Prefs;
+        if (!prefs.HasKey(PrefsKey)) return;
+        int bad = Bindings.Apply(prefs.GetString(PrefsKey, ""));
+        if (bad > 0) _world.Log.Warn($"key bindings: {bad} unreadable entr{(bad == 1 ? "y" : "ies")} ignored, defaults kept for those");
+    }
+}
+
+public sealed partial class World
+{
+    InputSystem? _input;
+    public InputSystem Input => _input ??= AddSystem(new InputSystem(this));
+}

@@ -1,0 +1,423 @@
+using System.Numerics;
+
+namespace ShadowErrands.Platform;
+
+/// <summary>Which sides of the capsule the last move touched.</summary>
+[Flags]
+public enum MoveContact
+{
+    None = 0,
+    Sides = 1,
+    Above = 2,
+    Below = 4,
+}
+
+/// <summary>
+/// Moves a character as an upright kinematic capsule: each move sweeps the capsule and slides along
+/// what it hits, steps up ledges lower than <see cref="StepOffset"/>, refuses slopes steeper than
+/// <see cref="SlopeLimit"/>, keeps to the ground when walking down, and pushes the dynamic props it
+/// bumps into. Gravity builds a vertical speed while it is airborne. The capsule collider and a
+/// kinematic body are added to the object if missing, so triggers and contacts see the character.
+/// </summary>
+public sealed class CharacterMover : Component, ICharacterMotor
+{
+    float _height = 1.8f;
+    float _radius = 0.3f;
+    Vector3 _center = new(0, 0.9f, 0);
+    bool _dimsSet;
+    CapsuleCollider? _capsule;
+    Rigidbody? _body;
+    bool _driving;
+    bool _fellOut;
+    Vector3 _lastStepPosition;
+    bool _hasLastStep;
+
+    /// <summary>Full height of the capsule, caps included.</summary>
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0) { Refuse("height", value); return; }
+            _height = value;
+            _dimsSet = true;
+            ApplyDimensions();
+        }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0) { Refuse("radius", value); return; }
+            _radius = value;
+            _dimsSet = true;
+            ApplyDimensions();
+        }
+    }
+
+    /// <summary>Centre of the capsule relative to the object (feet at the object's origin by default).</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (!JitterMath.IsFinite(value)) { Refuse("center", float.NaN); return; }
+            _center = value;
+            _dimsSet = true;
+            ApplyDimensions();
+        }
+    }
+
+    /// <summary>Highest ledge the character walks up without jumping.</summary>
+    public float StepOffset { get; set; } = 0.3f;
+    /// <summary>Steepest walkable slope, in degrees.</summary>
+    public float SlopeLimit { get; set; } = 45f;
+    /// <summary>Gap kept between the capsule and what it touches.</summary>
+    public float SkinWidth { get; set; } = 0.01f;
+    public int MaxSlideIterations { get; set; } = 4;
+    public bool UseGravity { get; set; } = true;
+    /// <summary>Vertical speed from gravity and jumps (m/s, up positive).</summary>
+    public float VerticalVelocity { get; set; }
+    public float MaxFallSpeed { get; set; } = 50f;
+    /// <summary>How heavy the character is when it shoves props (kg).</summary>
+    public float PushMass { get; set; } = 70f;
+    public bool PushesProps { get; set; } = true;
+
+    public bool IsGrounded { get; private set; }
+    public Vector3 GroundNormal { get; private set; } = Vector3.UnitY;
+    public Collider? GroundCollider { get; private set; }
+    public MoveContact LastContact { get; private set; }
+    /// <summary>Measured over the last physics step.</summary>
+    public Vector3 Velocity { get; private set; }
+
+    public CapsuleCollider Capsule => _capsule ?? throw new InvalidOperationException("the mover has not woken yet");
+    public Rigidbody Body => _body ?? throw new InvalidOperationException("the mover has not woken yet");
+    internal CapsuleCollider? CapsuleOrNull => _capsule;
+
+    float CosSlope => MathF.Cos(Math.Clamp(SlopeLimit, 0f, 89.9f) * MathX.Deg2Rad);
+
+    public override void Awake()
+    {
+        _capsule = GetComponent<CapsuleCollider>();
+        if (_capsule == null) _capsule = Owner.AddComponent(new CapsuleCollider());
+        else if (!_dimsSet)
+        {
+            _height = _capsule.Height;
+            _radius = _capsule.Radius;
+            _center = _capsule.Center;
+        }
+        ApplyDimensions();
+        _body = GetComponent<Rigidbody>();
+        if (_body == null) _body = Owner.AddComponent(new Rigidbody { IsKinematic = true, FreezeRotation = true });
+    }
+
+    public override void OnEnable()
+    {
+        if (_body != null && !_driving) { _body._motorCount++; _driving = true; }
+        World.Physics.RegisterMover(this);
+        _hasLastStep = false;
+    }
+
+    public override void OnDisable()
+    {
+        if (_driving && _body != null) { _body._motorCount--; _driving = false; }
+        World.Physics.UnregisterMover(this);
+        Velocity = Vector3.Zero;
+    }
+
+    void ApplyDimensions()
+    {
+        if (_capsule == null) return;
+        _capsule.Axis = CapsuleAxis.Y;
+        _capsule.Radius = _radius;
+        _capsule.Height = MathF.Max(_height, 2 * _radius);
+        _capsule.Center = _center;
+    }
+
+    void Refuse(string what, float value)
+    {
+        if (IsAttached) World.Log.Warn($"physics: refused mover {what} {value} on {Owner.Name}");
+    }
+
+    /// <summary>Places the character without sweeping (respawn, cut scenes).</summary>
+    public void Teleport(Vector3 position)
+    {
+        if (!JitterMath.IsFinite(position)) { Refuse("teleport", float.NaN); return; }
+        Transform.Position = position;
+        VerticalVelocity = 0;
+        IsGrounded = false;
+        _hasLastStep = false;
+        _fellOut = false;
+    }
+
+    /// <summary>Leaves the ground with an upward speed.</summary>
+    public void Jump(float speed)
+    {
+        if (!float.IsFinite(speed)) return;
+        VerticalVelocity = speed;
+        IsGrounded = false;
+    }
+
+    public override void FixedUpdate()
+    {
+        if (!UseGravity || _fellOut) return;
+        float dt = Time.FixedDeltaTime;
+        float g = -World.Physics.Gravity.Y;
+        if (IsGrounded && VerticalVelocity <= 0) VerticalVelocity = -1f;   // keeps pressing on the ground
+        else VerticalVelocity = MathF.Max(VerticalVelocity - g * dt, -MaxFallSpeed);
+        Move(new Vector3(0, VerticalVelocity * dt, 0));
+        if (Transform.Position.Y < World.Physics.FallLimit)
+        {
+            _fellOut = true;
+            VerticalVelocity = 0;
+            World.Log.Warn($"physics: {Owner.Name} fell below y={World.Physics.FallLimit:0}; its gravity is stopped");
+        }
+    }
+
+    internal void AfterPhysicsStep(float dt)
+    {
+        var p = Transform.Position;
+        Velocity = _hasLastStep ? (p - _lastStepPosition) / dt : Vector3.Zero;
+        _lastStepPosition = p;
+        _hasLastStep = true;
+    }
+
+    void WorldCapsule(out Vector3 center, out float radius, out float halfLength)
+    {
+        var t = Transform;
+        var s = Vector3.Abs(t.LossyScale);
+        radius = MathF.Max(Collider.MinSize, _radius * MathF.Max(s.X, s.Z));
+        halfLength = MathF.Max(0, MathF.Max(_height, 2 * _radius) * s.Y * 0.5f - radius);
+        center = t.TransformPoint(_center);
+    }
+
+    /// <summary>Moves by a world displacement this step, sliding along, stepping up and pushing what it meets.</summary>
+    public void Move(Vector3 displacement)
+    {
+        if (_capsule == null || !IsActiveAndEnabled) return;
+        if (!JitterMath.IsFinite(displacement))
+        {
+            Refuse("move", float.NaN);
+            return;
+        }
+        var pw = World.Physics;
+        pw.FlushPending();
+        WorldCapsule(out var start, out float r, out float hl);
+        var ctx = new Sweep(this, pw, r, hl);
+        var c = start + ctx.Depenetrate(start);
+        var contact = MoveContact.None;
+        var h = new Vector3(displacement.X, 0, displacement.Z);
+        float v = displacement.Y;
+        bool wasGrounded = IsGrounded;
+        bool groundKnown = false;
+
+        if (h.LengthSquared() > 1e-12f)
+        {
+            var flat = c;
+            var flatContact = MoveContact.None;
+            bool blocked = ctx.Slide(ref flat, h, ref flatContact);
+            if (blocked && wasGrounded && StepOffset > 0 && v <= 1e-6f && ctx.TryStep(c, h, StepOffset, out var stepped, ref flatContact) &&
+                Progress(stepped - c, h) > Progress(flat - c, h) + 1e-4f)
+                flat = stepped;
+            c = flat;
+            contact |= flatContact;
+            // Stay on the ground going down steps and slopes.
+            if (wasGrounded && v <= 0 && StepOffset > 0)
+            {
+                if (ctx.Cast(c, -Vector3.UnitY, StepOffset + SkinWidth, out var g) && g.Normal.Y >= CosSlope)
+                {
+                    c.Y -= MathF.Max(0, g.Distance - SkinWidth);
+                    SetGround(g);
+                    groundKnown = true;
+                }
+            }
+        }
+
+        if (MathF.Abs(v) > 1e-9f)
+        {
+            bool landed = ctx.SlideVertical(ref c, v, ref contact, out var ground);
+            if (v < 0)
+            {
+                if (landed) { SetGround(ground); groundKnown = true; if (VerticalVelocity < 0) VerticalVelocity = 0; }
+            }
+            else
+            {
+                IsGrounded = false;
+                groundKnown = true;
+                GroundCollider = null;
+                if ((contact & MoveContact.Above) != 0 && VerticalVelocity > 0) VerticalVelocity = 0;
+            }
+        }
+
+        if (!groundKnown)
+        {
+            if (ctx.Cast(c, -Vector3.UnitY, SkinWidth * 2 + 0.02f, out var g) && g.Normal.Y >= CosSlope) SetGround(g);
+            else { IsGrounded = false; GroundCollider = null; GroundNormal = Vector3.UnitY; }
+        }
+        if (IsGrounded) contact |= MoveContact.Below;
+        LastContact = contact;
+        var delta = c - start;
+        if (delta != Vector3.Zero) Transform.Position += delta;
+    }
+
+    void SetGround(in RaycastHit g)
+    {
+        IsGrounded = true;
+        GroundNormal = g.Normal;
+        GroundCollider = g.Collider;
+    }
+
+    static float Progress(Vector3 moved, Vector3 wanted)
+    {
+        var dir = Vector3.Normalize(wanted);
+        return Vector3.Dot(new Vector3(moved.X, 0, moved.Z), dir);
+    }
+
+    /// <summary>Sweeps of one move: the capsule's size, its own body to ignore, the layers it meets.</summary>
+    readonly struct Sweep
+    {
+        readonly CharacterMover _m;
+        readonly PhysicsWorld _pw;
+        readonly float _r, _hl, _skin, _cos;
+        readonly int _mask;
+        readonly Jitter2.Dynamics.RigidBody? _own;
+
+        public Sweep(CharacterMover m, PhysicsWorld pw, float r, float hl)
+        {
+            _m = m;
+            _pw = pw;
+            _r = r;
+            _hl = hl;
+            _skin = MathF.Max(1e-4f, m.SkinWidth);
+            _cos = m.CosSlope;
+            _mask = pw.Matrix.MaskFor(m.Owner.Layer);
+            _own = m._capsule?._body?.J;
+        }
+
+        public Vector3 Depenetrate(Vector3 c) => _pw.DepenetrateMover(c, _r, _hl, _mask, _own, _skin);
+
+        public bool Cast(Vector3 c, Vector3 dir, float dist, out RaycastHit hit) =>
+            _pw.SweepMover(c, _r, _hl, dir, dist, _mask, _own, out hit);
+
+        /// <summary>Slides horizontally; true when something steep (a wall) stopped part of the move.</summary>
+        public bool Slide(ref Vector3 c, Vector3 delta, ref MoveContact contact)
+        {
+            bool blocked = false;
+            Vector3 prevNormal = default;
+            bool hasPrev = false;
+            for (int i = 0; i < Math.Max(1, _m.MaxSlideIterations); i++)
+            {
+                float dist = delta.Length();
+                if (dist < 1e-6f) break;
+                var dir = delta / dist;
+                if (!Cast(c, dir, dist + _skin, out var hit))
+                {
+                    c += delta;
+                    break;
+                }
+                float travel = Math.Clamp(hit.Distance - _skin, 0, dist);
+                c += dir * travel;
+                Push(hit, dir, dist);
+                var n = hit.Normal;
+                Classify(n, ref contact);
+                var rest = dir * (dist - travel);
+                if (n.Y < _cos)
+                {
+                    blocked = true;
+                    var flat = new Vector3(n.X, 0, n.Z);
+                    if (flat.LengthSquared() > 1e-8f) n = Vector3.Normalize(flat);
+                }
+                rest -= n * Vector3.Dot(rest, n);
+                if (hasPrev && Vector3.Dot(rest, prevNormal) < -1e-6f)
+                {
+                    // Wedged between two surfaces: follow the crease or stop.
+                    var crease = Vector3.Cross(prevNormal, n);
+                    if (crease.LengthSquared() < 1e-8f) break;
+                    crease = Vector3.Normalize(crease);
+                    rest = crease * Vector3.Dot(rest, crease);
+                }
+                if (rest.Y > 0 && n.Y < _cos) rest.Y = 0;   // only gentle slopes lift the character
+                prevNormal = n;
+                hasPrev = true;
+                delta = rest;
+            }
+            return blocked;
+        }
+
+        /// <summary>Up by the step height, across, then down onto a walkable top.</summary>
+        public bool TryStep(Vector3 c, Vector3 h, float stepOffset, out Vector3 result, ref MoveContact contact)
+        {
+            result = c;
+            float up = stepOffset;
+            if (Cast(c, Vector3.UnitY, stepOffset + _skin, out var ceiling)) up = MathF.Max(0, ceiling.Distance - _skin);
+            if (up < 1e-3f) return false;
+            var p = c + Vector3.UnitY * up;
+            var stepContact = MoveContact.None;
+            Slide(ref p, h, ref stepContact);
+            if (!Cast(p, -Vector3.UnitY, up + _skin, out var down) || down.Normal.Y < _cos) return false;
+            p.Y -= MathF.Max(0, down.Distance - _skin);
+            result = p;
+            contact |= stepContact & ~MoveContact.Sides;
+            return true;
+        }
+
+        /// <summary>Falls or rises; true when it landed on walkable ground. Steep ground is slid down.</summary>
+        public bool SlideVertical(ref Vector3 c, float v, ref MoveContact contact, out RaycastHit ground)
+        {
+            ground = default;
+            var delta = new Vector3(0, v, 0);
+            for (int i = 0; i < Math.Max(1, _m.MaxSlideIterations); i++)
+            {
+                float dist = delta.Length();
+                if (dist < 1e-6f) break;
+                var dir = delta / dist;
+                if (!Cast(c, dir, dist + _skin, out var hit))
+                {
+                    c += delta;
+                    break;
+                }
+                float travel = Math.Clamp(hit.Distance - _skin, 0, dist);
+                c += dir * travel;
+                var n = hit.Normal;
+                Classify(n, ref contact);
+                if (dir.Y < 0 && n.Y >= _cos)
+                {
+                    ground = hit;
+                    return true;
+                }
+                if (dir.Y > 0 && n.Y < -0.1f) break;   // head against a ceiling
+                var rest = dir * (dist - travel);
+                rest -= n * Vector3.Dot(rest, n);
+                delta = rest;
+            }
+            return false;
+        }
+
+        static void Classify(Vector3 n, ref MoveContact contact)
+        {
+            if (n.Y > 0.7f) contact |= MoveContact.Below;
+            else if (n.Y < -0.7f) contact |= MoveContact.Above;
+            else contact |= MoveContact.Sides;
+        }
+
+        /// <summary>Shoves a dynamic prop along the horizontal move, as an inelastic bump of the character's mass.</summary>
+        void Push(in RaycastHit hit, Vector3 dir, float dist)
+        {
+            if (!_m.PushesProps) return;
+            var rb = hit.Collider.AttachedRigidbody;
+            if (rb == null || rb.IsEffectivelyKinematic || rb.IsOutOfWorld) return;
+            var flat = new Vector3(dir.X, 0, dir.Z);
+            if (flat.LengthSquared() < 1e-8f) return;
+            flat = Vector3.Normalize(flat);
+            float dt = _m.Time.DeltaTime;
+            if (dt <= 0) return;
+            float speed = dist / dt;
+            float dv = speed - Vector3.Dot(rb.Velocity, flat);
+            if (dv <= 0) return;
+            float m = rb.Mass, M = MathF.Max(1e-3f, _m.PushMass);
+            rb.AddForce(flat * (dv * m * M / (m + M)), ForceMode.Impulse);
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace ShadowErrands.Platform;
+
+/// <summary>
+/// Pairs of colliders that overlap (triggers) or touch (contacts), kept from one step to the next.
+/// Each step's scan is compared with the pairs already reported: new pairs are entered, missing ones
+/// left, both in the order of the colliders' registration, so reports are stable from run to run.
+/// A pair is only ever left after it was entered, and only once.
+/// </summary>
+internal sealed class PairTracker
+{
+    struct Pair
+    {
+        public Collider A, B;                 // A registered first
+        public SceneObject? OwnerA, OwnerB;   // body owners told as well (when not the collider's object)
+        public Vector3 Point, Normal;         // normal faces A
+        public Vector3 RelativeVelocity;      // A relative to B
+    }
+
+    readonly PhysicsWorld _pw;
+    readonly bool _trigger;
+    long[] _scan = new long[64];
+    int _scanCount;
+    readonly Dictionary<long, Pair> _scanned = new();
+    readonly Dictionary<long, Pair> _live = new();
+    long[] _liveSorted = new long[64];
+    int _liveSortedCount;
+    readonly List<long> _exits = new(), _enters = new();
+    readonly List<List<long>> _removeLists = new();
+    int _removeDepth;
+
+    public PairTracker(PhysicsWorld pw, bool trigger)
+    {
+        _pw = pw;
+        _trigger = trigger;
+    }
+
+    public int LiveCount => _live.Count;
+
+    static long Key(Collider a, Collider b) => ((long)a._physId << 32) | (uint)b._physId;
+
+    public bool IsLive(Collider a, Collider b)
+    {
+        if (a._physId == 0 || b._physId == 0) return false;
+        return a._physId < b._physId ? _live.ContainsKey(Key(a, b)) : _live.ContainsKey(Key(b, a));
+    }
+
+    public void BeginScan()
+    {
+        _scanCount = 0;
+        _scanned.Clear();
+    }
+
+    public void Add(Collider a, Collider b, Vector3 point, Vector3 normalTowardA, Vector3 velocityOfA)
+    {
+        if (a._physId > b._physId)
+        {
+            (a, b) = (b, a);
+            normalTowardA = -normalTowardA;
+            velocityOfA = -velocityOfA;
+        }
+        long key = Key(a, b);
+        var p = new Pair { A = a, B = b, Point = point, Normal = normalTowardA, RelativeVelocity = velocityOfA };
+        if (!_scanned.TryAdd(key, p)) return;
+        if (_scanCount == _scan.Length) Array.Resize(ref _scan, _scan.Length * 2);
+        _scan[_scanCount++] = key;
+    }
+
+    public void EndScan() => Array.Sort(_scan, 0, _scanCount);
+
+    /// <summary>Reports what changed since the last step: left pairs first, then entered ones.</summary>
+    public void Dispatch()
+    {
+        _exits.Clear();
+        _enters.Clear();
+        for (int i = 0; i < _liveSortedCount; i++)
+        {
+            long k = _liveSorted[i];
+            if (!_scanned.ContainsKey(k) && _live.ContainsKey(k)) _exits.Add(k);
+        }
+        for (int i = 0; i < _scanCount; i++)
+        {
+            long k = _scan[i];
+            if (_live.TryGetValue(k, out var held))
+            {
+                var now = _scanned[k];
+                held.Point = now.Point;
+                held.Normal = now.Normal;
+                held.RelativeVelocity = now.RelativeVelocity;
+                _live[k] = held;
+            }
+            else _enters.Add(k);
+        }
+        for (int i = 0; i < _exits.Count; i++)
+            if (_live.Remove(_exits[i], out var p)) Deliver(p, false);
+        for (int i = 0; i < _enters.Count; i++)
+        {
+            long k = _enters[i];
+            var p = _scanned[k];
+            // A handler earlier in this loop may have switched one of them off.
+            if (p.A._physId != (int)(k >> 32) || p.B._physId != (int)k || _live.ContainsKey(k)) continue;
+            p.OwnerA = BodyOwner(p.A);
+            p.OwnerB = BodyOwner(p.B);
+            _live.Add(k, p);
+            Deliver(p, true);
+        }
+        RebuildSorted();
+    }
+
+    void RebuildSorted()
+    {
+        if (_liveSorted.Length < _live.Count) _liveSorted = new long[Math.Max(_live.Count, _liveSorted.Length * 2)];
+        int n = 0;
+        foreach (var k in _live.Keys) _liveSorted[n++] = k;
+        _liveSortedCount = n;
+        Array.Sort(_liveSorted, 0, n);
+    }
+
+    /// <summary>Every pair of a collider that leaves the physics is left at once, both sides told.</summary>
+    public void RemoveAllOf(Collider c)
+    {
+        if (_live.Count == 0) return;
+        if (_removeDepth == _removeLists.Count) _removeLists.Add(new List<long>());
+        var keys = _removeLists[_removeDepth++];
+        try
+        {
+            keys.Clear();
+            foreach (var kv in _live)
+                if (kv.Value.A == c || kv.Value.B == c) keys.Add(kv.Key);
+            keys.Sort();
+            for (int i = 0; i < keys.Count; i++)
+                if (_live.Remove(keys[i], out var p)) Deliver(p, false);
+        }
+        finally
+        {
+            keys.Clear();
+            _removeDepth--;
+        }
+    }
+
+    /// <summary>Tells stay handlers about every pair still overlapping.</summary>
+    public void DeliverStays()
+    {
+        for (int i = 0; i < _liveSortedCount; i++)
+        {
+            if (!_live.TryGetValue(_liveSorted[i], out var p)) continue;
+            DeliverSide(p.A, p.OwnerA, p.B, PhysicsWorld.DeliverStay, null);
+            if (!_live.ContainsKey(_liveSorted[i])) continue;
+            DeliverSide(p.B, p.OwnerB, p.A, PhysicsWorld.DeliverStay, null);
+        }
+    }
+
+    static SceneObject? BodyOwner(Collider c)
+    {
+        var rb = c._body?.Rigidbody;
+        return rb != null && rb.Owner != c.Owner ? rb.Owner : null;
+    }
+
+    void Deliver(in Pair p, bool enter)
+    {
+        if (_trigger)
+        {
+            int kind = enter ? PhysicsWorld.DeliverEnter : PhysicsWorld.DeliverExit;
+            DeliverSide(p.A, p.OwnerA, p.B, kind, null);
+            DeliverSide(p.B, p.OwnerB, p.A, kind, null);
+        }
+        else
+        {
+            int kind = enter ? PhysicsWorld.DeliverCollisionEnter : PhysicsWorld.DeliverCollisionExit;
+            var forA = new Collision { Collider = p.B, Point = p.Point, Normal = p.Normal, RelativeVelocity = p.RelativeVelocity };
+            DeliverSide(p.A, p.OwnerA, p.B, kind, forA);
+            var forB = new Collision { Collider = p.A, Point = p.Point, Normal = -p.Normal, RelativeVelocity = -p.RelativeVelocity };
+            DeliverSide(p.B, p.OwnerB, p.A, kind, forB);
+        }
+    }
+
+    void DeliverSide(Collider self, SceneObject? bodyOwner, Collider other, int kind, Collision? collision)
+    {
+        _pw.Deliver(self.Owner, kind, other, collision);
+        if (bodyOwner != null && bodyOwner != self.Owner) _pw.Deliver(bodyOwner, kind, other, collision);
+    }
+}

@@ -1,0 +1,719 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace ShadowErrands.Platform;
+
+/// <summary>
+/// The physics of one world, stepped once per fixed step after the components' fixed updates:
+/// bodies take their transforms (static and kinematic bodies follow them, a dynamic body is moved
+/// only when game code moved its transform), the simulation runs, dynamic bodies write their pose
+/// back, then contacts and trigger overlaps are compared with the previous step and reported.
+/// </summary>
+public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
+{
+    public const float DefaultGravity = 9.8f;
+    /// <summary>A kinematic body asked to move farther than this in one step is placed, not swept.</summary>
+    const float TeleportDistance = 4f;
+
+    readonly World _world;
+    internal readonly JWorld J;
+    readonly List<Collider> _colliders = new();
+    readonly List<Rigidbody> _rigidbodies = new();
+    readonly List<PhysicsBody> _bodies = new();          // bodies of rigidbodies
+    internal readonly List<CharacterMover> _movers = new();
+    readonly List<Collider> _pendingAttach = new();
+    readonly Dictionary<ulong, ColliderShape> _shapesById = new();
+    readonly List<IDynamicTreeProxy> _candidates = new();
+    readonly PairTracker _triggers, _contacts;
+    int _nextId = 1;
+    bool _resolveAll;
+    int _matrixVersion;
+    bool _disposed;
+
+    public PhysicsWorld(World world)
+    {
+        _world = world;
+        J = new JWorld
+        {
+            Gravity = new JVector(0, -DefaultGravity, 0),
+            BroadPhaseFilter = new PairFilter(this),
+        };
+        _triggers = new PairTracker(this, true);
+        _contacts = new PairTracker(this, false);
+        _rayPre = AcceptProxy;
+        _rayPost = AcceptRay;
+        _sweepPre = AcceptProxy;
+        _sweepPost = AcceptSweep;
+    }
+
+    ~PhysicsWorld()
+    {
+        // The simulation's buffers are unmanaged; free them with the world that owned them.
+        try { J.Dispose(); } catch { }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        J.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    public int Order => 100;
+
+    public World World => _world;
+
+    /// <summary>Which layer pairs collide and trigger.</summary>
+    public LayerCollisionMatrix Matrix { get; } = new();
+
+    public Vector3 Gravity
+    {
+        get => J.Gravity.ToN();
+        set
+        {
+            if (JitterMath.IsFinite(value)) J.Gravity = value.ToJ();
+            else _world.Log.Warn($"physics: refused non-finite gravity {value}");
+        }
+    }
+
+    /// <summary>A dynamic body that falls below this height is frozen, with a log line.</summary>
+    public float FallLimit { get; set; } = -200f;
+
+    /// <summary>How close a character mover must be to a surface for it to count as touching.</summary>
+    public float ContactOffset { get; set; } = 0.04f;
+
+    public int StepCount { get; private set; }
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
+
+    // ---------- registration ----------
+
+    internal void Register(Collider c)
+    {
+        if (c._physId != 0 || _disposed) return;
+        c._physId = _nextId++;
+        _colliders.Add(c);
+        _pendingAttach.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c._physId == 0) return;
+        // Report as left while both sides still exist.
+        _triggers.RemoveAllOf(c);
+        _contacts.RemoveAllOf(c);
+        Detach(c);
+        _colliders.Remove(c);
+        _pendingAttach.Remove(c);
+        c._physId = 0;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb._registered || _disposed) return;
+        rb._registered = true;
+        _rigidbodies.Add(rb);
+        _resolveAll = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (!rb._registered) return;
+        rb._registered = false;
+        _rigidbodies.Remove(rb);
+        var b = rb._body;
+        if (b != null)
+        {
+            rb.HoldState(b);
+            while (b.Colliders.Count > 0)
+            {
+                var c = b.Colliders[^1];
+                Detach(c);
+                if (c._physId != 0 && !_pendingAttach.Contains(c)) _pendingAttach.Add(c);
+            }
+            J.Remove(b.J);
+            _bodies.Remove(b);
+            rb._body = null;
+        }
+        _resolveAll = true;
+    }
+
+    internal void RegisterMover(CharacterMover m)
+    {
+        if (!_movers.Contains(m)) _movers.Add(m);
+    }
+
+    internal void UnregisterMover(CharacterMover m) => _movers.Remove(m);
+
+    // ---------- structure ----------
+
+    static Rigidbody? ResolveRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.Owner._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb._registered) return rb;
+        }
+        return null;
+    }
+
+    PhysicsBody EnsureBody(Rigidbody rb)
+    {
+        if (rb._body != null) return rb._body;
+        var j = J.CreateRigidBody();
+        var t = rb.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (JitterMath.IsFinite(pos) && JitterMath.IsFinite(rot))
+        {
+            j.Position = pos.ToJ();
+            j.Orientation = rot.ToJ();
+        }
+        var b = new PhysicsBody(j, rb, rb.Owner);
+        rb._body = b;
+        _bodies.Add(b);
+        ApplySettings(b, GameTime.FixedStep);
+        if (j.MotionType == MotionType.Dynamic)
+        {
+            j.Velocity = rb.HeldVelocity.ToJ();
+            j.AngularVelocity = rb.HeldAngularVelocity.ToJ();
+        }
+        b.Written = false;
+        return b;
+    }
+
+    PhysicsBody CreateStaticBody(Collider c)
+    {
+        var j = J.CreateRigidBody();
+        j.MotionType = MotionType.Static;
+        var t = c.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (JitterMath.IsFinite(pos) && JitterMath.IsFinite(rot))
+        {
+            j.Position = pos.ToJ();
+            j.Orientation = rot.ToJ();
+        }
+        return new PhysicsBody(j, null, c.Owner);
+    }
+
+    void Attach(Collider c, PhysicsBody b)
+    {
+        var shape = c._shape ??= new ColliderShape(c);
+        c._body = b;
+        b.Colliders.Add(c);
+        BodyPose(b, c, out var pos, out var rot);
+        c.UpdateShapeGeometry(pos, rot);
+        c._builtTrigger = c.IsTrigger;
+        c._builtLayer = c.Owner.Layer;
+        b.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        shape.Attached = true;
+        _shapesById[shape.ShapeId] = shape;
+        b.MassDirty = true;
+    }
+
+    void Detach(Collider c)
+    {
+        var b = c._body;
+        if (b == null) return;
+        var shape = c._shape!;
+        if (shape.Attached)
+        {
+            b.J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            shape.Attached = false;
+            _shapesById.Remove(shape.ShapeId);
+        }
+        b.Colliders.Remove(c);
+        c._body = null;
+        if (b.IsStatic) J.Remove(b.J);
+        else b.MassDirty = true;
+    }
+
+    /// <summary>Removes and re-adds the shape so the simulation forgets its pairs (trigger flag or layer changed).</summary>
+    void Rebuild(Collider c)
+    {
+        var b = c._body!;
+        Detach(c);
+        if (b.IsStatic) b = CreateStaticBody(c);
+        Attach(c, b);
+    }
+
+    static void BodyPose(PhysicsBody b, Collider c, out Vector3 pos, out Quaternion rot)
+    {
+        var t = b.IsStatic ? c.Transform : b.Owner.Transform;
+        pos = t.Position;
+        rot = t.Rotation;
+    }
+
+    /// <summary>Attaches colliders and bodies created since the last step, so casts see them at once.</summary>
+    internal void FlushPending()
+    {
+        if (_matrixVersion != Matrix.Version)
+        {
+            _matrixVersion = Matrix.Version;
+            for (int i = 0; i < _colliders.Count; i++)
+                if (_colliders[i]._body != null) Rebuild(_colliders[i]);
+        }
+        if (_resolveAll)
+        {
+            _resolveAll = false;
+            for (int i = 0; i < _colliders.Count; i++) Resolve(_colliders[i]);
+        }
+        if (_pendingAttach.Count > 0)
+        {
+            for (int i = 0; i < _pendingAttach.Count; i++) Resolve(_pendingAttach[i]);
+            _pendingAttach.Clear();
+        }
+        for (int i = 0; i < _rigidbodies.Count; i++) EnsureBody(_rigidbodies[i]);
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].MassDirty) UpdateMass(_bodies[i]);
+    }
+
+    /// <summary>Puts a collider on the body it belongs to now; true when it moved to another body.</summary>
+    bool Resolve(Collider c)
+    {
+        if (c._physId == 0) return false;
+        var rb = ResolveRigidbody(c);
+        if (rb != null)
+        {
+            var b = EnsureBody(rb);
+            if (c._body == b) return false;
+            Detach(c);
+            Attach(c, b);
+            return true;
+        }
+        if (c._body != null && c._body.IsStatic) return false;
+        Detach(c);
+        Attach(c, CreateStaticBody(c));
+        return true;
+    }
+
+    void UpdateMass(PhysicsBody b)
+    {
+        b.MassDirty = false;
+        var rb = b.Rigidbody!;
+        float mass = rb.Mass;
+        var sum = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
+        float unitMass = 0;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            if (c._builtTrigger || c._shape == null) continue;
+            c._shape.CalculateMassInertia(out var inertia, out _, out float m);
+            sum = JSymmetricMatrix.Add(sum, inertia);
+            unitMass += m;
+        }
+        JSymmetricMatrix final;
+        if (unitMass > 1e-9f) final = JSymmetricMatrix.Multiply(sum, mass / unitMass);
+        else final = JSymmetricMatrix.CreateScale(new JVector(mass * 0.1f));
+        if (final.Determinant() <= 1e-20f) final = JSymmetricMatrix.CreateScale(new JVector(mass * 0.1f));
+        b.J.SetMassInertia(final, mass);
+    }
+
+    void ApplySettings(PhysicsBody b, float dt)
+    {
+        var rb = b.Rigidbody!;
+        var j = b.J;
+        var motion = rb._outOfWorld ? MotionType.Static : rb.IsEffectivelyKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (j.MotionType != motion)
+        {
+            var was = j.MotionType;
+            j.MotionType = motion;
+            if (motion == MotionType.Kinematic)
+            {
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+            }
+            if (motion == MotionType.Dynamic && was != MotionType.Dynamic)
+            {
+                j.Velocity = rb.HeldVelocity.ToJ();
+                j.AngularVelocity = rb.HeldAngularVelocity.ToJ();
+                j.SetActivationState(true);
+            }
+            b.Written = false;
+        }
+        var allowed = motion == MotionType.Dynamic && rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        if (j.AllowedMotion != allowed) j.AllowedMotion = allowed;
+        if (j.AffectedByGravity != rb.UseGravity) j.AffectedByGravity = rb.UseGravity;
+        float lin = Damping(rb.Drag, dt), ang = Damping(rb.AngularDrag, dt);
+        if (lin != b.LinearDamping || ang != b.AngularDamping)
+        {
+            b.LinearDamping = lin;
+            b.AngularDamping = ang;
+            j.Damping = (lin, ang);
+        }
+    }
+
+    static float Damping(float drag, float dt) => Math.Clamp(drag * dt / (1 + drag * dt), 0f, 1f);
+
+    // ---------- the step ----------
+
+    public void FixedStep(float dt)
+    {
+        if (_disposed) return;
+        FlushPending();
+        RefreshColliders();
+        SyncBodies(dt);
+        J.Step(dt, false);
+        WriteBack();
+        StepCount++;
+        for (int i = 0; i < _movers.Count; i++) _movers[i].AfterPhysicsStep(dt);
+        ScanContacts();
+        ScanTriggers();
+        _triggers.Dispatch();
+        _contacts.Dispatch();
+        _triggers.DeliverStays();
+    }
+
+    /// <summary>Moves static bodies to their transforms and follows size, layer, trigger and hierarchy changes.</summary>
+    void RefreshColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (Resolve(c)) continue;
+            var b = c._body;
+            if (b == null) continue;
+            if (c.IsTrigger != c._builtTrigger || c.Owner.Layer != c._builtLayer)
+            {
+                Rebuild(c);
+                continue;
+            }
+            BodyPose(b, c, out var pos, out var rot);
+            if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(rot)) continue;   // refused with the body sync
+            if (c.UpdateShapeGeometry(pos, rot))
+            {
+                c._shape!.UpdateWorldBoundingBox();
+                J.DynamicTree.Update(c._shape);
+                if (!b.IsStatic) b.MassDirty = true;
+            }
+            if (b.IsStatic)
+            {
+                var jp = pos.ToJ();
+                var jr = rot.ToJ();
+                if (!jp.Equals(b.J.Position)) b.J.Position = jp;
+                if (!jr.Equals(b.J.Orientation)) b.J.Orientation = jr;
+            }
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].MassDirty) UpdateMass(_bodies[i]);
+    }
+
+    void SyncBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var rb = b.Rigidbody!;
+            var t = rb.Transform;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            var j = b.J;
+            if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(rot))
+            {
+                _world.Log.Warn($"physics: refused non-finite pose of {rb.Owner.Name}; restored the last good one");
+                t.Position = j.Position.ToN();
+                t.Rotation = j.Orientation.ToN();
+                b.Written = false;
+                continue;
+            }
+            if (rb._outOfWorld && b.Written && pos.Y > FallLimit && pos != b.WrittenPosition)
+            {
+                rb._outOfWorld = false;   // game code put it back into the world
+                b.Written = false;
+            }
+            ApplySettings(b, dt);
+            switch (j.MotionType)
+            {
+                case MotionType.Dynamic:
+                {
+                    if (!b.Written || pos != b.WrittenPosition || rot != b.WrittenRotation)
+                    {
+                        j.Position = pos.ToJ();
+                        j.Orientation = rot.ToJ();
+                    }
+                    var dv = rb._pendingForceDv;
+                    if (dv != Vector3.Zero)
+                    {
+                        rb._pendingForceDv = Vector3.Zero;
+                        j.Velocity = (j.Velocity.ToN() + dv).ToJ();
+                        if (!j.IsActive) j.SetActivationState(true);
+                    }
+                    break;
+                }
+                case MotionType.Kinematic:
+                {
+                    rb._pendingForceDv = Vector3.Zero;
+                    var d = pos - j.Position.ToN();
+                    bool moving = false;
+                    if (d.LengthSquared() > TeleportDistance * TeleportDistance)
+                    {
+                        j.Position = pos.ToJ();
+                        j.Velocity = JVector.Zero;
+                    }
+                    else
+                    {
+                        var v = d / dt;
+                        moving = v.LengthSquared() > 1e-12f;
+                        j.Velocity = v.ToJ();
+                    }
+                    var cur = j.Orientation.ToN();
+                    var dq = Quaternion.Normalize(rot * Quaternion.Conjugate(cur));
+                    if (dq.W < 0) dq = -dq;
+                    float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+                    if (angle > 1f)
+                    {
+                        j.Orientation = rot.ToJ();
+                        j.AngularVelocity = JVector.Zero;
+                    }
+                    else if (angle > 1e-6f)
+                    {
+                        var axis = Vector3.Normalize(new Vector3(dq.X, dq.Y, dq.Z));
+                        j.AngularVelocity = (axis * (angle / dt)).ToJ();
+                        moving = true;
+                    }
+                    else if (!j.AngularVelocity.Equals(JVector.Zero)) j.AngularVelocity = JVector.Zero;
+                    if (moving && !j.IsActive) j.SetActivationState(true);
+                    break;
+                }
+            }
+            b.PreStepVelocity = j.MotionType == MotionType.Static ? Vector3.Zero : j.Velocity.ToN();
+        }
+    }
+
+    void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var j = b.J;
+            if (j.MotionType != MotionType.Dynamic) continue;
+            if (b.Written && !j.IsActive) continue;
+            var rb = b.Rigidbody!;
+            var p = j.Position.ToN();
+            var q = j.Orientation.ToN();
+            if (!JitterMath.IsFinite(p) || !JitterMath.IsFinite(q) || !JitterMath.IsFinite(j.Velocity.ToN()))
+            {
+                _world.Log.Warn($"physics: {rb.Owner.Name} reached a non-finite state; reset to its last pose");
+                j.Position = b.WrittenPosition.ToJ();
+                j.Orientation = (b.Written ? b.WrittenRotation : Quaternion.Identity).ToJ();
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            var t = rb.Transform;
+            t.Position = p;
+            t.Rotation = q;
+            b.WrittenPosition = t.Position;
+            b.WrittenRotation = t.Rotation;
+            b.Written = true;
+            if (p.Y < FallLimit)
+            {
+                rb._outOfWorld = true;
+                j.MotionType = MotionType.Static;
+                _world.Log.Warn($"physics: {rb.Owner.Name} fell below y={FallLimit:0} and was put to sleep");
+            }
+        }
+    }
+
+    // ---------- reports ----------
+
+    void ScanContacts()
+    {
+        _contacts.BeginScan();
+        var contacts = J.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            // Valid now, or pressed on during this step's solve (a rolling contact breaks and is found again next step).
+            if ((cd.UsageMask & (ContactData.MaskContactAll | (ContactData.MaskContactAll << 4))) == 0) continue;
+            if (!_shapesById.TryGetValue(cd.Key.Key1, out var s1) || !_shapesById.TryGetValue(cd.Key.Key2, out var s2)) continue;
+            var b1 = s1.RigidBody;
+            var b2 = s2.RigidBody;
+            if (b1 == null || b2 == null) continue;
+            if (!cd.Body1.Equals(b1.Handle)) { (s1, s2) = (s2, s1); (b1, b2) = (b2, b1); }
+            ref var contact = ref FirstContact(ref cd);
+            // The solver pushes body 2 along the normal.
+            var n = contact.Normal.ToN();
+            var point = (b1.Position + contact.RelativePosition1).ToN();
+            var v1 = ((PhysicsBody)b1.Tag!).PreStepVelocity;
+            var v2 = ((PhysicsBody)b2.Tag!).PreStepVelocity;
+            _contacts.Add(s1.Collider, s2.Collider, point, -n, v1 - v2);
+        }
+        for (int m = 0; m < _movers.Count; m++) ScanMoverContacts(_movers[m]);
+        _contacts.EndScan();
+    }
+
+    static ref ContactData.Contact FirstContact(ref ContactData cd)
+    {
+        uint mask = cd.UsageMask;
+        if ((mask & ContactData.MaskContactAll) == 0) mask >>= 4;
+        if ((mask & ContactData.MaskContact0) != 0) return ref cd.Contact0;
+        if ((mask & ContactData.MaskContact1) != 0) return ref cd.Contact1;
+        if ((mask & ContactData.MaskContact2) != 0) return ref cd.Contact2;
+        return ref cd.Contact3;
+    }
+
+    /// <summary>A kinematic capsule gets no simulated contacts with static or kinematic bodies: find what it touches.</summary>
+    void ScanMoverContacts(CharacterMover m)
+    {
+        var cap = m.CapsuleOrNull;
+        if (cap == null || cap._physId == 0 || cap._body == null || cap._shape == null || !cap._shape.Attached || cap._builtTrigger) return;
+        var own = cap._body;
+        var cs = cap._shape;
+        var ori = own.J.Orientation;
+        var pos = own.J.Position;
+        cs.CalculateBoundingBox(ori, pos, out var box);
+        float off = ContactOffset;
+        box = new JBoundingBox(new JVector(box.Min.X - off, box.Min.Y - off, box.Min.Z - off), new JVector(box.Max.X + off, box.Max.Y + off, box.Max.Z + off));
+        _candidates.Clear();
+        J.DynamicTree.Query(_candidates, box);
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not ColliderShape s || !s.Attached) continue;
+            var other = s.Collider;
+            if (other._body == own || other._builtTrigger || other._physId == 0) continue;
+            if (!Matrix.Collides(cap._builtLayer, other._builtLayer)) continue;
+            var ob = other._body!.J;
+            var oori = ob.Orientation;
+            var opos = ob.Position;
+            Vector3 normal, point;
+            if (NarrowPhase.Distance(cs, s, ori, oori, pos, opos, out _, out var pB, out var n, out float dist))
+            {
+                if (dist > off) continue;
+                normal = -n.ToN();
+                point = pB.ToN();
+            }
+            else if (NarrowPhase.MprEpa(cs, s, ori, oori, pos, opos, out _, out pB, out n, out _))
+            {
+                normal = -n.ToN();
+                point = pB.ToN();
+            }
+            else continue;
+            var v2 = other._body.IsStatic ? Vector3.Zero : other._body.PreStepVelocity;
+            _contacts.Add(cap, other, point, normal, m.Velocity - v2);
+        }
+    }
+
+    void ScanTriggers()
+    {
+        _triggers.BeginScan();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var t = _colliders[i];
+            if (!t._builtTrigger || t._body == null || t._shape == null || !t._shape.Attached) continue;
+            var tb = t._body;
+            var ori = tb.J.Orientation;
+            var pos = tb.J.Position;
+            t._shape.CalculateBoundingBox(ori, pos, out var box);
+            _candidates.Clear();
+            J.DynamicTree.Query(_candidates, box);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not ColliderShape s || !s.Attached || s == t._shape) continue;
+                var o = s.Collider;
+                if (o._physId == 0 || o._body == null || o._body == tb) continue;
+                if (tb.IsStatic && o._body.IsStatic) continue;
+                if (!Matrix.Collides(t._builtLayer, o._builtLayer)) continue;
+                var ob = o._body.J;
+                if (!NarrowPhase.Overlap(t._shape, s, ori, ob.Orientation, pos, ob.Position)) continue;
+                _triggers.Add(t, o, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+            }
+        }
+        _triggers.EndScan();
+    }
+
+    // ---------- delivery ----------
+
+    readonly List<List<Component>> _componentLists = new();
+    int _deliveryDepth;
+    Collider? _hookCollider;
+    Collision? _hookCollision;
+    Action<Component>? _enterHook, _exitHook, _stayHook, _collEnterHook, _collExitHook;
+
+    /// <summary>
+    /// Tells every component of <paramref name="obj"/> (disabled ones too, so a handler can switch
+    /// its own component back on). Exits reach objects that are being deactivated or destroyed.
+    /// </summary>
+    internal void Deliver(SceneObject obj, int kind, Collider other, Collision? collision)
+    {
+        if (obj.IsDestroyed) return;
+        if (_deliveryDepth == _componentLists.Count) _componentLists.Add(new List<Component>(8));
+        var list = _componentLists[_deliveryDepth++];
+        var savedCollider = _hookCollider;
+        var savedCollision = _hookCollision;
+        try
+        {
+            list.Clear();
+            var comps = obj._components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c._destroyed || !c._awoken || c is Collider) continue;
+                if (kind == DeliverStay && c is not ITriggerStayHandler) continue;
+                list.Add(c);
+            }
+            if (list.Count == 0) return;
+            _hookCollider = other;
+            _hookCollision = collision;
+            var hook = kind switch
+            {
+                DeliverEnter => _enterHook ??= c => c.OnTriggerEnter(_hookCollider!),
+                DeliverExit => _exitHook ??= c => c.OnTriggerExit(_hookCollider!),
+                DeliverStay => _stayHook ??= c => ((ITriggerStayHandler)c).OnTriggerStay(_hookCollider!),
+                DeliverCollisionEnter => _collEnterHook ??= c => c.OnCollisionEnter(_hookCollision!),
+                _ => _collExitHook ??= c => c.OnCollisionExit(_hookCollision!),
+            };
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c._destroyed) continue;
+                _hookCollider = other;
+                _hookCollision = collision;
+                _world.Notify(c, hook);
+            }
+        }
+        finally
+        {
+            list.Clear();
+            _deliveryDepth--;
+            _hookCollider = savedCollider;
+            _hookCollision = savedCollision;
+        }
+    }
+
+    internal const int DeliverEnter = 0, DeliverExit = 1, DeliverStay = 2, DeliverCollisionEnter = 3, DeliverCollisionExit = 4;
+
+    internal void OnSceneUnloading() { }
+
+    public void SceneUnloading() => OnSceneUnloading();
+
+    /// <summary>Rejects simulated contacts for triggers and for layer pairs that do not collide.</summary>
+    sealed class PairFilter : IBroadPhaseFilter
+    {
+        readonly PhysicsWorld _pw;
+        public PairFilter(PhysicsWorld pw) { _pw = pw; }
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is ColliderShape a && proxyB is ColliderShape b)
+            {
+                if (a.Collider._builtTrigger || b.Collider._builtTrigger) return false;
+                return _pw.Matrix.Collides(a.Collider._builtLayer, b.Collider._builtLayer);
+            }
+            return true;
+        }
+    }
+}
+
+/// <summary>A component told every physics step while another collider stays inside a trigger it is on.</summary>
+public interface ITriggerStayHandler
+{
+    void OnTriggerStay(Collider other);
+}

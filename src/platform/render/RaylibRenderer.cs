@@ -1,0 +1,634 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
+
+namespace ShadowErrands.Platform;
+
+/// <summary>
+/// Draws a world through Raylib. It only reads the scene: static geometry merged per colour,
+/// dynamic renderers one by one, world effects, off-screen cameras, screen effects, then the
+/// interface. Create it after the window is open.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    sealed class MeshHandle { public Mesh Mesh; }
+    sealed class TargetHandle { public RenderTexture2D Rt; }
+    sealed class EffectHandle
+    {
+        public Shader Shader;
+        public bool Ok;
+        public int Resolution = -1, Time = -1;
+        public readonly Dictionary<string, int> Locations = new();
+    }
+
+    readonly Log _log;
+    Shader _lit;
+    readonly bool _litOk;
+    Material _material;
+    readonly Mesh[] _unit = new Mesh[6];
+    Texture2D _soft;
+    readonly StaticBatcher _batcher = new();
+    readonly List<Camera> _cameras = new();
+    readonly List<ICameraListener> _listeners = new();
+    readonly List<(float distance, MeshRenderer? renderer, StaticBatch? batch)> _transparent = new();
+    readonly List<IDrawable2D> _overlays = new();
+    readonly HashSet<object> _reportedFailures = new(ReferenceEqualityComparer.Instance);
+    readonly List<RenderTexture2D> _ownedTargets = new();
+    readonly Draw3D _draw3D;
+    readonly Vector4[] _pointPos = new Vector4[4];
+    readonly Vector3[] _pointCol = new Vector3[4];
+    RenderTexture2D _sceneRt, _pingRt, _superRt;
+    bool _rtFailed;
+
+    // Shader uniform locations of the lit shader.
+    readonly int _locViewPos, _locLightDir, _locLightColor, _locAmbient, _locFogMode, _locFogColor,
+        _locFogDensity, _locFogStart, _locFogEnd, _locPointCount, _locPointPos, _locPointColor;
+
+    public RaylibDraw2D Draw2D { get; }
+    /// <summary>Meshes drawn in the last frame (world, off-screen cameras and effects).</summary>
+    public int MeshDrawsLastFrame { get; private set; }
+    public int StaticBatchCount => _batcher.Batches.Count;
+    public bool LitShaderLoaded => _litOk;
+
+    World? _world;
+    Camera? _currentCamera;
+    int _draws;
+
+    public RaylibRenderer(Log log)
+    {
+        _log = log;
+        _draw3D = new Draw3D(this);
+        Draw2D = new RaylibDraw2D(log, TargetTexture);
+
+        var vs = ContentFiles.Find("shaders/lit.vs");
+        var fs = ContentFiles.Find("shaders/lit.fs");
+        _material = Raylib.LoadMaterialDefault();
+        if (vs != null && fs != null)
+        {
+            _lit = Raylib.LoadShader(vs, fs);
+            _litOk = _lit.Id != 0 && _lit.Id != Rlgl.GetShaderIdDefault();
+        }
+        if (_litOk)
+        {
+            _material.Shader = _lit;
+        }
+        else
+        {
+            _log.Warn(vs == null || fs == null
+                ? "lighting shader files not found; drawing with the default shader"
+                : "lighting shader did not compile; drawing with the default shader");
+        }
+        _locViewPos = Loc("viewPos"); _locLightDir = Loc("lightDir"); _locLightColor = Loc("lightColor");
+        _locAmbient = Loc("ambient"); _locFogMode = Loc("fogMode"); _locFogColor = Loc("fogColor");
+        _locFogDensity = Loc("fogDensity"); _locFogStart = Loc("fogStart"); _locFogEnd = Loc("fogEnd");
+        _locPointCount = Loc("pointCount"); _locPointPos = Loc("pointPosRange"); _locPointColor = Loc("pointColor");
+
+        for (int i = 0; i < _unit.Length; i++) _unit[i] = Upload(PrimitiveMeshes.Get((PrimitiveShape)i));
+
+        var img = Raylib.GenImageGradientRadial(32, 32, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        _soft = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
+    }
+
+    int Loc(string name) => _litOk ? Raylib.GetShaderLocation(_lit, name) : -1;
+
+    /// <summary>Copies CPU triangles into Raylib-owned memory and uploads them (UnloadMesh frees both).</summary>
+    internal static Mesh Upload(MeshData data)
+    {
+        var m = new Mesh { VertexCount = data.VertexCount, TriangleCount = data.TriangleCount };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(data.Positions.Length * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(data.Normals.Length * sizeof(float)));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(data.Indices.Length * sizeof(ushort)));
+        data.Positions.AsSpan().CopyTo(new Span<float>(m.Vertices, data.Positions.Length));
+        data.Normals.AsSpan().CopyTo(new Span<float>(m.Normals, data.Normals.Length));
+        data.Indices.AsSpan().CopyTo(new Span<ushort>(m.Indices, data.Indices.Length));
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>Sets the colour a material's shader receives as colDiffuse.</summary>
+    internal static void SetDiffuse(Material material, RColor c) => material.Maps[0].Color = c;
+
+    internal static RColor C(Color c) => new(
+        (byte)(MathX.Clamp01(c.R) * 255 + 0.5f), (byte)(MathX.Clamp01(c.G) * 255 + 0.5f),
+        (byte)(MathX.Clamp01(c.B) * 255 + 0.5f), (byte)(MathX.Clamp01(c.A) * 255 + 0.5f));
+
+    // ---------- the frame ----------
+
+    /// <summary>
+    /// Draws one frame of <paramref name="world"/> at the window's size, between BeginDrawing and
+    /// EndDrawing. With <paramref name="screenshotPath"/> the finished frame is also saved as a PNG,
+    /// drawn <paramref name="superSize"/> times larger off screen when asked; returns false if saving failed.
+    /// </summary>
+    public bool DrawFrame(World world, int width, int height, string? screenshotPath = null, int superSize = 1)
+    {
+        _world = world;
+        _draws = 0;
+        bool saved = true;
+        width = Math.Max(1, width); height = Math.Max(1, height);
+        var rs = world.Render;
+        SyncStatic(rs);
+        rs.Scene.CamerasInDrawOrder(_cameras);
+
+        int scale = 1;
+        if (screenshotPath != null && superSize > 1)
+        {
+            scale = Math.Clamp(superSize, 1, 8);
+            while (scale > 1 && (width * scale > 8192 || height * scale > 8192)) scale--;
+        }
+        int w = width * scale, h = height * scale;
+
+        Raylib.BeginDrawing();
+
+        // Off-screen cameras first, so the interface shows this frame's minimap.
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (cam.Target == null) continue;
+            var rt = TargetFor(cam.Target);
+            if (rt == null) continue;
+            Raylib.BeginTextureMode(rt.Value);
+            if (cam.Clear != CameraClear.SolidColor) Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            DrawCamera(cam, cam.Target.Width, cam.Target.Height, world, false, true);
+            Raylib.EndTextureMode();
+        }
+
+        RenderTexture2D? final = scale > 1 ? Ensure(ref _superRt, w, h) : null;
+        if (scale > 1 && final == null) { scale = 1; w = width; h = height; }
+        bool post = rs.PostEffectsSupported && AnyPostEffect(rs) && Ensure(ref _sceneRt, w, h) != null;
+        RenderTexture2D? sceneTarget = post ? _sceneRt : final;
+
+        Begin(sceneTarget);
+        bool first = true;
+        bool anyScreenCamera = false;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (cam.Target != null) continue;
+            if (first && cam.Clear != CameraClear.SolidColor) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            DrawCamera(cam, w, h, world, true, first);
+            first = false;
+            anyScreenCamera = true;
+        }
+        if (!anyScreenCamera) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        End(sceneTarget);
+
+        if (post) ApplyPostEffects(rs, world, final, w, h);
+
+        Begin(final);
+        DrawOverlays(world, w, h);
+        Rlgl.DrawRenderBatchActive();
+        if (screenshotPath != null && final == null) saved = SaveScreen(screenshotPath);
+        End(final);
+
+        if (final != null)
+        {
+            saved = SaveTexture(final.Value.Texture, screenshotPath!);
+            // Show the large frame scaled down so the window is not left blank.
+            Raylib.DrawTexturePro(final.Value.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+            Release(ref _superRt);
+        }
+        Raylib.EndDrawing();
+        MeshDrawsLastFrame = _draws;
+        _currentCamera = null;
+        return saved;
+    }
+
+    static void Begin(RenderTexture2D? t) { if (t != null) Raylib.BeginTextureMode(t.Value); }
+    static void End(RenderTexture2D? t) { if (t != null) Raylib.EndTextureMode(); }
+
+    bool SaveScreen(string path)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Export(img, path);
+        Raylib.UnloadImage(img);
+        return ok;
+    }
+
+    bool SaveTexture(Texture2D tex, string path)
+    {
+        var img = Raylib.LoadImageFromTexture(tex);
+        Raylib.ImageFlipVertical(ref img);
+        bool ok = Export(img, path);
+        Raylib.UnloadImage(img);
+        return ok;
+    }
+
+    bool Export(RImage img, string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Only PNG is written: the encoder is chosen by the file's extension.
+            if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) path += ".png";
+            bool ok = Raylib.ExportImage(img, path);
+            if (!ok) _log.Error($"could not save screenshot {path}");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            _log.Error($"could not save screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    RenderTexture2D? Ensure(ref RenderTexture2D rt, int w, int h)
+    {
+        if (_rtFailed) return null;
+        if (rt.Id != 0 && rt.Texture.Width == w && rt.Texture.Height == h) return rt;
+        Release(ref rt);
+        rt = Raylib.LoadRenderTexture(w, h);
+        if (rt.Id == 0 || rt.Texture.Id == 0)
+        {
+            _rtFailed = true;
+            _log.Warn("off-screen drawing is not available; screen effects and camera pictures are off");
+            if (_world != null) _world.Render.PostEffectsSupported = false;
+            return null;
+        }
+        return rt;
+    }
+
+    static void Release(ref RenderTexture2D rt)
+    {
+        if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
+        rt = default;
+    }
+
+    RenderTexture2D? TargetFor(RenderTarget target)
+    {
+        if (target.Native is TargetHandle h) return h.Rt;
+        if (_rtFailed) return null;
+        var rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+        if (rt.Id == 0)
+        {
+            _rtFailed = true;
+            _log.Warn("off-screen drawing is not available; camera pictures are off");
+            return null;
+        }
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        _ownedTargets.Add(rt);
+        target.Native = new TargetHandle { Rt = rt };
+        return rt;
+    }
+
+    Texture2D? TargetTexture(RenderTarget target) => target.Native is TargetHandle h ? h.Rt.Texture : null;
+
+    // ---------- static geometry ----------
+
+    void SyncStatic(RenderSettings rs)
+    {
+        if (!_batcher.Refresh(rs.Scene, rs.StaticCellSize, out var previous)) return;
+        foreach (var b in previous)
+            if (b.Native is MeshHandle h) { Raylib.UnloadMesh(h.Mesh); b.Native = null; }
+        foreach (var b in _batcher.Batches) b.Native = new MeshHandle { Mesh = Upload(b.Mesh) };
+    }
+
+    // ---------- one camera ----------
+
+    void DrawCamera(Camera cam, int w, int h, World world, bool withEffects, bool first)
+    {
+        _currentCamera = cam;
+        _listeners.Clear();
+        cam.Owner.GetComponents(_listeners);
+        for (int i = 0; i < _listeners.Count; i++) Guard(_listeners[i], static (l, c) => l.OnPreRender(c), cam);
+
+        if (cam.Clear == CameraClear.SolidColor) Raylib.ClearBackground(C(cam.ClearColor));
+        else if (cam.Clear == CameraClear.DepthOnly && !first) ClearDepth();
+
+        float aspect = w / (float)h;
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(aspect);
+        var frustum = Frustum.FromViewProjection(view * proj);
+        var eye = cam.Transform.Position;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+
+        SetLighting(world.Render, eye);
+        var scene = world.Render.Scene;
+        _transparent.Clear();
+
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!cam.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle mh) continue;
+            if (b.IsTransparent) { _transparent.Add((Vector3.DistanceSquared(eye, b.Bounds.Center), null, b)); continue; }
+            DrawMesh(mh.Mesh, Matrix4x4.Identity, b.Color);
+        }
+
+        var dyn = scene.DynamicRenderers;
+        for (int i = 0; i < dyn.Count; i++)
+        {
+            var r = dyn[i];
+            if (!cam.Sees(r.Owner.Layer)) continue;
+            var world4 = r.Transform.LocalToWorld;
+            var sphere = PrimitiveMeshes.WorldSphere(r.Shape, world4);
+            if (!frustum.Intersects(sphere)) continue;
+            if (r.IsTransparent) { _transparent.Add((Vector3.DistanceSquared(eye, sphere.Center), r, null)); continue; }
+            DrawMesh(_unit[(int)r.Shape], world4, r.Color);
+        }
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
+            Rlgl.DisableDepthMask();
+            foreach (var t in _transparent)
+            {
+                if (t.renderer != null) DrawMesh(_unit[(int)t.renderer.Shape], t.renderer.Transform.LocalToWorld, t.renderer.Color);
+                else if (t.batch?.Native is MeshHandle mh) DrawMesh(mh.Mesh, Matrix4x4.Identity, t.batch.Color);
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        if (withEffects)
+        {
+            _draw3D.Begin(eye, view);
+            var effects = world.Drawables.Effects;
+            for (int i = 0; i < effects.Count; i++) Guard(effects[i], static (e, g) => e.Draw(g), (IDraw3D)_draw3D);
+            // Particles and lines are batched: draw them without writing depth so they blend softly.
+            Rlgl.DisableDepthMask();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        Raylib.EndMode3D();
+
+        for (int i = 0; i < _listeners.Count; i++) Guard(_listeners[i], static (l, c) => l.OnPostRender(c), cam);
+    }
+
+    static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    void DrawMesh(Mesh mesh, Matrix4x4 world, Color c)
+    {
+        _material.Maps[0].Color = C(c);
+        bool mirrored = world.GetDeterminant() < 0;
+        if (mirrored) Rlgl.SetCullFace(0);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        if (mirrored) Rlgl.SetCullFace(1);
+        _draws++;
+    }
+
+    void SetLighting(RenderSettings rs, Vector3 eye)
+    {
+        if (!_litOk) return;
+        var scene = rs.Scene;
+        var sun = scene.Sun;
+        var dir = sun != null ? Vector3.Normalize(sun.Direction) : new Vector3(0, -1, 0);
+        var lc = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
+        Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locLightColor, lc, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(rs.AmbientColor.R, rs.AmbientColor.G, rs.AmbientColor.B), ShaderUniformDataType.Vec3);
+        int mode = !rs.Fog ? 0 : rs.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        Raylib.SetShaderValue(_lit, _locFogMode, mode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogDensity, rs.FogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locFogStart, rs.FogStartDistance, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locFogEnd, rs.FogEndDistance, ShaderUniformDataType.Float);
+
+        // The four lamps nearest the eye that can reach it.
+        int n = 0;
+        Span<float> dist = stackalloc float[4];
+        var lights = scene.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            if (lights[i] is not PointLight p || !p.IsActiveAndEnabled || p.Intensity <= 0) continue;
+            var pos = p.Transform.Position;
+            float d = Vector3.Distance(pos, eye) - p.Range;
+            int slot = n < 4 ? n++ : -1;
+            if (slot < 0)
+            {
+                int worst = 0;
+                for (int k = 1; k < 4; k++) if (dist[k] > dist[worst]) worst = k;
+                if (d >= dist[worst]) continue;
+                slot = worst;
+            }
+            dist[slot] = d;
+            _pointPos[slot] = new Vector4(pos, p.Range);
+            _pointCol[slot] = new Vector3(p.Color.R, p.Color.G, p.Color.B) * p.Intensity;
+        }
+        Raylib.SetShaderValue(_lit, _locPointCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(_lit, _locPointPos, _pointPos, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(_lit, _locPointColor, _pointCol, ShaderUniformDataType.Vec3, n);
+        }
+    }
+
+    void Guard<T, TArg>(T target, Action<T, TArg> call, TArg arg) where T : class
+    {
+        try { call(target, arg); }
+        catch (Exception e)
+        {
+            if (_world?.RethrowErrors == true) throw;
+            if (_reportedFailures.Add(target)) _log.Error($"drawing {target} failed: {e}");
+        }
+    }
+
+    // ---------- screen effects ----------
+
+    static bool AnyPostEffect(RenderSettings rs)
+    {
+        for (int i = 0; i < rs.PostEffects.Count; i++) if (rs.PostEffects[i].Enabled) return true;
+        return false;
+    }
+
+    void ApplyPostEffects(RenderSettings rs, World world, RenderTexture2D? final, int w, int h)
+    {
+        int last = -1;
+        for (int i = 0; i < rs.PostEffects.Count; i++)
+            if (rs.PostEffects[i].Enabled && Compile(rs.PostEffects[i])) last = i;
+        var src = _sceneRt;
+        if (last < 0)
+        {
+            // Every effect failed: show the picture as it is.
+            Begin(final);
+            Blit(src.Texture, w, h);
+            End(final);
+            return;
+        }
+        for (int i = 0; i <= last; i++)
+        {
+            var fx = rs.PostEffects[i];
+            if (!fx.Enabled || fx.Native is not EffectHandle eh || !eh.Ok) continue;
+            RenderTexture2D? dst;
+            if (i == last) dst = final;
+            else
+            {
+                var other = src.Id == _sceneRt.Id ? Ensure(ref _pingRt, w, h) : _sceneRt;
+                if (other == null) { dst = final; last = i; }
+                else dst = other;
+            }
+            Guard(fx, static (f, _) => f.BeforeDraw?.Invoke(f), 0);
+            Begin(dst);
+            Raylib.BeginShaderMode(eh.Shader);
+            if (eh.Resolution >= 0) Raylib.SetShaderValue(eh.Shader, eh.Resolution, new Vector2(w, h), ShaderUniformDataType.Vec2);
+            if (eh.Time >= 0) Raylib.SetShaderValue(eh.Shader, eh.Time, (float)world.Time.UnscaledTime, ShaderUniformDataType.Float);
+            foreach (var (name, v) in fx.Vectors)
+            {
+                int loc = Location(eh, name);
+                if (loc < 0) continue;
+                var type = fx.VectorSizes[name] switch
+                {
+                    1 => ShaderUniformDataType.Float, 2 => ShaderUniformDataType.Vec2,
+                    3 => ShaderUniformDataType.Vec3, _ => ShaderUniformDataType.Vec4,
+                };
+                Raylib.SetShaderValue(eh.Shader, loc, v, type);
+            }
+            foreach (var (name, sprite) in fx.Textures)
+            {
+                int loc = Location(eh, name);
+                if (loc < 0 || sprite == null) continue;
+                Raylib.SetShaderValueTexture(eh.Shader, loc, Draw2D.TextureFor(sprite));
+            }
+            Blit(src.Texture, w, h);
+            Raylib.EndShaderMode();
+            End(dst);
+            if (dst != null) src = dst.Value;
+            if (i == last) break;
+        }
+    }
+
+    static void Blit(Texture2D tex, int w, int h) =>
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+
+    static int Location(EffectHandle eh, string name)
+    {
+        if (!eh.Locations.TryGetValue(name, out int loc))
+        {
+            loc = Raylib.GetShaderLocation(eh.Shader, name);
+            eh.Locations[name] = loc;
+        }
+        return loc;
+    }
+
+    /// <summary>Compiles an effect once; a failure switches it off with a log line.</summary>
+    bool Compile(PostEffect fx)
+    {
+        if (fx.Native is EffectHandle done) return done.Ok;
+        var eh = new EffectHandle();
+        fx.Native = eh;
+        string? source = fx.Source;
+        if (source == null && fx.ShaderFile != null)
+        {
+            var path = ContentFiles.Find(Path.Combine("shaders", fx.ShaderFile));
+            if (path != null) source = File.ReadAllText(path);
+        }
+        if (source == null)
+        {
+            Fail(fx, $"shader file {fx.ShaderFile} not found");
+            return false;
+        }
+        Shader shader;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(source + "\0");
+        fixed (byte* fsCode = bytes) shader = Raylib.LoadShaderFromMemory(null, (sbyte*)fsCode);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Fail(fx, "shader did not compile");
+            return false;
+        }
+        eh.Shader = shader;
+        eh.Ok = true;
+        eh.Resolution = Raylib.GetShaderLocation(shader, "resolution");
+        eh.Time = Raylib.GetShaderLocation(shader, "time");
+        return true;
+    }
+
+    void Fail(PostEffect fx, string why)
+    {
+        fx.Error = why;
+        fx.Enabled = false;
+        _log.Warn($"screen effect {fx.Name} is off: {why}");
+    }
+
+    // ---------- interface ----------
+
+    void DrawOverlays(World world, int w, int h)
+    {
+        Draw2D.BeginFrame(w, h);
+        _overlays.Clear();
+        _overlays.AddRange(world.Drawables.Overlays);
+        for (int i = 1; i < _overlays.Count; i++)
+        {
+            var d = _overlays[i];
+            int j = i - 1;
+            while (j >= 0 && _overlays[j].SortOrder > d.SortOrder) { _overlays[j + 1] = _overlays[j]; j--; }
+            _overlays[j + 1] = d;
+        }
+        for (int i = 0; i < _overlays.Count; i++) Guard(_overlays[i], static (d, g) => d.Draw(g), (IDraw2D)Draw2D);
+        Draw2D.EndFrame();
+    }
+
+    // ---------- world effects ----------
+
+    sealed class Draw3D : IDraw3D
+    {
+        readonly RaylibRenderer _r;
+        Vector3 _eye, _right, _up;
+        public Draw3D(RaylibRenderer r) { _r = r; }
+
+        public void Begin(Vector3 eye, Matrix4x4 view)
+        {
+            _eye = eye;
+            _right = new Vector3(view.M11, view.M21, view.M31);
+            _up = new Vector3(view.M12, view.M22, view.M32);
+        }
+
+        public Vector3 CameraPosition => _eye;
+
+        public void Mesh(PrimitiveShape shape, Matrix4x4 world, Color c) => _r.DrawMesh(_r._unit[(int)shape], world, c);
+
+        public void Billboard(Vector3 center, float size, Color c)
+        {
+            if (size <= 0 || c.A <= 0) return;
+            var col = C(c);
+            var r = _right * (size * 0.5f);
+            var u = _up * (size * 0.5f);
+            Rlgl.SetTexture(_r._soft.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            V(center - r + u, 0, 0);
+            V(center - r - u, 0, 1);
+            V(center + r - u, 1, 1);
+            V(center + r + u, 1, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+
+        static void V(Vector3 p, float s, float t)
+        {
+            Rlgl.TexCoord2f(s, t);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+
+        public void Line(Vector3 a, Vector3 b, Color c) => Raylib.DrawLine3D(a, b, C(c));
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batcher.Batches)
+            if (b.Native is MeshHandle h) { Raylib.UnloadMesh(h.Mesh); b.Native = null; }
+        for (int i = 0; i < _unit.Length; i++) Raylib.UnloadMesh(_unit[i]);
+        foreach (var rt in _ownedTargets) Raylib.UnloadRenderTexture(rt);
+        Release(ref _sceneRt); Release(ref _pingRt); Release(ref _superRt);
+        Raylib.UnloadTexture(_soft);
+        if (_litOk) Raylib.UnloadShader(_lit);
+        Draw2D.Dispose();
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace ShadowErrands.Platform;
+
+/// <summary>Static renderers of one colour, layer and ground cell, merged into one mesh in world space.</summary>
+public sealed class StaticBatch
+{
+    public Color Color { get; }
+    public int Layer { get; }
+    public (int x, int z) Cell { get; }
+    public IReadOnlyList<MeshRenderer> Members => _members;
+    public MeshData Mesh { get; }
+    public BoundingSphere Bounds { get; }
+    public bool IsTransparent => Color.A < 0.999f;
+    /// <summary>The renderer's uploaded copy of <see cref="Mesh"/>.</summary>
+    internal object? Native;
+
+    readonly List<MeshRenderer> _members;
+
+    internal StaticBatch(Color color, int layer, (int, int) cell, List<MeshRenderer> members, MeshData mesh, BoundingSphere bounds)
+    {
+        Color = color; Layer = layer; Cell = cell; _members = members; Mesh = mesh; Bounds = bounds;
+    }
+}
+
+/// <summary>
+/// Keeps the merged static geometry in step with the scene: rebuilt when the set of static renderers
+/// (or one's shape or colour) has changed since the last build.
+/// </summary>
+public sealed class StaticBatcher
+{
+    /// <summary>A merged mesh holds at most this many vertices (16-bit indices).</summary>
+    public const int MaxVertices = 65535;
+
+    int _builtVersion = -1;
+    RenderScene? _builtFor;
+    List<StaticBatch> _batches = new();
+
+    public IReadOnlyList<StaticBatch> Batches => _batches;
+
+    /// <summary>Rebuilds when the scene changed; the previous batches are returned so their uploads can be freed.</summary>
+    public bool Refresh(RenderScene scene, float cellSize, out List<StaticBatch> previous)
+    {
+        previous = _batches;
+        if (scene.StaticVersion == _builtVersion && ReferenceEquals(scene, _builtFor)) return false;
+        _builtVersion = scene.StaticVersion;
+        _builtFor = scene;
+        _batches = Build(scene.StaticRenderers, cellSize);
+        return true;
+    }
+
+    public static List<StaticBatch> Build(IReadOnlyList<MeshRenderer> renderers, float cellSize)
+    {
+        if (!(cellSize > 0)) cellSize = 32f;
+        var groups = new Dictionary<(Color, int, int, int), List<MeshRenderer>>();
+        var order = new List<(Color color, int layer, int cx, int cz)>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var p = r.Transform.LocalToWorld.Translation;
+            var key = (r.Color, r.Owner.Layer, (int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize));
+            if (!groups.TryGetValue(key, out var list))
+            {
+                list = new List<MeshRenderer>();
+                groups.Add(key, list);
+                order.Add(key);
+            }
+            list.Add(r);
+        }
+        var batches = new List<StaticBatch>();
+        foreach (var key in order) Merge(key.color, key.layer, (key.cx, key.cz), groups[key], batches);
+        return batches;
+    }
+
+    static void Merge(Color color, int layer, (int, int) cell, List<MeshRenderer> members, List<StaticBatch> into)
+    {
+        int start = 0;
+        while (start < members.Count)
+        {
+            int verts = 0, tris = 0, end = start;
+            while (end < members.Count)
+            {
+                var unit = PrimitiveMeshes.Get(members[end].Shape);
+                if (end > start && verts + unit.VertexCount > MaxVertices) break;
+                verts += unit.VertexCount; tris += unit.TriangleCount; end++;
+            }
+            var pos = new float[verts * 3];
+            var nrm = new float[verts * 3];
+            var idx = new ushort[tris * 3];
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            int vBase = 0, iAt = 0;
+            var chunk = new List<MeshRenderer>(end - start);
+            for (int m = start; m < end; m++)
+            {
+                var r = members[m];
+                chunk.Add(r);
+                var unit = PrimitiveMeshes.Get(r.Shape);
+                var world = r.Transform.LocalToWorld;
+                var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
+                bool mirrored = world.GetDeterminant() < 0;
+                for (int v = 0; v < unit.VertexCount; v++)
+                {
+                    var p = Vector3.Transform(unit.Position(v), world);
+                    var n = Vector3.TransformNormal(unit.Normal(v), normalMatrix);
+                    n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                    int o = (vBase + v) * 3;
+                    pos[o] = p.X; pos[o + 1] = p.Y; pos[o + 2] = p.Z;
+                    nrm[o] = n.X; nrm[o + 1] = n.Y; nrm[o + 2] = n.Z;
+                    min = Vector3.Min(min, p); max = Vector3.Max(max, p);
+                }
+                var ui = unit.Indices;
+                for (int t = 0; t < ui.Length; t += 3)
+                {
+                    // A mirrored matrix turns the winding inside out; swap to keep faces outward.
+                    idx[iAt++] = (ushort)(vBase + ui[t]);
+                    idx[iAt++] = (ushort)(vBase + (mirrored ? ui[t + 2] : ui[t + 1]));
+                    idx[iAt++] = (ushort)(vBase + (mirrored ? ui[t + 1] : ui[t + 2]));
+                }
+                vBase += unit.VertexCount;
+            }
+            into.Add(new StaticBatch(color, layer, cell, chunk, new MeshData(pos, nrm, idx), BoundingSphere.Around(min, max)));
+            start = end;
+        }
+    }
+}

@@ -1,0 +1,160 @@
+namespace ShadowErrands.Platform;
+
+/// <summary>
+/// The preference store kept in one JSON file of the data directory. Reads and writes work on
+/// memory at once; <see cref="Save"/> puts the values on disk when something changed, so a host
+/// that calls it every frame writes at most once a frame and not at all in quiet frames.
+/// The store never throws into the game: a file it cannot use is kept aside and the game starts
+/// from defaults; a directory it cannot write leaves it working in memory. Each case is logged.
+/// </summary>
+public sealed class FilePreferences : MemoryPreferences
+{
+    public const string FileName = "prefs.json";
+    public const string CorruptMarker = ".corrupt-";
+
+    // After a failed write the next attempts are spaced out (counted in Save calls, roughly frames),
+    // so a full disk costs one try every few seconds instead of one a frame.
+    const int FirstRetryDelay = 60, LongestRetryDelay = 1800;
+
+    readonly Log _log;
+    bool _dirty;
+    int _retryIn, _retryDelay;
+    bool _failing;
+
+    /// <summary>Where the values are kept; null when the store lives in memory only.</summary>
+    public string? FilePath { get; }
+    public bool IsPersistent => FilePath != null;
+    /// <summary>Changes made since the last successful write.</summary>
+    public bool HasUnsavedChanges => _dirty;
+    /// <summary>Successful writes since the store was opened.</summary>
+    public int WriteCount { get; private set; }
+
+    public FilePreferences(string directory, Log log)
+    {
+        _log = log;
+        try { Directory.CreateDirectory(directory); }
+        catch (Exception e)
+        {
+            Warn($"cannot create the data directory {directory} ({e.Message}); preferences live in memory only this run");
+            return;
+        }
+        string path = Path.Combine(Path.GetFullPath(directory), FileName);
+        FilePath = Load(path) ? path : null;
+    }
+
+    /// <summary>Opens the store in <paramref name="dataDir"/>, makes it the world's, and saves it at the end of every frame.</summary>
+    public static FilePreferences Install(World world, string dataDir)
+    {
+        var prefs = new FilePreferences(dataDir, world.Log);
+        world.Prefs = prefs;
+        if (world.GetSystem<PreferencesAutosave>() == null) world.AddSystem(new PreferencesAutosave(world));
+        return prefs;
+    }
+
+    public override void SetInt(string key, int value)
+    {
+        if (Values.TryGetValue(key, out var old) && old is int i && i == value) return;
+        base.SetInt(key, value);
+        _dirty = true;
+    }
+
+    public override void SetFloat(string key, float value)
+    {
+        // Compared bit for bit: NaN equals its stored self, -0 differs from 0.
+        if (Values.TryGetValue(key, out var old) && old is float f
+            && BitConverter.SingleToInt32Bits(f) == BitConverter.SingleToInt32Bits(value)) return;
+        base.SetFloat(key, value);
+        _dirty = true;
+    }
+
+    public override void SetString(string key, string value)
+    {
+        value ??= "";
+        if (Values.TryGetValue(key, out var old) && old is string s && string.Equals(s, value, StringComparison.Ordinal)) return;
+        base.SetString(key, value);
+        _dirty = true;
+    }
+
+    public override void Save()
+    {
+        if (!_dirty || FilePath == null) return;
+        if (_retryIn > 0) { _retryIn--; return; }
+        try
+        {
+            DurableFile.Replace(FilePath, PreferencesFile.Write(Values));
+        }
+        catch (Exception e)
+        {
+            if (!_failing) Warn($"cannot write {FilePath} ({e.Message}); keeping changes in memory and trying again later");
+            _failing = true;
+            _retryDelay = _retryDelay == 0 ? FirstRetryDelay : Math.Min(_retryDelay * 2, LongestRetryDelay);
+            _retryIn = _retryDelay;
+            return;
+        }
+        if (_failing) _log.Write($"preferences: {FilePath} written again");
+        _failing = false;
+        _retryDelay = _retryIn = 0;
+        _dirty = false;
+        WriteCount++;
+    }
+
+    /// <summary>Reads the file if there is one. False when the store must stay in memory.</summary>
+    bool Load(string path)
+    {
+        DurableFile.DeleteLeftovers(path);
+        if (Directory.Exists(path))
+        {
+            Warn($"{path} is a directory; preferences live in memory only this run");
+            return false;
+        }
+        if (!File.Exists(path)) return true;
+
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e)
+        {
+            // Writing over a file that could not be read would destroy progress that may still be there.
+            Warn($"cannot read {path} ({e.Message}); preferences live in memory only this run");
+            return false;
+        }
+
+        var skipped = new List<string>();
+        string? fault = PreferencesFile.Read(bytes, Values, skipped);
+        if (fault == null)
+        {
+            // The rest of the file is kept; what was skipped stays in the file until the next write.
+            foreach (var s in skipped) Warn($"{path}: skipped {s}");
+            return true;
+        }
+
+        string aside = AsideName(path);
+        try { File.Move(path, aside); }
+        catch (Exception e)
+        {
+            Warn($"{path} cannot be used ({fault}) nor moved aside ({e.Message}); preferences live in memory only this run");
+            return false;
+        }
+        Warn($"{path} cannot be used ({fault}); kept it as {Path.GetFileName(aside)} and starting from defaults");
+        return true;
+    }
+
+    static string AsideName(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string name = path + CorruptMarker + stamp;
+        for (int n = 2; File.Exists(name) || Directory.Exists(name); n++) name = $"{path}{CorruptMarker}{stamp}-{n}";
+        return name;
+    }
+
+    void Warn(string message) => _log.Warn("preferences: " + message);
+}
+
+/// <summary>Saves the world's preferences after every frame, so changes reach the disk without anyone asking.</summary>
+public sealed class PreferencesAutosave : IWorldSystem
+{
+    readonly World _world;
+    public PreferencesAutosave(World world) { _world = world; }
+    // Last, after every other system has had its say in the frame.
+    public int Order => int.MaxValue;
+    public void EndFrame() => _world.Prefs.Save();
+}

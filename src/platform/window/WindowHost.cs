@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using Raylib_cs;
+
+namespace ShadowErrands.Platform;
+
+/// <summary>
+/// The desktop window: opens it, toggles fullscreen (F11, Alt+Enter), pauses the game while the
+/// window is in the background, draws frames through <see cref="RaylibRenderer"/> and saves screenshots.
+/// </summary>
+public sealed class WindowHost : IHost, IDisposable
+{
+    public const string Title = "Shadow Errands";
+
+    readonly FocusPause _focus = new();
+    RaylibRenderer? _renderer;
+    World? _world;
+    bool _open, _quit;
+    string? _shotPath;
+    int _shotSuper = 1;
+    long _netCheckedAt = long.MinValue;
+    bool _netReachable;
+    int _windowedW = 1280, _windowedH = 720;
+
+    readonly bool _vsync;
+
+    public WindowHost(string dataDirectory, int width = 1280, int height = 720, bool vsync = true)
+    {
+        DataDirectory = dataDirectory;
+        _vsync = vsync;
+        _windowedW = Math.Max(1, width);
+        _windowedH = Math.Max(1, height);
+    }
+
+    public string DataDirectory { get; }
+    public bool IsHeadless => false;
+    public RaylibRenderer? Renderer => _renderer;
+
+    /// <summary>Path of the last screenshot written and whether it was saved.</summary>
+    public (string path, bool ok)? LastScreenshot { get; private set; }
+
+    /// <summary>Opens the window; the renderer is made for <paramref name="world"/>'s log.</summary>
+    public void Open(World world)
+    {
+        if (_open) return;
+        _world = world;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (_vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_windowedW, _windowedH, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _open = true;
+        _renderer = new RaylibRenderer(world.Log);
+    }
+
+    /// <summary>Attach a different world (the window outlives it).</summary>
+    public void Attach(World world) => _world = world;
+
+    public bool ShouldClose => _quit || (_open && Raylib.WindowShouldClose());
+
+    public int ScreenWidth => _open ? Math.Max(1, Raylib.GetRenderWidth()) : _windowedW;
+    public int ScreenHeight => _open ? Math.Max(1, Raylib.GetRenderHeight()) : _windowedH;
+
+    public bool IsFullscreen => _open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void SetFullscreen(bool on)
+    {
+        if (!_open || on == IsFullscreen) return;
+        if (on) { _windowedW = Raylib.GetScreenWidth(); _windowedH = Raylib.GetScreenHeight(); }
+        Raylib.ToggleBorderlessWindowed();
+        if (!on) Raylib.SetWindowSize(_windowedW, _windowedH);
+    }
+
+    public int ReferenceWidth { get; private set; } = 1280;
+    public int ReferenceHeight { get; private set; } = 720;
+    public void SetReferenceResolution(int width, int height)
+    {
+        if (width > 0 && height > 0) { ReferenceWidth = width; ReferenceHeight = height; }
+    }
+
+    public void RequestQuit() => _quit = true;
+    public bool QuitRequested => _quit;
+
+    public bool OpenUrl(string url)
+    {
+        if (!UrlPolicy.IsSafeWebAddress(url)) return false;
+        try
+        {
+            var psi = new ProcessStartInfo { UseShellExecute = false, CreateNoWindow = true };
+            if (OperatingSystem.IsWindows()) { psi.FileName = "explorer.exe"; }
+            else if (OperatingSystem.IsMacOS()) { psi.FileName = "open"; }
+            else { psi.FileName = "xdg-open"; }
+            psi.ArgumentList.Add(url);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e)
+        {
+            _world?.Log.Warn($"could not open {url}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Whether an interface other than loopback is up with an address; checked at most every two seconds.</summary>
+    public bool IsNetworkReachable
+    {
+        get
+        {
+            long now = Environment.TickCount64;
+            if (now - _netCheckedAt < 2000) return _netReachable;
+            _netCheckedAt = now;
+            _netReachable = ProbeNetwork();
+            return _netReachable;
+        }
+    }
+
+    static bool ProbeNetwork()
+    {
+        try
+        {
+            if (!NetworkInterface.GetIsNetworkAvailable()) return false;
+            foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (ni.OperationalStatus != OperationalStatus.Up) continue;
+                if (ni.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
+                foreach (var a in ni.GetIPProperties().UnicastAddresses)
+                    if (!System.Net.IPAddress.IsLoopback(a.Address)) return true;
+            }
+            return false;
+        }
+        catch (NetworkInformationException) { return false; }
+        catch (PlatformNotSupportedException) { return false; }
+    }
+
+    public bool CaptureScreenshot(string path, int superSize)
+    {
+        if (!_open || string.IsNullOrWhiteSpace(path)) return false;
+        if (!Path.IsPathRooted(path)) path = Path.Combine(DataDirectory, path);
+        _shotPath = path;
+        _shotSuper = Math.Max(1, superSize);
+        return true;
+    }
+
+    /// <summary>
+    /// Start of a frame, before the world steps: window keys and the focus pause.
+    /// </summary>
+    public void BeginFrame()
+    {
+        if (!_open || _world == null) return;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            SetFullscreen(!IsFullscreen);
+        _focus.Update(Raylib.IsWindowFocused(), _world.Time);
+    }
+
+    /// <summary>Draws the attached world; a window shrunk to nothing draws nothing but still handles its events.</summary>
+    public void Render()
+    {
+        if (!_open || _renderer == null || _world == null) return;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w <= 0 || h <= 0 || Raylib.IsWindowMinimized())
+        {
+            Raylib.PollInputEvents();
+            Raylib.WaitTime(1.0 / 30);
+            return;
+        }
+        var shot = _shotPath;
+        _shotPath = null;
+        bool ok = _renderer.DrawFrame(_world, w, h, shot, _shotSuper);
+        if (shot != null)
+        {
+            LastScreenshot = (shot, ok);
+            if (ok) _world.Log.Write($"screenshot saved to {shot}");
+        }
+    }
+
+    /// <summary>Real seconds since the last frame.</summary>
+    public float FrameTime => _open ? Raylib.GetFrameTime() : 0f;
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _renderer?.Dispose();
+        _renderer = null;
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}

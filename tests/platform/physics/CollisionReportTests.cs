@@ -1,0 +1,153 @@
+using System.Numerics;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Tests.Platform.Physics;
+
+public class CollisionReportTests
+{
+    [Fact]
+    public void A_crate_landing_on_water_reports_began_to_both_with_tag_point_normal_and_impact_speed()
+    {
+        var w = Harness.NewWorld();
+        Rigidbody crate = null!;
+        SceneObject water = null!;
+        w.Build(() =>
+        {
+            water = Fx.Floor(w, tag: "Water");
+            crate = Fx.Crate(w, "D_Crate", new Vector3(0, 3.5f, 0), 1, tag: "Delivery");   // bottom 3 m above the water
+        });
+        var onCrate = Fx.Record(crate.Owner);
+        var onWater = Fx.Record(water);
+        w.RunUntil(() => onCrate.CollisionEnters > 0, 2f, GameTime.FixedStep);
+        Assert.Equal(new[] { "collision+Floor#Water" }, onCrate.Events);
+        Assert.Equal(new[] { "collision+D_Crate#Delivery" }, onWater.Events);
+
+        var hit = onCrate.LastCollision!;
+        Assert.Same(water, hit.Other);
+        Assert.Same(water.GetComponent<Collider>(), hit.Collider);
+        Assert.InRange(hit.Point.Y, -0.05f, 0.05f);
+        Assert.True(Vector3.Dot(hit.Normal, Vector3.UnitY) > 0.99f, $"normal toward the crate, got {hit.Normal}");
+        // A 3 m drop meets the ground at about √(2·9.8·3) ≈ 7.7 m/s; the crate moves down relative to the water.
+        Assert.InRange(hit.RelativeVelocity.Y, -8.3f, -7.0f);
+        var seenByWater = onWater.LastCollision!;
+        Assert.True(Vector3.Dot(seenByWater.Normal, -Vector3.UnitY) > 0.99f);
+        Assert.Equal(-hit.RelativeVelocity, seenByWater.RelativeVelocity);
+
+        w.Steps(100);   // resting, and later asleep: still one contact, never ended
+        Assert.Equal(1, onCrate.CollisionEnters);
+        Assert.Equal(0, onCrate.CollisionExits);
+
+        crate.Transform.Position = new Vector3(0, 5, 0);   // lifted away
+        w.Steps(2);
+        Assert.Equal(new[] { "collision+Floor#Water", "collision-Floor#Water" }, onCrate.Events);
+        Assert.Equal("collision-D_Crate#Delivery", onWater.Events[^1]);
+    }
+
+    [Fact]
+    public void A_character_touching_a_static_blocked_area_begins_and_ends_a_collision()
+    {
+        var w = Harness.NewWorld();
+        CharacterMover hero = null!;
+        SceneObject block = null!;
+        w.Build(() =>
+        {
+            Fx.Floor(w);
+            hero = Fx.Mover(w, "Hero", new Vector3(0, 0.02f, 0));
+            block = Fx.Box(w, "Gate", new Vector3(0, 1, 3), new Vector3(4, 2, 0.5f), tag: "blockedArea");
+        });
+        var onHero = Fx.Record(hero.Owner);
+        var onBlock = Fx.Record(block);
+        w.Walk(hero, new Vector3(0, 0, 2), 100);   // walks into the gate and is held against it
+        Assert.Contains("collision+Gate#blockedArea", onHero.Events);
+        Assert.Equal(new[] { "collision+Hero#Player" }, onBlock.Events);
+        Assert.Contains("collision+Floor#Untagged", onHero.Events);
+        var gateHit = onBlock.LastCollision!;
+        Assert.Same(hero.Capsule, gateHit.Collider);
+
+        w.Walk(hero, new Vector3(0, 0, -2), 50);
+        Assert.Equal("collision-Gate#blockedArea", onHero.Events[^1]);
+        Assert.Equal(new[] { "collision+Hero#Player", "collision-Hero#Player" }, onBlock.Events);
+        Assert.DoesNotContain("collision-Floor#Untagged", onHero.Events);
+    }
+
+    [Fact]
+    public void A_car_driven_into_a_kinematic_guard_reports_to_the_guard_with_the_car_tag()
+    {
+        var w = Harness.NewWorld();
+        Rigidbody car = null!;
+        SceneObject guard = null!;
+        w.Build(() =>
+        {
+            Fx.Floor(w);
+            car = Fx.Crate(w, "Car", new Vector3(0, 0.5f, -4), 1, mass: 800, tag: "PlayerCar");
+            guard = w.CreateObject("Guard").At(new Vector3(0, 0, 0));
+            guard.Tag = "Enemy";
+            guard.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+            guard.AddComponent(new Rigidbody { IsKinematic = true });
+        });
+        var onGuard = Fx.Record(guard);
+        w.Steps(5);
+        car.Velocity = new Vector3(0, 0, 6);
+        w.RunUntil(() => onGuard.CollisionEnters > 0, 2f, GameTime.FixedStep);
+        Assert.Equal("PlayerCar", onGuard.LastCollision!.Other.Tag);
+        Assert.True(onGuard.LastCollision.Normal.Z > 0.9f, $"pushed away from the car, got {onGuard.LastCollision.Normal}");
+        Assert.Equal(Vector3.Zero, guard.Transform.Position);
+    }
+
+    [Fact]
+    public void Contacts_of_a_child_collider_reach_the_child_and_the_body_owner()
+    {
+        var w = Harness.NewWorld();
+        SceneObject body = null!, bumper = null!;
+        w.Build(() =>
+        {
+            Fx.Floor(w);
+            body = w.CreateObject("Cart").At(new Vector3(0, 2, 0));
+            body.AddComponent(new Rigidbody());
+            bumper = Fx.Box(w, "Bumper", new Vector3(0, -0.5f, 0), new Vector3(1, 0.4f, 1), parent: body);
+        });
+        var onBody = Fx.Record(body);
+        var onBumper = Fx.Record(bumper);
+        w.Steps(60);
+        Assert.Equal(new[] { "collision+Floor#Untagged" }, onBody.Events);
+        Assert.Equal(new[] { "collision+Floor#Untagged" }, onBumper.Events);
+        Assert.InRange(body.Transform.Position.Y, 0.68f, 0.71f);   // the bumper's bottom rests on the floor
+    }
+
+    [Fact]
+    public void Destroying_one_side_ends_the_collision_for_the_other_at_once()
+    {
+        var w = Harness.NewWorld();
+        Rigidbody crate = null!;
+        SceneObject floor = null!;
+        w.Build(() =>
+        {
+            floor = Fx.Floor(w);
+            crate = Fx.Crate(w, "Crate", new Vector3(0, 0.6f, 0));
+        });
+        var onFloor = Fx.Record(floor);
+        w.Steps(20);
+        Assert.Equal(1, onFloor.CollisionEnters);
+        w.Destroy(crate.Owner);
+        w.Step(0);
+        Assert.Equal(new[] { "collision+Crate#Untagged", "collision-Crate#Untagged" }, onFloor.Events);
+    }
+
+    [Fact]
+    public void Layers_switched_off_in_the_matrix_pass_through_without_reports()
+    {
+        var w = Harness.NewWorld();
+        w.Physics.Matrix.Set(Layers.Default, 13, false);
+        Rigidbody ghost = null!;
+        w.Build(() =>
+        {
+            Fx.Floor(w);
+            ghost = Fx.Crate(w, "Ghost", new Vector3(0, 1, 0));
+            ghost.Owner.Layer = 13;
+        });
+        var rec = Fx.Record(ghost.Owner);
+        w.Steps(60);
+        Assert.True(ghost.Transform.Position.Y < -1f, $"ghost at {ghost.Transform.Position}");
+        Assert.Empty(rec.Events);
+    }
+}
