@@ -10,6 +10,10 @@ public static class GameSetup
     {
         var world = new World { Host = host };
         world.Log.Sink = line => Console.Error.WriteLine(line);
+        string dataDir = DataPaths.Resolve(options.DataDir, world.Log);
+        if (host is NullHost nullHost) nullHost.DataDirectory = dataDir;
+        FilePreferences.Install(world, dataDir);
+        PlatformServices.Install(world, dataDir);
         world.Scenes.Loaded += index => output.WriteLine($"scene {index} loaded");
         GameScenes.Register(world);
         if (options.Level is int level)
@@ -27,5 +31,6 @@ public static class GameSetup
     public static void Shutdown(World world)
     {
         world.Prefs.Save();
+        world.Audio.Dispose();
     }
 }

@@ -55,10 +55,16 @@ public class ControlButton : Button
 
     protected override bool ShowsPressed => IsHeld;
 
+    public ControlButton() { Navigable = false; }
+
     public override void OnEnable()
     {
+        base.OnEnable();
         World.Input.Register(this);
     }
+
+    /// <summary>Menu navigation's confirm taps it.</summary>
+    public override void Submit() => Tap();
 
     public override void OnDisable()
     {

@@ -198,6 +198,11 @@ public sealed class InputSystem : IWorldSystem
     public bool KeyPressed(Key k) => _device.IsKeyPressed(k);
     public bool KeyReleased(Key k) => _device.IsKeyReleased(k);
     public string TextTyped => _device.TextTyped;
+    public bool PadConnected => _device.IsPadConnected;
+    public bool PadDown(PadButton b) => _device.IsPadDown(b);
+    public bool PadPressed(PadButton b) => _device.IsPadPressed(b);
+    /// <summary>The raw axis, no dead zone.</summary>
+    public float GetPadAxis(PadAxis a) => _device.IsPadConnected ? _device.GetPadAxis(a) : 0f;
 
     /// <summary>The first key, mouse button or pad button pressed this frame (for a rebinding screen).</summary>
     public bool TryGetAnyPressed(out InputBinding binding)

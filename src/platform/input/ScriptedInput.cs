@@ -4,25 +4,29 @@ namespace ShadowErrands.Platform;
 
 /// <summary>
 /// Input written by a test or a bot. Changes take effect at the next frame's poll: a press is down
-/// for exactly one frame and up the next; a hold stays down until released.
+/// for exactly one frame and up the next (presses in a row queue, an up frame between each); a
+/// hold stays down until released.
 /// </summary>
 public sealed class ScriptedInput : IInputDevice
 {
     sealed class Buttons
     {
-        readonly bool[] _held, _tap, _prev, _cur;
-        public Buttons(int n) { _held = new bool[n]; _tap = new bool[n]; _prev = new bool[n]; _cur = new bool[n]; }
-        public void Press(int i) => _tap[i] = true;
+        readonly bool[] _held, _prev, _cur;
+        readonly int[] _taps;
+        public Buttons(int n) { _held = new bool[n]; _taps = new int[n]; _prev = new bool[n]; _cur = new bool[n]; }
+        public void Press(int i) => _taps[i]++;
         public void Hold(int i) => _held[i] = true;
-        public void Release(int i) { _held[i] = false; _tap[i] = false; }
-        public void ReleaseAll() { Array.Clear(_held); Array.Clear(_tap); }
+        public void Release(int i) { _held[i] = false; _taps[i] = 0; }
+        public void ReleaseAll() { Array.Clear(_held); Array.Clear(_taps); }
         public void Poll()
         {
             for (int i = 0; i < _cur.Length; i++)
             {
                 _prev[i] = _cur[i];
-                _cur[i] = _held[i] || _tap[i];
-                _tap[i] = false;
+                if (_held[i]) { _cur[i] = true; _taps[i] = 0; }
+                // Taps queue up; each needs an up frame before it can go down again.
+                else if (_taps[i] > 0 && !_prev[i]) { _cur[i] = true; _taps[i]--; }
+                else _cur[i] = false;
             }
         }
         public bool Down(int i) => _cur[i];

@@ -226,10 +226,10 @@ public sealed class CharacterMover : Component, ICharacterMotor
             // Stay on the ground going down steps and slopes.
             if (wasGrounded && v <= 0 && StepOffset > 0)
             {
-                if (ctx.Cast(c, -Vector3.UnitY, StepOffset + SkinWidth, out var g) && g.Normal.Y >= CosSlope)
+                if (ctx.Cast(c, -Vector3.UnitY, StepOffset + SkinWidth, out var g) && ctx.Walkable(g, out var gn))
                 {
                     c.Y -= MathF.Max(0, g.Distance - SkinWidth);
-                    SetGround(g);
+                    SetGround(g, gn);
                     groundKnown = true;
                 }
             }
@@ -237,10 +237,10 @@ public sealed class CharacterMover : Component, ICharacterMotor
 
         if (MathF.Abs(v) > 1e-9f)
         {
-            bool landed = ctx.SlideVertical(ref c, v, ref contact, out var ground);
+            bool landed = ctx.SlideVertical(ref c, v, ref contact, out var ground, out var groundNormal);
             if (v < 0)
             {
-                if (landed) { SetGround(ground); groundKnown = true; if (VerticalVelocity < 0) VerticalVelocity = 0; }
+                if (landed) { SetGround(ground, groundNormal); groundKnown = true; if (VerticalVelocity < 0) VerticalVelocity = 0; }
             }
             else
             {
@@ -253,7 +253,7 @@ public sealed class CharacterMover : Component, ICharacterMotor
 
         if (!groundKnown)
         {
-            if (ctx.Cast(c, -Vector3.UnitY, SkinWidth * 2 + 0.02f, out var g) && g.Normal.Y >= CosSlope) SetGround(g);
+            if (ctx.Cast(c, -Vector3.UnitY, SkinWidth * 2 + 0.02f, out var g) && ctx.Walkable(g, out var gn)) SetGround(g, gn);
             else { IsGrounded = false; GroundCollider = null; GroundNormal = Vector3.UnitY; }
         }
         if (IsGrounded) contact |= MoveContact.Below;
@@ -262,10 +262,10 @@ public sealed class CharacterMover : Component, ICharacterMotor
         if (delta != Vector3.Zero) Transform.Position += delta;
     }
 
-    void SetGround(in RaycastHit g)
+    void SetGround(in RaycastHit g, Vector3 normal)
     {
         IsGrounded = true;
-        GroundNormal = g.Normal;
+        GroundNormal = normal;
         GroundCollider = g.Collider;
     }
 
@@ -328,8 +328,15 @@ public sealed class CharacterMover : Component, ICharacterMotor
                     blocked = true;
                     var flat = new Vector3(n.X, 0, n.Z);
                     if (flat.LengthSquared() > 1e-8f) n = Vector3.Normalize(flat);
+                    rest -= n * Vector3.Dot(rest, n);
                 }
-                rest -= n * Vector3.Dot(rest, n);
+                else
+                {
+                    // Up a gentle slope: keep the horizontal progress and rise with the surface.
+                    var flatRest = new Vector3(rest.X, 0, rest.Z);
+                    float into = Vector3.Dot(flatRest, n);
+                    rest = into < 0 ? flatRest - Vector3.UnitY * (into / n.Y) : rest - n * Vector3.Dot(rest, n);
+                }
                 if (hasPrev && Vector3.Dot(rest, prevNormal) < -1e-6f)
                 {
                     // Wedged between two surfaces: follow the crease or stop.
@@ -356,7 +363,9 @@ public sealed class CharacterMover : Component, ICharacterMotor
             var p = c + Vector3.UnitY * up;
             var stepContact = MoveContact.None;
             Slide(ref p, h, ref stepContact);
-            if (!Cast(p, -Vector3.UnitY, up + _skin, out var down) || down.Normal.Y < _cos) return false;
+            if (!Cast(p, -Vector3.UnitY, up + _skin, out var down) || !Walkable(down, out _)) return false;
+            // The rounded bottom can perch on a corner: what counts is how high the touched ground is.
+            if (down.Point.Y - (c.Y - _hl - _r) > stepOffset + _skin) return false;
             p.Y -= MathF.Max(0, down.Distance - _skin);
             result = p;
             contact |= stepContact & ~MoveContact.Sides;
@@ -364,9 +373,10 @@ public sealed class CharacterMover : Component, ICharacterMotor
         }
 
         /// <summary>Falls or rises; true when it landed on walkable ground. Steep ground is slid down.</summary>
-        public bool SlideVertical(ref Vector3 c, float v, ref MoveContact contact, out RaycastHit ground)
+        public bool SlideVertical(ref Vector3 c, float v, ref MoveContact contact, out RaycastHit ground, out Vector3 groundNormal)
         {
             ground = default;
+            groundNormal = Vector3.UnitY;
             var delta = new Vector3(0, v, 0);
             for (int i = 0; i < Math.Max(1, _m.MaxSlideIterations); i++)
             {
@@ -382,7 +392,7 @@ public sealed class CharacterMover : Component, ICharacterMotor
                 c += dir * travel;
                 var n = hit.Normal;
                 Classify(n, ref contact);
-                if (dir.Y < 0 && n.Y >= _cos)
+                if (dir.Y < 0 && Walkable(hit, out groundNormal))
                 {
                     ground = hit;
                     return true;
@@ -393,6 +403,23 @@ public sealed class CharacterMover : Component, ICharacterMotor
                 delta = rest;
             }
             return false;
+        }
+
+        /// <summary>
+        /// Ground the character may stand on: a gentle enough surface, or the edge of one (a ledge
+        /// corner under the rounded bottom reports a steep normal although the top beyond is flat).
+        /// </summary>
+        public bool Walkable(in RaycastHit hit, out Vector3 groundNormal)
+        {
+            groundNormal = hit.Normal;
+            if (hit.Normal.Y >= _cos) return true;
+            if (hit.Normal.Y < 0.05f) return false;
+            var inward = new Vector3(-hit.Normal.X, 0, -hit.Normal.Z);
+            if (inward.LengthSquared() < 1e-8f) return false;
+            var probe = hit.Point + Vector3.Normalize(inward) * 0.02f + Vector3.UnitY * 0.05f;
+            if (!_pw.RayMover(probe, -Vector3.UnitY, 0.1f, _mask, _own, out var below) || below.Normal.Y < _cos) return false;
+            groundNormal = below.Normal;
+            return true;
         }
 
         static void Classify(Vector3 n, ref MoveContact contact)

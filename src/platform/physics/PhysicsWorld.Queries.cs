@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld
     readonly DynamicTree.RayCastFilterPost _rayPost;
     readonly DynamicTree.SweepCastFilterPre _sweepPre;
     readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    readonly DynamicTree.SweepCastFilterPost _moverSweepPost;
+    float _qRadius, _qHalfLength;
+    JVector _qCenter, _qDir;
     int _qMask;
     bool _qTriggers;
     bool _qAllowStartInside;
@@ -43,6 +46,23 @@ public sealed partial class PhysicsWorld
     bool AcceptRay(DynamicTree.RayCastResult r) => r.Lambda > 0f;
 
     bool AcceptSweep(DynamicTree.SweepCastResult r) => _qAllowStartInside || r.Lambda > 0f;
+
+    /// <summary>
+    /// A mover already touching a surface may move along it or away from it: only count a touch at
+    /// the start when the move pushes into the surface.
+    /// </summary>
+    bool AcceptMoverSweep(DynamicTree.SweepCastResult r)
+    {
+        if (r.Lambda > 0f) return true;
+        if (r.Entity is not ColliderShape s || s.RigidBody is not { } ob) return false;
+        var cap = SupportPrimitives.CreateCapsule(_qRadius, _qHalfLength);
+        JVector n;
+        if (NarrowPhase.MprEpa(cap, s, JQuaternion.Identity, ob.Orientation, _qCenter, ob.Position, out _, out _, out n, out _)) { }
+        else if (NarrowPhase.Distance(cap, s, JQuaternion.Identity, ob.Orientation, _qCenter, ob.Position, out _, out _, out n, out _)) { }
+        else return true;
+        // n points from the mover toward the surface (either test): moving along it is not blocked.
+        return JVector.Dot(n, _qDir) > 1e-3f;
+    }
 
     static bool Direction(Vector3 direction, out Vector3 unit)
     {
@@ -183,8 +203,12 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         SetQuery(layerMask, false, ignore, true);
+        _qRadius = radius;
+        _qHalfLength = halfLength;
+        _qCenter = center.ToJ();
+        _qDir = dir.ToJ();
         bool found = J.DynamicTree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, center.ToJ(), dir.ToJ(), maxDistance,
-            _sweepPre, _sweepPost, out var proxy, out _, out var pB, out var n, out float lambda);
+            _sweepPre, _moverSweepPost, out var proxy, out _, out var pB, out var n, out float lambda);
         if (!found || proxy is not ColliderShape s) { _qIgnore = null; return false; }
         _qIgnore = null;
         var normal = -n.ToN();
@@ -201,6 +225,18 @@ public sealed partial class PhysicsWorld
             lambda = 0f;
         }
         hit = new RaycastHit(s.Collider, pB.ToN(), normal, lambda);
+        return true;
+    }
+
+    /// <summary>Ray for a character mover: its own body and triggers are left out.</summary>
+    internal bool RayMover(Vector3 origin, Vector3 dir, float maxDistance, int layerMask, Jitter2.Dynamics.RigidBody? ignore, out RaycastHit hit)
+    {
+        hit = default;
+        SetQuery(layerMask, false, ignore);
+        bool found = J.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda);
+        _qIgnore = null;
+        if (!found || proxy is not ColliderShape s) return false;
+        hit = new RaycastHit(s.Collider, origin + dir * lambda, normal.ToN(), lambda);
         return true;
     }
 

@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _rayPost = AcceptRay;
         _sweepPre = AcceptProxy;
         _sweepPost = AcceptSweep;
+        _moverSweepPost = AcceptMoverSweep;
     }
 
     ~PhysicsWorld()

@@ -23,6 +23,9 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
     readonly Metrics _regularMetrics, _boldMetrics;
     readonly Func<RenderTarget, Texture2D?> _targetTexture;
     int _frame;
+    float _k = 1;
+
+    RectF S(RectF r) => _k == 1 ? r : new RectF(r.X * _k, r.Y * _k, r.W * _k, r.H * _k);
 
     public int ScreenWidth { get; private set; } = 1;
     public int ScreenHeight { get; private set; } = 1;
@@ -37,10 +40,16 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     public bool UsingFallbackFont => _fonts.UsingFallback;
 
-    internal void BeginFrame(int width, int height)
+    /// <summary>
+    /// Starts a frame of <paramref name="width"/>×<paramref name="height"/> pixels. A screenshot drawn
+    /// larger passes its <paramref name="scale"/>: the interface still sees the window's size and is
+    /// drawn scaled up, text rasterised at the larger size.
+    /// </summary>
+    internal void BeginFrame(int width, int height, float scale = 1)
     {
-        ScreenWidth = Math.Max(1, width);
-        ScreenHeight = Math.Max(1, height);
+        _k = scale > 0 ? scale : 1;
+        ScreenWidth = Math.Max(1, (int)MathF.Round(width / _k));
+        ScreenHeight = Math.Max(1, (int)MathF.Round(height / _k));
         _clips.Clear();
         _frame++;
         if ((_frame & 255) == 0) EvictUnused();
@@ -57,12 +66,15 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     public void Rect(RectF r, Color c, float rotationDegrees = 0)
     {
+        r = S(r);
         if (rotationDegrees == 0) Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.W, r.H), C(c));
         else Raylib.DrawRectanglePro(new Rectangle(r.X + r.W / 2, r.Y + r.H / 2, r.W, r.H), new Vector2(r.W / 2, r.H / 2), rotationDegrees, C(c));
     }
 
     public void RoundedRect(RectF r, float radius, Color c)
     {
+        r = S(r);
+        radius *= _k;
         float shortest = MathF.Min(r.W, r.H);
         if (radius <= 0 || shortest <= 0) { Rect(r, c); return; }
         float roundness = MathF.Min(1f, 2f * radius / shortest);
@@ -70,12 +82,15 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.W, r.H), roundness, segments, C(c));
     }
 
-    public void RectOutline(RectF r, float thickness, Color c) =>
-        Raylib.DrawRectangleLinesEx(new Rectangle(r.X, r.Y, r.W, r.H), thickness, C(c));
+    public void RectOutline(RectF r, float thickness, Color c)
+    {
+        r = S(r);
+        Raylib.DrawRectangleLinesEx(new Rectangle(r.X, r.Y, r.W, r.H), thickness * _k, C(c));
+    }
 
-    public void Circle(Vector2 center, float radius, Color c) => Raylib.DrawCircleV(center, radius, C(c));
+    public void Circle(Vector2 center, float radius, Color c) => Raylib.DrawCircleV(center * _k, radius * _k, C(c));
 
-    public void Line(Vector2 a, Vector2 b, float thickness, Color c) => Raylib.DrawLineEx(a, b, thickness, C(c));
+    public void Line(Vector2 a, Vector2 b, float thickness, Color c) => Raylib.DrawLineEx(a * _k, b * _k, thickness * _k, C(c));
 
     // ---------- pictures ----------
 
@@ -124,6 +139,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     public void Image(Sprite sprite, RectF r, Color tint, FillMethod fill = FillMethod.None, float fillAmount = 1, float rotationDegrees = 0)
     {
+        r = S(r);
         if (r.W <= 0 || r.H <= 0) return;
         float amount = fill == FillMethod.None ? 1f : MathX.Clamp01(fillAmount);
         if (amount <= 0) return;
@@ -216,6 +232,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     public void Target(RenderTarget target, RectF r, Color tint)
     {
+        r = S(r);
         var tex = _targetTexture(target);
         if (tex == null) return;
         var t = tex.Value;
@@ -238,10 +255,10 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
     }
 
     public void Text(string text, RectF r, float size, Color c, TextAlign align = TextAlign.MiddleCenter, bool wrap = false) =>
-        DrawText(text, r, size, c, align, wrap, false);
+        DrawText(text, S(r), size * _k, c, align, wrap, false);
 
     public void Text(string text, RectF r, float size, Color c, TextAlign align, bool wrap, bool bold) =>
-        DrawText(text, r, size, c, align, wrap, bold);
+        DrawText(text, S(r), size * _k, c, align, wrap, bold);
 
     void DrawText(string text, RectF r, float size, Color c, TextAlign align, bool wrap, bool bold)
     {
@@ -278,6 +295,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     public void PushClip(RectF r)
     {
+        r = S(r);
         var clip = _clips.Count > 0 ? RectF.Intersect(_clips[^1], r) : r;
         _clips.Add(clip);
         Scissor(clip);

@@ -29,6 +29,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     readonly Mesh[] _unit = new Mesh[6];
     Texture2D _soft;
     readonly StaticBatcher _batcher = new();
+    readonly List<StaticBatch> _removedBatches = new(), _addedBatches = new();
     readonly List<Camera> _cameras = new();
     readonly List<ICameraListener> _listeners = new();
     readonly List<(float distance, MeshRenderer? renderer, StaticBatch? batch)> _transparent = new();
@@ -178,7 +179,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (post) ApplyPostEffects(rs, world, final, w, h);
 
         Begin(final);
-        DrawOverlays(world, w, h);
+        DrawOverlays(world, w, h, scale);
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null && final == null) saved = SaveScreen(screenshotPath);
         End(final);
@@ -280,10 +281,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     void SyncStatic(RenderSettings rs)
     {
-        if (!_batcher.Refresh(rs.Scene, rs.StaticCellSize, out var previous)) return;
-        foreach (var b in previous)
+        if (!_batcher.Refresh(rs.Scene, rs.StaticCellSize, _removedBatches, _addedBatches)) return;
+        foreach (var b in _removedBatches)
             if (b.Native is MeshHandle h) { Raylib.UnloadMesh(h.Mesh); b.Native = null; }
-        foreach (var b in _batcher.Batches) b.Native = new MeshHandle { Mesh = Upload(b.Mesh) };
+        foreach (var b in _addedBatches) b.Native = new MeshHandle { Mesh = Upload(b.Mesh) };
+        _removedBatches.Clear();
+        _addedBatches.Clear();
     }
 
     // ---------- one camera ----------
@@ -559,9 +562,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // ---------- interface ----------
 
-    void DrawOverlays(World world, int w, int h)
+    void DrawOverlays(World world, int w, int h, float scale)
     {
-        Draw2D.BeginFrame(w, h);
+        Draw2D.BeginFrame(w, h, scale);
         _overlays.Clear();
         _overlays.AddRange(world.Drawables.Overlays);
         for (int i = 1; i < _overlays.Count; i++)

@@ -23,6 +23,12 @@ public static class RenderDemo
             rs.FogMode = FogMode.ExponentialSquared;
             rs.FogDensity = 0.018f;
             rs.FogColor = new Color(0.72f, 0.80f, 0.88f);
+            if (rs.PostEffects.Find(e => e.Name == "vignette") == null)
+            {
+                var vignette = PostEffect.FromFile("vignette", "vignette.fs");
+                vignette.SetFloat("strength", 0.35f);
+                rs.PostEffects.Add(vignette);
+            }
 
             var sun = world.CreateObject("Sun");
             sun.Transform.Rotation = MathX.Euler(50, 140, 0);

@@ -24,41 +24,106 @@ public sealed class StaticBatch
 }
 
 /// <summary>
-/// Keeps the merged static geometry in step with the scene: rebuilt when the set of static renderers
-/// (or one's shape or colour) has changed since the last build.
+/// Keeps the merged static geometry in step with the scene. When static renderers come, go, change
+/// look or are marked moved, only the groups (colour, layer, ground cell) they belong to are merged
+/// again; the others keep their meshes.
 /// </summary>
 public sealed class StaticBatcher
 {
     /// <summary>A merged mesh holds at most this many vertices (16-bit indices).</summary>
     public const int MaxVertices = 65535;
 
+    readonly record struct Key(Color Color, int Layer, int Cx, int Cz);
+    readonly record struct Look(PrimitiveShape Shape, Matrix4x4 World);
+
+    sealed class Group
+    {
+        public readonly Dictionary<MeshRenderer, Look> Members = new(ReferenceEqualityComparer.Instance);
+        public List<StaticBatch> Batches = new();
+    }
+
     int _builtVersion = -1;
     RenderScene? _builtFor;
-    List<StaticBatch> _batches = new();
+    float _builtCell;
+    Dictionary<Key, Group> _groups = new();
+    readonly List<StaticBatch> _batches = new();
 
     public IReadOnlyList<StaticBatch> Batches => _batches;
 
-    /// <summary>Rebuilds when the scene changed; the previous batches are returned so their uploads can be freed.</summary>
-    public bool Refresh(RenderScene scene, float cellSize, out List<StaticBatch> previous)
+    /// <summary>
+    /// Brings the batches up to date. Fills <paramref name="removed"/> with batches that are gone (the
+    /// renderer frees their uploads) and <paramref name="added"/> with new ones; false when nothing changed.
+    /// </summary>
+    public bool Refresh(RenderScene scene, float cellSize, List<StaticBatch> removed, List<StaticBatch> added)
     {
-        previous = _batches;
-        if (scene.StaticVersion == _builtVersion && ReferenceEquals(scene, _builtFor)) return false;
+        removed.Clear();
+        added.Clear();
+        if (!(cellSize > 0)) cellSize = 32f;
+        if (scene.StaticVersion == _builtVersion && ReferenceEquals(scene, _builtFor) && cellSize == _builtCell) return false;
+        if (!ReferenceEquals(scene, _builtFor) || cellSize != _builtCell)
+        {
+            foreach (var g in _groups.Values) removed.AddRange(g.Batches);
+            _groups.Clear();
+        }
         _builtVersion = scene.StaticVersion;
         _builtFor = scene;
-        _batches = Build(scene.StaticRenderers, cellSize);
+        _builtCell = cellSize;
+
+        var (fresh, order) = GroupByKey(scene.StaticRenderers, cellSize);
+        var next = new Dictionary<Key, Group>(order.Count);
+        _batches.Clear();
+        foreach (var key in order)
+        {
+            var members = fresh[key];
+            if (_groups.TryGetValue(key, out var old) && Same(old, members))
+            {
+                _groups.Remove(key);
+            }
+            else
+            {
+                if (old != null) { removed.AddRange(old.Batches); _groups.Remove(key); }
+                old = new Group();
+                foreach (var r in members) old.Members[r] = LookOf(r);
+                Merge(key.Color, key.Layer, (key.Cx, key.Cz), members, old.Batches);
+                added.AddRange(old.Batches);
+            }
+            next[key] = old;
+            _batches.AddRange(old.Batches);
+        }
+        foreach (var g in _groups.Values) removed.AddRange(g.Batches);
+        _groups = next;
+        return removed.Count > 0 || added.Count > 0;
+    }
+
+    static Look LookOf(MeshRenderer r) => new(r.Shape, r.Transform.LocalToWorld);
+
+    static bool Same(Group g, List<MeshRenderer> members)
+    {
+        if (g.Members.Count != members.Count) return false;
+        foreach (var r in members)
+            if (!g.Members.TryGetValue(r, out var look) || look != LookOf(r)) return false;
         return true;
     }
 
+    /// <summary>All batches for a set of static renderers, merged from scratch.</summary>
     public static List<StaticBatch> Build(IReadOnlyList<MeshRenderer> renderers, float cellSize)
     {
         if (!(cellSize > 0)) cellSize = 32f;
-        var groups = new Dictionary<(Color, int, int, int), List<MeshRenderer>>();
-        var order = new List<(Color color, int layer, int cx, int cz)>();
+        var (groups, order) = GroupByKey(renderers, cellSize);
+        var batches = new List<StaticBatch>();
+        foreach (var key in order) Merge(key.Color, key.Layer, (key.Cx, key.Cz), groups[key], batches);
+        return batches;
+    }
+
+    static (Dictionary<Key, List<MeshRenderer>>, List<Key>) GroupByKey(IReadOnlyList<MeshRenderer> renderers, float cellSize)
+    {
+        var groups = new Dictionary<Key, List<MeshRenderer>>();
+        var order = new List<Key>();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var p = r.Transform.LocalToWorld.Translation;
-            var key = (r.Color, r.Owner.Layer, (int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize));
+            var key = new Key(r.Color, r.Owner.Layer, (int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize));
             if (!groups.TryGetValue(key, out var list))
             {
                 list = new List<MeshRenderer>();
@@ -67,9 +132,7 @@ public sealed class StaticBatcher
             }
             list.Add(r);
         }
-        var batches = new List<StaticBatch>();
-        foreach (var key in order) Merge(key.color, key.layer, (key.cx, key.cz), groups[key], batches);
-        return batches;
+        return (groups, order);
     }
 
     static void Merge(Color color, int layer, (int, int) cell, List<MeshRenderer> members, List<StaticBatch> into)

@@ -15,7 +15,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 {
     public bool Interactable { get; set; } = true;
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
+    /// <summary>Reachable by keyboard and gamepad menu navigation.</summary>
+    public bool Navigable { get; set; } = true;
     public bool IsHovered { get; private set; }
+    /// <summary>Chosen by menu navigation (keyboard or gamepad).</summary>
+    public bool IsSelected => IsAttached && World.UIEvents.Selected == this;
     /// <summary>Held down by the pointer now.</summary>
     public bool IsPointerDown { get; private set; }
 
@@ -62,14 +66,28 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     protected virtual bool ShowsPressed => IsPointerDown;
 
     Color ITintSource.CurrentTint =>
-        !IsInteractable() ? Colors.Disabled : ShowsPressed ? Colors.Pressed : IsHovered ? Colors.Highlighted : Colors.Normal;
+        !IsInteractable() ? Colors.Disabled : ShowsPressed ? Colors.Pressed
+        : IsHovered || IsSelected ? Colors.Highlighted : Colors.Normal;
+
+    /// <summary>Menu navigation's confirm (Enter or the gamepad's lower face button).</summary>
+    public virtual void Submit() { }
+
+    /// <summary>Menu navigation's step on a selected control (up positive); true when the control used it.</summary>
+    public virtual bool Adjust(int horizontal, int vertical) => false;
 
     public virtual void OnPointerDown(PointerEvent e) { if (IsInteractable()) IsPointerDown = true; }
     public virtual void OnPointerUp(PointerEvent e) { IsPointerDown = false; }
     public virtual void OnPointerEnter(PointerEvent e) { IsHovered = true; }
     public virtual void OnPointerExit(PointerEvent e) { IsHovered = false; }
 
-    public override void OnDisable() { IsPointerDown = false; IsHovered = false; }
+    public override void OnEnable() => World.UIEvents.AddSelectable(this);
+
+    public override void OnDisable()
+    {
+        IsPointerDown = false;
+        IsHovered = false;
+        World.UIEvents.RemoveSelectable(this);
+    }
 }
 
 /// <summary>A pressable control; <see cref="OnClick"/> runs when a press is released over it.</summary>
@@ -81,6 +99,8 @@ public class Button : Selectable, IPointerClickHandler
     {
         if (IsInteractable()) OnClick.Invoke(this);
     }
+
+    public override void Submit() => Click();
 
     /// <summary>Clicks it from code, as a tap would: nothing happens while it cannot be pressed.</summary>
     public bool Click()
@@ -155,6 +175,16 @@ public class Slider : Selectable, IDragHandler
         }
     }
 
+    /// <summary>Left and right (or down and up) step a tenth of the range, or one for whole numbers.</summary>
+    public override bool Adjust(int horizontal, int vertical)
+    {
+        int direction = Vertical ? vertical : horizontal;
+        if (direction == 0 || !IsInteractable()) return false;
+        float step = WholeNumbers ? 1 : (_max - _min) / 10f;
+        Value = _value + direction * step;
+        return true;
+    }
+
     public override void OnPointerDown(PointerEvent e)
     {
         base.OnPointerDown(e);
@@ -211,7 +241,9 @@ public class Toggle : Selectable, IPointerClickHandler
         if (changed && notify) OnValueChanged.Invoke(on, this);
     }
 
-    public virtual void OnPointerClick(PointerEvent e)
+    public virtual void OnPointerClick(PointerEvent e) => Submit();
+
+    public override void Submit()
     {
         if (IsInteractable()) IsOn = !IsOn;
     }

@@ -36,6 +36,24 @@ public sealed class UIEventSystem : IWorldSystem
 
     public PointerEvent Pointer => _pointer;
 
+    /// <summary>
+    /// Keyboard and gamepad menu navigation: arrows, the d-pad or the left stick move the selection
+    /// between reachable controls, Enter or the lower face button confirms. It stands aside while
+    /// any on-screen gameplay control is enabled, so those keys keep their game meaning.
+    /// </summary>
+    public bool Navigation { get; set; } = true;
+
+    readonly List<Selectable> _selectables = new();
+    Selectable? _selected;
+    Vector2 _lastStick;
+
+    /// <summary>The control chosen by menu navigation; cleared when the mouse moves.</summary>
+    public Selectable? Selected
+    {
+        get => _selected != null && _selected.IsActiveAndEnabled ? _selected : null;
+        set => _selected = value;
+    }
+
     public UIEventSystem(World world)
     {
         _world = world;
@@ -84,6 +102,14 @@ public sealed class UIEventSystem : IWorldSystem
     // Higher sort order on top; among equals the later one draws later, so it is on top.
     static bool Above(Canvas a, Canvas b) =>
         a.SortOrder != b.SortOrder ? a.SortOrder > b.SortOrder : a.RegistrationStamp > b.RegistrationStamp;
+
+    internal void AddSelectable(Selectable s) { if (!_selectables.Contains(s)) _selectables.Add(s); }
+
+    internal void RemoveSelectable(Selectable s)
+    {
+        _selectables.Remove(s);
+        if (_selected == s) _selected = null;
+    }
 
     // ---------- hit testing ----------
 
@@ -153,6 +179,93 @@ public sealed class UIEventSystem : IWorldSystem
         if (input.MousePressed(MouseButton.Left) && Enabled) Press(under);
         if (_pointer.IsPressed) Move();
         if (input.MouseReleased(MouseButton.Left) && _pointer.IsPressed) Release(under);
+
+        if (_pointer.Delta != Vector2.Zero) _selected = null;
+        if (Navigation && Enabled && input.ActiveControlCount == 0) Navigate(input);
+    }
+
+    // ---------- menu navigation ----------
+
+    void Navigate(InputSystem input)
+    {
+        int dx = 0, dy = 0; // dy up-positive
+        if (input.Pressed(InputActions.MoveLeft) || input.PadPressed(PadButton.DPadLeft)) dx = -1;
+        else if (input.Pressed(InputActions.MoveRight) || input.PadPressed(PadButton.DPadRight)) dx = 1;
+        else if (input.Pressed(InputActions.MoveUp) || input.PadPressed(PadButton.DPadUp)) dy = 1;
+        else if (input.Pressed(InputActions.MoveDown) || input.PadPressed(PadButton.DPadDown)) dy = -1;
+        var stick = input.PadConnected ? new Vector2(input.GetPadAxis(PadAxis.LeftX), -input.GetPadAxis(PadAxis.LeftY)) : Vector2.Zero;
+        if (dx == 0 && dy == 0)
+        {
+            // A stick flick counts once, when it crosses half way.
+            if (stick.X > 0.5f && _lastStick.X <= 0.5f) dx = 1;
+            else if (stick.X < -0.5f && _lastStick.X >= -0.5f) dx = -1;
+            else if (stick.Y > 0.5f && _lastStick.Y <= 0.5f) dy = 1;
+            else if (stick.Y < -0.5f && _lastStick.Y >= -0.5f) dy = -1;
+        }
+        _lastStick = stick;
+
+        if (dx != 0 || dy != 0)
+        {
+            var current = Selected;
+            if (current != null && !IsReachable(current, out _)) current = null;
+            if (current == null) _selected = FirstReachable();
+            else if (!current.Adjust(dx, dy)) _selected = Next(current, new Vector2(dx, -dy)) ?? current;
+        }
+
+        bool submit = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.KeypadEnter) || input.PadPressed(PadButton.South);
+        if (submit && Selected is { } sel)
+        {
+            if (IsReachable(sel, out _)) sel.Submit();
+            else _selected = null;
+        }
+    }
+
+    /// <summary>Interactable, navigable, and the pointer would reach it at its centre (no panel covers it).</summary>
+    bool IsReachable(Selectable s, out Vector2 centre)
+    {
+        centre = default;
+        if (!s.Navigable || !s.IsInteractable()) return false;
+        var rect = s.Owner.GetComponent<UIRect>();
+        if (rect == null) return false;
+        centre = rect.ScreenRect.Center;
+        var hit = Raycast(centre);
+        return hit != null && FindHandler<IPointerDownHandler>(hit.Owner) == s.Owner;
+    }
+
+    Selectable? FirstReachable()
+    {
+        Selectable? best = null;
+        Vector2 bestAt = default;
+        for (int i = 0; i < _selectables.Count; i++)
+        {
+            var s = _selectables[i];
+            if (!IsReachable(s, out var c)) continue;
+            // Reading order: top row first, then left to right.
+            if (best == null || c.Y < bestAt.Y - 1 || (MathF.Abs(c.Y - bestAt.Y) <= 1 && c.X < bestAt.X)) { best = s; bestAt = c; }
+        }
+        return best;
+    }
+
+    /// <summary>The nearest reachable control in a screen direction (y down), favouring ones in line.</summary>
+    Selectable? Next(Selectable from, Vector2 dir)
+    {
+        var rect = from.Owner.GetComponent<UIRect>();
+        if (rect == null) return null;
+        var origin = rect.ScreenRect.Center;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _selectables.Count; i++)
+        {
+            var s = _selectables[i];
+            if (s == from || !IsReachable(s, out var c)) continue;
+            var d = c - origin;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        return best;
     }
 
     void UpdateHover(SceneObject? under)
@@ -221,6 +334,7 @@ public sealed class UIEventSystem : IWorldSystem
 
     public void SceneUnloading()
     {
+        _selected = null;
         _hover.Clear();
         _hoverNext.Clear();
         var e = _pointer;

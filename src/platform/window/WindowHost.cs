@@ -55,10 +55,21 @@ public sealed class WindowHost : IHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
         _renderer = new RaylibRenderer(world.Log);
+        Attach(world);
     }
 
-    /// <summary>Attach a different world (the window outlives it).</summary>
-    public void Attach(World world) => _world = world;
+    /// <summary>
+    /// Makes <paramref name="world"/> the one this window drives: its input comes from the keyboard,
+    /// mouse and pad, and its interface can measure text through <see cref="IDraw2D"/> in its services.
+    /// </summary>
+    public void Attach(World world)
+    {
+        _world = world;
+        world.Host = this;
+        if (!_open || _renderer == null) return;
+        if (world.Input.Device is not RaylibInputDevice) world.Input.Device = new RaylibInputDevice();
+        world.Services.Set<IDraw2D>(_renderer.Draw2D);
+    }
 
     public bool ShouldClose => _quit || (_open && Raylib.WindowShouldClose());
 

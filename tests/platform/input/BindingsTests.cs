@@ -98,7 +98,8 @@ public class BindingsTests
         input.Release(Key.LeftShift); Frame();
         input.Release(PadButton.LeftStick); Frame();
         input.Press(Key.RightShift); Frame(); Frame();
-        Assert.Equal(new[] { "PH-", "-H-", "-H-", "--R", "PH-", "--R" }, seen);
+        input.Press(Key.RightShift); input.Press(Key.RightShift); Frame(); Frame(); Frame(); Frame(); // two taps in a row
+        Assert.Equal(new[] { "PH-", "-H-", "-H-", "--R", "PH-", "--R", "PH-", "--R", "PH-", "--R" }, seen);
         Assert.False(w.Input.Pressed("NoSuchAction"));
     }
 }

@@ -25,12 +25,14 @@ public class BodyTests
         // The way the game throws: an impulse along a direction tilted 45° up, on a body of mass 1.
         var dir = Vector3.Normalize(new Vector3(1, 1, 0));
         ball.AddForce(dir * v, ForceMode.Impulse);
-        w.RunUntil(() => rec.CollisionEnters > 0 && ball.Transform.Position.X > 0.5f, 5f, GameTime.FixedStep);
+        w.RunUntil(() => rec.CollisionEnters > 0, 5f, GameTime.FixedStep);
         float range = rec.LastCollision!.Point.X;
         float expected = v * v / PhysicsWorld.DefaultGravity;
-        // Stepping at 0.02 s moves the landing by up to one step of flight (v·cos45°·0.02 s) plus a little.
-        float tolerance = 0.03f * expected + 0.05f;
-        Assert.InRange(range, expected - tolerance, expected + tolerance);
+        // Fixed 0.02 s steps land the ball late by about two steps of horizontal travel (one from the
+        // integration, one before the contact is found), never early: allow 2.5 steps, 5 cm short.
+        float step = v * MathF.Cos(MathF.PI / 4) * GameTime.FixedStep;
+        Assert.InRange(range, expected - 0.05f, expected + 2.5f * step);
+        Assert.Equal(1, rec.CollisionEnters);
     }
 
     [Fact]

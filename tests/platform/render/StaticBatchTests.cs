@@ -75,8 +75,9 @@ public class StaticBatchTests
         var fixedOne = Add(w, "wall", Vector3.Zero, Red);
         var mover = Add(w, "crate", Vector3.One, Blue, isStatic: false);
         var batcher = new StaticBatcher();
-        Assert.True(batcher.Refresh(w.Render.Scene, 32, out _));
-        Assert.False(batcher.Refresh(w.Render.Scene, 32, out _));
+        List<StaticBatch> removed = new(), added = new();
+        Assert.True(batcher.Refresh(w.Render.Scene, 32, removed, added));
+        Assert.False(batcher.Refresh(w.Render.Scene, 32, removed, added));
 
         switch (change)
         {
@@ -90,25 +91,59 @@ public class StaticBatchTests
             case "recolour dynamic": mover.Color = Red; break;
             case "move dynamic": mover.Transform.Position = new Vector3(9, 9, 9); w.Step(Harness.Frame); break;
         }
-        Assert.Equal(rebuilds, batcher.Refresh(w.Render.Scene, 32, out _));
+        Assert.Equal(rebuilds, batcher.Refresh(w.Render.Scene, 32, removed, added));
     }
 
     [Fact]
-    public void A_rebuild_reflects_the_change_and_hands_back_the_old_batches()
+    public void Only_the_group_that_changed_is_merged_again()
     {
         var w = Harness.NewWorld();
         var wall = Add(w, "wall", Vector3.Zero, Red);
         Add(w, "post", Vector3.One, Red);
+        Add(w, "far house", new Vector3(100, 0, 0), Red);
+        Add(w, "sign", new Vector3(2, 0, 0), Blue);
         var batcher = new StaticBatcher();
-        batcher.Refresh(w.Render.Scene, 32, out _);
-        var first = batcher.Batches.ToList();
-        Assert.Single(first);
+        List<StaticBatch> removed = new(), added = new();
+        batcher.Refresh(w.Render.Scene, 32, removed, added);
+        Assert.Equal(3, added.Count);
+        var before = batcher.Batches.ToDictionary(Describe);
 
-        wall.Color = Blue;
-        Assert.True(batcher.Refresh(w.Render.Scene, 32, out var previous));
-        Assert.Same(first[0], Assert.Single(previous));   // the renderer frees these uploads
-        Assert.Equal(new[] { "post", "wall" }, batcher.Batches.Select(Describe).OrderBy(s => s, StringComparer.Ordinal));
-        Assert.Equal(Blue, batcher.Batches.Single(b => Describe(b) == "wall").Color);
+        wall.Color = Blue;   // leaves the red group near the origin, joins the blue one
+        Assert.True(batcher.Refresh(w.Render.Scene, 32, removed, added));
+        Assert.Equal(new[] { "post", "sign+wall" }, added.Select(Describe).OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Equal(new[] { "post+wall", "sign" }, removed.Select(Describe).OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Same(before["far house"], batcher.Batches.Single(b => Describe(b) == "far house"));
+        Assert.Equal(3, batcher.Batches.Count);
+    }
+
+    [Fact]
+    public void A_moved_static_object_is_merged_again_once_marked()
+    {
+        var w = Harness.NewWorld();
+        var crate = Add(w, "crate", Vector3.Zero, Red);
+        var batcher = new StaticBatcher();
+        List<StaticBatch> removed = new(), added = new();
+        batcher.Refresh(w.Render.Scene, 32, removed, added);
+
+        crate.Transform.Position = new Vector3(3, 0, 0);
+        Assert.False(batcher.Refresh(w.Render.Scene, 32, removed, added));   // static objects are not watched
+        w.Render.Scene.MarkStaticDirty();
+        Assert.True(batcher.Refresh(w.Render.Scene, 32, removed, added));
+        Assert.True(Assert.Single(added).Bounds.Center.X > 2.5f);
+    }
+
+    [Fact]
+    public void Switching_a_static_object_off_and_on_within_a_frame_merges_nothing()
+    {
+        var w = Harness.NewWorld();
+        var wall = Add(w, "wall", Vector3.Zero, Red);
+        var batcher = new StaticBatcher();
+        List<StaticBatch> removed = new(), added = new();
+        batcher.Refresh(w.Render.Scene, 32, removed, added);
+        wall.Owner.SetActive(false);
+        wall.Owner.SetActive(true);
+        Assert.False(batcher.Refresh(w.Render.Scene, 32, removed, added));
+        Assert.Single(batcher.Batches);
     }
 
     [Fact]

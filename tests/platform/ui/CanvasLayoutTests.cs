@@ -44,6 +44,30 @@ public class CanvasLayoutTests
     }
 
     [Fact]
+    public void A_rotated_rectangle_draws_turned_and_is_hit_where_it_now_lies()
+    {
+        var (w, _, canvas) = UiFixture.NewCanvasWorld();
+        var bar = Gui.Panel(canvas, "bar", UIPlace.Center(200, 40), Color.White);
+        var rect = bar.Owner.Rect()!;
+        rect.Rotation = 90; // a quarter turn counter-clockwise: now tall and thin
+
+        AssertRect(new RectF(620, 260, 40, 200), rect.ScreenRect);
+        Assert.Equal("bar", w.UIEvents.Raycast(new Vector2(640, 360 - 90))?.Name);
+        Assert.Null(w.UIEvents.Raycast(new Vector2(640 + 90, 360)));
+
+        var g = new RecordingDraw();
+        canvas.Draw(g);
+        var call = Assert.Single(g.Calls);
+        // Drawn as the unrotated box about its centre, turned clockwise-positive on the y-down screen.
+        AssertRect(new RectF(540, 340, 200, 40), call.Rect);
+        Assert.Equal(-90f, call.Rotation, 3);
+
+        // Turning the transform itself (a spinner) reads back as the rectangle's rotation.
+        rect.Transform.LocalRotation = MathX.Euler(0, 0, -30);
+        Assert.Equal(-30f, rect.Rotation, 3);
+    }
+
+    [Fact]
     public void Width_and_height_are_matched_half_and_half_on_an_odd_window()
     {
         var (w, _, canvas) = UiFixture.NewCanvasWorld(1920, 720);

@@ -1,0 +1,348 @@
+using System.Collections;
+using ShadowErrands.GameServices;
+using ShadowErrands.Level;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.GameplayUI;
+
+/// <summary>A level's opening with cut scenes (the cut-scene manager on the level manager's object).</summary>
+public interface ICutSceneStarter
+{
+    bool hasCutscene { get; }
+    void StartCutScenes(int index);
+}
+
+/// <summary>
+/// The in-level interface: opening, pause, end screens and what they store, leaving the level,
+/// drive controls, inventory and the hold-interaction progress bar.
+/// </summary>
+public sealed class UIController : Component
+{
+    public const string ObjectName = "UIController";
+    public const float OpeningWait = 2.5f;
+    public const int GameplaySceneIndex = 2;
+    public const int MenuSceneIndex = 1;
+
+    /// <summary>The car is steered with the steering-wheel controls (process-wide).</summary>
+    public static bool isSteering { get => CrossScene.IsSteering; set => CrossScene.IsSteering = value; }
+
+    public GameManager? gm;
+    public SceneObject? controls;
+    public SceneObject? InGameUI;
+    public SceneObject? vehicleControls;
+    public SceneObject? steerUI_Car;
+    public SceneObject? buttonUI_Car;
+    public SceneObject? LevelCompletePanel;
+    public SceneObject? LevelFailedPanel;
+    public SceneObject? PausePanel;
+    public SceneObject? FadePanel;
+    public SceneObject? levelTitle;
+    public SceneObject? Tutorial_Intro_Panel;
+    public SceneObject? blockedAreaText;
+    public SceneObject? cash_text_UI;
+    public SceneObject? people_text_UI;
+    public SceneObject? lockPick_Count_UI;
+    public Text? throw_Count_UI;
+    public Text? gunAmmo_Count_UI;
+    public SceneObject? EnterCarDoor_UI;
+    public SceneObject? ExitCarDoor_UI;
+    public SceneObject? LockPick_UI;
+    public SceneObject? InventoryPanel;
+    public Image?[] Detail_Section = Array.Empty<Image?>();
+    public Sprite? noWeaponImage;
+    public AudioClip? buttonPress;
+    public SceneObject? InteractionButton;
+    public SceneObject? LB_LoadingBarBG;
+    public Image? LB_LoadingBarImage;
+    public bool LB_Loading;
+    public bool LB_LoadingBarFull;
+    public float LB_LoadingFillAmount;
+    public float LB_tParam;
+    public float LB_LoadingBarSpeed = 0.2f;
+
+    bool _hasCutscene;
+    bool _endShown;
+    /// <summary>Set while the level waits for the player to close its intro panel.</summary>
+    public bool WaitingForIntro { get; private set; }
+    /// <summary>The end screen that is open, if any (true: success).</summary>
+    public bool? EndScreenShown { get; private set; }
+
+    static int LevelNumber => GameManager.LevelNo;
+
+    public override void Start()
+    {
+        GameAnalytics.GameplayStarted(World, LevelNumber);   // steps 1 and 9 of the start send together
+        World.Time.TimeScale = 0;
+        World.Prefs.SetInt(StoredKeys.GPToLS, 0);
+        gm = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>() ?? gm;
+        isSteering = true;
+        var title = levelTitle?.GetComponent<Text>();
+        if (title != null) title.Value = "Level " + LevelNumber;
+        StartSequence("StartingShashka", StartingShashka());
+        if (World.Prefs.GetInt(StoredKeys.AdsFrstAttempt, 0) == 0) World.Prefs.SetInt(StoredKeys.AdsFrstAttempt, 1);
+    }
+
+    static void TogglePanel(SceneObject? o)
+    {
+        if (o == null) return;
+        var tween = o.GetComponent<PanelTween>();
+        if (tween != null) tween.Toggle();
+        else o.SetActive(!o.ActiveSelf);
+    }
+
+    void Click()
+    {
+        if (buttonPress == null) return;
+        GetComponent<AudioSource>()?.PlayOneShot(buttonPress, 1f);
+    }
+
+    // The start stops the game's clock, so the opening waits in real time; play begins when the
+    // player closes the intro panel (or when the cut scenes start).
+    IEnumerator StartingShashka()
+    {
+        var cuts = gm?.Owner.GetComponent<ICutSceneStarter>();
+        _hasCutscene = cuts?.hasCutscene ?? false;
+        TogglePanel(levelTitle);
+        yield return Wait.Realtime(OpeningWait);
+        if (!_hasCutscene)
+        {
+            TogglePanel(levelTitle);
+            levelTitle?.GetComponent<AudioSource>()?.Play();
+            yield return Wait.Realtime(OpeningWait);
+            TogglePanel(FadePanel);
+            SetPlayerCamera(true);
+            if (Tutorial_Intro_Panel != null)
+            {
+                TogglePanel(Tutorial_Intro_Panel);
+                WaitingForIntro = true;
+            }
+            else
+            {
+                BeginPlay();
+            }
+        }
+        else
+        {
+            levelTitle?.GetComponent<AudioSource>()?.Play();
+            TogglePanel(levelTitle);
+            yield return Wait.Realtime(OpeningWait);
+            TogglePanel(FadePanel);
+            BeginPlay();
+            cuts!.StartCutScenes(0);
+        }
+    }
+
+    void SetPlayerCamera(bool on)
+    {
+        var cam = gm?.player_Cam?.GetComponent<Camera>();
+        if (cam != null) cam.Enabled = on;
+    }
+
+    /// <summary>The intro panel's play button: closes it and lets the level run.</summary>
+    public void CloseIntroPanel()
+    {
+        if (!WaitingForIntro) return;
+        Click();
+        TogglePanel(Tutorial_Intro_Panel);
+        WaitingForIntro = false;
+        BeginPlay();
+    }
+
+    void BeginPlay()
+    {
+        World.Time.TimeScale = 1;
+        gm?.PlayerController?.PauseGame(1);
+    }
+
+    // ---------- hold-interaction progress bar ----------
+
+    public override void Update()
+    {
+        var cur = gm?.CurrentInteractableObject;
+        if (cur == null) return;
+        float t = LB_tParam;
+        if (LB_Loading)
+        {
+            if (t < 1 && !LB_LoadingBarFull)
+            {
+                t += Time.DeltaTime * LB_LoadingBarSpeed;
+                LB_tParam = t;
+                LB_LoadingFillAmount = MathX.Clamp01(t);
+                if (LB_LoadingBarImage != null) LB_LoadingBarImage.FillAmount = LB_LoadingFillAmount;
+            }
+            else if (t >= 1 && !LB_LoadingBarFull)
+            {
+                LB_LoadingBarFull = true;
+                cur.WorkingOnTable_LB_Complete();
+            }
+        }
+        else if (t <= 0 && !LB_LoadingBarFull)
+        {
+            LB_LoadingBarBG?.SetActive(false);
+            cur.AP?.Stop();
+            cur.Sound_Fx_Looped?.Stop();
+        }
+    }
+
+    // ---------- pause ----------
+
+    public void PauseGame()
+    {
+        GameAnalytics.PauseStart(World);
+        controls?.SetActive(false);
+        World.Time.TimeScale = 0;
+        gm?.PlayerController?.PauseGame(0);
+        SetCarListener(false);
+        Click();
+        TogglePanel(PausePanel);
+        Adverts.Interstitial(World, AdPlacement.OnPause);
+        Adverts.Banner(World, AdPlacement.OnPause);
+        GameAnalytics.Paused(World, LevelNumber);
+    }
+
+    public void ResumeGame()
+    {
+        GameAnalytics.ResumeStart(World);
+        Adverts.Banner(World, AdPlacement.MainMenu);
+        controls?.SetActive(true);
+        World.Time.TimeScale = 1;
+        gm?.PlayerController?.PauseGame(1);
+        SetCarListener(true);
+        Click();
+        TogglePanel(PausePanel);
+        GameAnalytics.Resumed(World, LevelNumber);
+    }
+
+    void SetCarListener(bool on)
+    {
+        var listener = World.Find("CarCamera")?.GetComponent<AudioListener>();
+        if (listener != null) listener.Enabled = on;
+    }
+
+    // ---------- end screens ----------
+
+    public void LevelComplete()
+    {
+        if (_endShown) return;   // the first end screen stays; progress is awarded once
+        _endShown = true;
+        EndScreenShown = true;
+        GameAnalytics.CompleteStart(World);
+        HideLevelInterface();
+        TogglePanel(LevelCompletePanel);
+
+        var prefs = World.Prefs;
+        int unlocked = prefs.GetInt(StoredKeys.LevelsUnlocked, StoredKeys.LevelsUnlockedDefaultSuccess);
+        if (unlocked <= StoredKeys.UnlockCeiling)
+            prefs.SetInt(StoredKeys.LevelsUnlocked, Math.Max(unlocked, LevelNumber + 1));
+        if (prefs.HasKey(StoredKeys.EarnedCoins))
+            prefs.SetInt(StoredKeys.EarnedCoins, prefs.GetInt(StoredKeys.EarnedCoins, 0) + 1000);
+
+        Adverts.Interstitial(World, AdPlacement.OnSuccess);
+        Adverts.Banner(World, AdPlacement.OnSuccess);
+        GameAnalytics.Completed(World, LevelNumber);
+    }
+
+    public void LevelFailed()
+    {
+        if (_endShown) return;
+        _endShown = true;
+        EndScreenShown = false;
+        GameAnalytics.FailedStart(World);
+        HideLevelInterface();
+        TogglePanel(LevelFailedPanel);
+        Adverts.Interstitial(World, AdPlacement.OnFailure);
+        Adverts.Banner(World, AdPlacement.OnFailure);
+        GameAnalytics.Failed(World, LevelNumber);
+    }
+
+    void HideLevelInterface()
+    {
+        InGameUI?.SetActive(false);
+        vehicleControls?.SetActive(false);
+        var overlay = gm?.minimapCam?.GetComponent<ShadowErrands.Effects.GUIManager>();
+        if (overlay != null) overlay.Enabled = false;
+    }
+
+    // ---------- leaving ----------
+
+    public void LoadNextLevel()
+    {
+        GameAnalytics.NextLevelStart(World);
+        Adverts.Banner(World, AdPlacement.MainMenu);
+        Click();
+        if (World.Scenes.ActiveIndex == 13) StartSequence("GameFinishLoading", Leave(toMainMenu: true));
+        else StartSequence("Loading", Leave(toMainMenu: false));
+        GameAnalytics.NextLevel(World, LevelNumber);
+    }
+
+    IEnumerator Leave(bool toMainMenu)
+    {
+        var fade = FadePanel?.GetComponent<PanelTween>();
+        if (fade != null)
+        {
+            fade.UseUnscaledTime = true;
+            fade.Duration = 1f;
+        }
+        TogglePanel(FadePanel);
+        yield return Wait.Realtime(2f);
+        if (toMainMenu) CrossScene.IsGPtoMM = true; else CrossScene.IsGPtoLS = true;
+        World.Scenes.Load(MenuSceneIndex);
+    }
+
+    public void Restart()
+    {
+        Click();
+        Adverts.Banner(World, AdPlacement.MainMenu);
+        World.Scenes.Reload();
+        GameAnalytics.Restart(World, LevelNumber);
+    }
+
+    public void GoToMainMenu()
+    {
+        Adverts.Banner(World, AdPlacement.MainMenu);
+        Click();
+        CrossScene.IsGPtoMM = true;
+        World.Scenes.Load(MenuSceneIndex);
+        GameAnalytics.BackToMainMenu(World, LevelNumber);
+    }
+
+    // ---------- vehicles, inventory, weapon details ----------
+
+    public void ChangeDriveInput()
+    {
+        if (isSteering)
+        {
+            isSteering = false;
+            steerUI_Car?.SetActive(false);
+            buttonUI_Car?.SetActive(true);
+        }
+        else
+        {
+            isSteering = true;
+            steerUI_Car?.SetActive(true);
+            buttonUI_Car?.SetActive(false);
+        }
+    }
+
+    public void OpenCloseInventory()
+    {
+        Click();
+        if (World.Time.TimeScale != 1)
+        {
+            gm?.PlayerController?.PauseGame(1);
+            World.Time.TimeScale = 1;
+        }
+        else
+        {
+            gm?.PlayerController?.PauseGame(0);
+            World.Time.TimeScale = 0;
+        }
+        TogglePanel(InventoryPanel);
+    }
+
+    public void CloseAllDetailPanels()
+    {
+        Click();
+        foreach (var img in Detail_Section) img?.Owner.SetActive(false);
+    }
+}

@@ -1,0 +1,48 @@
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Level;
+
+/// <summary>
+/// Owns the gameplay scene's level table: activates the chosen level when it wakes and relays the
+/// shared on-screen controls to that level's manager.
+/// </summary>
+public sealed class ControllerScript : Component
+{
+    /// <summary>One entry of the level table: entry i is level i + 1.</summary>
+    public sealed class levels
+    {
+        public SceneObject? _go_level;
+        public GameManager? _gm;
+    }
+
+    public levels[] _levelNo = Array.Empty<levels>();
+    public GameManager? gameManager;
+
+    /// <summary>The table entry actually played (after clamping a number outside the table).</summary>
+    public int ActiveIndex { get; private set; } = -1;
+
+    public override void Awake()
+    {
+        if (_levelNo.Length == 0)
+        {
+            World.Log.Error("the level table is empty");
+            return;
+        }
+        int index = GameManager.LevelNo - 1;
+        if (index < 0 || index >= _levelNo.Length)
+        {
+            int clamped = Math.Clamp(index, 0, _levelNo.Length - 1);
+            World.Log.Warn($"level {GameManager.LevelNo} is not in the level table; playing level {clamped + 1}");
+            index = clamped;
+            GameManager.LevelNo = index + 1;   // so the title and reports name the level being played
+        }
+        ActiveIndex = index;
+        var entry = _levelNo[index];
+        entry._go_level?.SetActive(true);
+        gameManager = entry._gm;
+    }
+
+    public void InteractWithObj() => gameManager?.InteractWithObject();
+    public void InteracteWithObj_Lb(bool b) => gameManager?.InteractWithObject_LB(b);
+    public void WalkRun() => gameManager?.WalkRun();
+}

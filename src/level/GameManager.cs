@@ -1,0 +1,282 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using ShadowErrands.GameplayUI;
+using ShadowErrands.Platform;
+using ShadowErrands.WorldObjects;
+
+namespace ShadowErrands.Level;
+
+/// <summary>
+/// The manager of one level: cash, lock picks, defeated enemies, the level timer, the interactable
+/// in reach, and the delayed success and failure of the level.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const string ObjectName = "GameManager";
+    public const float CashCeiling = 999f;
+    public const int LockPickCeiling = 100;
+    public const float StartingCash = 500f;
+    public const float NoInteractableDistance = 100f;
+
+    /// <summary>Number of the level to play, counted from 1 (process-wide).</summary>
+    public static int LevelNo { get => CrossScene.LevelNo; set => CrossScene.LevelNo = value; }
+
+    // Scene-set references.
+    public SceneObject? minimapCam;
+    public SceneObject? player;
+    public SceneObject? player_Cam;
+    public SceneObject? car_Cam;
+    public SceneObject? currentCar;
+    public UIController? uicontroller;
+    public AudioSource?[] audioManager = Array.Empty<AudioSource?>();
+
+    // Level state.
+    public int enemiesDefeated;
+    public int levelEnemies;
+    public float cashEarned = StartingCash;
+    public int HealthConsumed;
+    public int lockpickCount;
+    public bool allKilledComplete;
+    public readonly List<InteractableObjectScript> InteractableObjectsInRange = new();
+    public InteractableObjectScript? CurrentInteractableObject;
+    public float ClosestDistance = NoInteractableDistance;
+    public float Level_clockTime;
+    public bool allowTimer;
+    public Text? timertext;
+
+    /// <summary>The stored graphics choice, read when the level starts (nothing is applied from it).</summary>
+    public int graphicsQuality;
+
+    /// <summary>Set once an end screen has been shown; later end requests change nothing.</summary>
+    public bool LevelEnded { get; private set; }
+    /// <summary>Which end was shown first.</summary>
+    public bool? EndedInSuccess { get; private set; }
+
+    /// <summary>Told when an end sequence has reached its screen (true: success).</summary>
+    public event Action<bool>? Ended;
+
+    public ThirdPersonController? PlayerController => player != null && player.Alive ? player.GetComponent<ThirdPersonController>() : null;
+
+    public override void Start()
+    {
+        World.Host.SetReferenceResolution(1200, 720);
+        graphicsQuality = World.Prefs.GetInt(StoredKeys.Graphics, StoredKeys.GraphicsDefault);
+        cashEarned = StartingCash;
+        ShowCash();
+    }
+
+    public override void Update()
+    {
+        if (!allowTimer) return;
+        if (Level_clockTime > 0) Level_clockTime -= Time.DeltaTime;
+        if (timertext != null) timertext.Value = FormatTimer(Level_clockTime);
+        if (Level_clockTime < 1)
+        {
+            World.Log.Write("level timer ran out");
+            LevelFailed_Direct(2);
+            allowTimer = false;
+        }
+    }
+
+    // ---------- text formats ----------
+
+    public static string FormatCash(float cash) => cash.ToString("G7", CultureInfo.InvariantCulture) + "$";
+
+    public static string FormatTimer(float secondsLeft)
+    {
+        int whole = (int)secondsLeft;
+        if (whole < 0) whole = 0;
+        return (whole / 60).ToString("00", CultureInfo.InvariantCulture) + ":" +
+               (whole % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    public static string FormatEnemies(int defeated, int counted) =>
+        defeated.ToString(CultureInfo.InvariantCulture) + " / " + counted.ToString(CultureInfo.InvariantCulture);
+
+    void ShowCash() => SetText(uicontroller?.cash_text_UI, FormatCash(cashEarned));
+    void ShowLockPicks() => SetText(uicontroller?.lockPick_Count_UI, lockpickCount.ToString(CultureInfo.InvariantCulture));
+
+    static void SetText(SceneObject? o, string value)
+    {
+        var t = o?.GetComponent<Text>();
+        if (t != null) t.Value = value;
+    }
+
+    // ---------- cash and lock picks ----------
+
+    public void AddCash(float amount)
+    {
+        if (cashEarned > CashCeiling) return;
+        if (audioManager.Length > 0) audioManager[0]?.Play();
+        cashEarned += amount;
+        ShowCash();
+        World.Prefs.SetFloat(StoredKeys.CashEarned, cashEarned);
+        CheckObjectives();
+    }
+
+    public void RemoveCash(float amount)
+    {
+        if (cashEarned <= 0) return;
+        cashEarned -= amount;
+        ShowCash();
+        World.Prefs.SetFloat(StoredKeys.CashEarned, cashEarned);
+    }
+
+    public void AddLockPick(int amount)
+    {
+        if (lockpickCount >= LockPickCeiling) return;
+        lockpickCount += amount;
+        ShowLockPicks();
+    }
+
+    public void RemoveLockPick(int amount)
+    {
+        if (lockpickCount <= 0) return;
+        lockpickCount -= amount;
+        ShowLockPicks();
+    }
+
+    // ---------- objectives and ends ----------
+
+    public void EnemyKilled()
+    {
+        enemiesDefeated += 1;
+        SetText(uicontroller?.people_text_UI, FormatEnemies(enemiesDefeated, levelEnemies));
+        CheckObjectives();
+    }
+
+    public void CheckObjectives()
+    {
+        if (allKilledComplete && enemiesDefeated == levelEnemies) StartSequence("LevelComplete", LevelComplete(1));
+    }
+
+    public void LevelComplete_Direct(int delay) => StartSequence("LevelComplete", LevelComplete(delay));
+    public void LevelFailed_Direct(int delay) => StartSequence("LevelFailed", LevelFailed(delay));
+
+    IEnumerator LevelComplete(int delay)
+    {
+        yield return Wait.Seconds(delay);
+        if (LevelEnded) yield break;
+        var c = PlayerController;
+        if (c != null) c.ControllerTimeScale = 0;
+        MarkEnded(true);
+        uicontroller?.LevelComplete();
+    }
+
+    IEnumerator LevelFailed(int delay)
+    {
+        yield return Wait.Seconds(delay);
+        if (LevelEnded) yield break;
+        var c = PlayerController;
+        if (player != null && player.Alive)
+        {
+            if (c != null) c.ControllerTimeScale = 0;
+        }
+        else
+        {
+            World.Time.TimeScale = 0;
+        }
+        MarkEnded(false);
+        uicontroller?.LevelFailed();
+    }
+
+    void MarkEnded(bool success)
+    {
+        LevelEnded = true;
+        EndedInSuccess = success;
+        World.Log.Write(success ? "level complete" : "level failed");
+        Ended?.Invoke(success);
+    }
+
+    public void AllowLevelTimer(bool val) => allowTimer = val;
+
+    // ---------- player relays ----------
+
+    public void PauseGame(int val) => PlayerController?.PauseGame(val);
+
+    public void LockUnlockPlayerMovement(bool val)
+    {
+        var c = PlayerController;
+        if (c != null) c.LockMovement = val;
+    }
+
+    public void WalkRun()
+    {
+        var c = PlayerController;
+        if (c != null) c.WalkOnly = !c.WalkOnly;
+    }
+
+    public void PickItemAndWalk(bool isActive) => PlayerAnimator?.SetBool("Pick", isActive);
+
+    Animator? PlayerAnimator => player != null && player.Alive ? player.GetComponentInChildren<Animator>() : null;
+
+    // ---------- interactables ----------
+
+    public void InteractWithObject()
+    {
+        var cur = CurrentInteractableObject;
+        if (cur == null) return;
+        if (cur.A_Type != InteractableObjectScript.ActionType.WorkingOnTable) cur.ObjectInteraction();
+    }
+
+    public void InteractWithObject_LB(bool isLoading)
+    {
+        var cur = CurrentInteractableObject;
+        if (cur == null) return;
+        if (cur.A_Type == InteractableObjectScript.ActionType.WorkingOnTable) cur.WorkingOnTable_LB_Start(isLoading);
+    }
+
+    public void SetCurrentInteractableObject()
+    {
+        if (InteractableObjectsInRange.Count == 0)
+        {
+            CurrentInteractableObject = null;
+            return;
+        }
+        Vector3 playerPos = player?.Transform.Position ?? Vector3.Zero;
+        foreach (var entry in InteractableObjectsInRange)
+        {
+            if (entry == null || entry.IsDestroyed) continue;
+            float d = Vector3.Distance(entry.Transform.Position, playerPos);
+            if (d < ClosestDistance)
+            {
+                ClosestDistance = d;
+                CurrentInteractableObject = entry;
+            }
+        }
+        if (CurrentInteractableObject != null && player != null)
+        {
+            var p = CurrentInteractableObject.Transform.Position;
+            var c = PlayerController;
+            var target = new Vector3(p.X, player.Transform.Position.Y, p.Z);
+            if (c != null) c.LookAtPoint(target);
+            else player.Transform.LookAt(target);
+        }
+        ClosestDistance = NoInteractableDistance;
+    }
+
+    // ---------- thunder ----------
+
+    /// <summary>Starts the storm flashes; they repeat until the level goes away.</summary>
+    public void StartThunder() => StartSequence("Thunder", Thunder());
+
+    IEnumerator Thunder()
+    {
+        var white = new Color(1, 1, 1, 1);
+        var grey = new Color(0.5f, 0.5f, 0.5f, 1);
+        yield return Wait.Realtime(5f);
+        World.Render.AmbientColor = white;
+        ThunderFlash?.Invoke();
+        yield return Wait.Realtime(0.1f);
+        World.Render.AmbientColor = grey;
+        yield return Wait.Realtime(0.1f);
+        World.Render.AmbientColor = white;
+        yield return Wait.Realtime(0.1f);
+        World.Render.AmbientColor = grey;
+        StartSequence("Thunder", Thunder());
+    }
+
+    /// <summary>Told at the first flash of each thunder (for its sound).</summary>
+    public event Action? ThunderFlash;
+}
