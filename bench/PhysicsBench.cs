@@ -8,7 +8,7 @@ namespace ShadowErrands.Bench;
 /// <summary>
 /// Physics cost of a busy level: 200 dynamic props, 60 walking characters and 100 trigger volumes.
 /// Prints steps per second and bytes allocated per step in steady state.
-/// Options: --steps N (measured steps, default 2000), --warmup N (default 300).
+/// Options: --steps N (measured steps, default 2000), --warmup N (default 1500: props settle and the pair tables reach their size).
 /// </summary>
 public static class PhysicsBench
 {
@@ -29,7 +29,7 @@ public static class PhysicsBench
     public static void Run(string[] args)
     {
         int steps = Option(args, "--steps", 2000);
-        int warmup = Option(args, "--warmup", 300);
+        int warmup = Option(args, "--warmup", 1500);
         var world = new World();
         world.Log.Sink = null;
         var rnd = new Random(12345);

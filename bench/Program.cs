@@ -6,7 +6,9 @@ public static class Program
     static readonly Dictionary<string, Action<string[]>> Benches = new()
     {
         ["core"] = CoreBench.Run,
+        ["physics"] = PhysicsBench.Run,
         ["nav"] = NavBench.Run,
+        ["window"] = WindowBench.Run,
     };
 
     public static int Main(string[] args)

@@ -34,7 +34,10 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 
 cleanup() {
-    if [ -n "$started_display" ]; then kill "$started_display" 2>/dev/null || true; fi
+    if [ -n "$started_display" ]; then
+        kill "$started_display" 2>/dev/null || true
+        wait "$started_display" 2>/dev/null || true
+    fi
 }
 trap cleanup EXIT
 

@@ -9,7 +9,8 @@ public static class GameSetup
     public static World CreateWorld(Options options, IHost host, TextWriter output)
     {
         var world = new World { Host = host };
-        world.Log.Sink = line => Console.Error.WriteLine(line);
+        // A run without a window is watched through its output, so the developer log goes there too.
+        world.Log.Sink = host.IsHeadless ? line => output.WriteLine(line) : line => Console.Error.WriteLine(line);
         string dataDir = DataPaths.Resolve(options.DataDir, world.Log);
         if (host is NullHost nullHost) nullHost.DataDirectory = dataDir;
         FilePreferences.Install(world, dataDir);

@@ -12,11 +12,11 @@ public static class GameScenes
     {
         world.Scenes.Register(Splash, PlaceholderScenes.BuildSplash);
         world.Scenes.Register(Menu, PlaceholderScenes.BuildMenu);
-        world.Scenes.Register(Gameplay, PlaceholderScenes.BuildGameplay);
+        world.Scenes.Register(Gameplay, Scenes.GameplayScene.Build);
     }
 
-    public static int SelectedLevel { get; private set; } = 1;
-    public static void SelectLevel(int level) => SelectedLevel = level;
+    /// <summary>Chooses the level the next gameplay scene load plays (the menu does this too).</summary>
+    public static void SelectLevel(int level) => Level.GameManager.LevelNo = level;
 }
 
 /// <summary>Stand-ins until the real splash, menu and gameplay scenes land.</summary>
@@ -30,7 +30,6 @@ public static class PlaceholderScenes
 
     public static void BuildMenu(World w) => w.CreateObject("Menu");
 
-    public static void BuildGameplay(World w) => w.CreateObject("Level");
 
     sealed class SplashTimer : Component
     {

@@ -20,6 +20,7 @@ public sealed class UIController : Component
 {
     public const string ObjectName = "UIController";
     public const float OpeningWait = 2.5f;
+    public const float HeadlessIntroSeconds = 3f;
     public const int GameplaySceneIndex = 2;
     public const int MenuSceneIndex = 1;
 
@@ -115,6 +116,12 @@ public sealed class UIController : Component
             {
                 TogglePanel(Tutorial_Intro_Panel);
                 WaitingForIntro = true;
+                // Nobody can press the panel in a run without a window: go on by itself.
+                if (World.Host.IsHeadless)
+                {
+                    yield return Wait.Realtime(HeadlessIntroSeconds);
+                    CloseIntroPanel();
+                }
             }
             else
             {

@@ -22,7 +22,7 @@ public static class LevelCatalog
     };
 
     /// <summary>Levels that can be played in this build (the gameplay scene's level table holds these).</summary>
-    public static int Playable => 2;
+    public static int Playable => Scenes.GameplayScene.Levels.Length;
 
     public static Entry Get(int number) => All[Math.Clamp(number, 1, All.Count) - 1];
 }

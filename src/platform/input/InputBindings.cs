@@ -66,7 +66,8 @@ public readonly record struct InputBinding(InputSource Source, int Code)
 /// <summary>
 /// The action table: action name → the inputs bound to it. The set of actions is fixed by the
 /// defaults; rebinding changes what each is bound to. Stored as plain text, one action a line:
-/// <c>Jump=key:Space pad:South</c>; <c>Name=none</c> for an action bound to nothing.
+/// <c>Jump=key:Space pad:South</c>; <c>Name=none</c> for an action bound to nothing. Action and
+/// input names are read regardless of case.
 /// </summary>
 public sealed class InputBindings
 {

@@ -26,7 +26,13 @@ public sealed class RaylibInputDevice : IInputDevice
 
     public void Poll()
     {
-        _pointer = RL.Raylib.GetMousePosition();
+        // The mouse reports window units; the host's screen size (and so the interface) is in
+        // render pixels, which differ on high-density displays.
+        var p = RL.Raylib.GetMousePosition();
+        int sw = RL.Raylib.GetScreenWidth(), sh = RL.Raylib.GetScreenHeight();
+        int rw = RL.Raylib.GetRenderWidth(), rh = RL.Raylib.GetRenderHeight();
+        if (sw > 0 && sh > 0 && rw > 0 && rh > 0 && (sw != rw || sh != rh)) p *= new Vector2(rw / (float)sw, rh / (float)sh);
+        _pointer = p;
         _wheel = RL.Raylib.GetMouseWheelMove();
         _pad = RL.Raylib.IsGamepadAvailable(Pad);
         _typed.Clear();

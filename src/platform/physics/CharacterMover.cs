@@ -31,6 +31,8 @@ public sealed class CharacterMover : Component, ICharacterMotor
     bool _fellOut;
     Vector3 _lastStepPosition;
     bool _hasLastStep;
+    int _depenetratedAt = -1;
+    int _groundedAt = -1;
 
     /// <summary>Full height of the capsule, caps included.</summary>
     public float Height
@@ -150,6 +152,7 @@ public sealed class CharacterMover : Component, ICharacterMotor
         IsGrounded = false;
         _hasLastStep = false;
         _fellOut = false;
+        _depenetratedAt = -1;
     }
 
     /// <summary>Leaves the ground with an upward speed.</summary>
@@ -160,19 +163,28 @@ public sealed class CharacterMover : Component, ICharacterMotor
         IsGrounded = false;
     }
 
-    public override void FixedUpdate()
+    /// <summary>
+    /// Gravity, applied by the physics just before each step, after the game's own moves of that
+    /// step: when one of those already found the ground there is nothing to do.
+    /// </summary>
+    internal void BeforePhysicsStep(float dt)
     {
-        if (!UseGravity || _fellOut) return;
-        float dt = Time.FixedDeltaTime;
-        float g = -World.Physics.Gravity.Y;
+        if (!UseGravity || _fellOut || !IsActiveAndEnabled) return;
+        var pw = World.Physics;
+        if (IsGrounded && VerticalVelocity <= 0 && _groundedAt == pw.StepCount)
+        {
+            VerticalVelocity = 0;
+            return;
+        }
+        float g = -pw.Gravity.Y;
         if (IsGrounded && VerticalVelocity <= 0) VerticalVelocity = -1f;   // keeps pressing on the ground
         else VerticalVelocity = MathF.Max(VerticalVelocity - g * dt, -MaxFallSpeed);
         Move(new Vector3(0, VerticalVelocity * dt, 0));
-        if (Transform.Position.Y < World.Physics.FallLimit)
+        if (Transform.Position.Y < pw.FallLimit)
         {
             _fellOut = true;
             VerticalVelocity = 0;
-            World.Log.Warn($"physics: {Owner.Name} fell below y={World.Physics.FallLimit:0}; its gravity is stopped");
+            World.Log.Warn($"physics: {Owner.Name} fell below y={pw.FallLimit:0}; its gravity is stopped");
         }
     }
 
@@ -206,7 +218,13 @@ public sealed class CharacterMover : Component, ICharacterMotor
         pw.FlushPending();
         WorldCapsule(out var start, out float r, out float hl);
         var ctx = new Sweep(this, pw, r, hl);
-        var c = start + ctx.Depenetrate(start);
+        var c = start;
+        // Only a physics step can push something into the capsule; its own moves are swept.
+        if (_depenetratedAt != pw.StepCount)
+        {
+            _depenetratedAt = pw.StepCount;
+            c += ctx.Depenetrate(start);
+        }
         var contact = MoveContact.None;
         var h = new Vector3(displacement.X, 0, displacement.Z);
         float v = displacement.Y;
@@ -217,7 +235,9 @@ public sealed class CharacterMover : Component, ICharacterMotor
         {
             var flat = c;
             var flatContact = MoveContact.None;
-            bool blocked = ctx.Slide(ref flat, h, ref flatContact);
+            bool blocked = ctx.Slide(ref flat, h, ref flatContact, out float blockY);
+            // Only something touched below the step height can be a ledge to step onto.
+            blocked &= blockY <= c.Y - hl - r + StepOffset + SkinWidth;
             if (blocked && wasGrounded && StepOffset > 0 && v <= 1e-6f && ctx.TryStep(c, h, StepOffset, out var stepped, ref flatContact) &&
                 Progress(stepped - c, h) > Progress(flat - c, h) + 1e-4f)
                 flat = stepped;
@@ -264,6 +284,7 @@ public sealed class CharacterMover : Component, ICharacterMotor
 
     void SetGround(in RaycastHit g, Vector3 normal)
     {
+        _groundedAt = World.Physics.StepCount;
         IsGrounded = true;
         GroundNormal = normal;
         GroundCollider = g.Collider;
@@ -302,9 +323,13 @@ public sealed class CharacterMover : Component, ICharacterMotor
             _pw.SweepMover(c, _r, _hl, dir, dist, _mask, _own, out hit);
 
         /// <summary>Slides horizontally; true when something steep (a wall) stopped part of the move.</summary>
-        public bool Slide(ref Vector3 c, Vector3 delta, ref MoveContact contact)
+        public bool Slide(ref Vector3 c, Vector3 delta, ref MoveContact contact) => Slide(ref c, delta, ref contact, out _);
+
+        /// <summary>As above; <paramref name="lowestBlock"/> is the height of the lowest steep surface touched.</summary>
+        public bool Slide(ref Vector3 c, Vector3 delta, ref MoveContact contact, out float lowestBlock)
         {
             bool blocked = false;
+            lowestBlock = float.PositiveInfinity;
             Vector3 prevNormal = default;
             bool hasPrev = false;
             for (int i = 0; i < Math.Max(1, _m.MaxSlideIterations); i++)
@@ -326,6 +351,7 @@ public sealed class CharacterMover : Component, ICharacterMotor
                 if (n.Y < _cos)
                 {
                     blocked = true;
+                    lowestBlock = MathF.Min(lowestBlock, hit.Point.Y);
                     var flat = new Vector3(n.X, 0, n.Z);
                     if (flat.LengthSquared() > 1e-8f) n = Vector3.Normalize(flat);
                     rest -= n * Vector3.Dot(rest, n);

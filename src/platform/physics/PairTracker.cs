@@ -20,13 +20,13 @@ internal sealed class PairTracker
 
     readonly PhysicsWorld _pw;
     readonly bool _trigger;
-    long[] _scan = new long[64];
+    long[] _scan = new long[512];
     int _scanCount;
-    readonly Dictionary<long, Pair> _scanned = new();
-    readonly Dictionary<long, Pair> _live = new();
-    long[] _liveSorted = new long[64];
+    readonly Dictionary<long, Pair> _scanned = new(512);
+    readonly Dictionary<long, Pair> _live = new(512);
+    long[] _liveSorted = new long[512];
     int _liveSortedCount;
-    readonly List<long> _exits = new(), _enters = new();
+    readonly List<long> _exits = new(64), _enters = new(64);
     readonly List<List<long>> _removeLists = new();
     int _removeDepth;
 
@@ -145,9 +145,9 @@ internal sealed class PairTracker
         for (int i = 0; i < _liveSortedCount; i++)
         {
             if (!_live.TryGetValue(_liveSorted[i], out var p)) continue;
-            DeliverSide(p.A, p.OwnerA, p.B, PhysicsWorld.DeliverStay, null);
+            DeliverSide(p.A, p.OwnerA, p.B, PhysicsWorld.DeliverStay, default);
             if (!_live.ContainsKey(_liveSorted[i])) continue;
-            DeliverSide(p.B, p.OwnerB, p.A, PhysicsWorld.DeliverStay, null);
+            DeliverSide(p.B, p.OwnerB, p.A, PhysicsWorld.DeliverStay, default);
         }
     }
 
@@ -159,25 +159,16 @@ internal sealed class PairTracker
 
     void Deliver(in Pair p, bool enter)
     {
-        if (_trigger)
-        {
-            int kind = enter ? PhysicsWorld.DeliverEnter : PhysicsWorld.DeliverExit;
-            DeliverSide(p.A, p.OwnerA, p.B, kind, null);
-            DeliverSide(p.B, p.OwnerB, p.A, kind, null);
-        }
-        else
-        {
-            int kind = enter ? PhysicsWorld.DeliverCollisionEnter : PhysicsWorld.DeliverCollisionExit;
-            var forA = new Collision { Collider = p.B, Point = p.Point, Normal = p.Normal, RelativeVelocity = p.RelativeVelocity };
-            DeliverSide(p.A, p.OwnerA, p.B, kind, forA);
-            var forB = new Collision { Collider = p.A, Point = p.Point, Normal = -p.Normal, RelativeVelocity = -p.RelativeVelocity };
-            DeliverSide(p.B, p.OwnerB, p.A, kind, forB);
-        }
+        int kind = _trigger
+            ? (enter ? PhysicsWorld.DeliverEnter : PhysicsWorld.DeliverExit)
+            : (enter ? PhysicsWorld.DeliverCollisionEnter : PhysicsWorld.DeliverCollisionExit);
+        DeliverSide(p.A, p.OwnerA, p.B, kind, new ContactInfo(p.Point, p.Normal, p.RelativeVelocity));
+        DeliverSide(p.B, p.OwnerB, p.A, kind, new ContactInfo(p.Point, -p.Normal, -p.RelativeVelocity));
     }
 
-    void DeliverSide(Collider self, SceneObject? bodyOwner, Collider other, int kind, Collision? collision)
+    void DeliverSide(Collider self, SceneObject? bodyOwner, Collider other, int kind, in ContactInfo contact)
     {
-        _pw.Deliver(self.Owner, kind, other, collision);
-        if (bodyOwner != null && bodyOwner != self.Owner) _pw.Deliver(bodyOwner, kind, other, collision);
+        _pw.Deliver(self.Owner, kind, other, contact);
+        if (bodyOwner != null && bodyOwner != self.Owner) _pw.Deliver(bodyOwner, kind, other, contact);
     }
 }

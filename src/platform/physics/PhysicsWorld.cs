@@ -27,10 +27,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     internal readonly List<CharacterMover> _movers = new();
     readonly List<Collider> _pendingAttach = new();
     readonly Dictionary<ulong, ColliderShape> _shapesById = new();
-    readonly List<IDynamicTreeProxy> _candidates = new();
+    readonly List<IDynamicTreeProxy> _candidates = new(256);
     readonly PairTracker _triggers, _contacts;
     int _nextId = 1;
     bool _resolveAll;
+    bool _pendingWork;   // something registered or left since the last flush
     int _matrixVersion;
     bool _disposed;
 
@@ -100,6 +101,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c._physId = _nextId++;
         _colliders.Add(c);
         _pendingAttach.Add(c);
+        _pendingWork = true;
     }
 
     internal void Unregister(Collider c)
@@ -120,6 +122,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         rb._registered = true;
         _rigidbodies.Add(rb);
         _resolveAll = true;
+        _pendingWork = true;
     }
 
     internal void Unregister(Rigidbody rb)
@@ -142,6 +145,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             rb._body = null;
         }
         _resolveAll = true;
+        _pendingWork = true;
     }
 
     internal void RegisterMover(CharacterMover m)
@@ -255,6 +259,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>Attaches colliders and bodies created since the last step, so casts see them at once.</summary>
     internal void FlushPending()
     {
+        if (!_pendingWork && _matrixVersion == Matrix.Version) return;
+        _pendingWork = false;
         if (_matrixVersion != Matrix.Version)
         {
             _matrixVersion = Matrix.Version;
@@ -359,6 +365,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         if (_disposed) return;
         FlushPending();
+        for (int i = 0; i < _movers.Count; i++) _movers[i].BeforePhysicsStep(dt);
         RefreshColliders();
         SyncBodies(dt);
         J.Step(dt, false);
@@ -371,6 +378,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _contacts.Dispatch();
         _triggers.DeliverStays();
     }
+
 
     /// <summary>Moves static bodies to their transforms and follows size, layer, trigger and hierarchy changes.</summary>
     void RefreshColliders()
@@ -638,11 +646,35 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     Collision? _hookCollision;
     Action<Component>? _enterHook, _exitHook, _stayHook, _collEnterHook, _collExitHook;
 
+    readonly Dictionary<Type, int> _handlerMasks = new();
+
+    /// <summary>Which report hooks a component type overrides (bit per delivery kind), looked up once per type.</summary>
+    int HandlerMask(Type t)
+    {
+        if (_handlerMasks.TryGetValue(t, out int m)) return m;
+        m = 0;
+        if (Overrides(t, nameof(Component.OnTriggerEnter), typeof(Collider))) m |= 1 << DeliverEnter;
+        if (Overrides(t, nameof(Component.OnTriggerExit), typeof(Collider))) m |= 1 << DeliverExit;
+        if (typeof(ITriggerStayHandler).IsAssignableFrom(t)) m |= 1 << DeliverStay;
+        if (Overrides(t, nameof(Component.OnCollisionEnter), typeof(Collision))) m |= 1 << DeliverCollisionEnter;
+        if (Overrides(t, nameof(Component.OnCollisionExit), typeof(Collision))) m |= 1 << DeliverCollisionExit;
+        _handlerMasks[t] = m;
+        return m;
+    }
+
+    static bool Overrides(Type t, string name, Type arg)
+    {
+        var mi = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+            null, new[] { arg }, null);
+        return mi != null && mi.DeclaringType != typeof(Component);
+    }
+
     /// <summary>
-    /// Tells every component of <paramref name="obj"/> (disabled ones too, so a handler can switch
-    /// its own component back on). Exits reach objects that are being deactivated or destroyed.
+    /// Tells the components of <paramref name="obj"/> that handle this kind of report (disabled ones
+    /// too, so a handler can switch its own component back on). Exits reach objects that are being
+    /// deactivated or destroyed. A collision record is only made when someone listens.
     /// </summary>
-    internal void Deliver(SceneObject obj, int kind, Collider other, Collision? collision)
+    internal void Deliver(SceneObject obj, int kind, Collider other, in ContactInfo contact)
     {
         if (obj.IsDestroyed) return;
         if (_deliveryDepth == _componentLists.Count) _componentLists.Add(new List<Component>(8));
@@ -653,16 +685,18 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             list.Clear();
             var comps = obj._components;
+            int bit = 1 << kind;
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c._destroyed || !c._awoken || c is Collider) continue;
-                if (kind == DeliverStay && c is not ITriggerStayHandler) continue;
+                if (c._destroyed || !c._awoken) continue;
+                if ((HandlerMask(c.GetType()) & bit) == 0) continue;
                 list.Add(c);
             }
             if (list.Count == 0) return;
-            _hookCollider = other;
-            _hookCollision = collision;
+            Collision? collision = null;
+            if (kind == DeliverCollisionEnter || kind == DeliverCollisionExit)
+                collision = new Collision { Collider = other, Point = contact.Point, Normal = contact.Normal, RelativeVelocity = contact.RelativeVelocity };
             var hook = kind switch
             {
                 DeliverEnter => _enterHook ??= c => c.OnTriggerEnter(_hookCollider!),
@@ -691,10 +725,6 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal const int DeliverEnter = 0, DeliverExit = 1, DeliverStay = 2, DeliverCollisionEnter = 3, DeliverCollisionExit = 4;
 
-    internal void OnSceneUnloading() { }
-
-    public void SceneUnloading() => OnSceneUnloading();
-
     /// <summary>Rejects simulated contacts for triggers and for layer pairs that do not collide.</summary>
     sealed class PairFilter : IBroadPhaseFilter
     {
@@ -710,6 +740,19 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             }
             return true;
         }
+    }
+}
+
+/// <summary>Where and how two colliders met, as one side sees it.</summary>
+internal readonly struct ContactInfo
+{
+    public readonly Vector3 Point, Normal, RelativeVelocity;
+
+    public ContactInfo(Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        Point = point;
+        Normal = normal;
+        RelativeVelocity = relativeVelocity;
     }
 }
 

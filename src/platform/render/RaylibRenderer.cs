@@ -13,7 +13,7 @@ namespace ShadowErrands.Platform;
 public sealed unsafe class RaylibRenderer : IDisposable
 {
     sealed class MeshHandle { public Mesh Mesh; }
-    sealed class TargetHandle { public RenderTexture2D Rt; }
+    sealed class TargetHandle { public RenderTexture2D Rt; public int LastUsed; }
     sealed class EffectHandle
     {
         public Shader Shader;
@@ -35,7 +35,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     readonly List<(float distance, MeshRenderer? renderer, StaticBatch? batch)> _transparent = new();
     readonly List<IDrawable2D> _overlays = new();
     readonly HashSet<object> _reportedFailures = new(ReferenceEqualityComparer.Instance);
-    readonly List<RenderTexture2D> _ownedTargets = new();
+    readonly List<RenderTarget> _targets = new();
+    int _frame;
     readonly Draw3D _draw3D;
     readonly Vector4[] _pointPos = new Vector4[4];
     readonly Vector3[] _pointCol = new Vector3[4];
@@ -53,7 +54,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public bool LitShaderLoaded => _litOk;
 
     World? _world;
-    Camera? _currentCamera;
     int _draws;
 
     public RaylibRenderer(Log log)
@@ -127,6 +127,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         _world = world;
         _draws = 0;
+        _frame++;
+        if ((_frame & 255) == 0) ReleaseUnusedTargets();
         bool saved = true;
         width = Math.Max(1, width); height = Math.Max(1, height);
         var rs = world.Render;
@@ -189,11 +191,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             saved = SaveTexture(final.Value.Texture, screenshotPath!);
             // Show the large frame scaled down so the window is not left blank.
             Raylib.DrawTexturePro(final.Value.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+            Rlgl.DrawRenderBatchActive();
             Release(ref _superRt);
         }
         Raylib.EndDrawing();
         MeshDrawsLastFrame = _draws;
-        _currentCamera = null;
         return saved;
     }
 
@@ -260,7 +262,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     RenderTexture2D? TargetFor(RenderTarget target)
     {
-        if (target.Native is TargetHandle h) return h.Rt;
+        if (target.Native is TargetHandle h) { h.LastUsed = _frame; return h.Rt; }
         if (_rtFailed) return null;
         var rt = Raylib.LoadRenderTexture(target.Width, target.Height);
         if (rt.Id == 0)
@@ -270,12 +272,30 @@ public sealed unsafe class RaylibRenderer : IDisposable
             return null;
         }
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        _ownedTargets.Add(rt);
-        target.Native = new TargetHandle { Rt = rt };
+        _targets.Add(target);
+        target.Native = new TargetHandle { Rt = rt, LastUsed = _frame };
         return rt;
     }
 
-    Texture2D? TargetTexture(RenderTarget target) => target.Native is TargetHandle h ? h.Rt.Texture : null;
+    Texture2D? TargetTexture(RenderTarget target)
+    {
+        if (target.Native is not TargetHandle h) return null;
+        h.LastUsed = _frame;
+        return h.Rt.Texture;
+    }
+
+    /// <summary>Pictures no camera has drawn and nobody has shown for a while (an old scene's minimap) are freed.</summary>
+    void ReleaseUnusedTargets()
+    {
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            var t = _targets[i];
+            if (t.Native is TargetHandle h && _frame - h.LastUsed < 600) continue;
+            if (t.Native is TargetHandle old) Raylib.UnloadRenderTexture(old.Rt);
+            t.Native = null;
+            _targets.RemoveAt(i);
+        }
+    }
 
     // ---------- static geometry ----------
 
@@ -293,7 +313,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     void DrawCamera(Camera cam, int w, int h, World world, bool withEffects, bool first)
     {
-        _currentCamera = cam;
         _listeners.Clear();
         cam.Owner.GetComponents(_listeners);
         for (int i = 0; i < _listeners.Count; i++) Guard(_listeners[i], static (l, c) => l.OnPreRender(c), cam);
@@ -628,7 +647,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var b in _batcher.Batches)
             if (b.Native is MeshHandle h) { Raylib.UnloadMesh(h.Mesh); b.Native = null; }
         for (int i = 0; i < _unit.Length; i++) Raylib.UnloadMesh(_unit[i]);
-        foreach (var rt in _ownedTargets) Raylib.UnloadRenderTexture(rt);
+        foreach (var t in _targets)
+            if (t.Native is TargetHandle h) { Raylib.UnloadRenderTexture(h.Rt); t.Native = null; }
+        _targets.Clear();
         Release(ref _sceneRt); Release(ref _pingRt); Release(ref _superRt);
         Raylib.UnloadTexture(_soft);
         if (_litOk) Raylib.UnloadShader(_lit);

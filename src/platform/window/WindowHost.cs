@@ -18,7 +18,8 @@ public sealed class WindowHost : IHost, IDisposable
     bool _open, _quit;
     string? _shotPath;
     int _shotSuper = 1;
-    long _netCheckedAt = long.MinValue;
+    long _netCheckedAt;
+    bool _netChecked;
     bool _netReachable;
     int _windowedW = 1280, _windowedH = 720;
 
@@ -122,7 +123,8 @@ public sealed class WindowHost : IHost, IDisposable
         get
         {
             long now = Environment.TickCount64;
-            if (now - _netCheckedAt < 2000) return _netReachable;
+            if (_netChecked && now - _netCheckedAt < 2000) return _netReachable;
+            _netChecked = true;
             _netCheckedAt = now;
             _netReachable = ProbeNetwork();
             return _netReachable;

@@ -1,0 +1,64 @@
+using System.Numerics;
+using ShadowErrands.Content.Kit;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Content.Levels;
+
+/// <summary>
+/// First Errand: Pell Street at the top of the town. Kit starts at the west end and makes for the
+/// back yard of Mrs. Pell's corner shop at the east end.
+/// </summary>
+public static class Level1
+{
+    public const int Number = 1;
+    public static readonly Vector3 PlayerStart = new(-34, 0, 0);
+    public static readonly Vector3 ExitPoint = new(33, 0, 13);
+
+    public static LevelCast Build(World world)
+    {
+        var cast = Cast.NewLevel(world, Number, PlayerStart, 90);
+        var kit = cast.Kit;
+
+        // Ground, the street and its pavements.
+        kit.Slab(new Vector3(0, 0, 0), 110, 70, Palette.Grass);
+        kit.Road(new Vector3(0, 0, 0), 90, alongX: true);
+
+        // Houses along both sides, fronts facing the street.
+        for (int i = 0; i < 5; i++)
+        {
+            float x = -30 + i * 13;
+            kit.House(new Vector3(x, 0, -12), 9, 7, i % 2 == 0 ? 5.5f : 7.5f, i, yaw: 0);
+            if (i != 4) kit.House(new Vector3(x + 4, 0, 12), 9, 7, i % 2 == 0 ? 7.5f : 5.5f, i + 2, yaw: 180);
+        }
+        // Mrs. Pell's shop on the north-east corner, with an awning and a fenced back yard.
+        kit.House(new Vector3(26, 0, 12), 10, 8, 5f, 3, yaw: 180);
+        kit.Block(new Vector3(26, 2.6f, 7.2f), new Vector3(8, 0.2f, 1.6f), GameplayColors.Awning, 0, solid: false);
+        kit.Fence(new Vector3(30, 0, 8.5f), new Vector3(38, 0, 8.5f));
+        kit.Fence(new Vector3(38, 0, 8.5f), new Vector3(38, 0, 19));
+        kit.Fence(new Vector3(31.5f, 0, 19), new Vector3(38, 0, 19));
+        kit.CrateProp(new Vector3(35.5f, 0, 17), 1.1f, 15);
+        kit.CrateProp(new Vector3(36.4f, 0, 15.6f), 0.9f, -10);
+
+        // Street furniture.
+        for (int i = 0; i < 6; i++)
+        {
+            kit.LampPost(new Vector3(-35 + i * 14, 0, 4.6f));
+            kit.Tree(new Vector3(-28 + i * 14, 0, -5.5f), 0.9f + (i % 3) * 0.12f);
+        }
+        // Edges of the town so nobody walks off the world.
+        kit.Block(new Vector3(0, 0, -30), new Vector3(110, 2, 1), Palette.Stone);
+        kit.Block(new Vector3(0, 0, 30), new Vector3(110, 2, 1), Palette.Stone);
+        kit.Block(new Vector3(-50, 0, 0), new Vector3(1, 2, 60), Palette.Stone);
+        kit.Block(new Vector3(50, 0, 0), new Vector3(1, 2, 60), Palette.Stone);
+
+        var exit = GoalVolume.Build(world, cast.Root, "ExitGoal", ExitPoint, new Vector3(3, 2.5f, 3));
+        exit.OnPlayerEnter.AddListener(() => cast.Manager.LevelComplete_Direct(1));
+        return cast;
+    }
+}
+
+public static class GameplayColors
+{
+    public static readonly Color Awning = Color.Hex("#2F8F83");
+    public static readonly Color Asphalt = Palette.Asphalt;
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using ShadowErrands.Content.Kit;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Content.Levels;
+
+/// <summary>
+/// The Watchful Lot: the gang's fenced car park by the harbour road, with the office where the
+/// ledger is kept. Four minutes on the clock.
+/// </summary>
+public static class Level2
+{
+    public const int Number = 2;
+    public const float TimeLimit = 240f;
+    public static readonly Vector3 PlayerStart = new(-26, 0, -18);
+    public static readonly Vector3 LedgerTable = new(20, 0, 14);
+
+    public static LevelCast Build(World world)
+    {
+        var cast = Cast.NewLevel(world, Number, PlayerStart, 45);
+        var kit = cast.Kit;
+
+        kit.Slab(Vector3.Zero, 90, 70, Palette.GrassDark);
+        kit.Slab(new Vector3(0, 0, 0), 60, 44, Palette.Asphalt, 0.03f);
+        // Parking bays.
+        for (int row = -1; row <= 1; row += 2)
+            for (int i = 0; i < 8; i++)
+                kit.Slab(new Vector3(-17 + i * 5, 0, row * 6), 0.15f, 5, Palette.LineWhite, 0.045f, 0.01f, solid: false);
+
+        // Perimeter fence with a gap at the south-west gate.
+        kit.Fence(new Vector3(-30, 0, -22), new Vector3(-22, 0, -22), Palette.Metal);
+        kit.Fence(new Vector3(-16, 0, -22), new Vector3(30, 0, -22), Palette.Metal);
+        kit.Fence(new Vector3(30, 0, -22), new Vector3(30, 0, 22), Palette.Metal);
+        kit.Fence(new Vector3(30, 0, 22), new Vector3(-30, 0, 22), Palette.Metal);
+        kit.Fence(new Vector3(-30, 0, 22), new Vector3(-30, 0, -22), Palette.Metal);
+
+        // Parked cars as cover.
+        var carColors = new[] { Color.Hex("#C0392B"), Color.Hex("#2E86C1"), Color.Hex("#F4D03F"), Color.Hex("#ECF0F1"), Color.Hex("#7D3C98") };
+        for (int i = 0; i < 6; i++)
+        {
+            float x = -15 + i * 6.5f;
+            float z = (i % 2 == 0) ? 6 : -6;
+            var c = carColors[i % carColors.Length];
+            kit.Block(new Vector3(x, 0.25f, z), new Vector3(2, 0.9f, 4.2f), c);
+            kit.Block(new Vector3(x, 1.15f, z - 0.2f), new Vector3(1.8f, 0.7f, 2.3f), Palette.Glass, 0, solid: false);
+        }
+
+        // The office cabin in the north-east corner, open on its west side, with the ledger table.
+        kit.Block(new Vector3(20, 0, 19.5f), new Vector3(12, 3, 0.3f), Palette.Walls[2]);
+        kit.Block(new Vector3(26, 0, 14), new Vector3(0.3f, 3, 11), Palette.Walls[2]);
+        kit.Block(new Vector3(17, 0, 8.5f), new Vector3(6, 3, 0.3f), Palette.Walls[2]);
+        kit.Block(new Vector3(20, 3, 14), new Vector3(12.4f, 0.3f, 11.4f), Palette.Roofs[2], 0, solid: false);
+        kit.Block(LedgerTable + new Vector3(0, 0, 2.2f), new Vector3(2.2f, 0.85f, 1.1f), Palette.Wood);
+
+        // Lamp posts light the lot.
+        for (int i = 0; i < 4; i++) kit.LampPost(new Vector3(-24 + i * 15, 0, 0));
+
+        var ledger = GoalVolume.Build(world, cast.Root, "LedgerTable", LedgerTable, new Vector3(2.5f, 2f, 2f));
+        ledger.OnPlayerEnter.AddListener(() => cast.Manager.LevelComplete_Direct(1));
+
+        cast.Manager.Level_clockTime = TimeLimit;
+        cast.Manager.allowTimer = true;
+        return cast;
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using ShadowErrands.GameplayUI;
+using ShadowErrands.Level;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Content.UI;
+
+/// <summary>
+/// The gameplay scene's interface: heads-up texts, the shared on-screen controls, the level title,
+/// intro, pause, end, fade and inventory panels, all wired into the <see cref="UIController"/>.
+/// </summary>
+public static class GameplayCanvas
+{
+    public static readonly Color Accent = Color.Hex("#F59E33");
+    public static readonly Color Card = new(0.09f, 0.11f, 0.15f, 0.92f);
+    public static readonly Color Good = Color.Hex("#4CB872");
+    public static readonly Color Bad = Color.Hex("#D9534F");
+    public static readonly Color Neutral = Color.Hex("#3C7DD9");
+    static readonly Color ControlTint = new(1, 1, 1, 0.28f);
+
+    /// <summary>The controls that only act with a level running, for the controller relays to bind.</summary>
+    public sealed class Controls
+    {
+        public TouchStick Stick = null!;
+        public ControlButton Run = null!, Crouch = null!, Interact = null!, Hold = null!, Pause = null!, Inventory = null!;
+        /// <summary>Where later actions (attack, throw...) put their buttons.</summary>
+        public UIRect ActionCluster = null!;
+        public Button IntroPlay = null!;
+        /// <summary>The timer label; its box stays hidden unless the level has a timer.</summary>
+        public Text Timer = null!;
+        public SceneObject TimerBox = null!;
+    }
+
+    public static (UIController ui, Controls controls) Build(World world, ControllerScript controller, string introTitle, string introGoal)
+    {
+        var canvas = Gui.Canvas(world, "GameplayCanvas", sortOrder: 10);
+        var uiObj = world.CreateObject(UIController.ObjectName);
+        var ui = uiObj.AddComponent<UIController>();
+        uiObj.AddComponent<AudioSource>().PlayOnAwake = false;
+        ui.buttonPress = ProceduralSounds.Get(SoundKind.UiClick);
+
+        var c = new Controls();
+
+        // ----- in-level interface: HUD texts and the on-screen controls -----
+        var inGame = Gui.Rect(canvas, "InGameUI", UIPlace.Fill);
+        ui.InGameUI = inGame.Owner;
+
+        var hud = Gui.Rect(inGame, "HUD", UIPlace.Fill);
+        var cashBox = Gui.Panel(hud, "CashBox", UIPlace.At(Anchor.TopLeft, 104, -20, 170, 46), Card, 12);
+        Gui.Panel(cashBox, "CoinIcon", UIPlace.At(Anchor.Left, 12, 0, 26, 26), Accent, 13);
+        ui.cash_text_UI = Gui.Label(cashBox, "Cash", "500$", UIPlace.Inset(46, 0, 10, 0), 26, Color.White, TextAlign.MiddleLeft).Owner;
+
+        var enemyBox = Gui.Panel(hud, "EnemiesBox", UIPlace.At(Anchor.TopLeft, 284, -20, 150, 46), Card, 12);
+        Gui.Label(enemyBox, "Icon", "KO", UIPlace.At(Anchor.Left, 10, 0, 36, 30), 18, Accent);
+        ui.people_text_UI = Gui.Label(enemyBox, "Enemies", "0 / 0", UIPlace.Inset(50, 0, 10, 0), 24, Color.White, TextAlign.MiddleLeft).Owner;
+
+        var pickBox = Gui.Panel(hud, "LockPickBox", UIPlace.At(Anchor.TopLeft, 444, -20, 110, 46), Card, 12);
+        Gui.Label(pickBox, "Icon", "PICK", UIPlace.At(Anchor.Left, 8, 0, 44, 30), 15, Accent);
+        ui.lockPick_Count_UI = Gui.Label(pickBox, "LockPicks", "0", UIPlace.Inset(54, 0, 8, 0), 24, Color.White, TextAlign.MiddleLeft).Owner;
+
+        var timerBox = Gui.Panel(hud, "TimerBox", UIPlace.At(Anchor.Top, 0, -20, 130, 50), Card, 14);
+        var timerText = Gui.Label(timerBox, "Timer", "--:--", UIPlace.Fill, 30, Color.White);
+        timerBox.Owner.SetActive(false);
+
+        var ammo = Gui.Label(hud, "GunAmmo", "", UIPlace.At(Anchor.BottomRight, -330, 250, 110, 30), 22, Color.White);
+        ui.gunAmmo_Count_UI = ammo;
+        var throws = Gui.Label(hud, "ThrowCount", "", UIPlace.At(Anchor.BottomRight, -330, 280, 110, 30), 22, Color.White);
+        ui.throw_Count_UI = throws;
+
+        var blocked = Gui.Panel(hud, "BlockedArea", UIPlace.At(Anchor.Top, 0, -90, 520, 56), new Color(0.6f, 0.15f, 0.12f, 0.9f), 14);
+        Gui.Label(blocked, "Text", "You can't go that way.", UIPlace.Fill, 26);
+        blocked.Owner.SetActive(false);
+        ui.blockedAreaText = blocked.Owner;
+
+        // The shared controls: stick on the left, actions on the right.
+        var controls = Gui.Rect(inGame, "Controls", UIPlace.Fill);
+        ui.controls = controls.Owner;
+        c.Stick = Gui.Stick(controls, "MoveStick", UIPlace.At(Anchor.BottomLeft, 150, 150, 230, 230));
+        c.Run = Gui.Control(controls, "RunButton", "RUN", UIPlace.At(Anchor.BottomLeft, 330, 70, 86, 86), InputActions.Run, null, ControlTint);
+        c.Run.OnPress.AddListener(controller.WalkRun);
+        c.Crouch = Gui.Control(controls, "CrouchButton", "CROUCH", UIPlace.At(Anchor.BottomLeft, 330, 170, 86, 86), InputActions.Crouch, null, ControlTint);
+
+        var cluster = Gui.Rect(controls, "ActionCluster", UIPlace.At(Anchor.BottomRight, -190, 190, 360, 360));
+        c.ActionCluster = cluster;
+        c.Interact = Gui.Control(cluster, "InteractionButton", "USE", UIPlace.At(Anchor.Center, -20, 150, 110, 110), InputActions.Interact,
+            null, new Color(0.3f, 0.75f, 0.45f, 0.75f));
+        c.Interact.OnClick.AddListener(controller.InteractWithObj);
+        ui.InteractionButton = c.Interact.Owner;
+        // Both show while an interactable is in reach; a table needs the hold, anything else the press.
+        c.Hold = Gui.Control(c.Interact.Owner, "HoldButton", "HOLD", UIPlace.At(Anchor.Center, -125, -30, 96, 96), InputActions.Jump,
+            null, new Color(0.3f, 0.55f, 0.85f, 0.75f));
+        c.Hold.OnPress.AddListener(() => controller.InteracteWithObj_Lb(true));
+        c.Hold.OnRelease.AddListener(() => controller.InteracteWithObj_Lb(false));
+        c.Interact.Owner.SetActive(false);
+
+        c.Pause = Gui.Control(inGame, "PauseButton", "II", UIPlace.At(Anchor.TopLeft, 48, -44, 64, 64), InputActions.Pause,
+            ui.PauseGame, new Color(0.1f, 0.12f, 0.16f, 0.8f));
+        c.Inventory = Gui.Control(controls, "InventoryButton", "BAG", UIPlace.At(Anchor.TopLeft, 48, -124, 64, 64), InputActions.Inventory,
+            ui.OpenCloseInventory, new Color(0.1f, 0.12f, 0.16f, 0.8f));
+
+        // Hold-interaction progress bar.
+        var barBg = Gui.Panel(inGame, "LB_LoadingBarBG", UIPlace.At(Anchor.Center, 0, -120, 420, 34), Card, 10);
+        var bar = Gui.Panel(barBg, "LB_LoadingBar", UIPlace.Inset(5), Good, 7);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0;
+        Gui.Label(barBg, "Text", "Working...", UIPlace.At(Anchor.Top, 0, 26, 300, 28), 22);
+        barBg.Owner.SetActive(false);
+        ui.LB_LoadingBarBG = barBg.Owner;
+        ui.LB_LoadingBarImage = bar;
+
+        // Vehicle controls, shown by vehicles when the player drives.
+        var vehicle = Gui.Rect(canvas, "VehicleControls", UIPlace.Fill);
+        ui.vehicleControls = vehicle.Owner;
+        ui.steerUI_Car = Gui.Rect(vehicle, "SteeringControls", UIPlace.Fill).Owner;
+        ui.buttonUI_Car = Gui.Rect(vehicle, "ButtonControls", UIPlace.Fill).Owner;
+        ui.buttonUI_Car.SetActive(false);
+        vehicle.Owner.SetActive(false);
+        ui.EnterCarDoor_UI = Gui.Control(inGame, "EnterCarButton", "ENTER", UIPlace.At(Anchor.Right, -120, 60, 110, 70), null, null,
+            new Color(0.25f, 0.5f, 0.85f, 0.85f)).Owner;
+        ui.EnterCarDoor_UI.SetActive(false);
+        ui.ExitCarDoor_UI = Gui.Control(canvas, "ExitCarButton", "EXIT", UIPlace.At(Anchor.Right, -120, 60, 110, 70), null, null,
+            new Color(0.25f, 0.5f, 0.85f, 0.85f)).Owner;
+        ui.ExitCarDoor_UI.SetActive(false);
+        ui.LockPick_UI = Gui.Control(inGame, "LockPickButton", "PICK LOCK", UIPlace.At(Anchor.Right, -120, -30, 150, 70), null, null,
+            new Color(0.85f, 0.55f, 0.2f, 0.85f)).Owner;
+        ui.LockPick_UI.SetActive(false);
+
+        // ----- panels -----
+        var fade = Gui.Panel(canvas, "FadePanel", UIPlace.Fill, Color.Black);
+        var fadeTween = fade.WithPanelTween(fade: true, duration: 0.6f);
+        ui.FadePanel = fade.Owner;   // starts shown: the opening toggles it away
+
+        var title = Gui.Label(canvas, "LevelTitle", "Level", UIPlace.At(Anchor.Center, 0, 120, 700, 110), 84, Color.White);
+        title.ShadowColor = new Color(0, 0, 0, 0.6f);
+        title.WithPanelTween(growFrom: 0.4f, fade: true, duration: 0.5f);
+        title.Owner.AddComponent<AudioSource>().PlayOnAwake = false;
+        title.Owner.GetComponent<AudioSource>()!.Clip = ProceduralSounds.Get(SoundKind.Whoosh);
+        title.Owner.SetActive(false);
+        ui.levelTitle = title.Owner;
+
+        var intro = Card_(canvas, "Tutorial_Intro_Panel", 720, 380);
+        Gui.Label(intro, "Title", introTitle, UIPlace.At(Anchor.Top, 0, -50, 640, 60), 44, Accent);
+        var goal = Gui.Label(intro, "Goal", introGoal, UIPlace.Inset(50, 100, 50, 120), 28, Color.White);
+        goal.Wrap = true;
+        c.IntroPlay = Gui.Button(intro, "PlayButton", "LET'S GO", UIPlace.At(Anchor.Bottom, 0, 60, 260, 72), ui.CloseIntroPanel, Good, 32);
+        intro.WithPanelTween(growFrom: 0.6f, fade: true, duration: 0.4f);
+        intro.Owner.SetActive(false);
+        ui.Tutorial_Intro_Panel = intro.Owner;
+
+        var pause = Card_(canvas, "PausePanel", 520, 440);
+        Gui.Label(pause, "Title", "Paused", UIPlace.At(Anchor.Top, 0, -55, 400, 60), 52, Color.White);
+        Gui.Button(pause, "ResumeButton", "RESUME", UIPlace.At(Anchor.Center, 0, 40, 320, 70), ui.ResumeGame, Good, 30);
+        Gui.Button(pause, "RestartButton", "RESTART", UIPlace.At(Anchor.Center, 0, -45, 320, 70), ui.Restart, Neutral, 30);
+        Gui.Button(pause, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Center, 0, -130, 320, 70), ui.GoToMainMenu, Bad, 30);
+        pause.WithPanelTween(slideFrom: new Vector2(0, -700), duration: 0.35f);
+        pause.Owner.SetActive(false);
+        ui.PausePanel = pause.Owner;
+
+        var success = Card_(canvas, "LevelCompletePanel", 640, 460);
+        Gui.Label(success, "Title", "Errand Complete!", UIPlace.At(Anchor.Top, 0, -60, 600, 70), 56, Good);
+        Gui.Label(success, "Reward", "The neighbours owe you one.", UIPlace.At(Anchor.Top, 0, -135, 600, 40), 28, Color.White);
+        Gui.Button(success, "NextLevelButton", "NEXT ERRAND", UIPlace.At(Anchor.Center, 0, -10, 340, 74), ui.LoadNextLevel, Good, 30);
+        Gui.Button(success, "RestartButton", "PLAY AGAIN", UIPlace.At(Anchor.Bottom, -120, 70, 220, 64), ui.Restart, Neutral, 26);
+        Gui.Button(success, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 120, 70, 220, 64), ui.GoToMainMenu, Bad, 26);
+        success.WithPanelTween(growFrom: 0.5f, fade: true, duration: 0.45f);
+        success.Owner.SetActive(false);
+        ui.LevelCompletePanel = success.Owner;
+
+        var failed = Card_(canvas, "LevelFailedPanel", 640, 420);
+        Gui.Label(failed, "Title", "Errand Failed", UIPlace.At(Anchor.Top, 0, -60, 600, 70), 56, Bad);
+        Gui.Label(failed, "Hint", "Stay out of sight and try again.", UIPlace.At(Anchor.Top, 0, -135, 600, 40), 28, Color.White);
+        Gui.Button(failed, "RestartButton", "TRY AGAIN", UIPlace.At(Anchor.Center, 0, -20, 340, 74), ui.Restart, Good, 30);
+        Gui.Button(failed, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 0, 60, 260, 64), ui.GoToMainMenu, Bad, 26);
+        failed.WithPanelTween(growFrom: 0.5f, fade: true, duration: 0.45f);
+        failed.Owner.SetActive(false);
+        ui.LevelFailedPanel = failed.Owner;
+
+        var inventory = Card_(canvas, "InventoryPanel", 760, 420);
+        Gui.Label(inventory, "Title", "Inventory", UIPlace.At(Anchor.Top, 0, -45, 400, 50), 40, Color.White);
+        ui.noWeaponImage = EmptySlotSprite();
+        var details = new Image?[3];
+        string[] slotNames = { "Melee", "Ranged", "Throwable" };
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = Gui.Panel(inventory, slotNames[i] + "Slot", UIPlace.At(Anchor.Center, -230 + i * 230, 10, 190, 190), new Color(1, 1, 1, 0.08f), 16);
+            Gui.Label(slot, "Label", slotNames[i], UIPlace.At(Anchor.Bottom, 0, -22, 190, 30), 22, new Color(1, 1, 1, 0.8f));
+            var pic = Gui.Image(slot, "Detail", UIPlace.Inset(20), ui.noWeaponImage);
+            details[i] = pic;
+        }
+        ui.Detail_Section = details;
+        Gui.Button(inventory, "CloseButton", "CLOSE", UIPlace.At(Anchor.Bottom, 0, 50, 220, 60), ui.OpenCloseInventory, Neutral, 26);
+        inventory.WithPanelTween(slideFrom: new Vector2(0, -700), duration: 0.35f);
+        inventory.Owner.SetActive(false);
+        ui.InventoryPanel = inventory.Owner;
+
+        _ = fadeTween;
+        c.Timer = timerText;
+        c.TimerBox = timerBox.Owner;
+        return (ui, c);
+    }
+
+    static Image Card_(Component parent, string name, float w, float h)
+    {
+        var card = Gui.Panel(parent, name, UIPlace.Center(w, h), Card, 22);
+        Gui.Panel(card, "Stripe", UIPlace.Band(true, 8), Accent, 4).RaycastTarget = false;
+        return card;
+    }
+
+    static Sprite? _emptySlot;
+
+    /// <summary>A dashed square: the picture of an empty weapon slot.</summary>
+    public static Sprite EmptySlotSprite()
+    {
+        if (_emptySlot != null) return _emptySlot;
+        const int n = 64;
+        var s = new Sprite("EmptySlot", n, n);
+        var line = new Color(1, 1, 1, 0.5f);
+        for (int i = 0; i < n; i++)
+        {
+            bool dash = (i / 6) % 2 == 0;
+            if (!dash) continue;
+            for (int t = 0; t < 3; t++)
+            {
+                s.SetPixel(i, t, line); s.SetPixel(i, n - 1 - t, line);
+                s.SetPixel(t, i, line); s.SetPixel(n - 1 - t, i, line);
+            }
+        }
+        return _emptySlot = s;
+    }
+}

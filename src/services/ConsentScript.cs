@@ -1,0 +1,92 @@
+using ShadowErrands.Level;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.GameServices;
+
+/// <summary>
+/// Asks once whether play data may be kept, stores the answer and holds the game's clock at 0
+/// while the question is open. The answer also decides whether analytics reach the disk.
+/// </summary>
+public sealed class ConsentScript : Component
+{
+    /// <summary>Address of the privacy policy page.</summary>
+    public string PrivacyPolicy = "";
+    /// <summary>The dialog itself; shown at start while the question is open.</summary>
+    public SceneObject? dialog;
+
+    Action? _quitting;
+
+    /// <summary>The question is still open.</summary>
+    public static bool showConsent(IPreferences prefs) => prefs.GetInt(StoredKeys.ShowConsent, 0) == 0;
+
+    /// <summary>The player said yes.</summary>
+    public static bool getuserconsent(IPreferences prefs) => prefs.GetInt(StoredKeys.SetConsent, 0) != 0;
+
+    public override void OnEnable()
+    {
+        _quitting ??= OnApplicationQuit;
+        World.Quitting += _quitting;
+    }
+
+    public override void OnDisable()
+    {
+        if (_quitting != null) World.Quitting -= _quitting;
+    }
+
+    public override void Start()
+    {
+        var prefs = World.Prefs;
+        ApplyToAnalytics();
+        bool open = showConsent(prefs);
+        World.Time.TimeScale = open ? 0 : 1;
+        if (prefs.GetInt(StoredKeys.ComingFromOtherScene, 0) == 0)
+        {
+            dialog?.SetActive(open);
+            if (!open) World.Log.Write(getuserconsent(prefs) ? "Consent Given as True" : "Consent Given as False");
+            World.Log.Write("Initailizing start called...");
+        }
+        else
+        {
+            prefs.SetInt(StoredKeys.ComingFromOtherScene, 0);
+        }
+    }
+
+    public void ShowConsentDialog() => dialog?.SetActive(true);
+
+    public void Yes() => Answer(1, markAnswered: true, "Yes");
+    public void No() => Answer(0, markAnswered: true, "No");
+    /// <summary>Refuses for now; the question comes back at the next start.</summary>
+    public void Decline() => Answer(0, markAnswered: false, "Decline");
+
+    void Answer(int consent, bool markAnswered, string button)
+    {
+        var prefs = World.Prefs;
+        World.Time.TimeScale = 1;
+        dialog?.SetActive(false);
+        if (markAnswered) prefs.SetInt(StoredKeys.ShowConsent, 1);
+        prefs.SetInt(StoredKeys.SetConsent, consent);
+        ApplyToAnalytics();
+        World.Log.Write($"Consent: {button} pressed Consent Given {prefs.GetInt(StoredKeys.SetConsent, 0)}");
+    }
+
+    /// <summary>Settles the question (it will not be asked again) and opens the policy; the dialog stays open.</summary>
+    public void openPrivacyPolicy()
+    {
+        World.Prefs.SetInt(StoredKeys.ShowConsent, 1);
+        World.Host.OpenUrl(PrivacyPolicy);
+    }
+
+    /// <summary>Clears the one-time skip if it is still set when the game exits.</summary>
+    public void OnApplicationQuit()
+    {
+        var prefs = World.Prefs;
+        if (prefs.GetInt(StoredKeys.ComingFromOtherScene, 0) == 1) prefs.SetInt(StoredKeys.ComingFromOtherScene, 0);
+    }
+
+    // Without consent the events stay in memory only.
+    void ApplyToAnalytics()
+    {
+        var recorder = World.Services.Get<AnalyticsRecorder>();
+        if (recorder != null) recorder.WriteToDisk = getuserconsent(World.Prefs);
+    }
+}
