@@ -165,6 +165,15 @@ public sealed class UIController : Component
 
     public override void Update()
     {
+        // Keyboard and gamepad players start the level from the intro panel too.
+        if (WaitingForIntro && (World.Input.KeyPressed(Key.Enter) || World.Input.Pressed(InputActions.Interact) ||
+                                World.Input.Pressed(InputActions.Jump)))
+            CloseIntroPanel();
+        // The back key pauses a running level and resumes a paused one.
+        if (World.Input.BackPressed && !WaitingForIntro && !_endShown)
+        {
+            if (IsPaused) ResumeGame(); else PauseGame();
+        }
         var cur = gm?.CurrentInteractableObject;
         if (cur == null) return;
         float t = LB_tParam;
@@ -193,8 +202,12 @@ public sealed class UIController : Component
 
     // ---------- pause ----------
 
+    /// <summary>The pause screen is open.</summary>
+    public bool IsPaused { get; private set; }
+
     public void PauseGame()
     {
+        IsPaused = true;
         GameAnalytics.PauseStart(World);
         controls?.SetActive(false);
         World.Time.TimeScale = 0;
@@ -209,6 +222,7 @@ public sealed class UIController : Component
 
     public void ResumeGame()
     {
+        IsPaused = false;
         GameAnalytics.ResumeStart(World);
         Adverts.Banner(World, AdPlacement.MainMenu);
         controls?.SetActive(true);

@@ -62,8 +62,9 @@ public sealed class TownKit
     public SceneObject Block(Vector3 baseCenter, Vector3 size, Color color, float yaw = 0, bool solid = true, string? name = null)
     {
         var o = _world.CreateObject(name ?? Next("block"), Root);
-        o.Transform.Position = baseCenter + new Vector3(0, size.Y / 2, 0);
-        o.Transform.Rotation = MathX.Euler(0, yaw, 0);
+        // Positions are in the kit root's space, so a kit made for a house builds inside the house.
+        o.Transform.LocalPosition = baseCenter + new Vector3(0, size.Y / 2, 0);
+        o.Transform.LocalRotation = MathX.Euler(0, yaw, 0);
         o.Transform.LocalScale = size;
         o.AddComponent(new MeshRenderer(PrimitiveShape.Box, color, isStatic: true));
         if (solid) o.AddComponent(new BoxCollider { Size = Vector3.One });
@@ -77,7 +78,7 @@ public sealed class TownKit
     public SceneObject Cylinder(Vector3 baseCenter, float radius, float height, Color color, bool solid = true)
     {
         var o = _world.CreateObject(Next("cyl"), Root);
-        o.Transform.Position = baseCenter + new Vector3(0, height / 2, 0);
+        o.Transform.LocalPosition = baseCenter + new Vector3(0, height / 2, 0);
         o.Transform.LocalScale = new Vector3(radius * 2, height, radius * 2);
         o.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, color, isStatic: true));
         if (solid) o.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 1f });
@@ -90,8 +91,8 @@ public sealed class TownKit
         var wall = Palette.Walls[Math.Abs(style) % Palette.Walls.Length];
         var roof = Palette.Roofs[Math.Abs(style) % Palette.Roofs.Length];
         var house = _world.CreateObject(Next("house"), Root);
-        house.Transform.Position = baseCenter;
-        house.Transform.Rotation = MathX.Euler(0, yaw, 0);
+        house.Transform.LocalPosition = baseCenter;
+        house.Transform.LocalRotation = MathX.Euler(0, yaw, 0);
         var kit = new TownKit(_world, house);
         kit.Block(Vector3.Zero, new Vector3(width, height, depth), wall);
         // Roof: two tilted slabs meeting over the ridge.
@@ -125,7 +126,7 @@ public sealed class TownKit
     {
         var t = Cylinder(baseCenter, 0.18f * scale, 1.6f * scale, Palette.Trunk);
         var crown = _world.CreateObject("crown", Root);
-        crown.Transform.Position = baseCenter + new Vector3(0, 2.3f * scale, 0);
+        crown.Transform.LocalPosition = baseCenter + new Vector3(0, 2.3f * scale, 0);
         crown.Transform.LocalScale = new Vector3(1.9f, 1.7f, 1.9f) * scale;
         crown.AddComponent(new MeshRenderer(PrimitiveShape.Sphere, Palette.Leaf, isStatic: true));
         return t;
@@ -181,7 +182,7 @@ public sealed class TownKit
     {
         var o = _world.CreateObject(Next("water"), Root);
         o.Tag = "Water";
-        o.Transform.Position = new Vector3(center.X, surfaceY - 0.05f, center.Z);
+        o.Transform.LocalPosition = new Vector3(center.X, surfaceY - 0.05f, center.Z);
         o.Transform.LocalScale = new Vector3(width, 0.1f, depth);
         o.AddComponent(new MeshRenderer(PrimitiveShape.Box, Palette.Water, isStatic: true));
         o.AddComponent(new BoxCollider { Size = Vector3.One, IsTrigger = true });

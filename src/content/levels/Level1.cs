@@ -12,7 +12,9 @@ public static class Level1
 {
     public const int Number = 1;
     public static readonly Vector3 PlayerStart = new(-34, 0, 0);
-    public static readonly Vector3 ExitPoint = new(33, 0, 13);
+    public static readonly Vector3 ExitPoint = new(34, 0, 13.5f);
+    /// <summary>The way from the street into the shop's back yard.</summary>
+    public static readonly Vector3[] WayToExit = { new(29, 0, 3.5f), new(32.4f, 0, 6.5f), new(32.4f, 0, 10.5f), ExitPoint };
 
     public static LevelCast Build(World world)
     {
@@ -33,7 +35,8 @@ public static class Level1
         // Mrs. Pell's shop on the north-east corner, with an awning and a fenced back yard.
         kit.House(new Vector3(26, 0, 12), 10, 8, 5f, 3, yaw: 180);
         kit.Block(new Vector3(26, 2.6f, 7.2f), new Vector3(8, 0.2f, 1.6f), GameplayColors.Awning, 0, solid: false);
-        kit.Fence(new Vector3(30, 0, 8.5f), new Vector3(38, 0, 8.5f));
+        // The yard gate is the gap between the shop's corner and the fence.
+        kit.Fence(new Vector3(33.8f, 0, 8.5f), new Vector3(38, 0, 8.5f));
         kit.Fence(new Vector3(38, 0, 8.5f), new Vector3(38, 0, 19));
         kit.Fence(new Vector3(31.5f, 0, 19), new Vector3(38, 0, 19));
         kit.CrateProp(new Vector3(35.5f, 0, 17), 1.1f, 15);

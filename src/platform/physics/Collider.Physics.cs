@@ -15,6 +15,7 @@ public abstract partial class Collider
     internal PhysicsBody? _body;
     internal bool _builtTrigger;     // as the shape was last added to its body
     internal int _builtLayer;
+    internal bool _badPoseLogged;
 
     /// <summary>Shape kind and size in world units for a given world scale, plus the rotation from +Y to the shape's axis.</summary>
     internal abstract void Describe(Vector3 scale, out ShapeKind kind, out Vector3 half, out float radius, out float halfLength, out Quaternion axis);
@@ -61,6 +62,9 @@ public abstract partial class Collider
         var inv = Quaternion.Conjugate(bodyRot);
         var localPos = Vector3.Transform(t.TransformPoint(Center) - bodyPos, inv);
         var localRot = Quaternion.Normalize(inv * t.Rotation * axis);
+        // A broken transform (or centre) keeps the last good shape rather than poisoning the tree.
+        if (!JitterMath.IsFinite(half) || !float.IsFinite(radius) || !float.IsFinite(halfLength) ||
+            !JitterMath.IsFinite(localPos) || !JitterMath.IsFinite(localRot)) return false;
         return shape.SetGeometry(kind, half, radius, halfLength, localPos, localRot);
     }
 

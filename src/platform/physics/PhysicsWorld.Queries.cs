@@ -21,15 +21,13 @@ public sealed partial class PhysicsWorld
     JVector _qCenter, _qDir;
     int _qMask;
     bool _qTriggers;
-    bool _qAllowStartInside;
     Jitter2.Dynamics.RigidBody? _qIgnore;
 
-    void SetQuery(int mask, bool includeTriggers, Jitter2.Dynamics.RigidBody? ignore = null, bool allowStartInside = false)
+    void SetQuery(int mask, bool includeTriggers, Jitter2.Dynamics.RigidBody? ignore = null)
     {
         _qMask = mask;
         _qTriggers = includeTriggers;
         _qIgnore = ignore;
-        _qAllowStartInside = allowStartInside;
     }
 
     bool AcceptProxy(IDynamicTreeProxy proxy)
@@ -45,7 +43,7 @@ public sealed partial class PhysicsWorld
 
     bool AcceptRay(DynamicTree.RayCastResult r) => r.Lambda > 0f;
 
-    bool AcceptSweep(DynamicTree.SweepCastResult r) => _qAllowStartInside || r.Lambda > 0f;
+    bool AcceptSweep(DynamicTree.SweepCastResult r) => r.Lambda > 0f;
 
     /// <summary>
     /// A mover already touching a surface may move along it or away from it: only count a touch at
@@ -202,7 +200,7 @@ public sealed partial class PhysicsWorld
         Jitter2.Dynamics.RigidBody? ignore, out RaycastHit hit)
     {
         hit = default;
-        SetQuery(layerMask, false, ignore, true);
+        SetQuery(layerMask, false, ignore);
         _qRadius = radius;
         _qHalfLength = halfLength;
         _qCenter = center.ToJ();
@@ -349,6 +347,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Whether two colliders are in a reported contact right now.</summary>
     public bool AreTouching(Collider a, Collider b) => _contacts.IsLive(a, b);
+
+    /// <summary>Every collider in the physics, in registration order (static ones have no attached rigidbody).</summary>
+    public int CollectColliders(List<Collider> into)
+    {
+        into.Clear();
+        if (_disposed) return 0;
+        FlushPending();
+        into.AddRange(_colliders);
+        return into.Count;
+    }
 
     /// <summary>Moves static bodies to their transforms at once (otherwise that happens at the next step).</summary>
     public void SyncTransforms()

@@ -188,6 +188,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             j.Velocity = rb.HeldVelocity.ToJ();
             j.AngularVelocity = rb.HeldAngularVelocity.ToJ();
+            rb.ClearHeldState();
         }
         b.Written = false;
         return b;
@@ -339,8 +340,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             }
             if (motion == MotionType.Dynamic && was != MotionType.Dynamic)
             {
+                // Released: at rest, unless game code gave it a velocity meanwhile.
                 j.Velocity = rb.HeldVelocity.ToJ();
                 j.AngularVelocity = rb.HeldAngularVelocity.ToJ();
+                rb.ClearHeldState();
                 j.SetActivationState(true);
             }
             b.Written = false;
@@ -379,7 +382,6 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _triggers.DeliverStays();
     }
 
-
     /// <summary>Moves static bodies to their transforms and follows size, layer, trigger and hierarchy changes.</summary>
     void RefreshColliders()
     {
@@ -395,7 +397,17 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 continue;
             }
             BodyPose(b, c, out var pos, out var rot);
-            if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(rot)) continue;   // refused with the body sync
+            if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(rot))
+            {
+                // A body's pose is restored by the body sync; a static collider just stays where it was.
+                if (b.IsStatic && !c._badPoseLogged)
+                {
+                    c._badPoseLogged = true;
+                    _world.Log.Warn($"physics: refused non-finite pose of {c.Owner.Name}; its collider stays where it was");
+                }
+                continue;
+            }
+            c._badPoseLogged = false;
             if (c.UpdateShapeGeometry(pos, rot))
             {
                 c._shape!.UpdateWorldBoundingBox();

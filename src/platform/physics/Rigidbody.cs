@@ -165,6 +165,12 @@ public sealed class Rigidbody : Component
 
     internal Vector3 HeldVelocity => _velocity;
 
+    internal void ClearHeldState()
+    {
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
+    }
+
     /// <summary>Keeps the motion of a body that is going away, so switching the component back on resumes it.</summary>
     internal void HoldState(PhysicsBody b)
     {

@@ -63,8 +63,8 @@ public class AllocationTests
         w.Steps(steps);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         _out.WriteLine($"bytes per step: {(double)bytes / steps:0.###} ({bytes} over {steps} steps)");
-        // Nothing allocates per step; a contact report that begins or ends carries two small records
-        // (walkers meeting each other make a handful in this run), hence a bound rather than zero.
-        Assert.True(bytes / (double)steps < 16, $"{bytes} bytes over {steps} steps");
+        // Measured at 0. Reports that begin or end make a small record only when a component listens
+        // (none do here); the slack is for a stray allocation of the runtime on this thread.
+        Assert.True(bytes <= 256, $"{bytes} bytes over {steps} steps");
     }
 }

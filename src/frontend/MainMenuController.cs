@@ -1,0 +1,403 @@
+using System.Collections;
+using System.Globalization;
+using ShadowErrands.GameServices;
+using ShadowErrands.Level;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Frontend;
+
+/// <summary>
+/// The menu scene's controller: main menu, character selection and level selection panels and
+/// every change between them, the return from a level, settings, coins, links and the loading of
+/// a level. Changes of panel run behind the full-screen fade and the loading screen.
+/// </summary>
+public sealed class MainMenuController : Component
+{
+    public const int GameplayScene = 2;
+    public const string HintsChildName = "hints";
+
+    /// <summary>The gameplay interface sets this before loading the menu to open at the main menu.</summary>
+    public static bool isGPtoMM { get => CrossScene.IsGPtoMM; set => CrossScene.IsGPtoMM = value; }
+    /// <summary>The gameplay interface sets this before loading the menu to open at level selection.</summary>
+    public static bool isGPtoLS { get => CrossScene.IsGPtoLS; set => CrossScene.IsGPtoLS = value; }
+
+    public int LevelsUnlocked;
+    public AudioClip? Button_Sound;
+    public SceneObject?[] MMItems = Array.Empty<SceneObject?>();
+    public SceneObject? MMPanel;
+    public SceneObject?[] CSItems = Array.Empty<SceneObject?>();
+    public SceneObject? CSPanel;
+    public SceneObject? LSPanel;
+    public SceneObject? FadePanel;
+    public SceneObject?[] allLevels = Array.Empty<SceneObject?>();
+    public SceneObject? loading;
+    public SceneObject? SettingsPanel;
+    public Button? lowQ, highQ;
+    public SceneObject? dailyRewardPanel;
+    public AudioSource? musicSource;
+    public Button? soundBtn, musicBtn;
+    public int soundOn = 1, musicOn = 1;
+    public Text? menuCoinText, shopCoinText;
+
+    /// <summary>Configured addresses of the link controls.</summary>
+    public string DeveloperPageUrl = "", StorePageUrl = "", PrivacyPolicyUrl = "";
+
+    static readonly string[] ChangeSequences =
+        { "MMToCS", "CSToMM", "direct_mm", "MMToLS", "LSToMM", "CSToLS", "LSToCS", "direct_ls", "LoadingLevel" };
+
+    /// <summary>A change of panel (or the loading of a level) is running; the controls that start one wait for it.</summary>
+    public bool IsChangingPanel
+    {
+        get
+        {
+            foreach (var name in ChangeSequences) if (IsSequenceRunning(name)) return true;
+            return false;
+        }
+    }
+
+    public override void Start()
+    {
+        World.Time.TimeScale = 1;
+        var prefs = World.Prefs;
+        LevelsUnlocked = prefs.GetInt(StoredKeys.LevelsUnlocked, StoredKeys.LevelsUnlockedDefaultMenu);
+        soundOn = prefs.GetInt(StoredKeys.Sound, StoredKeys.SettingOnDefault);
+        musicOn = prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault);
+        CheckAudioSettings();
+        UpdateCoins();
+        ShowQuality(prefs.GetInt(StoredKeys.Graphics, StoredKeys.GraphicsDefault));
+
+        int open = Math.Min(LevelsUnlocked, allLevels.Length);
+        for (int i = 0; i < open; i++)
+        {
+            var level = allLevels[i];
+            if (level == null) continue;
+            var button = level.GetComponent<Button>();
+            if (button != null) button.Interactable = true;
+            if (level.Transform.ChildCount > 0) level.Transform.GetChild(0).Owner.SetActive(false);
+        }
+
+        bool toMM = isGPtoMM, toLS = isGPtoLS;
+        if (!toMM && !toLS)
+        {
+            Fade();
+            MenuPanels.PlayItems(MMItems);
+        }
+        else if (toMM && !toLS) StartSequence("direct_mm", direct_mm());
+        else if (toLS && !toMM) StartSequence("direct_ls", direct_ls());
+
+        GameAnalytics.MainMenuStart(World);
+        Invoke(enableRewardPanel, 2f);
+        Adverts.Banner(World, AdPlacement.MainMenu);
+    }
+
+    public override void Update()
+    {
+        // Escape steps back one panel; the exit question on the main menu belongs to the exit panel.
+        if (!World.Input.BackPressed) return;
+        if (SettingsPanel != null && SettingsPanel.ActiveSelf) { Settings(); return; }
+        if (IsChangingPanel) return;
+        if (CSPanel != null && CSPanel.ActiveInHierarchy) BackToMM();
+        else if (LSPanel != null && LSPanel.ActiveInHierarchy) BackToCS();
+    }
+
+    void Fade() => MenuPanels.Toggle(FadePanel);
+    void Log(string line) => World.Log.Write(line);
+    bool AdsAfterFirstLevel => World.Prefs.GetInt(StoredKeys.AdsFrstAttempt, 0) == 1;
+
+    // ---------- controls ----------
+
+    public void PlayButton()
+    {
+        if (IsChangingPanel) return;
+        GameAnalytics.PlayButton(World);
+        playClickSound();
+        StartSequence("MMToCS", MMToCS());
+    }
+
+    public void BackToMM()
+    {
+        if (IsChangingPanel) return;
+        Log("From CharacterSelection to Main Menu");
+        playClickSound();
+        StartSequence("CSToMM", CSToMM());
+    }
+
+    public void SelectButton()
+    {
+        if (IsChangingPanel) return;
+        GameAnalytics.SelectButton(World);
+        playClickSound();
+        StartSequence("CSToLS", CSToLS());
+    }
+
+    public void BackToCS()
+    {
+        if (IsChangingPanel) return;
+        Log("From LevelSelection to CharacterSelection");
+        playClickSound();
+        StartSequence("LSToCS", LSToCS());
+    }
+
+    public void Direct_MM() => StartSequence("direct_mm", direct_mm());
+    public void Direct_LS() => StartSequence("direct_ls", direct_ls());
+
+    /// <summary>A level button: <paramref name="levelno"/> is the level number plus 1.</summary>
+    public void LoadLevel(int levelno)
+    {
+        if (IsChangingPanel) return;
+        StartSequence("LoadingLevel", LoadingLevel(levelno));
+    }
+
+    public void Settings()
+    {
+        if (SettingsPanel == null) return;
+        var body = SettingsPanel.Transform.ChildCount > 0 ? SettingsPanel.Transform.GetChild(0).Owner : null;
+        if (SettingsPanel.ActiveSelf)
+        {
+            MenuPanels.Toggle(body);
+            CancelInvoke(disableSettingsPanel);
+            Invoke(disableSettingsPanel, 0.5f);
+        }
+        else
+        {
+            CancelInvoke(disableSettingsPanel);
+            SettingsPanel.SetActive(true);
+            MenuPanels.Toggle(body);
+        }
+    }
+
+    void disableSettingsPanel() => SettingsPanel?.SetActive(false);
+
+    public void LowQ()
+    {
+        World.Prefs.SetInt(StoredKeys.Graphics, 0);
+        ShowQuality(0);
+    }
+
+    public void HighQ()
+    {
+        World.Prefs.SetInt(StoredKeys.Graphics, 1);
+        ShowQuality(1);
+    }
+
+    // The chosen quality is the control that cannot be pressed again.
+    void ShowQuality(int quality)
+    {
+        if (lowQ != null) lowQ.Interactable = quality != 0;
+        if (highQ != null) highQ.Interactable = quality == 0;
+    }
+
+    public void ToggleSound()
+    {
+        soundOn = soundOn == 1 ? 0 : 1;
+        World.Prefs.SetInt(StoredKeys.Sound, soundOn);
+        CheckAudioSettings();
+    }
+
+    public void ToggleMusic()
+    {
+        musicOn = musicOn == 1 ? 0 : 1;
+        World.Prefs.SetInt(StoredKeys.Music, musicOn);
+        CheckAudioSettings();
+    }
+
+    void CheckAudioSettings()
+    {
+        bool sound = soundOn == 1, music = musicOn == 1;
+        var own = GetComponent<AudioSource>();
+        if (own != null) own.Volume = sound ? 1 : 0;
+        SetOffMarker(soundBtn, !sound);
+        if (musicSource != null) musicSource.Volume = music ? 1 : 0;
+        SetOffMarker(musicBtn, !music);
+        World.Audio.ApplySettings(sound, music);
+    }
+
+    static void SetOffMarker(Button? button, bool shown)
+    {
+        if (button == null || button.Transform.ChildCount == 0) return;
+        button.Transform.GetChild(0).Owner.SetActive(shown);
+    }
+
+    public void playClickSound()
+    {
+        if (Button_Sound == null) return;
+        GetComponent<AudioSource>()?.PlayOneShot(Button_Sound);
+    }
+
+    public void More()
+    {
+        playClickSound();
+        GameAnalytics.MoreGames(World);
+        OpenUrl(DeveloperPageUrl);
+    }
+
+    public void Rate()
+    {
+        GameAnalytics.Rate(World);
+        playClickSound();
+        OpenUrl(StorePageUrl);
+    }
+
+    public void PrivacyPolicy()
+    {
+        playClickSound();
+        OpenUrl(PrivacyPolicyUrl);
+    }
+
+    public void OpenUrl(string Link)
+    {
+        if (!World.Host.OpenUrl(Link)) World.Log.Warn($"link refused: {Link}");
+    }
+
+    /// <summary>The exit control. Until the exit panel exists it asks the window to close.</summary>
+    public void ExitButton() => World.Host.RequestQuit();
+
+    public void UpdateCoins()
+    {
+        string coins = World.Prefs.GetInt(StoredKeys.EarnedCoins, 0).ToString(CultureInfo.InvariantCulture);
+        if (menuCoinText != null) menuCoinText.Value = coins;
+        if (shopCoinText != null) shopCoinText.Value = coins;
+    }
+
+    public void enableRewardPanel() => dailyRewardPanel?.SetActive(true);
+
+    // ---------- changes of panel ----------
+
+    IEnumerator MMToCS()
+    {
+        Log("From Main Menu to CharacterSelection");
+        GameAnalytics.MenuToCharacterSelectionFirst(World);
+        MenuPanels.PlayItems(MMItems);
+        Fade();
+        yield return Wait.Seconds(1f);
+        Fade();
+        loading?.SetActive(true);
+        MMPanel?.SetActive(false);
+        yield return Wait.Seconds(3f);
+        Fade();
+        yield return Wait.Seconds(1f);
+        CSPanel?.SetActive(true);
+        loading?.SetActive(false);
+        Fade();
+        if (AdsAfterFirstLevel) Adverts.Interstitial(World, AdPlacement.MidScene1);
+    }
+
+    IEnumerator CSToMM()
+    {
+        GameAnalytics.Back(World);
+        Fade();
+        yield return Wait.Seconds(1f);
+        CSPanel?.SetActive(false);
+        MMPanel?.SetActive(true);
+        MenuPanels.PlayItems(MMItems);
+        Fade();
+    }
+
+    IEnumerator direct_mm()
+    {
+        yield return Wait.Seconds(0.1f);
+        Fade();
+        yield return Wait.Seconds(0.5f);
+        loading?.SetActive(false);
+        Fade();
+        yield return Wait.Seconds(0.5f);
+        MMPanel?.SetActive(true);
+        MenuPanels.PlayItems(MMItems);
+        isGPtoMM = false;
+    }
+
+    IEnumerator CSToLS()
+    {
+        GameAnalytics.CharacterToLevelSelectionFirst(World);
+        Fade();
+        yield return Wait.Seconds(1f);
+        Fade();
+        loading?.SetActive(true);
+        CSPanel?.SetActive(false);
+        yield return Wait.Seconds(3f);
+        Fade();
+        yield return Wait.Seconds(1f);
+        LSPanel?.SetActive(true);
+        loading?.SetActive(false);
+        GameAnalytics.CharacterToLevelSelectionLast(World);
+        Fade();
+        if (Adverts.Manager(World) != null)
+        {
+            Log("From CharacterSelection to LevelSelection");
+            Log("running in CStoLS ad");
+            Adverts.Interstitial(World, AdPlacement.SelectionScene);
+        }
+    }
+
+    IEnumerator LSToCS()
+    {
+        Log(" From LevelSelection to CharcterController");
+        GameAnalytics.Back(World);
+        Fade();
+        yield return Wait.Seconds(1f);
+        LSPanel?.SetActive(false);
+        CSPanel?.SetActive(true);
+        MenuPanels.PlayItems(CSItems);
+        Fade();
+    }
+
+    /// <summary>Main menu to level selection; available to the scene, no control of the menu starts it.</summary>
+    public IEnumerator MMToLS()
+    {
+        GameAnalytics.MenuToLevelSelectionFirst(World);
+        MenuPanels.PlayItems(MMItems);
+        Fade();
+        yield return Wait.Seconds(1f);
+        Fade();
+        loading?.SetActive(true);
+        MMPanel?.SetActive(false);
+        yield return Wait.Seconds(3f);
+        Fade();
+        yield return Wait.Seconds(1f);
+        LSPanel?.SetActive(true);
+        loading?.SetActive(false);
+        GameAnalytics.MenuToLevelSelectionLast(World);
+        Fade();
+    }
+
+    /// <summary>Level selection to main menu; available to the scene, no control of the menu starts it.</summary>
+    public IEnumerator LSToMM()
+    {
+        Fade();
+        yield return Wait.Seconds(1f);
+        LSPanel?.SetActive(false);
+        MMPanel?.SetActive(true);
+        MenuPanels.PlayItems(MMItems);
+        Fade();
+    }
+
+    IEnumerator direct_ls()
+    {
+        yield return Wait.Seconds(4f);
+        Fade();
+        yield return Wait.Seconds(2f);
+        loading?.SetActive(false);
+        LSPanel?.SetActive(true);
+        Fade();
+        isGPtoLS = false;
+    }
+
+    IEnumerator LoadingLevel(int levelno)
+    {
+        Fade();
+        yield return Wait.Seconds(1f);
+        Fade();
+        LSPanel?.SetActive(false);
+        MMPanel?.SetActive(false);
+        loading?.SetActive(true);
+        loading?.Transform.Find(HintsChildName)?.Owner.GetComponent<hintLoading>()?.StartHints();
+        yield return Wait.Seconds(3f);
+        if (AdsAfterFirstLevel && Adverts.Manager(World) != null)
+        {
+            Log("running in MMtoCS ad");
+            Adverts.Interstitial(World, AdPlacement.Gameplay);
+        }
+        GameManager.LevelNo = levelno - 1;
+        World.Scenes.Load(GameplayScene);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Collections;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Frontend;
+
+/// <summary>
+/// The opening screens: a dip through the fade, the consent dialog and the loading mark, then the
+/// menu scene. The waits follow the game's clock, so an open consent dialog (clock at 0) holds the
+/// splash until the player answers.
+/// </summary>
+public sealed class splash : Component
+{
+    public const int MenuScene = 1;
+    public const string StartSequenceName = "StartGame";
+    public const string ConnectingSequenceName = "Connecting";
+
+    public SceneObject? fadePanel;
+    public SceneObject? Consent;
+    public SceneObject? loading;
+    public SceneObject? InternetConnectionPopup;
+    public SceneObject? connecting;
+
+    public override void Start()
+    {
+        // Being offline never holds the game: the notice offers a retry while the opening runs on.
+        if (!World.Host.IsNetworkReachable) InternetConnectionPopup?.SetActive(true);
+        StartSequence(StartSequenceName, StartGame());
+    }
+
+    IEnumerator StartGame()
+    {
+        ToggleFade();
+        yield return Wait.Seconds(1f);
+        ToggleFade();
+        connecting?.SetActive(false);
+        Consent?.SetActive(true);
+        loading?.SetActive(true);
+        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(2.5f);
+        LoadMenu();
+    }
+
+    /// <summary>The retry control of the connection notice.</summary>
+    public void RetryConnection()
+    {
+        if (!World.Host.IsNetworkReachable)
+        {
+            InternetConnectionPopup?.SetActive(true);
+            return;
+        }
+        StartSequence(ConnectingSequenceName, ConnectingGame());
+    }
+
+    IEnumerator ConnectingGame()
+    {
+        yield return Wait.Seconds(2f);
+        ToggleFade();
+        InternetConnectionPopup?.SetActive(false);
+        yield return Wait.Seconds(1f);
+        ToggleFade();
+        connecting?.SetActive(false);
+        loading?.SetActive(true);
+        yield return Wait.Seconds(1f);
+        Consent?.SetActive(true);
+        yield return Wait.Seconds(2.5f);
+        LoadMenu();
+    }
+
+    void LoadMenu()
+    {
+        World.Log.Write("Internet Is reachable");
+        if (!World.Scenes.LoadPending) World.Scenes.Load(MenuScene);
+    }
+
+    void ToggleFade() => MenuPanels.Toggle(fadePanel);
+}
