@@ -11,9 +11,11 @@ public sealed record Options
     public string? DataDir { get; init; }
     public string? Screenshot { get; init; }
     public float? ScreenshotAt { get; init; }
+    /// <summary>Levels start without waiting on their intro panel (for screenshots and demos).</summary>
+    public bool SkipIntro { get; init; }
 
     public const string Usage =
-        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS]";
+        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro]";
 
     /// <summary>Parses the arguments; null with an error message when they are not valid.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -31,6 +33,7 @@ public sealed record Options
             switch (a)
             {
                 case "--headless": o = o with { Headless = true }; break;
+                case "--skip-intro": o = o with { SkipIntro = true }; break;
                 case "--seconds":
                     if (!TryFloat(Next(), out var s) || s < 0) { error = "--seconds needs a number of seconds"; return null; }
                     o = o with { Seconds = s }; break;

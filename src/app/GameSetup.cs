@@ -1,4 +1,6 @@
 using ShadowErrands.Content;
+using ShadowErrands.GameplayUI;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.App;
@@ -15,6 +17,10 @@ public static class GameSetup
         if (host is NullHost nullHost) nullHost.DataDirectory = dataDir;
         FilePreferences.Install(world, dataDir);
         PlatformServices.Install(world, dataDir);
+        if (!host.IsHeadless) world.Audio.UseDevice(AudioDevices.OpenDefault(world.Log));
+        world.Audio.ApplySettings(world.Prefs.GetInt(StoredKeys.Sound, StoredKeys.SettingOnDefault) == 1,
+                                  world.Prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault) == 1);
+        if (options.SkipIntro) world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
         world.Scenes.Loaded += index => output.WriteLine($"scene {index} loaded");
         GameScenes.Register(world);
         if (options.Level is int level)

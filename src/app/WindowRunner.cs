@@ -7,8 +7,7 @@ public static class WindowRunner
 {
     public static int Run(Options options)
     {
-        string dataDir = options.DataDir ?? DefaultDataDirectory();
-        Directory.CreateDirectory(dataDir);
+        string dataDir = DataPaths.Resolve(options.DataDir);
         using var host = new WindowHost(dataDir);
         var world = GameSetup.CreateWorld(options, host, Console.Out);
         host.Open(world);
@@ -46,14 +45,5 @@ public static class WindowRunner
         }
         GameSetup.Shutdown(world);
         return exit;
-    }
-
-    static string DefaultDataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "ShadowErrands");
     }
 }

@@ -5,6 +5,12 @@ using ShadowErrands.Platform;
 
 namespace ShadowErrands.GameplayUI;
 
+/// <summary>How the opening behaves when nobody is there to press its panel.</summary>
+public sealed class OpeningOptions
+{
+    public bool CloseIntroByItself;
+}
+
 /// <summary>A level's opening with cut scenes (the cut-scene manager on the level manager's object).</summary>
 public interface ICutSceneStarter
 {
@@ -117,7 +123,7 @@ public sealed class UIController : Component
                 TogglePanel(Tutorial_Intro_Panel);
                 WaitingForIntro = true;
                 // Nobody can press the panel in a run without a window: go on by itself.
-                if (World.Host.IsHeadless)
+                if (World.Host.IsHeadless || World.Services.Get<OpeningOptions>()?.CloseIntroByItself == true)
                 {
                     yield return Wait.Realtime(HeadlessIntroSeconds);
                     CloseIntroPanel();

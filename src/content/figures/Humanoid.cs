@@ -1,0 +1,149 @@
+using System.Numerics;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Content.Figures;
+
+/// <summary>
+/// The joints of a built figure and the renderers of each costume part. Joints are empty pivot
+/// objects; the meshes hang below them, so posing only turns pivots. Names game code finds:
+/// "RightForeArm" (carries the fist's trigger box; weapons sit below it), "RightHand" (the weapon
+/// holder), "LeftHand", "CarryPoint" (in front of the chest), "Head".
+/// </summary>
+public sealed class FigureRig : Component
+{
+    public Transform Pelvis = null!, Spine = null!, Head = null!;
+    public Transform ShoulderL = null!, ShoulderR = null!, ElbowL = null!, ElbowR = null!;
+    public Transform HandL = null!, HandR = null!;
+    public Transform HipL = null!, HipR = null!, KneeL = null!, KneeR = null!, AnkleL = null!, AnkleR = null!;
+    public Transform CarryPoint = null!;
+    /// <summary>The punching fist's trigger box on the right forearm.</summary>
+    public BoxCollider Fist = null!;
+    public Vector3 PelvisRest;
+
+    internal readonly List<(FigurePart part, MeshRenderer renderer)> Parts = new();
+    public Costume Costume { get; private set; } = Costumes.Default;
+
+    public int MeshCount => Parts.Count;
+
+    /// <summary>Recolours every part.</summary>
+    public void ApplyCostume(Costume costume)
+    {
+        Costume = costume;
+        foreach (var (part, r) in Parts)
+        {
+            if (part == FigurePart.Hat) r.Owner.SetActive(costume.Hat != null);
+            r.Color = costume.ColorOf(part);
+        }
+    }
+
+    public void SetVisible(bool visible)
+    {
+        foreach (var (_, r) in Parts) r.Enabled = visible;
+    }
+}
+
+/// <summary>
+/// Builds a low-poly person from primitives: about 17 meshes, 1.75 m tall with the feet at the
+/// object's origin, facing +Z.
+/// </summary>
+public static class Humanoid
+{
+    // Lengths in metres.
+    public const float HipHeight = 0.91f, ThighLength = 0.44f, ShinLength = 0.42f;
+    public const float UpperArmLength = 0.29f, ForeArmLength = 0.26f, TorsoHeight = 0.45f;
+
+    /// <summary>A figure object named "Figure" under <paramref name="parent"/>, dressed in <paramref name="costume"/>.</summary>
+    public static FigureRig Build(World world, SceneObject parent, Costume costume)
+    {
+        var root = world.CreateObject("Figure", parent);
+        var rig = root.AddComponent<FigureRig>();
+
+        var pelvis = Pivot(world, root, "Hips", new Vector3(0, HipHeight + 0.06f, 0));
+        rig.Pelvis = pelvis.Transform;
+        rig.PelvisRest = pelvis.Transform.LocalPosition;
+        Mesh(world, rig, pelvis, "HipsMesh", FigurePart.Pelvis, PrimitiveShape.Box, new Vector3(0, -0.02f, 0), new Vector3(0.33f, 0.2f, 0.2f));
+
+        var spine = Pivot(world, pelvis, "Spine", new Vector3(0, 0.06f, 0));
+        rig.Spine = spine.Transform;
+        Mesh(world, rig, spine, "Torso", FigurePart.Torso, PrimitiveShape.Box, new Vector3(0, TorsoHeight / 2, 0), new Vector3(0.38f, TorsoHeight, 0.22f));
+
+        var head = Pivot(world, spine, "Head", new Vector3(0, TorsoHeight + 0.03f, 0));
+        rig.Head = head.Transform;
+        Mesh(world, rig, head, "HeadMesh", FigurePart.Head, PrimitiveShape.Sphere, new Vector3(0, 0.14f, 0.01f), new Vector3(0.25f, 0.28f, 0.26f));
+        Mesh(world, rig, head, "Hair", FigurePart.Hair, PrimitiveShape.Sphere, new Vector3(0, 0.2f, -0.025f), new Vector3(0.27f, 0.2f, 0.27f));
+        Mesh(world, rig, head, "EyeL", FigurePart.Eyes, PrimitiveShape.Sphere, new Vector3(0.05f, 0.15f, 0.12f), new Vector3(0.04f, 0.05f, 0.03f));
+        Mesh(world, rig, head, "EyeR", FigurePart.Eyes, PrimitiveShape.Sphere, new Vector3(-0.05f, 0.15f, 0.12f), new Vector3(0.04f, 0.05f, 0.03f));
+        Mesh(world, rig, head, "Hat", FigurePart.Hat, PrimitiveShape.Cylinder, new Vector3(0, 0.29f, 0), new Vector3(0.29f, 0.09f, 0.29f));
+
+        // Left is +X: the engine's right is -X.
+        Arm(world, rig, spine, left: true);
+        Arm(world, rig, spine, left: false);
+        Leg(world, rig, pelvis, left: true);
+        Leg(world, rig, pelvis, left: false);
+
+        var carry = world.CreateObject("CarryPoint", spine);
+        carry.Transform.LocalPosition = new Vector3(0, 0.2f, 0.36f);
+        rig.CarryPoint = carry.Transform;
+
+        rig.ApplyCostume(costume);
+        return rig;
+    }
+
+    static void Arm(World w, FigureRig rig, SceneObject spine, bool left)
+    {
+        float x = left ? 0.245f : -0.245f;
+        string side = left ? "Left" : "Right";
+        var shoulder = Pivot(w, spine, side + "Arm", new Vector3(x, TorsoHeight - 0.06f, 0));
+        Mesh(w, rig, shoulder, side + "UpperArmMesh", FigurePart.UpperArms, PrimitiveShape.Capsule,
+            new Vector3(0, -UpperArmLength / 2, 0), new Vector3(0.11f, UpperArmLength / 2 + 0.02f, 0.11f));
+        var elbow = Pivot(w, shoulder, side + "ForeArm", new Vector3(0, -UpperArmLength, 0));
+        Mesh(w, rig, elbow, side + "ForeArmMesh", FigurePart.LowerArms, PrimitiveShape.Capsule,
+            new Vector3(0, -ForeArmLength / 2, 0), new Vector3(0.095f, ForeArmLength / 2 + 0.015f, 0.095f));
+        var hand = Pivot(w, elbow, side + "Hand", new Vector3(0, -ForeArmLength - 0.02f, 0));
+        Mesh(w, rig, hand, side + "HandMesh", FigurePart.Hands, PrimitiveShape.Sphere, new Vector3(0, -0.03f, 0.005f), new Vector3(0.1f, 0.11f, 0.1f));
+        if (left) { rig.ShoulderL = shoulder.Transform; rig.ElbowL = elbow.Transform; rig.HandL = hand.Transform; }
+        else
+        {
+            rig.ShoulderR = shoulder.Transform; rig.ElbowR = elbow.Transform; rig.HandR = hand.Transform;
+            // The fist: a trigger box around the right hand, on the forearm as game code expects.
+            rig.Fist = elbow.AddComponent(new BoxCollider
+            {
+                IsTrigger = true,
+                Center = new Vector3(0, -ForeArmLength - 0.04f, 0),
+                Size = new Vector3(0.14f, 0.16f, 0.14f),
+            });
+        }
+    }
+
+    static void Leg(World w, FigureRig rig, SceneObject pelvis, bool left)
+    {
+        float x = left ? 0.095f : -0.095f;
+        string side = left ? "Left" : "Right";
+        var hip = Pivot(w, pelvis, side + "UpLeg", new Vector3(x, -0.06f, 0));
+        Mesh(w, rig, hip, side + "ThighMesh", FigurePart.Thighs, PrimitiveShape.Capsule,
+            new Vector3(0, -ThighLength / 2, 0), new Vector3(0.155f, ThighLength / 2 + 0.03f, 0.155f));
+        var knee = Pivot(w, hip, side + "Leg", new Vector3(0, -ThighLength, 0));
+        Mesh(w, rig, knee, side + "ShinMesh", FigurePart.Shins, PrimitiveShape.Capsule,
+            new Vector3(0, -ShinLength / 2, 0), new Vector3(0.12f, ShinLength / 2 + 0.02f, 0.12f));
+        var ankle = Pivot(w, knee, side + "Foot", new Vector3(0, -ShinLength, 0));
+        Mesh(w, rig, ankle, side + "FootMesh", FigurePart.Feet, PrimitiveShape.Box, new Vector3(0, -0.015f, 0.045f), new Vector3(0.11f, 0.08f, 0.25f));
+        if (left) { rig.HipL = hip.Transform; rig.KneeL = knee.Transform; rig.AnkleL = ankle.Transform; }
+        else { rig.HipR = hip.Transform; rig.KneeR = knee.Transform; rig.AnkleR = ankle.Transform; }
+    }
+
+    static SceneObject Pivot(World w, SceneObject parent, string name, Vector3 local)
+    {
+        var o = w.CreateObject(name, parent);
+        o.Transform.LocalPosition = local;
+        return o;
+    }
+
+    static void Mesh(World w, FigureRig rig, SceneObject parent, string name, FigurePart part, PrimitiveShape shape, Vector3 local, Vector3 scale)
+    {
+        var o = w.CreateObject(name, parent);
+        o.Transform.LocalPosition = local;
+        o.Transform.LocalScale = scale;
+        var r = o.AddComponent(new MeshRenderer(shape, Color.White));
+        rig.Parts.Add((part, r));
+    }
+}

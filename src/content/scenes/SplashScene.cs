@@ -1,0 +1,115 @@
+using System.Numerics;
+using ShadowErrands.Frontend;
+using ShadowErrands.GameServices;
+using ShadowErrands.Platform;
+using ShadowErrands.UIAnim;
+
+namespace ShadowErrands.Content.Scenes;
+
+/// <summary>
+/// Build index 0: the title over the harbour, the "connecting" and "loading" marks, the consent
+/// dialog, the no-connection notice and the fade.
+/// </summary>
+public static class SplashScene
+{
+    public const string PrivacyPolicyUrl = FrontendLinks.PrivacyPolicy;
+
+    public static void Build(World world)
+    {
+        HarbourBackdrop.Build(world, orbitRadius: 16f, orbitHeight: 5.5f, startAngle: 170f);
+
+        var canvas = Gui.Canvas(world, "SplashCanvas");
+        var c = canvas.Owner;
+        var s = c.AddComponent<splash>();
+
+        // A soft band behind the title keeps it readable over any part of the town.
+        var band = Gui.Panel(c, "TitleBand", UIPlace.Stretch(0, 0.5f, 1, 0.86f), new Color(0.05f, 0.07f, 0.11f, 0.35f));
+        band.RaycastTarget = false;
+        var title = MenuStyle.Title(c, "Title", UIPlace.At(Anchor.Center, 0, 150, 1100, 170), 104, TextAlign.MiddleCenter);
+        var titleAnim = title.Owner.AddComponent<OnEnableUIAnimation>();
+        titleAnim._transform_scale = new Transform?[] { title.Transform };
+        titleAnim._is_scale = true;
+        titleAnim.scaleSpeed = 0.7f;
+
+        var connecting = MenuStyle.Spinner(c, "connecting", "Connecting...", UIPlace.At(Anchor.Bottom, 0, 70, 300, 56));
+        var loadingMark = MenuStyle.Spinner(c, "loading", "Loading...", UIPlace.At(Anchor.Bottom, 0, 70, 260, 56));
+        loadingMark.Owner.SetActive(false);
+
+        var consent = ConsentDialog(c);
+        var popup = ConnectionPopup(c, s);
+
+        var fade = MenuStyle.Cover(c, "fadePanel", Color.Black);
+        fade.WithPanelTween(fade: true, duration: 0.45f);
+        fade.Owner.SetActive(false);
+
+        s.fadePanel = fade.Owner;
+        s.Consent = consent;
+        s.loading = loadingMark.Owner;
+        s.InternetConnectionPopup = popup;
+        s.connecting = connecting.Owner;
+    }
+
+    /// <summary>The consent root (hidden until the splash shows it) with its dialog inside.</summary>
+    static SceneObject ConsentDialog(SceneObject canvas)
+    {
+        var root = Gui.Rect(canvas, "Consent", UIPlace.Fill).Owner;
+        var script = root.AddComponent<ConsentScript>();
+        script.PrivacyPolicy = FrontendLinks.PrivacyPolicy;
+
+        var dialog = Gui.Rect(root, "Dialog", UIPlace.Fill).Owner;
+        var dim = MenuStyle.Cover(dialog, "Dim", new Color(0, 0, 0, 0.5f));
+        var window = Gui.Panel(dialog, "Window", UIPlace.Center(700, 430, 0, -10), MenuStyle.Panel, 22);
+        var w = window.Owner;
+        Gui.Panel(w, "Accent", UIPlace.Band(true, 8), MenuStyle.Accent, 4).RaycastTarget = false;
+        MenuStyle.Words(w, "Heading", "Before you play", UIPlace.Band(true, 70, 22), 38, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
+        var body = MenuStyle.Words(w, "Body",
+            "Shadow Errands keeps a record of how the game is played: which screens you open and which errands you start, " +
+            "finish or fail. It helps us make the game better. May we keep it?",
+            UIPlace.Inset(50, 104, 50, 150), 23, false, MenuStyle.Muted, TextAlign.UpperCenter);
+        body.Wrap = true;
+
+        float y = 84;
+        MenuStyle.Button(w, "Yes", "Yes, I agree", UIPlace.At(Anchor.Bottom, -170, y, 300, 64), script.Yes, MenuStyle.Accent, 28);
+        MenuStyle.Button(w, "No", "No, thanks", UIPlace.At(Anchor.Bottom, 170, y, 300, 64), script.No, MenuStyle.Slate, 28);
+        MenuStyle.Button(w, "Decline", "Ask me later", UIPlace.At(Anchor.Bottom, -170, 24, 250, 42), script.Decline,
+            new Color(1, 1, 1, 0.08f), 20);
+        MenuStyle.Button(w, "Privacy", "Privacy policy", UIPlace.At(Anchor.Bottom, 170, 24, 250, 42), script.openPrivacyPolicy,
+            new Color(1, 1, 1, 0.08f), 20);
+
+        var anim = dialog.AddComponent<OnEnableUIAnimation>();
+        anim._transform_scale = new Transform?[] { window.Transform };
+        anim._is_scale = true;
+        anim.scaleSpeed = 0.45f;
+        anim._img_fade = new Image?[] { dim };
+        anim._is_fade = true;
+        anim.fadeSpeed = 0.3f;
+
+        dialog.SetActive(false);
+        script.dialog = dialog;
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>A corner notice: never modal, so an offline player carries on.</summary>
+    static SceneObject ConnectionPopup(SceneObject canvas, splash s)
+    {
+        var card = Gui.Panel(canvas, "InternetConnectionPopup", UIPlace.At(Anchor.TopRight, -30, -30, 440, 150), MenuStyle.Panel, 16);
+        var o = card.Owner;
+        Gui.Panel(o, "Accent", new UIPlace(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(8, 0)),
+            new Color(0.9f, 0.35f, 0.3f), 4).RaycastTarget = false;
+        MenuStyle.Words(o, "Heading", "No internet connection", UIPlace.Band(true, 50, 10), 26, true, MenuStyle.Cream, TextAlign.MiddleCenter);
+        MenuStyle.Words(o, "Body", "You can keep playing offline.", UIPlace.Band(true, 30, 56), 20, false, MenuStyle.Muted);
+        MenuStyle.Button(o, "Retry", "Retry", UIPlace.At(Anchor.Bottom, -90, 18, 160, 44), s.RetryConnection, MenuStyle.Accent, 22);
+        MenuStyle.Button(o, "Dismiss", "Continue", UIPlace.At(Anchor.Bottom, 90, 18, 160, 44), () => o.SetActive(false), MenuStyle.Slate, 22);
+        o.SetActive(false);
+        return o;
+    }
+}
+
+/// <summary>The configured web addresses the front end opens.</summary>
+public static class FrontendLinks
+{
+    public const string DeveloperPage = "https://shadowerrands.example/games";
+    public const string StorePage = "https://shadowerrands.example/rate";
+    public const string PrivacyPolicy = "https://shadowerrands.example/privacy";
+}
