@@ -169,8 +169,13 @@ public sealed class CharacterMover : Component, ICharacterMotor
     /// </summary>
     internal void BeforePhysicsStep(float dt)
     {
-        if (!UseGravity || _fellOut || !IsActiveAndEnabled) return;
+        if (!UseGravity || !IsActiveAndEnabled) return;
         var pw = World.Physics;
+        if (_fellOut)
+        {
+            if (Transform.Position.Y < pw.FallLimit) return;
+            _fellOut = false;   // put back into the world
+        }
         if (IsGrounded && VerticalVelocity <= 0 && _groundedAt == pw.StepCount)
         {
             VerticalVelocity = 0;

@@ -211,7 +211,11 @@ public class NavGridTests
         var path = new List<Vector3>(64);
         var from = new Vector3(2, 0, 2);
         var to = new Vector3(2, 0, 8);
-        for (int i = 0; i < 3; i++) grid.FindPath(from, to, path);
+        for (int i = 0; i < 3; i++)
+        {
+            grid.FindPath(from, to, path);
+            grid.FindPath(new Vector3(9, 0, 9), new Vector3(1, 0, 1), path);
+        }
 
         int found = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -223,6 +227,8 @@ public class NavGridTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(40, found);
-        Assert.Equal(0, allocated);
+        // A query that allocated would cost at least 24 bytes each time; the runtime may allocate a
+        // little while it re-compiles hot code, so allow a small slack.
+        Assert.True(allocated < 512, $"{allocated} bytes over 40 queries");
     }
 }

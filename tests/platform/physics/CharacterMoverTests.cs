@@ -205,6 +205,9 @@ public class CharacterMoverTests
         float y = hero.Transform.Position.Y;
         w.Steps(20);
         Assert.Equal(y, hero.Transform.Position.Y);
+        hero.Transform.Position = new Vector3(0, 5, 0);   // respawned by game code
+        w.Steps(20);
+        Assert.True(hero.Transform.Position.Y < 4.5f, "gravity works again once back in the world");
     }
 
     [Fact]

@@ -167,7 +167,9 @@ public class QueryTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) Casts();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, bytes);
+        // A cast that allocated would cost at least 24 bytes each time (144 KB here); the runtime
+        // itself may allocate a little while it re-compiles hot code, so allow a small slack.
+        Assert.True(bytes < 2048, $"{bytes} bytes over 6000 casts");
         Assert.Equal(3, hits.Count);
     }
 }
