@@ -18,7 +18,14 @@ public static class IconArt
     static readonly Lazy<Sprite> s_play = new(() => Paint("play", 96, Play));
     static readonly Lazy<Sprite> s_slash = new(() => Paint("off", 96, Slash));
 
+    static readonly Lazy<Sprite> s_glow = new(PaintGlow);
+    static readonly Lazy<Sprite> s_side = new(PaintSideFade);
+
     public static Sprite Coin() => s_coin.Value;
+    /// <summary>A band that is darkest in the middle and fades out at top and bottom (behind titles).</summary>
+    public static Sprite Glow() => s_glow.Value;
+    /// <summary>Solid on the left, fading out to the right (behind a menu column).</summary>
+    public static Sprite SideFade() => s_side.Value;
     public static Sprite Lock() => s_lock.Value;
     public static Sprite Speaker() => s_speaker.Value;
     public static Sprite Note() => s_note.Value;
@@ -28,6 +35,30 @@ public static class IconArt
     public static Sprite OffSlash() => s_slash.Value;
 
     const int Samples = 4;
+
+    static Sprite PaintSideFade()
+    {
+        const int w = 64;
+        var s = new Sprite("side fade", w, 1);
+        for (int x = 0; x < w; x++)
+        {
+            float t = MathX.Clamp01(((x + 0.5f) / w - 0.45f) / 0.55f);
+            s.SetPixel(x, 0, Color.White.WithAlpha(1 - t * t * (3 - 2 * t)));
+        }
+        return s;
+    }
+
+    static Sprite PaintGlow()
+    {
+        const int h = 64;
+        var s = new Sprite("glow", 1, h);
+        for (int y = 0; y < h; y++)
+        {
+            float t = MathF.Abs((y + 0.5f) / h * 2 - 1);
+            s.SetPixel(0, y, Color.White.WithAlpha(1 - t * t * (3 - 2 * t)));
+        }
+        return s;
+    }
 
     /// <summary>Fills a square picture from a shader of points in 0..1 (y down), averaging 4×4 samples a pixel.</summary>
     public static Sprite Paint(string name, int size, Func<Vector2, Color> shade)

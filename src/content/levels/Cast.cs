@@ -66,6 +66,7 @@ public static class Cast
         sun.Transform.Rotation = MathX.Euler(50, 35, 0);
         sun.AddComponent<DirectionalLight>().Intensity = 1.1f;
         root.AddComponent<LevelLighting>();
+        root.AddComponent<LevelNavigation>();
         return cast;
     }
 

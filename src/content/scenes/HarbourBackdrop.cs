@@ -36,7 +36,7 @@ public static class HarbourBackdrop
     public static Camera Build(World world, float orbitRadius = 15f, float orbitHeight = 6.5f, float startAngle = 200f)
     {
         var rs = world.Render;
-        rs.AmbientColor = new Color(0.50f, 0.52f, 0.62f);
+        rs.AmbientColor = new Color(0.56f, 0.57f, 0.66f);
         rs.Fog = true;
         rs.FogMode = FogMode.ExponentialSquared;
         rs.FogDensity = 0.011f;
@@ -49,7 +49,7 @@ public static class HarbourBackdrop
         }
 
         var sun = world.CreateObject("Sun");
-        sun.Transform.Rotation = MathX.Euler(28, 235, 0);
+        sun.Transform.Rotation = MathX.Euler(36, 25, 0);
         var light = sun.AddComponent<DirectionalLight>();
         light.Color = new Color(1f, 0.86f, 0.68f);
         light.Intensity = 1.1f;
@@ -139,13 +139,23 @@ public static class HarbourBackdrop
         var wall = Walls[variant % Walls.Length];
         var roof = Roofs[variant % Roofs.Length];
         Box(w, h, wall, new Vector3(0, height / 2, 0), new Vector3(width, height, depth));
-        // A square beam turned 45 degrees about the ridge: the half above the walls is the gable roof.
-        float side = width * 1.12f / MathF.Sqrt(2);
-        var o = w.CreateObject("roof", h);
-        o.Transform.LocalPosition = new Vector3(0, height, 0);
-        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
-        o.Transform.LocalScale = new Vector3(side, side, depth + 0.5f);
-        o.AddComponent(new MeshRenderer(PrimitiveShape.Box, roof, isStatic: true));
+        // The gables: a square beam turned 45 degrees about the ridge, its lower half inside the walls.
+        float side = width / MathF.Sqrt(2);
+        var gable = w.CreateObject("gable", h);
+        gable.Transform.LocalPosition = new Vector3(0, height, 0);
+        gable.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        gable.Transform.LocalScale = new Vector3(side, side, depth - 0.02f);
+        gable.AddComponent(new MeshRenderer(PrimitiveShape.Box, wall, isStatic: true));
+        // Two slabs over it, meeting at the ridge and reaching past the walls.
+        float slope = width * 0.5f * 1.16f * MathF.Sqrt(2);
+        for (int sideSign = -1; sideSign <= 1; sideSign += 2)
+        {
+            var slab = w.CreateObject("roof", h);
+            slab.Transform.LocalPosition = new Vector3(sideSign * width * 0.25f, height + width * 0.25f + 0.12f, 0);
+            slab.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -sideSign * MathF.PI / 4);
+            slab.Transform.LocalScale = new Vector3(slope, 0.24f, depth + 0.6f);
+            slab.AddComponent(new MeshRenderer(PrimitiveShape.Box, roof, isStatic: true));
+        }
         Box(w, h, Trim, new Vector3(0, height - 0.05f, 0), new Vector3(width + 0.1f, 0.18f, depth + 0.1f));
         if (variant % 2 == 0)
             Box(w, h, Iron, new Vector3(width * 0.25f, height + width * 0.3f, depth * 0.2f), new Vector3(0.6f, 1.6f, 0.6f));

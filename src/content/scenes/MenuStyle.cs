@@ -97,7 +97,7 @@ public static class MenuStyle
         var ring = Gui.Image(root.Owner, "Ring", UIPlace.At(Anchor.Left, 24, 0, 44, 44), IconArt.Spinner(), Accent);
         ring.RaycastTarget = false;
         ring.Owner.AddComponent<RotateLoading>().speed = -300f;
-        Words(root.Owner, "Label", text, UIPlace.Inset(60, 0, 0, 0), 26, true, Cream, TextAlign.MiddleLeft, true);
+        Words(root.Owner, "Label", text, UIPlace.Inset(82, 0, 0, 0), 26, true, Cream, TextAlign.MiddleLeft, true);
         return root;
     }
 
@@ -109,7 +109,7 @@ public static class MenuStyle
         var coin = Gui.Image(bar.Owner, "Coin", UIPlace.At(Anchor.Left, place.Size.Y / 2 + 2, 0, place.Size.Y - 10, place.Size.Y - 10),
             IconArt.Coin());
         coin.RaycastTarget = false;
-        var t = Gui.Label(bar.Owner, "Coins", "0", UIPlace.Inset(place.Size.Y + 8, 0, 18, 0), 30, Cream, TextAlign.MiddleRight);
+        var t = Gui.Label(bar.Owner, "Coins", "0", UIPlace.Inset(place.Size.Y + 12, 0, 18, 0), 30, Cream, TextAlign.MiddleLeft);
         t.ShadowColor = Shadow;
         return t;
     }

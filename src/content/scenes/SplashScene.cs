@@ -23,7 +23,7 @@ public static class SplashScene
         var s = c.AddComponent<splash>();
 
         // A soft band behind the title keeps it readable over any part of the town.
-        var band = Gui.Panel(c, "TitleBand", UIPlace.Stretch(0, 0.5f, 1, 0.86f), new Color(0.05f, 0.07f, 0.11f, 0.35f));
+        var band = Gui.Image(c, "TitleBand", UIPlace.Stretch(0, 0.46f, 1, 0.92f), IconArt.Glow(), new Color(0.05f, 0.07f, 0.11f, 0.45f));
         band.RaycastTarget = false;
         var title = MenuStyle.Title(c, "Title", UIPlace.At(Anchor.Center, 0, 150, 1100, 170), 104, TextAlign.MiddleCenter);
         var titleAnim = title.Owner.AddComponent<OnEnableUIAnimation>();

@@ -1,0 +1,351 @@
+using System.Numerics;
+using ShadowErrands.Content.Levels;
+using ShadowErrands.Frontend;
+using ShadowErrands.Platform;
+using ShadowErrands.UIAnim;
+
+namespace ShadowErrands.Content.Scenes;
+
+/// <summary>
+/// Build index 1: the harbour behind one canvas holding the main menu, character selection (a
+/// placeholder for now) and level selection, the settings window, the entry cover, the loading
+/// screen with its hints and the full-screen fade that covers every change of panel.
+/// </summary>
+public static class MenuScene
+{
+    public static readonly string[] Hints =
+    {
+        "Sneak up behind a guard and knock them out before they turn round.",
+        "Stay low: crouching guards and cameras see you later.",
+        "Cash found in a level buys drinks, lock picks and weapons at the shop points.",
+        "A locked car opens with a lock pick.",
+        "Finish an errand to unlock the next one and earn coins.",
+        "Guards who lose sight of you go back to their posts after a while.",
+    };
+
+    public static void Build(World world)
+    {
+        HarbourBackdrop.Build(world, orbitRadius: 14f, orbitHeight: 7f, startAngle: 215f);
+
+        var mmcObj = world.CreateObject("MainMenuController");
+        var click = new AudioSource { PlayOnAwake = false, Category = AudioCategory.SoundEffect };
+        mmcObj.AddComponent(click);
+        var mmc = mmcObj.AddComponent<MainMenuController>();
+        mmc.Button_Sound = ProceduralSounds.Get(SoundKind.UiClick);
+        mmc.DeveloperPageUrl = FrontendLinks.DeveloperPage;
+        mmc.StorePageUrl = FrontendLinks.StorePage;
+        mmc.PrivacyPolicyUrl = FrontendLinks.PrivacyPolicy;
+        var musicObj = world.CreateObject("Music", mmcObj);
+        var music = new AudioSource
+        {
+            Clip = ProceduralSounds.Get(SoundKind.MenuMusic), Loop = true, Category = AudioCategory.Music, PlayOnAwake = true,
+            Volume = 0.7f,
+        };
+        musicObj.AddComponent(music);
+        mmc.musicSource = music;
+
+        var canvas = Gui.Canvas(world, "MenuCanvas");
+        var c = canvas.Owner;
+
+        var root = Gui.Rect(c, "Mainmenu", UIPlace.Fill).Owner;
+        mmc.MMPanel = MainMenuPanel(root, mmc);
+        mmc.CSPanel = CharacterPanel(root, mmc);
+        mmc.LSPanel = LevelPanel(root, mmc);
+        mmc.SettingsPanel = SettingsPanel(root, mmc);
+        root.SetActive(false);
+
+        var intro = EntryCover(c, out var disclaimer);
+        mmc.loading = LoadingScreen(c);
+
+        var fade = MenuStyle.Cover(c, "FadePanel", Color.Black);
+        fade.WithPanelTween(fade: true, duration: 0.45f);
+        mmc.FadePanel = fade.Owner;
+
+        var entry = intro.AddComponent<loading>();
+        entry.Mainmenu = root;
+        entry.fadePanel = fade.Owner;
+        entry.disclaimer = disclaimer;
+        entry.MMC = mmc;
+    }
+
+    // ---------- main menu ----------
+
+    static SceneObject MainMenuPanel(SceneObject root, MainMenuController mmc)
+    {
+        var panel = Gui.Rect(root, "MMPanel", UIPlace.Fill).Owner;
+        var shade = Gui.Image(panel, "Shade", UIPlace.Stretch(0, 0, 0.7f, 1), IconArt.SideFade(), new Color(0.04f, 0.05f, 0.09f, 0.55f));
+        shade.RaycastTarget = false;
+
+        var title = MenuStyle.Title(panel, "TitleBlock", UIPlace.At(Anchor.TopLeft, 74, -56, 800, 150), 76, TextAlign.MiddleLeft);
+        Item(title, 0.45f, slide: new Vector2(-140, 0));
+
+        var coins = MenuStyle.CoinBar(panel, "CoinBar", UIPlace.At(Anchor.TopRight, -40, -36, 220, 62));
+        mmc.menuCoinText = coins;
+        Item(coins.Owner.Rect()!, 0.55f, slide: new Vector2(0, 90));
+
+        var play = MenuStyle.Button(panel, "PlayButton", "PLAY", UIPlace.At(Anchor.Left, 80, 20, 390, 100), null, MenuStyle.Accent, 46,
+            IconArt.Play());
+        play.OnClick.AddListener(mmc.PlayButton);
+        Item(play.Owner.Rect()!, 0.6f, grow: 0.6f);
+
+        var grid = Gui.Rect(panel, "MenuButtons", UIPlace.At(Anchor.Left, 80, -120, 390, 132));
+        var g = grid.Owner;
+        var settings = MenuStyle.Button(g, "Settings", "Settings", UIPlace.At(Anchor.TopLeft, 0, 0, 189, 60), null, MenuStyle.Slate, 24, IconArt.Gear());
+        settings.OnClick.AddListener(mmc.playClickSound);
+        settings.OnClick.AddListener(mmc.Settings);
+        MenuStyle.Button(g, "MoreGames", "More Games", UIPlace.At(Anchor.TopRight, 0, 0, 189, 60), mmc.More, MenuStyle.Slate, 24);
+        MenuStyle.Button(g, "Rate", "Rate Us", UIPlace.At(Anchor.BottomLeft, 0, 0, 189, 60), mmc.Rate, MenuStyle.Teal, 24);
+        var exit = MenuStyle.Button(g, "Exit", "Exit", UIPlace.At(Anchor.BottomRight, 0, 0, 189, 60), null, new Color(0.62f, 0.24f, 0.24f), 24);
+        exit.OnClick.AddListener(mmc.playClickSound);
+        exit.OnClick.AddListener(mmc.ExitButton);
+        Item(grid, 0.7f, slide: new Vector2(-140, 0));
+
+        var links = Gui.Rect(panel, "Links", UIPlace.Band(false, 44, 22));
+        MenuStyle.Button(links.Owner, "PrivacyPolicy", "Privacy Policy", UIPlace.At(Anchor.Left, 80, 0, 190, 40), mmc.PrivacyPolicy,
+            new Color(1, 1, 1, 0.1f), 18);
+        MenuStyle.Words(links.Owner, "Version", "Brindle Bay  \u00b7  version 1.0", UIPlace.At(Anchor.Right, -40, 0, 400, 40), 18, false,
+            MenuStyle.Cream.WithAlpha(0.75f), TextAlign.MiddleRight, true);
+        Item(links, 0.8f, fade: true);
+
+        mmc.MMItems = new SceneObject?[] { title.Owner, coins.Owner, play.Owner, g, links.Owner };
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Makes a main menu item: hidden until its first play, then in and out with its panel tween.</summary>
+    static void Item(UIRect rect, float delay, Vector2? slide = null, float? grow = null, bool fade = false)
+    {
+        var tween = rect.WithPanelTween(slide, grow, fade: fade || slide.HasValue || grow.HasValue, duration: 0.4f);
+        tween.OpenEase = grow.HasValue ? Ease.OutBack : Ease.OutCubic;
+        rect.Owner.AddComponent<PlayUIAnim>().delay = delay;
+        rect.Owner.SetActive(false);
+    }
+
+    // ---------- character selection (placeholder until costumes arrive) ----------
+
+    static SceneObject CharacterPanel(SceneObject root, MainMenuController mmc)
+    {
+        var panel = Gui.Rect(root, "CSPanel", UIPlace.Fill).Owner;
+        var shade = MenuStyle.Cover(panel, "Shade", new Color(0.04f, 0.05f, 0.09f, 0.4f));
+        shade.RaycastTarget = false;
+        var header = MenuStyle.Words(panel, "Header", "Choose Your Look", UIPlace.At(Anchor.Top, 0, -40, 700, 70), 52, true,
+            MenuStyle.Cream, TextAlign.MiddleCenter, true);
+        var back = MenuStyle.Button(panel, "Back", "Back", UIPlace.At(Anchor.TopLeft, 40, -40, 160, 62), mmc.BackToMM, MenuStyle.Slate, 26);
+        var coins = MenuStyle.CoinBar(panel, "CoinBar", UIPlace.At(Anchor.TopRight, -40, -40, 220, 62));
+        mmc.shopCoinText = coins;
+
+        var card = Gui.Panel(panel, "Card", UIPlace.Center(680, 330, 0, 10), MenuStyle.Panel, 24);
+        card.RaycastTarget = false;
+        Gui.Panel(card.Owner, "Accent", UIPlace.Band(true, 8), MenuStyle.Accent, 4).RaycastTarget = false;
+        MenuStyle.Words(card.Owner, "Name", "Kit", UIPlace.Band(true, 80, 30), 56, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
+        var note = MenuStyle.Words(card.Owner, "Note",
+            "Characters and costumes are on their way to the shop. For now Kit heads out in the usual jacket and cap.",
+            UIPlace.Inset(60, 130, 60, 40), 24, false, MenuStyle.Muted, TextAlign.UpperCenter);
+        note.Wrap = true;
+
+        var select = MenuStyle.Button(panel, "Select", "SELECT", UIPlace.At(Anchor.Bottom, 0, 50, 360, 90), null, MenuStyle.Accent, 40);
+        select.OnClick.AddListener(mmc.SelectButton);
+
+        var anim = panel.AddComponent<OnEnableUIAnimation>();
+        anim._rect_Up = new UIRect?[] { header.Owner.Rect() };
+        anim._is_up = true;
+        anim._rect_left = new UIRect?[] { back.Owner.Rect() };
+        anim._is_left = true;
+        anim._rect_right = new UIRect?[] { coins.Owner.Transform.Parent?.Owner.Rect() };
+        anim._is_right = true;
+        anim._transform_scale = new Transform?[] { card.Transform };
+        anim._is_scale = true;
+        anim._rect_down = new UIRect?[] { select.Owner.Rect() };
+        anim._is_down = true;
+        anim._move_offset = 120;
+        anim.moveSpeed = 0.45f;
+        anim.scaleSpeed = 0.45f;
+
+        panel.SetActive(false);
+        return panel;
+    }
+
+    // ---------- level selection ----------
+
+    static SceneObject LevelPanel(SceneObject root, MainMenuController mmc)
+    {
+        var panel = Gui.Rect(root, "LSPanel", UIPlace.Fill).Owner;
+        var shade = MenuStyle.Cover(panel, "Shade", new Color(0.04f, 0.05f, 0.09f, 0.4f));
+        shade.RaycastTarget = false;
+        var header = MenuStyle.Words(panel, "Header", "Choose an Errand", UIPlace.At(Anchor.Top, 0, -40, 700, 70), 52, true,
+            MenuStyle.Cream, TextAlign.MiddleCenter, true);
+        var back = MenuStyle.Button(panel, "Back", "Back", UIPlace.At(Anchor.TopLeft, 40, -40, 160, 62), mmc.BackToCS, MenuStyle.Slate, 26);
+
+        int count = LevelCatalog.Playable;
+        int columns = Math.Min(count, 4);
+        int rows = (count + columns - 1) / Math.Max(1, columns);
+        const float cardW = 270, cardH = 330, gap = 28;
+        float cardScale = rows > 1 ? 0.62f : 1f;   // two rows of full cards would not fit under the header
+        float w = cardW * cardScale, h = cardH * cardScale, gp = gap * cardScale;
+        var levels = new SceneObject?[count];
+        var scales = new Transform?[count];
+        for (int i = 0; i < count; i++)
+        {
+            int row = i / columns, col = i % columns;
+            int inRow = Math.Min(columns, count - row * columns);
+            float x = (col - (inRow - 1) / 2f) * (w + gp);
+            float y = -40 + ((rows - 1) / 2f - row) * (h + gp);
+            var card = LevelCard(panel, LevelCatalog.Get(i + 1), UIPlace.Center(cardW, cardH, x, y), mmc);
+            card.Transform.LocalScale = new Vector3(cardScale, cardScale, 1);
+            levels[i] = card;
+            scales[i] = card.Transform;
+        }
+        mmc.allLevels = levels;
+        panel.AddComponent<LevelSelectionController>().levels = levels;
+
+        var anim = panel.AddComponent<OnEnableUIAnimation>();
+        anim._rect_Up = new UIRect?[] { header.Owner.Rect() };
+        anim._is_up = true;
+        anim._rect_left = new UIRect?[] { back.Owner.Rect() };
+        anim._is_left = true;
+        anim._transform_scale = scales;
+        anim._is_scale = true;
+        anim._scale_delay = 0.12f;
+        anim._move_offset = 120;
+        anim.moveSpeed = 0.45f;
+        anim.scaleSpeed = 0.4f;
+
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>One level's button. Its first child is the lock overlay; the face is drawn on the button itself so the lock covers it.</summary>
+    static SceneObject LevelCard(SceneObject panel, LevelCatalog.Entry level, UIPlace place, MainMenuController mmc)
+    {
+        var b = Gui.Button(panel, "Level" + level.Number, "", place, null, new Color(0.12f, 0.15f, 0.22f, 0.97f));
+        b.Colors = MenuStyle.ButtonTints;
+        b.Interactable = false;
+        int levelno = level.Number + 1;
+        b.OnClick.AddListener(mmc.playClickSound);
+        b.OnClick.AddListener(() => mmc.LoadLevel(levelno));
+        var o = b.Owner;
+
+        var tag = MenuStyle.AddCaption(o, "ERRAND", 18, true, MenuStyle.Accent, TextAlign.UpperCenter);
+        tag.Padding = new Vector4(0, 22, 0, 0);
+        var number = MenuStyle.AddCaption(o, level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 86, true,
+            MenuStyle.Cream, TextAlign.UpperCenter, true);
+        number.Padding = new Vector4(0, 44, 0, 0);
+        var title = MenuStyle.AddCaption(o, level.Title, 26, true, MenuStyle.Cream, TextAlign.UpperCenter);
+        title.Padding = new Vector4(14, 150, 14, 0);
+        var goal = MenuStyle.AddCaption(o, level.Goal, 16, false, MenuStyle.Muted, TextAlign.UpperCenter);
+        goal.Wrap = true;
+        goal.Padding = new Vector4(22, 192, 22, 54);
+        var go = MenuStyle.AddCaption(o, "PLAY", 22, true, MenuStyle.Accent, TextAlign.LowerCenter);
+        go.Padding = new Vector4(0, 0, 0, 20);
+
+        var overlay = Gui.Panel(o, "Lock", UIPlace.Fill, new Color(0.05f, 0.06f, 0.1f, 0.93f), 12);
+        overlay.RaycastTarget = false;
+        var lockIcon = overlay.Owner.AddComponent<Glyph>();
+        lockIcon.Sprite = IconArt.Lock();
+        lockIcon.Size = new Vector2(84, 84);
+        lockIcon.Offset = new Vector2(0, 20);
+        lockIcon.Color = MenuStyle.Muted;
+        var locked = MenuStyle.AddCaption(overlay.Owner, "Finish errand " + (level.Number - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) +
+            " to unlock", 20, true, MenuStyle.Muted, TextAlign.LowerCenter);
+        locked.Padding = new Vector4(10, 0, 10, 92);
+        var lockNumber = MenuStyle.AddCaption(overlay.Owner, level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, true,
+            MenuStyle.Muted.WithAlpha(0.6f), TextAlign.UpperCenter);
+        lockNumber.Padding = new Vector4(0, 30, 0, 0);
+        return o;
+    }
+
+    // ---------- settings ----------
+
+    static SceneObject SettingsPanel(SceneObject root, MainMenuController mmc)
+    {
+        var dim = MenuStyle.Cover(root, "SettingsPanel", new Color(0, 0, 0, 0.5f));
+        var window = Gui.Panel(dim.Owner, "Window", UIPlace.Center(620, 470), MenuStyle.Panel, 22);
+        var tween = window.WithPanelTween(growFrom: 0.7f, fade: true, duration: 0.3f);
+        tween.OpenEase = Ease.OutBack;
+        var w = window.Owner;
+        Gui.Panel(w, "Accent", UIPlace.Band(true, 8), MenuStyle.Accent, 4).RaycastTarget = false;
+        MenuStyle.Words(w, "Heading", "Settings", UIPlace.Band(true, 70, 20), 40, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
+        var close = MenuStyle.Button(w, "Close", "X", UIPlace.At(Anchor.TopRight, -18, -22, 54, 54), null, MenuStyle.Slate, 26);
+        close.OnClick.AddListener(mmc.playClickSound);
+        close.OnClick.AddListener(mmc.Settings);
+
+        float top = -120;
+        Row(w, "Sound", top);
+        mmc.soundBtn = Switch(w, "SoundToggle", IconArt.Speaker(), top, mmc.ToggleSound, mmc);
+        Row(w, "Music", top - 84);
+        mmc.musicBtn = Switch(w, "MusicToggle", IconArt.Note(), top - 84, mmc.ToggleMusic, mmc);
+        Row(w, "Graphics", top - 168);
+        var low = MenuStyle.Button(w, "LowQ", "Low", UIPlace.At(Anchor.TopRight, -196, top - 168, 150, 60), null, MenuStyle.Accent, 24);
+        var high = MenuStyle.Button(w, "HighQ", "High", UIPlace.At(Anchor.TopRight, -36, top - 168, 150, 60), null, MenuStyle.Accent, 24);
+        low.Colors = high.Colors = MenuStyle.ChoiceTints;
+        low.OnClick.AddListener(mmc.playClickSound);
+        low.OnClick.AddListener(mmc.LowQ);
+        high.OnClick.AddListener(mmc.playClickSound);
+        high.OnClick.AddListener(mmc.HighQ);
+        mmc.lowQ = low;
+        mmc.highQ = high;
+        MenuStyle.Button(w, "Privacy", "Privacy Policy", UIPlace.At(Anchor.Bottom, 0, 30, 260, 48), mmc.PrivacyPolicy,
+            new Color(1, 1, 1, 0.1f), 20);
+
+        window.Owner.SetActive(false);
+        dim.Owner.SetActive(false);
+        return dim.Owner;
+    }
+
+    static void Row(SceneObject window, string label, float y) =>
+        MenuStyle.Words(window, label + "Label", label, UIPlace.At(Anchor.TopLeft, 50, y, 260, 60), 30, true, MenuStyle.Cream, TextAlign.MiddleLeft);
+
+    /// <summary>An on/off control: an icon button whose first child is the "off" slash.</summary>
+    static Button Switch(SceneObject window, string name, Sprite icon, float y, Action toggle, MainMenuController mmc)
+    {
+        var b = MenuStyle.IconButton(window, name, icon, UIPlace.At(Anchor.TopRight, -36, y, 90, 60), null, MenuStyle.Teal);
+        b.OnClick.AddListener(toggle);
+        b.OnClick.AddListener(mmc.playClickSound);
+        var off = Gui.Rect(b.Owner, "Off", UIPlace.Fill).Owner;
+        var slash = off.AddComponent<Glyph>();
+        slash.Sprite = IconArt.OffSlash();
+        slash.Size = new Vector2(50, 50);
+        off.SetActive(false);
+        return b;
+    }
+
+    // ---------- covers ----------
+
+    /// <summary>The cover the scene opens with (it carries the entry component); its child is the disclaimer.</summary>
+    static SceneObject EntryCover(SceneObject canvas, out SceneObject disclaimer)
+    {
+        var cover = MenuStyle.Cover(canvas, "MenuIntro", new Color(0.05f, 0.07f, 0.11f, 0.8f));
+        MenuStyle.Title(cover.Owner, "Title", UIPlace.At(Anchor.Center, 0, 60, 1100, 170), 96, TextAlign.MiddleCenter);
+        var d = MenuStyle.Words(cover.Owner, "disclaimer",
+            "All people, places and errands in this game are made up. Any likeness to real ones is a coincidence.",
+            UIPlace.At(Anchor.Bottom, 0, 60, 900, 60), 20, false, MenuStyle.Muted, TextAlign.MiddleCenter);
+        d.Wrap = true;
+        disclaimer = d.Owner;
+        return cover.Owner;
+    }
+
+    /// <summary>The menu's loading screen; its child "hints" rotates the tips.</summary>
+    static SceneObject LoadingScreen(SceneObject canvas)
+    {
+        var screen = MenuStyle.Cover(canvas, "Loading", new Color(0.05f, 0.07f, 0.11f, 0.94f));
+        var s = screen.Owner;
+        MenuStyle.Title(s, "Title", UIPlace.At(Anchor.Center, 0, 90, 1000, 150), 80, TextAlign.MiddleCenter);
+        MenuStyle.Spinner(s, "Spinner", "Loading...", UIPlace.At(Anchor.Center, 0, -60, 260, 56));
+
+        var hints = Gui.Panel(s, hintLoading_Name, UIPlace.At(Anchor.Bottom, 0, 60, 940, 96), new Color(1, 1, 1, 0.06f), 16);
+        hints.RaycastTarget = false;
+        MenuStyle.Words(hints.Owner, "TipTag", "TIP", UIPlace.At(Anchor.Left, 24, 0, 70, 40), 22, true, MenuStyle.Accent);
+        var text = Gui.Label(hints.Owner, "HintText", Hints[0], UIPlace.Inset(110, 10, 30, 10), 24, MenuStyle.Cream, TextAlign.MiddleLeft);
+        text.Wrap = true;
+        var rotator = hints.Owner.AddComponent<hintLoading>();
+        rotator.hints = Hints;
+        rotator.hint_text = text.Owner;
+        rotator.hintsIndex = 0;
+        rotator.isLinear = true;
+
+        s.SetActive(false);
+        return s;
+    }
+
+    const string hintLoading_Name = MainMenuController.HintsChildName;
+}

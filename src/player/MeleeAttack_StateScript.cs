@@ -1,0 +1,60 @@
+using ShadowErrands.Npc;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.PlayerCharacter;
+
+/// <summary>Whose animation state a state hook sits on.</summary>
+public enum CharacterType { Player = 0, EnemyAlternate_AI = 1 }
+
+/// <summary>
+/// On a melee attack state: opens the swing's damage window between two normalized times and lets
+/// the attacker move again after a third. One hook serves every character playing the state; the
+/// character is found from the animator.
+/// </summary>
+public sealed class MeleeAttack_StateScript : IAnimatorStateHook
+{
+    public float startDamage;
+    public float endDamage;
+    public float allowMovementAt;
+    public CharacterType characterType;
+
+    public MeleeAttack_StateScript() { }
+
+    public MeleeAttack_StateScript(CharacterType who, float startDamage, float endDamage, float allowMovementAt)
+    {
+        characterType = who;
+        this.startDamage = startDamage;
+        this.endDamage = endDamage;
+        this.allowMovementAt = allowMovementAt;
+    }
+
+    public void StateEntered(Animator animator, in AnimatorStateInfo state, int layer)
+    {
+        if (characterType != CharacterType.Player) return;
+        // Cleared at once so the attack does not fire again from this state.
+        animator.SetInteger("MeleeAttackID", 0);
+        var weapon = animator.GetComponentInParent<PlayerScript>()?.currentMeleeWeapon;
+        weapon?.GetComponent<AudioSource>()?.Play();
+    }
+
+    public void StateUpdated(Animator animator, in AnimatorStateInfo state, int layer)
+    {
+        float t = state.NormalizedTime;
+        if (characterType == CharacterType.Player)
+        {
+            var ps = animator.GetComponentInParent<PlayerScript>();
+            if (ps == null) return;
+            if (t >= startDamage && t <= endDamage) ps.SetMeleeHittingTrue();
+            else if (t > endDamage) ps.SetMeleeHittingFalse();
+            if (t > allowMovementAt) ps.MeleeAttack_End();
+        }
+        else
+        {
+            var enemy = animator.GetComponentInParent<EnemyAI_Alternate>();
+            if (enemy == null) return;
+            if (t >= startDamage && t <= endDamage) enemy.SetMeleeHittingTrue();
+            else if (t > endDamage) enemy.SetMeleeHittingFalse();
+            if (t > allowMovementAt) enemy.SetMeleeHittingFalse();
+        }
+    }
+}

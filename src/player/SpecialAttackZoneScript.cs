@@ -1,0 +1,126 @@
+using ShadowErrands.GameplayUI;
+using ShadowErrands.Level;
+using ShadowErrands.Platform;
+using ShadowErrands.WorldObjects;
+
+namespace ShadowErrands.PlayerCharacter;
+
+/// <summary>
+/// The trigger volume the player carries in front of it: the enemy a special attack would take
+/// down, the carriable object within reach, the drop zone it stands at, and the interactables in
+/// reach (kept in the level manager's list).
+/// </summary>
+public sealed class SpecialAttackZoneScript : Component
+{
+    public enum InteractionType { None = 0, allowPick = 1 }
+
+    public const string InteractableTag = "InteractableObject";
+    public const string DropZoneTag = "DO_Zone";
+    /// <summary>Carriable objects are known by this fragment of their name.</summary>
+    public const string CarriableNameFragment = "D_";
+
+    public GameManager? GM;
+    public UIController? UIC;
+    public List<string> targetTags = new();
+    public Button? Special_button;
+    public Button? Action_button;
+    public SceneObject? currentTarget;
+    public SceneObject? currentTarget_Dynamic;
+    public SceneObject? Player_parent;
+    public InteractionType interactionType = InteractionType.None;
+    public bool isNearDynamicObjectsZone;
+
+    public override void Start()
+    {
+        GM = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
+        UIC = GM?.uicontroller;
+    }
+
+    PlayerScript? Player => Player_parent != null ? Player_parent.GetComponent<PlayerScript>() : GetComponentInParent<PlayerScript>();
+
+    bool PlayerCarrying => Player?.inDynamicAction ?? false;
+
+    bool PlayerCrouching
+    {
+        get
+        {
+            var c = Player_parent != null ? Player_parent.GetComponent<ThirdPersonController>() : GetComponentInParent<ThirdPersonController>();
+            return c != null && c.IsCrouching;
+        }
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        var obj = other.Owner;
+        var tag = obj.Tag;
+        if (targetTags.Contains(tag))
+        {
+            if (tag == InteractableTag)
+            {
+                var ios = obj.GetComponent<InteractableObjectScript>();
+                if (GM != null && ios != null && !GM.InteractableObjectsInRange.Contains(ios)) GM.InteractableObjectsInRange.Add(ios);
+                UIC?.InteractionButton?.SetActive(true);
+                GM?.SetCurrentInteractableObject();
+                return;
+            }
+            if (tag != DropZoneTag)
+            {
+                currentTarget = obj;
+                if (Special_button != null) Special_button.Interactable = true;
+                return;
+            }
+            isNearDynamicObjectsZone = true;
+            var carried = CarriableOf(currentTarget_Dynamic);
+            if (carried != null) carried.isPlayerNearDropZone = true;
+            return;
+        }
+        if (obj.Name.Contains(CarriableNameFragment, StringComparison.Ordinal) && interactionType == InteractionType.None &&
+            !PlayerCarrying && !PlayerCrouching)
+        {
+            interactionType = InteractionType.allowPick;
+            Action_button?.Owner.SetActive(true);
+            currentTarget_Dynamic = obj;
+        }
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        var obj = other.Owner;
+        if (obj == currentTarget)
+        {
+            currentTarget = null;
+            if (Special_button != null) Special_button.Interactable = false;
+        }
+        if (obj.Name.Contains(CarriableNameFragment, StringComparison.Ordinal) && interactionType == InteractionType.allowPick &&
+            !PlayerCarrying && !(obj.GetComponent<ICarriable>()?.isOnDropZone ?? false))
+        {
+            Action_button?.Owner.SetActive(false);
+            interactionType = InteractionType.None;
+            currentTarget_Dynamic = null;
+        }
+        if (obj.Tag == InteractableTag)
+        {
+            var ios = obj.GetComponent<InteractableObjectScript>();
+            if (GM != null && ios != null) GM.InteractableObjectsInRange.Remove(ios);
+            UIC?.InteractionButton?.SetActive(false);
+            GM?.SetCurrentInteractableObject();
+        }
+        if (obj.Tag == DropZoneTag)
+        {
+            isNearDynamicObjectsZone = false;
+            var carried = CarriableOf(currentTarget_Dynamic);
+            if (carried != null) carried.isPlayerNearDropZone = false;
+        }
+    }
+
+    static ICarriable? CarriableOf(SceneObject? o) => o?.GetComponent<ICarriable>();
+}
+
+/// <summary>What the zone reads and writes on a carriable object (its carried-object component implements it).</summary>
+public interface ICarriable
+{
+    /// <summary>Delivered: the player can no longer pick it up or put it down.</summary>
+    bool isOnDropZone { get; }
+    /// <summary>The player carrying it stands at a drop zone.</summary>
+    bool isPlayerNearDropZone { get; set; }
+}
