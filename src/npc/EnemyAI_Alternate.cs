@@ -40,6 +40,8 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
     public const string DeadTag = "Untagged";
     /// <summary>Stopping distance of an unarmed guard, metres.</summary>
     public const float PunchReach = 0.7f;
+    /// <summary>Metres beyond the stopping distance that still count as in reach.</summary>
+    public const float ReachTolerance = 0.001f;
     public const float ChaseSpeed = 0.8f;
     public const float RunSpeed = 1f;
     public const int KillingBlow = 1000;
@@ -169,7 +171,8 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
         if (agent == null || !agent.IsActiveAndEnabled) return;
         if (!playerDetected || !HasDistanceToTarget(agent)) return;
 
-        if (agent.RemainingDistance <= agent.StoppingDistance)
+        // The agent halts a hair short of its stopping distance; that still counts as arrived.
+        if (agent.RemainingDistance <= agent.StoppingDistance + ReachTolerance)
         {
             switch (Current_Attack_Type)
             {

@@ -28,6 +28,20 @@ public sealed class MeleeAttack_StateScript : IAnimatorStateHook
         this.allowMovementAt = allowMovementAt;
     }
 
+    /// <summary>
+    /// Puts one hook with these timings on each named state of a controller (through the states'
+    /// hook slots once the controller is in use). Returns how many states took it.
+    /// </summary>
+    public static int AttachTo(AnimatorController controller, CharacterType who, float startDamage, float endDamage,
+        float allowMovementAt, params string[] states)
+    {
+        var hook = new MeleeAttack_StateScript(who, startDamage, endDamage, allowMovementAt);
+        int n = 0;
+        foreach (var s in states)
+            if (AnimationHooks.Attach(controller, s, hook)) n++;
+        return n;
+    }
+
     public void StateEntered(Animator animator, in AnimatorStateInfo state, int layer)
     {
         if (characterType != CharacterType.Player) return;

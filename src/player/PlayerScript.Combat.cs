@@ -189,8 +189,16 @@ public sealed partial class PlayerScript
         }
         var agent = target.GetComponent<NavAgent>();
         if (agent != null) agent.Speed = 0;
+        // The driver goes at the end of the frame; without a target from now on, the guard's fight
+        // step finds nothing in reach even with the player standing right in front of it.
+        var driver = target.GetComponent<NavDriver>();
+        if (driver != null)
+        {
+            driver.Target = null;
+            driver.Enabled = false;
+        }
         var w = target.World;
-        w.Destroy(target.GetComponent<NavDriver>());
+        w.Destroy(driver);
         w.Destroy(target.GetComponent<CharacterMover>());
         w.Destroy(target.GetComponent<CapsuleCollider>());
         w.Destroy(target.GetComponent<Rigidbody>());

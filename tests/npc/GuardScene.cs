@@ -32,7 +32,8 @@ public sealed class GuardScene
     public GuardScene(Vector3? playerAt = null)
     {
         World = Harness.NewWorld();
-        var floor = World.CreateObject("Floor").At(new Vector3(0, -0.5f, 0));
+        // The top sits a little below the characters' feet so they settle onto it.
+        var floor = World.CreateObject("Floor").At(new Vector3(0, -0.52f, 0));
         floor.AddComponent(new BoxCollider { Size = new Vector3(80, 1, 80) });
         Manager = World.CreateObject(GameManager.ObjectName).AddComponent<GameManager>();
         Player = World.CreateObject("Player").At(playerAt ?? Vector3.Zero);

@@ -246,7 +246,8 @@ internal sealed class PlayerRig
     public void Put(SceneObject o, Vector3 at)
     {
         o.Transform.Position = at;
-        W.RunFrames(1);
+        // Frames are shorter than physics steps: some frames run none.
+        do W.RunFrames(1); while (W.FixedStepsLastFrame == 0);
     }
 
     /// <summary>A point in front of the player (along its facing) at a given distance and height.</summary>

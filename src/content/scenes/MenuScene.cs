@@ -238,7 +238,7 @@ public static class MenuScene
         var go = MenuStyle.AddCaption(o, "PLAY", 22, true, MenuStyle.Accent, TextAlign.LowerCenter);
         go.Padding = new Vector4(0, 0, 0, 20);
 
-        var overlay = Gui.Panel(o, "Lock", UIPlace.Fill, new Color(0.05f, 0.06f, 0.1f, 0.93f), 12);
+        var overlay = Gui.Panel(o, "Lock", UIPlace.Fill, new Color(0.07f, 0.08f, 0.12f, 1f), 12);
         overlay.RaycastTarget = false;
         var lockIcon = overlay.Owner.AddComponent<Glyph>();
         lockIcon.Sprite = IconArt.Lock();
@@ -248,9 +248,9 @@ public static class MenuScene
         var locked = MenuStyle.AddCaption(overlay.Owner, "Finish errand " + (level.Number - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) +
             " to unlock", 20, true, MenuStyle.Muted, TextAlign.LowerCenter);
         locked.Padding = new Vector4(10, 0, 10, 92);
-        var lockNumber = MenuStyle.AddCaption(overlay.Owner, level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, true,
-            MenuStyle.Muted.WithAlpha(0.6f), TextAlign.UpperCenter);
-        lockNumber.Padding = new Vector4(0, 30, 0, 0);
+        var lockTag = MenuStyle.AddCaption(overlay.Owner, "ERRAND " + level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 18, true,
+            MenuStyle.Muted.WithAlpha(0.7f), TextAlign.UpperCenter);
+        lockTag.Padding = new Vector4(0, 22, 0, 0);
         return o;
     }
 

@@ -1,0 +1,200 @@
+using System.Numerics;
+using ShadowErrands.Content.Animation;
+using ShadowErrands.Content.Figures;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Content.Prefabs;
+
+/// <summary>A built car: the car object and its companions.</summary>
+public sealed record CarParts(
+    SceneObject Root,
+    Rigidbody Body,
+    CarController Controller,
+    CarEngineSound Engine,
+    AudioSource DoorAudio,
+    VehicleFollowCamera Camera)
+{
+    /// <summary>Objects that are active only while the car is driven (its follow camera).</summary>
+    public SceneObject[] Companions => new[] { Camera.Owner };
+
+    /// <summary>
+    /// The swap of a car entry for demos and tests: body dynamic and driving parts on, or the
+    /// reverse. The game's own entry point does the same steps itself.
+    /// </summary>
+    public void SetDriven(bool driven)
+    {
+        Camera.Owner.SetActive(driven);
+        Body.IsKinematic = !driven;
+        Controller.Enabled = driven;
+        Engine.Enabled = driven;
+    }
+}
+
+/// <summary>
+/// A low-poly car tagged "PlayerCar": a dynamic-capable body (kinematic while parked) with box
+/// colliders on a child, four raycast wheels, the engine sound on a child source, the car's own
+/// audio source (door and unlock sounds), and its follow camera "CarCamera" as a separate,
+/// inactive object. It is built parked: kinematic, controller and engine sound disabled.
+/// The body's centre of mass (the root) sits <see cref="RestHeight"/> above the ground.
+/// </summary>
+public static class CarPrefab
+{
+    public const float RestHeight = 0.58f;
+    static readonly Color Glass = new(0.55f, 0.7f, 0.8f), Tyre = Color.Hex("#25262A"), Hub = Color.Hex("#C8CCD2"),
+        Lamp = Color.Hex("#FFF4C2"), Tail = Color.Hex("#D23B2E"), Trim = Color.Hex("#2F3136");
+
+    public static CarParts Build(World world, Color colour, Vector3? groundPosition = null, float yawDegrees = 0, string name = "Car")
+    {
+        CarParts? parts = null;
+        world.Build(() =>
+        {
+            var root = world.CreateObject(name).At((groundPosition ?? Vector3.Zero) + new Vector3(0, RestHeight, 0));
+            root.Transform.Rotation = MathX.Euler(0, yawDegrees, 0);
+            root.Tag = "PlayerCar";
+            var body = root.AddComponent(new Rigidbody { Mass = 1200f, IsKinematic = true, AngularDrag = 0.6f, Drag = 0.02f });
+
+            var shell = world.CreateObject("Body", root);
+            shell.Tag = "PlayerCar";
+            shell.AddComponent(new BoxCollider { Center = new Vector3(0, 0.05f, 0), Size = new Vector3(1.8f, 0.5f, 4.2f) });
+            shell.AddComponent(new BoxCollider { Center = new Vector3(0, 0.55f, -0.25f), Size = new Vector3(1.55f, 0.5f, 2.2f) });
+            var darker = colour * 0.8f;
+            Part(world, shell, PrimitiveShape.Box, colour, new Vector3(0, 0.07f, 0), new Vector3(1.8f, 0.46f, 4.15f));
+            Part(world, shell, PrimitiveShape.Box, darker, new Vector3(0, 0.52f, -0.25f), new Vector3(1.56f, 0.5f, 2.15f));
+            Part(world, shell, PrimitiveShape.Box, Glass, new Vector3(0, 0.54f, -0.25f), new Vector3(1.6f, 0.36f, 1.9f));
+            Part(world, shell, PrimitiveShape.Box, Trim, new Vector3(0, -0.14f, 2.1f), new Vector3(1.84f, 0.16f, 0.12f));
+            Part(world, shell, PrimitiveShape.Box, Trim, new Vector3(0, -0.14f, -2.1f), new Vector3(1.84f, 0.16f, 0.12f));
+            Part(world, shell, PrimitiveShape.Box, Lamp, new Vector3(0.6f, 0.12f, 2.08f), new Vector3(0.34f, 0.12f, 0.06f));
+            Part(world, shell, PrimitiveShape.Box, Lamp, new Vector3(-0.6f, 0.12f, 2.08f), new Vector3(0.34f, 0.12f, 0.06f));
+            Part(world, shell, PrimitiveShape.Box, Tail, new Vector3(0.62f, 0.14f, -2.08f), new Vector3(0.3f, 0.1f, 0.06f));
+            Part(world, shell, PrimitiveShape.Box, Tail, new Vector3(-0.62f, 0.14f, -2.08f), new Vector3(0.3f, 0.1f, 0.06f));
+
+            var car = root.AddComponent<CarController>();
+            car.Body = body;
+            (string n, float x, float z, bool front)[] mounts =
+            {
+                ("WheelFL", 0.8f, 1.35f, true), ("WheelFR", -0.8f, 1.35f, true),
+                ("WheelRL", 0.8f, -1.35f, false), ("WheelRR", -0.8f, -1.35f, false),
+            };
+            foreach (var (n, x, z, front) in mounts)
+            {
+                var wheel = new CarWheel { Name = n, Mount = new Vector3(x, 0, z), Steers = front, Driven = !front, Radius = 0.36f, SuspensionLength = 0.3f };
+                var pivot = world.CreateObject(n, root);
+                pivot.Transform.LocalPosition = wheel.Mount - new Vector3(0, 0.22f, 0);
+                var tyre = world.CreateObject(n + "Tyre", pivot);
+                tyre.Transform.LocalRotation = MathX.Euler(0, 0, 90);
+                tyre.Transform.LocalScale = new Vector3(0.72f, 0.26f, 0.72f);
+                tyre.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, Tyre));
+                var hub = world.CreateObject(n + "Hub", pivot);
+                hub.Transform.LocalPosition = new Vector3(x > 0 ? 0.1f : -0.1f, 0, 0);
+                hub.Transform.LocalScale = new Vector3(0.1f, 0.42f, 0.12f);
+                hub.AddComponent(new MeshRenderer(PrimitiveShape.Box, Hub));
+                wheel.Visual = pivot.Transform;
+                car.Wheels.Add(wheel);
+            }
+
+            var engineObj = world.CreateObject("EngineSound", root);
+            var engineSource = engineObj.AddComponent(new AudioSource { PlayOnAwake = false, Spatial = true, MinDistance = 3, MaxDistance = 40 });
+            var engine = root.AddComponent(new CarEngineSound { Car = car, Source = engineSource });
+            var door = root.AddComponent(new AudioSource { PlayOnAwake = false, Clip = ProceduralSounds.Get(SoundKind.Door) });
+
+            var cam = CameraRigs.Vehicle(world, root.Transform, enabled: true);
+            cam.Owner.SetActive(false);
+
+            car.Enabled = false;
+            engine.Enabled = false;
+            parts = new CarParts(root, body, car, engine, door, cam);
+        });
+        return parts!;
+    }
+
+    static void Part(World w, SceneObject parent, PrimitiveShape shape, Color c, Vector3 local, Vector3 scale)
+    {
+        var o = w.CreateObject(parent.Name + "Mesh", parent);
+        o.Transform.LocalPosition = local;
+        o.Transform.LocalScale = scale;
+        o.AddComponent(new MeshRenderer(shape, c));
+    }
+}
+
+/// <summary>A built raft.</summary>
+public sealed record RaftParts(
+    SceneObject Root,
+    Rigidbody Body,
+    FloatingBody Floating,
+    RaftRowing Rowing,
+    AudioSource Audio,
+    Transform CameraFollow,
+    SceneObject Rower,
+    Animator RowerAnimator);
+
+/// <summary>
+/// A log raft that floats on water at a given height, with a seated rower figure (inactive until
+/// someone rows) holding two oars, and a child "CameraFollowTransform" for the cameras. It is rowed
+/// and turned by the stick while the rower is active.
+/// </summary>
+public static class RaftPrefab
+{
+    static readonly Color Log = Color.Hex("#9A6B3F"), LogEnd = Color.Hex("#C79A63"), Rope = Color.Hex("#D8C7A0"), Oar = Color.Hex("#B98A55");
+
+    public static RaftParts Build(World world, float waterLevel = 0, Vector3? position = null, Costume? rowerCostume = null, string name = "Raft")
+    {
+        RaftParts? parts = null;
+        world.Build(() =>
+        {
+            var at = position ?? Vector3.Zero;
+            var root = world.CreateObject(name).At(new Vector3(at.X, waterLevel + 0.05f, at.Z));
+            var body = root.AddComponent(new Rigidbody { Mass = 90f, AngularDrag = 0.3f, Drag = 0.05f });
+            root.AddComponent(new BoxCollider { Center = new Vector3(0, 0.05f, 0), Size = new Vector3(1.9f, 0.3f, 3.0f) });
+            for (int i = 0; i < 5; i++)
+            {
+                float x = -0.76f + i * 0.38f;
+                var log = world.CreateObject("Log" + i, root);
+                log.Transform.LocalPosition = new Vector3(x, 0.05f, 0);
+                log.Transform.LocalRotation = MathX.Euler(90, 0, 0);
+                log.Transform.LocalScale = new Vector3(0.38f, 3.0f - (i % 2) * 0.2f, 0.38f);
+                log.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, i % 2 == 0 ? Log : Log * 0.9f));
+            }
+            foreach (float z in new[] { -1.1f, 1.1f })
+            {
+                var plank = world.CreateObject("Crossbar", root);
+                plank.Transform.LocalPosition = new Vector3(0, 0.23f, z);
+                plank.Transform.LocalScale = new Vector3(1.95f, 0.06f, 0.16f);
+                plank.AddComponent(new MeshRenderer(PrimitiveShape.Box, Rope));
+            }
+            var seat = world.CreateObject("Seat", root);
+            seat.Transform.LocalPosition = new Vector3(0, 0.32f, -0.35f);
+            seat.Transform.LocalScale = new Vector3(0.6f, 0.18f, 0.45f);
+            seat.AddComponent(new MeshRenderer(PrimitiveShape.Box, LogEnd));
+
+            var floating = root.AddComponent<FloatingBody>();
+            floating.WaterLevel = waterLevel;
+            foreach (var x in new[] { -0.85f, 0.85f })
+                foreach (var z in new[] { -1.35f, 0f, 1.35f })
+                    floating.FloatPoints.Add(new Vector3(x, -0.1f, z));
+
+            var follow = world.CreateObject("CameraFollowTransform", root);
+            follow.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+
+            var rower = world.CreateObject("Rower", root);
+            rower.Transform.LocalPosition = new Vector3(0, 0.33f, -0.2f);
+            var anim = rower.AddComponent<Animator>();
+            anim.Controller = RowerAnimation.Build();
+            var figure = Humanoid.Build(world, rower, rowerCostume ?? Costumes.Default);
+            rower.AddComponent(new FigurePoser { Rig = figure, Animator = anim, SpeedParameter = "Speed" });
+            foreach (var hand in new[] { figure.HandL, figure.HandR })
+            {
+                var oar = world.CreateObject("Oar", hand.Owner);
+                oar.Transform.LocalPosition = new Vector3(hand == figure.HandL ? 0.45f : -0.45f, -0.05f, 0.05f);
+                oar.Transform.LocalRotation = MathX.Euler(0, 0, hand == figure.HandL ? 75 : -75);
+                oar.Transform.LocalScale = new Vector3(0.05f, 0.8f, 0.05f);
+                oar.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, Oar));
+            }
+            rower.SetActive(false);
+
+            var rowing = root.AddComponent(new RaftRowing { Body = body, Rower = rower, RowerAnimator = anim });
+            var audio = root.AddComponent(new AudioSource { PlayOnAwake = false, Clip = ProceduralSounds.Get(SoundKind.WaterSplash) });
+            parts = new RaftParts(root, body, floating, rowing, audio, follow.Transform, rower, anim);
+        });
+        return parts!;
+    }
+}

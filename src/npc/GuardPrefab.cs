@@ -1,0 +1,180 @@
+using System.Numerics;
+using ShadowErrands.Content.Animation;
+using ShadowErrands.Content.Figures;
+using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Platform;
+using ShadowErrands.PlayerCharacter;
+
+namespace ShadowErrands.Npc;
+
+public enum GuardWeapon { Unarmed, Bat, Knife }
+
+/// <summary>How a guard is made: its weapon, whether it sleeps until the player comes near, whether it must not be harmed.</summary>
+public sealed record GuardOptions
+{
+    public GuardWeapon Weapon { get; init; } = GuardWeapon.Unarmed;
+    /// <summary>Asleep until the player's sight volume reaches it (no animation, navigation or fight step).</summary>
+    public bool Asleep { get; init; } = true;
+    /// <summary>Any hit fails the level one second later.</summary>
+    public bool Protected { get; init; }
+    /// <summary>Begins the level already chasing the player.</summary>
+    public bool StartsDetected { get; init; }
+    public int Health { get; init; } = 100;
+    /// <summary>Heading in degrees about the vertical axis (0 faces +Z).</summary>
+    public float Yaw { get; init; }
+    /// <summary>Picks one of the gang's looks.</summary>
+    public int Look { get; init; }
+    public string Name { get; init; } = "Guard";
+    public string Tag { get; init; } = EnemyAI_Alternate.EnemyTag;
+    /// <summary>A start animation ("IdleWatch", "Sit", "Talk", "Lean"), or none.</summary>
+    public string StartAnim { get; init; } = "";
+    public int PunchDamage { get; init; } = 10;
+    public float PunchInterval { get; init; } = 3f;
+    /// <summary>Damage of a weapon swing; 0 takes the weapon's own (bat 20, knife 25).</summary>
+    public int WeaponDamage { get; init; }
+    public bool CountsAsKill { get; init; } = true;
+}
+
+/// <summary>What a built guard is made of, for the level to wire events, partners and drops.</summary>
+public sealed record GuardParts(
+    SceneObject Root,
+    EnemyAI_Alternate AI,
+    HealthManager Health,
+    HitCheck Fist,
+    HitCheck? Weapon,
+    EnemyHealthBarScript HealthBar,
+    SceneObject Vision,
+    GuardFigure.Parts Figure);
+
+/// <summary>
+/// A guard ready for a level: the figure and its animator, a capsule mover with its body, the
+/// navigation agent and driver, the fight logic with its health, unarmed kit and weapon sets, a
+/// punching fist on the right forearm, an optional bat or knife in the right hand, a health bar
+/// over the head, blood effects and hit sounds, and an empty holder for its vision volumes.
+/// </summary>
+public static class GuardPrefab
+{
+    public const float HealthBarHeight = 2.1f;
+    public static readonly Vector3 HealthBarSize = new(0.7f, 0.07f, 0.02f);
+
+    // Damage windows of the attack states: (state, opens, closes) in normalized time; movement is
+    // free again at 0.9 of each.
+    static readonly (string state, float start, float end)[] SwingWindows =
+    {
+        ("PunchA", 0.22f, 0.55f), ("PunchB", 0.22f, 0.55f), ("SwingA", 0.3f, 0.62f), ("SwingB", 0.22f, 0.55f),
+    };
+
+    static readonly Lazy<AnimatorController> SharedController = new(BuildController);
+
+    /// <summary>The guards' graph with the melee damage windows attached; one graph serves every guard.</summary>
+    public static AnimatorController Controller => SharedController.Value;
+
+    static AnimatorController BuildController()
+    {
+        var c = GuardAnimation.Build();
+        foreach (var (state, start, end) in SwingWindows)
+            AnimationHooks.Attach(c, state, new MeleeAttack_StateScript(CharacterType.EnemyAlternate_AI, start, end, 0.9f));
+        return c;
+    }
+
+    /// <summary>Builds a guard at <paramref name="position"/> under <paramref name="parent"/> (a level root).</summary>
+    public static GuardParts Build(World world, SceneObject? parent, Vector3 position, GuardOptions? options = null)
+    {
+        var o = options ?? new GuardOptions();
+        GuardParts? parts = null;
+        world.Build(() =>
+        {
+            var figure = GuardFigure.Build(world, Costumes.Guard(o.Look), Controller, name: o.Name);
+            var root = figure.Root;
+            if (parent != null) root.Transform.SetParent(parent.Transform, false);
+            root.Transform.Position = position;
+            root.Transform.Rotation = MathX.Euler(0, o.Yaw, 0);
+            root.Tag = o.Tag;
+
+            root.AddComponent(new CharacterMover { Height = 1.8f, Radius = 0.3f, Center = new Vector3(0, 0.9f, 0) });
+            root.AddComponent(new NavAgent { AngularSpeed = 540f });
+            root.AddComponent(new NavDriver { Animator = figure.Animator });
+            var health = root.AddComponent(new HealthManager { health = o.Health });
+            root.AddComponent(new HandToHandCombat { Hand2Hand_Attack_Speed = o.PunchInterval });
+            root.AddComponent<RangedWeapons>();
+            root.AddComponent<MeleeWeapons>();
+            root.AddComponent(new AudioSource { PlayOnAwake = false, Spatial = true, MinDistance = 2f, MaxDistance = 25f });
+            var ai = root.AddComponent<EnemyAI_Alternate>();
+            ai.Optimized_AI = o.Asleep ? EnemyAI_Alternate.OPTIMIZED_AI.YES : EnemyAI_Alternate.OPTIMIZED_AI.NO;
+            ai.NPCState = o.StartsDetected ? EnemyAI_Alternate.NPC_STATE.Player_Detected : EnemyAI_Alternate.NPC_STATE.Idle_Watch;
+            ai.levelFailIfKilled = o.Protected;
+            ai.incrementEnemiesKilled = o.CountsAsKill;
+            ai.startAnim = o.StartAnim;
+            ai.animator = figure.Animator;
+            ai.getHitAudio.Add(ProceduralSounds.Get(SoundKind.PunchHit));
+            ai.getHitAudio.Add(ProceduralSounds.Create(SoundKind.PunchHit, 2));
+            ai.getHitAudio.Add(ProceduralSounds.Get(SoundKind.HeavyHit));
+            ai.bloodParticle = ParticlePresets.Template(ParticlePreset.Blood);
+            ai.bloodSplash_Ground = BloodPool;
+
+            var forearm = figure.RightForeArm.Owner;
+            ai.rightforearm = forearm;
+            ai.leftforearm = figure.Figure.ElbowL.Owner;
+            var fist = forearm.AddComponent(new HitCheck
+            {
+                Attack_Type = HitCheck.AttackType.Hand2Hand,
+                eai = ai,
+                damage = o.PunchDamage,
+            });
+
+            HitCheck? weapon = null;
+            if (o.Weapon != GuardWeapon.Unarmed)
+            {
+                weapon = MeleeWeapon(world, figure.RightHand, ai, o.Weapon, o.WeaponDamage);
+                ai.Current_Attack_Type = EnemyAI_Alternate.ATTACK_TYPE.MeleeWeapon;
+            }
+
+            var vision = world.CreateObject("EnemyVision", root);
+            ai.EnemyVision = vision;
+
+            var holder = world.CreateObject("HealthBarHolder", root);
+            holder.Transform.LocalPosition = new Vector3(0, HealthBarHeight, 0);
+            var bar = world.CreateObject("HealthBar", holder);
+            var barScript = bar.AddComponent<EnemyHealthBarScript>();
+            var fill = world.CreateObject("Fill", bar);
+            fill.Transform.LocalScale = HealthBarSize;
+            fill.AddComponent(new MeshRenderer(PrimitiveShape.Box, Color.Hex("#D83A3A")));
+
+            parts = new GuardParts(root, ai, health, fist, weapon, barScript, vision, figure);
+        });
+        return parts!;
+    }
+
+    static HitCheck MeleeWeapon(World world, Transform hand, EnemyAI_Alternate ai, GuardWeapon kind, int damage)
+    {
+        bool bat = kind == GuardWeapon.Bat;
+        var model = Weapons.Build(world, bat ? WeaponKind.Bat : WeaponKind.Knife, hand, active: false);
+        // The blade or barrel, from the grip out to the tip.
+        model.AddComponent(new BoxCollider
+        {
+            IsTrigger = true,
+            Center = bat ? new Vector3(0, 0, 0.45f) : new Vector3(0, 0, 0.14f),
+            Size = bat ? new Vector3(0.12f, 0.12f, 0.75f) : new Vector3(0.06f, 0.08f, 0.24f),
+        });
+        return model.AddComponent(new HitCheck
+        {
+            Attack_Type = HitCheck.AttackType.MeleeWeapon,
+            hasWeapon = true,
+            eai = ai,
+            damage = damage > 0 ? damage : bat ? 20 : 25,
+            Weapon_ReHit_Time = bat ? 2.2f : 1.6f,
+            Weapon_Attack_Range = bat ? 1.1f : 0.8f,
+            MeleeWeapon_Animation = GuardAnimation.MeleeSwingTriggers,
+        });
+    }
+
+    /// <summary>A dark stain left on the ground by a bloody hit, cleared away after a while.</summary>
+    public static SceneObject BloodPool(World world)
+    {
+        var o = world.CreateObject("BloodPool");
+        o.Transform.LocalScale = new Vector3(0.55f, 0.01f, 0.45f);
+        o.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, Color.Hex("#6E1016")));
+        world.Destroy(o, 12f);
+        return o;
+    }
+}

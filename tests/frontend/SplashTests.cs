@@ -1,0 +1,106 @@
+using ShadowErrands.Content.Scenes;
+using ShadowErrands.Frontend;
+using ShadowErrands.GameServices;
+using ShadowErrands.Level;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Tests.Frontend;
+
+public class SplashTests
+{
+    /// <summary>The real splash scene; the menu scene is a stand-in so the splash is tested alone.</summary>
+    static (World w, NullHost host, MemoryPreferences prefs) Splash(bool answered, bool online = true)
+    {
+        var w = Harness.NewWorld();
+        var prefs = new MemoryPreferences();
+        if (answered) prefs.SetInt(StoredKeys.ShowConsent, 1);
+        w.Prefs = prefs;
+        var host = (NullHost)w.Host;
+        host.IsNetworkReachable = online;
+        PlatformServices.Install(w, null);
+        w.Scenes.Register(0, SplashScene.Build);
+        w.Scenes.Register(1, world => world.CreateObject("MenuStandIn"));
+        w.Scenes.LoadNow(0);
+        return (w, host, prefs);
+    }
+
+    static SceneObject Named(World w, string name)
+    {
+        SceneObject? found = null;
+        w.Visit(o => { if (found == null && o.Name == name) found = o; }, includeInactive: true);
+        return found ?? throw new Xunit.Sdk.XunitException($"no object {name}");
+    }
+
+    [Fact]
+    public void A_later_run_passes_the_opening_screens_and_loads_the_menu_at_four_and_a_half_seconds()
+    {
+        var (w, _, _) = Splash(answered: true);
+        var connecting = Named(w, "connecting");
+        var loading = Named(w, "loading");
+        Assert.True(connecting.ActiveSelf);
+        Assert.False(loading.ActiveSelf);
+        w.RunFor(1.1f);
+        Assert.False(connecting.ActiveSelf);
+        Assert.True(loading.ActiveSelf);
+        Assert.True(Named(w, "Consent").ActiveSelf);
+        Assert.False(Named(w, "Dialog").ActiveSelf);
+        w.RunFor(3.3f);
+        Assert.Equal(0, w.Scenes.ActiveIndex);
+        w.RunFor(0.2f);
+        Assert.Equal(1, w.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void A_first_run_holds_at_the_consent_dialog_until_the_player_answers()
+    {
+        var (w, _, prefs) = Splash(answered: false);
+        w.RunFor(1.2f);
+        var dialog = Named(w, "Dialog");
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal(0f, w.Time.TimeScale);
+        w.RunFor(60f);
+        Assert.Equal(0, w.Scenes.ActiveIndex);
+
+        Named(w, "Yes").GetComponent<Button>()!.Click();
+        Assert.Equal(1, prefs.GetInt(StoredKeys.SetConsent));
+        Assert.False(dialog.ActiveSelf);
+        float t = w.RunUntil(() => w.Scenes.ActiveIndex == 1, 10f);
+        Assert.InRange(t, 3.3f, 3.6f);
+    }
+
+    [Fact]
+    public void Offline_the_notice_shows_but_the_game_goes_on()
+    {
+        var (w, host, _) = Splash(answered: true, online: false);
+        w.RunFrames(1);
+        var popup = Named(w, "InternetConnectionPopup");
+        Assert.True(popup.ActiveSelf);
+
+        // Retrying while still offline keeps the notice and starts nothing new.
+        popup.SetActive(false);
+        w.FindObjectOfType<splash>()!.RetryConnection();
+        Assert.True(popup.ActiveSelf);
+        Assert.False(w.FindObjectOfType<splash>()!.IsSequenceRunning(splash.ConnectingSequenceName));
+
+        w.RunFor(4.6f);
+        Assert.Equal(1, w.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void Retrying_once_back_online_hides_the_notice_behind_the_fade()
+    {
+        var (w, host, _) = Splash(answered: true, online: false);
+        w.RunFrames(1);
+        var s = w.FindObjectOfType<splash>()!;
+        s.StopSequence(splash.StartSequenceName);   // only the connecting sequence runs from here
+        host.IsNetworkReachable = true;
+        s.RetryConnection();
+        var popup = Named(w, "InternetConnectionPopup");
+        w.RunFor(1.95f);
+        Assert.True(popup.ActiveSelf);
+        w.RunFor(0.1f);
+        Assert.False(popup.ActiveSelf);
+        float t = w.RunUntil(() => w.Scenes.ActiveIndex == 1, 10f);
+        Assert.InRange(t, 4.35f, 4.6f);   // 6.5 s from the retry
+    }
+}
