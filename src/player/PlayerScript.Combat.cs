@@ -175,17 +175,24 @@ public sealed partial class PlayerScript
 
     /// <summary>
     /// Takes the target out of play for its take-down animation: it stops where it stands, keeps no
-    /// movement or body, and stops fighting: a guard already in a fight ends its attack sequences and
-    /// closes its damage window, so no punch lands or plays over the take-down. Returns its animator.
+    /// movement or body, and stops fighting. A guard already in a fight ends its attack sequences,
+    /// closes its damage window and loses its fist and weapon volumes, so no punch lands or plays
+    /// over the take-down. Returns its animator.
     /// </summary>
     static Animator? Subdue(SceneObject target)
     {
         var ai = target.GetComponent<EnemyAI_Alternate>();
         if (ai != null)
         {
-            ai.StopSequence("StartPunching");
-            ai.StopSequence("StartMeleeAttack");
+            ai.StopSequence(EnemyAI_Alternate.PunchingSequence);
+            ai.StopSequence(EnemyAI_Alternate.MeleeSequence);
             ai.SetMeleeHittingFalse();
+        }
+        // A swing fading out under the take-down could still open its window: its volumes go off now.
+        foreach (var volume in target.GetComponentsInChildren<HitCheck>(true))
+        {
+            var c = volume.GetComponent<Collider>();
+            if (c != null) c.Enabled = false;
         }
         var agent = target.GetComponent<NavAgent>();
         if (agent != null) agent.Speed = 0;

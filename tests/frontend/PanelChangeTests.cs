@@ -151,6 +151,22 @@ public class PanelChangeTests : IDisposable
         Assert.Equal(plays, GameManager.LevelNo);
     }
 
+    [Fact]
+    public void The_second_level_button_plays_the_second_entry_of_the_gameplay_level_table()
+    {
+        var f = new MenuFixture();
+        ShadowErrands.Content.GameScenes.Register(f.World);   // the real gameplay scene this time
+        f.Prefs.SetInt(StoredKeys.LevelsUnlocked, 2);
+        f.Open();
+        f.World.RunFor(2f);
+        f.Menu.LoadLevel(3);
+        f.World.RunUntil(() => f.World.Scenes.ActiveIndex == 2, 5f);
+        f.World.RunFrames(1);
+        var table = f.World.FindObjectOfType<ControllerScript>()!;
+        Assert.Equal(1, table.ActiveIndex);
+        Assert.Equal(2, GameManager.LevelNo);
+    }
+
     [Theory]
     [InlineData("MMToCS", 0, 5f, new string[0])]
     [InlineData("MMToCS", 1, 5f, new[] { "interstitial MidScene1" })]

@@ -81,6 +81,53 @@ public class GuardFightTests
     }
 
     [Fact]
+    public void A_gunman_in_range_aims_faces_the_player_and_asks_for_one_burst_until_it_leaves_range()
+    {
+        var s = new GuardScene(new Vector3(3, 0, 4));
+        WeaponScript gun = null!;
+        var ai = s.AddGuard(Vector3.Zero, g =>
+        {
+            var o = s.World.CreateObject("Pistol", g.rightforearm);
+            gun = o.AddComponent<WeaponScript>();
+            gun.hasWeapon = true;
+            gun.Weapon_Attack_Range = 8f;
+            g.Current_Attack_Type = ATTACK_TYPE.RangedWeapon;
+            g.NPCState = NPC_STATE.Player_Detected;
+        });
+        var fires = Watch(s, ai, 1f, "Fire");
+
+        Assert.Single(fires);
+        Assert.True(ai.rangedWeapons!.isFiring);
+        Assert.True(ai.animator!.GetBool(AimParam));
+        Assert.Equal(8f, ai.nma!.StoppingDistance);
+        var flat = s.Player.Transform.Position - ai.Transform.Position;
+        var toPlayer = Vector3.Normalize(new Vector3(flat.X, 0, flat.Z));
+        Assert.True(Vector3.Dot(ai.Transform.Forward, toPlayer) > 0.999f);
+
+        s.Player.GetComponent<CharacterMover>()!.Teleport(new Vector3(0, 0, 20));
+        s.World.RunUntil(() => !ai.animator.GetBool(AimParam), 1f);
+        Assert.False(ai.rangedWeapons.isFiring);
+    }
+
+    [Fact]
+    public void Scripted_hits_take_50_every_4_seconds_and_play_dead_without_killing()
+    {
+        var s = new GuardScene(new Vector3(0, 0, 12));
+        var ai = s.AddGuard(new Vector3(2, 0, 0), health: 120);
+        s.Settle();
+        ai.StartGettingHit();
+        s.World.RunFor(3.9f);
+        Assert.Equal(120, ai.hm!.health);
+        s.World.RunFor(0.2f);
+        Assert.Equal(70, ai.hm.health);
+        s.World.RunFor(8f);
+        Assert.Equal(-30, ai.hm.health);
+        Assert.True(ai.animator!.GetBool(DeadParam));
+        Assert.False(ai.isDead);
+        Assert.Equal(0, s.Manager.enemiesDefeated);
+    }
+
+    [Fact]
     public void A_guard_asleep_and_flagged_detected_stays_put_until_woken_then_chases_and_fights()
     {
         var s = new GuardScene(new Vector3(0, 0, 5));

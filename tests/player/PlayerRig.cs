@@ -220,24 +220,29 @@ internal sealed class PlayerRig
     }
 
     /// <summary>A guard standing awake at <paramref name="at"/>, facing <paramref name="yaw"/>.</summary>
-    public EnemyAI_Alternate Guard(Vector3 at, float yaw = 0, int health = 100, string name = "Guard")
+    public EnemyAI_Alternate Guard(Vector3 at, float yaw = 0, int health = 100, string name = "Guard") =>
+        Guard(W, at, yaw, health, name);
+
+    /// <summary>A guard made with the real enemy behaviour and its companions, in any world.</summary>
+    public static EnemyAI_Alternate Guard(World w, Vector3 at, float yaw = 0, int health = 100, string name = "Guard",
+        AnimatorController? controller = null)
     {
         EnemyAI_Alternate ai = null!;
-        W.Build(() =>
+        w.Build(() =>
         {
-            var o = W.CreateObject(name).At(at).Rotated(yaw);
+            var o = w.CreateObject(name).At(at).Rotated(yaw);
             o.Tag = "Enemy";
             o.AddComponent<CharacterMover>();
             o.AddComponent<NavAgent>();
             o.AddComponent<NavDriver>();
-            o.AddComponent<Animator>().Controller = GuardController();
+            o.AddComponent<Animator>().Controller = controller ?? GuardController();
             o.AddComponent(new HealthManager { health = health });
             o.AddComponent<HandToHandCombat>();
             o.AddComponent<AudioSource>().PlayOnAwake = false;
             ai = o.AddComponent<EnemyAI_Alternate>();
             ai.Optimized_AI = EnemyAI_Alternate.OPTIMIZED_AI.NO;
-            W.CreateObject(PlayerScript.RearVisionChild, o);
-            W.CreateObject(PlayerScript.FrontVisionChild, o);
+            w.CreateObject(PlayerScript.RearVisionChild, o);
+            w.CreateObject(PlayerScript.FrontVisionChild, o);
         });
         return ai;
     }

@@ -170,6 +170,15 @@ public class TakeDownTests
         var r = new PlayerRig(melee: "");
         var guard = r.Guard(r.Ahead(1.2f), yaw: 180);
         guard.GetComponent<HandToHandCombat>()!.Hand2Hand_Attack_Speed = 0.3f;
+        BoxCollider fist = null!;
+        r.W.Build(() =>
+        {
+            var arm = r.W.CreateObject("RightForeArm", guard.Owner);
+            arm.Transform.LocalPosition = new Vector3(-0.25f, 1.2f, 0.3f);
+            fist = arm.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.2f, 0.2f, 0.2f) });
+            arm.AddComponent<HitCheck>().eai = guard;
+            guard.rightforearm = arm;
+        });
         r.W.RunFrames(2);
         guard.PlayerDetected();
         guard.StartPunching();
@@ -181,6 +190,7 @@ public class TakeDownTests
         Assert.Equal(PlayerScript.CounterKnockOutTargetState, guard.GetComponent<Animator>()!.CurrentStateName());
         Assert.False(guard.IsSequenceRunning(EnemyAI_Alternate.PunchingSequence));
         Assert.False(guard.hitting);
+        Assert.False(fist.Enabled);
         r.W.RunFor(1f);
         // No punch was asked of the guard during its take-down.
         Assert.False(guard.GetComponent<Animator>()!.GetBool("PunchA"));

@@ -5,7 +5,8 @@ namespace ShadowErrands.Content.Figures;
 
 /// <summary>
 /// A whole-body pose in readable terms (degrees): swings are forward-positive, "out" raises a limb
-/// sideways, knees and elbows bend positive, pitch leans forward. Feet keep level with the ground
+/// sideways, knees and elbows bend positive, pitch leans forward. Swings are relative to the parent:
+/// leaning the body forward by some degrees swings hanging legs and arms back by as many. Feet keep level with the ground
 /// unless <see cref="FootLevel"/> is lowered. All fields blend linearly.
 /// </summary>
 public struct FigurePose
@@ -91,7 +92,7 @@ public struct FigurePose
         rig.HipR.LocalRotation = MathX.Euler(-LegSwingR, 0, -LegOutR);
         rig.KneeL.LocalRotation = MathX.Euler(KneeL, 0, 0);
         rig.KneeR.LocalRotation = MathX.Euler(KneeR, 0, 0);
-        rig.AnkleL.LocalRotation = MathX.Euler(-(FootL + FootLevel * (KneeL - LegSwingL - BodyPitch)), 0, 0);
-        rig.AnkleR.LocalRotation = MathX.Euler(-(FootR + FootLevel * (KneeR - LegSwingR - BodyPitch)), 0, 0);
+        rig.AnkleL.LocalRotation = MathX.Euler(-(FootL + FootLevel * (KneeL - LegSwingL + BodyPitch)), 0, 0);
+        rig.AnkleR.LocalRotation = MathX.Euler(-(FootR + FootLevel * (KneeR - LegSwingR + BodyPitch)), 0, 0);
     }
 }

@@ -283,10 +283,10 @@ public sealed class FigurePoser : Component
         float w = MathX.Clamp01(s / 0.5f);
         float sn = MathF.Sin(_phase), cs = MathF.Cos(_phase);
         p.BodyPitch = 16; p.SpineLean = 14; p.HeadPitch = -26;
-        p.LegSwingL = 58 - p.BodyPitch + 18 * w * sn; p.LegSwingR = 58 - p.BodyPitch - 18 * w * sn;
-        p.KneeL = 104 + 16 * w * MathF.Max(0, cs); p.KneeR = 104 + 16 * w * MathF.Max(0, -cs);
-        p.Offset = new Vector3(0, -0.34f - 0.02f * w * MathF.Abs(sn), 0);
-        p.ArmSwingL = -10 + 14 * w * -sn; p.ArmSwingR = -10 + 14 * w * sn;
+        p.LegSwingL = 45 + p.BodyPitch + 18 * w * sn; p.LegSwingR = 45 + p.BodyPitch - 18 * w * sn;
+        p.KneeL = 96 + 18 * w * MathF.Max(0, cs); p.KneeR = 96 + 18 * w * MathF.Max(0, -cs);
+        p.Offset = new Vector3(0, -0.295f - 0.02f * w * MathF.Abs(sn), 0);
+        p.ArmSwingL = 36 - 14 * w * sn; p.ArmSwingR = 36 + 14 * w * sn;
         p.ArmOutL = 14; p.ArmOutR = 14; p.ElbowL = 45; p.ElbowR = 45;
         p.BodyYaw = 4 * w * sn;
         p.SpineLean += 1.2f * MathF.Sin(_clock * 1.9f);
@@ -343,16 +343,16 @@ public sealed class FigurePoser : Component
     static void PistolAim(ref FigurePose p, float recoil)
     {
         float lean = p.SpineLean + p.BodyPitch;
-        p.ArmSwingR = 86 - lean + 12 * recoil; p.ElbowR = 4 + 12 * recoil; p.ArmOutR = -8; p.ArmTwistR = 0;
-        p.ArmSwingL = 78 - lean + 8 * recoil; p.ElbowL = 26; p.ArmOutL = -30;
+        p.ArmSwingR = 86 + lean + 12 * recoil; p.ElbowR = 4 + 12 * recoil; p.ArmOutR = -8; p.ArmTwistR = 0;
+        p.ArmSwingL = 78 + lean + 8 * recoil; p.ElbowL = 26; p.ArmOutL = -30;
         p.SpineTwist += 8; p.HeadYaw = -4; p.SpineLean -= 3 * recoil;
     }
 
     static void RifleAim(ref FigurePose p, float recoil)
     {
         float lean = p.SpineLean + p.BodyPitch;
-        p.ArmSwingR = 35 - lean + 5 * recoil; p.ElbowR = 55 + 4 * recoil; p.ArmOutR = 26;
-        p.ArmSwingL = 72 - lean + 4 * recoil; p.ElbowL = 20; p.ArmOutL = -34;
+        p.ArmSwingR = 35 + lean + 5 * recoil; p.ElbowR = 55 + 4 * recoil; p.ArmOutR = 26;
+        p.ArmSwingL = 72 + lean + 4 * recoil; p.ElbowL = 20; p.ArmOutL = -34;
         p.SpineTwist += 14; p.HeadYaw = -10; p.HeadPitch += 6; p.SpineLean -= 2.5f * recoil;
     }
 
@@ -528,7 +528,7 @@ public sealed class FigurePoser : Component
         p = FigurePose.Stand;
         float down = Ease(0.05f, 0.3f, t) * (1 - Ease(0.75f, 0.98f, t));
         p.BodyPitch = 18 * down; p.SpineLean = 42 * down; p.HeadPitch = 10 * down;
-        p.LegSwingL = 70 * down - p.BodyPitch; p.LegSwingR = 50 * down - p.BodyPitch;
+        p.LegSwingL = 70 * down + p.BodyPitch; p.LegSwingR = 50 * down + p.BodyPitch;
         p.KneeL = 2 + 92 * down; p.KneeR = 2 + 70 * down; p.Offset.Y = -0.3f * down;
         float reachR = single ? Bell(t, 0.25f, 0.45f, 0.7f) : Bell(t, 0.2f, 0.3f, 0.42f) + Bell(t, 0.52f, 0.62f, 0.75f);
         float reachL = single ? 0 : Bell(t, 0.36f, 0.46f, 0.58f);
@@ -602,7 +602,7 @@ public sealed class FigurePoser : Component
         float down = Ease(0f, 0.45f, t) * (1 - Ease(0.55f, 0.95f, t));
         float depth = ground ? 1f : 0.45f;
         p.BodyPitch = 15 * down * depth; p.SpineLean = (ground ? 40 : 30) * down;
-        p.LegSwingL = 80 * down * depth - p.BodyPitch; p.LegSwingR = 80 * down * depth - p.BodyPitch;
+        p.LegSwingL = 80 * down * depth + p.BodyPitch; p.LegSwingR = 80 * down * depth + p.BodyPitch;
         p.KneeL = 2 + 100 * down * depth; p.KneeR = 2 + 100 * down * depth;
         p.Offset.Y = -0.36f * down * depth;
         p.HeadPitch = 12 * down;
@@ -621,7 +621,7 @@ public sealed class FigurePoser : Component
     static void CarryArms(ref FigurePose p)
     {
         float lean = p.SpineLean + p.BodyPitch;
-        p.ArmSwingL = 52 - lean; p.ArmSwingR = 52 - lean; p.ElbowL = 62; p.ElbowR = 62;
+        p.ArmSwingL = 52 + lean; p.ArmSwingR = 52 + lean; p.ElbowL = 62; p.ElbowR = 62;
         p.ArmOutL = 16; p.ArmOutR = 16; p.ArmTwistL = 0; p.ArmTwistR = 0;
         p.SpineLean -= 4;
     }

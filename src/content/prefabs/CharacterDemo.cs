@@ -36,7 +36,7 @@ public static class CharacterDemo
                 case "raft": d.Raft = RaftPrefab.Build(world, PondLevel, RiverCenter + new Vector3(0, 0, -6)); break;
                 case "gallery": Gallery(world, d); break;
                 default:
-                    var at = mode == "swim" ? PondCenter + new Vector3(0, 0.001f, -4) : mode == "punch" ? new Vector3(6.5f, 0.16f, 2) : new Vector3(0, 0, -6);
+                    var at = mode == "swim" ? PondCenter + new Vector3(2, 0.08f, -1) : mode == "punch" ? new Vector3(6.5f, 0.21f, 2) : new Vector3(0, 0.05f, -6);
                     d.Player = PlayerPrefab.Build(world, Costumes.Get(mode == "crouch" ? 2 : 0, mode == "swim" ? 1 : 0));
                     d.Player.Root.Transform.Position = at;
                     if (mode == "punch")
@@ -82,9 +82,9 @@ public static class CharacterDemo
         for (int i = 0; i < 8; i++) Tree(world, new Vector3(i % 2 == 0 ? 8.6f : -8.6f, 0, -38 + i * 8));
 
         // Pond: the water's surface is the solid "Water" collider a swimmer moves on.
-        var pond = Block(world, "Pond", Water, PondCenter + new Vector3(0, -0.25f, 0), new Vector3(16, 0.5f, 16), collide: true);
+        var pond = Block(world, "Pond", Water with { A = 0.9f }, PondCenter + new Vector3(0, -0.22f, 0), new Vector3(16, 0.5f, 16), collide: true);
         pond.Tag = "Water";
-        Block(world, "Pond rim", Sand, PondCenter + new Vector3(0, -0.28f, 0), new Vector3(18, 0.5f, 18), collide: false);
+        Block(world, "Pond rim", Sand, PondCenter + new Vector3(0, -0.235f, 0), new Vector3(17, 0.5f, 17), collide: false);
 
         // River: open water with a bed far below, for floating.
         Block(world, "River bed", Sand, RiverCenter + new Vector3(0, -3.5f, 0), new Vector3(140, 1, 20), collide: true);
@@ -172,7 +172,7 @@ public sealed class DemoDirector : Component
             PlayerCamera.Pitch = Mode == "swim" ? 24 : 14;
             PlayerCamera.Distance = Mode == "punch" ? 4.6f : 3.8f;
             PlayerCamera.ReadLookInput = false;
-            if (Mode == "run") Player.Controller.WalkOnly = false;
+            Player.Controller.WalkOnly = Mode != "run";
             if (Mode == "crouch") Player.Controller.IsCrouching = true;
             if (Mode == "punch")
             {
@@ -220,8 +220,8 @@ public sealed class DemoDirector : Component
                 Player!.Animator.SetFloat("Swim", 1);
                 Player.Controller.WalkOnly = false;
                 float a = _t * 0.3f;
-                scripted?.SetAxis(PadAxis.LeftX, MathF.Sin(a) * 0.9f);
-                scripted?.SetAxis(PadAxis.LeftY, -MathF.Cos(a) * 0.9f);
+                scripted?.SetAxis(PadAxis.LeftX, MathF.Sin(a) * 0.7f);
+                scripted?.SetAxis(PadAxis.LeftY, -MathF.Cos(a) * 0.7f);
                 break;
             }
             case "punch":
@@ -246,7 +246,7 @@ public sealed class DemoDirector : Component
                 foreach (var (p, state) in Gallery)
                 {
                     if (!p.Animator.IsCurrentState(state)) p.Animator.Play(state, 0);
-                    else if (!p.Animator.GetCurrentStateInfo(0).Loop && p.Animator.NormalizedTime(0) >= 1) p.Animator.Play(state, 0, 0);
+                    else if (state != "Dead" && !p.Animator.GetCurrentStateInfo(0).Loop && p.Animator.NormalizedTime(0) >= 1) p.Animator.Play(state, 0, 0);
                     if (state == "Fire" || state == "AutoRifle") p.Animator.SetBool("Firing", true);
                     if (state == "ThrowBlade") p.Animator.SetBool("throwBlades", true);
                     if (state == "AttackB") p.Poser.LatchAttack(3);

@@ -134,7 +134,7 @@ public static class MenuScene
         var coins = MenuStyle.CoinBar(panel, "CoinBar", UIPlace.At(Anchor.TopRight, -40, -40, 220, 62));
         mmc.shopCoinText = coins;
 
-        var card = Gui.Panel(panel, "Card", UIPlace.Center(680, 330, 0, 10), MenuStyle.Panel, 24);
+        var card = Gui.Panel(panel, "Card", UIPlace.Center(680, 250, 0, 20), MenuStyle.Panel, 24);
         card.RaycastTarget = false;
         Gui.Panel(card.Owner, "Accent", UIPlace.Band(true, 8), MenuStyle.Accent, 4).RaycastTarget = false;
         MenuStyle.Words(card.Owner, "Name", "Kit", UIPlace.Band(true, 80, 30), 56, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);

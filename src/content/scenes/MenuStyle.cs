@@ -94,7 +94,9 @@ public static class MenuStyle
     public static UIRect Spinner(SceneObject parent, string name, string text, UIPlace place)
     {
         var root = Gui.Rect(parent, name, place);
-        var ring = Gui.Image(root.Owner, "Ring", UIPlace.At(Anchor.Left, 24, 0, 44, 44), IconArt.Spinner(), Accent);
+        // Pivot in the middle, so the ring turns in place.
+        var ringPlace = new UIPlace(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f), new Vector2(46, 0), new Vector2(44, 44));
+        var ring = Gui.Image(root.Owner, "Ring", ringPlace, IconArt.Spinner(), Accent);
         ring.RaycastTarget = false;
         ring.Owner.AddComponent<RotateLoading>().speed = -300f;
         Words(root.Owner, "Label", text, UIPlace.Inset(82, 0, 0, 0), 26, true, Cream, TextAlign.MiddleLeft, true);
@@ -106,10 +108,9 @@ public static class MenuStyle
     {
         var bar = Gui.Panel(parent, name, place, Panel, place.Size.Y / 2);
         bar.RaycastTarget = false;
-        var coin = Gui.Image(bar.Owner, "Coin", UIPlace.At(Anchor.Left, place.Size.Y / 2 + 2, 0, place.Size.Y - 10, place.Size.Y - 10),
-            IconArt.Coin());
+        var coin = Gui.Image(bar.Owner, "Coin", UIPlace.At(Anchor.Left, 6, 0, place.Size.Y - 12, place.Size.Y - 12), IconArt.Coin());
         coin.RaycastTarget = false;
-        var t = Gui.Label(bar.Owner, "Coins", "0", UIPlace.Inset(place.Size.Y + 12, 0, 18, 0), 30, Cream, TextAlign.MiddleLeft);
+        var t = Gui.Label(bar.Owner, "Coins", "0", UIPlace.Inset(place.Size.Y + 6, 0, 18, 0), 30, Cream, TextAlign.MiddleLeft);
         t.ShadowColor = Shadow;
         return t;
     }

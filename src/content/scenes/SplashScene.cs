@@ -22,18 +22,26 @@ public static class SplashScene
         var c = canvas.Owner;
         var s = c.AddComponent<splash>();
 
-        // A soft band behind the title keeps it readable over any part of the town.
-        var band = Gui.Image(c, "TitleBand", UIPlace.Stretch(0, 0.46f, 1, 0.92f), IconArt.Glow(), new Color(0.05f, 0.07f, 0.11f, 0.45f));
+        // The title comes in when the loading mark is shown, after the connecting screen.
+        var titleGroup = Gui.Rect(c, "TitleGroup", UIPlace.Fill).Owner;
+        var band = Gui.Image(titleGroup, "TitleBand", UIPlace.Stretch(0, 0.46f, 1, 0.92f), IconArt.Glow(), new Color(0.05f, 0.07f, 0.11f, 0.45f));
         band.RaycastTarget = false;
-        var title = MenuStyle.Title(c, "Title", UIPlace.At(Anchor.Center, 0, 150, 1100, 170), 104, TextAlign.MiddleCenter);
-        var titleAnim = title.Owner.AddComponent<OnEnableUIAnimation>();
+        var title = MenuStyle.Title(titleGroup, "Title", UIPlace.At(Anchor.Center, 0, 150, 1100, 170), 104, TextAlign.MiddleCenter);
+        var titleAnim = titleGroup.AddComponent<OnEnableUIAnimation>();
         titleAnim._transform_scale = new Transform?[] { title.Transform };
         titleAnim._is_scale = true;
-        titleAnim.scaleSpeed = 0.7f;
+        titleAnim._ease_Scale = Ease.OutBack;
+        titleAnim.scaleSpeed = 0.6f;
+        titleAnim._img_fade = new Image?[] { band };
+        titleAnim._is_fade = true;
+        titleAnim.fadeSpeed = 0.6f;
+        titleGroup.SetActive(false);
 
-        var connecting = MenuStyle.Spinner(c, "connecting", "Connecting...", UIPlace.At(Anchor.Bottom, 0, 70, 300, 56));
         var loadingMark = MenuStyle.Spinner(c, "loading", "Loading...", UIPlace.At(Anchor.Bottom, 0, 70, 260, 56));
+        loadingMark.Owner.AddComponent<ActivateAndDeactiveOnEnable>()._active_onEnable = new SceneObject?[] { titleGroup };
         loadingMark.Owner.SetActive(false);
+
+        var connecting = ConnectingScreen(c);
 
         var consent = ConsentDialog(c);
         var popup = ConnectionPopup(c, s);
@@ -46,7 +54,19 @@ public static class SplashScene
         s.Consent = consent;
         s.loading = loadingMark.Owner;
         s.InternetConnectionPopup = popup;
-        s.connecting = connecting.Owner;
+        s.connecting = connecting;
+    }
+
+    /// <summary>The first screen: a quiet card while the game starts up.</summary>
+    static SceneObject ConnectingScreen(SceneObject canvas)
+    {
+        var cover = MenuStyle.Cover(canvas, "connecting", new Color(0.05f, 0.07f, 0.11f, 1f));
+        var o = cover.Owner;
+        var coin = Gui.Image(o, "Emblem", UIPlace.Center(120, 120, 0, 70), IconArt.Coin());
+        coin.RaycastTarget = false;
+        MenuStyle.Words(o, "Presents", "A Brindle Bay story", UIPlace.Center(800, 50, 0, -30), 30, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
+        MenuStyle.Spinner(o, "Spinner", "Connecting...", UIPlace.At(Anchor.Bottom, 0, 70, 300, 56));
+        return o;
     }
 
     /// <summary>The consent root (hidden until the splash shows it) with its dialog inside.</summary>

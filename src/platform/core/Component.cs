@@ -18,7 +18,8 @@ public abstract class Component
     internal bool _pending;          // created, not yet flushed
     internal bool _enabledCalled;    // OnEnable delivered without matching OnDisable
     internal bool _destroyed;
-    internal bool _inUpdate, _inFixed, _inLate;
+    internal bool _inUpdate, _inFixed, _inLate;           // should receive the hook
+    internal bool _listedUpdate, _listedFixed, _listedLate; // physically in the world's list (until compaction)
     internal HookMask _hooks;
 
     public SceneObject Owner => _owner ?? throw new InvalidOperationException("component is not attached");

@@ -255,9 +255,10 @@ public sealed partial class World
     void EnableNow(Component c)
     {
         c._enabledCalled = true;
-        if ((c._hooks & HookMask.Update) != 0 && !c._inUpdate) { c._inUpdate = true; _update.Add(c); }
-        if ((c._hooks & HookMask.Fixed) != 0 && !c._inFixed) { c._inFixed = true; _fixed.Add(c); }
-        if ((c._hooks & HookMask.Late) != 0 && !c._inLate) { c._inLate = true; _late.Add(c); }
+        // A component disabled and enabled again within one frame is still listed: never list it twice.
+        if ((c._hooks & HookMask.Update) != 0) { c._inUpdate = true; if (!c._listedUpdate) { c._listedUpdate = true; _update.Add(c); } }
+        if ((c._hooks & HookMask.Fixed) != 0) { c._inFixed = true; if (!c._listedFixed) { c._listedFixed = true; _fixed.Add(c); } }
+        if ((c._hooks & HookMask.Late) != 0) { c._inLate = true; if (!c._listedLate) { c._listedLate = true; _late.Add(c); } }
         Call(c, static x => x.OnEnable());
     }
 
@@ -426,9 +427,9 @@ public sealed partial class World
         }
         if (_listsDirty)
         {
-            _update.RemoveAll(static c => !c._inUpdate);
-            _fixed.RemoveAll(static c => !c._inFixed);
-            _late.RemoveAll(static c => !c._inLate);
+            _update.RemoveAll(static c => { if (c._inUpdate) return false; c._listedUpdate = false; return true; });
+            _fixed.RemoveAll(static c => { if (c._inFixed) return false; c._listedFixed = false; return true; });
+            _late.RemoveAll(static c => { if (c._inLate) return false; c._listedLate = false; return true; });
             _listsDirty = false;
         }
         Time.FrameCount++;

@@ -23,6 +23,9 @@ public sealed class CarWheel
     /// <summary>Spring force last step (N).</summary>
     public float Load { get; internal set; }
     public float SpinDegrees { get; internal set; }
+    /// <summary>Tyre forces last step, sideways and along the heading (N).</summary>
+    public float SideForce { get; internal set; }
+    public float DriveForce { get; internal set; }
     internal float PreviousCompression;
 }
 
@@ -163,6 +166,11 @@ public sealed class CarController : Component
         ApplyAntiRoll();
 
         float perWheelMass = mass / MathF.Max(1, Wheels.Count);
+        // Every tyre works from the motion at the start of the step: the impulses change it at once,
+        // and wheels reading each other's corrections would fight instead of settling.
+        var v0 = rb.Velocity;
+        var w0 = rb.AngularVelocity;
+        var com = t.Position;
         for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
@@ -176,7 +184,7 @@ public sealed class CarController : Component
             if (heading.LengthSquared() < 1e-6f) continue;
             heading = Vector3.Normalize(heading);
             var side = Vector3.Normalize(Vector3.Cross(n, heading));
-            var v = rb.GetPointVelocity(w.ContactPoint);
+            var v = v0 + Vector3.Cross(w0, w.ContactPoint - com);
             float vLong = Vector3.Dot(v, heading), vSide = Vector3.Dot(v, side);
 
             float sideGrip = input.Handbrake && !w.Steers ? SideGrip * 0.25f : SideGrip;
@@ -210,6 +218,8 @@ public sealed class CarController : Component
                 float k = limit / total;
                 fSide *= k; fLong *= k;
             }
+            w.SideForce = fSide;
+            w.DriveForce = fLong;
             rb.AddForceAtPosition(side * fSide + heading * fLong, w.ContactPoint);
         }
 

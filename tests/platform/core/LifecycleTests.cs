@@ -179,6 +179,21 @@ public class LifecycleTests
         Assert.InRange(counter.Steps, 73, 77);
     }
 
+    [Fact]
+    public void Disabling_and_enabling_again_within_a_frame_keeps_one_call_per_step()
+    {
+        var w = Harness.NewWorld();
+        var counter = w.CreateObject("c").AddComponent<FixedCounter>();
+        w.RunFrames(1);
+        counter.Enabled = false;
+        counter.Enabled = true;
+        counter.Owner.SetActive(false);
+        counter.Owner.SetActive(true);
+        int before = counter.Steps;
+        w.RunFor(1f);
+        Assert.InRange(counter.Steps - before, 49, 51);
+    }
+
     sealed class FixedCounter : Component
     {
         public int Steps;
