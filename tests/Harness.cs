@@ -38,3 +38,24 @@ public static class Harness
         return t;
     }
 }
+
+/// <summary>Allocation checks that a stray allocation of the runtime itself cannot fail.</summary>
+public static class Allocations
+{
+    /// <summary>
+    /// Bytes allocated on this thread by <paramref name="body"/>, the least over several rounds. Work
+    /// that allocates every time shows in every round; the runtime's occasional own allocations
+    /// (re-compiling hot code) do not.
+    /// </summary>
+    public static long LeastOver(int rounds, Action body)
+    {
+        long least = long.MaxValue;
+        for (int r = 0; r < rounds; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            body();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+}

@@ -86,8 +86,11 @@ public static class PlayerAnimation
         var dead = b.AddState("Dead", 1.3f);
 
         attack.AddHook(new AttackLatch());
-        fire.AddEvent(0.15f, "WeaponFire", AnimationEvents.Bind("WeaponFire", events));
-        rifle.AddEvent(0.1f, "WeaponFire", AnimationEvents.Bind("WeaponFire", events));
+        // A shot only while the trigger is held: the state keeps playing through its fade-out.
+        var shoot = AnimationEvents.Bind("WeaponFire", events);
+        Action<Animator> shot = a => { if (a.GetBool("Firing")) shoot(a); };
+        fire.AddEvent(0.15f, "WeaponFire", shot);
+        rifle.AddEvent(0.1f, "WeaponFire", shot);
         pickGround.AddEvent(0.5f, "DynamicObjectAction", AnimationEvents.Bind("DynamicObjectAction", events));
         pickWaist.AddEvent(0.5f, "DynamicObjectAction", AnimationEvents.Bind("DynamicObjectAction", events));
 

@@ -3,6 +3,8 @@ using ShadowErrands.Content.Kit;
 using ShadowErrands.Effects;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
+using ShadowErrands.Content.Figures;
+using ShadowErrands.Content.Prefabs;
 using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.Content.Levels;
@@ -15,7 +17,10 @@ public sealed class LevelCast
     public SceneObject Player = null!;
     public SceneObject PlayerCamera = null!;
     public SceneObject Minimap = null!;
+    public GUIManager MinimapOverlay = null!;
     public TownKit Kit = null!;
+    public PlayerParts PlayerParts = null!;
+    public PlayerScript Script = null!;
 }
 
 public static class Cast
@@ -36,86 +41,92 @@ public static class Cast
         coin.Clip = ProceduralSounds.Get(SoundKind.CoinPickup);
         cast.Manager.audioManager = new AudioSource?[] { coin };
 
-        cast.Player = Player(world, root, playerStart, playerYaw);
+        var player = Player(world, root, playerStart, playerYaw);
+        cast.Player = player.Root;
+        cast.PlayerParts = player;
+        cast.Script = player.Root.GetComponent<PlayerScript>()!;
         cast.Manager.player = cast.Player;
 
-        var cam = world.CreateObject("PlayerCamera", root);
-        cam.Tag = Camera.MainCameraTag;
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 55;
-        camera.Enabled = false;   // the opening switches it on
-        cam.AddComponent<AudioListener>();
-        cam.AddComponent<SimpleFollow>().Target = cast.Player.Transform;
-        cast.PlayerCamera = cam;
-        cast.Manager.player_Cam = cam;
+        var camRig = CameraRigs.Player(world, cast.Player.Transform);
+        camRig.Owner.Transform.SetParent(root.Transform);
+        camRig.Owner.GetComponent<Camera>()!.Enabled = false;   // the opening switches it on
+        cast.PlayerCamera = camRig.Owner;
+        cast.Manager.player_Cam = camRig.Owner;
 
         var mini = world.CreateObject("MinimapCamera", root);
-        var mcam = mini.AddComponent<Camera>();
-        mcam.Orthographic = true;
-        mcam.OrthographicSize = 28;
-        mcam.Target = new RenderTarget(256, 256);
-        mcam.ClearColor = new Color(0.25f, 0.3f, 0.28f);
-        mini.Transform.Rotation = MathX.Euler(90, 0, 0);
-        mini.AddComponent<SimpleFollow>().Configure(cast.Player.Transform, new Vector3(0, 60, 0), topDown: true);
+        var minimap = mini.AddComponent<MinimapCamera>();
+        minimap.Target = cast.Player.Transform;
+        minimap.ViewSize = 24;
         var overlay = mini.AddComponent<GUIManager>();
-        overlay.MiniMapTexture = mcam.Target;
         cast.Minimap = mini;
         cast.Manager.minimapCam = mini;
+        cast.MinimapOverlay = overlay;
 
         var sun = world.CreateObject("Sun", root);
         sun.Transform.Rotation = MathX.Euler(50, 35, 0);
         sun.AddComponent<DirectionalLight>().Intensity = 1.1f;
         root.AddComponent<LevelLighting>();
         root.AddComponent<LevelNavigation>();
+        root.AddComponent<MinimapHookup>().Configure(minimap, overlay);
         return cast;
     }
 
-    /// <summary>The player: Kit, with the controller, the capsule mover and the player script.</summary>
-    public static SceneObject Player(World world, SceneObject parent, Vector3 position, float yaw)
+    /// <summary>
+    /// The player, Kit: the figure with its controller and mover, the player script, the reach zone
+    /// for take-downs and interactables, and the bat and knife in hand (not owned until bought or found).
+    /// </summary>
+    public static PlayerParts Player(World world, SceneObject parent, Vector3 position, float yaw)
     {
-        var p = world.CreateObject("Player", parent);
-        p.Tag = "Player";
+        var parts = PlayerPrefab.Build(world);
+        var p = parts.Root;
+        p.Transform.SetParent(parent.Transform, false);
         p.Transform.Position = position;
         p.Transform.Rotation = MathX.Euler(0, yaw, 0);
-        p.AddComponent<CharacterMover>();
-        p.AddComponent<ThirdPersonController>();
-        p.AddComponent<AudioSource>().PlayOnAwake = false;
-        p.AddComponent<PlayerScript>();
-        var body = world.CreateObject("Body", p);
-        body.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
-        body.Transform.LocalScale = new Vector3(0.7f, 0.9f, 0.7f);
-        body.AddComponent(new MeshRenderer(PrimitiveShape.Capsule, Color.Hex("#3C7DD9")));
-        return p;
+        var ps = p.AddComponent<PlayerScript>();
+
+        var zone = world.CreateObject("SpecialAttackZone", p);
+        zone.Transform.LocalPosition = new Vector3(0, 0.9f, 0.9f);
+        zone.AddComponent(new BoxCollider { Size = new Vector3(1.2f, 1.8f, 1.4f), IsTrigger = true });
+        var saz = zone.AddComponent<SpecialAttackZoneScript>();
+        saz.targetTags = new List<string> { "Enemy", SpecialAttackZoneScript.InteractableTag, SpecialAttackZoneScript.DropZoneTag };
+        saz.Player_parent = p;
+        ps.saz = saz;
+
+        var melee = new List<PlayerAttackCheck>();
+        foreach (var (kind, id, damage, length) in new[] { (WeaponKind.Bat, 3, 50, 0.8f), (WeaponKind.Knife, 4, 70, 0.35f) })
+        {
+            var model = parts.Weapons[kind];
+            model.AddComponent(new BoxCollider { Size = new Vector3(0.12f, 0.12f, length), Center = new Vector3(0, 0, length * 0.55f), IsTrigger = true });
+            var check = model.AddComponent<PlayerAttackCheck>();
+            check.hittingObject = PlayerAttackCheck.HittingObject.specialMelee;
+            check.ps = ps;
+            check.targetTags = new List<string> { "Enemy" };
+            check.MeleeAttack_ID = id;
+            check.damage = damage;
+            check.isAvailable = false;
+            check.attackClips = new[] { ProceduralSounds.Get(SoundKind.PunchHit) };
+            melee.Add(check);
+        }
+        ps.MeleeWeaponMeshes = melee.ToArray();
+        MeleeAttack_StateScript.AttachTo(parts.Animator.Controller!, CharacterType.Player, 0.25f, 0.7f, 0.9f, "AttackB");
+        return parts;
     }
 }
 
-/// <summary>Keeps a camera behind and above a target (the minimap straight above it).</summary>
-public sealed class SimpleFollow : Component
+/// <summary>Hands the minimap camera's picture to the overlay once the camera has made it.</summary>
+public sealed class MinimapHookup : Component
 {
-    public Transform? Target;
-    public Vector3 Offset = new(0, 4.5f, -7f);
-    public bool TopDown;
-    public float Smoothing = 8f;
+    MinimapCamera? _camera;
+    GUIManager? _overlay;
 
-    public SimpleFollow Configure(Transform target, Vector3 offset, bool topDown)
+    public MinimapHookup Configure(MinimapCamera camera, GUIManager overlay)
     {
-        Target = target; Offset = offset; TopDown = topDown;
+        _camera = camera; _overlay = overlay;
         return this;
     }
 
-    public override void LateUpdate()
+    public override void Start()
     {
-        if (Target == null || !Target.Owner.Alive) return;
-        var t = Target.Position;
-        if (TopDown)
-        {
-            Transform.Position = t + Offset;
-            return;
-        }
-        var heading = MathX.Euler(0, MathX.Yaw(Target.Forward), 0);
-        var want = t + Vector3.Transform(Offset, heading);
-        float k = 1f - MathF.Exp(-Smoothing * Time.UnscaledDeltaTime);
-        Transform.Position = Vector3.Lerp(Transform.Position, want, k);
-        Transform.LookAt(t + new Vector3(0, 1.4f, 0));
+        if (_overlay != null && _camera != null) _overlay.MiniMapTexture = _camera.Picture;
     }
 }

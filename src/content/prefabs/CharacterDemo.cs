@@ -236,7 +236,7 @@ public sealed class DemoDirector : Component
                 }
                 break;
             case "car":
-                Car!.Controller.Override = new CarInputState { Throttle = _t < 9 ? 0.7f : -0.4f, Steer = 0.25f * MathF.Sin(_t * 0.5f) };
+                Car!.Controller.Override = new CarInputState { Throttle = _t < 4 ? 0.5f : 0f, Brake = _t < 4 ? 0 : 0.3f, Steer = 0.12f * MathF.Sin(_t * 0.8f) };
                 break;
             case "raft":
                 scripted?.SetAxis(PadAxis.LeftY, -1f);

@@ -72,8 +72,8 @@ public static class CarPrefab
             car.Body = body;
             (string n, float x, float z, bool front)[] mounts =
             {
-                ("WheelFL", 0.8f, 1.35f, true), ("WheelFR", -0.8f, 1.35f, true),
-                ("WheelRL", 0.8f, -1.35f, false), ("WheelRR", -0.8f, -1.35f, false),
+                ("WheelFL", 0.84f, 1.35f, true), ("WheelFR", -0.84f, 1.35f, true),
+                ("WheelRL", 0.84f, -1.35f, false), ("WheelRR", -0.84f, -1.35f, false),
             };
             foreach (var (n, x, z, front) in mounts)
             {
@@ -85,7 +85,7 @@ public static class CarPrefab
                 tyre.Transform.LocalScale = new Vector3(0.72f, 0.26f, 0.72f);
                 tyre.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, Tyre));
                 var hub = world.CreateObject(n + "Hub", pivot);
-                hub.Transform.LocalPosition = new Vector3(x > 0 ? 0.1f : -0.1f, 0, 0);
+                hub.Transform.LocalPosition = new Vector3(x > 0 ? 0.12f : -0.12f, 0, 0);
                 hub.Transform.LocalScale = new Vector3(0.1f, 0.42f, 0.12f);
                 hub.AddComponent(new MeshRenderer(PrimitiveShape.Box, Hub));
                 wheel.Visual = pivot.Transform;

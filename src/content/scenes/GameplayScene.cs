@@ -2,6 +2,7 @@ using ShadowErrands.Content.Levels;
 using ShadowErrands.Content.UI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
+using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.Content.Scenes;
 
@@ -30,8 +31,16 @@ public static class GameplayScene
             cast.Manager.uicontroller = ui;
             if (cast.Manager.allowTimer) cast.Manager.timertext = controls.Timer;
             table[i] = new ControllerScript.levels { _go_level = cast.Root, _gm = cast.Manager };
+            cast.Script.BindControls(new PlayerControls
+            {
+                Attack = controls.Attack, SpecialAttack = controls.SpecialAttack, Crouch = controls.Crouch,
+                SwitchMelee = controls.SwitchMelee, SwitchGun = controls.SwitchGun, SwitchThrowable = controls.SwitchThrowable,
+                GunMode = controls.GunMode, MeleeAttack = controls.MeleeAttack, Fire = controls.Fire, Throw = controls.Throw,
+                Carry = controls.Carry,
+            });
             if (i + 1 == playing)
             {
+                ControllerHud.Create(controls.Hud, cast.PlayerParts.Controller);
                 controls.TimerBox.SetActive(cast.Manager.allowTimer);
                 ui.gm = cast.Manager;
             }

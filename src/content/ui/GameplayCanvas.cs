@@ -23,6 +23,10 @@ public static class GameplayCanvas
     {
         public TouchStick Stick = null!;
         public ControlButton Run = null!, Crouch = null!, Interact = null!, Hold = null!, Pause = null!, Inventory = null!;
+        public ControlButton Attack = null!, SpecialAttack = null!, MeleeAttack = null!, Fire = null!, Throw = null!, Carry = null!;
+        public ControlButton SwitchMelee = null!, SwitchGun = null!, SwitchThrowable = null!, GunMode = null!;
+        /// <summary>The heads-up display's parent for the player's health bar.</summary>
+        public SceneObject Hud = null!;
         /// <summary>Where later actions (attack, throw...) put their buttons.</summary>
         public UIRect ActionCluster = null!;
         public Button IntroPlay = null!;
@@ -76,9 +80,11 @@ public static class GameplayCanvas
         var controls = Gui.Rect(inGame, "Controls", UIPlace.Fill);
         ui.controls = controls.Owner;
         c.Stick = Gui.Stick(controls, "MoveStick", UIPlace.At(Anchor.BottomLeft, 150, 150, 230, 230));
-        c.Run = Gui.Control(controls, "RunButton", "RUN", UIPlace.At(Anchor.BottomLeft, 330, 70, 86, 86), InputActions.Run, null, ControlTint);
+        // Run and crouch keys are read by the character controller itself (Shift held runs, C toggles
+        // crouching), so these two buttons answer touches and clicks only.
+        c.Run = Gui.Control(controls, "RunButton", "RUN", UIPlace.At(Anchor.BottomLeft, 330, 70, 86, 86), null, null, ControlTint);
         c.Run.OnPress.AddListener(controller.WalkRun);
-        c.Crouch = Gui.Control(controls, "CrouchButton", "CROUCH", UIPlace.At(Anchor.BottomLeft, 330, 170, 86, 86), InputActions.Crouch, null, ControlTint);
+        c.Crouch = Gui.Control(controls, "CrouchButton", "CROUCH", UIPlace.At(Anchor.BottomLeft, 330, 170, 86, 86), null, null, ControlTint);
 
         var cluster = Gui.Rect(controls, "ActionCluster", UIPlace.At(Anchor.BottomRight, -190, 190, 360, 360));
         c.ActionCluster = cluster;
@@ -92,6 +98,23 @@ public static class GameplayCanvas
         c.Hold.OnPress.AddListener(() => controller.InteracteWithObj_Lb(true));
         c.Hold.OnRelease.AddListener(() => controller.InteracteWithObj_Lb(false));
         c.Interact.Owner.SetActive(false);
+
+        var fight = new Color(0.9f, 0.35f, 0.25f, 0.7f);
+        var strike = new Color(0.95f, 0.6f, 0.15f, 0.75f);
+        c.Attack = Gui.Control(cluster, "AttackButton", "PUNCH", UIPlace.At(Anchor.Center, 60, -40, 130, 130), InputActions.Attack, null, fight);
+        c.MeleeAttack = Gui.Control(cluster, "MeleeAttackButton", "SWING", UIPlace.At(Anchor.Center, 60, -40, 130, 130), InputActions.Attack, null, fight);
+        c.SpecialAttack = Gui.Control(cluster, "SpecialAttackButton", "TAKE\nDOWN", UIPlace.At(Anchor.Center, -85, -95, 104, 104), InputActions.SpecialAttack, null, strike);
+        c.Fire = Gui.Control(cluster, "FireButton", "FIRE", UIPlace.At(Anchor.Center, -95, 35, 100, 100), InputActions.Fire, null, fight);
+        c.Throw = Gui.Control(cluster, "ThrowButton", "THROW", UIPlace.At(Anchor.Center, 140, 90, 84, 84), InputActions.Throw, null, ControlTint);
+        c.Carry = Gui.Control(cluster, "CarryButton", "CARRY", UIPlace.At(Anchor.Center, 115, 150, 96, 96), InputActions.Carry, null,
+            new Color(0.45f, 0.35f, 0.8f, 0.75f));
+        var switches = Gui.Rect(controls, "WeaponSwitches", UIPlace.At(Anchor.BottomRight, -200, 430, 360, 70));
+        c.SwitchMelee = Gui.Control(switches, "SwitchMelee", "MELEE", UIPlace.At(Anchor.Center, -120, 0, 76, 60), InputActions.SwitchMelee, null, ControlTint);
+        c.SwitchGun = Gui.Control(switches, "SwitchGun", "GUN", UIPlace.At(Anchor.Center, -40, 0, 76, 60), InputActions.SwitchGun, null, ControlTint);
+        c.SwitchThrowable = Gui.Control(switches, "SwitchThrowable", "THROW", UIPlace.At(Anchor.Center, 40, 0, 76, 60), InputActions.SwitchThrowable, null, ControlTint);
+        c.GunMode = Gui.Control(switches, "GunMode", "AIM", UIPlace.At(Anchor.Center, 120, 0, 76, 60), InputActions.GunMode, null, ControlTint);
+        c.Crouch.OnClick.AddListener(() => ToggleCrouch(controller));
+        c.Hud = hud.Owner;
 
         c.Pause = Gui.Control(inGame, "PauseButton", "II", UIPlace.At(Anchor.TopLeft, 48, -44, 64, 64), InputActions.Pause,
             ui.PauseGame, new Color(0.1f, 0.12f, 0.16f, 0.8f));
@@ -197,6 +220,12 @@ public static class GameplayCanvas
         c.Timer = timerText;
         c.TimerBox = timerBox.Owner;
         return (ui, c);
+    }
+
+    static void ToggleCrouch(ControllerScript controller)
+    {
+        var c = controller.gameManager?.PlayerController;
+        if (c != null && !c.IsBusy) c.IsCrouching = !c.IsCrouching;
     }
 
     static Image Card_(Component parent, string name, float w, float h)

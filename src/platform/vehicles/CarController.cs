@@ -75,8 +75,10 @@ public sealed class CarController : Component
     /// <summary>Share of the sideways slide a tyre takes out in one step.</summary>
     public float SideGrip { get; set; } = 0.55f;
     public float AntiRoll { get; set; } = 9000f;
-    /// <summary>Rolling and engine drag, N per m/s for the whole car.</summary>
-    public float RollingResistance { get; set; } = 150f;
+    /// <summary>Rolling resistance as a share of the car's weight (a steady force against the motion).</summary>
+    public float RollingResistance { get; set; } = 0.04f;
+    /// <summary>Drag of the engine while the throttle is off, N per m/s for the whole car.</summary>
+    public float EngineBraking { get; set; } = 350f;
     public float AirDrag { get; set; } = 0.45f;
     public int GroundMask { get; set; } = LayerMask.DefaultRaycastLayers;
     public bool ReadKeyboard { get; set; } = true;
@@ -189,7 +191,9 @@ public sealed class CarController : Component
 
             float sideGrip = input.Handbrake && !w.Steers ? SideGrip * 0.25f : SideGrip;
             float fSide = -vSide * perWheelMass * sideGrip / dt;
-            float fLong = -vLong * RollingResistance / MathF.Max(1, Wheels.Count);
+            float wheels = MathF.Max(1, Wheels.Count);
+            float resist = RollingResistance * mass * 9.8f / wheels + (input.Throttle == 0 ? EngineBraking * MathF.Abs(vLong) / wheels : 0);
+            float fLong = -MathF.Sign(vLong) * MathF.Min(resist, MathF.Abs(vLong) * perWheelMass / dt);
 
             float throttle = input.Throttle;
             float brake = input.Brake;

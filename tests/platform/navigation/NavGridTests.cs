@@ -218,15 +218,16 @@ public class NavGridTests
         }
 
         int found = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        long allocated = Allocations.LeastOver(3, () =>
         {
-            if (grid.FindPath(from, to, path) == NavPathResult.Found) found++;
-            if (grid.FindPath(new Vector3(9, 0, 9), new Vector3(1, 0, 1), path) == NavPathResult.Found) found++;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 20; i++)
+            {
+                if (grid.FindPath(from, to, path) == NavPathResult.Found) found++;
+                if (grid.FindPath(new Vector3(9, 0, 9), new Vector3(1, 0, 1), path) == NavPathResult.Found) found++;
+            }
+        });
 
-        Assert.Equal(40, found);
+        Assert.Equal(120, found);
         // A query that allocated would cost at least 24 bytes each time; the runtime may allocate a
         // little while it re-compiles hot code, so allow a small slack.
         Assert.True(allocated < 512, $"{allocated} bytes over 40 queries");

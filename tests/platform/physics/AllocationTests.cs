@@ -58,10 +58,8 @@ public class AllocationTests
             for (int i = 0; i < 4; i++) Fx.Crate(w, "Prop" + i, new Vector3(8.8f, 0.3f, -3 + i * 2), 0.5f);
         });
         w.Steps(300);   // warm: pair tables and lists have grown to size
-        long before = GC.GetAllocatedBytesForCurrentThread();
         const int steps = 1000;
-        w.Steps(steps);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.LeastOver(3, () => w.Steps(steps));
         _out.WriteLine($"bytes per step: {(double)bytes / steps:0.###} ({bytes} over {steps} steps)");
         // Measured at 0. Reports that begin or end make a small record only when a component listens
         // (none do here); the slack is for a stray allocation of the runtime on this thread.

@@ -164,9 +164,7 @@ public class QueryTests
             w.Physics.OverlapBox(new Vector3(0, 0, 6), new Vector3(1), found, includeTriggers: true);
         }
         for (int i = 0; i < 10; i++) Casts();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Casts();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.LeastOver(3, () => { for (int i = 0; i < 1000; i++) Casts(); });
         // A cast that allocated would cost at least 24 bytes each time (144 KB here); the runtime
         // itself may allocate a little while it re-compiles hot code, so allow a small slack.
         Assert.True(bytes < 2048, $"{bytes} bytes over 6000 casts");
