@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShadowErrands.Content.Levels;
 using ShadowErrands.Level;
+using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Tests.Playthrough;
@@ -9,19 +10,35 @@ namespace ShadowErrands.Tests.Playthrough;
 public class Level1PlaythroughTests
 {
     [Fact]
-    public void Walking_into_the_exit_completes_the_level_unlocks_the_next_and_reports_it()
+    public void Knocking_out_both_thugs_from_behind_completes_the_level_unlocks_the_next_and_reports_it()
     {
         var f = new GameplayFixture(1).StartPlaying();
         var bot = new PlayerBot(f.World);
-        Assert.True(bot.Follow(Level1.WayToExit, 1.0f, 60f,
-            stopWhen: () => f.UI.EndScreenShown != null));
+        var thugs = f.World.FindObjectsOfType<EnemyAI_Alternate>();
+        Assert.Equal(2, thugs.Count);
+        // Nearest first: along the street from the west.
+        thugs.Sort((a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
+        foreach (var thug in thugs)
+        {
+            var behind = thug.Transform.Position - thug.Transform.Forward * 1.1f;
+            // Come round from the street side so the thug stays turned away.
+            Assert.True(bot.WalkTo(behind - thug.Transform.Forward * 2f, 0.6f, 60f));
+            Assert.True(bot.WalkTo(behind, 0.35f, 20f));
+            bot.Steer(thug.Transform.Position, 0.2f);
+            f.World.RunFrames(6);
+            bot.Stop();
+            f.World.RunFrames(2);
+            bot.Pad.Press(Key.K);
+            f.World.RunUntil(() => thug.isDead, 6f);
+            f.World.RunUntil(() => !f.Manager.PlayerController!.IsBusy, 6f);
+        }
         f.World.RunUntil(() => f.UI.EndScreenShown != null, 5f);
         Assert.True(f.UI.EndScreenShown);
+        Assert.Equal(2, f.Manager.enemiesDefeated);
         Assert.True(f.UI.LevelCompletePanel!.ActiveSelf);
         Assert.Equal(2, f.Prefs.GetInt(StoredKeys.LevelsUnlocked));
         Assert.Equal(1, f.Count(AnalyticsService.CustomEvent, "GamePlay:Completed:Level1"));
         Assert.Equal("Level1", f.Analytics.Last(AnalyticsService.LogEvent, "LevelProgression")!["Completed"]);
-        var custom = f.Analytics.Last(AnalyticsService.CustomEvent, "CustomEvent");
-        Assert.Equal("LevelCompleteStart", custom!["GamePlay"]);
+        Assert.Equal("LevelCompleteStart", f.Analytics.Last(AnalyticsService.CustomEvent, "CustomEvent")!["GamePlay"]);
     }
 }

@@ -1,20 +1,24 @@
 using System.Numerics;
 using ShadowErrands.Content.Kit;
+using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Content.Levels;
 
 /// <summary>
-/// First Errand: Pell Street at the top of the town. Kit starts at the west end and makes for the
-/// back yard of Mrs. Pell's corner shop at the east end.
+/// First Errand: Pell Street at the top of the town. Two Crowbar thugs hang about outside the
+/// houses and Mrs. Pell's corner shop; Kit creeps up behind each and knocks him out.
 /// </summary>
 public static class Level1
 {
     public const int Number = 1;
     public static readonly Vector3 PlayerStart = new(-34, 0, 0);
-    public static readonly Vector3 ExitPoint = new(34, 0, 13.5f);
-    /// <summary>The way from the street into the shop's back yard.</summary>
-    public static readonly Vector3[] WayToExit = { new(29, 0, 3.5f), new(32.4f, 0, 6.5f), new(32.4f, 0, 10.5f), ExitPoint };
+    /// <summary>The thugs: where they stand, which way they look (degrees about the vertical), their look.</summary>
+    public static readonly (Vector3 pos, float yaw, int look)[] Thugs =
+    {
+        (new Vector3(-4, 0, -5.9f), 180f, 0),   // on the south pavement, staring at a house
+        (new Vector3(21, 0, 6.2f), 0f, 1),      // outside the shop, watching its door
+    };
 
     public static LevelCast Build(World world)
     {
@@ -54,8 +58,11 @@ public static class Level1
         kit.Block(new Vector3(-50, 0, 0), new Vector3(1, 2, 60), Palette.Stone);
         kit.Block(new Vector3(50, 0, 0), new Vector3(1, 2, 60), Palette.Stone);
 
-        var exit = GoalVolume.Build(world, cast.Root, "ExitGoal", ExitPoint, new Vector3(3, 2.5f, 3));
-        exit.OnPlayerEnter.AddListener(() => cast.Manager.LevelComplete_Direct(1));
+        // The two thugs who turned the shop over, both looking the other way.
+        foreach (var (pos, yaw, look) in Thugs)
+            GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Asleep = false, Yaw = yaw, StartAnim = "IdleWatch", Look = look, Name = "Thug" });
+        cast.Manager.levelEnemies = Thugs.Length;
+        cast.Manager.allKilledComplete = true;
         return cast;
     }
 }

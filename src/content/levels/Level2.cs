@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShadowErrands.Content.Kit;
+using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Content.Levels;
@@ -14,6 +15,13 @@ public static class Level2
     public const float TimeLimit = 240f;
     public static readonly Vector3 PlayerStart = new(-26, 0, -18);
     public static readonly Vector3 LedgerTable = new(20, 0, 14);
+
+    public static readonly (Vector3 pos, float yaw, GuardWeapon weapon, int look)[] Guards =
+    {
+        (new Vector3(-14, 0, -17), 200f, GuardWeapon.Unarmed, 0),
+        (new Vector3(2, 0, 0), 90f, GuardWeapon.Unarmed, 1),
+        (new Vector3(12, 0, 12), 250f, GuardWeapon.Bat, 2),
+    };
 
     public static LevelCast Build(World world)
     {
@@ -54,6 +62,11 @@ public static class Level2
 
         // Lamp posts light the lot.
         for (int i = 0; i < 4; i++) kit.LampPost(new Vector3(-24 + i * 15, 0, 0));
+
+        // The lot's guards: one by the gate, one walking the cars, one with a bat outside the office.
+        foreach (var (pos, yaw, weapon, look) in Guards)
+            GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Asleep = false, Yaw = yaw, Weapon = weapon, Look = look, StartAnim = "IdleWatch" });
+        cast.Manager.levelEnemies = Guards.Length;
 
         var ledger = GoalVolume.Build(world, cast.Root, "LedgerTable", LedgerTable, new Vector3(2.5f, 2f, 2f));
         ledger.OnPlayerEnter.AddListener(() => cast.Manager.LevelComplete_Direct(1));

@@ -55,14 +55,14 @@ public static class CarPrefab
 
             var shell = world.CreateObject("Body", root);
             shell.Tag = "PlayerCar";
-            shell.AddComponent(new BoxCollider { Center = new Vector3(0, 0.05f, 0), Size = new Vector3(1.8f, 0.5f, 4.2f) });
-            shell.AddComponent(new BoxCollider { Center = new Vector3(0, 0.55f, -0.25f), Size = new Vector3(1.55f, 0.5f, 2.2f) });
+            shell.AddComponent(new BoxCollider { Center = new Vector3(0, 0.05f, 0), Size = new Vector3(1.7f, 0.5f, 4.2f) });
+            shell.AddComponent(new BoxCollider { Center = new Vector3(0, 0.55f, -0.25f), Size = new Vector3(1.46f, 0.5f, 2.2f) });
             var darker = colour * 0.8f;
-            Part(world, shell, PrimitiveShape.Box, colour, new Vector3(0, 0.07f, 0), new Vector3(1.8f, 0.46f, 4.15f));
-            Part(world, shell, PrimitiveShape.Box, darker, new Vector3(0, 0.52f, -0.25f), new Vector3(1.56f, 0.5f, 2.15f));
-            Part(world, shell, PrimitiveShape.Box, Glass, new Vector3(0, 0.54f, -0.25f), new Vector3(1.6f, 0.36f, 1.9f));
-            Part(world, shell, PrimitiveShape.Box, Trim, new Vector3(0, -0.14f, 2.1f), new Vector3(1.84f, 0.16f, 0.12f));
-            Part(world, shell, PrimitiveShape.Box, Trim, new Vector3(0, -0.14f, -2.1f), new Vector3(1.84f, 0.16f, 0.12f));
+            Part(world, shell, PrimitiveShape.Box, colour, new Vector3(0, 0.07f, 0), new Vector3(1.66f, 0.46f, 4.15f));
+            Part(world, shell, PrimitiveShape.Box, darker, new Vector3(0, 0.52f, -0.25f), new Vector3(1.46f, 0.5f, 2.15f));
+            Part(world, shell, PrimitiveShape.Box, Glass, new Vector3(0, 0.56f, -0.25f), new Vector3(1.48f, 0.32f, 2.17f));
+            Part(world, shell, PrimitiveShape.Box, Trim, new Vector3(0, -0.14f, 2.1f), new Vector3(1.7f, 0.16f, 0.12f));
+            Part(world, shell, PrimitiveShape.Box, Trim, new Vector3(0, -0.14f, -2.1f), new Vector3(1.7f, 0.16f, 0.12f));
             Part(world, shell, PrimitiveShape.Box, Lamp, new Vector3(0.6f, 0.12f, 2.08f), new Vector3(0.34f, 0.12f, 0.06f));
             Part(world, shell, PrimitiveShape.Box, Lamp, new Vector3(-0.6f, 0.12f, 2.08f), new Vector3(0.34f, 0.12f, 0.06f));
             Part(world, shell, PrimitiveShape.Box, Tail, new Vector3(0.62f, 0.14f, -2.08f), new Vector3(0.3f, 0.1f, 0.06f));
@@ -72,8 +72,8 @@ public static class CarPrefab
             car.Body = body;
             (string n, float x, float z, bool front)[] mounts =
             {
-                ("WheelFL", 0.84f, 1.35f, true), ("WheelFR", -0.84f, 1.35f, true),
-                ("WheelRL", 0.84f, -1.35f, false), ("WheelRR", -0.84f, -1.35f, false),
+                ("WheelFL", 0.8f, 1.35f, true), ("WheelFR", -0.8f, 1.35f, true),
+                ("WheelRL", 0.8f, -1.35f, false), ("WheelRR", -0.8f, -1.35f, false),
             };
             foreach (var (n, x, z, front) in mounts)
             {
@@ -81,11 +81,12 @@ public static class CarPrefab
                 var pivot = world.CreateObject(n, root);
                 pivot.Transform.LocalPosition = wheel.Mount - new Vector3(0, 0.22f, 0);
                 var tyre = world.CreateObject(n + "Tyre", pivot);
+                tyre.Transform.LocalPosition = new Vector3(x > 0 ? 0.08f : -0.08f, 0, 0);
                 tyre.Transform.LocalRotation = MathX.Euler(0, 0, 90);
-                tyre.Transform.LocalScale = new Vector3(0.72f, 0.26f, 0.72f);
+                tyre.Transform.LocalScale = new Vector3(0.72f, 0.28f, 0.72f);
                 tyre.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, Tyre));
                 var hub = world.CreateObject(n + "Hub", pivot);
-                hub.Transform.LocalPosition = new Vector3(x > 0 ? 0.12f : -0.12f, 0, 0);
+                hub.Transform.LocalPosition = new Vector3(x > 0 ? 0.22f : -0.22f, 0, 0);
                 hub.Transform.LocalScale = new Vector3(0.1f, 0.42f, 0.12f);
                 hub.AddComponent(new MeshRenderer(PrimitiveShape.Box, Hub));
                 wheel.Visual = pivot.Transform;
