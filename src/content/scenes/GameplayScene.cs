@@ -42,6 +42,8 @@ public static class GameplayScene
             {
                 ControllerHud.Create(controls.Hud, cast.PlayerParts.Controller);
                 controls.TimerBox.SetActive(cast.Manager.allowTimer);
+                controls.Enemies.Value = GameManager.FormatEnemies(0, cast.Manager.levelEnemies);
+                controls.EnemiesBox.SetActive(cast.Manager.levelEnemies > 0);
                 ui.gm = cast.Manager;
             }
         }

@@ -27,6 +27,8 @@ public static class GameplayCanvas
         public ControlButton SwitchMelee = null!, SwitchGun = null!, SwitchThrowable = null!, GunMode = null!;
         /// <summary>The heads-up display's parent for the player's health bar.</summary>
         public SceneObject Hud = null!;
+        public Text Enemies = null!;
+        public SceneObject EnemiesBox = null!;
         /// <summary>Where later actions (attack, throw...) put their buttons.</summary>
         public UIRect ActionCluster = null!;
         public Button IntroPlay = null!;
@@ -50,15 +52,15 @@ public static class GameplayCanvas
         ui.InGameUI = inGame.Owner;
 
         var hud = Gui.Rect(inGame, "HUD", UIPlace.Fill);
-        var cashBox = Gui.Panel(hud, "CashBox", UIPlace.At(Anchor.TopLeft, 104, -20, 170, 46), Card, 12);
+        var cashBox = Gui.Panel(hud, "CashBox", UIPlace.At(Anchor.TopLeft, 109, -70, 170, 46), Card, 12);
         Gui.Panel(cashBox, "CoinIcon", UIPlace.At(Anchor.Left, 12, 0, 26, 26), Accent, 13);
         ui.cash_text_UI = Gui.Label(cashBox, "Cash", "500$", UIPlace.Inset(46, 0, 10, 0), 26, Color.White, TextAlign.MiddleLeft).Owner;
 
-        var enemyBox = Gui.Panel(hud, "EnemiesBox", UIPlace.At(Anchor.TopLeft, 284, -20, 150, 46), Card, 12);
+        var enemyBox = Gui.Panel(hud, "EnemiesBox", UIPlace.At(Anchor.TopLeft, 289, -70, 150, 46), Card, 12);
         Gui.Label(enemyBox, "Icon", "KO", UIPlace.At(Anchor.Left, 10, 0, 36, 30), 18, Accent);
         ui.people_text_UI = Gui.Label(enemyBox, "Enemies", "0 / 0", UIPlace.Inset(50, 0, 10, 0), 24, Color.White, TextAlign.MiddleLeft).Owner;
 
-        var pickBox = Gui.Panel(hud, "LockPickBox", UIPlace.At(Anchor.TopLeft, 444, -20, 110, 46), Card, 12);
+        var pickBox = Gui.Panel(hud, "LockPickBox", UIPlace.At(Anchor.TopLeft, 444, -70, 110, 46), Card, 12);
         Gui.Label(pickBox, "Icon", "PICK", UIPlace.At(Anchor.Left, 8, 0, 44, 30), 15, Accent);
         ui.lockPick_Count_UI = Gui.Label(pickBox, "LockPicks", "0", UIPlace.Inset(54, 0, 8, 0), 24, Color.White, TextAlign.MiddleLeft).Owner;
 
@@ -105,10 +107,10 @@ public static class GameplayCanvas
         c.MeleeAttack = Gui.Control(cluster, "MeleeAttackButton", "SWING", UIPlace.At(Anchor.Center, 60, -40, 130, 130), InputActions.Attack, null, fight);
         c.SpecialAttack = Gui.Control(cluster, "SpecialAttackButton", "TAKE\nDOWN", UIPlace.At(Anchor.Center, -85, -95, 104, 104), InputActions.SpecialAttack, null, strike);
         c.Fire = Gui.Control(cluster, "FireButton", "FIRE", UIPlace.At(Anchor.Center, -95, 35, 100, 100), InputActions.Fire, null, fight);
-        c.Throw = Gui.Control(cluster, "ThrowButton", "THROW", UIPlace.At(Anchor.Center, 140, 90, 84, 84), InputActions.Throw, null, ControlTint);
+        c.Throw = Gui.Control(cluster, "ThrowButton", "THROW", UIPlace.At(Anchor.Center, 125, -150, 84, 84), InputActions.Throw, null, ControlTint);
         c.Carry = Gui.Control(cluster, "CarryButton", "CARRY", UIPlace.At(Anchor.Center, 115, 150, 96, 96), InputActions.Carry, null,
             new Color(0.45f, 0.35f, 0.8f, 0.75f));
-        var switches = Gui.Rect(controls, "WeaponSwitches", UIPlace.At(Anchor.BottomRight, -200, 430, 360, 70));
+        var switches = Gui.Rect(controls, "WeaponSwitches", UIPlace.At(Anchor.Bottom, 90, 48, 360, 70));
         c.SwitchMelee = Gui.Control(switches, "SwitchMelee", "MELEE", UIPlace.At(Anchor.Center, -120, 0, 76, 60), InputActions.SwitchMelee, null, ControlTint);
         c.SwitchGun = Gui.Control(switches, "SwitchGun", "GUN", UIPlace.At(Anchor.Center, -40, 0, 76, 60), InputActions.SwitchGun, null, ControlTint);
         c.SwitchThrowable = Gui.Control(switches, "SwitchThrowable", "THROW", UIPlace.At(Anchor.Center, 40, 0, 76, 60), InputActions.SwitchThrowable, null, ControlTint);
@@ -116,9 +118,9 @@ public static class GameplayCanvas
         c.Crouch.OnClick.AddListener(() => ToggleCrouch(controller));
         c.Hud = hud.Owner;
 
-        c.Pause = Gui.Control(inGame, "PauseButton", "II", UIPlace.At(Anchor.TopLeft, 48, -44, 64, 64), InputActions.Pause,
+        c.Pause = Gui.Control(inGame, "PauseButton", "II", UIPlace.At(Anchor.TopLeft, 56, -140, 64, 64), InputActions.Pause,
             ui.PauseGame, new Color(0.1f, 0.12f, 0.16f, 0.8f));
-        c.Inventory = Gui.Control(controls, "InventoryButton", "BAG", UIPlace.At(Anchor.TopLeft, 48, -124, 64, 64), InputActions.Inventory,
+        c.Inventory = Gui.Control(controls, "InventoryButton", "BAG", UIPlace.At(Anchor.TopLeft, 56, -214, 64, 64), InputActions.Inventory,
             ui.OpenCloseInventory, new Color(0.1f, 0.12f, 0.16f, 0.8f));
 
         // Hold-interaction progress bar.
@@ -217,6 +219,8 @@ public static class GameplayCanvas
         ui.InventoryPanel = inventory.Owner;
 
         _ = fadeTween;
+        c.Enemies = ui.people_text_UI.GetComponent<Text>()!;
+        c.EnemiesBox = enemyBox.Owner;
         c.Timer = timerText;
         c.TimerBox = timerBox.Owner;
         return (ui, c);

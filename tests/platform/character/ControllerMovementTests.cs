@@ -71,6 +71,33 @@ public class ControllerMovementTests
     }
 
     [Fact]
+    public void Dragging_the_on_screen_stick_walks_the_character_and_switching_stick_input_off_stops_it()
+    {
+        TouchStick stick = null!;
+        var f = new CharacterFixture(w => stick = Gui.Stick(Gui.Canvas(w, "Controls"), "LeftStick", UIPlace.At(Anchor.BottomLeft, 150, 150, 200, 200)));
+        ((NullHost)f.W.Host).ScreenWidth = 1280;
+        ((NullHost)f.W.Host).ScreenHeight = 720;
+        f.C.Stick = stick;
+        f.C.WalkOnly = true;
+        var centre = stick.Owner.Rect()!.ScreenRect.Center;
+        f.Input.MovePointer(centre);
+        f.Input.Hold(MouseButton.Left);
+        f.W.RunFrames(1);
+        f.Input.MovePointer(centre + new Vector2(-100, 0));   // full left
+        f.W.RunFrames(1);
+        Assert.Equal(-1f, stick.Horizontal, 3);
+
+        var from = f.Position;
+        f.W.RunFor(1f);
+        // Left of a viewer looking along +Z (no camera) is +X.
+        Assert.True(f.Position.X - from.X > 1f, $"moved to {f.Position}");
+
+        f.C.StickInputEnabled = false;
+        f.W.RunFor(0.5f);
+        Assert.True(f.Travel(1f) < 0.01f);
+    }
+
+    [Fact]
     public void Controller_time_scale_zero_freezes_the_player_while_a_guard_keeps_walking()
     {
         NavAgent agent = null!;

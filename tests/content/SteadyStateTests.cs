@@ -1,0 +1,41 @@
+using System.Numerics;
+using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Tests.Content;
+
+public class SteadyStateTests
+{
+    [Fact]
+    public void A_running_player_a_driven_car_and_a_rowed_raft_allocate_nothing_frame_after_frame()
+    {
+        var w = Harness.NewWorld();
+        var input = new ScriptedInput();
+        w.Input.Device = input;
+        PlayerParts player = null!;
+        CarParts car = null!;
+        RaftParts raft = null!;
+        w.Build(() =>
+        {
+            w.CreateObject("Floor").At(new Vector3(0, -0.5f, 0)).AddComponent(new BoxCollider { Size = new Vector3(400, 1, 400) });
+            player = PlayerPrefab.Build(w);
+            player.Root.Transform.Position = new Vector3(0, 0.05f, 0);
+            CameraRigs.Player(w, player.Root.Transform);
+            car = CarPrefab.Build(w, Color.Blue, new Vector3(20, 0, 0));
+            raft = RaftPrefab.Build(w, 3f, new Vector3(-30, 0, 0));
+        });
+        car.SetDriven(true);
+        car.Controller.ReadKeyboard = false;
+        car.Controller.Override = new CarInputState { Throttle = 0.4f, Steer = 0.5f };
+        raft.Rower.SetActive(true);
+        player.Controller.WalkOnly = false;
+        input.SetAxis(PadAxis.LeftX, 0.5f);
+        input.SetAxis(PadAxis.LeftY, -1f);
+        w.RunFor(5f);   // first contacts, first paths, pools filled
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.RunFrames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(car.Controller.Speed > 1f && player.Controller.IsRunning && raft.Body.Velocity.Length() > 0.2f);
+    }
+}
