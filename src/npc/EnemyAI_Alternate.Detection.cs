@@ -1,9 +1,15 @@
+using System.Collections;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Npc;
 
 public sealed partial class EnemyAI_Alternate
 {
+    /// <summary>Name of the blind spell a smoke bomb starts.</summary>
+    public const string ResetDetectionSequence = "ResetDetection";
+    /// <summary>Seconds a guard stays blind after a smoke bomb.</summary>
+    public const float BlindSeconds = 7f;
+
     /// <summary>
     /// Turns the guard on the player: it chases over the navigation grid and fights in range. An
     /// asleep guard only gets its orders; it moves once the player's sight volume wakes it.
@@ -64,6 +70,9 @@ public sealed partial class EnemyAI_Alternate
     {
         if (isDead) return;
         Bind();
+        // A take-down removes the guard's capsule, which reads as leaving the player's sight; the
+        // take-down animation must still play out to its end, so such a guard stays awake.
+        if (animator != null && Array.IndexOf(ShadowErrands.Content.Animation.GuardAnimation.TakeDownStates, animator.CurrentStateName()) >= 0) return;
         if (animator != null) animator.Enabled = false;
         if (nma != null) nma.Enabled = false;
         var mover = GetComponent<CharacterMover>();
@@ -71,5 +80,42 @@ public sealed partial class EnemyAI_Alternate
         if (aicc != null) aicc.Enabled = false;
         Enabled = false;
         if (cacheRigibody != null) cacheRigibody.IsKinematic = true;
+    }
+
+    /// <summary>
+    /// A smoke bomb's blast: a fighting guard loses the player, stands still and sees nothing for
+    /// seven seconds, then watches again. An undetected or dead guard is not affected.
+    /// </summary>
+    public void ResetDetection() => StartSequence(ResetDetectionSequence, ResetDetectionRoutine());
+
+    IEnumerator ResetDetectionRoutine()
+    {
+        if (isDead || !playerDetected) yield break;
+        Bind();
+        NPCState = NPC_STATE.Idle_Watch;
+        if (aicc != null) aicc.Target = null;
+        var vision = EnemyVision;
+        if (vision != null)
+        {
+            vision.SetActive(false);
+            var volumes = vision.GetComponentsInChildren<PlayerDetected>(true);
+            for (int i = 0; i < volumes.Count; i++)
+            {
+                volumes[i].castLine = false;
+                volumes[i].HasCaught = false;
+            }
+        }
+        playerDetected = false;
+        hitting = false;
+        StopSequence(MeleeSequence);
+        StopSequence(PunchingSequence);
+        animator?.SetBool(FightStanceParam, false);
+        animator?.SetBool(AimParam, false);
+        SetSpeed(0);
+        inFightingStance = false;
+
+        yield return Wait.Seconds(BlindSeconds);
+        // Partners already called, the tag and a stopped patrol stay as they are.
+        if (vision != null) vision.SetActive(true);
     }
 }

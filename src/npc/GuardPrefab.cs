@@ -7,7 +7,7 @@ using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.Npc;
 
-public enum GuardWeapon { Unarmed, Bat, Knife }
+public enum GuardWeapon { Unarmed, Bat, Knife, Pistol, Rifle }
 
 /// <summary>How a guard is made: its weapon, whether it sleeps until the player comes near, whether it must not be harmed.</summary>
 public sealed record GuardOptions
@@ -30,9 +30,18 @@ public sealed record GuardOptions
     public string StartAnim { get; init; } = "";
     public int PunchDamage { get; init; } = 10;
     public float PunchInterval { get; init; } = 3f;
-    /// <summary>Damage of a weapon swing; 0 takes the weapon's own (bat 20, knife 25).</summary>
+    /// <summary>Damage of a weapon swing or shot; 0 takes the weapon's own (bat 20, knife 25, pistol 8, rifle 5).</summary>
     public int WeaponDamage { get; init; }
     public bool CountsAsKill { get; init; } = true;
+    /// <summary>Front and rear vision volumes with a cone on the ground; off leaves the holder empty.</summary>
+    public bool Vision { get; init; } = true;
+    /// <summary>How far the guard sees, metres.</summary>
+    public float FrontRange { get; init; } = 9f;
+    /// <summary>Half the opening of the guard's view, degrees.</summary>
+    public float FrontHalfAngle { get; init; } = 38f;
+    /// <summary>How far behind the guard an upright player is heard; 0 for none.</summary>
+    public float RearRange { get; init; } = 2.2f;
+    public float RearWidth { get; init; } = 1.6f;
 }
 
 /// <summary>What a built guard is made of, for the level to wire events, partners and drops.</summary>
@@ -44,13 +53,22 @@ public sealed record GuardParts(
     HitCheck? Weapon,
     EnemyHealthBarScript HealthBar,
     SceneObject Vision,
-    GuardFigure.Parts Figure);
+    GuardFigure.Parts Figure)
+{
+    /// <summary>The gun in hand, for a guard armed with one.</summary>
+    public WeaponScript? Gun { get; init; }
+    /// <summary>The vision volumes and their cone (none when built without vision).</summary>
+    public PlayerDetected? Front { get; init; }
+    public PlayerDetected? Rear { get; init; }
+    public VisionCone? Cone { get; init; }
+}
 
 /// <summary>
 /// A guard ready for a level: the figure and its animator, a capsule mover with its body, the
 /// navigation agent and driver, the fight logic with its health, unarmed kit and weapon sets, a
-/// punching fist on the right forearm, an optional bat or knife in the right hand, a health bar
-/// over the head, blood effects and hit sounds, and an empty holder for its vision volumes.
+/// punching fist on the right forearm, an optional bat, knife, pistol or rifle in the right hand, a health bar
+/// over the head, blood effects and hit sounds, and its vision volumes (front and rear) under
+/// their holder, with the cone drawn on the ground.
 /// </summary>
 public static class GuardPrefab
 {
@@ -66,12 +84,12 @@ public static class GuardPrefab
 
     static readonly Lazy<AnimatorController> SharedController = new(BuildController);
 
-    /// <summary>The guards' graph with the melee damage windows attached; one graph serves every guard.</summary>
+    /// <summary>The guards' graph with the melee damage windows attached and the fire animation bound to the gun kit; one graph serves every guard.</summary>
     public static AnimatorController Controller => SharedController.Value;
 
     static AnimatorController BuildController()
     {
-        var c = GuardAnimation.Build();
+        var c = GuardAnimation.Build(RangedWeapons.AnimationEvent);
         foreach (var (state, start, end) in SwingWindows)
             AnimationHooks.Attach(c, state, new MeleeAttack_StateScript(CharacterType.EnemyAlternate_AI, start, end, 0.9f));
         return c;
@@ -123,14 +141,33 @@ public static class GuardPrefab
             });
 
             HitCheck? weapon = null;
-            if (o.Weapon != GuardWeapon.Unarmed)
+            WeaponScript? gun = null;
+            if (o.Weapon is GuardWeapon.Bat or GuardWeapon.Knife)
             {
                 weapon = MeleeWeapon(world, figure.RightHand, ai, o.Weapon, o.WeaponDamage);
                 ai.Current_Attack_Type = EnemyAI_Alternate.ATTACK_TYPE.MeleeWeapon;
             }
+            else if (o.Weapon is GuardWeapon.Pistol or GuardWeapon.Rifle)
+            {
+                gun = Gun(world, figure.RightHand, o.Weapon, o.WeaponDamage);
+                var ranged = root.GetComponent<RangedWeapons>()!;
+                ranged.enemyTags.Add("Player");
+                var aim = world.CreateObject("GunAim", root);
+                aim.Transform.LocalPosition = GunAimPoint;
+                ranged.RayCast_Pos = aim;
+                ai.Current_Attack_Type = EnemyAI_Alternate.ATTACK_TYPE.RangedWeapon;
+            }
 
-            var vision = world.CreateObject("EnemyVision", root);
+            var vision = world.CreateObject(VisionKit.HolderName, root);
             ai.EnemyVision = vision;
+            PlayerDetected? front = null, rear = null;
+            VisionCone? cone = null;
+            if (o.Vision)
+            {
+                front = VisionKit.AddSector(vision, root.Transform, VisionType.FrontVision, o.FrontRange, o.FrontHalfAngle);
+                if (o.RearRange > 0) rear = VisionKit.AddRear(vision, root.Transform, o.RearRange, o.RearWidth);
+                cone = VisionKit.AddCone(root, front, ai, rear);
+            }
 
             var holder = world.CreateObject("HealthBarHolder", root);
             holder.Transform.LocalPosition = new Vector3(0, HealthBarHeight, 0);
@@ -140,7 +177,7 @@ public static class GuardPrefab
             fill.Transform.LocalScale = HealthBarSize;
             fill.AddComponent(new MeshRenderer(PrimitiveShape.Box, Color.Hex("#D83A3A")));
 
-            parts = new GuardParts(root, ai, health, fist, weapon, barScript, vision, figure);
+            parts = new GuardParts(root, ai, health, fist, weapon, barScript, vision, figure) { Gun = gun, Front = front, Rear = rear, Cone = cone };
         });
         return parts!;
     }
@@ -165,6 +202,31 @@ public static class GuardPrefab
             Weapon_ReHit_Time = bat ? 2.2f : 1.6f,
             Weapon_Attack_Range = bat ? 1.1f : 0.8f,
             MeleeWeapon_Animation = GuardAnimation.MeleeSwingTriggers,
+        });
+    }
+
+    /// <summary>Where a guard's shots leave from: chest height, inside its own body, facing where it faces.</summary>
+    public static readonly Vector3 GunAimPoint = new(0, 1.35f, 0.05f);
+
+    static WeaponScript Gun(World world, Transform hand, GuardWeapon kind, int damage)
+    {
+        bool pistol = kind == GuardWeapon.Pistol;
+        var model = Weapons.Build(world, pistol ? WeaponKind.Pistol : WeaponKind.Rifle, hand, active: false);
+        model.AddComponent(new AudioSource { PlayOnAwake = false, Spatial = true, MinDistance = 3f, MaxDistance = 40f });
+        var muzzle = model.Transform.Find("Muzzle")?.Owner ?? model;
+        var flash = world.CreateObject("MuzzleFlash", muzzle);
+        ParticlePresets.Apply(flash.AddComponent<ParticleEmitter>(), ParticlePreset.MuzzleFlash);
+        int burst = pistol ? 3 : 5;
+        return model.AddComponent(new WeaponScript
+        {
+            hasWeapon = true,
+            damage = damage > 0 ? damage : pistol ? 8 : 5,
+            Weapon_Attack_Range = pistol ? 7f : 10f,
+            attack_Per_Busts = burst,
+            remainingBurst = burst,
+            fireRate = pistol ? 0.7f : 0.22f,
+            fireSound = ProceduralSounds.Get(pistol ? SoundKind.PistolShot : SoundKind.RifleShot),
+            muzzleFlash = flash,
         });
     }
 

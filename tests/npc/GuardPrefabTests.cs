@@ -136,10 +136,9 @@ public class GuardInLevelTests
         int killed = 0;
         guard.AI.ThisKilled.AddListener(() => killed++);
 
-        f.World.RunFor(1f);
-        Assert.Equal(start.X, guard.Root.Transform.Position.X, 2);
-        guard.AI.Wake();
+        // The player's sight volume reaches the guard and wakes it; it comes for the player.
         f.World.RunUntil(() => guard.AI.inFightingStance, 6f);
+        Assert.True(guard.Root.Transform.Position.X < start.X - 1f);
         float before = gm.PlayerController!.CurrentHealth;
         f.World.RunFor(2.5f);
         Assert.True(gm.PlayerController.CurrentHealth < before);

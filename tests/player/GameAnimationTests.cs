@@ -46,7 +46,7 @@ public class GameAnimationTests
             s.saz.targetTags = new List<string> { "Enemy" };
             s.saz.Player_parent = p.Root;
         });
-        var guard = GuardPrefab.Build(w, null, new Vector3(0.2f, 0, 1.3f), new GuardOptions { Asleep = false, Yaw = 10 }).AI;
+        var guard = GuardPrefab.Build(w, null, new Vector3(0.2f, 0, 1.3f), new GuardOptions { Asleep = false, Yaw = 10, Vision = false }).AI;
         w.RunFor(0.5f);
         Assert.Same(guard.Owner, ps.saz!.currentTarget);
 

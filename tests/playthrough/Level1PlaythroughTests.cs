@@ -21,8 +21,11 @@ public class Level1PlaythroughTests
         foreach (var thug in thugs)
         {
             var behind = thug.Transform.Position - thug.Transform.Forward * 1.1f;
-            // Come round from the street side so the thug stays turned away.
-            Assert.True(bot.WalkTo(behind - thug.Transform.Forward * 2f, 0.6f, 60f));
+            // Come round from the street side so the thug stays turned away, crouched so he does not hear.
+            Assert.True(bot.WalkTo(behind - thug.Transform.Forward * 6f, 0.6f, 60f));
+            if (!f.Manager.PlayerController!.IsCrouching) bot.Pad.Press(Key.C);
+            f.World.RunFrames(2);
+            Assert.True(f.Manager.PlayerController!.IsCrouching);
             Assert.True(bot.WalkTo(behind, 0.35f, 20f));
             bot.Steer(thug.Transform.Position, 0.2f);
             f.World.RunFrames(6);
@@ -31,6 +34,7 @@ public class Level1PlaythroughTests
             bot.Pad.Press(Key.K);
             f.World.RunUntil(() => thug.isDead, 6f);
             f.World.RunUntil(() => !f.Manager.PlayerController!.IsBusy, 6f);
+            Assert.False(thug.playerDetected);
         }
         f.World.RunUntil(() => f.UI.EndScreenShown != null, 5f);
         Assert.True(f.UI.EndScreenShown);

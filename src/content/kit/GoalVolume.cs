@@ -18,12 +18,8 @@ public sealed class GoalVolume : Component
         OnPlayerEnter.Invoke();
     }
 
-    static bool IsPlayer(Collider other)
-    {
-        for (var t = other.Owner.Transform; t != null; t = t.Parent)
-            if (t.Owner.CompareTag("Player")) return true;
-        return false;
-    }
+    // Only the player's body counts: its reach zone and sight sphere are triggers on child objects.
+    static bool IsPlayer(Collider other) => !other.IsTrigger && other.Owner.CompareTag("Player");
 
     /// <summary>A glowing ring marker with a trigger box of the given size.</summary>
     public static GoalVolume Build(World world, SceneObject parent, string name, Vector3 baseCenter, Vector3 size)

@@ -5,6 +5,7 @@ using ShadowErrands.Level;
 using ShadowErrands.Platform;
 using ShadowErrands.Content.Figures;
 using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Npc;
 using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.Content.Levels;
@@ -83,6 +84,7 @@ public static class Cast
         p.Transform.Position = position;
         p.Transform.Rotation = MathX.Euler(0, yaw, 0);
         var ps = p.AddComponent<PlayerScript>();
+        PlayerSight.Attach(ps);
 
         var zone = world.CreateObject("SpecialAttackZone", p);
         zone.Transform.LocalPosition = new Vector3(0, 0.9f, 0.9f);

@@ -60,7 +60,7 @@ public static class Level1
 
         // The two thugs who turned the shop over, both looking the other way.
         foreach (var (pos, yaw, look) in Thugs)
-            GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Asleep = false, Yaw = yaw, StartAnim = "IdleWatch", Look = look, Name = "Thug" });
+            GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Yaw = yaw, StartAnim = "IdleWatch", Look = look, Name = "Thug" });
         cast.Manager.levelEnemies = Thugs.Length;
         cast.Manager.allKilledComplete = true;
         return cast;

@@ -64,9 +64,21 @@ public static class Level2
         for (int i = 0; i < 4; i++) kit.LampPost(new Vector3(-24 + i * 15, 0, 0));
 
         // The lot's guards: one by the gate, one walking the cars, one with a bat outside the office.
-        foreach (var (pos, yaw, weapon, look) in Guards)
-            GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Asleep = false, Yaw = yaw, Weapon = weapon, Look = look, StartAnim = "IdleWatch" });
+        var guards = new EnemyAI_Alternate[Guards.Length];
+        for (int i = 0; i < Guards.Length; i++)
+        {
+            var (pos, yaw, weapon, look) = Guards[i];
+            guards[i] = GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Yaw = yaw, Weapon = weapon, Look = look, StartAnim = "IdleWatch" }).AI;
+        }
+        // The two inside the lot call each other; the gate guard can be taken down quietly.
+        VisionKit.LinkPartners(EnemyAI_Alternate.AlertPartnersAfter.PlayerDetected, guards[1], guards[2]);
         cast.Manager.levelEnemies = Guards.Length;
+
+        // A pole camera at the east end of the central aisle sweeps along it; a wall camera on the
+        // office watches the approach. Neither sees the gate.
+        SecurityCameraPrefab.Build(world, cast.Root, new Vector3(27, 0, 0), new SecurityCameraOptions { Yaw = 270, SweepAngle = 35 });
+        SecurityCameraPrefab.Build(world, cast.Root, new Vector3(17, 0, 8.3f),
+            new SecurityCameraOptions { Mount = CameraMount.Wall, Height = 2.8f, Yaw = 180, SweepAngle = 40 });
 
         var ledger = GoalVolume.Build(world, cast.Root, "LedgerTable", LedgerTable, new Vector3(2.5f, 2f, 2f));
         ledger.OnPlayerEnter.AddListener(() => cast.Manager.LevelComplete_Direct(1));

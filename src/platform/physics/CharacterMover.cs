@@ -230,6 +230,11 @@ public sealed class CharacterMover : Component, ICharacterMotor
             _depenetratedAt = pw.StepCount;
             c += ctx.Depenetrate(start);
         }
+        // Feet resting exactly on a surface (a character placed at floor height) would make every
+        // sideways sweep start in contact and go nowhere: lift to the skin distance first.
+        if (ctx.Cast(c + new Vector3(0, SkinWidth, 0), -Vector3.UnitY, SkinWidth * 2, out var rest) &&
+            rest.Distance < SkinWidth * 1.5f && ctx.Walkable(rest, out _))
+            c.Y += SkinWidth * 2 - rest.Distance;
         var contact = MoveContact.None;
         var h = new Vector3(displacement.X, 0, displacement.Z);
         float v = displacement.Y;

@@ -222,3 +222,24 @@ public class CharacterMoverTests
         Assert.True(hero.Body.IsEffectivelyKinematic);
     }
 }
+
+public class CharacterMoverRestingTests
+{
+    [Theory]
+    [InlineData(0f)]      // feet exactly on the floor top
+    [InlineData(0.02f)]
+    public void A_mover_standing_on_the_floor_walks_off_sideways(float startY)
+    {
+        var w = Harness.NewWorld();
+        var floor = w.CreateObject("Floor");
+        floor.Transform.Position = new System.Numerics.Vector3(0, -0.5f, 0);
+        floor.AddComponent(new BoxCollider { Size = new System.Numerics.Vector3(40, 1, 40) });
+        var m = w.CreateObject("Walker").AddComponent<CharacterMover>();
+        m.Owner.Transform.Position = new System.Numerics.Vector3(0, startY, 0);
+        m.UseGravity = false;
+        w.RunFrames(2);
+        for (int i = 0; i < 30; i++) { m.Move(new System.Numerics.Vector3(0.05f, 0, 0)); w.Step(Harness.Frame); }
+        Assert.InRange(m.Owner.Transform.Position.X, 1.3f, 1.6f);
+        Assert.InRange(m.Owner.Transform.Position.Y, 0f, 0.1f);
+    }
+}

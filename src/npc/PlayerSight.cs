@@ -1,0 +1,29 @@
+using System.Numerics;
+using ShadowErrands.Platform;
+using ShadowErrands.PlayerCharacter;
+
+namespace ShadowErrands.Npc;
+
+/// <summary>Gives the player its sight volume: a large trigger sphere on the sight layer that moves with it.</summary>
+public static class PlayerSight
+{
+    public const string ObjectName = "PlayerSight";
+    /// <summary>Guards farther than this sleep.</summary>
+    public const float DefaultRadius = 24f;
+
+    public static enemyInSight Attach(PlayerScript player, float radius = DefaultRadius)
+    {
+        var world = player.World;
+        enemyInSight? sight = null;
+        world.Build(() =>
+        {
+            // Untagged, so vision volumes never take it for the player.
+            var o = world.CreateObject(ObjectName, player.Owner);
+            o.Layer = Layers.Sight;
+            o.Transform.LocalPosition = new Vector3(0, 1f, 0);
+            o.AddComponent(new SphereCollider { IsTrigger = true, Radius = radius });
+            sight = o.AddComponent(new enemyInSight { playerscript = player });
+        });
+        return sight!;
+    }
+}

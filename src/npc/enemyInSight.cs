@@ -1,0 +1,35 @@
+using ShadowErrands.Platform;
+using ShadowErrands.PlayerCharacter;
+
+namespace ShadowErrands.Npc;
+
+/// <summary>
+/// The player's sight volume: guards wake as it reaches them and fall asleep again when it leaves
+/// them behind undetected; it keeps the player's list of enemies in sight for targeting.
+/// </summary>
+public sealed class enemyInSight : Component
+{
+    public PlayerScript? playerscript;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        var o = other.Owner;
+        if (!o.CompareTag(EnemyAI_Alternate.EnemyTag)) return;
+        var enemy = o.GetComponent<EnemyAI_Alternate>();
+        if (enemy == null) return;
+        enemy.Wake();
+        var list = playerscript?.enemiesInSight;
+        if (list != null && !enemy.isDead && !list.Contains(o)) list.Add(o);
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        var o = other.Owner;
+        if (!o.CompareTag(EnemyAI_Alternate.EnemyTag)) return;
+        var enemy = o.GetComponent<EnemyAI_Alternate>();
+        if (enemy == null) return;
+        // A guard that has seen the player keeps coming.
+        if (!enemy.playerDetected) enemy.Sleep();
+        playerscript?.enemiesInSight.Remove(o);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.WorldObjects;
+
+/// <summary>Explosives ready to throw or place, and the effects they leave when they go off.</summary>
+public static class GenericExplosionTemplates
+{
+    public const float GrenadeDelay = 2.2f, SmokeBombDelay = 1.6f;
+    public const float GrenadeBlastRadius = 4f, SmokeBlastRadius = 5f;
+    public const int GrenadeDamage = 120;
+    /// <summary>Seconds a smoke cloud keeps billowing.</summary>
+    public const float SmokeSeconds = 6f;
+
+    static readonly Color Olive = Color.Hex("#4F5B3A"), Gunmetal = Color.Hex("#2E3238"), Ash = Color.Hex("#8D9299");
+
+    /// <summary>A hand grenade: bounces, rolls, and blows up after its delay, hurting the guards near it.</summary>
+    public static SceneObject Grenade(World w) =>
+        Explosive(w, "Grenade", GenericExplosion.ItemType.Grenade, GrenadeDelay, GrenadeBlastRadius, GrenadeDamage, Blast, Olive);
+
+    /// <summary>A smoke bomb: a cloud that makes the guards in it lose the player.</summary>
+    public static SceneObject SmokeBomb(World w) =>
+        Explosive(w, "SmokeBomb", GenericExplosion.ItemType.SmokeBomb, SmokeBombDelay, SmokeBlastRadius, 0, SmokeCloud, Ash);
+
+    static SceneObject Explosive(World w, string name, GenericExplosion.ItemType type, float delay, float radius, int damage,
+        Func<World, SceneObject> effect, Color body)
+    {
+        var o = w.CreateObject(name);
+        o.AddComponent(new Rigidbody { Mass = 1f, AngularDrag = 1.5f });
+        o.AddComponent(new SphereCollider { Radius = 0.08f });
+        o.AddComponent(new SphereCollider { Radius = radius, IsTrigger = true, Enabled = false });
+        var e = o.AddComponent(new GenericExplosion
+        {
+            itemType = type,
+            ExplosionParticle = effect,
+            damage = damage,
+            detonateDelay = delay,
+        });
+        e.HitObjectTags.Add("Enemy");
+        var shell = w.CreateObject(name + "Mesh", o);
+        shell.Transform.LocalScale = new Vector3(0.14f, 0.17f, 0.14f);
+        shell.AddComponent(new MeshRenderer(PrimitiveShape.Sphere, body));
+        var cap = w.CreateObject(name + "Cap", o);
+        cap.Transform.LocalPosition = new Vector3(0, 0.09f, 0);
+        cap.Transform.LocalScale = new Vector3(0.05f, 0.04f, 0.05f);
+        cap.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, Gunmetal));
+        return o;
+    }
+
+    /// <summary>The flash and bang of a grenade.</summary>
+    public static SceneObject Blast(World w)
+    {
+        var o = w.CreateObject("Blast");
+        var fx = ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.Explosion);
+        // The bang outlasts the flash; the object goes when both are done.
+        fx.DestroyWhenFinished = false;
+        o.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.Explosion), Spatial = true, MinDistance = 4f, MaxDistance = 60f });
+        var dust = w.CreateObject("Dust", o);
+        ParticlePresets.Apply(dust.AddComponent<ParticleEmitter>(), ParticlePreset.Dust);
+        w.Destroy(o, 3f);
+        return o;
+    }
+
+    /// <summary>A cloud that billows for a few seconds and thins out.</summary>
+    public static SceneObject SmokeCloud(World w)
+    {
+        var o = w.CreateObject("SmokeCloud");
+        var fx = ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.Smoke);
+        fx.Looping = false;
+        fx.Duration = SmokeSeconds;
+        fx.RateOverTime = 22;
+        fx.MaxParticles = 120;
+        fx.ShapeRadius = 1.2f;
+        fx.StartSize = new(0.9f, 1.5f);
+        fx.DestroyWhenFinished = true;
+        o.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.Whoosh), Spatial = true, MinDistance = 3f, MaxDistance = 30f });
+        return o;
+    }
+}
