@@ -10,6 +10,7 @@ public sealed partial class PlayerScript : IAnimationEventReceiver
         switch (name)
         {
             case nameof(InteractionEnd): InteractionEnd(); break;
+            case nameof(WeaponFire): WeaponFire(); break;
         }
     }
 }

@@ -85,6 +85,7 @@ public static class Cast
         p.Transform.Rotation = MathX.Euler(0, yaw, 0);
         var ps = p.AddComponent<PlayerScript>();
         PlayerSight.Attach(ps);
+        var ranged = RangedLoadout.Arm(world, ps, parts);
 
         var zone = world.CreateObject("SpecialAttackZone", p);
         zone.Transform.LocalPosition = new Vector3(0, 0.9f, 0.9f);
@@ -111,8 +112,17 @@ public static class Cast
         }
         ps.MeleeWeaponMeshes = melee.ToArray();
         MeleeAttack_StateScript.AttachTo(parts.Animator.Controller!, CharacterType.Player, 0.25f, 0.7f, 0.9f, "AttackB");
+        Loadouts.Add(parts.Root, ranged);
         return parts;
     }
+}
+
+/// <summary>The guns and throwables each built player carries, for levels to hand out.</summary>
+public static class Loadouts
+{
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneObject, RangedLoadout> ByPlayer = new();
+    public static void Add(SceneObject player, RangedLoadout loadout) => ByPlayer.AddOrUpdate(player, loadout);
+    public static RangedLoadout? Of(SceneObject player) => ByPlayer.TryGetValue(player, out var l) ? l : null;
 }
 
 /// <summary>Hands the minimap camera's picture to the overlay once the camera has made it.</summary>

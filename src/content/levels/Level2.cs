@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Npc;
+using ShadowErrands.PlayerCharacter;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Content.Levels;
@@ -82,6 +83,14 @@ public static class Level2
 
         var ledger = GoalVolume.Build(world, cast.Root, "LedgerTable", LedgerTable, new Vector3(2.5f, 2f, 2f));
         ledger.OnPlayerEnter.AddListener(() => cast.Manager.LevelComplete_Direct(1));
+
+        // Kit brings two smoke bombs and a few blades for when sneaking goes wrong.
+        var kitBag = Loadouts.Of(cast.Player);
+        if (kitBag != null)
+        {
+            RangedLoadout.Give(kitBag.SmokeBomb);
+            RangedLoadout.Give(kitBag.Blades);
+        }
 
         cast.Manager.Level_clockTime = TimeLimit;
         cast.Manager.allowTimer = true;

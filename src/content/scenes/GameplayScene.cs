@@ -38,6 +38,7 @@ public static class GameplayScene
                 GunMode = controls.GunMode, MeleeAttack = controls.MeleeAttack, Fire = controls.Fire, Throw = controls.Throw,
                 Carry = controls.Carry,
             });
+            cast.Script.BindRangedControls(new PlayerControls { Fire = controls.Fire, Throw = controls.Throw });
             if (i + 1 == playing)
             {
                 ControllerHud.Create(controls.Hud, cast.PlayerParts.Controller);

@@ -1,0 +1,54 @@
+using System.Numerics;
+using ShadowErrands.Content.Levels;
+using ShadowErrands.Level;
+using ShadowErrands.Npc;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Tests.Playthrough;
+
+[Collection("CrossScene")]
+public class Level2StealthTests
+{
+    static bool AnyoneSawThePlayer(GameplayFixture f)
+    {
+        foreach (var g in f.World.FindObjectsOfType<EnemyAI_Alternate>()) if (g.playerDetected) return true;
+        return false;
+    }
+
+    [Fact]
+    public void Sneaking_round_the_lot_and_behind_the_office_guard_copies_the_ledger_unseen()
+    {
+        var f = new GameplayFixture(2).StartPlaying();
+        var bot = new PlayerBot(f.World);
+        bot.Pad.Press(Key.C);
+        f.World.RunFrames(2);
+        Assert.True(f.Manager.PlayerController!.IsCrouching);
+        // Up the west fence, along the north fence, then in behind the guard at the office door.
+        var route = new[]
+        {
+            new Vector3(-26, 0, 18), new Vector3(8, 0, 18), new Vector3(13, 0, 17),
+            new Vector3(17, 0, 15.5f), Level2.LedgerTable,
+        };
+        Assert.True(bot.Follow(route, 0.7f, 90f, stopWhen: () => f.UI.EndScreenShown != null || AnyoneSawThePlayer(f)));
+        f.World.RunUntil(() => f.UI.EndScreenShown != null || AnyoneSawThePlayer(f), 5f);
+        Assert.False(AnyoneSawThePlayer(f));
+        Assert.True(f.UI.EndScreenShown);
+        Assert.Equal(3, f.Prefs.GetInt(StoredKeys.LevelsUnlocked));
+    }
+
+    [Fact]
+    public void Walking_into_the_pole_cameras_view_fails_the_level_about_a_second_later()
+    {
+        var f = new GameplayFixture(2).StartPlaying();
+        var bot = new PlayerBot(f.World);
+        var route = new[] { new Vector3(-20, 0, -12), new Vector3(16, 0, -12), new Vector3(20, 0, -3) };
+        var camera = f.World.FindObjectsOfType<SecurityCamera>().OrderByDescending(c => c.Transform.Position.X).First();
+        Assert.True(bot.Follow(route, 0.7f, 90f, stopWhen: () => camera.HasCaught));
+        bot.Stop();
+        f.World.RunUntil(() => camera.HasCaught, 5f);
+        float waited = f.World.RunUntil(() => f.UI.EndScreenShown != null, 3f);
+        Assert.InRange(waited, 0.9f, 1.2f);
+        Assert.False(f.UI.EndScreenShown);
+        Assert.True(f.UI.LevelFailedPanel!.ActiveSelf);
+    }
+}
