@@ -35,11 +35,7 @@ public sealed class MeleeAttack_StateScript : IAnimatorStateHook
     public static int AttachTo(AnimatorController controller, CharacterType who, float startDamage, float endDamage,
         float allowMovementAt, params string[] states)
     {
-        var hook = new MeleeAttack_StateScript(who, startDamage, endDamage, allowMovementAt);
-        int n = 0;
-        foreach (var s in states)
-            if (AnimationHooks.Attach(controller, s, hook)) n++;
-        return n;
+        return AnimationHooks.AttachToStates(controller, new MeleeAttack_StateScript(who, startDamage, endDamage, allowMovementAt), states);
     }
 
     public void StateEntered(Animator animator, in AnimatorStateInfo state, int layer)

@@ -27,11 +27,7 @@ public sealed class RangeThrowAttack_StateScript : IAnimatorStateHook
     public static int AttachTo(AnimatorController controller, CharacterType who, float startFire, float endFire,
         float allowMovementAt, params string[] states)
     {
-        var hook = new RangeThrowAttack_StateScript(who, startFire, endFire, allowMovementAt);
-        int n = 0;
-        foreach (var s in states)
-            if (AnimationHooks.Attach(controller, s, hook)) n++;
-        return n;
+        return AnimationHooks.AttachToStates(controller, new RangeThrowAttack_StateScript(who, startFire, endFire, allowMovementAt), states);
     }
 
     public void StateEntered(Animator animator, in AnimatorStateInfo state, int layer)

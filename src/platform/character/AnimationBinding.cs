@@ -102,6 +102,15 @@ public static class AnimationHooks
         return slot;
     }
 
+    /// <summary>Puts one hook on each named state; returns how many states took it.</summary>
+    public static int AttachToStates(AnimatorController controller, IAnimatorStateHook hook, params string[] states)
+    {
+        int n = 0;
+        foreach (var s in states)
+            if (Attach(controller, s, hook)) n++;
+        return n;
+    }
+
     /// <summary>
     /// Attaches a hook to the named state of any layer. Through the state's slot when it has one;
     /// directly while the controller is not yet sealed; otherwise refused (false).
