@@ -29,8 +29,17 @@ public class Level2StealthTests
             new Vector3(-26, 0, 18), new Vector3(8, 0, 18), new Vector3(13, 0, 17),
             new Vector3(17, 0, 15.5f), Level2.LedgerTable,
         };
-        Assert.True(bot.Follow(route, 0.7f, 90f, stopWhen: () => f.UI.EndScreenShown != null || AnyoneSawThePlayer(f)));
-        f.World.RunUntil(() => f.UI.EndScreenShown != null || AnyoneSawThePlayer(f), 5f);
+        Assert.True(bot.Follow(route, 0.5f, 90f, stopWhen: () => AnyoneSawThePlayer(f)));
+        Assert.False(AnyoneSawThePlayer(f));
+        // Step up to the table, facing it: its work button appears; hold it while the bar fills.
+        bot.WalkTo(Level2.LedgerTable + new Vector3(0, 0, 1.1f), 0.25f, 5f);
+        f.World.RunUntil(() => f.UI.InteractionButton!.ActiveInHierarchy, 3f);
+        Assert.NotNull(f.Manager.CurrentInteractableObject);
+        bot.Pad.Hold(Key.Space);
+        f.World.RunFor(2.5f);
+        Assert.InRange(f.UI.LB_LoadingFillAmount, 0.45f, 0.55f);
+        f.World.RunUntil(() => f.UI.EndScreenShown != null || AnyoneSawThePlayer(f), 6f);
+        bot.Pad.Release(Key.Space);
         Assert.False(AnyoneSawThePlayer(f));
         Assert.True(f.UI.EndScreenShown);
         Assert.Equal(3, f.Prefs.GetInt(StoredKeys.LevelsUnlocked));

@@ -2,6 +2,7 @@ using System.Numerics;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Npc;
 using ShadowErrands.PlayerCharacter;
+using ShadowErrands.WorldObjects;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Content.Levels;
@@ -15,6 +16,7 @@ public static class Level2
     public const int Number = 2;
     public const float TimeLimit = 240f;
     public static readonly Vector3 PlayerStart = new(-26, 0, -18);
+    /// <summary>Where Kit stands to copy the ledger (the table is just north of it).</summary>
     public static readonly Vector3 LedgerTable = new(20, 0, 14);
 
     public static readonly (Vector3 pos, float yaw, GuardWeapon weapon, int look)[] Guards =
@@ -81,8 +83,20 @@ public static class Level2
         SecurityCameraPrefab.Build(world, cast.Root, new Vector3(17, 0, 8.3f),
             new SecurityCameraOptions { Mount = CameraMount.Wall, Height = 2.8f, Yaw = 180, SweepAngle = 40 });
 
-        var ledger = GoalVolume.Build(world, cast.Root, "LedgerTable", LedgerTable, new Vector3(2.5f, 2f, 2f));
-        ledger.OnPlayerEnter.AddListener(() => cast.Manager.LevelComplete_Direct(1));
+        // The ledger on the office table: hold the work button for five seconds to copy it.
+        var ledger = world.CreateObject("Ledger", cast.Root);
+        ledger.Tag = InteractableObjectScript.InteractableTag;
+        ledger.Transform.Position = LedgerTable + new Vector3(0, 0.9f, 2.2f);
+        ledger.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 1.2f, 1.6f), IsTrigger = true });
+        var book = world.CreateObject("Book", ledger);
+        book.Transform.LocalScale = new Vector3(0.5f, 0.08f, 0.35f);
+        book.Transform.LocalPosition = new Vector3(0, 0.0f, 0);
+        book.AddComponent(new MeshRenderer(PrimitiveShape.Box, Color.Hex("#7B2D26")));
+        var work = ledger.AddComponent<InteractableObjectScript>();
+        work.A_Type = InteractableObjectScript.ActionType.WorkingOnTable;
+        var scribble = ledger.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.UiClick), Loop = true, PlayOnAwake = false });
+        work.Sound_Fx_Looped = scribble;
+        work.InteractionEndEvents.AddListener(() => cast.Manager.LevelComplete_Direct(1));
 
         // Kit brings two smoke bombs and a few blades for when sneaking goes wrong.
         var kitBag = Loadouts.Of(cast.Player);
