@@ -115,6 +115,11 @@ public static class GameplayCanvas
         c.SwitchGun = Gui.Control(switches, "SwitchGun", "GUN", UIPlace.At(Anchor.Center, -40, 0, 76, 60), InputActions.SwitchGun, null, ControlTint);
         c.SwitchThrowable = Gui.Control(switches, "SwitchThrowable", "THROW", UIPlace.At(Anchor.Center, 40, 0, 76, 60), InputActions.SwitchThrowable, null, ControlTint);
         c.GunMode = Gui.Control(switches, "GunMode", "AIM", UIPlace.At(Anchor.Center, 120, 0, 76, 60), InputActions.GunMode, null, ControlTint);
+        // Rounds show on the buttons that use them.
+        ammo.Owner.Transform.SetParent(c.Fire.Owner.Transform, false);
+        ammo.Owner.GetComponent<UIRect>()!.Apply(UIPlace.At(Anchor.Bottom, 0, -16, 120, 28));
+        throws.Owner.Transform.SetParent(c.Throw.Owner.Transform, false);
+        throws.Owner.GetComponent<UIRect>()!.Apply(UIPlace.At(Anchor.Top, 0, 16, 120, 28));
         c.Crouch.OnClick.AddListener(() => ToggleCrouch(controller));
         c.Hud = hud.Owner;
 
