@@ -70,6 +70,15 @@ public sealed record RangedLoadout(
         return loadout!;
     }
 
+    /// <summary>The loadout a player was armed with, read back from its weapon sets; none before arming.</summary>
+    public static RangedLoadout? Of(PlayerScript ps)
+    {
+        var guns = ps.RangedWeaponMeshes;
+        var throws = ps.ThrowWeaponPrefabs;
+        if (guns.Length <= RifleSlot || throws.Length <= SmokeBombSlot) return null;
+        return new RangedLoadout(guns[PistolSlot], guns[RifleSlot], throws[BladesSlot], throws[GrenadeSlot], throws[SmokeBombSlot]);
+    }
+
     /// <summary>Makes a weapon owned with a full load, as buying it at a shop point does.</summary>
     public static void Give(PlayerWeaponScript weapon)
     {

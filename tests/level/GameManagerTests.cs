@@ -76,7 +76,7 @@ public class GameManagerTests
         gm.allowTimer = true;
         w.RunFor(0.6f);
         Assert.False(gm.allowTimer);
-        Assert.True(w.IsSequenceRunning(gm, "LevelFailed"));
+        Assert.True(gm.IsSequenceRunning("LevelFailed"));
         w.RunFor(1.9f);
         Assert.Equal(0, screens);        // the failure waits its two seconds
         w.RunFor(0.3f);
@@ -138,9 +138,4 @@ public class GameManagerTests
         gm.WalkRun();
         Assert.True(c.WalkOnly);
     }
-}
-
-static class SequenceProbe
-{
-    public static bool IsSequenceRunning(this World _, Component c, string name) => c.IsSequenceRunning(name);
 }

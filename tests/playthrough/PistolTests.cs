@@ -14,7 +14,7 @@ public class PistolTests
     {
         var f = new GameplayFixture(1).StartPlaying();
         var bot = new PlayerBot(f.World);
-        var kit = Loadouts.Of(bot.Player)!;
+        var kit = RangedLoadout.Of(bot.Player.GetComponent<PlayerScript>()!)!;
         RangedLoadout.Give(kit.Pistol);
         var thug = f.World.FindObjectsOfType<EnemyAI_Alternate>().OrderBy(t => t.Transform.Position.X).First();
         // Within pistol range, in the street behind him.

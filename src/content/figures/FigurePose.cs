@@ -42,14 +42,7 @@ public struct FigurePose
         a.HeadPitch += (b.HeadPitch - a.HeadPitch) * t;
         a.HeadYaw += (b.HeadYaw - a.HeadYaw) * t;
         a.HeadRoll += (b.HeadRoll - a.HeadRoll) * t;
-        a.ArmSwingL += (b.ArmSwingL - a.ArmSwingL) * t;
-        a.ArmOutL += (b.ArmOutL - a.ArmOutL) * t;
-        a.ArmTwistL += (b.ArmTwistL - a.ArmTwistL) * t;
-        a.ElbowL += (b.ElbowL - a.ElbowL) * t;
-        a.ArmSwingR += (b.ArmSwingR - a.ArmSwingR) * t;
-        a.ArmOutR += (b.ArmOutR - a.ArmOutR) * t;
-        a.ArmTwistR += (b.ArmTwistR - a.ArmTwistR) * t;
-        a.ElbowR += (b.ElbowR - a.ElbowR) * t;
+        LerpArms(ref a, in b, t);
         a.LegSwingL += (b.LegSwingL - a.LegSwingL) * t;
         a.LegOutL += (b.LegOutL - a.LegOutL) * t;
         a.KneeL += (b.KneeL - a.KneeL) * t;

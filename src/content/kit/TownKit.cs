@@ -27,6 +27,7 @@ public static class Palette
     public static readonly Color Door = Color.Hex("#6B3F2A");
     public static readonly Color Lamp = Color.Hex("#FFE7A3");
     public static readonly Color Goal = new(1f, 0.85f, 0.25f, 0.45f);
+    public static readonly Color Awning = Color.Hex("#2F8F83");
 
     public static readonly Color[] Walls =
     {

@@ -55,10 +55,14 @@ public static class Cast
         cast.Manager.player_Cam = camRig.Owner;
 
         var mini = world.CreateObject("MinimapCamera", root);
+        // The picture is made here so the overlay can hold it before the camera wakes.
+        var picture = new RenderTarget(256, 256);
+        mini.AddComponent<Camera>().Target = picture;
         var minimap = mini.AddComponent<MinimapCamera>();
         minimap.Target = cast.Player.Transform;
         minimap.ViewSize = 24;
         var overlay = mini.AddComponent<GUIManager>();
+        overlay.MiniMapTexture = picture;
         cast.Minimap = mini;
         cast.Manager.minimapCam = mini;
         cast.MinimapOverlay = overlay;
@@ -68,7 +72,6 @@ public static class Cast
         sun.AddComponent<DirectionalLight>().Intensity = 1.1f;
         root.AddComponent<LevelLighting>();
         root.AddComponent<LevelNavigation>();
-        root.AddComponent<MinimapHookup>().Configure(minimap, overlay);
         return cast;
     }
 
@@ -85,7 +88,7 @@ public static class Cast
         p.Transform.Rotation = MathX.Euler(0, yaw, 0);
         var ps = p.AddComponent<PlayerScript>();
         PlayerSight.Attach(ps);
-        var ranged = RangedLoadout.Arm(world, ps, parts);
+        RangedLoadout.Arm(world, ps, parts);
 
         var zone = world.CreateObject("SpecialAttackZone", p);
         zone.Transform.LocalPosition = new Vector3(0, 0.9f, 0.9f);
@@ -112,33 +115,6 @@ public static class Cast
         }
         ps.MeleeWeaponMeshes = melee.ToArray();
         MeleeAttack_StateScript.AttachTo(parts.Animator.Controller!, CharacterType.Player, 0.25f, 0.7f, 0.9f, "AttackB");
-        Loadouts.Add(parts.Root, ranged);
         return parts;
-    }
-}
-
-/// <summary>The guns and throwables each built player carries, for levels to hand out.</summary>
-public static class Loadouts
-{
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneObject, RangedLoadout> ByPlayer = new();
-    public static void Add(SceneObject player, RangedLoadout loadout) => ByPlayer.AddOrUpdate(player, loadout);
-    public static RangedLoadout? Of(SceneObject player) => ByPlayer.TryGetValue(player, out var l) ? l : null;
-}
-
-/// <summary>Hands the minimap camera's picture to the overlay once the camera has made it.</summary>
-public sealed class MinimapHookup : Component
-{
-    MinimapCamera? _camera;
-    GUIManager? _overlay;
-
-    public MinimapHookup Configure(MinimapCamera camera, GUIManager overlay)
-    {
-        _camera = camera; _overlay = overlay;
-        return this;
-    }
-
-    public override void Start()
-    {
-        if (_overlay != null && _camera != null) _overlay.MiniMapTexture = _camera.Picture;
     }
 }

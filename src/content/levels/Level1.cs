@@ -38,7 +38,7 @@ public static class Level1
         }
         // Mrs. Pell's shop on the north-east corner, with an awning and a fenced back yard.
         kit.House(new Vector3(26, 0, 12), 10, 8, 5f, 3, yaw: 180);
-        kit.Block(new Vector3(26, 2.6f, 7.2f), new Vector3(8, 0.2f, 1.6f), GameplayColors.Awning, 0, solid: false);
+        kit.Block(new Vector3(26, 2.6f, 7.2f), new Vector3(8, 0.2f, 1.6f), Palette.Awning, 0, solid: false);
         // The yard gate is the gap between the shop's corner and the fence.
         kit.Fence(new Vector3(33.8f, 0, 8.5f), new Vector3(38, 0, 8.5f));
         kit.Fence(new Vector3(38, 0, 8.5f), new Vector3(38, 0, 19));
@@ -65,10 +65,4 @@ public static class Level1
         cast.Manager.allKilledComplete = true;
         return cast;
     }
-}
-
-public static class GameplayColors
-{
-    public static readonly Color Awning = Color.Hex("#2F8F83");
-    public static readonly Color Asphalt = Palette.Asphalt;
 }

@@ -99,7 +99,7 @@ public static class Level2
         work.InteractionEndEvents.AddListener(() => cast.Manager.LevelComplete_Direct(1));
 
         // Kit brings two smoke bombs and a few blades for when sneaking goes wrong.
-        var kitBag = Loadouts.Of(cast.Player);
+        var kitBag = RangedLoadout.Of(cast.Script);
         if (kitBag != null)
         {
             RangedLoadout.Give(kitBag.SmokeBomb);

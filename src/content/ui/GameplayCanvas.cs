@@ -157,7 +157,7 @@ public static class GameplayCanvas
 
         // ----- panels -----
         var fade = Gui.Panel(canvas, "FadePanel", UIPlace.Fill, Color.Black);
-        var fadeTween = fade.WithPanelTween(fade: true, duration: 0.6f);
+        fade.WithPanelTween(fade: true, duration: 0.6f);
         ui.FadePanel = fade.Owner;   // starts shown: the opening toggles it away
 
         var title = Gui.Label(canvas, "LevelTitle", "Level", UIPlace.At(Anchor.Center, 0, 120, 700, 110), 84, Color.White);
@@ -223,7 +223,6 @@ public static class GameplayCanvas
         inventory.Owner.SetActive(false);
         ui.InventoryPanel = inventory.Owner;
 
-        _ = fadeTween;
         c.Enemies = ui.people_text_UI.GetComponent<Text>()!;
         c.EnemiesBox = enemyBox.Owner;
         c.Timer = timerText;

@@ -38,7 +38,6 @@ public sealed class Sequence
     internal bool _realtime;
     internal Func<bool>? _until;
     internal bool _waitFixed;
-    internal bool _waiting;
     internal int _waitFrame;   // frame in which the current wait began: it is not counted down that frame
     public bool Running { get; private set; } = true;
 
@@ -52,7 +51,7 @@ public sealed class Sequence
     /// <summary>Advances to the next yield. Returns false when finished.</summary>
     internal void Step()
     {
-        _waiting = false; _until = null; _waitFixed = false; _secondsWait = false;
+        _until = null; _waitFixed = false; _secondsWait = false;
         // Started between frames: the next frame counts as the first one waited.
         _waitFrame = Owner.World.InLoop ? Owner.World.Time.FrameCount : Owner.World.Time.FrameCount - 1;
         while (Running && _stack.Count > 0)
@@ -70,23 +69,23 @@ public sealed class Sequence
             switch (top.Current)
             {
                 case null:
-                    _waiting = true; _remaining = 0; _realtime = false; return;   // one frame
+                    _remaining = 0; _realtime = false; return;   // one frame
                 case WaitSeconds ws:
-                    _waiting = true; _remaining = ws.Duration; _realtime = ws.IsRealtime;
+                    _remaining = ws.Duration; _realtime = ws.IsRealtime;
                     _secondsWait = true; return;
                 case WaitUntil wu:
                     if (wu.Condition()) continue;
-                    _waiting = true; _until = wu.Condition; return;
+                    _until = wu.Condition; return;
                 case WaitFixed:
-                    _waiting = true; _waitFixed = true; return;
+                    _waitFixed = true; return;
                 case IEnumerator nested:
                     _stack.Push(nested); continue;
                 case Sequence other:
                     var o = other;
                     if (!o.Running) continue;
-                    _waiting = true; _until = () => !o.Running; return;
+                    _until = () => !o.Running; return;
                 default:
-                    _waiting = true; _remaining = 0; return;   // unknown yields wait a frame
+                    _remaining = 0; return;   // unknown yields wait a frame
             }
         }
         Running = false;
