@@ -16,9 +16,8 @@ public sealed class GameplayFixture
 
     public GameplayFixture(int level, Action<IPreferences>? seed = null)
     {
-        CrossScene.Reset();
-        GameManager.LevelNo = level;
         World = Harness.NewWorld();
+        GameScenes.SelectLevel(World, level);
         seed?.Invoke(World.Prefs);
         PlatformServices.Install(World, null);
         GameScenes.Register(World);

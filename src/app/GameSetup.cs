@@ -27,7 +27,7 @@ public static class GameSetup
         GameScenes.Register(world);
         if (options.Level is int level)
         {
-            GameScenes.SelectLevel(level);
+            GameScenes.SelectLevel(world, level);
             world.Scenes.LoadNow(GameScenes.Gameplay);
         }
         else

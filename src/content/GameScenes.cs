@@ -9,11 +9,12 @@ public static class GameScenes
 
     public static void Register(World world)
     {
+        world.Services.Set(Levels.Levels.Registry());
         world.Scenes.Register(Splash, Scenes.SplashScene.Build);
         world.Scenes.Register(Menu, Scenes.MenuScene.Build);
         world.Scenes.Register(Gameplay, Scenes.GameplayScene.Build);
     }
 
     /// <summary>Chooses the level the next gameplay scene load plays (the menu does this too).</summary>
-    public static void SelectLevel(int level) => Level.GameManager.LevelNo = level;
+    public static void SelectLevel(World world, int level) => Level.PlayState.Of(world).LevelNo = level;
 }

@@ -17,9 +17,9 @@ public sealed class MainMenuController : Component
     public const string HintsChildName = "hints";
 
     /// <summary>The gameplay interface sets this before loading the menu to open at the main menu.</summary>
-    public static bool isGPtoMM { get => CrossScene.IsGPtoMM; set => CrossScene.IsGPtoMM = value; }
+    public bool isGPtoMM { get => PlayState.Of(World).IsGPtoMM; set => PlayState.Of(World).IsGPtoMM = value; }
     /// <summary>The gameplay interface sets this before loading the menu to open at level selection.</summary>
-    public static bool isGPtoLS { get => CrossScene.IsGPtoLS; set => CrossScene.IsGPtoLS = value; }
+    public bool isGPtoLS { get => PlayState.Of(World).IsGPtoLS; set => PlayState.Of(World).IsGPtoLS = value; }
 
     public int LevelsUnlocked;
     public AudioClip? Button_Sound;
@@ -390,14 +390,17 @@ public sealed class MainMenuController : Component
         LSPanel?.SetActive(false);
         MMPanel?.SetActive(false);
         loading?.SetActive(true);
-        loading?.Transform.Find(HintsChildName)?.Owner.GetComponent<hintLoading>()?.StartHints();
+        var hints = loading?.Transform.Find(HintsChildName)?.Owner.GetComponent<hintLoading>();
+        var level = LevelRegistry.Of(World).Get(levelno - 1);
+        if (hints != null && level != null) hints.UseLevelHints(level.Hints);
+        hints?.StartHints();
         yield return Wait.Seconds(3f);
         if (AdsAfterFirstLevel && Adverts.Manager(World) != null)
         {
             Log("running in MMtoCS ad");
             Adverts.Interstitial(World, AdPlacement.Gameplay);
         }
-        GameManager.LevelNo = levelno - 1;
+        PlayState.Of(World).LevelNo = levelno - 1;
         World.Scenes.Load(GameplayScene);
     }
 }

@@ -19,6 +19,19 @@ public sealed class hintLoading : Component
 
     public void StartHints() => StartSequence(ShowHintsSequence, ShowHints());
 
+    string[]? _general;
+
+    /// <summary>Puts the tips of the level about to load first, then the general ones, and shows the first.</summary>
+    public void UseLevelHints(IReadOnlyList<string> levelHints)
+    {
+        _general ??= hints;
+        if (levelHints.Count == 0) { hints = _general; return; }
+        hints = levelHints.Concat(_general).ToArray();
+        hintsIndex = 0;
+        var label = hint_text?.GetComponent<Text>();
+        if (label != null) label.Value = hints[0];
+    }
+
     public IEnumerator ShowHints()
     {
         if (isLinear) hintsIndex++;

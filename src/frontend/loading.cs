@@ -29,7 +29,8 @@ public sealed class loading : Component
 
     IEnumerator Entry()
     {
-        bool toMM = MainMenuController.isGPtoMM, toLS = MainMenuController.isGPtoLS;
+        var state = ShadowErrands.Level.PlayState.Of(World);
+        bool toMM = state.IsGPtoMM, toLS = state.IsGPtoLS;
         if (toMM && toLS) yield break;
         if (!toMM && !toLS)
         {

@@ -22,7 +22,7 @@ public interface ICutSceneStarter
 /// The in-level interface: opening, pause, end screens and what they store, leaving the level,
 /// drive controls, inventory and the hold-interaction progress bar.
 /// </summary>
-public sealed class UIController : Component
+public sealed class UIController : Component, ILevelScreens
 {
     public const string ObjectName = "UIController";
     public const float OpeningWait = 2.5f;
@@ -30,8 +30,8 @@ public sealed class UIController : Component
     public const int GameplaySceneIndex = 2;
     public const int MenuSceneIndex = 1;
 
-    /// <summary>The car is steered with the steering-wheel controls (process-wide).</summary>
-    public static bool isSteering { get => CrossScene.IsSteering; set => CrossScene.IsSteering = value; }
+    /// <summary>The car is steered with the steering-wheel controls (kept in the world's play state).</summary>
+    public bool isSteering { get => PlayState.Of(World).IsSteering; set => PlayState.Of(World).IsSteering = value; }
 
     public GameManager? gm;
     public SceneObject? controls;
@@ -74,7 +74,11 @@ public sealed class UIController : Component
     /// <summary>The end screen that is open, if any (true: success).</summary>
     public bool? EndScreenShown { get; private set; }
 
-    static int LevelNumber => GameManager.LevelNo;
+    int LevelNumber => PlayState.Of(World).LevelNo;
+
+    SceneObject? ILevelScreens.cash_text_UI => cash_text_UI;
+    SceneObject? ILevelScreens.people_text_UI => people_text_UI;
+    SceneObject? ILevelScreens.lockPick_Count_UI => lockPick_Count_UI;
 
     public override void Start()
     {
@@ -312,7 +316,8 @@ public sealed class UIController : Component
         }
         TogglePanel(FadePanel);
         yield return Wait.Realtime(2f);
-        if (toMainMenu) CrossScene.IsGPtoMM = true; else CrossScene.IsGPtoLS = true;
+        var state = PlayState.Of(World);
+        if (toMainMenu) state.IsGPtoMM = true; else state.IsGPtoLS = true;
         World.Scenes.Load(MenuSceneIndex);
     }
 
@@ -328,7 +333,7 @@ public sealed class UIController : Component
     {
         Adverts.Banner(World, AdPlacement.MainMenu);
         Click();
-        CrossScene.IsGPtoMM = true;
+        PlayState.Of(World).IsGPtoMM = true;
         World.Scenes.Load(MenuSceneIndex);
         GameAnalytics.BackToMainMenu(World, LevelNumber);
     }

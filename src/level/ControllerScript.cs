@@ -8,11 +8,16 @@ namespace ShadowErrands.Level;
 /// </summary>
 public sealed class ControllerScript : Component
 {
-    /// <summary>One entry of the level table: entry i is level i + 1.</summary>
+    /// <summary>
+    /// One entry of the level table: entry i is level i + 1. Its root is made by <see cref="build"/>
+    /// only when the level is played, so a load builds one level whatever the table holds.
+    /// </summary>
     public sealed class levels
     {
         public SceneObject? _go_level;
         public GameManager? _gm;
+        /// <summary>Makes the level's root and manager (and wires them to the scene) when it is played.</summary>
+        public Action<levels>? build;
     }
 
     public levels[] _levelNo = Array.Empty<levels>();
@@ -28,16 +33,18 @@ public sealed class ControllerScript : Component
             World.Log.Error("the level table is empty");
             return;
         }
-        int index = GameManager.LevelNo - 1;
+        var state = PlayState.Of(World);
+        int index = state.LevelNo - 1;
         if (index < 0 || index >= _levelNo.Length)
         {
             int clamped = Math.Clamp(index, 0, _levelNo.Length - 1);
-            World.Log.Warn($"level {GameManager.LevelNo} is not in the level table; playing level {clamped + 1}");
+            World.Log.Warn($"level {state.LevelNo} is not in the level table; playing level {clamped + 1}");
             index = clamped;
-            GameManager.LevelNo = index + 1;   // so the title and reports name the level being played
+            state.LevelNo = index + 1;   // so the title and reports name the level being played
         }
         ActiveIndex = index;
         var entry = _levelNo[index];
+        if (entry._go_level == null && entry.build != null) World.Build(() => entry.build(entry));
         entry._go_level?.SetActive(true);
         gameManager = entry._gm;
     }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using ShadowErrands.GameplayUI;
 using ShadowErrands.Platform;
 using ShadowErrands.WorldObjects;
 
@@ -19,8 +18,8 @@ public sealed class GameManager : Component
     public const float StartingCash = 500f;
     public const float NoInteractableDistance = 100f;
 
-    /// <summary>Number of the level to play, counted from 1 (process-wide).</summary>
-    public static int LevelNo { get => CrossScene.LevelNo; set => CrossScene.LevelNo = value; }
+    /// <summary>Number of the level being played, counted from 1 (the world's play state).</summary>
+    public int LevelNo { get => PlayState.Of(World).LevelNo; set => PlayState.Of(World).LevelNo = value; }
 
     // Scene-set references.
     public SceneObject? minimapCam;
@@ -28,13 +27,15 @@ public sealed class GameManager : Component
     public SceneObject? player_Cam;
     public SceneObject? car_Cam;
     public SceneObject? currentCar;
-    public UIController? uicontroller;
+    public ILevelScreens? uicontroller;
     public AudioSource?[] audioManager = Array.Empty<AudioSource?>();
 
     // Level state.
     public int enemiesDefeated;
     public int levelEnemies;
     public float cashEarned = StartingCash;
+    /// <summary>The cash the level starts with.</summary>
+    public float startingCash = StartingCash;
     public int HealthConsumed;
     public int lockpickCount;
     public bool allKilledComplete;
@@ -45,13 +46,16 @@ public sealed class GameManager : Component
     public bool allowTimer;
     public Text? timertext;
 
-    /// <summary>The stored graphics choice, read when the level starts (nothing is applied from it).</summary>
-    public int graphicsQuality;
-
     /// <summary>Set once an end screen has been shown; later end requests change nothing.</summary>
     public bool LevelEnded { get; private set; }
     /// <summary>Which end was shown first.</summary>
     public bool? EndedInSuccess { get; private set; }
+    /// <summary>What ended the level in failure, once it has.</summary>
+    public FailReason? FailedBy { get; private set; }
+
+    readonly List<LevelObjective> _objectives = new();
+    /// <summary>The goals of this level; any one met completes it.</summary>
+    public IReadOnlyList<LevelObjective> Objectives => _objectives;
 
     /// <summary>Told when an end sequence has reached its screen (true: success).</summary>
     public event Action<bool>? Ended;
@@ -61,8 +65,7 @@ public sealed class GameManager : Component
     public override void Start()
     {
         World.Host.SetReferenceResolution(1200, 720);
-        graphicsQuality = World.Prefs.GetInt(StoredKeys.Graphics, StoredKeys.GraphicsDefault);
-        cashEarned = StartingCash;
+        cashEarned = startingCash;
         ShowCash();
     }
 
@@ -74,7 +77,7 @@ public sealed class GameManager : Component
         if (Level_clockTime < 1)
         {
             World.Log.Write("level timer ran out");
-            LevelFailed_Direct(2);
+            LevelFailed_Direct(2, FailReason.Timer);
             allowTimer = false;
         }
     }
@@ -96,6 +99,7 @@ public sealed class GameManager : Component
 
     void ShowCash() => SetText(uicontroller?.cash_text_UI, FormatCash(cashEarned));
     void ShowLockPicks() => SetText(uicontroller?.lockPick_Count_UI, lockpickCount.ToString(CultureInfo.InvariantCulture));
+    void ShowEnemies() => SetText(uicontroller?.people_text_UI, FormatEnemies(enemiesDefeated, levelEnemies));
 
     static void SetText(SceneObject? o, string value)
     {
@@ -142,17 +146,27 @@ public sealed class GameManager : Component
     public void EnemyKilled()
     {
         enemiesDefeated += 1;
-        SetText(uicontroller?.people_text_UI, FormatEnemies(enemiesDefeated, levelEnemies));
+        ShowEnemies();
         CheckObjectives();
     }
 
     public void CheckObjectives()
     {
-        if (allKilledComplete && enemiesDefeated == levelEnemies) StartSequence("LevelComplete", LevelComplete(1));
+        // Each check that finds a goal met starts another completion; the first to finish wins.
+        for (int i = 0; i < _objectives.Count; i++)
+            if (_objectives[i].IsMet) StartSequence("LevelComplete", LevelComplete(_objectives[i].CompletionDelay));
     }
 
+    public void AddObjective(LevelObjective objective)
+    {
+        if (!_objectives.Contains(objective)) _objectives.Add(objective);
+    }
+
+    public void RemoveObjective(LevelObjective objective) => _objectives.Remove(objective);
+
     public void LevelComplete_Direct(int delay) => StartSequence("LevelComplete", LevelComplete(delay));
-    public void LevelFailed_Direct(int delay) => StartSequence("LevelFailed", LevelFailed(delay));
+    public void LevelFailed_Direct(int delay) => LevelFailed_Direct(delay, FailReason.SceneEvent);
+    public void LevelFailed_Direct(int delay, FailReason reason) => StartSequence("LevelFailed", LevelFailed(delay, reason));
 
     IEnumerator LevelComplete(int delay)
     {
@@ -164,7 +178,7 @@ public sealed class GameManager : Component
         uicontroller?.LevelComplete();
     }
 
-    IEnumerator LevelFailed(int delay)
+    IEnumerator LevelFailed(int delay, FailReason reason)
     {
         yield return Wait.Seconds(delay);
         if (LevelEnded) yield break;
@@ -177,6 +191,7 @@ public sealed class GameManager : Component
         {
             World.Time.TimeScale = 0;
         }
+        FailedBy = reason;
         MarkEnded(false);
         uicontroller?.LevelFailed();
     }
@@ -185,7 +200,7 @@ public sealed class GameManager : Component
     {
         LevelEnded = true;
         EndedInSuccess = success;
-        World.Log.Write(success ? "level complete" : "level failed");
+        World.Log.Write(success ? "level complete" : $"level failed ({FailedBy})");
         Ended?.Invoke(success);
     }
 

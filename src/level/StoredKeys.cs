@@ -41,28 +41,3 @@ public static class StoredKeys
     public const int GraphicsDefault = 1;
     public const int ScreenshotDefault = 1;
 }
-
-/// <summary>
-/// Values that cross from one scene to the next within one run. They live for the process and are
-/// never stored; the classes that own them by name forward here so tests can reset them together.
-/// </summary>
-public static class CrossScene
-{
-    /// <summary>Number of the level to play, counted from 1.</summary>
-    public static int LevelNo = 1;
-    /// <summary>The menu scene opens straight at the main menu.</summary>
-    public static bool IsGPtoMM;
-    /// <summary>The menu scene opens straight at level selection.</summary>
-    public static bool IsGPtoLS;
-    /// <summary>The car is driven with the steering-wheel controls, not the buttons.</summary>
-    public static bool IsSteering = true;
-
-    /// <summary>Back to the values a new process starts with.</summary>
-    public static void Reset()
-    {
-        LevelNo = 1;
-        IsGPtoMM = false;
-        IsGPtoLS = false;
-        IsSteering = true;
-    }
-}

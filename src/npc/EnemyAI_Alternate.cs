@@ -319,7 +319,7 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
     public void GetHit(int damage, bool showBlood)
     {
         Bind();
-        if (levelFailIfKilled) gameManager?.LevelFailed_Direct(1);
+        if (levelFailIfKilled) gameManager?.LevelFailed_Direct(1, FailReason.ProtectedHarmed);
         animator?.SetBool(StartAnimParam, false);
         hitting = false;
         SetSpeed(0);

@@ -162,7 +162,7 @@ public sealed class PlayerDetected : Component, ITriggerStayHandler
                 break;
             case VisionType.Camera:
                 HasCaught = true;
-                Manager?.LevelFailed_Direct(CameraFailDelay);
+                Manager?.LevelFailed_Direct(CameraFailDelay, FailReason.CameraSighting);
                 caughtText?.SetActive(true);
                 if (parentEnemyObject != null && parentEnemyObject.Owner.GetComponent<NavDriver>() != null)
                     Enemy?.PlayerDetected();
@@ -171,7 +171,7 @@ public sealed class PlayerDetected : Component, ITriggerStayHandler
             case VisionType.RunOnSight:
                 // Stays watching: every step with a clear line raises the alarm again.
                 HasCaught = true;
-                Manager?.LevelFailed_Direct(RunOnSightFailDelay);
+                Manager?.LevelFailed_Direct(RunOnSightFailDelay, FailReason.WatcherSighting);
                 caughtText?.SetActive(true);
                 Enemy?.RunToPoint(runOnSightTarget);
                 break;

@@ -54,6 +54,7 @@ public sealed partial class PlayerScript
         Listen(c.SwitchGun, NextRangedWeapon);
         Listen(c.SwitchThrowable, NextThrowableWeapon);
         Listen(c.GunMode, Equip_Unequip_Gun);
+        BindRangedControls(c);
 
         Attack_Button?.SetActive(true);
         MeleeAttack_Butt?.SetActive(false);

@@ -21,7 +21,7 @@ public sealed partial class PlayerScript
     /// Binds the fire control (press starts shooting, release stops it) and the throw control.
     /// The fire control needs press and release reports; a plain button is left alone.
     /// </summary>
-    public void BindRangedControls(PlayerControls c)
+    internal void BindRangedControls(PlayerControls c)
     {
         if (c.Fire is ControlButton fire)
         {

@@ -91,7 +91,7 @@ public sealed partial class PlayerScript : Component
     void OnControllerDied()
     {
         World.Log.Write("player died");
-        gm?.LevelFailed_Direct(DeathFailDelay);
+        gm?.LevelFailed_Direct(DeathFailDelay, FailReason.PlayerBeaten);
     }
 
     public override void FixedUpdate()

@@ -92,7 +92,7 @@ public sealed partial class PlayerWeaponScript
         get
         {
             if (gm == null || gm.IsDestroyed) gm = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
-            return gm?.uicontroller;
+            return World.Find(UIController.ObjectName)?.GetComponent<UIController>();
         }
     }
 

@@ -33,7 +33,7 @@ public sealed class SpecialAttackZoneScript : Component
     public override void Start()
     {
         GM = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
-        UIC = GM?.uicontroller;
+        UIC = World.Find(UIController.ObjectName)?.GetComponent<UIController>();
     }
 
     PlayerScript? Player => Player_parent != null ? Player_parent.GetComponent<PlayerScript>() : GetComponentInParent<PlayerScript>();

@@ -49,7 +49,7 @@ public sealed class InteractableObjectScript : Component
     public override void Start()
     {
         GM = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
-        UIC = GM?.uicontroller;
+        UIC = World.Find(UIController.ObjectName)?.GetComponent<UIController>();
         PS = GM?.player?.GetComponent<PlayerScript>();
         PlayerAnimator = PS?.Owner.GetComponentInChildren<Animator>();
         InteractionButton = UIC?.InteractionButton?.GetComponent<Button>();

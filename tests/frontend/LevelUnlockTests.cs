@@ -4,11 +4,8 @@ using ShadowErrands.Platform;
 
 namespace ShadowErrands.Tests.Frontend;
 
-[Collection("CrossScene")]
-public class LevelUnlockTests : IDisposable
+public class LevelUnlockTests
 {
-    public LevelUnlockTests() => CrossScene.Reset();
-    public void Dispose() => CrossScene.Reset();
 
     /// <summary>Five level buttons as a scene gives them: not pressable, lock overlay as the first child.</summary>
     static SceneObject?[] Buttons(World w, string prefix)

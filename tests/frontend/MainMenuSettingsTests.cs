@@ -4,11 +4,8 @@ using ShadowErrands.Platform;
 
 namespace ShadowErrands.Tests.Frontend;
 
-[Collection("CrossScene")]
-public class MainMenuSettingsTests : IDisposable
+public class MainMenuSettingsTests
 {
-    public MainMenuSettingsTests() => CrossScene.Reset();
-    public void Dispose() => CrossScene.Reset();
 
     static MenuFixture Opened(Action<MemoryPreferences>? store = null)
     {

@@ -3,11 +3,8 @@ using ShadowErrands.Level;
 
 namespace ShadowErrands.Tests.Frontend;
 
-[Collection("CrossScene")]
-public class MenuEntryTests : IDisposable
+public class MenuEntryTests
 {
-    public MenuEntryTests() => CrossScene.Reset();
-    public void Dispose() => CrossScene.Reset();
 
     [Theory]
     [InlineData(false, false, "MMPanel", 0.5f, 0, 1)]   // from the splash: one fade toggle
@@ -16,9 +13,10 @@ public class MenuEntryTests : IDisposable
     public void Each_way_in_reaches_its_panel_on_time_and_clears_its_flag(bool toMM, bool toLS, string panel, float at,
         int fadesOpened, int fadesClosed)
     {
-        MainMenuController.isGPtoMM = toMM;
-        MainMenuController.isGPtoLS = toLS;
         var f = new MenuFixture();
+        var state = PlayState.Of(f.World);
+        state.IsGPtoMM = toMM;
+        state.IsGPtoLS = toLS;
         var menu = f.Open();
         var fades = f.CountFades();
         var target = f.Named(panel);
@@ -27,13 +25,13 @@ public class MenuEntryTests : IDisposable
         Assert.Equal(toMM || toLS, f.Named("Loading").ActiveSelf);
         f.World.RunFor(at - 0.08f - Harness.Frame);
         Assert.False(target.ActiveSelf);
-        Assert.Equal(toMM, MainMenuController.isGPtoMM);
-        Assert.Equal(toLS, MainMenuController.isGPtoLS);
+        Assert.Equal(toMM, state.IsGPtoMM);
+        Assert.Equal(toLS, state.IsGPtoLS);
 
         f.World.RunFor(0.16f);
         Assert.True(target.ActiveSelf);
-        Assert.False(MainMenuController.isGPtoMM);
-        Assert.False(MainMenuController.isGPtoLS);
+        Assert.False(state.IsGPtoMM);
+        Assert.False(state.IsGPtoLS);
 
         f.World.RunFor(2.5f);
         Assert.True(target.ActiveInHierarchy);
@@ -48,12 +46,13 @@ public class MenuEntryTests : IDisposable
     [Fact]
     public void With_both_flags_set_neither_return_runs()
     {
-        MainMenuController.isGPtoMM = true;
-        MainMenuController.isGPtoLS = true;
         var f = new MenuFixture();
+        var state = PlayState.Of(f.World);
+        state.IsGPtoMM = true;
+        state.IsGPtoLS = true;
         f.Open();
         f.World.RunFor(10f);
-        Assert.True(MainMenuController.isGPtoMM && MainMenuController.isGPtoLS);
+        Assert.True(state.IsGPtoMM && state.IsGPtoLS);
         Assert.False(f.Named("Mainmenu").ActiveSelf);
         Assert.True(f.Named("MenuIntro").ActiveSelf);
         Assert.All(new[] { "MMPanel", "CSPanel", "LSPanel" }, n => Assert.False(f.Named(n).ActiveSelf));

@@ -31,6 +31,7 @@ public sealed class MenuFixture
         Host = (NullHost)World.Host;
         Analytics = PlatformServices.Install(World, null).Analytics;
         if (withAds) World.Services.Set<IAdManagerCalls>(Ads = new RecordingAds());
+        World.Services.Set(ShadowErrands.Content.Levels.Levels.Registry());
         World.Scenes.Register(1, MenuScene.Build);
         World.Scenes.Register(2, w => w.CreateObject("GameplayStandIn"));
     }

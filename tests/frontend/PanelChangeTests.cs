@@ -6,11 +6,8 @@ using ShadowErrands.UIAnim;
 
 namespace ShadowErrands.Tests.Frontend;
 
-[Collection("CrossScene")]
-public class PanelChangeTests : IDisposable
+public class PanelChangeTests
 {
-    public PanelChangeTests() => CrossScene.Reset();
-    public void Dispose() => CrossScene.Reset();
 
     /// <summary>The menu opened from the splash, settled on the main menu.</summary>
     static MenuFixture AtMainMenu(bool withAds = false, int adsFirstAttempt = 0)
@@ -148,7 +145,7 @@ public class PanelChangeTests : IDisposable
         Assert.Equal(1, f.World.Scenes.ActiveIndex);
         f.World.RunFor(0.2f);
         Assert.Equal(2, f.World.Scenes.ActiveIndex);
-        Assert.Equal(plays, GameManager.LevelNo);
+        Assert.Equal(plays, PlayState.Of(f.World).LevelNo);
     }
 
     [Fact]
@@ -164,7 +161,7 @@ public class PanelChangeTests : IDisposable
         f.World.RunFrames(1);
         var table = f.World.FindObjectOfType<ControllerScript>()!;
         Assert.Equal(1, table.ActiveIndex);
-        Assert.Equal(2, GameManager.LevelNo);
+        Assert.Equal(2, PlayState.Of(f.World).LevelNo);
     }
 
     [Theory]
@@ -213,15 +210,16 @@ public class PanelChangeTests : IDisposable
     }
 
     [Fact]
-    public void Level_selection_holds_one_card_per_playable_level_titled_from_the_catalog()
+    public void Level_selection_holds_one_card_per_level_of_the_registry_titled_from_it()
     {
         var f = AtMainMenu();
         var cards = f.Menu.allLevels;
-        Assert.Equal(LevelCatalog.Playable, cards.Length);
+        var registry = LevelRegistry.Of(f.World);
+        Assert.Equal(registry.Count, cards.Length);
         for (int i = 0; i < cards.Length; i++)
         {
             var captions = cards[i]!.GetComponents<Caption>().Select(c => c.Value).ToList();
-            Assert.Contains(LevelCatalog.Get(i + 1).Title, captions);
+            Assert.Contains(registry.Levels[i].Title, captions);
             Assert.Equal("Lock", cards[i]!.Transform.GetChild(0).Owner.Name);
         }
     }

@@ -3,7 +3,6 @@ using ShadowErrands.WorldObjects;
 
 namespace ShadowErrands.Tests.GameplayUI;
 
-[Collection("CrossScene")]
 public class HoldProgressBarTests
 {
     static (GameplayFixture f, InteractableObjectScript table, List<string> ends) AtTable()

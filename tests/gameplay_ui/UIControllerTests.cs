@@ -3,7 +3,6 @@ using ShadowErrands.Platform;
 
 namespace ShadowErrands.Tests.GameplayUI;
 
-[Collection("CrossScene")]
 public class UIControllerTests
 {
     [Fact]
@@ -127,7 +126,7 @@ public class UIControllerTests
         f.World.RunFor(1.9f);
         Assert.Equal(2, f.World.Scenes.ActiveIndex);
         f.World.RunFor(0.3f);
-        Assert.True(CrossScene.IsGPtoLS || f.World.Scenes.ActiveIndex == 1);
+        Assert.True(PlayState.Of(f.World).IsGPtoLS || f.World.Scenes.ActiveIndex == 1);
         Assert.Equal(1, f.World.Scenes.ActiveIndex);
         Assert.Equal(1, f.Count(AnalyticsService.CustomEvent, "GamePlay:NextLevelClicked:Level1"));
     }
@@ -140,13 +139,13 @@ public class UIControllerTests
         f.UI.Restart();
         f.World.RunFrames(2);
         Assert.NotSame(before, f.Manager);
-        Assert.Equal(2, GameManager.LevelNo);
+        Assert.Equal(2, PlayState.Of(f.World).LevelNo);
         Assert.Equal("Level 2", f.UI.levelTitle!.GetComponent<Text>()!.Value);
         Assert.Equal(1, f.Count(AnalyticsService.CustomEvent, "GamePlay:RestartClicked:Level2"));
 
         f.UI.GoToMainMenu();
         f.World.RunFrames(2);
-        Assert.True(CrossScene.IsGPtoMM);
+        Assert.True(PlayState.Of(f.World).IsGPtoMM);
         Assert.Equal(1, f.World.Scenes.ActiveIndex);
     }
 
@@ -155,10 +154,10 @@ public class UIControllerTests
     {
         var f = new GameplayFixture(1);
         f.UI.ChangeDriveInput();
-        Assert.False(UIControllerStatics.IsSteering);
+        Assert.False(f.UI.isSteering);
         Assert.True(f.UI.buttonUI_Car!.ActiveSelf);
         f.UI.ChangeDriveInput();
-        Assert.True(UIControllerStatics.IsSteering);
+        Assert.True(f.UI.isSteering);
         Assert.True(f.UI.steerUI_Car!.ActiveSelf);
         Assert.False(f.UI.buttonUI_Car!.ActiveSelf);
     }
@@ -167,13 +166,8 @@ public class UIControllerTests
     public void A_level_number_outside_the_table_plays_the_nearest_level_and_says_so()
     {
         var f = new GameplayFixture(9);
-        Assert.Equal(2, GameManager.LevelNo);
+        Assert.Equal(2, PlayState.Of(f.World).LevelNo);
         Assert.True(f.World.Log.Contains("level 9 is not in the level table"));
         Assert.True(f.World.Find("Level2")!.ActiveSelf);
     }
-}
-
-static class UIControllerStatics
-{
-    public static bool IsSteering => ShadowErrands.GameplayUI.UIController.isSteering;
 }

@@ -3,7 +3,6 @@ using ShadowErrands.Platform;
 
 namespace ShadowErrands.Tests.Level;
 
-[Collection("CrossScene")]
 public class GameManagerTests
 {
     static GameManager Bare(out World world)
@@ -91,7 +90,7 @@ public class GameManagerTests
         var gm = Bare(out var w);
         var ends = new List<bool>();
         gm.Ended += ends.Add;
-        gm.allKilledComplete = true;
+        gm.Owner.AddComponent<AllEnemiesDown>();
         gm.levelEnemies = 0;
         gm.AddCash(10);
         gm.AddCash(10);            // a second completion request
@@ -102,7 +101,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void The_all_enemies_objective_waits_for_the_count_and_only_when_switched_on()
+    public void The_all_enemies_objective_waits_for_the_count_and_only_once_the_level_has_it()
     {
         var gm = Bare(out var w);
         var ends = new List<bool>();
@@ -110,9 +109,10 @@ public class GameManagerTests
         gm.levelEnemies = 2;
         gm.EnemyKilled(); gm.EnemyKilled();
         w.RunFor(2f);
-        Assert.Empty(ends);            // objective off
+        Assert.Empty(ends);            // no objective yet
 
-        gm.allKilledComplete = true;
+        gm.Owner.AddComponent<AllEnemiesDown>();
+        Assert.True(gm.allKilledComplete);
         gm.enemiesDefeated = 0;
         gm.EnemyKilled();
         w.RunFor(2f);

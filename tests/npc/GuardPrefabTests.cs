@@ -120,7 +120,6 @@ public class GuardPrefabTests
     }
 }
 
-[Collection("CrossScene")]
 public class GuardInLevelTests
 {
     [Fact]

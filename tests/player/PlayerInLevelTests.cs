@@ -2,7 +2,6 @@ using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.Tests.Player;
 
-[Collection("CrossScene")]
 public class PlayerInLevelTests
 {
     [Fact]

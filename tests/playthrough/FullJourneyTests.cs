@@ -6,7 +6,6 @@ using ShadowErrands.Platform;
 
 namespace ShadowErrands.Tests.Playthrough;
 
-[Collection("CrossScene")]
 public class FullJourneyTests
 {
     static void ClickOn(World w, ScriptedInput pad, string name)
@@ -20,7 +19,6 @@ public class FullJourneyTests
     [Fact]
     public void From_the_splash_through_the_menus_into_level_one_and_back_to_level_selection_with_level_two_open()
     {
-        CrossScene.Reset();
         var w = Harness.NewWorld();
         w.Prefs.SetInt(StoredKeys.ShowConsent, 1);
         w.Prefs.SetInt(StoredKeys.SetConsent, 1);
@@ -40,7 +38,7 @@ public class FullJourneyTests
         Assert.False(w.Find("Level2")!.GetComponent<Button>()!.Interactable);
         ClickOn(w, pad, "Level1");
         w.RunUntil(() => w.Scenes.ActiveIndex == GameScenes.Gameplay, 10f);
-        Assert.Equal(1, GameManager.LevelNo);
+        Assert.Equal(1, PlayState.Of(w).LevelNo);
 
         var ui = w.Find(UIController.ObjectName)!.GetComponent<UIController>()!;
         w.RunUntil(() => ui.WaitingForIntro || w.Time.TimeScale == 1, 10f);
@@ -52,7 +50,7 @@ public class FullJourneyTests
         ClickOn(w, pad, "NextLevelButton");
         w.RunUntil(() => w.Scenes.ActiveIndex == GameScenes.Menu, 5f);
         menu = w.FindObjectOfType<MainMenuController>()!;
-        w.RunUntil(() => menu.LSPanel!.ActiveInHierarchy && !CrossScene.IsGPtoLS, 10f);
+        w.RunUntil(() => menu.LSPanel!.ActiveInHierarchy && !PlayState.Of(w).IsGPtoLS, 10f);
         Assert.Equal(2, w.Prefs.GetInt(StoredKeys.LevelsUnlocked));
         Assert.True(w.Find("Level2")!.GetComponent<Button>()!.Interactable);
     }

@@ -6,7 +6,6 @@ using ShadowErrands.Platform;
 
 namespace ShadowErrands.Tests.Playthrough;
 
-[Collection("CrossScene")]
 public class Level1PlaythroughTests
 {
     [Fact]

@@ -1,3 +1,4 @@
+using ShadowErrands.Level;
 using System.Numerics;
 using ShadowErrands.Content.Levels;
 using ShadowErrands.Npc;
@@ -5,7 +6,6 @@ using ShadowErrands.Platform;
 
 namespace ShadowErrands.Tests.Playthrough;
 
-[Collection("CrossScene")]
 public class Level2FightTests
 {
     [Fact]
@@ -23,6 +23,7 @@ public class Level2FightTests
         f.World.RunUntil(() => player.CurrentHealth < player.MaxHealth, 20f);
         f.World.RunUntil(() => f.UI.EndScreenShown != null, 120f, frame: 1f / 30f);
         Assert.False(f.UI.EndScreenShown);
+        Assert.Equal(FailReason.PlayerBeaten, f.Manager.FailedBy);
         Assert.True(player.IsDead);
         Assert.True(f.UI.LevelFailedPanel!.ActiveSelf);
         Assert.Equal(1, f.Count(AnalyticsService.CustomEvent, "GamePlay:Failed:Level2"));

@@ -4,7 +4,6 @@ using ShadowErrands.Platform;
 
 namespace ShadowErrands.Tests.Playthrough;
 
-[Collection("CrossScene")]
 public class Level2PlaythroughTests
 {
     [Fact]
@@ -16,6 +15,7 @@ public class Level2PlaythroughTests
         Assert.Equal("03:50", timer.Value);
         f.World.RunUntil(() => f.UI.EndScreenShown != null, Level2.TimeLimit + 5f, frame: 0.05f);
         Assert.False(f.UI.EndScreenShown);
+        Assert.Equal(FailReason.Timer, f.Manager.FailedBy);
         Assert.Equal("00:00", timer.Value);
         Assert.True(f.UI.LevelFailedPanel!.ActiveSelf);
         Assert.False(f.Prefs.HasKey(StoredKeys.LevelsUnlocked));

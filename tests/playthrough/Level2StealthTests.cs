@@ -6,7 +6,6 @@ using ShadowErrands.Platform;
 
 namespace ShadowErrands.Tests.Playthrough;
 
-[Collection("CrossScene")]
 public class Level2StealthTests
 {
     static bool AnyoneSawThePlayer(GameplayFixture f)
@@ -58,6 +57,7 @@ public class Level2StealthTests
         float waited = f.World.RunUntil(() => f.UI.EndScreenShown != null, 3f);
         Assert.InRange(waited, 0.9f, 1.2f);
         Assert.False(f.UI.EndScreenShown);
+        Assert.Equal(FailReason.CameraSighting, f.Manager.FailedBy);
         Assert.True(f.UI.LevelFailedPanel!.ActiveSelf);
     }
 }

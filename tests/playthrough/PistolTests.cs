@@ -6,7 +6,6 @@ using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.Tests.Playthrough;
 
-[Collection("CrossScene")]
 public class PistolTests
 {
     [Fact]

@@ -26,10 +26,13 @@ public sealed class LevelCast
 
 public static class Cast
 {
-    /// <summary>An inactive level root with its manager, player at <paramref name="playerStart"/>, cameras and sun.</summary>
-    public static LevelCast NewLevel(World world, int number, Vector3 playerStart, float playerYaw)
+    /// <summary>
+    /// An inactive level root with its manager (cash and clock as the definition says), the player at
+    /// <paramref name="playerStart"/> with the level's loadout, cameras and sun.
+    /// </summary>
+    public static LevelCast NewLevel(World world, LevelDefinition level, Vector3 playerStart, float playerYaw)
     {
-        var root = world.CreateObject("Level" + number);
+        var root = world.CreateObject("Level" + level.Number);
         root.SetActive(false);
         var cast = new LevelCast { Root = root };
         var envObj = world.CreateObject("Environment", root);
@@ -41,12 +44,19 @@ public static class Cast
         coin.PlayOnAwake = false;
         coin.Clip = ProceduralSounds.Get(SoundKind.CoinPickup);
         cast.Manager.audioManager = new AudioSource?[] { coin };
+        cast.Manager.startingCash = level.StartingCash;
+        if (level.TimeLimit > 0)
+        {
+            cast.Manager.Level_clockTime = level.TimeLimit;
+            cast.Manager.allowTimer = true;
+        }
 
         var player = Player(world, root, playerStart, playerYaw);
         cast.Player = player.Root;
         cast.PlayerParts = player;
         cast.Script = player.Root.GetComponent<PlayerScript>()!;
         cast.Manager.player = cast.Player;
+        GiveLoadout(cast.Script, level.Loadout);
 
         var camRig = CameraRigs.Player(world, cast.Player.Transform);
         camRig.Owner.Transform.SetParent(root.Transform);
@@ -73,6 +83,38 @@ public static class Cast
         root.AddComponent<LevelLighting>();
         root.AddComponent<LevelNavigation>();
         return cast;
+    }
+
+    /// <summary>Owns the weapons the level starts the player with, fully loaded.</summary>
+    public static void GiveLoadout(PlayerScript ps, IReadOnlyList<StartingWeapon> loadout)
+    {
+        if (loadout.Count == 0) return;
+        var bag = RangedLoadout.Of(ps);
+        foreach (var weapon in loadout)
+        {
+            switch (weapon)
+            {
+                case StartingWeapon.Bat: Melee(ps, 3); break;
+                case StartingWeapon.Knife: Melee(ps, 4); break;
+                default:
+                    if (bag == null) break;
+                    RangedLoadout.Give(weapon switch
+                    {
+                        StartingWeapon.Pistol => bag.Pistol,
+                        StartingWeapon.Rifle => bag.Rifle,
+                        StartingWeapon.Blades => bag.Blades,
+                        StartingWeapon.Grenade => bag.Grenade,
+                        _ => bag.SmokeBomb,
+                    });
+                    break;
+            }
+        }
+    }
+
+    static void Melee(PlayerScript ps, int attackId)
+    {
+        foreach (var check in ps.MeleeWeaponMeshes)
+            if (check != null && check.MeleeAttack_ID == attackId) check.isAvailable = true;
     }
 
     /// <summary>

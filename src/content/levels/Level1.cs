@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShadowErrands.Content.Kit;
+using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 
@@ -12,6 +13,15 @@ namespace ShadowErrands.Content.Levels;
 public static class Level1
 {
     public const int Number = 1;
+    public static readonly LevelDefinition Definition = new()
+    {
+        Number = Number,
+        Title = "First Errand",
+        Goal = "Mrs. Pell's shop was turned over by two Crowbar thugs. Sneak up behind them and knock them both out.",
+        Hints = new[] { "Crouch (C) and come up behind a thug: a take-down from behind (K) is silent." },
+        Build = Build,
+    };
+
     public static readonly Vector3 PlayerStart = new(-34, 0, 0);
     /// <summary>The thugs: where they stand, which way they look (degrees about the vertical), their look.</summary>
     public static readonly (Vector3 pos, float yaw, int look)[] Thugs =
@@ -20,9 +30,9 @@ public static class Level1
         (new Vector3(21, 0, 6.2f), 0f, 1),      // outside the shop, watching its door
     };
 
-    public static LevelCast Build(World world)
+    static SceneObject Build(World world)
     {
-        var cast = Cast.NewLevel(world, Number, PlayerStart, 90);
+        var cast = Cast.NewLevel(world, Definition, PlayerStart, 90);
         var kit = cast.Kit;
 
         // Ground, the street and its pavements.
@@ -62,7 +72,7 @@ public static class Level1
         foreach (var (pos, yaw, look) in Thugs)
             GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Yaw = yaw, StartAnim = "IdleWatch", Look = look, Name = "Thug" });
         cast.Manager.levelEnemies = Thugs.Length;
-        cast.Manager.allKilledComplete = true;
-        return cast;
+        cast.Root.AddComponent<AllEnemiesDown>();
+        return cast.Root;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShadowErrands.Content.Kit;
+using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.PlayerCharacter;
 using ShadowErrands.WorldObjects;
@@ -15,6 +16,17 @@ public static class Level2
 {
     public const int Number = 2;
     public const float TimeLimit = 240f;
+    public static readonly LevelDefinition Definition = new()
+    {
+        Number = Number,
+        Title = "The Watchful Lot",
+        Goal = "Copy the gang's ledger in the car-park office. Stay out of the cameras' sight and keep low behind the guards.",
+        Hints = new[] { "A camera that sees you ends the errand: watch its red cone sweep and slip by behind it." },
+        TimeLimit = TimeLimit,
+        // Two smoke bombs and a few blades for when sneaking goes wrong.
+        Loadout = new[] { StartingWeapon.SmokeBomb, StartingWeapon.Blades },
+        Build = Build,
+    };
     public static readonly Vector3 PlayerStart = new(-26, 0, -18);
     /// <summary>Where Kit stands to copy the ledger (the table is just north of it).</summary>
     public static readonly Vector3 LedgerTable = new(20, 0, 14);
@@ -26,9 +38,9 @@ public static class Level2
         (new Vector3(12, 0, 12), 250f, GuardWeapon.Bat, 2),
     };
 
-    public static LevelCast Build(World world)
+    static SceneObject Build(World world)
     {
-        var cast = Cast.NewLevel(world, Number, PlayerStart, 45);
+        var cast = Cast.NewLevel(world, Definition, PlayerStart, 45);
         var kit = cast.Kit;
 
         kit.Slab(Vector3.Zero, 90, 70, Palette.GrassDark);
@@ -96,18 +108,9 @@ public static class Level2
         work.A_Type = InteractableObjectScript.ActionType.WorkingOnTable;
         var scribble = ledger.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.UiClick), Loop = true, PlayOnAwake = false });
         work.Sound_Fx_Looped = scribble;
-        work.InteractionEndEvents.AddListener(() => cast.Manager.LevelComplete_Direct(1));
-
-        // Kit brings two smoke bombs and a few blades for when sneaking goes wrong.
-        var kitBag = RangedLoadout.Of(cast.Script);
-        if (kitBag != null)
-        {
-            RangedLoadout.Give(kitBag.SmokeBomb);
-            RangedLoadout.Give(kitBag.Blades);
-        }
-
-        cast.Manager.Level_clockTime = TimeLimit;
-        cast.Manager.allowTimer = true;
-        return cast;
+        // Copying it is the goal.
+        var copied = ledger.AddComponent<SceneEventObjective>();
+        work.InteractionEndEvents.AddListener(copied.Achieve);
+        return cast.Root;
     }
 }

@@ -1,4 +1,3 @@
-using ShadowErrands.Content.Levels;
 using ShadowErrands.Content.UI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
@@ -7,47 +6,57 @@ using ShadowErrands.PlayerCharacter;
 namespace ShadowErrands.Content.Scenes;
 
 /// <summary>
-/// The gameplay scene: every level as an inactive root, the level table that activates the chosen
-/// one, and the interface they share.
+/// The gameplay scene: the level table, the interface every level shares, and the one level being
+/// played, built when the table activates it.
 /// </summary>
 public static class GameplayScene
 {
-    /// <summary>The levels this build can play, in order; entry i is level i + 1.</summary>
-    public static readonly Func<World, LevelCast>[] Levels = { Level1.Build, Level2.Build };
-
     public static void Build(World world)
     {
         var controllerObj = world.CreateObject("ControllerScript");
         var controller = controllerObj.AddComponent<ControllerScript>();
+        var (ui, controls) = GameplayCanvas.Build(world, controller);
 
-        int playing = Math.Clamp(GameManager.LevelNo, 1, Levels.Length);
-        var info = LevelCatalog.Get(playing);
-        var (ui, controls) = GameplayCanvas.Build(world, controller, $"{playing}. {info.Title}", info.Goal);
-
-        var table = new ControllerScript.levels[Levels.Length];
-        for (int i = 0; i < Levels.Length; i++)
+        var levels = LevelRegistry.Of(world).Levels;
+        var table = new ControllerScript.levels[levels.Count];
+        for (int i = 0; i < table.Length; i++)
         {
-            var cast = Levels[i](world);
-            cast.Manager.uicontroller = ui;
-            if (cast.Manager.allowTimer) cast.Manager.timertext = controls.Timer;
-            table[i] = new ControllerScript.levels { _go_level = cast.Root, _gm = cast.Manager };
-            cast.Script.BindControls(new PlayerControls
-            {
-                Attack = controls.Attack, SpecialAttack = controls.SpecialAttack, Crouch = controls.Crouch,
-                SwitchMelee = controls.SwitchMelee, SwitchGun = controls.SwitchGun, SwitchThrowable = controls.SwitchThrowable,
-                GunMode = controls.GunMode, MeleeAttack = controls.MeleeAttack, Fire = controls.Fire, Throw = controls.Throw,
-                Carry = controls.Carry,
-            });
-            cast.Script.BindRangedControls(new PlayerControls { Fire = controls.Fire, Throw = controls.Throw });
-            if (i + 1 == playing)
-            {
-                ControllerHud.Create(controls.Hud, cast.PlayerParts.Controller);
-                controls.TimerBox.SetActive(cast.Manager.allowTimer);
-                controls.Enemies.Value = GameManager.FormatEnemies(0, cast.Manager.levelEnemies);
-                controls.EnemiesBox.SetActive(cast.Manager.levelEnemies > 0);
-                ui.gm = cast.Manager;
-            }
+            var definition = levels[i];
+            table[i] = new ControllerScript.levels { build = entry => Play(world, definition, entry, ui, controls) };
         }
         controller._levelNo = table;
+    }
+
+    /// <summary>Builds the level and hands it the shared interface and controls.</summary>
+    static void Play(World world, LevelDefinition definition, ControllerScript.levels entry, GameplayUI.UIController ui,
+        GameplayCanvas.Controls controls)
+    {
+        var root = definition.Build(world);
+        var manager = root.GetComponentInChildren<GameManager>(true)
+            ?? throw new InvalidOperationException($"level {definition.Number} has no {GameManager.ObjectName}");
+        var script = root.GetComponentInChildren<PlayerScript>(true)
+            ?? throw new InvalidOperationException($"level {definition.Number} has no player");
+
+        manager.uicontroller = ui;
+        if (manager.allowTimer) manager.timertext = controls.Timer;
+        ui.gm = manager;
+        controls.IntroTitle.Value = $"{definition.Number}. {definition.Title}";
+        controls.IntroGoal.Value = definition.Goal;
+        controls.TimerBox.SetActive(manager.allowTimer);
+        controls.Enemies.Value = GameManager.FormatEnemies(0, manager.levelEnemies);
+        controls.EnemiesBox.SetActive(manager.levelEnemies > 0);
+
+        script.BindControls(new PlayerControls
+        {
+            Attack = controls.Attack, SpecialAttack = controls.SpecialAttack, Crouch = controls.Crouch,
+            SwitchMelee = controls.SwitchMelee, SwitchGun = controls.SwitchGun, SwitchThrowable = controls.SwitchThrowable,
+            GunMode = controls.GunMode, MeleeAttack = controls.MeleeAttack, Fire = controls.Fire, Throw = controls.Throw,
+            Carry = controls.Carry,
+        });
+        var character = script.GetComponent<ThirdPersonController>();
+        if (character != null) ControllerHud.Create(controls.Hud, character);
+
+        entry._go_level = root;
+        entry._gm = manager;
     }
 }

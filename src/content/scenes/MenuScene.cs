@@ -1,5 +1,5 @@
 using System.Numerics;
-using ShadowErrands.Content.Levels;
+using ShadowErrands.Level;
 using ShadowErrands.Frontend;
 using ShadowErrands.Platform;
 using ShadowErrands.UIAnim;
@@ -176,7 +176,8 @@ public static class MenuScene
             MenuStyle.Cream, TextAlign.MiddleCenter, true);
         var back = MenuStyle.Button(panel, "Back", "Back", UIPlace.At(Anchor.TopLeft, 40, -40, 160, 62), mmc.BackToCS, MenuStyle.Slate, 26);
 
-        int count = LevelCatalog.Playable;
+        var registry = LevelRegistry.Of(panel.World);
+        int count = registry.Count;
         int columns = Math.Min(count, 4);
         int rows = (count + columns - 1) / Math.Max(1, columns);
         const float cardW = 270, cardH = 330, gap = 28;
@@ -190,7 +191,7 @@ public static class MenuScene
             int inRow = Math.Min(columns, count - row * columns);
             float x = (col - (inRow - 1) / 2f) * (w + gp);
             float y = -40 + ((rows - 1) / 2f - row) * (h + gp);
-            var card = LevelCard(panel, LevelCatalog.Get(i + 1), UIPlace.Center(cardW, cardH, x, y), mmc);
+            var card = LevelCard(panel, registry.Levels[i], UIPlace.Center(cardW, cardH, x, y), mmc);
             card.Transform.LocalScale = new Vector3(cardScale, cardScale, 1);
             levels[i] = card;
             scales[i] = card.Transform;
@@ -215,7 +216,7 @@ public static class MenuScene
     }
 
     /// <summary>One level's button. Its first child is the lock overlay; the face is drawn on the button itself so the lock covers it.</summary>
-    static SceneObject LevelCard(SceneObject panel, LevelCatalog.Entry level, UIPlace place, MainMenuController mmc)
+    static SceneObject LevelCard(SceneObject panel, LevelDefinition level, UIPlace place, MainMenuController mmc)
     {
         var b = Gui.Button(panel, "Level" + level.Number, "", place, null, new Color(0.12f, 0.15f, 0.22f, 0.97f));
         b.Colors = MenuStyle.ButtonTints;

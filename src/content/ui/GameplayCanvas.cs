@@ -32,12 +32,14 @@ public static class GameplayCanvas
         /// <summary>Where later actions (attack, throw...) put their buttons.</summary>
         public UIRect ActionCluster = null!;
         public Button IntroPlay = null!;
+        /// <summary>The intro panel's title and goal, written by the level being played.</summary>
+        public Text IntroTitle = null!, IntroGoal = null!;
         /// <summary>The timer label; its box stays hidden unless the level has a timer.</summary>
         public Text Timer = null!;
         public SceneObject TimerBox = null!;
     }
 
-    public static (UIController ui, Controls controls) Build(World world, ControllerScript controller, string introTitle, string introGoal)
+    public static (UIController ui, Controls controls) Build(World world, ControllerScript controller)
     {
         var canvas = Gui.Canvas(world, "GameplayCanvas", sortOrder: 10);
         var uiObj = world.CreateObject(UIController.ObjectName);
@@ -169,9 +171,9 @@ public static class GameplayCanvas
         ui.levelTitle = title.Owner;
 
         var intro = Card_(canvas, "Tutorial_Intro_Panel", 720, 380);
-        Gui.Label(intro, "Title", introTitle, UIPlace.At(Anchor.Top, 0, -50, 640, 60), 44, Accent);
-        var goal = Gui.Label(intro, "Goal", introGoal, UIPlace.Inset(50, 100, 50, 120), 28, Color.White);
-        goal.Wrap = true;
+        c.IntroTitle = Gui.Label(intro, "Title", "", UIPlace.At(Anchor.Top, 0, -50, 640, 60), 44, Accent);
+        c.IntroGoal = Gui.Label(intro, "Goal", "", UIPlace.Inset(50, 100, 50, 120), 28, Color.White);
+        c.IntroGoal.Wrap = true;
         c.IntroPlay = Gui.Button(intro, "PlayButton", "LET'S GO", UIPlace.At(Anchor.Bottom, 0, 60, 260, 72), ui.CloseIntroPanel, Good, 32);
         intro.WithPanelTween(growFrom: 0.6f, fade: true, duration: 0.4f);
         intro.Owner.SetActive(false);

@@ -5,7 +5,6 @@ using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.Tests.Npc.Vision;
 
-[Collection("CrossScene")]
 public class VisionInLevelTests
 {
     [Fact]

@@ -1,0 +1,15 @@
+using ShadowErrands.Level;
+
+namespace ShadowErrands.Content.Levels;
+
+/// <summary>The levels of the game, one line each, in order.</summary>
+public static class Levels
+{
+    public static readonly LevelDefinition[] All =
+    {
+        Level1.Definition,
+        Level2.Definition,
+    };
+
+    public static LevelRegistry Registry() => new(All);
+}

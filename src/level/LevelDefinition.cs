@@ -1,0 +1,53 @@
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Level;
+
+/// <summary>Weapons a level can hand the player at its start.</summary>
+public enum StartingWeapon { Pistol, Rifle, Blades, Grenade, SmokeBomb, Bat, Knife }
+
+/// <summary>
+/// One level as the menus, the loading screen, the intro panel, analytics and the gameplay scene
+/// see it. The build function makes the level's inactive root (layout, cast, objectives, events)
+/// and is only called when the level is played.
+/// </summary>
+public sealed class LevelDefinition
+{
+    public required int Number { get; init; }
+    public required string Title { get; init; }
+    /// <summary>The goal as the intro panel and the level card state it.</summary>
+    public required string Goal { get; init; }
+    /// <summary>Tips shown while this level loads, after the general ones.</summary>
+    public IReadOnlyList<string> Hints { get; init; } = Array.Empty<string>();
+    public float StartingCash { get; init; } = GameManager.StartingCash;
+    /// <summary>Seconds on the level clock; 0 for a level without a timer.</summary>
+    public float TimeLimit { get; init; }
+    public bool HasCutScenes { get; init; }
+    public IReadOnlyList<StartingWeapon> Loadout { get; init; } = Array.Empty<StartingWeapon>();
+    /// <summary>Makes the level's root, inactive, with its "GameManager" inside.</summary>
+    public required Func<World, SceneObject> Build { get; init; }
+}
+
+/// <summary>The levels of the game, in order; the one list every reader of levels uses.</summary>
+public sealed class LevelRegistry
+{
+    readonly LevelDefinition[] _levels;
+
+    public LevelRegistry(IEnumerable<LevelDefinition> levels)
+    {
+        _levels = levels.OrderBy(l => l.Number).ToArray();
+        for (int i = 0; i < _levels.Length; i++)
+            if (_levels[i].Number != i + 1)
+                throw new ArgumentException($"levels must be numbered 1 to {_levels.Length} without gaps; found {_levels[i].Number} at {i + 1}");
+    }
+
+    public IReadOnlyList<LevelDefinition> Levels => _levels;
+    public int Count => _levels.Length;
+
+    /// <summary>The level with that number, or null when the game has none.</summary>
+    public LevelDefinition? Get(int number) => number >= 1 && number <= _levels.Length ? _levels[number - 1] : null;
+
+    /// <summary>The world's registry; an empty one when the content installed none.</summary>
+    public static LevelRegistry Of(World world) => world.Services.Get<LevelRegistry>() ?? Empty;
+
+    static readonly LevelRegistry Empty = new(Array.Empty<LevelDefinition>());
+}

@@ -1,0 +1,18 @@
+namespace ShadowErrands.Level;
+
+/// <summary>
+/// Met once a scene event calls <see cref="Achieve"/>: the last task of a level (the ledger copied,
+/// a drop zone's requirement met, the car stopped at its goal).
+/// </summary>
+public sealed class SceneEventObjective : LevelObjective
+{
+    bool _achieved;
+
+    public override bool IsMet => _achieved;
+
+    public void Achieve()
+    {
+        _achieved = true;
+        Report();
+    }
+}
