@@ -26,16 +26,35 @@ public static class Harness
     }
 
     /// <summary>Steps until the condition holds; fails the test after <paramref name="timeout"/> simulated seconds.</summary>
-    public static float RunUntil(this World w, Func<bool> condition, float timeout, float frame = Frame)
+    public static float RunUntil(this World w, Func<bool> condition, float timeout, float frame = Frame, string? step = null)
     {
         float t = 0;
         while (!condition())
         {
-            if (t > timeout) throw new Xunit.Sdk.XunitException($"condition not met within {timeout} s");
+            if (t > timeout) throw new Xunit.Sdk.XunitException($"{step ?? "condition"} not met within {timeout} s");
             w.Step(frame);
             t += frame;
         }
         return t;
+    }
+}
+
+/// <summary>Named steps of a playthrough, so a failure says which step it was.</summary>
+public static class Steps
+{
+    /// <summary>Fails the test with <paramref name="what"/> when the step reports false.</summary>
+    public static void Do(string what, Func<bool> step)
+    {
+        if (!Run(what, step)) throw new Xunit.Sdk.XunitException($"step failed: {what}");
+    }
+
+    /// <summary>Runs a step; an assertion failing inside it names the step.</summary>
+    public static void Do(string what, Action step) => Run(what, () => { step(); return true; });
+
+    static bool Run(string what, Func<bool> step)
+    {
+        try { return step(); }
+        catch (Xunit.Sdk.XunitException e) { throw new Xunit.Sdk.XunitException($"step failed: {what}: {e.Message}"); }
     }
 }
 

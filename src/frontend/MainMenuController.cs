@@ -268,29 +268,14 @@ public sealed class MainMenuController : Component
         Log("From Main Menu to CharacterSelection");
         GameAnalytics.MenuToCharacterSelectionFirst(World);
         MenuPanels.PlayItems(MMItems);
-        Fade();
-        yield return Wait.Seconds(1f);
-        Fade();
-        loading?.SetActive(true);
-        MMPanel?.SetActive(false);
-        yield return Wait.Seconds(3f);
-        Fade();
-        yield return Wait.Seconds(1f);
-        CSPanel?.SetActive(true);
-        loading?.SetActive(false);
-        Fade();
+        yield return ThroughLoading(MMPanel, CSPanel);
         if (AdsAfterFirstLevel) Adverts.Interstitial(World, AdPlacement.MidScene1);
     }
 
     IEnumerator CSToMM()
     {
         GameAnalytics.Back(World);
-        Fade();
-        yield return Wait.Seconds(1f);
-        CSPanel?.SetActive(false);
-        MMPanel?.SetActive(true);
-        MenuPanels.PlayItems(MMItems);
-        Fade();
+        return Swap(CSPanel, MMPanel, MMItems);
     }
 
     IEnumerator direct_mm()
@@ -309,18 +294,7 @@ public sealed class MainMenuController : Component
     IEnumerator CSToLS()
     {
         GameAnalytics.CharacterToLevelSelectionFirst(World);
-        Fade();
-        yield return Wait.Seconds(1f);
-        Fade();
-        loading?.SetActive(true);
-        CSPanel?.SetActive(false);
-        yield return Wait.Seconds(3f);
-        Fade();
-        yield return Wait.Seconds(1f);
-        LSPanel?.SetActive(true);
-        loading?.SetActive(false);
-        GameAnalytics.CharacterToLevelSelectionLast(World);
-        Fade();
+        yield return ThroughLoading(CSPanel, LSPanel, () => GameAnalytics.CharacterToLevelSelectionLast(World));
         if (Adverts.Manager(World) != null)
         {
             Log("From CharacterSelection to LevelSelection");
@@ -333,12 +307,7 @@ public sealed class MainMenuController : Component
     {
         Log(" From LevelSelection to CharcterController");
         GameAnalytics.Back(World);
-        Fade();
-        yield return Wait.Seconds(1f);
-        LSPanel?.SetActive(false);
-        CSPanel?.SetActive(true);
-        MenuPanels.PlayItems(CSItems);
-        Fade();
+        return Swap(LSPanel, CSPanel, CSItems);
     }
 
     /// <summary>Main menu to level selection; available to the scene, no control of the menu starts it.</summary>
@@ -346,28 +315,41 @@ public sealed class MainMenuController : Component
     {
         GameAnalytics.MenuToLevelSelectionFirst(World);
         MenuPanels.PlayItems(MMItems);
+        return ThroughLoading(MMPanel, LSPanel, () => GameAnalytics.MenuToLevelSelectionLast(World));
+    }
+
+    /// <summary>Level selection to main menu; available to the scene, no control of the menu starts it.</summary>
+    public IEnumerator LSToMM() => Swap(LSPanel, MMPanel, MMItems);
+
+    /// <summary>A quick change behind the fade: one second out, the panels swap, the new one's items play in.</summary>
+    IEnumerator Swap(SceneObject? from, SceneObject? to, SceneObject?[] items)
+    {
+        Fade();
+        yield return Wait.Seconds(1f);
+        from?.SetActive(false);
+        to?.SetActive(true);
+        MenuPanels.PlayItems(items);
+        Fade();
+    }
+
+    /// <summary>
+    /// A long change through the loading screen: fade, three seconds of loading in place of
+    /// <paramref name="from"/>, fade again into <paramref name="to"/>; <paramref name="revealed"/> runs
+    /// as it shows.
+    /// </summary>
+    IEnumerator ThroughLoading(SceneObject? from, SceneObject? to, Action? revealed = null)
+    {
         Fade();
         yield return Wait.Seconds(1f);
         Fade();
         loading?.SetActive(true);
-        MMPanel?.SetActive(false);
+        from?.SetActive(false);
         yield return Wait.Seconds(3f);
         Fade();
         yield return Wait.Seconds(1f);
-        LSPanel?.SetActive(true);
+        to?.SetActive(true);
         loading?.SetActive(false);
-        GameAnalytics.MenuToLevelSelectionLast(World);
-        Fade();
-    }
-
-    /// <summary>Level selection to main menu; available to the scene, no control of the menu starts it.</summary>
-    public IEnumerator LSToMM()
-    {
-        Fade();
-        yield return Wait.Seconds(1f);
-        LSPanel?.SetActive(false);
-        MMPanel?.SetActive(true);
-        MenuPanels.PlayItems(MMItems);
+        revealed?.Invoke();
         Fade();
     }
 

@@ -27,7 +27,7 @@ public class FullJourneyTests
         w.Scenes.LoadNow(GameScenes.Splash);
         var pad = w.Input.Scripted!;
 
-        w.RunUntil(() => w.Scenes.ActiveIndex == GameScenes.Menu, 15f);
+        w.RunUntil(() => w.Scenes.ActiveIndex == GameScenes.Menu, 15f, step: "the splash gives way to the menu");
         w.RunFor(6f);
         ClickOn(w, pad, "PlayButton");
         w.RunFor(7f);
@@ -37,20 +37,20 @@ public class FullJourneyTests
         Assert.True(menu.LSPanel!.ActiveInHierarchy);
         Assert.False(w.Find("Level2")!.GetComponent<Button>()!.Interactable);
         ClickOn(w, pad, "Level1");
-        w.RunUntil(() => w.Scenes.ActiveIndex == GameScenes.Gameplay, 10f);
+        w.RunUntil(() => w.Scenes.ActiveIndex == GameScenes.Gameplay, 10f, step: "level 1 loads from its card");
         Assert.Equal(1, PlayState.Of(w).LevelNo);
 
         var ui = w.Find(UIController.ObjectName)!.GetComponent<UIController>()!;
-        w.RunUntil(() => ui.WaitingForIntro || w.Time.TimeScale == 1, 10f);
+        w.RunUntil(() => ui.WaitingForIntro || w.Time.TimeScale == 1, 10f, step: "the opening reaches the intro panel");
         if (ui.WaitingForIntro) ClickOn(w, pad, "PlayButton");
-        w.RunUntil(() => w.Time.TimeScale == 1, 5f);
+        w.RunUntil(() => w.Time.TimeScale == 1, 5f, step: "the intro panel's button starts play");
         Level1Bot.KnockOutBothThugs(w, new PlayerBot(w));
-        w.RunUntil(() => ui.EndScreenShown == true, 5f);
+        w.RunUntil(() => ui.EndScreenShown == true, 5f, step: "the success screen opens");
         w.RunFor(1f);
         ClickOn(w, pad, "NextLevelButton");
-        w.RunUntil(() => w.Scenes.ActiveIndex == GameScenes.Menu, 5f);
+        w.RunUntil(() => w.Scenes.ActiveIndex == GameScenes.Menu, 5f, step: "next errand goes back to the menu");
         menu = w.FindObjectOfType<MainMenuController>()!;
-        w.RunUntil(() => menu.LSPanel!.ActiveInHierarchy && !PlayState.Of(w).IsGPtoLS, 10f);
+        w.RunUntil(() => menu.LSPanel!.ActiveInHierarchy && !PlayState.Of(w).IsGPtoLS, 10f, step: "the menu opens at level selection");
         Assert.Equal(2, w.Prefs.GetInt(StoredKeys.LevelsUnlocked));
         Assert.True(w.Find("Level2")!.GetComponent<Button>()!.Interactable);
     }

@@ -13,7 +13,7 @@ public class Level1PlaythroughTests
     {
         var f = new GameplayFixture(1).StartPlaying();
         Level1Bot.KnockOutBothThugs(f.World, new PlayerBot(f.World));
-        f.World.RunUntil(() => f.UI.EndScreenShown != null, 5f);
+        f.World.RunUntil(() => f.UI.EndScreenShown != null, 5f, step: "an end screen opens after the second knock-out");
         Assert.True(f.UI.EndScreenShown);
         Assert.Equal(2, f.Manager.enemiesDefeated);
         Assert.True(f.UI.LevelCompletePanel!.ActiveSelf);
@@ -36,21 +36,22 @@ public static class Level1Bot
         thugs.Sort((a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
         foreach (var thug in thugs)
         {
+            string who = thug == thugs[0] ? "the first thug" : "the second thug";
             var behind = thug.Transform.Position - thug.Transform.Forward * 1.1f;
             // Come round from the street side so the thug stays turned away, crouched so he does not hear.
-            Assert.True(bot.WalkTo(behind - thug.Transform.Forward * 6f, 0.6f, 60f));
+            Steps.Do($"walk to six metres behind {who}", () => bot.WalkTo(behind - thug.Transform.Forward * 6f, 0.6f, 60f));
             if (!controller.IsCrouching) bot.Pad.Press(Key.C);
             world.RunFrames(2);
-            Assert.True(controller.IsCrouching);
-            Assert.True(bot.WalkTo(behind, 0.35f, 20f));
+            Steps.Do("crouch", () => controller.IsCrouching);
+            Steps.Do($"creep up right behind {who}", () => bot.WalkTo(behind, 0.35f, 20f));
             bot.Steer(thug.Transform.Position, 0.2f);
             world.RunFrames(6);
             bot.Stop();
             world.RunFrames(2);
             bot.Pad.Press(Key.K);
-            world.RunUntil(() => thug.isDead, 6f);
-            world.RunUntil(() => !controller.IsBusy, 6f);
-            Assert.False(thug.playerDetected);
+            world.RunUntil(() => thug.isDead, 6f, step: $"the take-down knocks out {who}");
+            world.RunUntil(() => !controller.IsBusy, 6f, step: "the take-down ends");
+            Steps.Do($"{who} never saw the player", () => !thug.playerDetected);
         }
     }
 }

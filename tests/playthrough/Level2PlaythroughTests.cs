@@ -13,7 +13,7 @@ public class Level2PlaythroughTests
         var timer = f.Manager.timertext!;
         f.World.RunFor(9.5f);
         Assert.Equal("03:50", timer.Value);
-        f.World.RunUntil(() => f.UI.EndScreenShown != null, Level2.TimeLimit + 5f, frame: 0.05f);
+        f.World.RunUntil(() => f.UI.EndScreenShown != null, Level2.TimeLimit + 5f, frame: 0.05f, step: "the clock runs out");
         Assert.False(f.UI.EndScreenShown);
         Assert.Equal(FailReason.Timer, f.Manager.FailedBy);
         Assert.Equal("00:00", timer.Value);

@@ -17,7 +17,7 @@ public class PistolTests
         RangedLoadout.Give(kit.Pistol);
         var thug = f.World.FindObjectsOfType<EnemyAI_Alternate>().OrderBy(t => t.Transform.Position.X).First();
         // Within pistol range, in the street behind him.
-        Assert.True(bot.WalkTo(thug.Transform.Position + new Vector3(0, 0, 6f), 0.6f, 60f));
+        Steps.Do("walk to six metres from the thug", () => bot.WalkTo(thug.Transform.Position + new Vector3(0, 0, 6f), 0.6f, 60f));
         bot.Pad.Press(Key.Q);      // gun mode
         f.World.RunFrames(2);
         bot.Pad.Press(Key.D2);     // take the pistol
@@ -25,7 +25,7 @@ public class PistolTests
         Assert.True(f.World.Find("FireButton")!.ActiveSelf);
         int before = kit.Pistol.roundLeft;
         bot.Pad.Hold(Key.L);
-        f.World.RunUntil(() => thug.isDead, 20f);
+        f.World.RunUntil(() => thug.isDead, 20f, step: "the pistol shoots the thug down");
         bot.Pad.Release(Key.L);
         Assert.True(kit.Pistol.roundLeft < before);
         Assert.Equal(1, f.Manager.enemiesDefeated);
