@@ -1,4 +1,6 @@
+using System.Collections;
 using ShadowErrands.Content;
+using ShadowErrands.Content.Autoplay;
 using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
@@ -34,4 +36,26 @@ public sealed class GameplayFixture
     }
 
     public int Count(AnalyticsService service, string name) => Analytics.CountOf(service, name);
+
+    /// <summary>Plays a bot's route from now until it is done; a step that fails fails the test with its name.</summary>
+    public GameplayFixture Play(BotRoute route, float timeout = 600f, float frame = Harness.Frame)
+    {
+        Play(World, route, timeout, frame);
+        return this;
+    }
+
+    public static void Play(World world, BotRoute route, float timeout = 600f, float frame = Harness.Frame)
+    {
+        // Kept across loads: a route may go from one scene to the next.
+        var holder = world.CreateObject("RouteRunner");
+        world.KeepAcrossLoads(holder);
+        var runner = holder.AddComponent<RouteRunner>();
+        runner.Run(route(world, world.Input.Scripted!));
+        world.RunUntil(() => runner.Done, timeout, frame, step: "the bot's route");
+        world.Destroy(holder);
+        if (runner.Failure != null) throw new Xunit.Sdk.XunitException("bot: " + runner.Failure);
+    }
+
+    /// <summary>A route written here in the test, with a bot on the world's scripted controls.</summary>
+    public static BotRoute Route(Func<Bot, IEnumerator> route) => (w, pad) => route(new Bot(w, pad));
 }

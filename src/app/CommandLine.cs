@@ -1,4 +1,5 @@
 using System.Globalization;
+using ShadowErrands.Level;
 
 namespace ShadowErrands.App;
 
@@ -13,9 +14,15 @@ public sealed record Options
     public float? ScreenshotAt { get; init; }
     /// <summary>Levels start without waiting on their intro panel (for screenshots and demos).</summary>
     public bool SkipIntro { get; init; }
+    /// <summary>The level's bot plays it (from the splash when no level is given).</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>The way to lose that the bot plays ("timer", "camera", ...); none plays to win.</summary>
+    public FailReason? AutoplayFailure { get; init; }
+    /// <summary>Prints the numbers of the levels the game has, one a line, and exits.</summary>
+    public bool ListLevels { get; init; }
 
     public const string Usage =
-        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro]";
+        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--autoplay [fail:KIND]] [--list-levels]";
 
     /// <summary>Parses the arguments; null with an error message when they are not valid.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -34,6 +41,17 @@ public sealed record Options
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--skip-intro": o = o with { SkipIntro = true }; break;
+                case "--list-levels": o = o with { ListLevels = true }; break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    if (i + 1 < args.Length && args[i + 1].StartsWith("fail:", StringComparison.Ordinal))
+                    {
+                        string kind = args[++i]["fail:".Length..];
+                        if (!FailReasons.TryParse(kind, out var reason))
+                        { error = $"--autoplay fail:KIND needs one of: {string.Join(", ", FailReasons.All)}"; return null; }
+                        o = o with { AutoplayFailure = reason };
+                    }
+                    break;
                 case "--seconds":
                     if (!TryFloat(Next(), out var s) || s < 0) { error = "--seconds needs a number of seconds"; return null; }
                     o = o with { Seconds = s }; break;
@@ -59,6 +77,7 @@ public sealed record Options
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
         if (o.Screenshot != null && o.ScreenshotAt == null) o = o with { ScreenshotAt = 3f };
         if (o.ScreenshotAt != null && o.Screenshot == null) { error = "--at goes with --screenshot"; return null; }
+        if (o.AutoplayFailure != null && o.Level == null) { error = "--autoplay fail:KIND needs --level N"; return null; }
         return o;
     }
 

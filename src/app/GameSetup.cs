@@ -1,4 +1,5 @@
 using ShadowErrands.Content;
+using ShadowErrands.Content.Autoplay;
 using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
@@ -8,7 +9,10 @@ namespace ShadowErrands.App;
 /// <summary>Makes a world with its services and scenes, the same for the window and headless hosts.</summary>
 public static class GameSetup
 {
-    public static World CreateWorld(Options options, IHost host, TextWriter output)
+    public static World CreateWorld(Options options, IHost host, TextWriter output) => CreateWorld(options, host, output, out _);
+
+    /// <summary>Makes the world; <paramref name="pilot"/> is the demo's bot when the options ask for one.</summary>
+    public static World CreateWorld(Options options, IHost host, TextWriter output, out Autopilot? pilot)
     {
         var world = new World { Host = host };
         // A run without a window is watched through its output, so the developer log goes there too.
@@ -34,6 +38,7 @@ public static class GameSetup
         {
             world.Scenes.LoadNow(GameScenes.Splash);
         }
+        pilot = options.Autoplay ? Autopilot.Begin(world, options.Level ?? 0, options.AutoplayFailure) : null;
         return world;
     }
 

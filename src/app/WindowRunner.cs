@@ -1,3 +1,4 @@
+using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.App;
@@ -9,9 +10,9 @@ public static class WindowRunner
     {
         string dataDir = DataPaths.Resolve(options.DataDir);
         using var host = new WindowHost(dataDir);
-        var world = GameSetup.CreateWorld(options, host, Console.Out);
+        var world = GameSetup.CreateWorld(options, host, Console.Out, out var pilot);
         host.Open(world);
-        return RunLoop(world, host, options);
+        return RunLoop(world, host, options, pilot);
     }
 
     /// <summary>
@@ -19,7 +20,7 @@ public static class WindowRunner
     /// or the game quits. With a screenshot asked for, the clock runs at a steady 60 frames a second
     /// so the picture shows the same moment however slowly the machine draws.
     /// </summary>
-    public static int RunLoop(World world, WindowHost host, Options options)
+    public static int RunLoop(World world, WindowHost host, Options options, Autopilot? pilot = null)
     {
         host.Attach(world);
         string? shotFile = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null;
@@ -35,6 +36,11 @@ public static class WindowRunner
             if (shotFile != null && !shotAsked && world.Time.UnscaledTime >= shotAt - 1e-6)
                 shotAsked = host.CaptureScreenshot(shotFile, 1);
             host.Render();
+            if (pilot is { Finished: true } && shotFile == null)
+            {
+                exit = HeadlessRunner.Report(pilot, 0, Console.Out);
+                break;
+            }
             if (shotAsked && host.LastScreenshot is { } shot)
             {
                 if (shot.ok) Console.Out.WriteLine($"screenshot {shot.path}");

@@ -10,6 +10,7 @@ public static class GameScenes
     public static void Register(World world)
     {
         world.Services.Set(Levels.Levels.Registry());
+        world.Services.Set<Frontend.IDemoPlayer>(new Autoplay.DemoPlayer(world));
         world.Scenes.Register(Splash, Scenes.SplashScene.Build);
         world.Scenes.Register(Menu, Scenes.MenuScene.Build);
         world.Scenes.Register(Gameplay, Scenes.GameplayScene.Build);

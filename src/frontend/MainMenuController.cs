@@ -15,6 +15,8 @@ public sealed class MainMenuController : Component
 {
     public const int GameplayScene = 2;
     public const string HintsChildName = "hints";
+    /// <summary>The level card's button that starts the level's demo.</summary>
+    public const string WatchButtonName = "Watch";
 
     /// <summary>The gameplay interface sets this before loading the menu to open at the main menu.</summary>
     public bool isGPtoMM { get => PlayState.Of(World).IsGPtoMM; set => PlayState.Of(World).IsGPtoMM = value; }
@@ -74,6 +76,7 @@ public sealed class MainMenuController : Component
             var button = level.GetComponent<Button>();
             if (button != null) button.Interactable = true;
             if (level.Transform.ChildCount > 0) level.Transform.GetChild(0).Owner.SetActive(false);
+            if (World.Services.Has<IDemoPlayer>()) level.Transform.Find(WatchButtonName)?.Owner.SetActive(true);
         }
 
         bool toMM = isGPtoMM, toLS = isGPtoLS;
@@ -146,6 +149,15 @@ public sealed class MainMenuController : Component
     {
         if (IsChangingPanel) return;
         StartSequence("LoadingLevel", LoadingLevel(levelno));
+    }
+
+    /// <summary>A level card's watch button: loads the level as <see cref="LoadLevel"/> does, with its bot at the controls.</summary>
+    public void WatchLevel(int levelno)
+    {
+        var demo = World.Services.Get<IDemoPlayer>();
+        if (IsChangingPanel || demo == null) return;
+        demo.Watch(levelno - 1);
+        LoadLevel(levelno);
     }
 
     public void Settings()

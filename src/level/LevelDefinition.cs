@@ -1,3 +1,4 @@
+using System.Collections;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Level;
@@ -25,6 +26,18 @@ public sealed class LevelDefinition
     public IReadOnlyList<StartingWeapon> Loadout { get; init; } = Array.Empty<StartingWeapon>();
     /// <summary>Makes the level's root, inactive, with its "GameManager" inside.</summary>
     public required Func<World, SceneObject> Build { get; init; }
+    /// <summary>How a bot plays the level through the player's controls: to win, and to lose each way it can.</summary>
+    public LevelRoutes? Routes { get; init; }
+}
+
+/// <summary>A bot's play of a level from the moment play begins, pressing the given controls.</summary>
+public delegate IEnumerator BotRoute(World world, ScriptedInput controls);
+
+/// <summary>The routes of one level: the winning one and one for each way the level can be lost.</summary>
+public sealed class LevelRoutes
+{
+    public required BotRoute Win { get; init; }
+    public IReadOnlyDictionary<FailReason, BotRoute> Failures { get; init; } = new Dictionary<FailReason, BotRoute>();
 }
 
 /// <summary>The levels of the game, in order; the one list every reader of levels uses.</summary>

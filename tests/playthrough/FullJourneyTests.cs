@@ -1,6 +1,7 @@
 using ShadowErrands.Content;
+using ShadowErrands.Content.Autoplay;
+using ShadowErrands.Content.Levels;
 using ShadowErrands.Frontend;
-using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
@@ -8,48 +9,44 @@ namespace ShadowErrands.Tests.Playthrough;
 
 public class FullJourneyTests
 {
-    static void ClickOn(World w, ScriptedInput pad, string name)
-    {
-        var o = w.Find(name) ?? throw new Xunit.Sdk.XunitException($"no active \"{name}\" to click");
-        var rect = o.GetComponent<UIRect>()!.ScreenRect;
-        pad.Click(rect.Center);
-        w.RunFrames(3);
-    }
-
-    [Fact]
-    public void From_the_splash_through_the_menus_into_level_one_and_back_to_level_selection_with_level_two_open()
+    static World FreshGame(bool consentAnswered)
     {
         var w = Harness.NewWorld();
-        w.Prefs.SetInt(StoredKeys.ShowConsent, 1);
-        w.Prefs.SetInt(StoredKeys.SetConsent, 1);
+        if (consentAnswered)
+        {
+            w.Prefs.SetInt(StoredKeys.ShowConsent, 1);
+            w.Prefs.SetInt(StoredKeys.SetConsent, 1);
+        }
         PlatformServices.Install(w, null);
         GameScenes.Register(w);
         w.Scenes.LoadNow(GameScenes.Splash);
-        var pad = w.Input.Scripted!;
+        return w;
+    }
 
-        w.RunUntil(() => w.Scenes.ActiveIndex == GameScenes.Menu, 15f, step: "the splash gives way to the menu");
-        w.RunFor(6f);
-        ClickOn(w, pad, "PlayButton");
-        w.RunFor(7f);
-        ClickOn(w, pad, "Select");
-        w.RunFor(7f);
-        var menu = w.FindObjectOfType<MainMenuController>()!;
-        Assert.True(menu.LSPanel!.ActiveInHierarchy);
-        Assert.False(w.Find("Level2")!.GetComponent<Button>()!.Interactable);
-        ClickOn(w, pad, "Level1");
-        w.RunUntil(() => w.Scenes.ActiveIndex == GameScenes.Gameplay, 10f, step: "level 1 loads from its card");
+    [Fact]
+    public void The_demo_from_the_splash_answers_consent_goes_through_the_menus_and_wins_level_one()
+    {
+        var w = FreshGame(consentAnswered: false);
+        var pilot = Autopilot.Begin(w, level: 0);
+        w.RunUntil(() => pilot.Finished, 600f, step: "the demo");
+        Assert.True(pilot.AsAsked, pilot.Outcome);
+        Assert.StartsWith("level 1 complete in ", pilot.Outcome);
+        Assert.Equal(0, w.Prefs.GetInt(StoredKeys.SetConsent, -1));   // the demo says no to analytics
+    }
+
+    [Fact]
+    public void From_the_level_one_win_next_errand_lands_at_level_selection_with_level_two_open()
+    {
+        var w = FreshGame(consentAnswered: true);
+        GameplayFixture.Play(w, GameplayFixture.Route(bot => MenuJourney.IntoLevel(bot, 1)));
         Assert.Equal(1, PlayState.Of(w).LevelNo);
-
-        var ui = w.Find(UIController.ObjectName)!.GetComponent<UIController>()!;
-        w.RunUntil(() => ui.WaitingForIntro || w.Time.TimeScale == 1, 10f, step: "the opening reaches the intro panel");
-        if (ui.WaitingForIntro) ClickOn(w, pad, "PlayButton");
-        w.RunUntil(() => w.Time.TimeScale == 1, 5f, step: "the intro panel's button starts play");
-        Level1Bot.KnockOutBothThugs(w, new PlayerBot(w));
-        w.RunUntil(() => ui.EndScreenShown == true, 5f, step: "the success screen opens");
+        var pilot = Autopilot.Begin(w, 1);
+        w.RunUntil(() => pilot.Finished, 600f, step: "level 1");
+        Assert.True(pilot.AsAsked, pilot.Outcome);
         w.RunFor(1f);
-        ClickOn(w, pad, "NextLevelButton");
+        GameplayFixture.Play(w, GameplayFixture.Route(bot => bot.Click("NextLevelButton")));
         w.RunUntil(() => w.Scenes.ActiveIndex == GameScenes.Menu, 5f, step: "next errand goes back to the menu");
-        menu = w.FindObjectOfType<MainMenuController>()!;
+        var menu = w.FindObjectOfType<MainMenuController>()!;
         w.RunUntil(() => menu.LSPanel!.ActiveInHierarchy && !PlayState.Of(w).IsGPtoLS, 10f, step: "the menu opens at level selection");
         Assert.Equal(2, w.Prefs.GetInt(StoredKeys.LevelsUnlocked));
         Assert.True(w.Find("Level2")!.GetComponent<Button>()!.Interactable);

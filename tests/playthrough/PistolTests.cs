@@ -1,5 +1,6 @@
+using System.Collections;
 using System.Numerics;
-using ShadowErrands.Content.Levels;
+using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 using ShadowErrands.PlayerCharacter;
@@ -12,22 +13,26 @@ public class PistolTests
     public void With_a_pistol_in_gun_mode_holding_fire_shoots_the_nearest_thug_down()
     {
         var f = new GameplayFixture(1).StartPlaying();
-        var bot = new PlayerBot(f.World);
-        var kit = RangedLoadout.Of(bot.Player.GetComponent<PlayerScript>()!)!;
+        var kit = RangedLoadout.Of(f.World.FindObjectOfType<PlayerScript>()!)!;
         RangedLoadout.Give(kit.Pistol);
-        var thug = f.World.FindObjectsOfType<EnemyAI_Alternate>().OrderBy(t => t.Transform.Position.X).First();
-        // Within pistol range, in the street behind him.
-        Steps.Do("walk to six metres from the thug", () => bot.WalkTo(thug.Transform.Position + new Vector3(0, 0, 6f), 0.6f, 60f));
-        bot.Pad.Press(Key.Q);      // gun mode
-        f.World.RunFrames(2);
-        bot.Pad.Press(Key.D2);     // take the pistol
-        f.World.RunFrames(2);
-        Assert.True(f.World.Find("FireButton")!.ActiveSelf);
         int before = kit.Pistol.roundLeft;
-        bot.Pad.Hold(Key.L);
-        f.World.RunUntil(() => thug.isDead, 20f, step: "the pistol shoots the thug down");
-        bot.Pad.Release(Key.L);
+        var thug = f.World.FindObjectsOfType<EnemyAI_Alternate>().OrderBy(t => t.Transform.Position.X).First();
+        f.Play(GameplayFixture.Route(bot => ShootTheThug(bot, thug)));
         Assert.True(kit.Pistol.roundLeft < before);
         Assert.Equal(1, f.Manager.enemiesDefeated);
+    }
+
+    static IEnumerator ShootTheThug(Bot bot, EnemyAI_Alternate thug)
+    {
+        // Within pistol range, in the street behind him.
+        yield return bot.WalkTo(thug.Transform.Position + new Vector3(0, 0, 6f), "walk to six metres from the thug", 0.6f, 60f);
+        bot.Press(InputActions.GunMode);
+        yield return Bot.Frames(2);
+        bot.Press(InputActions.SwitchGun);
+        yield return Bot.Frames(2);
+        Bot.Expect(bot.World.Find("FireButton")?.ActiveSelf == true, "the fire button shows with the pistol in hand");
+        bot.Hold(InputActions.Fire);
+        yield return bot.Until(() => thug.isDead, "the pistol shoots the thug down", 20f);
+        bot.Release(InputActions.Fire);
     }
 }

@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Numerics;
+using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
@@ -20,6 +22,11 @@ public static class Level1
         Goal = "Mrs. Pell's shop was turned over by two Crowbar thugs. Sneak up behind them and knock them both out.",
         Hints = new[] { "Crouch (C) and come up behind a thug: a take-down from behind (K) is silent." },
         Build = Build,
+        Routes = new LevelRoutes
+        {
+            Win = KnockOutBothThugs,
+            Failures = new Dictionary<FailReason, BotRoute> { [FailReason.PlayerBeaten] = StandBeforeAThug },
+        },
     };
 
     public static readonly Vector3 PlayerStart = new(-34, 0, 0);
@@ -74,5 +81,47 @@ public static class Level1
         cast.Manager.levelEnemies = Thugs.Length;
         cast.Root.AddComponent<AllEnemiesDown>();
         return cast.Root;
+    }
+
+    // ---------- the bot's routes ----------
+
+    /// <summary>The quiet way: crouch up behind each thug in turn and take him down.</summary>
+    static IEnumerator KnockOutBothThugs(World world, ScriptedInput controls)
+    {
+        var bot = new Bot(world, controls);
+        var thugs = world.FindObjectsOfType<EnemyAI_Alternate>();
+        Bot.Expect(thugs.Count == Thugs.Length, "find the two thugs");
+        var controller = bot.Player.GetComponent<ThirdPersonController>()!;
+        // Nearest first: along the street from the west.
+        thugs.Sort((a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
+        foreach (var thug in thugs)
+        {
+            string who = thug == thugs[0] ? "the first thug" : "the second thug";
+            var behind = thug.Transform.Position - thug.Transform.Forward * 1.1f;
+            // Come round from the street side so the thug stays turned away, crouched so he does not hear.
+            yield return bot.WalkTo(behind - thug.Transform.Forward * 6f, $"walk to six metres behind {who}", 0.6f, 60f);
+            if (!controller.IsCrouching) bot.Press(InputActions.Crouch);
+            yield return Bot.Frames(2);
+            Bot.Expect(controller.IsCrouching, "crouch");
+            yield return bot.WalkTo(behind, $"creep up right behind {who}", 0.35f, 20f);
+            bot.Steer(thug.Transform.Position, 0.2f);
+            yield return Bot.Frames(6);
+            bot.Stop();
+            yield return Bot.Frames(2);
+            bot.Press(InputActions.SpecialAttack);
+            yield return bot.Until(() => thug.isDead, $"the take-down knocks out {who}", 6f);
+            yield return bot.Until(() => !controller.IsBusy, "the take-down ends", 6f);
+            Bot.Expect(!thug.playerDetected, $"{who} never saw the player");
+        }
+    }
+
+    /// <summary>Walks up in front of the first thug and lets him fight.</summary>
+    static IEnumerator StandBeforeAThug(World world, ScriptedInput controls)
+    {
+        var bot = new Bot(world, controls);
+        var thug = world.FindObjectsOfType<EnemyAI_Alternate>().OrderBy(t => t.Transform.Position.X).First();
+        var inFront = thug.Transform.Position + thug.Transform.Forward * 2f;
+        yield return bot.WalkTo(inFront, "walk round in front of the first thug", 0.6f, 60f, stopWhen: () => thug.playerDetected);
+        yield return bot.Until(() => thug.playerDetected, "the thug sees the player", 10f);
     }
 }

@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Numerics;
+using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
@@ -26,6 +28,16 @@ public static class Level2
         // Two smoke bombs and a few blades for when sneaking goes wrong.
         Loadout = new[] { StartingWeapon.SmokeBomb, StartingWeapon.Blades },
         Build = Build,
+        Routes = new LevelRoutes
+        {
+            Win = CopyTheLedgerUnseen,
+            Failures = new Dictionary<FailReason, BotRoute>
+            {
+                [FailReason.CameraSighting] = WalkIntoThePoleCamera,
+                [FailReason.Timer] = WaitForTheClock,
+                [FailReason.PlayerBeaten] = StandBeforeTheMiddleGuard,
+            },
+        },
     };
     public static readonly Vector3 PlayerStart = new(-26, 0, -18);
     /// <summary>Where Kit stands to copy the ledger (the table is just north of it).</summary>
@@ -112,5 +124,69 @@ public static class Level2
         var copied = ledger.AddComponent<SceneEventObjective>();
         work.InteractionEndEvents.AddListener(copied.Achieve);
         return cast.Root;
+    }
+
+    // ---------- the bot's routes ----------
+
+    static bool AnyoneSawThePlayer(World world)
+    {
+        foreach (var g in world.FindObjectsOfType<EnemyAI_Alternate>()) if (g.playerDetected) return true;
+        return false;
+    }
+
+    /// <summary>Crouched round the fences, in behind the office guard, and the work button held at the table.</summary>
+    static IEnumerator CopyTheLedgerUnseen(World world, ScriptedInput controls)
+    {
+        var bot = new Bot(world, controls);
+        var player = bot.Player.GetComponent<ThirdPersonController>()!;
+        bot.Press(InputActions.Crouch);
+        yield return Bot.Frames(2);
+        Bot.Expect(player.IsCrouching, "crouch");
+        // Up the west fence, along the north fence, then in behind the guard at the office door.
+        var route = new[]
+        {
+            new Vector3(-26, 0, 18), new Vector3(8, 0, 18), new Vector3(13, 0, 17),
+            new Vector3(17, 0, 15.5f), LedgerTable,
+        };
+        yield return bot.Follow(route, "crouch up the west and north fences to the office", 0.5f, 90f, stopWhen: () => AnyoneSawThePlayer(world));
+        Bot.Expect(!AnyoneSawThePlayer(world), "reach the office unseen");
+        // Step up to the table, facing it: its work button appears; hold it while the bar fills.
+        yield return bot.WalkTo(LedgerTable + new Vector3(0, 0, 1.1f), "step up to the table", 0.25f, 5f);
+        yield return bot.Until(() => world.Find("InteractionButton") != null, "the work button shows at the ledger table", 3f);
+        bot.Hold(InputActions.Jump);
+        var copied = world.FindObjectOfType<SceneEventObjective>();
+        yield return bot.Until(() => copied?.IsMet == true || AnyoneSawThePlayer(world), "holding the work button copies the ledger", 8f);
+        bot.Release(InputActions.Jump);
+        Bot.Expect(!AnyoneSawThePlayer(world), "copy the ledger unseen");
+    }
+
+    /// <summary>Down the south aisle into the sweep of the pole camera.</summary>
+    static IEnumerator WalkIntoThePoleCamera(World world, ScriptedInput controls)
+    {
+        var bot = new Bot(world, controls);
+        var camera = world.FindObjectsOfType<SecurityCamera>().OrderByDescending(c => c.Transform.Position.X).First();
+        var route = new[] { new Vector3(-20, 0, -12), new Vector3(16, 0, -12), new Vector3(20, 0, -3) };
+        yield return bot.Follow(route, "walk down the south aisle into the pole camera's sweep", 0.7f, 90f, stopWhen: () => camera.HasCaught);
+        bot.Stop();
+        yield return bot.Until(() => camera.HasCaught, "the camera sees the player", 5f);
+    }
+
+    /// <summary>Stands at the gate until the clock runs out.</summary>
+    static IEnumerator WaitForTheClock(World world, ScriptedInput controls)
+    {
+        var bot = new Bot(world, controls);
+        bot.Stop();
+        yield return bot.Until(() => world.FindObjectOfType<GameManager>()?.allowTimer == false, "the clock runs out", TimeLimit + 5f);
+    }
+
+    /// <summary>Walks up in front of the guard in the middle of the lot, right before his eyes, and waits.</summary>
+    static IEnumerator StandBeforeTheMiddleGuard(World world, ScriptedInput controls)
+    {
+        var bot = new Bot(world, controls);
+        var guard = world.FindObjectsOfType<EnemyAI_Alternate>()
+            .OrderBy(g => Vector3.Distance(g.Transform.Position, Guards[1].pos)).First();
+        var inFront = guard.Transform.Position + guard.Transform.Forward * 4f;
+        yield return bot.WalkTo(inFront, "walk up in front of the guard", 0.6f, 60f, stopWhen: () => guard.playerDetected);
+        yield return bot.Until(() => guard.playerDetected, "the guard sees the player", 5f);
     }
 }

@@ -252,6 +252,13 @@ public static class MenuScene
         var lockTag = MenuStyle.AddCaption(overlay.Owner, "ERRAND " + level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 18, true,
             MenuStyle.Muted.WithAlpha(0.7f), TextAlign.UpperCenter);
         lockTag.Padding = new Vector4(0, 22, 0, 0);
+
+        // Watch the level played by its bot; shown once the level is open.
+        var watch = MenuStyle.Button(o, MainMenuController.WatchButtonName, "Watch", UIPlace.At(Anchor.BottomRight, -48, 24, 76, 32), null,
+            MenuStyle.Slate, 16);
+        watch.OnClick.AddListener(mmc.playClickSound);
+        watch.OnClick.AddListener(() => mmc.WatchLevel(levelno));
+        watch.Owner.SetActive(false);
         return o;
     }
 

@@ -18,6 +18,33 @@ public enum FailReason
     PlayerBeaten,
 }
 
+/// <summary>The short names of the failure reasons, as a player asks for a losing demo ("fail:camera").</summary>
+public static class FailReasons
+{
+    static readonly (FailReason reason, string name)[] Names =
+    {
+        (FailReason.SceneEvent, "event"), (FailReason.Timer, "timer"), (FailReason.CameraSighting, "camera"),
+        (FailReason.WatcherSighting, "watcher"), (FailReason.ProtectedHarmed, "protected"), (FailReason.Dropped, "dropped"),
+        (FailReason.PlayerBeaten, "beaten"),
+    };
+
+    public static string Name(FailReason reason)
+    {
+        foreach (var (r, n) in Names) if (r == reason) return n;
+        return reason.ToString();
+    }
+
+    public static bool TryParse(string name, out FailReason reason)
+    {
+        foreach (var (r, n) in Names)
+            if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) { reason = r; return true; }
+        reason = default;
+        return false;
+    }
+
+    public static IEnumerable<string> All => Names.Select(n => n.name);
+}
+
 /// <summary>A way to lose the level that a scene event triggers (a dropped baby, a broken promise).</summary>
 public sealed class LevelFailure : Component
 {

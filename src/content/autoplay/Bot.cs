@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Numerics;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Content.Autoplay;
+
+/// <summary>A step of a bot's route that did not happen; its message names the step.</summary>
+public sealed class BotStepFailed : Exception
+{
+    public BotStepFailed(string step) : base(step) { }
+}
+
+/// <summary>
+/// Plays through the same controls a person uses: tilts the left stick toward a point relative to
+/// the camera that is drawing, presses keys and clicks on-screen controls. Every move is a routine
+/// that runs one frame at a time, so the same route plays in a test, headless or in the window.
+/// </summary>
+public sealed class Bot
+{
+    public World World { get; }
+    public ScriptedInput Pad { get; }
+
+    public Bot(World world, ScriptedInput pad)
+    {
+        World = world;
+        Pad = pad;
+        Pad.PadConnected = true;
+    }
+
+    public SceneObject Player => World.FindWithTag("Player") ?? throw new BotStepFailed("find the player");
+
+    double Now => World.Time.UnscaledTime;
+
+    Camera? ViewCamera
+    {
+        get
+        {
+            foreach (var c in World.FindObjectsOfType<Camera>())
+                if (c.Enabled && c.Target == null && c.Owner.CompareTag(Camera.MainCameraTag)) return c;
+            return null;
+        }
+    }
+
+    /// <summary>Tilts the stick toward the world point (full tilt, or <paramref name="tilt"/>).</summary>
+    public void Steer(Vector3 target, float tilt = 1f)
+    {
+        var dir = MathX.Flat(target - Player.Transform.Position);
+        if (dir.LengthSquared() < 1e-6f) { Stop(); return; }
+        dir = Vector3.Normalize(dir);
+        var cam = ViewCamera;
+        Vector3 fwd = cam != null ? MathX.Flat(cam.Transform.Forward) : Vector3.UnitZ;
+        if (fwd.LengthSquared() < 1e-6f) fwd = Vector3.UnitZ;
+        fwd = Vector3.Normalize(fwd);
+        var right = Vector3.Normalize(Vector3.Cross(fwd, Vector3.UnitY));   // viewer's right
+        Pad.SetAxis(PadAxis.LeftX, Vector3.Dot(dir, right) * tilt);
+        Pad.SetAxis(PadAxis.LeftY, -Vector3.Dot(dir, fwd) * tilt);
+    }
+
+    /// <summary>Taps the control bound to the action (a key if one is bound, else a pad button, else a mouse button).</summary>
+    public void Press(string action) => Use(action, k => Pad.Press(k), b => Pad.Press(b), m => Pad.Press(m));
+    public void Hold(string action) => Use(action, k => Pad.Hold(k), b => Pad.Hold(b), m => Pad.Hold(m));
+    public void Release(string action) => Use(action, k => Pad.Release(k), b => Pad.Release(b), m => Pad.Release(m));
+
+    // Through the live bindings, so a player's own key choices do not stop the demo.
+    void Use(string action, Action<Key> key, Action<PadButton> pad, Action<MouseButton> mouse)
+    {
+        var bindings = World.Input.Bindings.Get(action);
+        foreach (var source in new[] { InputSource.Key, InputSource.Pad, InputSource.Mouse })
+            foreach (var b in bindings)
+            {
+                if (b.Source != source) continue;
+                switch (source)
+                {
+                    case InputSource.Key: key((Key)b.Code); break;
+                    case InputSource.Pad: pad((PadButton)b.Code); break;
+                    default: mouse((MouseButton)b.Code); break;
+                }
+                return;
+            }
+        throw new BotStepFailed($"press {action} (nothing is bound to it)");
+    }
+
+    public void Stop()
+    {
+        Pad.SetAxis(PadAxis.LeftX, 0);
+        Pad.SetAxis(PadAxis.LeftY, 0);
+    }
+
+    /// <summary>Fails the route at <paramref name="step"/> unless <paramref name="holds"/>.</summary>
+    public static void Expect(bool holds, string step)
+    {
+        if (!holds) throw new BotStepFailed(step);
+    }
+
+    /// <summary>Walks until within <paramref name="radius"/> of the point (flat distance) or until <paramref name="stopWhen"/>.</summary>
+    public IEnumerator WalkTo(Vector3 target, string step, float radius = 0.8f, float timeout = 60f, Func<bool>? stopWhen = null)
+    {
+        double end = Now + timeout;
+        while (true)
+        {
+            if (stopWhen != null && stopWhen()) break;
+            if (MathX.FlatDistance(Player.Transform.Position, target) <= radius) break;
+            if (Now > end) { Stop(); throw new BotStepFailed($"{step} (not there within {timeout} s)"); }
+            Steer(target);
+            yield return null;
+        }
+        Stop();
+    }
+
+    /// <summary>Walks a list of points in turn.</summary>
+    public IEnumerator Follow(IEnumerable<Vector3> points, string step, float radius = 0.8f, float timeout = 90f, Func<bool>? stopWhen = null)
+    {
+        foreach (var p in points)
+        {
+            yield return WalkTo(p, step, radius, timeout, stopWhen);
+            if (stopWhen != null && stopWhen()) yield break;
+        }
+    }
+
+    /// <summary>Waits, a frame at a time, until the condition holds.</summary>
+    public IEnumerator Until(Func<bool> condition, string step, float timeout)
+    {
+        double end = Now + timeout;
+        while (!condition())
+        {
+            if (Now > end) throw new BotStepFailed($"{step} (not within {timeout} s)");
+            yield return null;
+        }
+    }
+
+    public static IEnumerator Frames(int count)
+    {
+        for (int i = 0; i < count; i++) yield return null;
+    }
+
+    /// <summary>Waits that many seconds of the clock that runs even while the game is stopped.</summary>
+    public IEnumerator Seconds(float seconds)
+    {
+        double end = Now + seconds;
+        while (Now < end - 1e-6) yield return null;
+    }
+
+    /// <summary>Clicks the active interface object of that name, then lets three frames pass.</summary>
+    public IEnumerator Click(string name)
+    {
+        var o = World.Find(name) ?? throw new BotStepFailed($"click \"{name}\" (nothing of that name is showing)");
+        var rect = o.GetComponent<UIRect>() ?? throw new BotStepFailed($"click \"{name}\" (not an interface control)");
+        Pad.Click(rect.ScreenRect.Center);
+        yield return Frames(3);
+    }
+}
