@@ -72,7 +72,7 @@ public sealed partial class EnemyAI_Alternate
         Bind();
         // A take-down removes the guard's capsule, which reads as leaving the player's sight; the
         // take-down animation must still play out to its end, so such a guard stays awake.
-        if (animator != null && Array.IndexOf(ShadowErrands.Content.Animation.GuardAnimation.TakeDownStates, animator.CurrentStateName()) >= 0) return;
+        if (animator != null && Array.IndexOf(GuardStates.TakeDowns, animator.CurrentStateName()) >= 0) return;
         if (animator != null) animator.Enabled = false;
         if (nma != null) nma.Enabled = false;
         var mover = GetComponent<CharacterMover>();

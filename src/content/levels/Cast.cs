@@ -88,7 +88,7 @@ public static class Cast
         p.Transform.Rotation = MathX.Euler(0, yaw, 0);
         var ps = p.AddComponent<PlayerScript>();
         PlayerSight.Attach(ps);
-        RangedLoadout.Arm(world, ps, parts);
+        RangedLoadoutPrefab.Arm(world, ps, parts);
 
         var zone = world.CreateObject("SpecialAttackZone", p);
         zone.Transform.LocalPosition = new Vector3(0, 0.9f, 0.9f);

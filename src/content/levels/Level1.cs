@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShadowErrands.Content.Kit;
+using ShadowErrands.Content.Prefabs;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShadowErrands.Content.Levels;
 using ShadowErrands.Frontend;
+using ShadowErrands.Content.UI;
 using ShadowErrands.Platform;
 using ShadowErrands.UIAnim;
 

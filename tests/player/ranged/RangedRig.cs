@@ -49,7 +49,7 @@ internal sealed class RangedRig
                 ? a => a.GetComponent<PlayerScript>()?.WeaponFire()
                 : null);
             Ps = Player.AddComponent<PlayerScript>();
-            Kit = RangedLoadout.Arm(W, Ps, Parts);
+            Kit = RangedLoadoutPrefab.Arm(W, Ps, Parts);
             if (controller != null) Anim.Controller = controller;
             Gm.player = Player;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using ShadowErrands.Platform;
+using ShadowErrands.Npc;
 
-namespace ShadowErrands.Npc;
+namespace ShadowErrands.Content.Prefabs;
 
 public enum CameraMount { Pole, Wall }
 

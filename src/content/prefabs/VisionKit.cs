@@ -1,7 +1,8 @@
 using System.Numerics;
 using ShadowErrands.Platform;
+using ShadowErrands.Npc;
 
-namespace ShadowErrands.Npc;
+namespace ShadowErrands.Content.Prefabs;
 
 /// <summary>
 /// Builds vision volumes under a watcher's vision holder, the cone that shows them, and the

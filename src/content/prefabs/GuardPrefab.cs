@@ -1,11 +1,11 @@
 using System.Numerics;
 using ShadowErrands.Content.Animation;
 using ShadowErrands.Content.Figures;
-using ShadowErrands.Content.Prefabs;
 using ShadowErrands.Platform;
 using ShadowErrands.PlayerCharacter;
+using ShadowErrands.Npc;
 
-namespace ShadowErrands.Npc;
+namespace ShadowErrands.Content.Prefabs;
 
 public enum GuardWeapon { Unarmed, Bat, Knife, Pistol, Rifle }
 

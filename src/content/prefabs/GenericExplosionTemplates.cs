@@ -1,7 +1,8 @@
 using System.Numerics;
 using ShadowErrands.Platform;
+using ShadowErrands.WorldObjects;
 
-namespace ShadowErrands.WorldObjects;
+namespace ShadowErrands.Content.Prefabs;
 
 /// <summary>Explosives ready to throw or place, and the effects they leave when they go off.</summary>
 public static class GenericExplosionTemplates
