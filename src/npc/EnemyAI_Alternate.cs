@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using ShadowErrands.Contracts;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
@@ -11,7 +12,7 @@ namespace ShadowErrands.Npc;
 /// range, taking hits, and on its first death reporting the kill, dropping its loot and firing its
 /// scene events.
 /// </summary>
-public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, IAnimationEventReceiver
+public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, IAnimationEventReceiver, IDamageable, IWatcher, IMeleeAttacker
 {
     public enum NPC_STATE { Idle_Watch = 0, Player_Detected = 1, Patrolling = 2 }
     public enum OPTIMIZED_AI { YES = 0, NO = 1 }
@@ -298,6 +299,26 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
     /// <summary>The damage window of the current swing (the melee attack states' hooks open and close it).</summary>
     public void SetMeleeHittingTrue() => hitting = true;
     public void SetMeleeHittingFalse() => hitting = false;
+
+    /// <summary>
+    /// Ends the attack sequences and closes the damage window as a take-down begins; a swing fading
+    /// out under the take-down could still open its window, so the fist and weapon volumes go off too.
+    /// </summary>
+    public void StopAttacks()
+    {
+        StopSequence(PunchingSequence);
+        StopSequence(MeleeSequence);
+        SetMeleeHittingFalse();
+        foreach (var volume in Owner.GetComponentsInChildren<HitCheck>(true))
+        {
+            var c = volume.GetComponent<Collider>();
+            if (c != null) c.Enabled = false;
+        }
+    }
+
+    bool IDamageable.isDead => isDead;
+    bool IDamageable.canBeHit => canBeHit;
+    bool IWatcher.playerDetected => playerDetected;
 
     // ---------- being hit ----------
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using ShadowErrands.Contracts;
 using ShadowErrands.Platform;
-using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.Npc;
 
@@ -11,9 +11,9 @@ public static class PlayerSight
     /// <summary>Guards farther than this sleep.</summary>
     public const float DefaultRadius = 24f;
 
-    public static enemyInSight Attach(PlayerScript player, float radius = DefaultRadius)
+    public static enemyInSight Attach(IPlayerCharacter player, float radius = DefaultRadius)
     {
-        var world = player.World;
+        var world = player.Owner.World;
         enemyInSight? sight = null;
         world.Build(() =>
         {

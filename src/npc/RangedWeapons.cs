@@ -1,4 +1,5 @@
 using System.Collections;
+using ShadowErrands.Contracts;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Npc;
@@ -98,7 +99,7 @@ public sealed class RangedWeapons : Component
         if (template == null) return;
         var muzzle = RayCast_Pos != null ? RayCast_Pos.Transform : Transform;
         var copy = World.Instantiate(template, muzzle.Position, muzzle.Rotation);
-        var blade = copy.GetComponent<PlayerCharacter.NinjaBlades>();
+        var blade = copy.GetComponent<IThrownProjectile>();
         if (blade != null) blade.Thrower = Owner;
         var body = copy.GetComponent<Rigidbody>();
         if (body != null) body.Velocity = copy.Transform.Forward * ProjectileSpeed;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using ShadowErrands.Contracts;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
-using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.Npc;
 
@@ -28,7 +28,7 @@ public sealed class PlayerDetected : Component, ITriggerStayHandler
     public VisionType visionType;
     public SceneObject? caughtText;
     public Transform? runOnSightTarget;
-    public PlayerScript? playerScript;
+    public IPlayerCharacter? playerScript;
     public bool castLine;
     public RaycastHit hit;
     public Transform? _transform;
@@ -81,9 +81,9 @@ public sealed class PlayerDetected : Component, ITriggerStayHandler
         if (_gm == null || _gm.IsDestroyed) _gm = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
         var p = _gm?.player;
         if (p == null || !p.Alive) return;
-        playerScript ??= p.GetComponent<PlayerScript>();
+        playerScript ??= p.GetComponent<IPlayerCharacter>();
         _player = p.Transform;
-        _controller = playerScript?.vtdc ?? p.GetComponent<ThirdPersonController>();
+        _controller = playerScript?.Controller ?? p.GetComponent<ThirdPersonController>();
     }
 
     public override void OnDisable()

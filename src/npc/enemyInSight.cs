@@ -1,5 +1,5 @@
+using ShadowErrands.Contracts;
 using ShadowErrands.Platform;
-using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.Npc;
 
@@ -9,7 +9,7 @@ namespace ShadowErrands.Npc;
 /// </summary>
 public sealed class enemyInSight : Component
 {
-    public PlayerScript? playerscript;
+    public IPlayerCharacter? playerscript;
 
     public override void OnTriggerEnter(Collider other)
     {

@@ -1,4 +1,4 @@
-using ShadowErrands.Npc;
+using ShadowErrands.Contracts;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.PlayerCharacter;
@@ -7,7 +7,7 @@ namespace ShadowErrands.PlayerCharacter;
 /// A thrown blade: kills an enemy that has not noticed the player, hurts one that has, hurts the
 /// player when a guard's blade reaches him, and stops at walls that keep weapons out.
 /// </summary>
-public sealed class NinjaBlades : Component
+public sealed class NinjaBlades : Component, IThrownProjectile
 {
     public const string EnemyTag = "Enemy";
     public const string PlayerTag = "Player";
@@ -30,8 +30,9 @@ public sealed class NinjaBlades : Component
         if (IsThrower(o)) return;
         if (o.Tag == EnemyTag)
         {
-            var enemy = o.GetComponent<EnemyAI_Alternate>();
-            if (enemy != null && !enemy.isDead) enemy.GetHit(enemy.playerDetected ? damageAmnt : UnawareDamage, true);
+            var enemy = o.GetComponent<IDamageable>();
+            bool alert = o.GetComponent<IWatcher>()?.playerDetected ?? false;
+            if (enemy != null && !enemy.isDead) enemy.GetHit(alert ? damageAmnt : UnawareDamage, true);
             Destroy(Owner);
         }
         else if (o.Tag == PlayerTag)

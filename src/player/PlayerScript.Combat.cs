@@ -1,5 +1,5 @@
 using System.Numerics;
-using ShadowErrands.Npc;
+using ShadowErrands.Contracts;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.PlayerCharacter;
@@ -132,7 +132,7 @@ public sealed partial class PlayerScript
     {
         var target = saz?.currentTarget;
         if (target == null) return null;
-        var hm = target.GetComponent<HealthManager>();
+        var hm = target.GetComponent<IHealth>();
         if (hm == null || hm.health <= 0) return null;
         return InFreeStates ? target : null;
     }
@@ -181,19 +181,7 @@ public sealed partial class PlayerScript
     /// </summary>
     static Animator? Subdue(SceneObject target)
     {
-        var ai = target.GetComponent<EnemyAI_Alternate>();
-        if (ai != null)
-        {
-            ai.StopSequence(EnemyAI_Alternate.PunchingSequence);
-            ai.StopSequence(EnemyAI_Alternate.MeleeSequence);
-            ai.SetMeleeHittingFalse();
-        }
-        // A swing fading out under the take-down could still open its window: its volumes go off now.
-        foreach (var volume in target.GetComponentsInChildren<HitCheck>(true))
-        {
-            var c = volume.GetComponent<Collider>();
-            if (c != null) c.Enabled = false;
-        }
+        target.GetComponent<IMeleeAttacker>()?.StopAttacks();
         var agent = target.GetComponent<NavAgent>();
         if (agent != null) agent.Speed = 0;
         // The driver goes at the end of the frame; without a target from now on, the guard's fight

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using ShadowErrands.Contracts;
 using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
-using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 using ShadowErrands.WorldObjects;
 
@@ -43,7 +43,7 @@ public sealed partial class PlayerWeaponScript
                 var struck = hit.Collider.Owner;
                 // Pedestrians and other listed bystanders stop the shot without being hurt.
                 if (enemyTags.Contains(struck.Tag) && struck.Tag == NinjaBlades.EnemyTag)
-                    struck.GetComponent<EnemyAI_Alternate>()?.GetHit(damage, true);
+                    struck.GetComponent<IDamageable>()?.GetHit(damage, true);
             }
             roundLeft--;
         }

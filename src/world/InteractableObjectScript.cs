@@ -1,7 +1,7 @@
+using ShadowErrands.Contracts;
 using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
-using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.WorldObjects;
 
@@ -30,7 +30,7 @@ public sealed class InteractableObjectScript : Component
 
     public GameManager? GM;
     public UIController? UIC;
-    public PlayerScript? PS;
+    public IPlayerCharacter? PS;
     public Animator? PlayerAnimator;
     public Button? InteractionButton;
     public ThirdPersonController? vTDC;
@@ -50,10 +50,10 @@ public sealed class InteractableObjectScript : Component
     {
         GM = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
         UIC = GM?.uicontroller;
-        PS = GM?.player?.GetComponent<PlayerScript>();
+        PS = GM?.player?.GetComponent<IPlayerCharacter>();
         PlayerAnimator = PS?.Owner.GetComponentInChildren<Animator>();
         InteractionButton = UIC?.InteractionButton?.GetComponent<Button>();
-        vTDC = PS?.vtdc ?? GM?.player?.GetComponent<ThirdPersonController>();
+        vTDC = PS?.Controller ?? GM?.player?.GetComponent<ThirdPersonController>();
     }
 
     void SetStickInput(bool on) { if (vTDC != null) vTDC.StickInputEnabled = on; }

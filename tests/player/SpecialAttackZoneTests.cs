@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowErrands.Contracts;
 using ShadowErrands.Platform;
 using ShadowErrands.PlayerCharacter;
 using ShadowErrands.WorldObjects;
