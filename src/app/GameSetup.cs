@@ -28,11 +28,11 @@ public static class GameSetup
         if (options.Level is int level)
         {
             GameScenes.SelectLevel(level);
-            world.Scenes.LoadNow(GameScenes.Gameplay);
+            world.Scenes.LoadNow(SceneIndex.Gameplay);
         }
         else
         {
-            world.Scenes.LoadNow(GameScenes.Splash);
+            world.Scenes.LoadNow(SceneIndex.Splash);
         }
         return world;
     }

@@ -13,8 +13,8 @@ namespace ShadowErrands.Frontend;
 /// </summary>
 public sealed class MainMenuController : Component
 {
-    public const int GameplayScene = 2;
-    public const string HintsChildName = "hints";
+    public const int GameplayScene = SceneIndex.Gameplay;
+    public const string HintsChildName = ObjectNames.Hints;
 
     /// <summary>The gameplay interface sets this before loading the menu to open at the main menu.</summary>
     public static bool isGPtoMM { get => CrossScene.IsGPtoMM; set => CrossScene.IsGPtoMM = value; }

@@ -24,11 +24,11 @@ public interface ICutSceneStarter
 /// </summary>
 public sealed class UIController : Component
 {
-    public const string ObjectName = "UIController";
+    public const string ObjectName = ObjectNames.UIController;
     public const float OpeningWait = 2.5f;
     public const float HeadlessIntroSeconds = 3f;
-    public const int GameplaySceneIndex = 2;
-    public const int MenuSceneIndex = 1;
+    public const int GameplaySceneIndex = SceneIndex.Gameplay;
+    public const int MenuSceneIndex = SceneIndex.Menu;
 
     /// <summary>The car is steered with the steering-wheel controls (process-wide).</summary>
     public static bool isSteering { get => CrossScene.IsSteering; set => CrossScene.IsSteering = value; }
@@ -242,7 +242,7 @@ public sealed class UIController : Component
 
     void SetCarListener(bool on)
     {
-        var listener = World.Find("CarCamera")?.GetComponent<AudioListener>();
+        var listener = World.Find(ObjectNames.CarCamera)?.GetComponent<AudioListener>();
         if (listener != null) listener.Enabled = on;
     }
 
@@ -297,8 +297,7 @@ public sealed class UIController : Component
         GameAnalytics.NextLevelStart(World);
         Adverts.Banner(World, AdPlacement.MainMenu);
         Click();
-        if (World.Scenes.ActiveIndex == 13) StartSequence("GameFinishLoading", Leave(toMainMenu: true));
-        else StartSequence("Loading", Leave(toMainMenu: false));
+        StartSequence("Loading", Leave(toMainMenu: false));
         GameAnalytics.NextLevel(World, LevelNumber);
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Npc;
@@ -20,7 +21,7 @@ public sealed partial class EnemyAI_Alternate
         Bind();
         NPCState = NPC_STATE.Player_Detected;
         playerDetected = true;
-        Owner.Tag = EnemyTag;
+        Owner.Tag = Tags.Enemy;
         animator?.SetBool(StartAnimParam, false);
         if (cacheRigibody != null) cacheRigibody.IsKinematic = false;
         if (aicc != null)

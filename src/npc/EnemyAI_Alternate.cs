@@ -37,8 +37,6 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
     public const string GettingHitSequence = "StartGettingHit";
     public const string CanBeHitSequence = "CanBeHit";
 
-    public const string EnemyTag = "Enemy";
-    public const string DeadTag = "Untagged";
     /// <summary>Stopping distance of an unarmed guard, metres.</summary>
     public const float PunchReach = 0.7f;
     /// <summary>Metres beyond the stopping distance that still count as in reach.</summary>
@@ -125,7 +123,7 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
     {
         _transform ??= Transform;
         if (gameManager == null || gameManager.IsDestroyed)
-            gameManager = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
+            gameManager = World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
         hand2handCombat ??= GetComponent<HandToHandCombat>();
         rangedWeapons ??= GetComponent<RangedWeapons>();
         meleeWeapons ??= GetComponent<MeleeWeapons>();
@@ -373,7 +371,7 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
     void FirstDeath()
     {
         isDead = true;
-        Owner.Tag = DeadTag;
+        Owner.Tag = Tags.Untagged;
         var gm = gameManager;
         if (incrementEnemiesKilled) gm?.EnemyKilled();
         PlaceDeathDrops();
@@ -431,7 +429,7 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
         if (nma != null) nma.Enabled = false;
         s = Owner.GetComponentsInChildren<Renderer>().ToArray();
         foreach (var r in s)
-            if (r.Owner.Name == "radarSprite") r.Owner.SetActive(false);
+            if (r.Owner.Name == ObjectNames.RadarSprite) r.Owner.SetActive(false);
         Invoke(Disable, 5f);
     }
 
@@ -475,7 +473,7 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
         if (IsVehicleOrDelivery(other) || (body != null && IsVehicleOrDelivery(body))) GetHit(KillingBlow, false);
     }
 
-    static bool IsVehicleOrDelivery(SceneObject o) => o.Tag == "PlayerCar" || o.Tag == "Delivery";
+    static bool IsVehicleOrDelivery(SceneObject o) => o.Tag == Tags.PlayerCar || o.Tag == Tags.Delivery;
 
     // ---------- moving ----------
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShadowErrands.Contracts;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Npc;
@@ -7,7 +8,6 @@ namespace ShadowErrands.Npc;
 /// <summary>Gives the player its sight volume: a large trigger sphere on the sight layer that moves with it.</summary>
 public static class PlayerSight
 {
-    public const string ObjectName = "PlayerSight";
     /// <summary>Guards farther than this sleep.</summary>
     public const float DefaultRadius = 24f;
 
@@ -18,7 +18,7 @@ public static class PlayerSight
         world.Build(() =>
         {
             // Untagged, so vision volumes never take it for the player.
-            var o = world.CreateObject(ObjectName, player.Owner);
+            var o = world.CreateObject(ObjectNames.PlayerSight, player.Owner);
             o.Layer = Layers.Sight;
             o.Transform.LocalPosition = new Vector3(0, 1f, 0);
             o.AddComponent(new SphereCollider { IsTrigger = true, Radius = radius });

@@ -1,5 +1,6 @@
 using System.Collections;
 using ShadowErrands.Contracts;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Npc;
@@ -13,7 +14,6 @@ public sealed class RangedWeapons : Component
     public const string FireTrigger = "Fire";
     public const string FireSequence = "FireWeapon";
     public const string ResetBurstSequence = "ResetBurstLimit";
-    public const string PlayerTag = "Player";
     /// <summary>Radius of a shot's sphere cast, metres.</summary>
     public const float ShotRadius = 0.2f;
     public const float ShotRange = 100f;
@@ -75,7 +75,7 @@ public sealed class RangedWeapons : Component
         if (World.Physics.SphereCast(muzzle.Position, ShotRadius, muzzle.Forward, out hit, ShotRange))
         {
             var struck = hit.Collider.Owner;
-            if (enemyTags.Contains(struck.Tag) && struck.Tag == PlayerTag)
+            if (enemyTags.Contains(struck.Tag) && struck.Tag == Tags.Player)
             {
                 struck.GetComponentInParent<ThirdPersonController>()?.CustomDamage(w.damage);
                 w.remainingBurst--;

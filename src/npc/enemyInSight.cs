@@ -1,4 +1,5 @@
 using ShadowErrands.Contracts;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Npc;
@@ -14,7 +15,7 @@ public sealed class enemyInSight : Component
     public override void OnTriggerEnter(Collider other)
     {
         var o = other.Owner;
-        if (!o.CompareTag(EnemyAI_Alternate.EnemyTag)) return;
+        if (!o.CompareTag(Tags.Enemy)) return;
         var enemy = o.GetComponent<EnemyAI_Alternate>();
         if (enemy == null) return;
         enemy.Wake();
@@ -25,7 +26,7 @@ public sealed class enemyInSight : Component
     public override void OnTriggerExit(Collider other)
     {
         var o = other.Owner;
-        if (!o.CompareTag(EnemyAI_Alternate.EnemyTag)) return;
+        if (!o.CompareTag(Tags.Enemy)) return;
         var enemy = o.GetComponent<EnemyAI_Alternate>();
         if (enemy == null) return;
         // A guard that has seen the player keeps coming.

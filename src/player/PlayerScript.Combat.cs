@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShadowErrands.Contracts;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.PlayerCharacter;
@@ -11,8 +12,6 @@ public sealed partial class PlayerScript
     public const string KnockOutTargetState = "GetKnockOutAnim1";
     public const string CounterKnockOutTargetState = "GetCounterKnockOutAnim1";
     public const string CounterKnockOut2TargetState = "GetCounterKnockOut2Anim1";
-    public const string RearVisionChild = "EnemyVision";
-    public const string FrontVisionChild = "EnemyVisionFront";
 
     /// <summary>Where the player ends up in front of the target, by take-down.</summary>
     public const float KnockOutGap = 0.6f;
@@ -65,7 +64,7 @@ public sealed partial class PlayerScript
         SetStickInput(false);
         FaceHorizontally(target.Transform.Position);
         FaceTargetToPlayer(target, 180f);
-        DeactivateChild(target, RearVisionChild);
+        DeactivateChild(target, ObjectNames.EnemyVision);
         if (InFreeStates)
         {
             float d = MathX.FlatDistance(Transform.Position, target.Transform.Position);
@@ -93,7 +92,7 @@ public sealed partial class PlayerScript
         SetStickInput(false);
         FaceHorizontally(target.Transform.Position);
         FaceTargetToPlayer(target, 30f);
-        DeactivateChild(target, RearVisionChild);
+        DeactivateChild(target, ObjectNames.EnemyVision);
         StepUpTo(target, CounterKnockOutGap, CounterKnockOutCrouchGap);
         Subdue(target)?.CrossFade(CounterKnockOutTargetState, 0.3f);
         vtdc?.CounterKnockOutStart();
@@ -114,7 +113,7 @@ public sealed partial class PlayerScript
         SetStickInput(false);
         FaceHorizontally(target.Transform.Position);
         FaceTargetToPlayer(target, 0f);
-        DeactivateChild(target, FrontVisionChild);
+        DeactivateChild(target, ObjectNames.EnemyVisionFront);
         StepUpTo(target, CounterKnockOut2Gap, CounterKnockOut2CrouchGap);
         Subdue(target)?.CrossFade(CounterKnockOut2TargetState, 0f);
         vtdc?.CounterKnockOut2Start();

@@ -70,8 +70,8 @@ public sealed partial class PlayerScript : Component, IPlayerCharacter
         vtdc = GetComponent<ThirdPersonController>();
         audioSource = GetComponent<AudioSource>();
         animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>(true);
-        uicontroller = World.Find(UIController.ObjectName)?.GetComponent<UIController>();
-        gm = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
+        uicontroller = World.Find(ObjectNames.UIController)?.GetComponent<UIController>();
+        gm = World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
         _transform = Transform;
         // The window host never hides the pointer, so there is nothing to show here.
         saz ??= GetComponentInChildren<SpecialAttackZoneScript>(true);

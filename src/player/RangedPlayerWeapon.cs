@@ -42,7 +42,7 @@ public sealed partial class PlayerWeaponScript
             {
                 var struck = hit.Collider.Owner;
                 // Pedestrians and other listed bystanders stop the shot without being hurt.
-                if (enemyTags.Contains(struck.Tag) && struck.Tag == NinjaBlades.EnemyTag)
+                if (enemyTags.Contains(struck.Tag) && struck.Tag == Tags.Enemy)
                     struck.GetComponent<IDamageable>()?.GetHit(damage, true);
             }
             roundLeft--;
@@ -91,7 +91,7 @@ public sealed partial class PlayerWeaponScript
     {
         get
         {
-            if (gm == null || gm.IsDestroyed) gm = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
+            if (gm == null || gm.IsDestroyed) gm = World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
             return gm?.uicontroller;
         }
     }

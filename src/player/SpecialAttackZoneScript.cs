@@ -15,10 +15,6 @@ public sealed class SpecialAttackZoneScript : Component
 {
     public enum InteractionType { None = 0, allowPick = 1 }
 
-    public const string InteractableTag = "InteractableObject";
-    public const string DropZoneTag = "DO_Zone";
-    /// <summary>Carriable objects are known by this fragment of their name.</summary>
-    public const string CarriableNameFragment = "D_";
 
     public GameManager? GM;
     public UIController? UIC;
@@ -33,7 +29,7 @@ public sealed class SpecialAttackZoneScript : Component
 
     public override void Start()
     {
-        GM = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
+        GM = World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
         UIC = GM?.uicontroller;
     }
 
@@ -56,7 +52,7 @@ public sealed class SpecialAttackZoneScript : Component
         var tag = obj.Tag;
         if (targetTags.Contains(tag))
         {
-            if (tag == InteractableTag)
+            if (tag == Tags.InteractableObject)
             {
                 var ios = obj.GetComponent<InteractableObjectScript>();
                 if (GM != null && ios != null && !GM.InteractableObjectsInRange.Contains(ios)) GM.InteractableObjectsInRange.Add(ios);
@@ -64,7 +60,7 @@ public sealed class SpecialAttackZoneScript : Component
                 GM?.SetCurrentInteractableObject();
                 return;
             }
-            if (tag != DropZoneTag)
+            if (tag != Tags.DropZone)
             {
                 currentTarget = obj;
                 if (Special_button != null) Special_button.Interactable = true;
@@ -75,7 +71,7 @@ public sealed class SpecialAttackZoneScript : Component
             if (carried != null) carried.isPlayerNearDropZone = true;
             return;
         }
-        if (obj.Name.Contains(CarriableNameFragment, StringComparison.Ordinal) && interactionType == InteractionType.None &&
+        if (obj.Name.Contains(ObjectNames.CarriableNameFragment, StringComparison.Ordinal) && interactionType == InteractionType.None &&
             !PlayerCarrying && !PlayerCrouching)
         {
             interactionType = InteractionType.allowPick;
@@ -92,21 +88,21 @@ public sealed class SpecialAttackZoneScript : Component
             currentTarget = null;
             if (Special_button != null) Special_button.Interactable = false;
         }
-        if (obj.Name.Contains(CarriableNameFragment, StringComparison.Ordinal) && interactionType == InteractionType.allowPick &&
+        if (obj.Name.Contains(ObjectNames.CarriableNameFragment, StringComparison.Ordinal) && interactionType == InteractionType.allowPick &&
             !PlayerCarrying && !(obj.GetComponent<ICarriable>()?.isOnDropZone ?? false))
         {
             Action_button?.Owner.SetActive(false);
             interactionType = InteractionType.None;
             currentTarget_Dynamic = null;
         }
-        if (obj.Tag == InteractableTag)
+        if (obj.Tag == Tags.InteractableObject)
         {
             var ios = obj.GetComponent<InteractableObjectScript>();
             if (GM != null && ios != null) GM.InteractableObjectsInRange.Remove(ios);
             UIC?.InteractionButton?.SetActive(false);
             GM?.SetCurrentInteractableObject();
         }
-        if (obj.Tag == DropZoneTag)
+        if (obj.Tag == Tags.DropZone)
         {
             isNearDynamicObjectsZone = false;
             var carried = CarriableOf(currentTarget_Dynamic);

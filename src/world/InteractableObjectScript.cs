@@ -26,7 +26,6 @@ public sealed class InteractableObjectScript : Component
 
     public sealed class TriggerEvents : SceneEvent { }
 
-    public const string InteractableTag = "InteractableObject";
 
     public GameManager? GM;
     public UIController? UIC;
@@ -48,7 +47,7 @@ public sealed class InteractableObjectScript : Component
 
     public override void Start()
     {
-        GM = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
+        GM = World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
         UIC = GM?.uicontroller;
         PS = GM?.player?.GetComponent<IPlayerCharacter>();
         PlayerAnimator = PS?.Owner.GetComponentInChildren<Animator>();

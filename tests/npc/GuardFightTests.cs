@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 using static ShadowErrands.Npc.EnemyAI_Alternate;

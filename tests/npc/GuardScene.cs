@@ -35,7 +35,7 @@ public sealed class GuardScene
         // The top sits a little below the characters' feet so they settle onto it.
         var floor = World.CreateObject("Floor").At(new Vector3(0, -0.52f, 0));
         floor.AddComponent(new BoxCollider { Size = new Vector3(80, 1, 80) });
-        Manager = World.CreateObject(GameManager.ObjectName).AddComponent<GameManager>();
+        Manager = World.CreateObject(ObjectNames.GameManager).AddComponent<GameManager>();
         Player = World.CreateObject("Player").At(playerAt ?? Vector3.Zero);
         Player.Tag = "Player";
         Player.AddComponent<CharacterMover>();

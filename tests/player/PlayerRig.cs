@@ -44,7 +44,7 @@ internal sealed class PlayerRig
             var floor = W.CreateObject("Floor").At(new Vector3(0, -0.5f, 0));
             floor.AddComponent(new BoxCollider { Size = new Vector3(300, 1, 300) });
 
-            var uiObj = W.CreateObject(UIController.ObjectName);
+            var uiObj = W.CreateObject(ObjectNames.UIController);
             Ui = uiObj.AddComponent<UIController>();
             Ui.Enabled = false;
             Ui.noWeaponImage = NoWeapon;
@@ -67,7 +67,7 @@ internal sealed class PlayerRig
             zoneObj.Transform.LocalPosition = new Vector3(0, 0.9f, 1f);
             zoneObj.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 1.8f, 1.6f), IsTrigger = true });
             Zone = zoneObj.AddComponent<SpecialAttackZoneScript>();
-            Zone.targetTags = new List<string> { "Enemy", SpecialAttackZoneScript.InteractableTag, SpecialAttackZoneScript.DropZoneTag };
+            Zone.targetTags = new List<string> { "Enemy", Tags.InteractableObject, Tags.DropZone };
             Zone.Player_parent = Player;
             Ps.saz = Zone;
 
@@ -93,7 +93,7 @@ internal sealed class PlayerRig
             Throw = Control(controls, "Throw");
             Carry = Control(controls, "Carry");
 
-            var gmObj = W.CreateObject(GameManager.ObjectName);
+            var gmObj = W.CreateObject(ObjectNames.GameManager);
             Gm = gmObj.AddComponent<GameManager>();
             Gm.player = Player;
             Gm.uicontroller = Ui;
@@ -241,8 +241,8 @@ internal sealed class PlayerRig
             o.AddComponent<AudioSource>().PlayOnAwake = false;
             ai = o.AddComponent<EnemyAI_Alternate>();
             ai.Optimized_AI = EnemyAI_Alternate.OPTIMIZED_AI.NO;
-            w.CreateObject(PlayerScript.RearVisionChild, o);
-            w.CreateObject(PlayerScript.FrontVisionChild, o);
+            w.CreateObject(ObjectNames.EnemyVision, o);
+            w.CreateObject(ObjectNames.EnemyVisionFront, o);
         });
         return ai;
     }

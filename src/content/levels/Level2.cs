@@ -1,3 +1,4 @@
+using ShadowErrands.Level;
 using System.Numerics;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Content.Prefabs;
@@ -86,7 +87,7 @@ public static class Level2
 
         // The ledger on the office table: hold the work button for five seconds to copy it.
         var ledger = world.CreateObject("Ledger", cast.Root);
-        ledger.Tag = InteractableObjectScript.InteractableTag;
+        ledger.Tag = Tags.InteractableObject;
         ledger.Transform.Position = LedgerTable + new Vector3(0, 0.9f, 2.2f);
         ledger.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 1.2f, 1.6f), IsTrigger = true });
         var book = world.CreateObject("Book", ledger);

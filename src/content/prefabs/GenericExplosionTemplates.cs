@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 using ShadowErrands.WorldObjects;
 
@@ -37,7 +38,7 @@ public static class GenericExplosionTemplates
             damage = damage,
             detonateDelay = delay,
         });
-        e.HitObjectTags.Add("Enemy");
+        e.HitObjectTags.Add(Tags.Enemy);
         var shell = w.CreateObject(name + "Mesh", o);
         shell.Transform.LocalScale = new Vector3(0.14f, 0.17f, 0.14f);
         shell.AddComponent(new MeshRenderer(PrimitiveShape.Sphere, body));

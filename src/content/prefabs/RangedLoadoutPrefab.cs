@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShadowErrands.Content.Figures;
 using ShadowErrands.Content.UI;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 using ShadowErrands.PlayerCharacter;
 using static ShadowErrands.PlayerCharacter.RangedLoadout;
@@ -15,7 +16,7 @@ public static class RangedLoadoutPrefab
     /// <summary>Where throws leave from: above the shoulder, clear of the player's own body.</summary>
     public static readonly Vector3 ReleasePoint = new(0, 1.55f, 0.55f);
 
-    static readonly string[] GunTags = { "Enemy", "Pedestrian", "NPC" };
+    static readonly string[] GunTags = { Tags.Enemy, Tags.Pedestrian, Tags.Npc };
 
     /// <summary>
     /// Turns the player's gun and throwable models into its ranged and throwable sets, with their
@@ -27,9 +28,9 @@ public static class RangedLoadoutPrefab
         world.Build(() =>
         {
             var root = parts.Root;
-            var aim = world.CreateObject("GunAim", root);
+            var aim = world.CreateObject(ObjectNames.GunAim, root);
             aim.Transform.LocalPosition = AimPoint;
-            var release = world.CreateObject("ThrowPoint", root);
+            var release = world.CreateObject(ObjectNames.ThrowPoint, root);
             release.Transform.LocalPosition = ReleasePoint;
 
             var pistol = Gun(world, parts.Weapons[WeaponKind.Pistol], aim.Transform, damage: 34, rounds: 12, PistolShootId,
@@ -60,7 +61,7 @@ public static class RangedLoadoutPrefab
         SoundKind sound, Func<Sprite> icon)
     {
         model.AddComponent(new AudioSource { PlayOnAwake = false, Spatial = false });
-        var muzzle = model.Transform.Find("Muzzle")?.Owner ?? model;
+        var muzzle = model.Transform.Find(ObjectNames.Muzzle)?.Owner ?? model;
         var flash = w.CreateObject("MuzzleFlash", muzzle);
         ParticlePresets.Apply(flash.AddComponent<ParticleEmitter>(), ParticlePreset.MuzzleFlash);
         var gun = model.AddComponent(new PlayerWeaponScript

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShadowErrands.Content.Animation;
 using ShadowErrands.Content.Figures;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Content.Prefabs;
@@ -50,11 +51,11 @@ public static class CarPrefab
         {
             var root = world.CreateObject(name).At((groundPosition ?? Vector3.Zero) + new Vector3(0, RestHeight, 0));
             root.Transform.Rotation = MathX.Euler(0, yawDegrees, 0);
-            root.Tag = "PlayerCar";
+            root.Tag = Tags.PlayerCar;
             var body = root.AddComponent(new Rigidbody { Mass = 1200f, IsKinematic = true, AngularDrag = 0.6f, Drag = 0.02f });
 
             var shell = world.CreateObject("Body", root);
-            shell.Tag = "PlayerCar";
+            shell.Tag = Tags.PlayerCar;
             shell.AddComponent(new BoxCollider { Center = new Vector3(0, 0.05f, 0), Size = new Vector3(1.7f, 0.5f, 4.2f) });
             shell.AddComponent(new BoxCollider { Center = new Vector3(0, 0.55f, -0.25f), Size = new Vector3(1.46f, 0.5f, 2.2f) });
             var darker = colour * 0.8f;
@@ -98,7 +99,7 @@ public static class CarPrefab
             var engine = root.AddComponent(new CarEngineSound { Car = car, Source = engineSource });
             var door = root.AddComponent(new AudioSource { PlayOnAwake = false, Clip = ProceduralSounds.Get(SoundKind.Door) });
 
-            var cam = CameraRigs.Vehicle(world, root.Transform, enabled: true);
+            var cam = CameraRigs.Vehicle(world, root.Transform, enabled: true, ObjectNames.CarCamera);
             cam.Owner.SetActive(false);
 
             car.Enabled = false;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using ShadowErrands.Content.Levels;
-using ShadowErrands.Frontend;
 using ShadowErrands.Content.UI;
+using ShadowErrands.Frontend;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 using ShadowErrands.UIAnim;
 
@@ -348,5 +349,5 @@ public static class MenuScene
         return s;
     }
 
-    const string hintLoading_Name = MainMenuController.HintsChildName;
+    const string hintLoading_Name = ObjectNames.Hints;
 }

@@ -1,5 +1,6 @@
-using ShadowErrands.Content.Prefabs;
 using System.Numerics;
+using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 
@@ -33,8 +34,8 @@ public class VisionContentTests
         var v = new VisionScene();
         var parts = PrefabGuard(v);
         Assert.Equal(parts.Vision, parts.AI.EnemyVision);
-        Assert.Equal(VisionKit.HolderName, parts.Vision.Name);
-        Assert.Equal(VisionKit.FrontName, parts.Front!.Owner.Name);
+        Assert.Equal(ObjectNames.EnemyVision, parts.Vision.Name);
+        Assert.Equal(ObjectNames.EnemyVisionFront, parts.Front!.Owner.Name);
         Assert.Equal(parts.Vision.Transform, parts.Front.Transform.Parent);
         Assert.Equal(VisionType.RearVision, parts.Rear!.visionType);
         Assert.Equal(parts.Root.Transform, parts.Front.parentEnemyObject);

@@ -1,5 +1,6 @@
-using ShadowErrands.Content.Prefabs;
 using System.Numerics;
+using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 using ShadowErrands.PlayerCharacter;
@@ -32,7 +33,7 @@ public sealed class VisionScene
         return S.AddGuard(at, g =>
         {
             g.Transform.Rotation = MathX.Euler(0, yaw, 0);
-            var holder = World.CreateObject(VisionKit.HolderName, g.Owner);
+            var holder = World.CreateObject(ObjectNames.EnemyVision, g.Owner);
             g.EnemyVision = holder;
             VisionKit.AddSector(holder, g.Transform, front, Range, HalfAngle);
             if (rear) VisionKit.AddRear(holder, g.Transform, 2.2f, 1.6f);
@@ -40,7 +41,7 @@ public sealed class VisionScene
         }, name: name);
     }
 
-    public static PlayerDetected Front(EnemyAI_Alternate g) => g.EnemyVision!.Transform.Find(VisionKit.FrontName)!.Owner.GetComponent<PlayerDetected>()!;
+    public static PlayerDetected Front(EnemyAI_Alternate g) => g.EnemyVision!.Transform.Find(ObjectNames.EnemyVisionFront)!.Owner.GetComponent<PlayerDetected>()!;
 
     /// <summary>A bare watcher (a lens on a post, no enemy) with a volume of the given kind in front of it.</summary>
     public PlayerDetected Post(Vector3 at, VisionType type)
@@ -49,7 +50,7 @@ public sealed class VisionScene
         World.Build(() =>
         {
             var post = World.CreateObject("Post").At(at);
-            var holder = World.CreateObject(VisionKit.HolderName, post);
+            var holder = World.CreateObject(ObjectNames.EnemyVision, post);
             v = VisionKit.AddSector(holder, post.Transform, type, Range, HalfAngle);
         });
         return v;

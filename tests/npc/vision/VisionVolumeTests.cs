@@ -1,5 +1,6 @@
-using ShadowErrands.Content.Prefabs;
 using System.Numerics;
+using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 using static ShadowErrands.Npc.EnemyAI_Alternate;
