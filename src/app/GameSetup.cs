@@ -11,6 +11,7 @@ public static class GameSetup
     public static World CreateWorld(Options options, IHost host, TextWriter output)
     {
         var world = new World { Host = host };
+        GameActions.Install(world);
         // A run without a window is watched through its output, so the developer log goes there too.
         world.Log.Sink = host.IsHeadless ? line => output.WriteLine(line) : line => Console.Error.WriteLine(line);
         string dataDir = DataPaths.Resolve(options.DataDir, world.Log);

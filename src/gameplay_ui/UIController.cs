@@ -172,7 +172,7 @@ public sealed class UIController : Component
     public override void Update()
     {
         // Keyboard and gamepad players start the level from the intro panel too.
-        if (WaitingForIntro && (World.Input.KeyPressed(Key.Enter) || World.Input.Pressed(InputActions.Interact) ||
+        if (WaitingForIntro && (World.Input.KeyPressed(Key.Enter) || World.Input.Pressed(GameActions.Interact) ||
                                 World.Input.Pressed(InputActions.Jump)))
             CloseIntroPanel();
         // The back key pauses a running level and resumes a paused one.
