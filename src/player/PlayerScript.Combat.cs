@@ -27,8 +27,8 @@ public sealed partial class PlayerScript
     {
         get
         {
-            var s = BaseState;
-            return s == ThirdPersonController.FreeMovement || s == ThirdPersonController.FreeCrouch;
+            var state = BaseState;
+            return state == ThirdPersonController.FreeMovement || state == ThirdPersonController.FreeCrouch;
         }
     }
 
@@ -131,8 +131,8 @@ public sealed partial class PlayerScript
     {
         var target = saz?.currentTarget;
         if (target == null) return null;
-        var hm = target.GetComponent<IHealth>();
-        if (hm == null || hm.health <= 0) return null;
+        var targetHealth = target.GetComponent<IHealth>();
+        if (targetHealth == null || targetHealth.health <= 0) return null;
         return InFreeStates ? target : null;
     }
 
@@ -160,10 +160,10 @@ public sealed partial class PlayerScript
     // Counter knock-outs measure the straight-line distance, heights included.
     void StepUpTo(SceneObject target, float standingGap, float crouchGap)
     {
-        var s = BaseState;
+        var state = BaseState;
         float gap;
-        if (s == ThirdPersonController.FreeMovement) gap = standingGap;
-        else if (s == ThirdPersonController.FreeCrouch) gap = crouchGap;
+        if (state == ThirdPersonController.FreeMovement) gap = standingGap;
+        else if (state == ThirdPersonController.FreeCrouch) gap = crouchGap;
         else return;
         float d = Vector3.Distance(Transform.Position, target.Transform.Position);
         StepForward(d - gap);
@@ -213,8 +213,8 @@ public sealed partial class PlayerScript
     {
         if (swimAnimatorValue != 0 || inDynamicAction || currentMeleeWeapon == null) return;
         CheckDistance();
-        var s = BaseState;
-        if (s != ThirdPersonController.FreeMovement && s != ThirdPersonController.FreeCrouch && s != AttackBState) return;
+        var state = BaseState;
+        if (state != ThirdPersonController.FreeMovement && state != ThirdPersonController.FreeCrouch && state != AttackBState) return;
         SetStickInput(false);
         vtdc?.MeleeAttackStart(currentMeleeWeapon.MeleeAttack_ID);
         Invoke(MeleeAttack_End, MeleeAttackSeconds);

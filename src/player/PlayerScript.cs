@@ -102,8 +102,8 @@ public sealed partial class PlayerScript : Component, IPlayerCharacter
         var target = saz?.currentTarget;
         if (target != null && vtdc != null && vtdc.CurrentHealth <= 0)
         {
-            var hm = target.GetComponent<IHealth>();
-            if (hm != null && hm.health >= 1) AnimatorOf(target)?.CrossFade("Alert", 0.07f);
+            var targetHealth = target.GetComponent<IHealth>();
+            if (targetHealth != null && targetHealth.health >= 1) AnimatorOf(target)?.CrossFade("Alert", 0.07f);
         }
         if (isFiring) CheckDistance();
     }

@@ -54,8 +54,8 @@ public sealed class SpecialAttackZoneScript : Component
         {
             if (tag == Tags.InteractableObject)
             {
-                var ios = obj.GetComponent<InteractableObjectScript>();
-                if (GM != null && ios != null && !GM.InteractableObjectsInRange.Contains(ios)) GM.InteractableObjectsInRange.Add(ios);
+                var interactable = obj.GetComponent<InteractableObjectScript>();
+                if (GM != null && interactable != null && !GM.InteractableObjectsInRange.Contains(interactable)) GM.InteractableObjectsInRange.Add(interactable);
                 UIC?.InteractionButton?.SetActive(true);
                 GM?.SetCurrentInteractableObject();
                 return;
@@ -97,8 +97,8 @@ public sealed class SpecialAttackZoneScript : Component
         }
         if (obj.Tag == Tags.InteractableObject)
         {
-            var ios = obj.GetComponent<InteractableObjectScript>();
-            if (GM != null && ios != null) GM.InteractableObjectsInRange.Remove(ios);
+            var interactable = obj.GetComponent<InteractableObjectScript>();
+            if (GM != null && interactable != null) GM.InteractableObjectsInRange.Remove(interactable);
             UIC?.InteractionButton?.SetActive(false);
             GM?.SetCurrentInteractableObject();
         }

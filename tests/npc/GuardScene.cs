@@ -81,15 +81,15 @@ public sealed class GuardScene
     {
         var w = ai.World.CreateObject(name, ai.rightforearm);
         w.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.1f, 0.1f, 0.8f) });
-        var hc = w.AddComponent<HitCheck>();
-        hc.Attack_Type = HitCheck.AttackType.MeleeWeapon;
-        hc.hasWeapon = carried;
-        hc.eai = ai;
-        hc.Weapon_ReHit_Time = reHit;
-        hc.Weapon_Attack_Range = range;
-        hc.MeleeWeapon_Animation = new[] { "SwingA", "SwingB" };
+        var hitCheck = w.AddComponent<HitCheck>();
+        hitCheck.Attack_Type = HitCheck.AttackType.MeleeWeapon;
+        hitCheck.hasWeapon = carried;
+        hitCheck.eai = ai;
+        hitCheck.Weapon_ReHit_Time = reHit;
+        hitCheck.Weapon_Attack_Range = range;
+        hitCheck.MeleeWeapon_Animation = new[] { "SwingA", "SwingB" };
         w.SetActive(false);
-        return hc;
+        return hitCheck;
     }
 
     /// <summary>Lets the objects start (and the first physics step run).</summary>

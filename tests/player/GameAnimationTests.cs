@@ -81,19 +81,19 @@ public class GameAnimationTests
         });
         Assert.Equal(1, MeleeAttack_StateScript.AttachTo(parts.Animator.Controller!, CharacterType.Player, 0.25f, 0.7f, 0.9f, "AttackB"));
         var guard = PlayerRig.Guard(w, new Vector3(0, 0, 0.95f), yaw: 180);
-        var hm = guard.GetComponent<HealthManager>()!;
+        var guardHealth = guard.GetComponent<HealthManager>()!;
         w.RunFor(0.5f);
         ps.NextMeleeWeapon();
         w.RunFor(0.3f);
-        Assert.Equal(100, hm.health);
+        Assert.Equal(100, guardHealth.health);
 
         ps.SpecialMeleeAttack();
         w.RunUntil(() => parts.Animator.CurrentStateName() == "AttackB", 0.5f);
         w.RunUntil(() => !parts.Controller.IsBusy, 2f);
-        Assert.Equal(50, hm.health);
+        Assert.Equal(50, guardHealth.health);
         Assert.True(parts.Controller.StickInputEnabled);
         w.RunFor(1f);
-        Assert.Equal(50, hm.health);
+        Assert.Equal(50, guardHealth.health);
     }
 
     [Fact]

@@ -165,29 +165,29 @@ internal sealed class PlayerRig
         var free = l.AddState(ThirdPersonController.FreeMovement, 1f, loop: true);
         var crouch = l.AddState(ThirdPersonController.FreeCrouch, 1f, loop: true);
         var a = l.AddState(Attack1State, SwingSeconds);
-        var b2 = l.AddState(PlayerScript.AttackBState, SwingSeconds);
-        var ko = l.AddState("KnockOutAnim3", 4f, loop: true);
-        var cko = l.AddState("CounterKnockOutAnim1", 2.5f, loop: true);
-        var cko2 = l.AddState("CounterKnockOut2Anim1", 1.5f, loop: true);
+        var attackB = l.AddState(PlayerScript.AttackBState, SwingSeconds);
+        var knockOut = l.AddState("KnockOutAnim3", 4f, loop: true);
+        var counterKnockOut = l.AddState("CounterKnockOutAnim1", 2.5f, loop: true);
+        var counterKnockOut2 = l.AddState("CounterKnockOut2Anim1", 1.5f, loop: true);
         free.AddTransition(crouch).When("IsCrouching");
         crouch.AddTransition(free).WhenNot("IsCrouching");
         foreach (var from in new[] { free, crouch })
         {
             from.AddTransition(a).When("MyMeleeTrigger").WhenEquals("MeleeAttackID", 1);
-            from.AddTransition(b2).When("MyMeleeTrigger").WhenEquals("MeleeAttackID", 2);
-            from.AddTransition(ko).When("KnockOut");
-            from.AddTransition(cko).When("CounterKnockOut");
-            from.AddTransition(cko2).When("CounterKnockOut2");
+            from.AddTransition(attackB).When("MyMeleeTrigger").WhenEquals("MeleeAttackID", 2);
+            from.AddTransition(knockOut).When("KnockOut");
+            from.AddTransition(counterKnockOut).When("CounterKnockOut");
+            from.AddTransition(counterKnockOut2).When("CounterKnockOut2");
         }
-        b2.AddTransition(a).When("MyMeleeTrigger").WhenEquals("MeleeAttackID", 1);
+        attackB.AddTransition(a).When("MyMeleeTrigger").WhenEquals("MeleeAttackID", 1);
         a.AddTransition(free).AtExitTime(1f);
-        b2.AddTransition(free).AtExitTime(1f);
-        ko.AddTransition(free).WhenNot("KnockOut");
-        cko.AddTransition(free).WhenNot("CounterKnockOut");
-        cko2.AddTransition(free).WhenNot("CounterKnockOut2");
+        attackB.AddTransition(free).AtExitTime(1f);
+        knockOut.AddTransition(free).WhenNot("KnockOut");
+        counterKnockOut.AddTransition(free).WhenNot("CounterKnockOut");
+        counterKnockOut2.AddTransition(free).WhenNot("CounterKnockOut2");
         var hook = new MeleeAttack_StateScript(CharacterType.Player, WindowStart, WindowEnd, MoveAgainAt);
         a.AddHook(hook);
-        b2.AddHook(hook);
+        attackB.AddHook(hook);
         return c;
     }
 

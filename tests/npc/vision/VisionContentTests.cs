@@ -162,10 +162,10 @@ public class VisionContentTests
         Assert.True(cam.Cone.Showing);
         Assert.Equal(cam.Cone.Caught, cam.Cone.CurrentColor);
         v.World.RunFor(0.9f);
-        Assert.False(v.S.Manager.LevelEnded);
+        Assert.False(v.Scene.Manager.LevelEnded);
         v.World.RunFor(0.2f);
-        Assert.True(v.S.Manager.LevelEnded);
-        Assert.False(v.S.Manager.EndedInSuccess);
+        Assert.True(v.Scene.Manager.LevelEnded);
+        Assert.False(v.Scene.Manager.EndedInSuccess);
         Assert.Equal(cam.Camera.LampCaught, lamp.Color);
         // It has turned to look straight at the player, and stays there.
         Assert.InRange(cam.Camera.CurrentAngle, -1f, 1f);

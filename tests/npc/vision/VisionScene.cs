@@ -13,24 +13,24 @@ namespace ShadowErrands.Tests.Npc.Vision;
 /// </summary>
 public sealed class VisionScene
 {
-    public readonly GuardScene S;
-    public World World => S.World;
-    public SceneObject Player => S.Player;
+    public readonly GuardScene Scene;
+    public World World => Scene.World;
+    public SceneObject Player => Scene.Player;
 
     public const float Range = 9f;
     public const float HalfAngle = 38f;
 
     public VisionScene(Vector3? playerAt = null, bool playerScript = false)
     {
-        S = new GuardScene(playerAt ?? new Vector3(0, 0, -30));
-        if (playerScript) S.Player.AddComponent<PlayerScript>();
+        Scene = new GuardScene(playerAt ?? new Vector3(0, 0, -30));
+        if (playerScript) Scene.Player.AddComponent<PlayerScript>();
     }
 
     /// <summary>An awake guard at <paramref name="at"/> facing <paramref name="yaw"/>, with a front volume and, if asked, a rear one.</summary>
     public EnemyAI_Alternate Guard(Vector3 at, float yaw = 0, bool rear = false, VisionType front = VisionType.FrontVision,
         Action<EnemyAI_Alternate>? setup = null, string name = "Guard")
     {
-        return S.AddGuard(at, g =>
+        return Scene.AddGuard(at, g =>
         {
             g.Transform.Rotation = MathX.Euler(0, yaw, 0);
             var holder = World.CreateObject(ObjectNames.EnemyVision, g.Owner);

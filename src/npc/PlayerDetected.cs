@@ -5,8 +5,6 @@ using ShadowErrands.Platform;
 
 namespace ShadowErrands.Npc;
 
-public enum VisionType { FrontVision = 0, RearVision = 1, Camera = 2, RunOnSight = 3 }
-
 /// <summary>
 /// One vision volume of a watcher (a guard, a camera, a lookout). Front, camera and run-on-sight
 /// volumes see the player along a clear line from the watcher's eye; rear volumes hear an upright
