@@ -74,9 +74,6 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
     public TriggerEvents AllKilled = new();
     public TriggerEvents NoOfKilled = new();
     public int NoKilled;
-    public bool updateArrow;
-    public EnableAfter updateAfter;
-    public int numberOfEnemies3;
     public NavAgent? nma;
     public Animator? animator;
     public HealthManager? hm;
