@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowErrands.Content.Prefabs;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using ShadowErrands.Contracts;
 using ShadowErrands.Level;
+using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 
-namespace ShadowErrands.Npc;
+namespace ShadowErrands.Content.Prefabs;
 
 /// <summary>Gives the player its sight volume: a large trigger sphere on the sight layer that moves with it.</summary>
 public static class PlayerSight
