@@ -4,6 +4,7 @@ using ShadowErrands.Content.Levels;
 using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
+using ShadowErrands.Content.Prefabs;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Bench;
@@ -23,6 +24,7 @@ public static class LevelsBench
         foreach (var level in Levels.All)
         {
             var world = new World();
+            GameActions.Install(world);
             PlatformServices.Install(world, null);
             world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
             GameScenes.Register(world);
@@ -37,7 +39,7 @@ public static class LevelsBench
 
             // Through the opening to play.
             for (int i = 0; i < 12 * 60 && world.Time.TimeScale != 1; i++) world.Step(Frame);
-            var sight = world.Find(PlayerSight.ObjectName)?.GetComponent<SphereCollider>();
+            var sight = world.Find(ObjectNames.PlayerSight)?.GetComponent<SphereCollider>();
             if (sight != null) sight.Radius = 1000f;
             var player = world.FindWithTag("Player")?.GetComponent<ThirdPersonController>();
             if (player != null) player.MaxHealth = player.CurrentHealth = 1e9f;

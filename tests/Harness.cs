@@ -1,3 +1,4 @@
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Tests;
@@ -7,10 +8,11 @@ public static class Harness
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary>A world whose callback failures fail the test.</summary>
+    /// <summary>A world with the game's input actions whose callback failures fail the test.</summary>
     public static World NewWorld()
     {
         var w = new World { RethrowErrors = true };
+        GameActions.Install(w);
         return w;
     }
 

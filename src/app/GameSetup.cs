@@ -15,6 +15,7 @@ public static class GameSetup
     public static World CreateWorld(Options options, IHost host, TextWriter output, out Autopilot? pilot)
     {
         var world = new World { Host = host };
+        GameActions.Install(world);
         // A run without a window is watched through its output, so the developer log goes there too.
         world.Log.Sink = host.IsHeadless ? line => output.WriteLine(line) : line => Console.Error.WriteLine(line);
         string dataDir = DataPaths.Resolve(options.DataDir, world.Log);
@@ -32,11 +33,11 @@ public static class GameSetup
         if (options.Level is int level)
         {
             GameScenes.SelectLevel(world, level);
-            world.Scenes.LoadNow(GameScenes.Gameplay);
+            world.Scenes.LoadNow(SceneIndex.Gameplay);
         }
         else
         {
-            world.Scenes.LoadNow(GameScenes.Splash);
+            world.Scenes.LoadNow(SceneIndex.Splash);
         }
         pilot = options.Autoplay ? Autopilot.Begin(world, options.Level ?? 0, options.AutoplayFailure) : null;
         return world;

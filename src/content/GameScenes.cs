@@ -1,11 +1,12 @@
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Content;
 
-/// <summary>The game's three scenes by build index.</summary>
+/// <summary>Registers the builders of the game's three scenes under their build indices.</summary>
 public static class GameScenes
 {
-    public const int Splash = 0, Menu = 1, Gameplay = 2;
+    public const int Splash = SceneIndex.Splash, Menu = SceneIndex.Menu, Gameplay = SceneIndex.Gameplay;
 
     public static void Register(World world)
     {

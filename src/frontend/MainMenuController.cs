@@ -13,8 +13,8 @@ namespace ShadowErrands.Frontend;
 /// </summary>
 public sealed class MainMenuController : Component
 {
-    public const int GameplayScene = 2;
-    public const string HintsChildName = "hints";
+    public const int GameplayScene = SceneIndex.Gameplay;
+    public const string HintsChildName = ObjectNames.Hints;
     /// <summary>The level card's button that starts the level's demo.</summary>
     public const string WatchButtonName = "Watch";
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Frontend;
@@ -10,7 +11,6 @@ namespace ShadowErrands.Frontend;
 /// </summary>
 public sealed class splash : Component
 {
-    public const int MenuScene = 1;
     public const string StartSequenceName = "StartGame";
     public const string ConnectingSequenceName = "Connecting";
 
@@ -69,7 +69,7 @@ public sealed class splash : Component
     void LoadMenu()
     {
         World.Log.Write("Internet Is reachable");
-        if (!World.Scenes.LoadPending) World.Scenes.Load(MenuScene);
+        if (!World.Scenes.LoadPending) World.Scenes.Load(SceneIndex.Menu);
     }
 
     void ToggleFade() => MenuPanels.Toggle(fadePanel);

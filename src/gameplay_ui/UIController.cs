@@ -24,11 +24,11 @@ public interface ICutSceneStarter
 /// </summary>
 public sealed class UIController : Component, ILevelScreens
 {
-    public const string ObjectName = "UIController";
+    public const string ObjectName = ObjectNames.UIController;
     public const float OpeningWait = 2.5f;
     public const float HeadlessIntroSeconds = 3f;
-    public const int GameplaySceneIndex = 2;
-    public const int MenuSceneIndex = 1;
+    public const int GameplaySceneIndex = SceneIndex.Gameplay;
+    public const int MenuSceneIndex = SceneIndex.Menu;
 
     /// <summary>The car is steered with the steering-wheel controls (kept in the world's play state).</summary>
     public bool isSteering { get => PlayState.Of(World).IsSteering; set => PlayState.Of(World).IsSteering = value; }
@@ -176,7 +176,7 @@ public sealed class UIController : Component, ILevelScreens
     public override void Update()
     {
         // Keyboard and gamepad players start the level from the intro panel too.
-        if (WaitingForIntro && (World.Input.KeyPressed(Key.Enter) || World.Input.Pressed(InputActions.Interact) ||
+        if (WaitingForIntro && (World.Input.KeyPressed(Key.Enter) || World.Input.Pressed(GameActions.Interact) ||
                                 World.Input.Pressed(InputActions.Jump)))
             CloseIntroPanel();
         // The back key pauses a running level and resumes a paused one.
@@ -246,7 +246,7 @@ public sealed class UIController : Component, ILevelScreens
 
     void SetCarListener(bool on)
     {
-        var listener = World.Find("CarCamera")?.GetComponent<AudioListener>();
+        var listener = World.Find(ObjectNames.CarCamera)?.GetComponent<AudioListener>();
         if (listener != null) listener.Enabled = on;
     }
 
@@ -301,8 +301,7 @@ public sealed class UIController : Component, ILevelScreens
         GameAnalytics.NextLevelStart(World);
         Adverts.Banner(World, AdPlacement.MainMenu);
         Click();
-        if (World.Scenes.ActiveIndex == 13) StartSequence("GameFinishLoading", Leave(toMainMenu: true));
-        else StartSequence("Loading", Leave(toMainMenu: false));
+        StartSequence("Loading", Leave(toMainMenu: false));
         GameAnalytics.NextLevel(World, LevelNumber);
     }
 

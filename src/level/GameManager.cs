@@ -12,7 +12,7 @@ namespace ShadowErrands.Level;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public const string ObjectName = "GameManager";
+    public const string ObjectName = ObjectNames.GameManager;
     public const float CashCeiling = 999f;
     public const int LockPickCeiling = 100;
     public const float StartingCash = 500f;

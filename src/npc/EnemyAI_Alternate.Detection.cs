@@ -1,4 +1,5 @@
 using System.Collections;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Npc;
@@ -20,7 +21,7 @@ public sealed partial class EnemyAI_Alternate
         Bind();
         NPCState = NPC_STATE.Player_Detected;
         playerDetected = true;
-        Owner.Tag = EnemyTag;
+        Owner.Tag = Tags.Enemy;
         animator?.SetBool(StartAnimParam, false);
         if (cacheRigibody != null) cacheRigibody.IsKinematic = false;
         if (aicc != null)
@@ -72,7 +73,7 @@ public sealed partial class EnemyAI_Alternate
         Bind();
         // A take-down removes the guard's capsule, which reads as leaving the player's sight; the
         // take-down animation must still play out to its end, so such a guard stays awake.
-        if (animator != null && Array.IndexOf(ShadowErrands.Content.Animation.GuardAnimation.TakeDownStates, animator.CurrentStateName()) >= 0) return;
+        if (animator != null && Array.IndexOf(GuardStates.TakeDowns, animator.CurrentStateName()) >= 0) return;
         if (animator != null) animator.Enabled = false;
         if (nma != null) nma.Enabled = false;
         var mover = GetComponent<CharacterMover>();

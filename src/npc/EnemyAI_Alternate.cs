@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using ShadowErrands.Contracts;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
@@ -11,7 +12,7 @@ namespace ShadowErrands.Npc;
 /// range, taking hits, and on its first death reporting the kill, dropping its loot and firing its
 /// scene events.
 /// </summary>
-public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, IAnimationEventReceiver
+public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, IAnimationEventReceiver, IDamageable, IWatcher, IMeleeAttacker
 {
     public enum NPC_STATE { Idle_Watch = 0, Player_Detected = 1, Patrolling = 2 }
     public enum OPTIMIZED_AI { YES = 0, NO = 1 }
@@ -36,8 +37,6 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
     public const string GettingHitSequence = "StartGettingHit";
     public const string CanBeHitSequence = "CanBeHit";
 
-    public const string EnemyTag = "Enemy";
-    public const string DeadTag = "Untagged";
     /// <summary>Stopping distance of an unarmed guard, metres.</summary>
     public const float PunchReach = 0.7f;
     /// <summary>Metres beyond the stopping distance that still count as in reach.</summary>
@@ -75,9 +74,6 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
     public TriggerEvents AllKilled = new();
     public TriggerEvents NoOfKilled = new();
     public int NoKilled;
-    public bool updateArrow;
-    public EnableAfter updateAfter;
-    public int numberOfEnemies3;
     public NavAgent? nma;
     public Animator? animator;
     public HealthManager? hm;
@@ -124,7 +120,7 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
     {
         _transform ??= Transform;
         if (gameManager == null || gameManager.IsDestroyed)
-            gameManager = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
+            gameManager = World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
         hand2handCombat ??= GetComponent<HandToHandCombat>();
         rangedWeapons ??= GetComponent<RangedWeapons>();
         meleeWeapons ??= GetComponent<MeleeWeapons>();
@@ -299,6 +295,26 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
     public void SetMeleeHittingTrue() => hitting = true;
     public void SetMeleeHittingFalse() => hitting = false;
 
+    /// <summary>
+    /// Ends the attack sequences and closes the damage window as a take-down begins; a swing fading
+    /// out under the take-down could still open its window, so the fist and weapon volumes go off too.
+    /// </summary>
+    public void StopAttacks()
+    {
+        StopSequence(PunchingSequence);
+        StopSequence(MeleeSequence);
+        SetMeleeHittingFalse();
+        foreach (var volume in Owner.GetComponentsInChildren<HitCheck>(true))
+        {
+            var c = volume.GetComponent<Collider>();
+            if (c != null) c.Enabled = false;
+        }
+    }
+
+    bool IDamageable.isDead => isDead;
+    bool IDamageable.canBeHit => canBeHit;
+    bool IWatcher.playerDetected => playerDetected;
+
     // ---------- being hit ----------
 
     public void SetLevelFailIfKilled(bool value) => levelFailIfKilled = value;
@@ -352,7 +368,7 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
     void FirstDeath()
     {
         isDead = true;
-        Owner.Tag = DeadTag;
+        Owner.Tag = Tags.Untagged;
         var gm = gameManager;
         if (incrementEnemiesKilled) gm?.EnemyKilled();
         PlaceDeathDrops();
@@ -410,7 +426,7 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
         if (nma != null) nma.Enabled = false;
         s = Owner.GetComponentsInChildren<Renderer>().ToArray();
         foreach (var r in s)
-            if (r.Owner.Name == "radarSprite") r.Owner.SetActive(false);
+            if (r.Owner.Name == ObjectNames.RadarSprite) r.Owner.SetActive(false);
         Invoke(Disable, 5f);
     }
 
@@ -454,7 +470,7 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
         if (IsVehicleOrDelivery(other) || (body != null && IsVehicleOrDelivery(body))) GetHit(KillingBlow, false);
     }
 
-    static bool IsVehicleOrDelivery(SceneObject o) => o.Tag == "PlayerCar" || o.Tag == "Delivery";
+    static bool IsVehicleOrDelivery(SceneObject o) => o.Tag == Tags.PlayerCar || o.Tag == Tags.Delivery;
 
     // ---------- moving ----------
 

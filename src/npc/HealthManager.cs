@@ -1,14 +1,16 @@
+using ShadowErrands.Contracts;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Npc;
 
 /// <summary>The health of a guard or pedestrian; above 0 means alive.</summary>
-public sealed class HealthManager : Component
+public sealed class HealthManager : Component, IHealth
 {
     public int maxHealth;
     public int health = 100;
 
     public bool IsAlive => health > 0;
+    int IHealth.health => health;
 
     public override void Start() => maxHealth = health;
 }

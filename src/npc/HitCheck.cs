@@ -1,3 +1,4 @@
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Npc;
@@ -19,7 +20,7 @@ public sealed class HitCheck : Component
     public string[] MeleeWeapon_Animation = Array.Empty<string>();
     public bool hasWeapon;
     public EnemyAI_Alternate? eai;
-    public List<string> HitObjectTags = new() { "Player" };
+    public List<string> HitObjectTags = new() { Tags.Player };
     public int damage = 10;
 
     public override void OnTriggerEnter(Collider other)

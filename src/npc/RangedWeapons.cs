@@ -1,4 +1,6 @@
 using System.Collections;
+using ShadowErrands.Contracts;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Npc;
@@ -12,7 +14,6 @@ public sealed class RangedWeapons : Component
     public const string FireTrigger = "Fire";
     public const string FireSequence = "FireWeapon";
     public const string ResetBurstSequence = "ResetBurstLimit";
-    public const string PlayerTag = "Player";
     /// <summary>Radius of a shot's sphere cast, metres.</summary>
     public const float ShotRadius = 0.2f;
     public const float ShotRange = 100f;
@@ -74,7 +75,7 @@ public sealed class RangedWeapons : Component
         if (World.Physics.SphereCast(muzzle.Position, ShotRadius, muzzle.Forward, out hit, ShotRange))
         {
             var struck = hit.Collider.Owner;
-            if (enemyTags.Contains(struck.Tag) && struck.Tag == PlayerTag)
+            if (enemyTags.Contains(struck.Tag) && struck.Tag == Tags.Player)
             {
                 struck.GetComponentInParent<ThirdPersonController>()?.CustomDamage(w.damage);
                 w.remainingBurst--;
@@ -98,7 +99,7 @@ public sealed class RangedWeapons : Component
         if (template == null) return;
         var muzzle = RayCast_Pos != null ? RayCast_Pos.Transform : Transform;
         var copy = World.Instantiate(template, muzzle.Position, muzzle.Rotation);
-        var blade = copy.GetComponent<PlayerCharacter.NinjaBlades>();
+        var blade = copy.GetComponent<IThrownProjectile>();
         if (blade != null) blade.Thrower = Owner;
         var body = copy.GetComponent<Rigidbody>();
         if (body != null) body.Velocity = copy.Transform.Forward * ProjectileSpeed;

@@ -1,3 +1,4 @@
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Npc;
@@ -71,7 +72,7 @@ public sealed class SecurityCamera : Component
     // Turns the head toward the player it caught, as far as the mount lets it.
     void Follow(Transform head)
     {
-        var player = Volume?.playerScript?.Transform ?? World.FindWithTag(PlayerDetected.PlayerTag)?.Transform;
+        var player = Volume?.playerScript?.Owner.Transform ?? World.FindWithTag(Tags.Player)?.Transform;
         var mount = head.Parent;
         if (player == null || mount == null) return;
         var local = mount.InverseTransformPoint(player.Position) - head.LocalPosition;

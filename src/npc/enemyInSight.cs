@@ -1,5 +1,6 @@
+using ShadowErrands.Contracts;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
-using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.Npc;
 
@@ -9,12 +10,12 @@ namespace ShadowErrands.Npc;
 /// </summary>
 public sealed class enemyInSight : Component
 {
-    public PlayerScript? playerscript;
+    public IPlayerCharacter? playerscript;
 
     public override void OnTriggerEnter(Collider other)
     {
         var o = other.Owner;
-        if (!o.CompareTag(EnemyAI_Alternate.EnemyTag)) return;
+        if (!o.CompareTag(Tags.Enemy)) return;
         var enemy = o.GetComponent<EnemyAI_Alternate>();
         if (enemy == null) return;
         enemy.Wake();
@@ -25,7 +26,7 @@ public sealed class enemyInSight : Component
     public override void OnTriggerExit(Collider other)
     {
         var o = other.Owner;
-        if (!o.CompareTag(EnemyAI_Alternate.EnemyTag)) return;
+        if (!o.CompareTag(Tags.Enemy)) return;
         var enemy = o.GetComponent<EnemyAI_Alternate>();
         if (enemy == null) return;
         // A guard that has seen the player keeps coming.

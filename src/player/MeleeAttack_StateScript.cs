@@ -1,4 +1,4 @@
-using ShadowErrands.Npc;
+using ShadowErrands.Contracts;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.PlayerCharacter;
@@ -60,7 +60,7 @@ public sealed class MeleeAttack_StateScript : IAnimatorStateHook
         }
         else
         {
-            var enemy = animator.GetComponentInParent<EnemyAI_Alternate>();
+            var enemy = animator.GetComponentInParent<IMeleeAttacker>();
             if (enemy == null) return;
             if (t >= startDamage && t <= endDamage) enemy.SetMeleeHittingTrue();
             else if (t > endDamage) enemy.SetMeleeHittingFalse();

@@ -1,4 +1,5 @@
-using ShadowErrands.Npc;
+using ShadowErrands.Contracts;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.PlayerCharacter;
@@ -7,10 +8,8 @@ namespace ShadowErrands.PlayerCharacter;
 /// A thrown blade: kills an enemy that has not noticed the player, hurts one that has, hurts the
 /// player when a guard's blade reaches him, and stops at walls that keep weapons out.
 /// </summary>
-public sealed class NinjaBlades : Component
+public sealed class NinjaBlades : Component, IThrownProjectile
 {
-    public const string EnemyTag = "Enemy";
-    public const string PlayerTag = "Player";
     public const string StopLayerName = "IgnoreWallClipping";
     /// <summary>Damage to an enemy that has not detected the player: enough to end any guard.</summary>
     public const int UnawareDamage = 200;
@@ -28,13 +27,14 @@ public sealed class NinjaBlades : Component
         if (!Owner.Alive) return;   // spent on an earlier hit this step
         var o = other.Owner;
         if (IsThrower(o)) return;
-        if (o.Tag == EnemyTag)
+        if (o.Tag == Tags.Enemy)
         {
-            var enemy = o.GetComponent<EnemyAI_Alternate>();
-            if (enemy != null && !enemy.isDead) enemy.GetHit(enemy.playerDetected ? damageAmnt : UnawareDamage, true);
+            var enemy = o.GetComponent<IDamageable>();
+            bool alert = o.GetComponent<IWatcher>()?.playerDetected ?? false;
+            if (enemy != null && !enemy.isDead) enemy.GetHit(alert ? damageAmnt : UnawareDamage, true);
             Destroy(Owner);
         }
-        else if (o.Tag == PlayerTag)
+        else if (o.Tag == Tags.Player)
         {
             o.GetComponentInParent<ThirdPersonController>()?.CustomDamage(PlayerDamage);
             Destroy(Owner);

@@ -1,4 +1,4 @@
-using ShadowErrands.Npc;
+using ShadowErrands.Contracts;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.PlayerCharacter;
@@ -34,7 +34,7 @@ public sealed class PlayerAttackCheck : Component
     public void ApplyDamage(Collider other)
     {
         var obj = other.Owner;
-        var enemy = obj.GetComponent<EnemyAI_Alternate>();
+        var enemy = obj.GetComponent<IDamageable>();
         if (enemy != null)
         {
             if (!enemy.canBeHit) return;
@@ -53,10 +53,4 @@ public sealed class PlayerAttackCheck : Component
         src.Play();
         World.Log.Write("Sound");
     }
-}
-
-/// <summary>A prop that melee weapons break (the prop's health component implements it).</summary>
-public interface IMeleeBreakable
-{
-    void GetDamage();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using ShadowErrands.Npc;
+using ShadowErrands.Contracts;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.PlayerCharacter;
@@ -11,8 +12,6 @@ public sealed partial class PlayerScript
     public const string KnockOutTargetState = "GetKnockOutAnim1";
     public const string CounterKnockOutTargetState = "GetCounterKnockOutAnim1";
     public const string CounterKnockOut2TargetState = "GetCounterKnockOut2Anim1";
-    public const string RearVisionChild = "EnemyVision";
-    public const string FrontVisionChild = "EnemyVisionFront";
 
     /// <summary>Where the player ends up in front of the target, by take-down.</summary>
     public const float KnockOutGap = 0.6f;
@@ -28,8 +27,8 @@ public sealed partial class PlayerScript
     {
         get
         {
-            var s = BaseState;
-            return s == ThirdPersonController.FreeMovement || s == ThirdPersonController.FreeCrouch;
+            var state = BaseState;
+            return state == ThirdPersonController.FreeMovement || state == ThirdPersonController.FreeCrouch;
         }
     }
 
@@ -65,7 +64,7 @@ public sealed partial class PlayerScript
         SetStickInput(false);
         FaceHorizontally(target.Transform.Position);
         FaceTargetToPlayer(target, 180f);
-        DeactivateChild(target, RearVisionChild);
+        DeactivateChild(target, ObjectNames.EnemyVision);
         if (InFreeStates)
         {
             float d = MathX.FlatDistance(Transform.Position, target.Transform.Position);
@@ -93,7 +92,7 @@ public sealed partial class PlayerScript
         SetStickInput(false);
         FaceHorizontally(target.Transform.Position);
         FaceTargetToPlayer(target, 30f);
-        DeactivateChild(target, RearVisionChild);
+        DeactivateChild(target, ObjectNames.EnemyVision);
         StepUpTo(target, CounterKnockOutGap, CounterKnockOutCrouchGap);
         Subdue(target)?.CrossFade(CounterKnockOutTargetState, 0.3f);
         vtdc?.CounterKnockOutStart();
@@ -114,7 +113,7 @@ public sealed partial class PlayerScript
         SetStickInput(false);
         FaceHorizontally(target.Transform.Position);
         FaceTargetToPlayer(target, 0f);
-        DeactivateChild(target, FrontVisionChild);
+        DeactivateChild(target, ObjectNames.EnemyVisionFront);
         StepUpTo(target, CounterKnockOut2Gap, CounterKnockOut2CrouchGap);
         Subdue(target)?.CrossFade(CounterKnockOut2TargetState, 0f);
         vtdc?.CounterKnockOut2Start();
@@ -132,8 +131,8 @@ public sealed partial class PlayerScript
     {
         var target = saz?.currentTarget;
         if (target == null) return null;
-        var hm = target.GetComponent<HealthManager>();
-        if (hm == null || hm.health <= 0) return null;
+        var targetHealth = target.GetComponent<IHealth>();
+        if (targetHealth == null || targetHealth.health <= 0) return null;
         return InFreeStates ? target : null;
     }
 
@@ -161,10 +160,10 @@ public sealed partial class PlayerScript
     // Counter knock-outs measure the straight-line distance, heights included.
     void StepUpTo(SceneObject target, float standingGap, float crouchGap)
     {
-        var s = BaseState;
+        var state = BaseState;
         float gap;
-        if (s == ThirdPersonController.FreeMovement) gap = standingGap;
-        else if (s == ThirdPersonController.FreeCrouch) gap = crouchGap;
+        if (state == ThirdPersonController.FreeMovement) gap = standingGap;
+        else if (state == ThirdPersonController.FreeCrouch) gap = crouchGap;
         else return;
         float d = Vector3.Distance(Transform.Position, target.Transform.Position);
         StepForward(d - gap);
@@ -181,19 +180,7 @@ public sealed partial class PlayerScript
     /// </summary>
     static Animator? Subdue(SceneObject target)
     {
-        var ai = target.GetComponent<EnemyAI_Alternate>();
-        if (ai != null)
-        {
-            ai.StopSequence(EnemyAI_Alternate.PunchingSequence);
-            ai.StopSequence(EnemyAI_Alternate.MeleeSequence);
-            ai.SetMeleeHittingFalse();
-        }
-        // A swing fading out under the take-down could still open its window: its volumes go off now.
-        foreach (var volume in target.GetComponentsInChildren<HitCheck>(true))
-        {
-            var c = volume.GetComponent<Collider>();
-            if (c != null) c.Enabled = false;
-        }
+        target.GetComponent<IMeleeAttacker>()?.StopAttacks();
         var agent = target.GetComponent<NavAgent>();
         if (agent != null) agent.Speed = 0;
         // The driver goes at the end of the frame; without a target from now on, the guard's fight
@@ -226,8 +213,8 @@ public sealed partial class PlayerScript
     {
         if (swimAnimatorValue != 0 || inDynamicAction || currentMeleeWeapon == null) return;
         CheckDistance();
-        var s = BaseState;
-        if (s != ThirdPersonController.FreeMovement && s != ThirdPersonController.FreeCrouch && s != AttackBState) return;
+        var state = BaseState;
+        if (state != ThirdPersonController.FreeMovement && state != ThirdPersonController.FreeCrouch && state != AttackBState) return;
         SetStickInput(false);
         vtdc?.MeleeAttackStart(currentMeleeWeapon.MeleeAttack_ID);
         Invoke(MeleeAttack_End, MeleeAttackSeconds);

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using ShadowErrands.Contracts;
 using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
-using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.PlayerCharacter;
@@ -12,7 +12,7 @@ namespace ShadowErrands.PlayerCharacter;
 /// switching, the nearest-enemy target, the buttons that depend on what is held, and the flags the
 /// fighting, carrying and swimming moves share.
 /// </summary>
-public sealed partial class PlayerScript : Component
+public sealed partial class PlayerScript : Component, IPlayerCharacter
 {
     public enum WeaponState { None = 0, Melee = 1 }
 
@@ -43,6 +43,8 @@ public sealed partial class PlayerScript : Component
     public int currentRangedWeaponsIndex;
     public int currentThrowWeaponIndex;
     public readonly List<SceneObject> enemiesInSight = new();
+    ThirdPersonController? IPlayerCharacter.Controller => vtdc;
+    List<SceneObject> IPlayerCharacter.enemiesInSight => enemiesInSight;
     public float closestDistance = NoTargetDistance;
     public SceneObject? currentFireTarget;
     public WeaponState weaponState = WeaponState.None;
@@ -68,8 +70,8 @@ public sealed partial class PlayerScript : Component
         vtdc = GetComponent<ThirdPersonController>();
         audioSource = GetComponent<AudioSource>();
         animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>(true);
-        uicontroller = World.Find(UIController.ObjectName)?.GetComponent<UIController>();
-        gm = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
+        uicontroller = World.Find(ObjectNames.UIController)?.GetComponent<UIController>();
+        gm = World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
         _transform = Transform;
         // The window host never hides the pointer, so there is nothing to show here.
         saz ??= GetComponentInChildren<SpecialAttackZoneScript>(true);
@@ -100,8 +102,8 @@ public sealed partial class PlayerScript : Component
         var target = saz?.currentTarget;
         if (target != null && vtdc != null && vtdc.CurrentHealth <= 0)
         {
-            var hm = target.GetComponent<HealthManager>();
-            if (hm != null && hm.health >= 1) AnimatorOf(target)?.CrossFade("Alert", 0.07f);
+            var targetHealth = target.GetComponent<IHealth>();
+            if (targetHealth != null && targetHealth.health >= 1) AnimatorOf(target)?.CrossFade("Alert", 0.07f);
         }
         if (isFiring) CheckDistance();
     }
@@ -116,7 +118,7 @@ public sealed partial class PlayerScript : Component
         {
             var enemy = _scan[i];
             if (enemy == null) continue;
-            var ai = enemy.GetComponent<EnemyAI_Alternate>();
+            var ai = enemy.GetComponent<IDamageable>();
             if (ai != null && ai.isDead)
             {
                 enemiesInSight.Remove(enemy);

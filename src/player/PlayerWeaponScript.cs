@@ -26,7 +26,7 @@ public sealed partial class PlayerWeaponScript : Component
 
     public override void Start()
     {
-        gm = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
+        gm = World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
         audiosource = GetComponent<AudioSource>();
     }
 }

@@ -1,3 +1,4 @@
+using ShadowErrands.Contracts;
 using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
@@ -14,10 +15,6 @@ public sealed class SpecialAttackZoneScript : Component
 {
     public enum InteractionType { None = 0, allowPick = 1 }
 
-    public const string InteractableTag = "InteractableObject";
-    public const string DropZoneTag = "DO_Zone";
-    /// <summary>Carriable objects are known by this fragment of their name.</summary>
-    public const string CarriableNameFragment = "D_";
 
     public GameManager? GM;
     public UIController? UIC;
@@ -32,8 +29,8 @@ public sealed class SpecialAttackZoneScript : Component
 
     public override void Start()
     {
-        GM = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
-        UIC = World.Find(UIController.ObjectName)?.GetComponent<UIController>();
+        GM = World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
+        UIC = World.Find(ObjectNames.UIController)?.GetComponent<UIController>();
     }
 
     PlayerScript? Player => Player_parent != null ? Player_parent.GetComponent<PlayerScript>() : GetComponentInParent<PlayerScript>();
@@ -55,15 +52,15 @@ public sealed class SpecialAttackZoneScript : Component
         var tag = obj.Tag;
         if (targetTags.Contains(tag))
         {
-            if (tag == InteractableTag)
+            if (tag == Tags.InteractableObject)
             {
-                var ios = obj.GetComponent<InteractableObjectScript>();
-                if (GM != null && ios != null && !GM.InteractableObjectsInRange.Contains(ios)) GM.InteractableObjectsInRange.Add(ios);
+                var interactable = obj.GetComponent<InteractableObjectScript>();
+                if (GM != null && interactable != null && !GM.InteractableObjectsInRange.Contains(interactable)) GM.InteractableObjectsInRange.Add(interactable);
                 UIC?.InteractionButton?.SetActive(true);
                 GM?.SetCurrentInteractableObject();
                 return;
             }
-            if (tag != DropZoneTag)
+            if (tag != Tags.DropZone)
             {
                 currentTarget = obj;
                 if (Special_button != null) Special_button.Interactable = true;
@@ -74,7 +71,7 @@ public sealed class SpecialAttackZoneScript : Component
             if (carried != null) carried.isPlayerNearDropZone = true;
             return;
         }
-        if (obj.Name.Contains(CarriableNameFragment, StringComparison.Ordinal) && interactionType == InteractionType.None &&
+        if (obj.Name.Contains(ObjectNames.CarriableNameFragment, StringComparison.Ordinal) && interactionType == InteractionType.None &&
             !PlayerCarrying && !PlayerCrouching)
         {
             interactionType = InteractionType.allowPick;
@@ -91,21 +88,21 @@ public sealed class SpecialAttackZoneScript : Component
             currentTarget = null;
             if (Special_button != null) Special_button.Interactable = false;
         }
-        if (obj.Name.Contains(CarriableNameFragment, StringComparison.Ordinal) && interactionType == InteractionType.allowPick &&
+        if (obj.Name.Contains(ObjectNames.CarriableNameFragment, StringComparison.Ordinal) && interactionType == InteractionType.allowPick &&
             !PlayerCarrying && !(obj.GetComponent<ICarriable>()?.isOnDropZone ?? false))
         {
             Action_button?.Owner.SetActive(false);
             interactionType = InteractionType.None;
             currentTarget_Dynamic = null;
         }
-        if (obj.Tag == InteractableTag)
+        if (obj.Tag == Tags.InteractableObject)
         {
-            var ios = obj.GetComponent<InteractableObjectScript>();
-            if (GM != null && ios != null) GM.InteractableObjectsInRange.Remove(ios);
+            var interactable = obj.GetComponent<InteractableObjectScript>();
+            if (GM != null && interactable != null) GM.InteractableObjectsInRange.Remove(interactable);
             UIC?.InteractionButton?.SetActive(false);
             GM?.SetCurrentInteractableObject();
         }
-        if (obj.Tag == DropZoneTag)
+        if (obj.Tag == Tags.DropZone)
         {
             isNearDynamicObjectsZone = false;
             var carried = CarriableOf(currentTarget_Dynamic);
@@ -114,13 +111,4 @@ public sealed class SpecialAttackZoneScript : Component
     }
 
     static ICarriable? CarriableOf(SceneObject? o) => o?.GetComponent<ICarriable>();
-}
-
-/// <summary>What the zone reads and writes on a carriable object (its carried-object component implements it).</summary>
-public interface ICarriable
-{
-    /// <summary>Delivered: the player can no longer pick it up or put it down.</summary>
-    bool isOnDropZone { get; }
-    /// <summary>The player carrying it stands at a drop zone.</summary>
-    bool isPlayerNearDropZone { get; set; }
 }

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using ShadowErrands.Npc;
+using ShadowErrands.Contracts;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.WorldObjects;
@@ -63,7 +63,7 @@ public sealed class GenericExplosion : Component
         if (!_blasting) return;
         var o = other.Owner;
         if (!HitObjectTags.Contains(o.Tag)) return;
-        var enemy = o.GetComponent<EnemyAI_Alternate>();
+        var enemy = o.GetComponent<IDamageable>();
         if (enemy == null || enemy.isDead) return;
         switch (itemType)
         {
@@ -72,12 +72,10 @@ public sealed class GenericExplosion : Component
                 enemy.GetHit(damage, true);
                 break;
             case ItemType.SmokeBomb:
-                Blind(enemy);
+                o.GetComponent<IWatcher>()?.ResetDetection();
                 break;
         }
     }
-
-    static void Blind(EnemyAI_Alternate enemy) => enemy.ResetDetection();
 
     SphereCollider? FindBlastVolume()
     {

@@ -1,7 +1,7 @@
+using ShadowErrands.Contracts;
 using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
-using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.WorldObjects;
 
@@ -26,11 +26,10 @@ public sealed class InteractableObjectScript : Component
 
     public sealed class TriggerEvents : SceneEvent { }
 
-    public const string InteractableTag = "InteractableObject";
 
     public GameManager? GM;
     public UIController? UIC;
-    public PlayerScript? PS;
+    public IPlayerCharacter? PS;
     public Animator? PlayerAnimator;
     public Button? InteractionButton;
     public ThirdPersonController? vTDC;
@@ -48,12 +47,12 @@ public sealed class InteractableObjectScript : Component
 
     public override void Start()
     {
-        GM = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
-        UIC = World.Find(UIController.ObjectName)?.GetComponent<UIController>();
-        PS = GM?.player?.GetComponent<PlayerScript>();
+        GM = World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
+        UIC = World.Find(ObjectNames.UIController)?.GetComponent<UIController>();
+        PS = GM?.player?.GetComponent<IPlayerCharacter>();
         PlayerAnimator = PS?.Owner.GetComponentInChildren<Animator>();
         InteractionButton = UIC?.InteractionButton?.GetComponent<Button>();
-        vTDC = PS?.vtdc ?? GM?.player?.GetComponent<ThirdPersonController>();
+        vTDC = PS?.Controller ?? GM?.player?.GetComponent<ThirdPersonController>();
     }
 
     void SetStickInput(bool on) { if (vTDC != null) vTDC.StickInputEnabled = on; }

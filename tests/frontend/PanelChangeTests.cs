@@ -139,7 +139,7 @@ public class PanelChangeTests
         f.World.RunFor(1.1f);
         Assert.True(m.loading!.ActiveSelf);
         Assert.False(m.MMPanel!.ActiveSelf);
-        Assert.True(m.loading.Transform.Find(MainMenuController.HintsChildName)!.Owner.GetComponent<hintLoading>()!
+        Assert.True(m.loading.Transform.Find(ObjectNames.Hints)!.Owner.GetComponent<hintLoading>()!
             .IsSequenceRunning(hintLoading.ShowHintsSequence));
         f.World.RunFor(2.8f);
         Assert.Equal(1, f.World.Scenes.ActiveIndex);

@@ -1,3 +1,4 @@
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 using ShadowErrands.WorldObjects;
 
@@ -9,7 +10,7 @@ public class HoldProgressBarTests
     {
         var f = new GameplayFixture(2).StartPlaying();
         var o = f.World.CreateObject("Table");
-        o.Tag = InteractableObjectScript.InteractableTag;
+        o.Tag = Tags.InteractableObject;
         o.AddComponent(new BoxCollider { Size = System.Numerics.Vector3.One, IsTrigger = true });
         var table = o.AddComponent<InteractableObjectScript>();
         table.A_Type = InteractableObjectScript.ActionType.WorkingOnTable;

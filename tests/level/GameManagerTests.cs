@@ -8,7 +8,7 @@ public class GameManagerTests
     static GameManager Bare(out World world)
     {
         world = Harness.NewWorld();
-        var gm = world.CreateObject(GameManager.ObjectName).AddComponent<GameManager>();
+        var gm = world.CreateObject(ObjectNames.GameManager).AddComponent<GameManager>();
         world.RunFrames(1);
         return gm;
     }
@@ -130,7 +130,7 @@ public class GameManagerTests
         var w = Harness.NewWorld();
         var player = w.CreateObject("Player");
         var c = player.AddComponent<ThirdPersonController>();
-        var gm = w.CreateObject(GameManager.ObjectName).AddComponent<GameManager>();
+        var gm = w.CreateObject(ObjectNames.GameManager).AddComponent<GameManager>();
         gm.player = player;
         c.WalkOnly = true;
         gm.WalkRun();

@@ -11,7 +11,7 @@ public class NearestInteractableTests
     {
         var w = Harness.NewWorld();
         var player = w.CreateObject("Player");
-        var gm = w.CreateObject(GameManager.ObjectName).AddComponent<GameManager>();
+        var gm = w.CreateObject(ObjectNames.GameManager).AddComponent<GameManager>();
         gm.player = player;
         return (gm, w);
     }

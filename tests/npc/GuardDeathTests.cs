@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 using static ShadowErrands.Npc.EnemyAI_Alternate;
@@ -27,21 +28,21 @@ public class GuardDeathTests
     public void A_death_drop_is_placed_at_the_feet_when_its_condition_holds_after_this_kill(
         EnableAfter when, int levelEnemies, int defeatedBefore, int namedCount, bool placed)
     {
-        var s = new GuardScene(new Vector3(-10, 0, 0));
-        var ai = s.AddGuard(GuardAt, g =>
+        var scene = new GuardScene(new Vector3(-10, 0, 0));
+        var ai = scene.AddGuard(GuardAt, g =>
         {
             g.instantiateObject = new Func<World, SceneObject>?[] { DropTemplate("Drop") };
             g.instantiateAfter = new[] { when };
             g.InstantiateAfter_NoKilled = new[] { namedCount };
         });
-        s.Settle();
-        s.Manager.levelEnemies = levelEnemies;
-        s.Manager.enemiesDefeated = defeatedBefore;
+        scene.Settle();
+        scene.Manager.levelEnemies = levelEnemies;
+        scene.Manager.enemiesDefeated = defeatedBefore;
         var feet = ai.Transform.Position;
 
         ai.GetHit(1000, true);
 
-        var drop = s.World.Find("Drop");
+        var drop = scene.World.Find("Drop");
         Assert.Equal(placed, drop != null);
         if (drop == null) return;
         Assert.True(drop.ActiveInHierarchy);
@@ -51,22 +52,22 @@ public class GuardDeathTests
     [Fact]
     public void Several_drops_each_follow_their_own_condition_in_order()
     {
-        var s = new GuardScene(new Vector3(-10, 0, 0));
-        var ai = s.AddGuard(GuardAt, g =>
+        var scene = new GuardScene(new Vector3(-10, 0, 0));
+        var ai = scene.AddGuard(GuardAt, g =>
         {
             g.instantiateObject = new Func<World, SceneObject>?[] { DropTemplate("Cash"), DropTemplate("Key"), DropTemplate("Map") };
             g.instantiateAfter = new[] { EnableAfter.NumberOfEnemies, EnableAfter.AllEnemiesKilled, EnableAfter.NumberOfEnemies };
             g.InstantiateAfter_NoKilled = new[] { 2, 0, 1 };
         });
-        s.Settle();
-        s.Manager.levelEnemies = 4;
-        s.Manager.enemiesDefeated = 1;
+        scene.Settle();
+        scene.Manager.levelEnemies = 4;
+        scene.Manager.enemiesDefeated = 1;
 
         ai.GetHit(1000, false);
 
-        Assert.NotNull(s.World.Find("Cash"));
-        Assert.Null(s.World.Find("Key"));
-        Assert.Null(s.World.Find("Map"));
+        Assert.NotNull(scene.World.Find("Cash"));
+        Assert.Null(scene.World.Find("Key"));
+        Assert.Null(scene.World.Find("Map"));
     }
 
     [Theory]
@@ -79,32 +80,32 @@ public class GuardDeathTests
     public void The_first_death_fires_all_killed_then_number_killed_then_this_killed_with_counts_that_include_it(
         bool counts, int levelEnemies, int defeatedBefore, int noKilled, string expected)
     {
-        var s = new GuardScene(new Vector3(-10, 0, 0));
+        var scene = new GuardScene(new Vector3(-10, 0, 0));
         var seen = new List<string>();
-        var ai = s.AddGuard(GuardAt, g =>
+        var ai = scene.AddGuard(GuardAt, g =>
         {
             g.incrementEnemiesKilled = counts;
             g.NoKilled = noKilled;
-            g.ThisKilled.AddListener(() => seen.Add("ThisKilled:" + s.Manager.enemiesDefeated));
-            g.AllKilled.AddListener(() => seen.Add("AllKilled:" + s.Manager.enemiesDefeated));
-            g.NoOfKilled.AddListener(() => seen.Add("NoOfKilled:" + s.Manager.enemiesDefeated));
+            g.ThisKilled.AddListener(() => seen.Add("ThisKilled:" + scene.Manager.enemiesDefeated));
+            g.AllKilled.AddListener(() => seen.Add("AllKilled:" + scene.Manager.enemiesDefeated));
+            g.NoOfKilled.AddListener(() => seen.Add("NoOfKilled:" + scene.Manager.enemiesDefeated));
         });
-        s.Settle();
-        s.Manager.levelEnemies = levelEnemies;
-        s.Manager.enemiesDefeated = defeatedBefore;
+        scene.Settle();
+        scene.Manager.levelEnemies = levelEnemies;
+        scene.Manager.enemiesDefeated = defeatedBefore;
 
         ai.GetHit(500, true);
 
         Assert.Equal(expected, string.Join(" ", seen));
-        Assert.Equal(defeatedBefore + (counts ? 1 : 0), s.Manager.enemiesDefeated);
+        Assert.Equal(defeatedBefore + (counts ? 1 : 0), scene.Manager.enemiesDefeated);
     }
 
     [Fact]
     public void Further_lethal_hits_count_no_second_kill_place_no_drop_and_fire_no_event()
     {
-        var s = new GuardScene(new Vector3(-10, 0, 0));
+        var scene = new GuardScene(new Vector3(-10, 0, 0));
         int events = 0;
-        var ai = s.AddGuard(GuardAt, g =>
+        var ai = scene.AddGuard(GuardAt, g =>
         {
             g.instantiateObject = new Func<World, SceneObject>?[] { DropTemplate("Drop") };
             g.instantiateAfter = new[] { EnableAfter.ThisEnemyKilled };
@@ -112,19 +113,19 @@ public class GuardDeathTests
             g.ThisKilled.AddListener(() => events++);
             g.AllKilled.AddListener(() => events++);
         });
-        s.Settle();
-        s.Manager.levelEnemies = 1;
+        scene.Settle();
+        scene.Manager.levelEnemies = 1;
 
         ai.GetHit(1000, false);
         ai.GetHit(1000, true);
         ai.CallGetHitFromAnimator();
-        s.World.RunFrames(3);
+        scene.World.RunFrames(3);
         ai.GetHit(40, true);
 
-        Assert.Equal(1, s.Manager.enemiesDefeated);
+        Assert.Equal(1, scene.Manager.enemiesDefeated);
         Assert.Equal(2, events);   // ThisKilled and AllKilled, once each
         int drops = 0;
-        s.World.Visit(o => { if (o.Name == "Drop") drops++; }, includeInactive: true);
+        scene.World.Visit(o => { if (o.Name == "Drop") drops++; }, includeInactive: true);
         Assert.Equal(1, drops);
         Assert.Equal(0, ai.hm!.health);
         Assert.True(ai.isDead);
@@ -140,39 +141,39 @@ public class GuardDeathTests
     public void Damage_is_taken_while_health_is_above_zero_and_a_lethal_hit_leaves_exactly_zero(
         int health, int[] hits, bool dead, int healthAfter)
     {
-        var s = new GuardScene(new Vector3(-10, 0, 0));
-        var ai = s.AddGuard(GuardAt, health: health);
-        s.Settle();
-        s.Manager.levelEnemies = 1;
+        var scene = new GuardScene(new Vector3(-10, 0, 0));
+        var ai = scene.AddGuard(GuardAt, health: health);
+        scene.Settle();
+        scene.Manager.levelEnemies = 1;
         foreach (var d in hits) ai.GetHit(d, false);
         Assert.Equal(dead, ai.isDead);
         Assert.Equal(healthAfter, ai.hm!.health);
-        Assert.Equal(dead ? 1 : 0, s.Manager.enemiesDefeated);
+        Assert.Equal(dead ? 1 : 0, scene.Manager.enemiesDefeated);
         Assert.Equal(dead, ai.animator!.GetBool("Dead"));
     }
 
     [Fact]
     public void The_take_down_animation_event_kills_through_the_animation_driven_hit()
     {
-        var s = new GuardScene(new Vector3(-10, 0, 0));
-        var ai = s.AddGuard(GuardAt, health: 999);
-        s.Settle();
+        var scene = new GuardScene(new Vector3(-10, 0, 0));
+        var ai = scene.AddGuard(GuardAt, health: 999);
+        scene.Settle();
         int told = AnimationEvents.Dispatch(ai.animator!, nameof(EnemyAI_Alternate.CallGetHitFromAnimator));
         Assert.Equal(1, told);
         Assert.True(ai.isDead);
-        Assert.Equal(1, s.Manager.enemiesDefeated);
+        Assert.Equal(1, scene.Manager.enemiesDefeated);
     }
 
     [Fact]
     public void A_dead_guard_switches_off_at_once_and_its_object_goes_inactive_five_seconds_later()
     {
-        var s = new GuardScene(new Vector3(-10, 0, 0));
-        var ai = s.AddGuard(GuardAt);
-        var marker = s.World.CreateObject("radarSprite", ai.Owner);
+        var scene = new GuardScene(new Vector3(-10, 0, 0));
+        var ai = scene.AddGuard(GuardAt);
+        var marker = scene.World.CreateObject("radarSprite", ai.Owner);
         marker.AddComponent(new MeshRenderer(PrimitiveShape.Plane, Color.White));
-        var other = s.World.CreateObject("Badge", ai.Owner);
+        var other = scene.World.CreateObject("Badge", ai.Owner);
         other.AddComponent(new MeshRenderer(PrimitiveShape.Box, Color.White));
-        s.Settle();
+        scene.Settle();
 
         ai.GetHit(1000, false);
 
@@ -183,15 +184,15 @@ public class GuardDeathTests
         Assert.False(ai.aicc!.Enabled);
         Assert.False(g.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.False(ai.rightforearm!.GetComponent<BoxCollider>()!.Enabled);
-        Assert.False(s.Fist(ai).Enabled);
+        Assert.False(scene.Fist(ai).Enabled);
         Assert.True(ai.cacheRigibody!.IsKinematic);
         Assert.False(marker.ActiveSelf);
         Assert.True(other.ActiveSelf);
         Assert.Contains(ai.s, r => r.Owner == marker);
 
-        s.World.RunFor(4.9f);
+        scene.World.RunFor(4.9f);
         Assert.True(g.ActiveSelf);
-        s.World.RunFor(0.2f);
+        scene.World.RunFor(0.2f);
         Assert.False(g.ActiveSelf);
     }
 
@@ -201,18 +202,18 @@ public class GuardDeathTests
     [InlineData("Untagged", false)]
     public void A_car_or_delivery_that_strikes_the_guard_kills_it_whatever_its_health(string tag, bool kills)
     {
-        var s = new GuardScene(new Vector3(-10, 0, 0));
-        var ai = s.AddGuard(GuardAt, health: 300);
-        var car = s.World.CreateObject("Car").At(GuardAt + new Vector3(0, 0.8f, 4));
+        var scene = new GuardScene(new Vector3(-10, 0, 0));
+        var ai = scene.AddGuard(GuardAt, health: 300);
+        var car = scene.World.CreateObject("Car").At(GuardAt + new Vector3(0, 0.8f, 4));
         car.Tag = tag;
         car.AddComponent(new Rigidbody { IsKinematic = true });
         car.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.4f, 3.8f) });
-        s.Settle();
+        scene.Settle();
 
         for (int i = 0; i < 60; i++)
         {
             car.Transform.Position += new Vector3(0, 0, -0.1f);
-            s.World.RunFrames(1);
+            scene.World.RunFrames(1);
         }
 
         Assert.Equal(kills, ai.isDead);

@@ -35,7 +35,7 @@ public sealed class GuardScene
         // The top sits a little below the characters' feet so they settle onto it.
         var floor = World.CreateObject("Floor").At(new Vector3(0, -0.52f, 0));
         floor.AddComponent(new BoxCollider { Size = new Vector3(80, 1, 80) });
-        Manager = World.CreateObject(GameManager.ObjectName).AddComponent<GameManager>();
+        Manager = World.CreateObject(ObjectNames.GameManager).AddComponent<GameManager>();
         Player = World.CreateObject("Player").At(playerAt ?? Vector3.Zero);
         Player.Tag = "Player";
         Player.AddComponent<CharacterMover>();
@@ -81,15 +81,15 @@ public sealed class GuardScene
     {
         var w = ai.World.CreateObject(name, ai.rightforearm);
         w.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.1f, 0.1f, 0.8f) });
-        var hc = w.AddComponent<HitCheck>();
-        hc.Attack_Type = HitCheck.AttackType.MeleeWeapon;
-        hc.hasWeapon = carried;
-        hc.eai = ai;
-        hc.Weapon_ReHit_Time = reHit;
-        hc.Weapon_Attack_Range = range;
-        hc.MeleeWeapon_Animation = new[] { "SwingA", "SwingB" };
+        var hitCheck = w.AddComponent<HitCheck>();
+        hitCheck.Attack_Type = HitCheck.AttackType.MeleeWeapon;
+        hitCheck.hasWeapon = carried;
+        hitCheck.eai = ai;
+        hitCheck.Weapon_ReHit_Time = reHit;
+        hitCheck.Weapon_Attack_Range = range;
+        hitCheck.MeleeWeapon_Animation = new[] { "SwingA", "SwingB" };
         w.SetActive(false);
-        return hc;
+        return hitCheck;
     }
 
     /// <summary>Lets the objects start (and the first physics step run).</summary>

@@ -22,11 +22,11 @@ public class GameAnimationTests
         {
             var floor = w.CreateObject("Floor").At(new Vector3(0, -0.5f, 0));
             floor.AddComponent(new BoxCollider { Size = new Vector3(60, 1, 60) });
-            var ui = w.CreateObject(UIController.ObjectName).AddComponent<UIController>();
+            var ui = w.CreateObject(ObjectNames.UIController).AddComponent<UIController>();
             ui.Enabled = false;
             parts = PlayerPrefab.Build(w);
             ps = parts.Root.AddComponent<PlayerScript>();
-            var gm = w.CreateObject(GameManager.ObjectName).AddComponent<GameManager>();
+            var gm = w.CreateObject(ObjectNames.GameManager).AddComponent<GameManager>();
             gm.player = parts.Root;
             gm.levelEnemies = 3;
             more?.Invoke(w, parts, ps);
@@ -55,7 +55,7 @@ public class GameAnimationTests
         Assert.False(guard.Owner.Transform.Find("EnemyVision")!.Owner.ActiveSelf);
         w.RunUntil(() => parts.Animator.CurrentStateName() == "KnockOutAnim3", 0.5f);
         w.RunUntil(() => guard.isDead, 3f);
-        Assert.Equal(1, w.Find(GameManager.ObjectName)!.GetComponent<GameManager>()!.enemiesDefeated);
+        Assert.Equal(1, w.Find(ObjectNames.GameManager)!.GetComponent<GameManager>()!.enemiesDefeated);
         Assert.True(parts.Controller.IsBusy);
         w.RunUntil(() => !parts.Controller.IsBusy, 3f);
         Assert.True(parts.Controller.StickInputEnabled);
@@ -81,19 +81,19 @@ public class GameAnimationTests
         });
         Assert.Equal(1, MeleeAttack_StateScript.AttachTo(parts.Animator.Controller!, CharacterType.Player, 0.25f, 0.7f, 0.9f, "AttackB"));
         var guard = PlayerRig.Guard(w, new Vector3(0, 0, 0.95f), yaw: 180);
-        var hm = guard.GetComponent<HealthManager>()!;
+        var guardHealth = guard.GetComponent<HealthManager>()!;
         w.RunFor(0.5f);
         ps.NextMeleeWeapon();
         w.RunFor(0.3f);
-        Assert.Equal(100, hm.health);
+        Assert.Equal(100, guardHealth.health);
 
         ps.SpecialMeleeAttack();
         w.RunUntil(() => parts.Animator.CurrentStateName() == "AttackB", 0.5f);
         w.RunUntil(() => !parts.Controller.IsBusy, 2f);
-        Assert.Equal(50, hm.health);
+        Assert.Equal(50, guardHealth.health);
         Assert.True(parts.Controller.StickInputEnabled);
         w.RunFor(1f);
-        Assert.Equal(50, hm.health);
+        Assert.Equal(50, guardHealth.health);
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public class GameAnimationTests
         w.Build(() =>
         {
             var o = w.CreateObject("Seeds").At(new Vector3(0, 0, 0.8f));
-            o.Tag = SpecialAttackZoneScript.InteractableTag;
+            o.Tag = Tags.InteractableObject;
             o.AddComponent(new BoxCollider { Size = new Vector3(0.3f, 0.3f, 0.3f) });
             seeds = o.AddComponent<InteractableObjectScript>();
             seeds.A_Type = InteractableObjectScript.ActionType.PickableObjectOnGround;

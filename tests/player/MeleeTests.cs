@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowErrands.Contracts;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 using ShadowErrands.PlayerCharacter;

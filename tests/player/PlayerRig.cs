@@ -44,7 +44,7 @@ internal sealed class PlayerRig
             var floor = W.CreateObject("Floor").At(new Vector3(0, -0.5f, 0));
             floor.AddComponent(new BoxCollider { Size = new Vector3(300, 1, 300) });
 
-            var uiObj = W.CreateObject(UIController.ObjectName);
+            var uiObj = W.CreateObject(ObjectNames.UIController);
             Ui = uiObj.AddComponent<UIController>();
             Ui.Enabled = false;
             Ui.noWeaponImage = NoWeapon;
@@ -67,7 +67,7 @@ internal sealed class PlayerRig
             zoneObj.Transform.LocalPosition = new Vector3(0, 0.9f, 1f);
             zoneObj.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 1.8f, 1.6f), IsTrigger = true });
             Zone = zoneObj.AddComponent<SpecialAttackZoneScript>();
-            Zone.targetTags = new List<string> { "Enemy", SpecialAttackZoneScript.InteractableTag, SpecialAttackZoneScript.DropZoneTag };
+            Zone.targetTags = new List<string> { "Enemy", Tags.InteractableObject, Tags.DropZone };
             Zone.Player_parent = Player;
             Ps.saz = Zone;
 
@@ -93,7 +93,7 @@ internal sealed class PlayerRig
             Throw = Control(controls, "Throw");
             Carry = Control(controls, "Carry");
 
-            var gmObj = W.CreateObject(GameManager.ObjectName);
+            var gmObj = W.CreateObject(ObjectNames.GameManager);
             Gm = gmObj.AddComponent<GameManager>();
             Gm.player = Player;
             Gm.uicontroller = Ui;
@@ -165,29 +165,29 @@ internal sealed class PlayerRig
         var free = l.AddState(ThirdPersonController.FreeMovement, 1f, loop: true);
         var crouch = l.AddState(ThirdPersonController.FreeCrouch, 1f, loop: true);
         var a = l.AddState(Attack1State, SwingSeconds);
-        var b2 = l.AddState(PlayerScript.AttackBState, SwingSeconds);
-        var ko = l.AddState("KnockOutAnim3", 4f, loop: true);
-        var cko = l.AddState("CounterKnockOutAnim1", 2.5f, loop: true);
-        var cko2 = l.AddState("CounterKnockOut2Anim1", 1.5f, loop: true);
+        var attackB = l.AddState(PlayerScript.AttackBState, SwingSeconds);
+        var knockOut = l.AddState("KnockOutAnim3", 4f, loop: true);
+        var counterKnockOut = l.AddState("CounterKnockOutAnim1", 2.5f, loop: true);
+        var counterKnockOut2 = l.AddState("CounterKnockOut2Anim1", 1.5f, loop: true);
         free.AddTransition(crouch).When("IsCrouching");
         crouch.AddTransition(free).WhenNot("IsCrouching");
         foreach (var from in new[] { free, crouch })
         {
             from.AddTransition(a).When("MyMeleeTrigger").WhenEquals("MeleeAttackID", 1);
-            from.AddTransition(b2).When("MyMeleeTrigger").WhenEquals("MeleeAttackID", 2);
-            from.AddTransition(ko).When("KnockOut");
-            from.AddTransition(cko).When("CounterKnockOut");
-            from.AddTransition(cko2).When("CounterKnockOut2");
+            from.AddTransition(attackB).When("MyMeleeTrigger").WhenEquals("MeleeAttackID", 2);
+            from.AddTransition(knockOut).When("KnockOut");
+            from.AddTransition(counterKnockOut).When("CounterKnockOut");
+            from.AddTransition(counterKnockOut2).When("CounterKnockOut2");
         }
-        b2.AddTransition(a).When("MyMeleeTrigger").WhenEquals("MeleeAttackID", 1);
+        attackB.AddTransition(a).When("MyMeleeTrigger").WhenEquals("MeleeAttackID", 1);
         a.AddTransition(free).AtExitTime(1f);
-        b2.AddTransition(free).AtExitTime(1f);
-        ko.AddTransition(free).WhenNot("KnockOut");
-        cko.AddTransition(free).WhenNot("CounterKnockOut");
-        cko2.AddTransition(free).WhenNot("CounterKnockOut2");
+        attackB.AddTransition(free).AtExitTime(1f);
+        knockOut.AddTransition(free).WhenNot("KnockOut");
+        counterKnockOut.AddTransition(free).WhenNot("CounterKnockOut");
+        counterKnockOut2.AddTransition(free).WhenNot("CounterKnockOut2");
         var hook = new MeleeAttack_StateScript(CharacterType.Player, WindowStart, WindowEnd, MoveAgainAt);
         a.AddHook(hook);
-        b2.AddHook(hook);
+        attackB.AddHook(hook);
         return c;
     }
 
@@ -241,8 +241,8 @@ internal sealed class PlayerRig
             o.AddComponent<AudioSource>().PlayOnAwake = false;
             ai = o.AddComponent<EnemyAI_Alternate>();
             ai.Optimized_AI = EnemyAI_Alternate.OPTIMIZED_AI.NO;
-            w.CreateObject(PlayerScript.RearVisionChild, o);
-            w.CreateObject(PlayerScript.FrontVisionChild, o);
+            w.CreateObject(ObjectNames.EnemyVision, o);
+            w.CreateObject(ObjectNames.EnemyVisionFront, o);
         });
         return ai;
     }

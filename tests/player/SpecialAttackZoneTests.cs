@@ -1,4 +1,6 @@
 using System.Numerics;
+using ShadowErrands.Contracts;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 using ShadowErrands.PlayerCharacter;
 using ShadowErrands.WorldObjects;
@@ -58,8 +60,8 @@ public class SpecialAttackZoneTests
     public void Interactables_in_reach_go_to_the_level_manager_and_any_leaving_hides_the_button()
     {
         var r = new PlayerRig(melee: "");
-        var near = Thing(r, "Seeds", SpecialAttackZoneScript.InteractableTag, Away).AddComponent<InteractableObjectScript>();
-        var far = Thing(r, "Can", SpecialAttackZoneScript.InteractableTag, Away).AddComponent<InteractableObjectScript>();
+        var near = Thing(r, "Seeds", Tags.InteractableObject, Away).AddComponent<InteractableObjectScript>();
+        var far = Thing(r, "Can", Tags.InteractableObject, Away).AddComponent<InteractableObjectScript>();
         r.W.RunFrames(1);
 
         r.Put(far.Owner, r.Ahead(1.6f));
@@ -109,7 +111,7 @@ public class SpecialAttackZoneTests
         var r = new PlayerRig(melee: "");
         var crateObj = Thing(r, "D_Crate", "Untagged", Away);
         var crate = crateObj.AddComponent<Crate>();
-        var zone = Thing(r, "DropZone", SpecialAttackZoneScript.DropZoneTag, Away);
+        var zone = Thing(r, "DropZone", Tags.DropZone, Away);
         r.Put(crateObj, r.Ahead(1f));
 
         r.Put(zone, r.Ahead(1.5f));

@@ -1,3 +1,4 @@
+using ShadowErrands.Level;
 using System.Collections;
 using System.Numerics;
 using ShadowErrands.Content.Autoplay;
@@ -26,13 +27,13 @@ public class PistolTests
     {
         // Within pistol range, in the street behind him.
         yield return bot.WalkTo(thug.Transform.Position + new Vector3(0, 0, 6f), "walk to six metres from the thug", 0.6f, 60f);
-        bot.Press(InputActions.GunMode);
+        bot.Press(GameActions.GunMode);
         yield return Bot.Frames(2);
-        bot.Press(InputActions.SwitchGun);
+        bot.Press(GameActions.SwitchGun);
         yield return Bot.Frames(2);
         Bot.Expect(bot.World.Find("FireButton")?.ActiveSelf == true, "the fire button shows with the pistol in hand");
-        bot.Hold(InputActions.Fire);
+        bot.Hold(GameActions.Fire);
         yield return bot.Until(() => thug.isDead, "the pistol shoots the thug down", 20f);
-        bot.Release(InputActions.Fire);
+        bot.Release(GameActions.Fire);
     }
 }

@@ -19,7 +19,7 @@ public static class GuardAnimation
     /// <summary>Trigger names for a melee weapon's two swings.</summary>
     public static readonly string[] MeleeSwingTriggers = { "SwingA", "SwingB" };
     public static readonly string[] StartStates = { "IdleWatch", "Sit", "Talk", "Lean" };
-    public static readonly string[] TakeDownStates = { "GetKnockOutAnim1", "GetCounterKnockOutAnim1", "GetCounterKnockOut2Anim1" };
+    public static readonly string[] TakeDownStates = ShadowErrands.Npc.GuardStates.TakeDowns;
     public static readonly string[] AttackStates = { "PunchA", "PunchB", "SwingA", "SwingB" };
 
     public static AnimatorController Build(Func<string, Action<Animator>?>? events = null)

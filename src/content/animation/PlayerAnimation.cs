@@ -75,7 +75,7 @@ public static class PlayerAnimation
         var attack = b.AddState("AttackB", 0.85f);
         var fire = b.AddState("Fire", 0.45f, loop: true);
         var rifle = b.AddState("AutoRifle", 0.15f, loop: true);
-        var ko = b.AddState("KnockOutAnim3", 2.2f);
+        var knockOut = b.AddState("KnockOutAnim3", 2.2f);
         var counter = b.AddState("CounterKnockOutAnim1", 1.8f);
         var counter2 = b.AddState("CounterKnockOut2Anim1", 1.4f);
         var blade = b.AddState("ThrowBlade", 0.9f);
@@ -107,7 +107,7 @@ public static class PlayerAnimation
         fire.AddTransition(free).WhenNot("Firing").Fade(Fade);
         rifle.AddTransition(free).WhenNot("Firing").Fade(Fade);
 
-        (AnimatorState state, string flag)[] takeDowns = { (ko, "KnockOut"), (counter, "CounterKnockOut"), (counter2, "CounterKnockOut2") };
+        (AnimatorState state, string flag)[] takeDowns = { (knockOut, "KnockOut"), (counter, "CounterKnockOut"), (counter2, "CounterKnockOut2") };
         foreach (var (state, flag) in takeDowns)
         {
             free.AddTransition(state).When(flag).Fade(0.1f);

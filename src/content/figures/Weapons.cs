@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Content.Figures;
@@ -72,7 +73,7 @@ public static class Weapons
 
     static void Tip(World w, SceneObject parent, Vector3 local)
     {
-        var o = w.CreateObject("Muzzle", parent);
+        var o = w.CreateObject(ObjectNames.Muzzle, parent);
         o.Transform.LocalPosition = local;
         // Guns shoot along -Y of the hand; the muzzle's forward is made to point that way.
         if (local.Y < -0.1f) o.Transform.LocalRotation = MathX.Euler(90, 0, 0);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Content.Kit;
@@ -19,7 +20,7 @@ public sealed class GoalVolume : Component
     }
 
     // Only the player's body counts: its reach zone and sight sphere are triggers on child objects.
-    static bool IsPlayer(Collider other) => !other.IsTrigger && other.Owner.CompareTag("Player");
+    static bool IsPlayer(Collider other) => !other.IsTrigger && other.Owner.CompareTag(Tags.Player);
 
     /// <summary>A glowing ring marker with a trigger box of the given size.</summary>
     public static GoalVolume Build(World world, SceneObject parent, string name, Vector3 baseCenter, Vector3 size)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Content.Kit;
@@ -182,7 +183,7 @@ public sealed class TownKit
     public SceneObject Water(Vector3 center, float width, float depth, float surfaceY = -0.4f)
     {
         var o = _world.CreateObject(Next("water"), Root);
-        o.Tag = "Water";
+        o.Tag = Tags.Water;
         o.Transform.LocalPosition = new Vector3(center.X, surfaceY - 0.05f, center.Z);
         o.Transform.LocalScale = new Vector3(width, 0.1f, depth);
         o.AddComponent(new MeshRenderer(PrimitiveShape.Box, Palette.Water, isStatic: true));

@@ -130,13 +130,13 @@ public static class Cast
         p.Transform.Rotation = MathX.Euler(0, yaw, 0);
         var ps = p.AddComponent<PlayerScript>();
         PlayerSight.Attach(ps);
-        RangedLoadout.Arm(world, ps, parts);
+        RangedLoadoutPrefab.Arm(world, ps, parts);
 
         var zone = world.CreateObject("SpecialAttackZone", p);
         zone.Transform.LocalPosition = new Vector3(0, 0.9f, 0.9f);
         zone.AddComponent(new BoxCollider { Size = new Vector3(1.2f, 1.8f, 1.4f), IsTrigger = true });
         var saz = zone.AddComponent<SpecialAttackZoneScript>();
-        saz.targetTags = new List<string> { "Enemy", SpecialAttackZoneScript.InteractableTag, SpecialAttackZoneScript.DropZoneTag };
+        saz.targetTags = new List<string> { Tags.Enemy, Tags.InteractableObject, Tags.DropZone };
         saz.Player_parent = p;
         ps.saz = saz;
 
@@ -148,7 +148,7 @@ public static class Cast
             var check = model.AddComponent<PlayerAttackCheck>();
             check.hittingObject = PlayerAttackCheck.HittingObject.specialMelee;
             check.ps = ps;
-            check.targetTags = new List<string> { "Enemy" };
+            check.targetTags = new List<string> { Tags.Enemy };
             check.MeleeAttack_ID = id;
             check.damage = damage;
             check.isAvailable = false;

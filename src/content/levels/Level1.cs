@@ -3,6 +3,7 @@ using System.Numerics;
 using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Level;
+using ShadowErrands.Content.Prefabs;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 
@@ -108,7 +109,7 @@ public static class Level1
             yield return Bot.Frames(6);
             bot.Stop();
             yield return Bot.Frames(2);
-            bot.Press(InputActions.SpecialAttack);
+            bot.Press(GameActions.SpecialAttack);
             yield return bot.Until(() => thug.isDead, $"the take-down knocks out {who}", 6f);
             yield return bot.Until(() => !controller.IsBusy, "the take-down ends", 6f);
             Bot.Expect(!thug.playerDetected, $"{who} never saw the player");

@@ -3,6 +3,7 @@ using System.Numerics;
 using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Level;
+using ShadowErrands.Content.Prefabs;
 using ShadowErrands.Npc;
 using ShadowErrands.PlayerCharacter;
 using ShadowErrands.WorldObjects;
@@ -109,7 +110,7 @@ public static class Level2
 
         // The ledger on the office table: hold the work button for five seconds to copy it.
         var ledger = world.CreateObject("Ledger", cast.Root);
-        ledger.Tag = InteractableObjectScript.InteractableTag;
+        ledger.Tag = Tags.InteractableObject;
         ledger.Transform.Position = LedgerTable + new Vector3(0, 0.9f, 2.2f);
         ledger.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 1.2f, 1.6f), IsTrigger = true });
         var book = world.CreateObject("Book", ledger);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShadowErrands.Content.Animation;
 using ShadowErrands.Content.Figures;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Content.Prefabs;
@@ -29,7 +30,6 @@ public sealed record PlayerParts(
 /// </summary>
 public static class PlayerPrefab
 {
-    public const string ObjectName = "Player";
 
     /// <param name="events">Animation event bindings; by default events reach the player's
     /// <see cref="IAnimationEventReceiver"/> components by name.</param>
@@ -38,8 +38,8 @@ public static class PlayerPrefab
         PlayerParts? parts = null;
         world.Build(() =>
         {
-            var root = world.CreateObject(ObjectName);
-            root.Tag = "Player";
+            var root = world.CreateObject(ObjectNames.Player);
+            root.Tag = Tags.Player;
             var mover = root.AddComponent(new CharacterMover { Height = 1.8f, Radius = 0.3f, Center = new Vector3(0, 0.9f, 0) });
             var controller = root.AddComponent<ThirdPersonController>();
             var animator = root.AddComponent<Animator>();

@@ -35,17 +35,17 @@ public static class HarbourBackdrop
     /// <summary>Builds the backdrop and its orbiting camera; returns the camera.</summary>
     public static Camera Build(World world, float orbitRadius = 15f, float orbitHeight = 6.5f, float startAngle = 200f)
     {
-        var rs = world.Render;
-        rs.AmbientColor = new Color(0.56f, 0.57f, 0.66f);
-        rs.Fog = true;
-        rs.FogMode = FogMode.ExponentialSquared;
-        rs.FogDensity = 0.011f;
-        rs.FogColor = Color.Hex("#E9D3B8");
-        if (rs.PostEffects.Find(e => e.Name == "vignette") == null)
+        var render = world.Render;
+        render.AmbientColor = new Color(0.56f, 0.57f, 0.66f);
+        render.Fog = true;
+        render.FogMode = FogMode.ExponentialSquared;
+        render.FogDensity = 0.011f;
+        render.FogColor = Color.Hex("#E9D3B8");
+        if (render.PostEffects.Find(e => e.Name == "vignette") == null)
         {
             var vignette = PostEffect.FromFile("vignette", "vignette.fs");
             vignette.SetFloat("strength", 0.4f);
-            rs.PostEffects.Add(vignette);
+            render.PostEffects.Add(vignette);
         }
 
         var sun = world.CreateObject("Sun");
@@ -65,7 +65,7 @@ public static class HarbourBackdrop
         var camObj = world.CreateObject("Main Camera");
         camObj.Tag = Camera.MainCameraTag;
         var cam = camObj.AddComponent<Camera>();
-        cam.ClearColor = rs.FogColor;
+        cam.ClearColor = render.FogColor;
         cam.FieldOfView = 52;
         cam.Far = 400;
         var orbit = camObj.AddComponent<CameraOrbit>();
@@ -183,19 +183,19 @@ public static class HarbourBackdrop
         Box(w, o, QuayStone, new Vector3(-6, 0.1f, -Basin - 2), new Vector3(30, 1.4f, 4));
         Box(w, o, Paving, new Vector3(-6, 0.81f, -Basin - 2), new Vector3(30, 0.04f, 2.6f));
         // The lighthouse at its end.
-        var lh = new Vector3(9.5f, 0.8f, -Basin - 2);
-        Shape(w, o, PrimitiveShape.Cylinder, Trim, lh + new Vector3(0, 0.6f, 0), new Vector3(3.2f, 1.2f, 3.2f));
+        var lighthouse = new Vector3(9.5f, 0.8f, -Basin - 2);
+        Shape(w, o, PrimitiveShape.Cylinder, Trim, lighthouse + new Vector3(0, 0.6f, 0), new Vector3(3.2f, 1.2f, 3.2f));
         for (int i = 0; i < 4; i++)
-            Shape(w, o, PrimitiveShape.Cylinder, i % 2 == 0 ? Red : Trim, lh + new Vector3(0, 2.2f + i * 2f, 0), new Vector3(2.2f - i * 0.15f, 2f, 2.2f - i * 0.15f));
-        Shape(w, o, PrimitiveShape.Cylinder, Iron, lh + new Vector3(0, 9.3f, 0), new Vector3(2.3f, 0.2f, 2.3f));
-        Shape(w, o, PrimitiveShape.Sphere, Bulb, lh + new Vector3(0, 10.1f, 0), new Vector3(1.2f));
-        Shape(w, o, PrimitiveShape.Cone, Red, lh + new Vector3(0, 11.3f, 0), new Vector3(2.0f, 1.4f, 2.0f));
+            Shape(w, o, PrimitiveShape.Cylinder, i % 2 == 0 ? Red : Trim, lighthouse + new Vector3(0, 2.2f + i * 2f, 0), new Vector3(2.2f - i * 0.15f, 2f, 2.2f - i * 0.15f));
+        Shape(w, o, PrimitiveShape.Cylinder, Iron, lighthouse + new Vector3(0, 9.3f, 0), new Vector3(2.3f, 0.2f, 2.3f));
+        Shape(w, o, PrimitiveShape.Sphere, Bulb, lighthouse + new Vector3(0, 10.1f, 0), new Vector3(1.2f));
+        Shape(w, o, PrimitiveShape.Cone, Red, lighthouse + new Vector3(0, 11.3f, 0), new Vector3(2.0f, 1.4f, 2.0f));
         var lamp = w.CreateObject("Lighthouse lamp", o);
-        lamp.Transform.LocalPosition = lh + new Vector3(0, 10.1f, 0);
-        var pl = lamp.AddComponent<PointLight>();
-        pl.Color = new Color(1f, 0.85f, 0.55f);
-        pl.Intensity = 1.2f;
-        pl.Range = 10f;
+        lamp.Transform.LocalPosition = lighthouse + new Vector3(0, 10.1f, 0);
+        var lampLight = lamp.AddComponent<PointLight>();
+        lampLight.Color = new Color(1f, 0.85f, 0.55f);
+        lampLight.Intensity = 1.2f;
+        lampLight.Range = 10f;
     }
 
     static void Boats(World w, SceneObject root)
@@ -252,10 +252,10 @@ public static class HarbourBackdrop
             {
                 var lamp = w.CreateObject("Lamp light", o);
                 lamp.Transform.LocalPosition = at + new Vector3(0, 3.6f, 0);
-                var pl = lamp.AddComponent<PointLight>();
-                pl.Color = new Color(1f, 0.82f, 0.5f);
-                pl.Intensity = 0.8f;
-                pl.Range = 8f;
+                var lampLight = lamp.AddComponent<PointLight>();
+                lampLight.Color = new Color(1f, 0.82f, 0.5f);
+                lampLight.Intensity = 0.8f;
+                lampLight.Range = 8f;
             }
         }
         // Crates, barrels and a stack of nets on the quays.

@@ -1,6 +1,7 @@
 using System.Numerics;
-using ShadowErrands.Level;
+using ShadowErrands.Content.UI;
 using ShadowErrands.Frontend;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 using ShadowErrands.UIAnim;
 
@@ -27,50 +28,50 @@ public static class MenuScene
     {
         HarbourBackdrop.Build(world, orbitRadius: 14f, orbitHeight: 7f, startAngle: 215f);
 
-        var mmcObj = world.CreateObject("MainMenuController");
+        var controllerObject = world.CreateObject("MainMenuController");
         var click = new AudioSource { PlayOnAwake = false, Category = AudioCategory.SoundEffect };
-        mmcObj.AddComponent(click);
-        var mmc = mmcObj.AddComponent<MainMenuController>();
-        mmc.Button_Sound = ProceduralSounds.Get(SoundKind.UiClick);
-        mmc.DeveloperPageUrl = FrontendLinks.DeveloperPage;
-        mmc.StorePageUrl = FrontendLinks.StorePage;
-        mmc.PrivacyPolicyUrl = FrontendLinks.PrivacyPolicy;
-        var musicObj = world.CreateObject("Music", mmcObj);
+        controllerObject.AddComponent(click);
+        var controller = controllerObject.AddComponent<MainMenuController>();
+        controller.Button_Sound = ProceduralSounds.Get(SoundKind.UiClick);
+        controller.DeveloperPageUrl = FrontendLinks.DeveloperPage;
+        controller.StorePageUrl = FrontendLinks.StorePage;
+        controller.PrivacyPolicyUrl = FrontendLinks.PrivacyPolicy;
+        var musicObj = world.CreateObject("Music", controllerObject);
         var music = new AudioSource
         {
             Clip = ProceduralSounds.Get(SoundKind.MenuMusic), Loop = true, Category = AudioCategory.Music, PlayOnAwake = true,
             Volume = 0.7f,
         };
         musicObj.AddComponent(music);
-        mmc.musicSource = music;
+        controller.musicSource = music;
 
         var canvas = Gui.Canvas(world, "MenuCanvas");
         var c = canvas.Owner;
 
         var root = Gui.Rect(c, "Mainmenu", UIPlace.Fill).Owner;
-        mmc.MMPanel = MainMenuPanel(root, mmc);
-        mmc.CSPanel = CharacterPanel(root, mmc);
-        mmc.LSPanel = LevelPanel(root, mmc);
-        mmc.SettingsPanel = SettingsPanel(root, mmc);
+        controller.MMPanel = MainMenuPanel(root, controller);
+        controller.CSPanel = CharacterPanel(root, controller);
+        controller.LSPanel = LevelPanel(root, controller);
+        controller.SettingsPanel = SettingsPanel(root, controller);
         root.SetActive(false);
 
         var intro = EntryCover(c, out var disclaimer);
-        mmc.loading = LoadingScreen(c);
+        controller.loading = LoadingScreen(c);
 
         var fade = MenuStyle.Cover(c, "FadePanel", Color.Black);
         fade.WithPanelTween(fade: true, duration: 0.45f);
-        mmc.FadePanel = fade.Owner;
+        controller.FadePanel = fade.Owner;
 
         var entry = intro.AddComponent<loading>();
         entry.Mainmenu = root;
         entry.fadePanel = fade.Owner;
         entry.disclaimer = disclaimer;
-        entry.MMC = mmc;
+        entry.MMC = controller;
     }
 
     // ---------- main menu ----------
 
-    static SceneObject MainMenuPanel(SceneObject root, MainMenuController mmc)
+    static SceneObject MainMenuPanel(SceneObject root, MainMenuController controller)
     {
         var panel = Gui.Rect(root, "MMPanel", UIPlace.Fill).Owner;
         var shade = Gui.Image(panel, "Shade", UIPlace.Stretch(0, 0, 0.7f, 1), IconArt.SideFade(), new Color(0.04f, 0.05f, 0.09f, 0.55f));
@@ -80,34 +81,34 @@ public static class MenuScene
         Item(title, 0.45f, slide: new Vector2(-140, 0));
 
         var coins = MenuStyle.CoinBar(panel, "CoinBar", UIPlace.At(Anchor.TopRight, -40, -36, 220, 62));
-        mmc.menuCoinText = coins;
+        controller.menuCoinText = coins;
         Item(coins.Owner.Rect()!, 0.55f, slide: new Vector2(0, 90));
 
         var play = MenuStyle.Button(panel, "PlayButton", "PLAY", UIPlace.At(Anchor.Left, 80, 20, 390, 100), null, MenuStyle.Accent, 46,
             IconArt.Play());
-        play.OnClick.AddListener(mmc.PlayButton);
+        play.OnClick.AddListener(controller.PlayButton);
         Item(play.Owner.Rect()!, 0.6f, grow: 0.6f);
 
         var grid = Gui.Rect(panel, "MenuButtons", UIPlace.At(Anchor.Left, 80, -120, 390, 132));
         var g = grid.Owner;
         var settings = MenuStyle.Button(g, "Settings", "Settings", UIPlace.At(Anchor.TopLeft, 0, 0, 189, 60), null, MenuStyle.Slate, 24, IconArt.Gear());
-        settings.OnClick.AddListener(mmc.playClickSound);
-        settings.OnClick.AddListener(mmc.Settings);
-        MenuStyle.Button(g, "MoreGames", "More Games", UIPlace.At(Anchor.TopRight, 0, 0, 189, 60), mmc.More, MenuStyle.Slate, 24);
-        MenuStyle.Button(g, "Rate", "Rate Us", UIPlace.At(Anchor.BottomLeft, 0, 0, 189, 60), mmc.Rate, MenuStyle.Teal, 24);
+        settings.OnClick.AddListener(controller.playClickSound);
+        settings.OnClick.AddListener(controller.Settings);
+        MenuStyle.Button(g, "MoreGames", "More Games", UIPlace.At(Anchor.TopRight, 0, 0, 189, 60), controller.More, MenuStyle.Slate, 24);
+        MenuStyle.Button(g, "Rate", "Rate Us", UIPlace.At(Anchor.BottomLeft, 0, 0, 189, 60), controller.Rate, MenuStyle.Teal, 24);
         var exit = MenuStyle.Button(g, "Exit", "Exit", UIPlace.At(Anchor.BottomRight, 0, 0, 189, 60), null, new Color(0.62f, 0.24f, 0.24f), 24);
-        exit.OnClick.AddListener(mmc.playClickSound);
-        exit.OnClick.AddListener(mmc.ExitButton);
+        exit.OnClick.AddListener(controller.playClickSound);
+        exit.OnClick.AddListener(controller.ExitButton);
         Item(grid, 0.7f, slide: new Vector2(-140, 0));
 
         var links = Gui.Rect(panel, "Links", UIPlace.Band(false, 44, 22));
-        MenuStyle.Button(links.Owner, "PrivacyPolicy", "Privacy Policy", UIPlace.At(Anchor.Left, 80, 0, 190, 40), mmc.PrivacyPolicy,
+        MenuStyle.Button(links.Owner, "PrivacyPolicy", "Privacy Policy", UIPlace.At(Anchor.Left, 80, 0, 190, 40), controller.PrivacyPolicy,
             new Color(1, 1, 1, 0.1f), 18);
         MenuStyle.Words(links.Owner, "Version", "Brindle Bay  \u00b7  version 1.0", UIPlace.At(Anchor.Right, -40, 0, 400, 40), 18, false,
             MenuStyle.Cream.WithAlpha(0.75f), TextAlign.MiddleRight, true);
         Item(links, 0.8f, fade: true);
 
-        mmc.MMItems = new SceneObject?[] { title.Owner, coins.Owner, play.Owner, g, links.Owner };
+        controller.MMItems = new SceneObject?[] { title.Owner, coins.Owner, play.Owner, g, links.Owner };
         panel.SetActive(false);
         return panel;
     }
@@ -123,16 +124,16 @@ public static class MenuScene
 
     // ---------- character selection (placeholder until costumes arrive) ----------
 
-    static SceneObject CharacterPanel(SceneObject root, MainMenuController mmc)
+    static SceneObject CharacterPanel(SceneObject root, MainMenuController controller)
     {
         var panel = Gui.Rect(root, "CSPanel", UIPlace.Fill).Owner;
         var shade = MenuStyle.Cover(panel, "Shade", new Color(0.04f, 0.05f, 0.09f, 0.4f));
         shade.RaycastTarget = false;
         var header = MenuStyle.Words(panel, "Header", "Choose Your Look", UIPlace.At(Anchor.Top, 0, -40, 700, 70), 52, true,
             MenuStyle.Cream, TextAlign.MiddleCenter, true);
-        var back = MenuStyle.Button(panel, "Back", "Back", UIPlace.At(Anchor.TopLeft, 40, -40, 160, 62), mmc.BackToMM, MenuStyle.Slate, 26);
+        var back = MenuStyle.Button(panel, "Back", "Back", UIPlace.At(Anchor.TopLeft, 40, -40, 160, 62), controller.BackToMM, MenuStyle.Slate, 26);
         var coins = MenuStyle.CoinBar(panel, "CoinBar", UIPlace.At(Anchor.TopRight, -40, -40, 220, 62));
-        mmc.shopCoinText = coins;
+        controller.shopCoinText = coins;
 
         var card = Gui.Panel(panel, "Card", UIPlace.Center(680, 250, 0, 20), MenuStyle.Panel, 24);
         card.RaycastTarget = false;
@@ -144,7 +145,7 @@ public static class MenuScene
         note.Wrap = true;
 
         var select = MenuStyle.Button(panel, "Select", "SELECT", UIPlace.At(Anchor.Bottom, 0, 50, 360, 90), null, MenuStyle.Accent, 40);
-        select.OnClick.AddListener(mmc.SelectButton);
+        select.OnClick.AddListener(controller.SelectButton);
 
         var anim = panel.AddComponent<OnEnableUIAnimation>();
         anim._rect_Up = new UIRect?[] { header.Owner.Rect() };
@@ -167,14 +168,14 @@ public static class MenuScene
 
     // ---------- level selection ----------
 
-    static SceneObject LevelPanel(SceneObject root, MainMenuController mmc)
+    static SceneObject LevelPanel(SceneObject root, MainMenuController controller)
     {
         var panel = Gui.Rect(root, "LSPanel", UIPlace.Fill).Owner;
         var shade = MenuStyle.Cover(panel, "Shade", new Color(0.04f, 0.05f, 0.09f, 0.4f));
         shade.RaycastTarget = false;
         var header = MenuStyle.Words(panel, "Header", "Choose an Errand", UIPlace.At(Anchor.Top, 0, -40, 700, 70), 52, true,
             MenuStyle.Cream, TextAlign.MiddleCenter, true);
-        var back = MenuStyle.Button(panel, "Back", "Back", UIPlace.At(Anchor.TopLeft, 40, -40, 160, 62), mmc.BackToCS, MenuStyle.Slate, 26);
+        var back = MenuStyle.Button(panel, "Back", "Back", UIPlace.At(Anchor.TopLeft, 40, -40, 160, 62), controller.BackToCS, MenuStyle.Slate, 26);
 
         var registry = LevelRegistry.Of(panel.World);
         int count = registry.Count;
@@ -191,12 +192,12 @@ public static class MenuScene
             int inRow = Math.Min(columns, count - row * columns);
             float x = (col - (inRow - 1) / 2f) * (w + gp);
             float y = -40 + ((rows - 1) / 2f - row) * (h + gp);
-            var card = LevelCard(panel, registry.Levels[i], UIPlace.Center(cardW, cardH, x, y), mmc);
+            var card = LevelCard(panel, registry.Levels[i], UIPlace.Center(cardW, cardH, x, y), controller);
             card.Transform.LocalScale = new Vector3(cardScale, cardScale, 1);
             levels[i] = card;
             scales[i] = card.Transform;
         }
-        mmc.allLevels = levels;
+        controller.allLevels = levels;
         panel.AddComponent<LevelSelectionController>().levels = levels;
 
         var anim = panel.AddComponent<OnEnableUIAnimation>();
@@ -216,14 +217,14 @@ public static class MenuScene
     }
 
     /// <summary>One level's button. Its first child is the lock overlay; the face is drawn on the button itself so the lock covers it.</summary>
-    static SceneObject LevelCard(SceneObject panel, LevelDefinition level, UIPlace place, MainMenuController mmc)
+    static SceneObject LevelCard(SceneObject panel, LevelDefinition level, UIPlace place, MainMenuController controller)
     {
         var b = Gui.Button(panel, "Level" + level.Number, "", place, null, new Color(0.12f, 0.15f, 0.22f, 0.97f));
         b.Colors = MenuStyle.ButtonTints;
         b.Interactable = false;
         int levelno = level.Number + 1;
-        b.OnClick.AddListener(mmc.playClickSound);
-        b.OnClick.AddListener(() => mmc.LoadLevel(levelno));
+        b.OnClick.AddListener(controller.playClickSound);
+        b.OnClick.AddListener(() => controller.LoadLevel(levelno));
         var o = b.Owner;
 
         var tag = MenuStyle.AddCaption(o, "ERRAND", 18, true, MenuStyle.Accent, TextAlign.UpperCenter);
@@ -256,15 +257,15 @@ public static class MenuScene
         // Watch the level played by its bot; shown once the level is open.
         var watch = MenuStyle.Button(o, MainMenuController.WatchButtonName, "Watch", UIPlace.At(Anchor.BottomRight, -48, 24, 76, 32), null,
             MenuStyle.Slate, 16);
-        watch.OnClick.AddListener(mmc.playClickSound);
-        watch.OnClick.AddListener(() => mmc.WatchLevel(levelno));
+        watch.OnClick.AddListener(controller.playClickSound);
+        watch.OnClick.AddListener(() => controller.WatchLevel(levelno));
         watch.Owner.SetActive(false);
         return o;
     }
 
     // ---------- settings ----------
 
-    static SceneObject SettingsPanel(SceneObject root, MainMenuController mmc)
+    static SceneObject SettingsPanel(SceneObject root, MainMenuController controller)
     {
         var dim = MenuStyle.Cover(root, "SettingsPanel", new Color(0, 0, 0, 0.5f));
         var window = Gui.Panel(dim.Owner, "Window", UIPlace.Center(620, 470), MenuStyle.Panel, 22);
@@ -274,25 +275,25 @@ public static class MenuScene
         Gui.Panel(w, "Accent", UIPlace.Band(true, 8), MenuStyle.Accent, 4).RaycastTarget = false;
         MenuStyle.Words(w, "Heading", "Settings", UIPlace.Band(true, 70, 20), 40, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
         var close = MenuStyle.Button(w, "Close", "X", UIPlace.At(Anchor.TopRight, -18, -22, 54, 54), null, MenuStyle.Slate, 26);
-        close.OnClick.AddListener(mmc.playClickSound);
-        close.OnClick.AddListener(mmc.Settings);
+        close.OnClick.AddListener(controller.playClickSound);
+        close.OnClick.AddListener(controller.Settings);
 
         float top = -120;
         Row(w, "Sound", top);
-        mmc.soundBtn = Switch(w, "SoundToggle", IconArt.Speaker(), top, mmc.ToggleSound, mmc);
+        controller.soundBtn = Switch(w, "SoundToggle", IconArt.Speaker(), top, controller.ToggleSound, controller);
         Row(w, "Music", top - 84);
-        mmc.musicBtn = Switch(w, "MusicToggle", IconArt.Note(), top - 84, mmc.ToggleMusic, mmc);
+        controller.musicBtn = Switch(w, "MusicToggle", IconArt.Note(), top - 84, controller.ToggleMusic, controller);
         Row(w, "Graphics", top - 168);
         var low = MenuStyle.Button(w, "LowQ", "Low", UIPlace.At(Anchor.TopRight, -196, top - 168, 150, 60), null, MenuStyle.Accent, 24);
         var high = MenuStyle.Button(w, "HighQ", "High", UIPlace.At(Anchor.TopRight, -36, top - 168, 150, 60), null, MenuStyle.Accent, 24);
         low.Colors = high.Colors = MenuStyle.ChoiceTints;
-        low.OnClick.AddListener(mmc.playClickSound);
-        low.OnClick.AddListener(mmc.LowQ);
-        high.OnClick.AddListener(mmc.playClickSound);
-        high.OnClick.AddListener(mmc.HighQ);
-        mmc.lowQ = low;
-        mmc.highQ = high;
-        MenuStyle.Button(w, "Privacy", "Privacy Policy", UIPlace.At(Anchor.Bottom, 0, 30, 260, 48), mmc.PrivacyPolicy,
+        low.OnClick.AddListener(controller.playClickSound);
+        low.OnClick.AddListener(controller.LowQ);
+        high.OnClick.AddListener(controller.playClickSound);
+        high.OnClick.AddListener(controller.HighQ);
+        controller.lowQ = low;
+        controller.highQ = high;
+        MenuStyle.Button(w, "Privacy", "Privacy Policy", UIPlace.At(Anchor.Bottom, 0, 30, 260, 48), controller.PrivacyPolicy,
             new Color(1, 1, 1, 0.1f), 20);
 
         window.Owner.SetActive(false);
@@ -304,11 +305,11 @@ public static class MenuScene
         MenuStyle.Words(window, label + "Label", label, UIPlace.At(Anchor.TopLeft, 50, y, 260, 60), 30, true, MenuStyle.Cream, TextAlign.MiddleLeft);
 
     /// <summary>An on/off control: an icon button whose first child is the "off" slash.</summary>
-    static Button Switch(SceneObject window, string name, Sprite icon, float y, Action toggle, MainMenuController mmc)
+    static Button Switch(SceneObject window, string name, Sprite icon, float y, Action toggle, MainMenuController controller)
     {
         var b = MenuStyle.IconButton(window, name, icon, UIPlace.At(Anchor.TopRight, -36, y, 90, 60), null, MenuStyle.Teal);
         b.OnClick.AddListener(toggle);
-        b.OnClick.AddListener(mmc.playClickSound);
+        b.OnClick.AddListener(controller.playClickSound);
         var off = Gui.Rect(b.Owner, "Off", UIPlace.Fill).Owner;
         var slash = off.AddComponent<Glyph>();
         slash.Sprite = IconArt.OffSlash();
@@ -355,5 +356,5 @@ public static class MenuScene
         return s;
     }
 
-    const string hintLoading_Name = MainMenuController.HintsChildName;
+    const string hintLoading_Name = ObjectNames.Hints;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShadowErrands.Frontend;
+using ShadowErrands.Content.UI;
 using ShadowErrands.Platform;
 using ShadowErrands.UIAnim;
 

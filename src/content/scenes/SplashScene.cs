@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShadowErrands.Frontend;
 using ShadowErrands.GameServices;
+using ShadowErrands.Content.UI;
 using ShadowErrands.Platform;
 using ShadowErrands.UIAnim;
 

@@ -92,7 +92,7 @@ public static class GameplayCanvas
 
         var cluster = Gui.Rect(controls, "ActionCluster", UIPlace.At(Anchor.BottomRight, -190, 190, 360, 360));
         c.ActionCluster = cluster;
-        c.Interact = Gui.Control(cluster, "InteractionButton", "USE", UIPlace.At(Anchor.Center, -20, 150, 110, 110), InputActions.Interact,
+        c.Interact = Gui.Control(cluster, "InteractionButton", "USE", UIPlace.At(Anchor.Center, -20, 150, 110, 110), GameActions.Interact,
             null, new Color(0.3f, 0.75f, 0.45f, 0.75f));
         c.Interact.OnClick.AddListener(controller.InteractWithObj);
         ui.InteractionButton = c.Interact.Owner;
@@ -105,18 +105,18 @@ public static class GameplayCanvas
 
         var fight = new Color(0.9f, 0.35f, 0.25f, 0.7f);
         var strike = new Color(0.95f, 0.6f, 0.15f, 0.75f);
-        c.Attack = Gui.Control(cluster, "AttackButton", "PUNCH", UIPlace.At(Anchor.Center, 60, -40, 130, 130), InputActions.Attack, null, fight);
-        c.MeleeAttack = Gui.Control(cluster, "MeleeAttackButton", "SWING", UIPlace.At(Anchor.Center, 60, -40, 130, 130), InputActions.Attack, null, fight);
-        c.SpecialAttack = Gui.Control(cluster, "SpecialAttackButton", "TAKE\nDOWN", UIPlace.At(Anchor.Center, -85, -95, 104, 104), InputActions.SpecialAttack, null, strike);
-        c.Fire = Gui.Control(cluster, "FireButton", "FIRE", UIPlace.At(Anchor.Center, -95, 35, 100, 100), InputActions.Fire, null, fight);
-        c.Throw = Gui.Control(cluster, "ThrowButton", "THROW", UIPlace.At(Anchor.Center, 125, -150, 84, 84), InputActions.Throw, null, ControlTint);
-        c.Carry = Gui.Control(cluster, "CarryButton", "CARRY", UIPlace.At(Anchor.Center, 115, 150, 96, 96), InputActions.Carry, null,
+        c.Attack = Gui.Control(cluster, "AttackButton", "PUNCH", UIPlace.At(Anchor.Center, 60, -40, 130, 130), GameActions.Attack, null, fight);
+        c.MeleeAttack = Gui.Control(cluster, "MeleeAttackButton", "SWING", UIPlace.At(Anchor.Center, 60, -40, 130, 130), GameActions.Attack, null, fight);
+        c.SpecialAttack = Gui.Control(cluster, "SpecialAttackButton", "TAKE\nDOWN", UIPlace.At(Anchor.Center, -85, -95, 104, 104), GameActions.SpecialAttack, null, strike);
+        c.Fire = Gui.Control(cluster, "FireButton", "FIRE", UIPlace.At(Anchor.Center, -95, 35, 100, 100), GameActions.Fire, null, fight);
+        c.Throw = Gui.Control(cluster, "ThrowButton", "THROW", UIPlace.At(Anchor.Center, 125, -150, 84, 84), GameActions.Throw, null, ControlTint);
+        c.Carry = Gui.Control(cluster, "CarryButton", "CARRY", UIPlace.At(Anchor.Center, 115, 150, 96, 96), GameActions.Carry, null,
             new Color(0.45f, 0.35f, 0.8f, 0.75f));
         var switches = Gui.Rect(controls, "WeaponSwitches", UIPlace.At(Anchor.Bottom, 90, 48, 360, 70));
-        c.SwitchMelee = Gui.Control(switches, "SwitchMelee", "MELEE", UIPlace.At(Anchor.Center, -120, 0, 76, 60), InputActions.SwitchMelee, null, ControlTint);
-        c.SwitchGun = Gui.Control(switches, "SwitchGun", "GUN", UIPlace.At(Anchor.Center, -40, 0, 76, 60), InputActions.SwitchGun, null, ControlTint);
-        c.SwitchThrowable = Gui.Control(switches, "SwitchThrowable", "THROW", UIPlace.At(Anchor.Center, 40, 0, 76, 60), InputActions.SwitchThrowable, null, ControlTint);
-        c.GunMode = Gui.Control(switches, "GunMode", "AIM", UIPlace.At(Anchor.Center, 120, 0, 76, 60), InputActions.GunMode, null, ControlTint);
+        c.SwitchMelee = Gui.Control(switches, "SwitchMelee", "MELEE", UIPlace.At(Anchor.Center, -120, 0, 76, 60), GameActions.SwitchMelee, null, ControlTint);
+        c.SwitchGun = Gui.Control(switches, "SwitchGun", "GUN", UIPlace.At(Anchor.Center, -40, 0, 76, 60), GameActions.SwitchGun, null, ControlTint);
+        c.SwitchThrowable = Gui.Control(switches, "SwitchThrowable", "THROW", UIPlace.At(Anchor.Center, 40, 0, 76, 60), GameActions.SwitchThrowable, null, ControlTint);
+        c.GunMode = Gui.Control(switches, "GunMode", "AIM", UIPlace.At(Anchor.Center, 120, 0, 76, 60), GameActions.GunMode, null, ControlTint);
         // Rounds show on the buttons that use them.
         ammo.Owner.Transform.SetParent(c.Fire.Owner.Transform, false);
         ammo.Owner.GetComponent<UIRect>()!.Apply(UIPlace.At(Anchor.Bottom, 0, -16, 120, 28));
@@ -125,9 +125,9 @@ public static class GameplayCanvas
         c.Crouch.OnClick.AddListener(() => ToggleCrouch(controller));
         c.Hud = hud.Owner;
 
-        c.Pause = Gui.Control(inGame, "PauseButton", "II", UIPlace.At(Anchor.TopLeft, 56, -140, 64, 64), InputActions.Pause,
+        c.Pause = Gui.Control(inGame, "PauseButton", "II", UIPlace.At(Anchor.TopLeft, 56, -140, 64, 64), GameActions.Pause,
             ui.PauseGame, new Color(0.1f, 0.12f, 0.16f, 0.8f));
-        c.Inventory = Gui.Control(controls, "InventoryButton", "BAG", UIPlace.At(Anchor.TopLeft, 56, -214, 64, 64), InputActions.Inventory,
+        c.Inventory = Gui.Control(controls, "InventoryButton", "BAG", UIPlace.At(Anchor.TopLeft, 56, -214, 64, 64), GameActions.Inventory,
             ui.OpenCloseInventory, new Color(0.1f, 0.12f, 0.16f, 0.8f));
 
         // Hold-interaction progress bar.

@@ -26,7 +26,7 @@ public class ControlButton : Button
     /// <summary>Runs <see cref="Button.OnClick"/> as the press begins rather than at its release.</summary>
     public bool ClickOnPress { get; set; }
 
-    /// <summary>The input action that presses this control (see <see cref="InputActions"/>); none when null.</summary>
+    /// <summary>The input action that presses this control (a name in the world's binding table); none when null.</summary>
     public string? Action
     {
         get => _action;

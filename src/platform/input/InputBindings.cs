@@ -2,14 +2,14 @@ using System.Text;
 
 namespace ShadowErrands.Platform;
 
-/// <summary>The game's action names, as bound in <see cref="InputBindings"/> and named by controls.</summary>
+/// <summary>
+/// The actions the engine itself reads: movement axes and interface navigation, running,
+/// crouching, jumping (a car's handbrake) and back. A game adds its own to the binding table.
+/// </summary>
 public static class InputActions
 {
     public const string MoveUp = "MoveUp", MoveDown = "MoveDown", MoveLeft = "MoveLeft", MoveRight = "MoveRight";
-    public const string Run = "Run", Crouch = "Crouch", Attack = "Attack", SpecialAttack = "SpecialAttack";
-    public const string Interact = "Interact", Carry = "Carry", Jump = "Jump", Fire = "Fire", Throw = "Throw";
-    public const string SwitchMelee = "SwitchMelee", SwitchGun = "SwitchGun", SwitchThrowable = "SwitchThrowable";
-    public const string GunMode = "GunMode", Pause = "Pause", Inventory = "Inventory", Back = "Back";
+    public const string Run = "Run", Crouch = "Crouch", Jump = "Jump", Back = "Back";
 }
 
 public enum InputSource { Key, Mouse, Pad }
@@ -65,7 +65,7 @@ public readonly record struct InputBinding(InputSource Source, int Code)
 
 /// <summary>
 /// The action table: action name → the inputs bound to it. The set of actions is fixed by the
-/// defaults; rebinding changes what each is bound to. Stored as plain text, one action a line:
+/// defaults the game gives (the engine knows only its own); rebinding changes what each is bound to. Stored as plain text, one action a line:
 /// <c>Jump=key:Space pad:South</c>; <c>Name=none</c> for an action bound to nothing. Action and
 /// input names are read regardless of case.
 /// </summary>
@@ -133,6 +133,14 @@ public sealed class InputBindings
         return i >= 0 && _bindings[i].Remove(binding);
     }
 
+    /// <summary>Forgets every action.</summary>
+    public void Clear()
+    {
+        _names.Clear();
+        _index.Clear();
+        _bindings.Clear();
+    }
+
     public void CopyFrom(InputBindings other)
     {
         for (int i = 0; i < other._names.Count; i++) Define(other._names[i], other._bindings[i].ToArray());
@@ -145,7 +153,7 @@ public sealed class InputBindings
         return c;
     }
 
-    /// <summary>The game's defaults: keyboard, mouse and gamepad for every action.</summary>
+    /// <summary>The engine's own actions with their keyboard and gamepad defaults, for a world no game has given a table.</summary>
     public static InputBindings CreateDefaults() => new InputBindings()
         .Define(InputActions.MoveUp, Key.W, Key.Up)
         .Define(InputActions.MoveDown, Key.S, Key.Down)
@@ -153,19 +161,7 @@ public sealed class InputBindings
         .Define(InputActions.MoveRight, Key.D, Key.Right)
         .Define(InputActions.Run, Key.LeftShift, Key.RightShift, PadButton.LeftStick)
         .Define(InputActions.Crouch, Key.C, PadButton.RightStick)
-        .Define(InputActions.Attack, Key.J, MouseButton.Left, PadButton.West)
-        .Define(InputActions.SpecialAttack, Key.K, PadButton.North)
-        .Define(InputActions.Interact, Key.E, PadButton.RightBumper)
-        .Define(InputActions.Carry, Key.F, PadButton.LeftBumper)
         .Define(InputActions.Jump, Key.Space, PadButton.South)
-        .Define(InputActions.Fire, Key.L, PadButton.RightTrigger)
-        .Define(InputActions.Throw, Key.G, PadButton.LeftTrigger)
-        .Define(InputActions.SwitchMelee, Key.D1, PadButton.DPadLeft)
-        .Define(InputActions.SwitchGun, Key.D2, PadButton.DPadUp)
-        .Define(InputActions.SwitchThrowable, Key.D3, PadButton.DPadRight)
-        .Define(InputActions.GunMode, Key.Q, PadButton.DPadDown)
-        .Define(InputActions.Pause, Key.P, PadButton.Select)
-        .Define(InputActions.Inventory, Key.I)
         .Define(InputActions.Back, Key.Escape, PadButton.East, PadButton.Start);
 
     public string Serialize()

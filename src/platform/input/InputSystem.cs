@@ -13,7 +13,7 @@ public sealed class InputSystem : IWorldSystem
 
     readonly World _world;
     IInputDevice _device = new ScriptedInput();
-    readonly InputBindings _defaults = InputBindings.CreateDefaults();
+    InputBindings _defaults;
     bool[] _down = Array.Empty<bool>(), _wasDown = Array.Empty<bool>(), _tapped = Array.Empty<bool>();
     readonly bool[] _mouseOnInterface = new bool[Enum.GetValues<MouseButton>().Length];
     readonly List<ControlButton> _controls = new();
@@ -23,9 +23,10 @@ public sealed class InputSystem : IWorldSystem
     Vector2 _pointer, _pointerDelta, _lookDrag;
     bool _sampled;
 
-    public InputSystem(World world)
+    public InputSystem(World world, InputBindings? defaults = null)
     {
         _world = world;
+        _defaults = (defaults ?? InputBindings.CreateDefaults()).Clone();
         Bindings = _defaults.Clone();
         Resize();
         LoadBindings();
@@ -227,6 +228,18 @@ public sealed class InputSystem : IWorldSystem
 
     public void ResetBindings() => Bindings.CopyFrom(_defaults);
 
+    /// <summary>
+    /// Takes a new default table (the game's actions) and reloads the stored bindings over it.
+    /// Controls resolve their action once, so this belongs before any are made.
+    /// </summary>
+    public void UseDefaults(InputBindings defaults)
+    {
+        _defaults = defaults.Clone();
+        Bindings.Clear();
+        LoadBindings();
+        Resize();
+    }
+
     public void SaveBindings() => _world.Prefs.SetString(PrefsKey, Bindings.Serialize());
 
     /// <summary>Defaults, overlaid with what the preference store holds; unreadable entries keep their defaults.</summary>
@@ -243,5 +256,16 @@ public sealed class InputSystem : IWorldSystem
 public sealed partial class World
 {
     InputSystem? _input;
-    public InputSystem Input => _input ??= AddSystem(new InputSystem(this));
+    InputBindings? _inputDefaults;
+    public InputSystem Input => _input ??= AddSystem(new InputSystem(this, _inputDefaults));
+
+    /// <summary>
+    /// The action table the game plays with and its default bindings. Input made later starts from
+    /// it; input already made reloads the stored bindings over it.
+    /// </summary>
+    public void UseInputDefaults(InputBindings defaults)
+    {
+        _inputDefaults = defaults.Clone();
+        _input?.UseDefaults(defaults);
+    }
 }

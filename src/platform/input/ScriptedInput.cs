@@ -11,27 +11,27 @@ public sealed class ScriptedInput : IInputDevice
 {
     sealed class Buttons
     {
-        readonly bool[] _held, _prev, _cur;
+        readonly bool[] _held, _previous, _current;
         readonly int[] _taps;
-        public Buttons(int n) { _held = new bool[n]; _taps = new int[n]; _prev = new bool[n]; _cur = new bool[n]; }
+        public Buttons(int n) { _held = new bool[n]; _taps = new int[n]; _previous = new bool[n]; _current = new bool[n]; }
         public void Press(int i) => _taps[i]++;
         public void Hold(int i) => _held[i] = true;
         public void Release(int i) { _held[i] = false; _taps[i] = 0; }
         public void ReleaseAll() { Array.Clear(_held); Array.Clear(_taps); }
         public void Poll()
         {
-            for (int i = 0; i < _cur.Length; i++)
+            for (int i = 0; i < _current.Length; i++)
             {
-                _prev[i] = _cur[i];
-                if (_held[i]) { _cur[i] = true; _taps[i] = 0; }
+                _previous[i] = _current[i];
+                if (_held[i]) { _current[i] = true; _taps[i] = 0; }
                 // Taps queue up; each needs an up frame before it can go down again.
-                else if (_taps[i] > 0 && !_prev[i]) { _cur[i] = true; _taps[i]--; }
-                else _cur[i] = false;
+                else if (_taps[i] > 0 && !_previous[i]) { _current[i] = true; _taps[i]--; }
+                else _current[i] = false;
             }
         }
-        public bool Down(int i) => _cur[i];
-        public bool Pressed(int i) => _cur[i] && !_prev[i];
-        public bool Released(int i) => !_cur[i] && _prev[i];
+        public bool Down(int i) => _current[i];
+        public bool Pressed(int i) => _current[i] && !_previous[i];
+        public bool Released(int i) => !_current[i] && _previous[i];
     }
 
     readonly Buttons _keys = new(Enum.GetValues<Key>().Length);

@@ -50,7 +50,7 @@ public sealed class NavGrid
     readonly int[] _region;   // connected walkable region per cell, -1 when blocked
 
     // search scratch, reused by every query
-    readonly float[] _g;
+    readonly float[] _costSoFar;
     readonly int[] _parent;
     readonly int[] _openStamp, _closedStamp;
     int _stamp;
@@ -67,7 +67,7 @@ public sealed class NavGrid
         _walkable = walkable; _height = height;
         int n = width * depth;
         _region = new int[n];
-        _g = new float[n];
+        _costSoFar = new float[n];
         _parent = new int[n];
         _openStamp = new int[n];
         _closedStamp = new int[n];
@@ -274,14 +274,14 @@ public sealed class NavGrid
         }
         int gx = goal % Width, gz = goal / Width;
         _heapCount = 0;
-        _g[start] = 0; _parent[start] = -1; _openStamp[start] = _stamp;
+        _costSoFar[start] = 0; _parent[start] = -1; _openStamp[start] = _stamp;
         Push(start, 0, Heuristic(start % Width, start / Width, gx, gz));
         int expanded = 0;
         while (_heapCount > 0)
         {
             var top = Pop();
             int c = top.Cell;
-            if (_closedStamp[c] == _stamp || top.G > _g[c]) continue;   // stale entry
+            if (_closedStamp[c] == _stamp || top.G > _costSoFar[c]) continue;   // stale entry
             _closedStamp[c] = _stamp;
             if (c == goal) { LastSearchExpanded = expanded; Trace(goal); return true; }
             if (++expanded > MaxSearchNodes) { LastSearchExpanded = expanded; return false; }
@@ -303,10 +303,10 @@ public sealed class NavGrid
     void Relax(int from, int n, int x, int z, float cost, int gx, int gz)
     {
         if (_closedStamp[n] == _stamp) return;
-        float g = _g[from] + cost;
-        if (_openStamp[n] == _stamp && g >= _g[n]) return;
+        float g = _costSoFar[from] + cost;
+        if (_openStamp[n] == _stamp && g >= _costSoFar[n]) return;
         _openStamp[n] = _stamp;
-        _g[n] = g;
+        _costSoFar[n] = g;
         _parent[n] = from;
         Push(n, g, g + Heuristic(x, z, gx, gz));
     }

@@ -309,28 +309,28 @@ public sealed class CharacterMover : Component, ICharacterMotor
     /// <summary>Sweeps of one move: the capsule's size, its own body to ignore, the layers it meets.</summary>
     readonly struct Sweep
     {
-        readonly CharacterMover _m;
-        readonly PhysicsWorld _pw;
-        readonly float _r, _hl, _skin, _cos;
+        readonly CharacterMover _mover;
+        readonly PhysicsWorld _physics;
+        readonly float _capsuleRadius, _halfLength, _skin, _cosSlope;
         readonly int _mask;
-        readonly Jitter2.Dynamics.RigidBody? _own;
+        readonly Jitter2.Dynamics.RigidBody? _ownBody;
 
         public Sweep(CharacterMover m, PhysicsWorld pw, float r, float hl)
         {
-            _m = m;
-            _pw = pw;
-            _r = r;
-            _hl = hl;
+            _mover = m;
+            _physics = pw;
+            _capsuleRadius = r;
+            _halfLength = hl;
             _skin = MathF.Max(1e-4f, m.SkinWidth);
-            _cos = m.CosSlope;
+            _cosSlope = m.CosSlope;
             _mask = pw.Matrix.MaskFor(m.Owner.Layer);
-            _own = m._capsule?._body?.J;
+            _ownBody = m._capsule?._body?.J;
         }
 
-        public Vector3 Depenetrate(Vector3 c) => _pw.DepenetrateMover(c, _r, _hl, _mask, _own, _skin);
+        public Vector3 Depenetrate(Vector3 c) => _physics.DepenetrateMover(c, _capsuleRadius, _halfLength, _mask, _ownBody, _skin);
 
         public bool Cast(Vector3 c, Vector3 dir, float dist, out RaycastHit hit) =>
-            _pw.SweepMover(c, _r, _hl, dir, dist, _mask, _own, out hit);
+            _physics.SweepMover(c, _capsuleRadius, _halfLength, dir, dist, _mask, _ownBody, out hit);
 
         /// <summary>Slides horizontally; true when something steep (a wall) stopped part of the move.</summary>
         public bool Slide(ref Vector3 c, Vector3 delta, ref MoveContact contact) => Slide(ref c, delta, ref contact, out _);
@@ -342,7 +342,7 @@ public sealed class CharacterMover : Component, ICharacterMotor
             lowestBlock = float.PositiveInfinity;
             Vector3 prevNormal = default;
             bool hasPrev = false;
-            for (int i = 0; i < Math.Max(1, _m.MaxSlideIterations); i++)
+            for (int i = 0; i < Math.Max(1, _mover.MaxSlideIterations); i++)
             {
                 float dist = delta.Length();
                 if (dist < 1e-6f) break;
@@ -358,7 +358,7 @@ public sealed class CharacterMover : Component, ICharacterMotor
                 var n = hit.Normal;
                 Classify(n, ref contact);
                 var rest = dir * (dist - travel);
-                if (n.Y < _cos)
+                if (n.Y < _cosSlope)
                 {
                     blocked = true;
                     lowestBlock = MathF.Min(lowestBlock, hit.Point.Y);
@@ -381,7 +381,7 @@ public sealed class CharacterMover : Component, ICharacterMotor
                     crease = Vector3.Normalize(crease);
                     rest = crease * Vector3.Dot(rest, crease);
                 }
-                if (rest.Y > 0 && n.Y < _cos) rest.Y = 0;   // only gentle slopes lift the character
+                if (rest.Y > 0 && n.Y < _cosSlope) rest.Y = 0;   // only gentle slopes lift the character
                 prevNormal = n;
                 hasPrev = true;
                 delta = rest;
@@ -401,7 +401,7 @@ public sealed class CharacterMover : Component, ICharacterMotor
             Slide(ref p, h, ref stepContact);
             if (!Cast(p, -Vector3.UnitY, up + _skin, out var down) || !Walkable(down, out _)) return false;
             // The rounded bottom can perch on a corner: what counts is how high the touched ground is.
-            if (down.Point.Y - (c.Y - _hl - _r) > stepOffset + _skin) return false;
+            if (down.Point.Y - (c.Y - _halfLength - _capsuleRadius) > stepOffset + _skin) return false;
             p.Y -= MathF.Max(0, down.Distance - _skin);
             result = p;
             contact |= stepContact & ~MoveContact.Sides;
@@ -414,7 +414,7 @@ public sealed class CharacterMover : Component, ICharacterMotor
             ground = default;
             groundNormal = Vector3.UnitY;
             var delta = new Vector3(0, v, 0);
-            for (int i = 0; i < Math.Max(1, _m.MaxSlideIterations); i++)
+            for (int i = 0; i < Math.Max(1, _mover.MaxSlideIterations); i++)
             {
                 float dist = delta.Length();
                 if (dist < 1e-6f) break;
@@ -448,12 +448,12 @@ public sealed class CharacterMover : Component, ICharacterMotor
         public bool Walkable(in RaycastHit hit, out Vector3 groundNormal)
         {
             groundNormal = hit.Normal;
-            if (hit.Normal.Y >= _cos) return true;
+            if (hit.Normal.Y >= _cosSlope) return true;
             if (hit.Normal.Y < 0.05f) return false;
             var inward = new Vector3(-hit.Normal.X, 0, -hit.Normal.Z);
             if (inward.LengthSquared() < 1e-8f) return false;
             var probe = hit.Point + Vector3.Normalize(inward) * 0.02f + Vector3.UnitY * 0.05f;
-            if (!_pw.RayMover(probe, -Vector3.UnitY, 0.1f, _mask, _own, out var below) || below.Normal.Y < _cos) return false;
+            if (!_physics.RayMover(probe, -Vector3.UnitY, 0.1f, _mask, _ownBody, out var below) || below.Normal.Y < _cosSlope) return false;
             groundNormal = below.Normal;
             return true;
         }
@@ -468,18 +468,18 @@ public sealed class CharacterMover : Component, ICharacterMotor
         /// <summary>Shoves a dynamic prop along the horizontal move, as an inelastic bump of the character's mass.</summary>
         void Push(in RaycastHit hit, Vector3 dir, float dist)
         {
-            if (!_m.PushesProps) return;
+            if (!_mover.PushesProps) return;
             var rb = hit.Collider.AttachedRigidbody;
             if (rb == null || rb.IsEffectivelyKinematic || rb.IsOutOfWorld) return;
             var flat = new Vector3(dir.X, 0, dir.Z);
             if (flat.LengthSquared() < 1e-8f) return;
             flat = Vector3.Normalize(flat);
-            float dt = _m.Time.DeltaTime;
+            float dt = _mover.Time.DeltaTime;
             if (dt <= 0) return;
             float speed = dist / dt;
             float dv = speed - Vector3.Dot(rb.Velocity, flat);
             if (dv <= 0) return;
-            float m = rb.Mass, M = MathF.Max(1e-3f, _m.PushMass);
+            float m = rb.Mass, M = MathF.Max(1e-3f, _mover.PushMass);
             rb.AddForce(flat * (dv * m * M / (m + M)), ForceMode.Impulse);
         }
     }

@@ -18,7 +18,7 @@ internal sealed class PairTracker
         public Vector3 RelativeVelocity;      // A relative to B
     }
 
-    readonly PhysicsWorld _pw;
+    readonly PhysicsWorld _physics;
     readonly bool _trigger;
     long[] _scan = new long[512];
     int _scanCount;
@@ -32,7 +32,7 @@ internal sealed class PairTracker
 
     public PairTracker(PhysicsWorld pw, bool trigger)
     {
-        _pw = pw;
+        _physics = pw;
         _trigger = trigger;
     }
 
@@ -168,7 +168,7 @@ internal sealed class PairTracker
 
     void DeliverSide(Collider self, SceneObject? bodyOwner, Collider other, int kind, in ContactInfo contact)
     {
-        _pw.Deliver(self.Owner, kind, other, contact);
-        if (bodyOwner != null && bodyOwner != self.Owner) _pw.Deliver(bodyOwner, kind, other, contact);
+        _physics.Deliver(self.Owner, kind, other, contact);
+        if (bodyOwner != null && bodyOwner != self.Owner) _physics.Deliver(bodyOwner, kind, other, contact);
     }
 }

@@ -740,15 +740,15 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>Rejects simulated contacts for triggers and for layer pairs that do not collide.</summary>
     sealed class PairFilter : IBroadPhaseFilter
     {
-        readonly PhysicsWorld _pw;
-        public PairFilter(PhysicsWorld pw) { _pw = pw; }
+        readonly PhysicsWorld _physics;
+        public PairFilter(PhysicsWorld pw) { _physics = pw; }
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is ColliderShape a && proxyB is ColliderShape b)
             {
                 if (a.Collider._builtTrigger || b.Collider._builtTrigger) return false;
-                return _pw.Matrix.Collides(a.Collider._builtLayer, b.Collider._builtLayer);
+                return _physics.Matrix.Collides(a.Collider._builtLayer, b.Collider._builtLayer);
             }
             return true;
         }

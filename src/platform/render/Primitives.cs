@@ -25,41 +25,41 @@ public sealed class MeshData
 /// <summary>Collects vertices and triangles; each triangle is wound to face the way its normals point.</summary>
 internal sealed class MeshBuilder
 {
-    readonly List<Vector3> _pos = new();
-    readonly List<Vector3> _nrm = new();
-    readonly List<ushort> _idx = new();
+    readonly List<Vector3> _positions = new();
+    readonly List<Vector3> _normals = new();
+    readonly List<ushort> _indices = new();
 
-    public int VertexCount => _pos.Count;
+    public int VertexCount => _positions.Count;
 
     public int Vertex(Vector3 p, Vector3 n)
     {
-        _pos.Add(p);
-        _nrm.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
-        return _pos.Count - 1;
+        _positions.Add(p);
+        _normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+        return _positions.Count - 1;
     }
 
     /// <summary>Counter-clockwise seen from the side the vertex normals face, as back-face culling needs.</summary>
     public void Triangle(int a, int b, int c)
     {
-        var face = Vector3.Cross(_pos[b] - _pos[a], _pos[c] - _pos[a]);
+        var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
         if (face.LengthSquared() < 1e-14f) return;   // degenerate (at a pole)
-        var n = _nrm[a] + _nrm[b] + _nrm[c];
+        var n = _normals[a] + _normals[b] + _normals[c];
         if (Vector3.Dot(face, n) < 0) (b, c) = (c, b);
-        _idx.Add((ushort)a); _idx.Add((ushort)b); _idx.Add((ushort)c);
+        _indices.Add((ushort)a); _indices.Add((ushort)b); _indices.Add((ushort)c);
     }
 
     public void Quad(int a, int b, int c, int d) { Triangle(a, b, c); Triangle(a, c, d); }
 
     public MeshData Build()
     {
-        var p = new float[_pos.Count * 3];
-        var n = new float[_pos.Count * 3];
-        for (int i = 0; i < _pos.Count; i++)
+        var p = new float[_positions.Count * 3];
+        var n = new float[_positions.Count * 3];
+        for (int i = 0; i < _positions.Count; i++)
         {
-            p[i * 3] = _pos[i].X; p[i * 3 + 1] = _pos[i].Y; p[i * 3 + 2] = _pos[i].Z;
-            n[i * 3] = _nrm[i].X; n[i * 3 + 1] = _nrm[i].Y; n[i * 3 + 2] = _nrm[i].Z;
+            p[i * 3] = _positions[i].X; p[i * 3 + 1] = _positions[i].Y; p[i * 3 + 2] = _positions[i].Z;
+            n[i * 3] = _normals[i].X; n[i * 3 + 1] = _normals[i].Y; n[i * 3 + 2] = _normals[i].Z;
         }
-        return new MeshData(p, n, _idx.ToArray());
+        return new MeshData(p, n, _indices.ToArray());
     }
 }
 

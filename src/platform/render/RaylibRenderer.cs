@@ -601,9 +601,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     sealed class Draw3D : IDraw3D
     {
-        readonly RaylibRenderer _r;
+        readonly RaylibRenderer _renderer;
         Vector3 _eye, _right, _up;
-        public Draw3D(RaylibRenderer r) { _r = r; }
+        public Draw3D(RaylibRenderer r) { _renderer = r; }
 
         public void Begin(Vector3 eye, Matrix4x4 view)
         {
@@ -614,7 +614,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         public Vector3 CameraPosition => _eye;
 
-        public void Mesh(PrimitiveShape shape, Matrix4x4 world, Color c) => _r.DrawMesh(_r._unit[(int)shape], world, c);
+        public void Mesh(PrimitiveShape shape, Matrix4x4 world, Color c) => _renderer.DrawMesh(_renderer._unit[(int)shape], world, c);
 
         public void Billboard(Vector3 center, float size, Color c)
         {
@@ -622,7 +622,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var col = C(c);
             var r = _right * (size * 0.5f);
             var u = _up * (size * 0.5f);
-            Rlgl.SetTexture(_r._soft.Id);
+            Rlgl.SetTexture(_renderer._soft.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
             V(center - r + u, 0, 0);

@@ -1,3 +1,4 @@
+using ShadowErrands.Content.Prefabs;
 using System.Numerics;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
@@ -8,20 +9,20 @@ namespace ShadowErrands.Tests.Npc.Ranged;
 public class GuardGunTests
 {
     /// <summary>A gunman at the origin, already after the player, who stands 5 m ahead of it.</summary>
-    static (GuardScene s, GuardParts guard, List<double> hits) Gunman(GuardWeapon kind, Action<GuardScene>? extra = null)
+    static (GuardScene scene, GuardParts guard, List<double> hits) Gunman(GuardWeapon kind, Action<GuardScene>? extra = null)
     {
-        var s = new GuardScene(new Vector3(0, 0, 5));
-        s.PlayerController.MaxHealth = s.PlayerController.CurrentHealth = 1000;
-        extra?.Invoke(s);
-        var guard = GuardPrefab.Build(s.World, null, Vector3.Zero,
+        var scene = new GuardScene(new Vector3(0, 0, 5));
+        scene.PlayerController.MaxHealth = scene.PlayerController.CurrentHealth = 1000;
+        extra?.Invoke(scene);
+        var guard = GuardPrefab.Build(scene.World, null, Vector3.Zero,
             new GuardOptions { Asleep = false, StartsDetected = true, Weapon = kind, Vision = false });
         var hits = new List<double>();
-        s.PlayerController.Damaged += d =>
+        scene.PlayerController.Damaged += d =>
         {
             Assert.Equal(guard.Gun!.damage, d);
-            hits.Add(s.World.Time.Time);
+            hits.Add(scene.World.Time.Time);
         };
-        return (s, guard, hits);
+        return (scene, guard, hits);
     }
 
     [Theory]
@@ -29,10 +30,10 @@ public class GuardGunTests
     [InlineData(GuardWeapon.Rifle)]
     public void A_gunman_fires_until_a_burst_of_hits_has_landed_then_pauses_3_seconds(GuardWeapon kind)
     {
-        var (s, guard, hits) = Gunman(kind);
+        var (scene, guard, hits) = Gunman(kind);
         var gun = guard.Gun!;
         var ranged = guard.Root.GetComponent<RangedWeapons>()!;
-        s.World.RunFrames(2);
+        scene.World.RunFrames(2);
         Assert.Same(gun, ranged.Current_Equipped_Weapon);
         Assert.True(gun.Owner.ActiveInHierarchy);
         Assert.Equal(gun.Weapon_Attack_Range, guard.AI.nma!.StoppingDistance);
@@ -40,11 +41,11 @@ public class GuardGunTests
         double pauseEnded = double.NaN;
         int refilled = -1;
         bool wasFiring = false;
-        s.World.RunUntil(() =>
+        scene.World.RunUntil(() =>
         {
             if (wasFiring && !ranged.isFiring && double.IsNaN(pauseEnded))
             {
-                pauseEnded = s.World.Time.Time;
+                pauseEnded = scene.World.Time.Time;
                 refilled = gun.remainingBurst;
             }
             wasFiring = ranged.isFiring;
@@ -62,7 +63,7 @@ public class GuardGunTests
     [Fact]
     public void A_gunman_whose_shots_miss_keeps_firing_without_a_pause()
     {
-        var (s, guard, hits) = Gunman(GuardWeapon.Pistol, sc =>
+        var (scene, guard, hits) = Gunman(GuardWeapon.Pistol, sc =>
         {
             var wall = sc.World.CreateObject("Wall").At(new Vector3(0, 1.2f, 2.5f));
             wall.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 2.4f, 0.3f) });
@@ -73,8 +74,8 @@ public class GuardGunTests
         bool was = false;
         for (int i = 0; i < 60 * 9; i++)
         {
-            s.World.RunFrames(1);
-            if (flash.IsEmitting && !was) shots.Add(s.World.Time.Time);
+            scene.World.RunFrames(1);
+            if (flash.IsEmitting && !was) shots.Add(scene.World.Time.Time);
             was = flash.IsEmitting;
         }
 
@@ -89,17 +90,17 @@ public class GuardGunTests
     [Fact]
     public void After_the_burst_limit_reset_every_later_burst_ends_on_its_first_hit()
     {
-        var (s, guard, hits) = Gunman(GuardWeapon.Pistol);
+        var (scene, guard, hits) = Gunman(GuardWeapon.Pistol);
         var ranged = guard.Root.GetComponent<RangedWeapons>()!;
-        s.World.RunFrames(2);
-        ranged.lastTarget = s.Player;
+        scene.World.RunFrames(2);
+        ranged.lastTarget = scene.Player;
         ranged.ResetBurstLimit();
-        s.World.RunFor(RangedWeapons.BurstPause + 0.05f);
+        scene.World.RunFor(RangedWeapons.BurstPause + 0.05f);
         Assert.Equal(1, guard.Gun!.attack_Per_Busts);
         Assert.Null(ranged.lastTarget);
         Assert.False(ranged.lookingAtEnemy);
 
-        s.World.RunUntil(() => hits.Count >= 6, 20f);
+        scene.World.RunUntil(() => hits.Count >= 6, 20f);
         // The burst running at the reset keeps its three; refilled bursts hold one.
         Assert.InRange(hits[2] - hits[1], 0.6, 0.8);
         for (int i = 3; i < 6; i++) Assert.True(hits[i] - hits[i - 1] >= RangedWeapons.BurstPause, $"hit {i} after {hits[i] - hits[i - 1]:0.00} s");
@@ -108,28 +109,28 @@ public class GuardGunTests
     [Fact]
     public void A_guards_thrown_blade_hurts_the_player_and_not_the_guard_that_threw_it()
     {
-        var s = new GuardScene(new Vector3(0, 0, 5));
-        var guard = GuardPrefab.Build(s.World, null, Vector3.Zero, new GuardOptions { Asleep = false, Weapon = GuardWeapon.Pistol, Vision = false });
+        var scene = new GuardScene(new Vector3(0, 0, 5));
+        var guard = GuardPrefab.Build(scene.World, null, Vector3.Zero, new GuardOptions { Asleep = false, Weapon = GuardWeapon.Pistol, Vision = false });
         guard.Gun!.projectile_prefab = ThrowProjectiles.Blade;
-        s.World.RunFrames(2);
+        scene.World.RunFrames(2);
         guard.AI.rangedWeapons!.Instantiate_Projectile();
-        s.World.RunFor(0.5f);
-        Assert.Equal(100 - NinjaBlades.PlayerDamage, s.PlayerController.CurrentHealth);
+        scene.World.RunFor(0.5f);
+        Assert.Equal(100 - NinjaBlades.PlayerDamage, scene.PlayerController.CurrentHealth);
         Assert.Equal(100, guard.Health.health);
-        Assert.Empty(s.World.FindObjectsOfType<NinjaBlades>());
+        Assert.Empty(scene.World.FindObjectsOfType<NinjaBlades>());
     }
 
     [Fact]
     public void A_guard_with_no_gun_fires_nothing()
     {
-        var s = new GuardScene(new Vector3(0, 0, 3));
-        var guard = GuardPrefab.Build(s.World, null, Vector3.Zero, new GuardOptions { Asleep = false, Vision = false });
-        s.World.RunFrames(2);
+        var scene = new GuardScene(new Vector3(0, 0, 3));
+        var guard = GuardPrefab.Build(scene.World, null, Vector3.Zero, new GuardOptions { Asleep = false, Vision = false });
+        scene.World.RunFrames(2);
         var ranged = guard.Root.GetComponent<RangedWeapons>()!;
         ranged.Fire();
         ranged.Instantiate_Projectile();
         Assert.False(ranged.IsSequenceRunning(RangedWeapons.FireSequence));
-        s.World.RunFor(1f);
-        Assert.Equal(100, s.PlayerController.CurrentHealth);
+        scene.World.RunFor(1f);
+        Assert.Equal(100, scene.PlayerController.CurrentHealth);
     }
 }

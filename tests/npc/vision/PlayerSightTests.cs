@@ -1,4 +1,6 @@
 using System.Numerics;
+using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 using ShadowErrands.PlayerCharacter;
@@ -105,7 +107,7 @@ public class PlayerSightTests
         // The sight sphere reaches far into the guard's view while the player stands behind it.
         v.MovePlayer(new Vector3(0, 0, 4));
         v.Steps(20);
-        var sight = v.Player.Transform.Find(PlayerSight.ObjectName)!.Owner;
+        var sight = v.Player.Transform.Find(ObjectNames.PlayerSight)!.Owner;
         Assert.Equal(Layers.Sight, sight.Layer);
         Assert.True(Awake(g));
         Assert.False(g.playerDetected);

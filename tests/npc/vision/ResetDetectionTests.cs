@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 using static ShadowErrands.Npc.EnemyAI_Alternate;
@@ -28,7 +29,7 @@ public class ResetDetectionTests
         Assert.False(g.EnemyVision!.ActiveSelf);
         Assert.False(VisionScene.Front(g).castLine);
         // What stays: partners are not called again, the tag stays.
-        Assert.Equal(EnemyTag, g.Owner.Tag);
+        Assert.Equal(Tags.Enemy, g.Owner.Tag);
 
         var at = g.Transform.Position;
         v.World.RunFor(6.9f);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 
@@ -32,8 +34,8 @@ public class VisionContentTests
         var v = new VisionScene();
         var parts = PrefabGuard(v);
         Assert.Equal(parts.Vision, parts.AI.EnemyVision);
-        Assert.Equal(VisionKit.HolderName, parts.Vision.Name);
-        Assert.Equal(VisionKit.FrontName, parts.Front!.Owner.Name);
+        Assert.Equal(ObjectNames.EnemyVision, parts.Vision.Name);
+        Assert.Equal(ObjectNames.EnemyVisionFront, parts.Front!.Owner.Name);
         Assert.Equal(parts.Vision.Transform, parts.Front.Transform.Parent);
         Assert.Equal(VisionType.RearVision, parts.Rear!.visionType);
         Assert.Equal(parts.Root.Transform, parts.Front.parentEnemyObject);
@@ -160,10 +162,10 @@ public class VisionContentTests
         Assert.True(cam.Cone.Showing);
         Assert.Equal(cam.Cone.Caught, cam.Cone.CurrentColor);
         v.World.RunFor(0.9f);
-        Assert.False(v.S.Manager.LevelEnded);
+        Assert.False(v.Scene.Manager.LevelEnded);
         v.World.RunFor(0.2f);
-        Assert.True(v.S.Manager.LevelEnded);
-        Assert.False(v.S.Manager.EndedInSuccess);
+        Assert.True(v.Scene.Manager.LevelEnded);
+        Assert.False(v.Scene.Manager.EndedInSuccess);
         Assert.Equal(cam.Camera.LampCaught, lamp.Color);
         // It has turned to look straight at the player, and stays there.
         Assert.InRange(cam.Camera.CurrentAngle, -1f, 1f);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 using ShadowErrands.PlayerCharacter;
@@ -12,7 +14,7 @@ public class VisionInLevelTests
     {
         var f = new GameplayFixture(2).StartPlaying();
         var ps = f.Manager.player!.GetComponent<PlayerScript>()!;
-        if (ps.Transform.Find(PlayerSight.ObjectName) == null) PlayerSight.Attach(ps);
+        if (ps.Transform.Find(ObjectNames.PlayerSight) == null) PlayerSight.Attach(ps);
         f.World.RunFrames(3);
 
         var guards = f.World.FindObjectsOfType<EnemyAI_Alternate>();

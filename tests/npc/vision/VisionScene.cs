@@ -1,4 +1,6 @@
 using System.Numerics;
+using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 using ShadowErrands.PlayerCharacter;
@@ -11,27 +13,27 @@ namespace ShadowErrands.Tests.Npc.Vision;
 /// </summary>
 public sealed class VisionScene
 {
-    public readonly GuardScene S;
-    public World World => S.World;
-    public SceneObject Player => S.Player;
+    public readonly GuardScene Scene;
+    public World World => Scene.World;
+    public SceneObject Player => Scene.Player;
 
     public const float Range = 9f;
     public const float HalfAngle = 38f;
 
     public VisionScene(Vector3? playerAt = null, bool playerScript = false)
     {
-        S = new GuardScene(playerAt ?? new Vector3(0, 0, -30));
-        if (playerScript) S.Player.AddComponent<PlayerScript>();
+        Scene = new GuardScene(playerAt ?? new Vector3(0, 0, -30));
+        if (playerScript) Scene.Player.AddComponent<PlayerScript>();
     }
 
     /// <summary>An awake guard at <paramref name="at"/> facing <paramref name="yaw"/>, with a front volume and, if asked, a rear one.</summary>
     public EnemyAI_Alternate Guard(Vector3 at, float yaw = 0, bool rear = false, VisionType front = VisionType.FrontVision,
         Action<EnemyAI_Alternate>? setup = null, string name = "Guard")
     {
-        return S.AddGuard(at, g =>
+        return Scene.AddGuard(at, g =>
         {
             g.Transform.Rotation = MathX.Euler(0, yaw, 0);
-            var holder = World.CreateObject(VisionKit.HolderName, g.Owner);
+            var holder = World.CreateObject(ObjectNames.EnemyVision, g.Owner);
             g.EnemyVision = holder;
             VisionKit.AddSector(holder, g.Transform, front, Range, HalfAngle);
             if (rear) VisionKit.AddRear(holder, g.Transform, 2.2f, 1.6f);
@@ -39,7 +41,7 @@ public sealed class VisionScene
         }, name: name);
     }
 
-    public static PlayerDetected Front(EnemyAI_Alternate g) => g.EnemyVision!.Transform.Find(VisionKit.FrontName)!.Owner.GetComponent<PlayerDetected>()!;
+    public static PlayerDetected Front(EnemyAI_Alternate g) => g.EnemyVision!.Transform.Find(ObjectNames.EnemyVisionFront)!.Owner.GetComponent<PlayerDetected>()!;
 
     /// <summary>A bare watcher (a lens on a post, no enemy) with a volume of the given kind in front of it.</summary>
     public PlayerDetected Post(Vector3 at, VisionType type)
@@ -48,7 +50,7 @@ public sealed class VisionScene
         World.Build(() =>
         {
             var post = World.CreateObject("Post").At(at);
-            var holder = World.CreateObject(VisionKit.HolderName, post);
+            var holder = World.CreateObject(ObjectNames.EnemyVision, post);
             v = VisionKit.AddSector(holder, post.Transform, type, Range, HalfAngle);
         });
         return v;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 using static ShadowErrands.Npc.EnemyAI_Alternate;
@@ -92,7 +94,7 @@ public class VisionVolumeTests
         v.Wall(new Vector3(0, 1.5f, -0.6f), new Vector3(3, 3, 0.2f));
         v.Settle();
         v.Player.Name = colliderName;
-        v.S.PlayerController.IsCrouching = crouching;
+        v.Scene.PlayerController.IsCrouching = crouching;
         v.MovePlayer(where == VisionType.RearVision ? new Vector3(0, 0, -1.5f) : new Vector3(0, 0, 4));
         v.Steps(30);
 
@@ -105,13 +107,13 @@ public class VisionVolumeTests
     {
         var v = new VisionScene();
         var g = v.Guard(Vector3.Zero, rear: true);
-        v.S.PlayerController.IsCrouching = true;
+        v.Scene.PlayerController.IsCrouching = true;
         v.Settle();
         v.MovePlayer(new Vector3(0, 0, -1.5f));
         v.Steps(20);
         Assert.False(g.playerDetected);
 
-        v.S.PlayerController.IsCrouching = false;
+        v.Scene.PlayerController.IsCrouching = false;
         v.Steps(1);
         Assert.True(g.playerDetected);
     }
@@ -177,10 +179,10 @@ public class VisionVolumeTests
         // Leaving the view does not call the failure off.
         v.MovePlayer(new Vector3(0, 0, -25));
         v.World.RunFor(delay - 0.3f);
-        Assert.False(v.S.Manager.LevelEnded);
+        Assert.False(v.Scene.Manager.LevelEnded);
         v.World.RunFor(0.2f);
-        Assert.True(v.S.Manager.LevelEnded);
-        Assert.False(v.S.Manager.EndedInSuccess);
+        Assert.True(v.Scene.Manager.LevelEnded);
+        Assert.False(v.Scene.Manager.EndedInSuccess);
 
         if (kind == VisionType.Camera && enemy != null) Assert.True(enemy.playerDetected);
         if (kind == VisionType.RunOnSight)

@@ -11,7 +11,7 @@ public class ParticleEmitterTests
         ParticleEmitter e = null!;
         w.Build(() =>
         {
-            e = w.CreateObject("Fx").AddComponent(new ParticleEmitter
+            e = w.CreateObject("PhysicsFixtures").AddComponent(new ParticleEmitter
             {
                 RateOverTime = 0,
                 StartLifetime = 100,

@@ -1,3 +1,4 @@
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Tests.Platform.Input;
@@ -21,7 +22,7 @@ public class BindingsTests
         var prefs = new MemoryPreferences();
         var (w, _) = NewWorld(prefs);
         Assert.True(w.Input.Rebind(InputActions.Jump, Key.H, PadButton.North));
-        Assert.True(w.Input.Rebind(InputActions.Attack));
+        Assert.True(w.Input.Rebind(GameActions.Attack));
         Assert.False(w.Input.Rebind("Teleport", Key.T));
         w.Input.SaveBindings();
         Assert.True(prefs.HasKey(InputSystem.PrefsKey));
@@ -29,9 +30,9 @@ public class BindingsTests
         var (w2, input2) = NewWorld(prefs);
         var b = w2.Input.Bindings;
         Assert.Equal("key:H pad:North", Describe(b.Get(InputActions.Jump)));
-        Assert.Empty(b.Get(InputActions.Attack));
+        Assert.Empty(b.Get(GameActions.Attack));
         foreach (var action in b.Actions)
-            if (action != InputActions.Jump && action != InputActions.Attack)
+            if (action != InputActions.Jump && action != GameActions.Attack)
                 Assert.Equal(Describe(w2.Input.DefaultBindings(action)), Describe(b.Get(action)));
 
         // And they drive the actions: the old key no longer jumps.
@@ -64,13 +65,13 @@ public class BindingsTests
         var (w, input) = NewWorld(prefs);
 
         Assert.Equal(expectedJump, Describe(w.Input.Bindings.Get(InputActions.Jump)));
-        Assert.Equal("key:J mouse:Left pad:West", Describe(w.Input.Bindings.Get(InputActions.Attack)));
+        Assert.Equal("key:J mouse:Left pad:West", Describe(w.Input.Bindings.Get(GameActions.Attack)));
         bool readable = expectedJump is "" or "key:H pad:South";
         Assert.Equal(!readable, w.Log.Contains("key bindings"));
 
         input.Press(Key.J);
         w.RunFrames(1);
-        Assert.True(w.Input.Pressed(InputActions.Attack));
+        Assert.True(w.Input.Pressed(GameActions.Attack));
     }
 
     [Fact]
@@ -101,5 +102,49 @@ public class BindingsTests
         input.Press(Key.RightShift); input.Press(Key.RightShift); Frame(); Frame(); Frame(); Frame(); // two taps in a row
         Assert.Equal(new[] { "PH-", "-H-", "-H-", "--R", "PH-", "--R", "PH-", "--R", "PH-", "--R" }, seen);
         Assert.False(w.Input.Pressed("NoSuchAction"));
+    }
+
+    // The preference as the game has always written it: every action, in this order.
+    const string StoredDefaults =
+        "MoveUp=key:W key:Up\nMoveDown=key:S key:Down\nMoveLeft=key:A key:Left\nMoveRight=key:D key:Right\n" +
+        "Run=key:LeftShift key:RightShift pad:LeftStick\nCrouch=key:C pad:RightStick\n" +
+        "Attack=key:J mouse:Left pad:West\nSpecialAttack=key:K pad:North\nInteract=key:E pad:RightBumper\n" +
+        "Carry=key:F pad:LeftBumper\nJump=key:Space pad:South\nFire=key:L pad:RightTrigger\n" +
+        "Throw=key:G pad:LeftTrigger\nSwitchMelee=key:D1 pad:DPadLeft\nSwitchGun=key:D2 pad:DPadUp\n" +
+        "SwitchThrowable=key:D3 pad:DPadRight\nGunMode=key:Q pad:DPadDown\nPause=key:P pad:Select\n" +
+        "Inventory=key:I\nBack=key:Escape pad:East pad:Start\n";
+
+    [Fact]
+    public void The_game_table_saves_in_the_stored_format_and_reads_it_back_unchanged()
+    {
+        var prefs = new MemoryPreferences();
+        var (w, _) = NewWorld(prefs);
+        w.Input.SaveBindings();
+        Assert.Equal(StoredDefaults, prefs.GetString(InputSystem.PrefsKey, ""));
+
+        var edited = StoredDefaults.Replace("GunMode=key:Q pad:DPadDown", "GunMode=key:X");
+        prefs.SetString(InputSystem.PrefsKey, edited);
+        var (w2, _) = NewWorld(prefs);
+        Assert.Equal("key:X", Describe(w2.Input.Bindings.Get(GameActions.GunMode)));
+        w2.Input.SaveBindings();
+        Assert.Equal(edited, prefs.GetString(InputSystem.PrefsKey, ""));
+        Assert.False(w2.Log.Contains("key bindings"));
+    }
+
+    [Fact]
+    public void Game_actions_given_after_the_input_is_made_still_take_their_stored_bindings()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString(InputSystem.PrefsKey, "SwitchThrowable=key:T\nJump=key:H\n");
+        var w = new World { RethrowErrors = true, Prefs = prefs };
+        Assert.Equal(-1, w.Input.ActionIndex(GameActions.SwitchThrowable));   // the engine alone knows no such action
+        Assert.Equal("key:H", Describe(w.Input.Bindings.Get(InputActions.Jump)));
+
+        GameActions.Install(w);
+        Assert.Equal("key:T", Describe(w.Input.Bindings.Get(GameActions.SwitchThrowable)));
+        Assert.Equal("key:H", Describe(w.Input.Bindings.Get(InputActions.Jump)));
+        Assert.Equal("key:J mouse:Left pad:West", Describe(w.Input.Bindings.Get(GameActions.Attack)));
+        w.Input.ResetBindings();
+        Assert.Equal("key:D3 pad:DPadRight", Describe(w.Input.Bindings.Get(GameActions.SwitchThrowable)));
     }
 }

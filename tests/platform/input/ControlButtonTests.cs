@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 using ShadowErrands.Tests.Platform.UI;
 
@@ -31,7 +32,7 @@ public class ControlButtonTests
     {
         var r = new Rig();
         (r.W, r.Input, r.Canvas) = UiFixture.NewCanvasWorld();
-        r.Control = Gui.Control(r.Canvas, "AttackButton", "Hit", UIPlace.At(Anchor.BottomRight, -100, 100, 120, 120), InputActions.Attack);
+        r.Control = Gui.Control(r.Canvas, "AttackButton", "Hit", UIPlace.At(Anchor.BottomRight, -100, 100, 120, 120), GameActions.Attack);
         r.Control.OnPress.AddListener(() => r.Log.Add("press"));
         r.Control.OnRelease.AddListener(() => r.Log.Add("release"));
         r.Control.OnClick.AddListener(() => r.Log.Add("click"));
@@ -166,7 +167,7 @@ public class ControlButtonTests
             if (frame == 0) r.Input.Click(UiFixture.CenterOf(menu));
             if (frame == 2) r.Input.Click(new Vector2(640, 300));
             r.W.RunFrames(1);
-            if (r.W.Input.Pressed(InputActions.Attack)) attacks.Add(frame);
+            if (r.W.Input.Pressed(GameActions.Attack)) attacks.Add(frame);
         }
         Assert.Equal(1, clicks);
         Assert.Equal(new[] { 2 }, attacks);

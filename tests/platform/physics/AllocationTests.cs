@@ -41,21 +41,21 @@ public class AllocationTests
         var w = Harness.NewWorld();
         w.Build(() =>
         {
-            Fx.Floor(w);
+            PhysicsFixtures.Floor(w);
             for (int i = 0; i < 10; i++)
-                Fx.Box(w, "Zone" + i, new Vector3(-5 + i, 1, (i % 3) * 3), new Vector3(0.8f, 2, 2), trigger: true);
+                PhysicsFixtures.Box(w, "Zone" + i, new Vector3(-5 + i, 1, (i % 3) * 3), new Vector3(0.8f, 2, 2), trigger: true);
             for (int i = 0; i < 20; i++)
-                Fx.Crate(w, "Crate" + i, new Vector3(-6 + (i % 5) * 3, 0.5f + (i / 5) * 1.1f, 8), 0.9f);
+                PhysicsFixtures.Crate(w, "Crate" + i, new Vector3(-6 + (i % 5) * 3, 0.5f + (i / 5) * 1.1f, 8), 0.9f);
             for (int i = 0; i < 5; i++)
             {
-                var m = Fx.Mover(w, "Walker" + i, new Vector3(-6 + i * 2.5f, 0.02f, (i % 3) * 3));
+                var m = PhysicsFixtures.Mover(w, "Walker" + i, new Vector3(-6 + i * 2.5f, 0.02f, (i % 3) * 3));
                 m.Owner.AddComponent(new Pacer { Mover = m, Speed = 1.5f + i * 0.3f });
-                Fx.Box(w, "Sight" + i, new Vector3(0, 1, 1.5f), new Vector3(1, 1, 2), trigger: true, layer: Layers.Sight, parent: m.Owner);
+                PhysicsFixtures.Box(w, "Sight" + i, new Vector3(0, 1, 1.5f), new Vector3(1, 1, 2), trigger: true, layer: Layers.Sight, parent: m.Owner);
             }
-            var door = Fx.Box(w, "Door", new Vector3(8, 0.5f, 0), new Vector3(0.5f, 1, 1));
+            var door = PhysicsFixtures.Box(w, "Door", new Vector3(8, 0.5f, 0), new Vector3(0.5f, 1, 1));
             door.AddComponent(new Rigidbody { IsKinematic = true });
             door.AddComponent(new Swinger());
-            for (int i = 0; i < 4; i++) Fx.Crate(w, "Prop" + i, new Vector3(8.8f, 0.3f, -3 + i * 2), 0.5f);
+            for (int i = 0; i < 4; i++) PhysicsFixtures.Crate(w, "Prop" + i, new Vector3(8.8f, 0.3f, -3 + i * 2), 0.5f);
         });
         w.Steps(300);   // warm: pair tables and lists have grown to size
         const int steps = 1000;

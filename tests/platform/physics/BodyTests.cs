@@ -16,12 +16,12 @@ public class BodyTests
         SceneObject ground = null!;
         w.Build(() =>
         {
-            ground = Fx.Floor(w, size: 100);
+            ground = PhysicsFixtures.Floor(w, size: 100);
             var o = w.CreateObject("Ball").At(new Vector3(0, 0.1f, 0));
             o.AddComponent(new SphereCollider { Radius = 0.1f });
             ball = o.AddComponent(new Rigidbody { Mass = 1, Drag = 0 });
         });
-        var rec = Fx.Record(ball.Owner);
+        var rec = PhysicsFixtures.Record(ball.Owner);
         // The way the game throws: an impulse along a direction tilted 45° up, on a body of mass 1.
         var dir = Vector3.Normalize(new Vector3(1, 1, 0));
         ball.AddForce(dir * v, ForceMode.Impulse);
@@ -42,8 +42,8 @@ public class BodyTests
         Rigidbody crate = null!;
         w.Build(() =>
         {
-            Fx.Floor(w);
-            crate = Fx.Crate(w, "Crate", new Vector3(0, 10, 0));
+            PhysicsFixtures.Floor(w);
+            crate = PhysicsFixtures.Crate(w, "Crate", new Vector3(0, 10, 0));
         });
         w.Steps(25);   // falling
         Assert.True(crate.Velocity.Y < -3f);
@@ -68,9 +68,9 @@ public class BodyTests
         Rigidbody pusher = null!, prop = null!;
         w.Build(() =>
         {
-            Fx.Floor(w);
-            pusher = Fx.Box(w, "Door", new Vector3(-2, 0.6f, 0), new Vector3(0.4f, 1.2f, 2)).AddComponent(new Rigidbody { IsKinematic = true });
-            prop = Fx.Crate(w, "Crate", new Vector3(0, 0.25f, 0), 0.5f);
+            PhysicsFixtures.Floor(w);
+            pusher = PhysicsFixtures.Box(w, "Door", new Vector3(-2, 0.6f, 0), new Vector3(0.4f, 1.2f, 2)).AddComponent(new Rigidbody { IsKinematic = true });
+            prop = PhysicsFixtures.Crate(w, "Crate", new Vector3(0, 0.25f, 0), 0.5f);
         });
         w.Steps(10);
         for (int i = 0; i < 75; i++)
@@ -89,7 +89,7 @@ public class BodyTests
         SceneObject cart = null!, wheel = null!, statue = null!;
         w.Build(() =>
         {
-            Fx.Floor(w, size: 100);
+            PhysicsFixtures.Floor(w, size: 100);
             cart = w.CreateObject("Cart").At(new Vector3(0, 1, 0));
             cart.AddComponent(new BoxCollider { Size = new Vector3(1, 0.2f, 2) });
             cart.AddComponent(new Rigidbody { Mass = 10 });
@@ -119,7 +119,7 @@ public class BodyTests
         {
             crate = w.CreateObject("Crate").At(new Vector3(0, 5, 0));
             crate.AddComponent(new Rigidbody());
-            lid = Fx.Box(w, "Lid", new Vector3(0, 0.5f, 0), new Vector3(1, 0.1f, 1), parent: crate);
+            lid = PhysicsFixtures.Box(w, "Lid", new Vector3(0, 0.5f, 0), new Vector3(1, 0.1f, 1), parent: crate);
         });
         w.Steps(5);
         w.Destroy(crate.GetComponent<Rigidbody>());
@@ -139,9 +139,9 @@ public class BodyTests
         Rigidbody free = null!, upright = null!;
         w.Build(() =>
         {
-            Fx.Floor(w);
-            free = Fx.Crate(w, "Free", new Vector3(0, 0.5f, 0));
-            upright = Fx.Crate(w, "Upright", new Vector3(5, 0.5f, 0));
+            PhysicsFixtures.Floor(w);
+            free = PhysicsFixtures.Crate(w, "Free", new Vector3(0, 0.5f, 0));
+            upright = PhysicsFixtures.Crate(w, "Upright", new Vector3(5, 0.5f, 0));
             upright.FreezeRotation = true;
         });
         w.Steps(5);
@@ -167,8 +167,8 @@ public class BodyTests
         Rigidbody crate = null!;
         w.Build(() =>
         {
-            Fx.Floor(w);
-            crate = Fx.Crate(w, "Crate", new Vector3(0, 3, 0));
+            PhysicsFixtures.Floor(w);
+            crate = PhysicsFixtures.Crate(w, "Crate", new Vector3(0, 3, 0));
         });
         w.Steps(5);
         var nan = new Vector3(float.NaN, 1, float.PositiveInfinity);
@@ -194,7 +194,7 @@ public class BodyTests
     {
         var w = Harness.NewWorld();
         Rigidbody crate = null!;
-        w.Build(() => crate = Fx.Crate(w, "Lost", new Vector3(0, -150, 0)));
+        w.Build(() => crate = PhysicsFixtures.Crate(w, "Lost", new Vector3(0, -150, 0)));
         w.RunUntil(() => crate.IsOutOfWorld, 10f, GameTime.FixedStep);
         Assert.True(w.Log.Contains("physics: Lost fell below y=-200"));
         float y = crate.Transform.Position.Y;

@@ -11,8 +11,8 @@ public class CharacterMoverTests
         CharacterMover hero = null!;
         w.Build(() =>
         {
-            Fx.Floor(w);
-            hero = Fx.Mover(w, "Hero", feet ?? new Vector3(0, 0.02f, 0));
+            PhysicsFixtures.Floor(w);
+            hero = PhysicsFixtures.Mover(w, "Hero", feet ?? new Vector3(0, 0.02f, 0));
             build?.Invoke(w);
         });
         w.Steps(3);   // settle onto the floor
@@ -35,7 +35,7 @@ public class CharacterMoverTests
     [Fact]
     public void Walking_diagonally_into_a_wall_slides_along_it()
     {
-        var (w, hero) = Ground(w => Fx.Box(w, "Wall", new Vector3(1.5f, 1, 0), new Vector3(1, 2, 40)));   // face at x = 1
+        var (w, hero) = Ground(w => PhysicsFixtures.Box(w, "Wall", new Vector3(1.5f, 1, 0), new Vector3(1, 2, 40)));   // face at x = 1
         var v = new Vector3(2, 0, 2);
         w.Walk(hero, v, 100);   // 4 m along each axis if nothing were in the way
         var p = hero.Transform.Position;
@@ -51,8 +51,8 @@ public class CharacterMoverTests
     {
         var (w, hero) = Ground(w =>
         {
-            Fx.Box(w, "East", new Vector3(1.5f, 1, 0), new Vector3(1, 2, 10));    // face at x = 1
-            Fx.Box(w, "North", new Vector3(0, 1, 1.5f), new Vector3(10, 2, 1));   // face at z = 1
+            PhysicsFixtures.Box(w, "East", new Vector3(1.5f, 1, 0), new Vector3(1, 2, 10));    // face at x = 1
+            PhysicsFixtures.Box(w, "North", new Vector3(0, 1, 1.5f), new Vector3(10, 2, 1));   // face at z = 1
         });
         w.Walk(hero, new Vector3(3, 0, 2), 100);
         var p = hero.Transform.Position;
@@ -63,7 +63,7 @@ public class CharacterMoverTests
     [Fact]
     public void It_lands_and_stands_on_a_box()
     {
-        var (w, hero) = Ground(w => Fx.Box(w, "Table", new Vector3(0, 0.5f, 3), new Vector3(2, 1, 2)), new Vector3(0, 3, 3));
+        var (w, hero) = Ground(w => PhysicsFixtures.Box(w, "Table", new Vector3(0, 0.5f, 3), new Vector3(2, 1, 2)), new Vector3(0, 3, 3));
         w.Steps(60);
         Assert.True(hero.IsGrounded);
         Assert.Equal("Table", hero.GroundCollider!.Owner.Name);
@@ -82,7 +82,7 @@ public class CharacterMoverTests
     [InlineData(1.0f, false)]
     public void It_steps_up_ledges_below_the_step_offset_and_is_stopped_by_higher_ones(float ledge, bool climbs)
     {
-        var (w, hero) = Ground(w => Fx.Box(w, "Ledge", new Vector3(0, ledge / 2, 3), new Vector3(4, ledge, 2)));   // front at z = 2
+        var (w, hero) = Ground(w => PhysicsFixtures.Box(w, "Ledge", new Vector3(0, ledge / 2, 3), new Vector3(4, ledge, 2)));   // front at z = 2
         w.Walk(hero, new Vector3(0, 0, 2), 75);   // 3 m
         var p = hero.Transform.Position;
         if (climbs)
@@ -108,7 +108,7 @@ public class CharacterMoverTests
         {
             // A long ramp rising toward +Z, its foot at z = 1.
             float len = 6f;
-            var ramp = Fx.Box(w, "Ramp", Vector3.Zero, new Vector3(4, 0.4f, len));
+            var ramp = PhysicsFixtures.Box(w, "Ramp", Vector3.Zero, new Vector3(4, 0.4f, len));
             var rot = MathX.Euler(-degrees, 0, 0);
             var up = Vector3.Transform(Vector3.UnitY, rot);
             var along = Vector3.Transform(Vector3.UnitZ, rot);
@@ -133,7 +133,7 @@ public class CharacterMoverTests
     public void Walking_into_a_crate_pushes_it_along()
     {
         Rigidbody crate = null!;
-        var (w, hero) = Ground(w => crate = Fx.Crate(w, "Crate", new Vector3(0, 0.4f, 1.5f), 0.8f, mass: 10));
+        var (w, hero) = Ground(w => crate = PhysicsFixtures.Crate(w, "Crate", new Vector3(0, 0.4f, 1.5f), 0.8f, mass: 10));
         w.Steps(20);
         w.Walk(hero, new Vector3(0, 0, 1.5f), 100);
         Assert.True(crate.Transform.Position.Z > 2.5f, $"crate at {crate.Transform.Position}");
@@ -145,7 +145,7 @@ public class CharacterMoverTests
     [Fact]
     public void Crouching_shrinks_the_capsule_so_it_passes_under_a_low_bar()
     {
-        var (w, hero) = Ground(w => Fx.Box(w, "Bar", new Vector3(0, 1.5f, 2), new Vector3(4, 0.6f, 0.4f)));   // bottom at 1.2 m
+        var (w, hero) = Ground(w => PhysicsFixtures.Box(w, "Bar", new Vector3(0, 1.5f, 2), new Vector3(4, 0.6f, 0.4f)));   // bottom at 1.2 m
         w.Walk(hero, new Vector3(0, 0, 2), 60);
         Assert.InRange(hero.Transform.Position.Z, 1.45f, 1.5f);   // head against the bar
         hero.Height = 1.0f;
@@ -200,7 +200,7 @@ public class CharacterMoverTests
     public void A_character_falling_off_the_world_stops_falling_with_a_log_line()
     {
         var w = Harness.NewWorld();
-        var hero = Fx.Mover(w, "Hero", new Vector3(0, -190, 0));
+        var hero = PhysicsFixtures.Mover(w, "Hero", new Vector3(0, -190, 0));
         w.RunUntil(() => w.Log.Contains("physics: Hero fell below y=-200"), 10f, GameTime.FixedStep);
         float y = hero.Transform.Position.Y;
         w.Steps(20);

@@ -13,11 +13,11 @@ public class CollisionReportTests
         SceneObject water = null!;
         w.Build(() =>
         {
-            water = Fx.Floor(w, tag: "Water");
-            crate = Fx.Crate(w, "D_Crate", new Vector3(0, 3.5f, 0), 1, tag: "Delivery");   // bottom 3 m above the water
+            water = PhysicsFixtures.Floor(w, tag: "Water");
+            crate = PhysicsFixtures.Crate(w, "D_Crate", new Vector3(0, 3.5f, 0), 1, tag: "Delivery");   // bottom 3 m above the water
         });
-        var onCrate = Fx.Record(crate.Owner);
-        var onWater = Fx.Record(water);
+        var onCrate = PhysicsFixtures.Record(crate.Owner);
+        var onWater = PhysicsFixtures.Record(water);
         w.RunUntil(() => onCrate.CollisionEnters > 0, 2f, GameTime.FixedStep);
         Assert.Equal(new[] { "collision+Floor#Water" }, onCrate.Events);
         Assert.Equal(new[] { "collision+D_Crate#Delivery" }, onWater.Events);
@@ -51,12 +51,12 @@ public class CollisionReportTests
         SceneObject block = null!;
         w.Build(() =>
         {
-            Fx.Floor(w);
-            hero = Fx.Mover(w, "Hero", new Vector3(0, 0.02f, 0));
-            block = Fx.Box(w, "Gate", new Vector3(0, 1, 3), new Vector3(4, 2, 0.5f), tag: "blockedArea");
+            PhysicsFixtures.Floor(w);
+            hero = PhysicsFixtures.Mover(w, "Hero", new Vector3(0, 0.02f, 0));
+            block = PhysicsFixtures.Box(w, "Gate", new Vector3(0, 1, 3), new Vector3(4, 2, 0.5f), tag: "blockedArea");
         });
-        var onHero = Fx.Record(hero.Owner);
-        var onBlock = Fx.Record(block);
+        var onHero = PhysicsFixtures.Record(hero.Owner);
+        var onBlock = PhysicsFixtures.Record(block);
         w.Walk(hero, new Vector3(0, 0, 2), 100);   // walks into the gate and is held against it
         Assert.Contains("collision+Gate#blockedArea", onHero.Events);
         Assert.Equal(new[] { "collision+Hero#Player" }, onBlock.Events);
@@ -78,14 +78,14 @@ public class CollisionReportTests
         SceneObject guard = null!;
         w.Build(() =>
         {
-            Fx.Floor(w);
-            car = Fx.Crate(w, "Car", new Vector3(0, 0.5f, -4), 1, mass: 800, tag: "PlayerCar");
+            PhysicsFixtures.Floor(w);
+            car = PhysicsFixtures.Crate(w, "Car", new Vector3(0, 0.5f, -4), 1, mass: 800, tag: "PlayerCar");
             guard = w.CreateObject("Guard").At(new Vector3(0, 0, 0));
             guard.Tag = "Enemy";
             guard.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
             guard.AddComponent(new Rigidbody { IsKinematic = true });
         });
-        var onGuard = Fx.Record(guard);
+        var onGuard = PhysicsFixtures.Record(guard);
         w.Steps(5);
         car.Velocity = new Vector3(0, 0, 6);
         w.RunUntil(() => onGuard.CollisionEnters > 0, 2f, GameTime.FixedStep);
@@ -101,13 +101,13 @@ public class CollisionReportTests
         SceneObject body = null!, bumper = null!;
         w.Build(() =>
         {
-            Fx.Floor(w);
+            PhysicsFixtures.Floor(w);
             body = w.CreateObject("Cart").At(new Vector3(0, 2, 0));
             body.AddComponent(new Rigidbody());
-            bumper = Fx.Box(w, "Bumper", new Vector3(0, -0.5f, 0), new Vector3(1, 0.4f, 1), parent: body);
+            bumper = PhysicsFixtures.Box(w, "Bumper", new Vector3(0, -0.5f, 0), new Vector3(1, 0.4f, 1), parent: body);
         });
-        var onBody = Fx.Record(body);
-        var onBumper = Fx.Record(bumper);
+        var onBody = PhysicsFixtures.Record(body);
+        var onBumper = PhysicsFixtures.Record(bumper);
         w.Steps(60);
         Assert.Equal(new[] { "collision+Floor#Untagged" }, onBody.Events);
         Assert.Equal(new[] { "collision+Floor#Untagged" }, onBumper.Events);
@@ -122,10 +122,10 @@ public class CollisionReportTests
         SceneObject floor = null!;
         w.Build(() =>
         {
-            floor = Fx.Floor(w);
-            crate = Fx.Crate(w, "Crate", new Vector3(0, 0.6f, 0));
+            floor = PhysicsFixtures.Floor(w);
+            crate = PhysicsFixtures.Crate(w, "Crate", new Vector3(0, 0.6f, 0));
         });
-        var onFloor = Fx.Record(floor);
+        var onFloor = PhysicsFixtures.Record(floor);
         w.Steps(20);
         Assert.Equal(1, onFloor.CollisionEnters);
         w.Destroy(crate.Owner);
@@ -141,11 +141,11 @@ public class CollisionReportTests
         Rigidbody ghost = null!;
         w.Build(() =>
         {
-            Fx.Floor(w);
-            ghost = Fx.Crate(w, "Ghost", new Vector3(0, 1, 0));
+            PhysicsFixtures.Floor(w);
+            ghost = PhysicsFixtures.Crate(w, "Ghost", new Vector3(0, 1, 0));
             ghost.Owner.Layer = 13;
         });
-        var rec = Fx.Record(ghost.Owner);
+        var rec = PhysicsFixtures.Record(ghost.Owner);
         w.Steps(60);
         Assert.True(ghost.Transform.Position.Y < -1f, $"ghost at {ghost.Transform.Position}");
         Assert.Empty(rec.Events);

@@ -4,7 +4,7 @@ using ShadowErrands.Platform;
 namespace ShadowErrands.Tests.Platform.Physics;
 
 /// <summary>Small scene pieces shared by the physics tests.</summary>
-static class Fx
+static class PhysicsFixtures
 {
     /// <summary>A static floor whose top is at y = 0.</summary>
     public static SceneObject Floor(World w, string tag = "Untagged", float size = 40)

@@ -11,7 +11,7 @@ public class QueryTests
         var w = Harness.NewWorld();
         w.Build(() =>
         {
-            foreach (var b in boxes) Fx.Box(w, b.name, new Vector3(0, 0, b.z), new Vector3(1), b.trigger, layer: b.layer);
+            foreach (var b in boxes) PhysicsFixtures.Box(w, b.name, new Vector3(0, 0, b.z), new Vector3(1), b.trigger, layer: b.layer);
         });
         return w;
     }
@@ -71,7 +71,7 @@ public class QueryTests
             player = w.CreateObject("Player").At(new Vector3(0, 0, 6));
             player.Tag = "Player";
             player.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
-            crateBox = Fx.Box(w, "Crate", new Vector3(5, 0.5f, 3), new Vector3(1));
+            crateBox = PhysicsFixtures.Box(w, "Crate", new Vector3(5, 0.5f, 3), new Vector3(1));
         });
         var eye = new Vector3(0, 1.3f, 0);
         var target = player.Transform.Position + new Vector3(0, 0.6f, 0);
@@ -89,7 +89,7 @@ public class QueryTests
     public void A_sphere_cast_finds_what_a_thin_ray_misses_and_reports_the_distance_it_travelled()
     {
         var w = Harness.NewWorld();
-        w.Build(() => Fx.Box(w, "Post", new Vector3(0.6f, 0, 5), new Vector3(0.4f, 4, 0.4f)));
+        w.Build(() => PhysicsFixtures.Box(w, "Post", new Vector3(0.6f, 0, 5), new Vector3(0.4f, 4, 0.4f)));
         Assert.False(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
         Assert.True(w.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 20f));
         Assert.Equal("Post", hit.Collider.Owner.Name);
@@ -139,7 +139,7 @@ public class QueryTests
     public void Colliders_are_castable_as_soon_as_they_are_enabled_and_not_after_they_are_disabled()
     {
         var w = Harness.NewWorld();
-        var o = Fx.Box(w, "Door", new Vector3(0, 0, 2), new Vector3(2));
+        var o = PhysicsFixtures.Box(w, "Door", new Vector3(0, 0, 2), new Vector3(2));
         Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
         o.GetComponent<BoxCollider>()!.Enabled = false;
         Assert.False(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ));

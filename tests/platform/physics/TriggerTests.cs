@@ -14,30 +14,30 @@ public class TriggerTests
         SceneObject zone = null!, visitor = null!;
         w.Build(() =>
         {
-            Fx.Floor(w);
-            zone = Fx.Box(w, "Zone", new Vector3(0, 1, 5), new Vector3(2), trigger: true);
+            PhysicsFixtures.Floor(w);
+            zone = PhysicsFixtures.Box(w, "Zone", new Vector3(0, 1, 5), new Vector3(2), trigger: true);
             switch (kind)
             {
                 case Visitor.WalkingMover:
-                    visitor = Fx.Mover(w, "Hero", new Vector3(0, 0.05f, 0)).Owner;
+                    visitor = PhysicsFixtures.Mover(w, "Hero", new Vector3(0, 0.05f, 0)).Owner;
                     break;
                 case Visitor.FallingCrate:
-                    visitor = Fx.Crate(w, "Crate", new Vector3(0, 6, 5), 0.5f).Owner;
+                    visitor = PhysicsFixtures.Crate(w, "Crate", new Vector3(0, 6, 5), 0.5f).Owner;
                     break;
                 case Visitor.KinematicBodyMovedByTransform:
-                    visitor = Fx.Box(w, "Cart", new Vector3(0, 0.6f, 0), new Vector3(1));
+                    visitor = PhysicsFixtures.Box(w, "Cart", new Vector3(0, 0.6f, 0), new Vector3(1));
                     visitor.AddComponent(new Rigidbody { IsKinematic = true });
                     break;
                 case Visitor.CrateResting_Inside:
-                    visitor = Fx.Crate(w, "Crate", new Vector3(0, 0.25f, 5), 0.5f).Owner;
+                    visitor = PhysicsFixtures.Crate(w, "Crate", new Vector3(0, 0.25f, 5), 0.5f).Owner;
                     break;
                 case Visitor.MoverStandingInside:
-                    visitor = Fx.Mover(w, "Hero", new Vector3(0, 0.01f, 5)).Owner;
+                    visitor = PhysicsFixtures.Mover(w, "Hero", new Vector3(0, 0.01f, 5)).Owner;
                     break;
             }
         });
-        Fx.Record(zone);
-        Fx.Record(visitor);
+        PhysicsFixtures.Record(zone);
+        PhysicsFixtures.Record(visitor);
         return (w, zone, visitor);
     }
 
@@ -87,12 +87,12 @@ public class TriggerTests
         SceneObject sensor = null!, cart = null!;
         w.Build(() =>
         {
-            sensor = Fx.Box(w, "Sensor", new Vector3(0, 1, 0), new Vector3(1), trigger: true);
+            sensor = PhysicsFixtures.Box(w, "Sensor", new Vector3(0, 1, 0), new Vector3(1), trigger: true);
             sensor.AddComponent(new Rigidbody { IsKinematic = true });
-            cart = Fx.Box(w, "Cart", new Vector3(5, 1, 0), new Vector3(1));
+            cart = PhysicsFixtures.Box(w, "Cart", new Vector3(5, 1, 0), new Vector3(1));
             cart.AddComponent(new Rigidbody { IsKinematic = true });
         });
-        var rec = Fx.Record(sensor);
+        var rec = PhysicsFixtures.Record(sensor);
         w.Steps(5);
         Assert.Empty(rec.Events);
         sensor.Transform.Position = new Vector3(4.5f, 1, 0);   // the trigger moves onto the cart
@@ -107,8 +107,8 @@ public class TriggerTests
         Rigidbody crate = null!;
         w.Build(() =>
         {
-            Fx.Box(w, "Cloud", new Vector3(0, 5, 0), new Vector3(4, 1, 4), trigger: true);
-            crate = Fx.Crate(w, "Crate", new Vector3(0, 8, 0), 0.5f);
+            PhysicsFixtures.Box(w, "Cloud", new Vector3(0, 5, 0), new Vector3(4, 1, 4), trigger: true);
+            crate = PhysicsFixtures.Crate(w, "Crate", new Vector3(0, 8, 0), 0.5f);
         });
         w.Steps(100);   // 2 s of free fall: about 19.6 m without anything in the way
         Assert.True(crate.Transform.Position.Y < -10f, $"crate at {crate.Transform.Position}");
@@ -170,14 +170,14 @@ public class TriggerTests
         SceneObject sight = null!, guard = null!;
         w.Build(() =>
         {
-            Fx.Floor(w);
-            hero = Fx.Mover(w, "Hero", new Vector3(0, 0.05f, 0));
-            sight = Fx.Box(w, "Sight", new Vector3(0, 1, 2), new Vector3(2, 2, 4), trigger: true, layer: Layers.Sight, parent: hero.Owner);
-            guard = Fx.Box(w, "Guard", new Vector3(0, 1, 10), new Vector3(0.6f, 2, 0.6f), tag: "Enemy");
+            PhysicsFixtures.Floor(w);
+            hero = PhysicsFixtures.Mover(w, "Hero", new Vector3(0, 0.05f, 0));
+            sight = PhysicsFixtures.Box(w, "Sight", new Vector3(0, 1, 2), new Vector3(2, 2, 4), trigger: true, layer: Layers.Sight, parent: hero.Owner);
+            guard = PhysicsFixtures.Box(w, "Guard", new Vector3(0, 1, 10), new Vector3(0.6f, 2, 0.6f), tag: "Enemy");
         });
-        var onSight = Fx.Record(sight);
-        var onHero = Fx.Record(hero.Owner);
-        var onGuard = Fx.Record(guard);
+        var onSight = PhysicsFixtures.Record(sight);
+        var onHero = PhysicsFixtures.Record(hero.Owner);
+        var onGuard = PhysicsFixtures.Record(guard);
         w.Steps(2);
         onHero.Clear();   // the sight volume starts over the floor
         onSight.Clear();
@@ -200,10 +200,10 @@ public class TriggerTests
             // Created out of spatial order on purpose.
             foreach (var (name, x) in new[] { ("C", 0.4f), ("A", -0.4f), ("B", 0f) })
             {
-                var z = Fx.Box(w, name, new Vector3(x, 5, 0), new Vector3(0.3f, 4, 4), trigger: true);
+                var z = PhysicsFixtures.Box(w, name, new Vector3(x, 5, 0), new Vector3(0.3f, 4, 4), trigger: true);
                 z.AddComponent(new Hook { Log = order });
             }
-            crate = Fx.Crate(w, "Crate", new Vector3(0, 5, 0), 2f);
+            crate = PhysicsFixtures.Crate(w, "Crate", new Vector3(0, 5, 0), 2f);
             crate.Owner.AddComponent(new Hook { Log = order });
             crate.IsKinematic = true;
         });

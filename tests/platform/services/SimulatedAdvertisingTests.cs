@@ -7,13 +7,13 @@ public class SimulatedAdvertisingTests
 {
     const int OnSuccess = 4, OnReward = 15, MainMenu = 1;
 
-    readonly World _w = Harness.NewWorld();
+    readonly World _world = Harness.NewWorld();
     readonly SimulatedAdvertising _ads;
     readonly Dictionary<string, int> _raised = new();
 
     public SimulatedAdvertisingTests()
     {
-        _ads = PlatformServices.Install(_w, null).Advertising;
+        _ads = PlatformServices.Install(_world, null).Advertising;
         _ads.Initialized += () => Count("initialised");
         _ads.InterstitialLoaded += () => Count("interstitial loaded");
         _ads.InterstitialFailedToLoad += () => Count("interstitial failed");
@@ -30,26 +30,26 @@ public class SimulatedAdvertisingTests
     void StartService()
     {
         _ads.Initialize(true);
-        _w.RunUntil(() => _ads.IsInitialized, 2);
+        _world.RunUntil(() => _ads.IsInitialized, 2);
     }
 
     [Fact]
     public void The_service_initialises_once_and_loads_asked_for_earlier_wait_for_it()
     {
         _ads.LoadInterstitial();
-        _w.RunFor(3);
+        _world.RunFor(3);
         Assert.False(_ads.IsInterstitialReady(OnSuccess));   // no service yet
 
         _ads.Initialize(true);
         _ads.Initialize(false);
         Assert.False(_ads.IsInitialized);
-        _w.RunFor(0.2f);
+        _world.RunFor(0.2f);
         _ads.Initialize(true);
         Assert.False(_ads.IsInitialized);
-        _w.RunFor(0.4f);
+        _world.RunFor(0.4f);
         Assert.True(_ads.IsInitialized);
         Assert.True(_ads.UserConsent);   // the first call's answer
-        _w.RunFor(5);
+        _world.RunFor(5);
         Assert.Equal(1, Raised("initialised"));
         Assert.True(_ads.IsInterstitialReady(OnSuccess));
         Assert.Equal(1, Raised("interstitial loaded"));
@@ -61,9 +61,9 @@ public class SimulatedAdvertisingTests
         StartService();
         Assert.False(_ads.ShowInterstitial(OnSuccess));   // nothing loaded: nothing shown
         _ads.LoadInterstitial();
-        _w.RunFor(0.9f);
+        _world.RunFor(0.9f);
         Assert.False(_ads.IsInterstitialReady(OnSuccess));
-        _w.RunFor(0.2f);
+        _world.RunFor(0.2f);
         Assert.True(_ads.IsInterstitialReady(OnSuccess));
 
         Assert.True(_ads.ShowInterstitial(OnSuccess));
@@ -71,15 +71,15 @@ public class SimulatedAdvertisingTests
         Assert.False(_ads.IsInterstitialReady(OnSuccess));   // a shown advert is used up
         Assert.True(_ads.CoversScreen);
 
-        _w.RunFor(1.5f);
+        _world.RunFor(1.5f);
         Assert.Null(_ads.ControlRect);
         Assert.True(_ads.Click(new Vector2(640, 360)));   // the press is taken, nothing closes
         Assert.False(_ads.Close());
         Assert.Equal(FullScreenAd.Interstitial, _ads.Showing);
 
-        _w.RunFor(0.6f);
+        _world.RunFor(0.6f);
         var control = Assert.NotNull(_ads.ControlRect);
-        Assert.True(_ads.Click(new Vector2(10, _w.Host.ScreenHeight - 10)));   // outside the control
+        Assert.True(_ads.Click(new Vector2(10, _world.Host.ScreenHeight - 10)));   // outside the control
         Assert.Equal(FullScreenAd.Interstitial, _ads.Showing);
         Assert.True(_ads.Click(control.Center));
         Assert.Equal(FullScreenAd.None, _ads.Showing);
@@ -102,20 +102,20 @@ public class SimulatedAdvertisingTests
     {
         StartService();
         _ads.LoadRewarded();
-        _w.RunUntil(() => _ads.IsRewardedReady(OnReward), 2);
+        _world.RunUntil(() => _ads.IsRewardedReady(OnReward), 2);
         Assert.True(_ads.ShowRewarded(OnReward));
         Assert.False(_ads.ShowRewarded(OnReward));   // a second request while it plays shows nothing
 
         switch (ending)
         {
             case Ending.WatchedThenClosed:
-                _w.RunFor(4.9f);
+                _world.RunFor(4.9f);
                 Assert.Equal(0, Raised("rewarded completed"));
                 Assert.False(_ads.Close());            // no closing before the end...
-                _w.RunFor(0.2f);
+                _world.RunFor(0.2f);
                 Assert.Equal(1, Raised("rewarded completed"));
                 Assert.False(_ads.Skip());             // ...and no skipping after it
-                _w.RunFor(10);
+                _world.RunFor(10);
                 Assert.Equal(1, Raised("rewarded completed"));
                 Assert.True(_ads.Click(Assert.NotNull(_ads.ControlRect).Center));
                 break;
@@ -123,20 +123,20 @@ public class SimulatedAdvertisingTests
                 Assert.True(_ads.Skip());
                 break;
             case Ending.SkippedJustBeforeTheEnd:
-                _w.RunFor(4.9f);
+                _world.RunFor(4.9f);
                 Assert.True(_ads.Skip());
                 break;
             case Ending.ControlPressedEarly:
-                _w.RunFor(2);
+                _world.RunFor(2);
                 Assert.True(_ads.Click(Assert.NotNull(_ads.ControlRect).Center));
                 break;
             case Ending.EverythingHidden:
-                _w.RunFor(2);
+                _world.RunFor(2);
                 _ads.HideAll();
                 break;
         }
         Assert.Equal(FullScreenAd.None, _ads.Showing);
-        _w.RunFor(10);
+        _world.RunFor(10);
         Assert.Equal(completions, Raised("rewarded completed"));
         Assert.Equal(1, Raised("rewarded closed"));
     }
@@ -153,7 +153,7 @@ public class SimulatedAdvertisingTests
         _ads.LoadRewarded();
         _ads.LoadRewarded();   // already loading: no second request
         Assert.Equal(0, Raised("interstitial failed"));
-        _w.RunFor(5.05f);
+        _world.RunFor(5.05f);
         // One failure a second: the reload waits its own delay.
         Assert.InRange(Raised("interstitial failed"), 4, 5);
         Assert.Equal(1, Raised("rewarded failed"));
@@ -165,7 +165,7 @@ public class SimulatedAdvertisingTests
         _ads.FailInterstitialLoads = false;
         _ads.FailRewardedLoads = false;
         _ads.LoadRewarded();
-        _w.RunFor(1.1f);
+        _world.RunFor(1.1f);
         Assert.True(_ads.IsInterstitialReady(OnSuccess));
         Assert.True(_ads.IsRewardedReady(OnReward));
     }
@@ -173,14 +173,14 @@ public class SimulatedAdvertisingTests
     [Fact]
     public void A_listener_that_throws_is_logged_and_the_service_carries_on()
     {
-        _w.RethrowErrors = false;
+        _world.RethrowErrors = false;
         _ads.RewardedCompleted += () => throw new InvalidOperationException("reward broke");
         StartService();
         _ads.LoadRewarded();
-        _w.RunUntil(() => _ads.IsRewardedReady(OnReward), 2);
+        _world.RunUntil(() => _ads.IsRewardedReady(OnReward), 2);
         _ads.ShowRewarded(OnReward);
-        _w.RunFor(5.1f);
-        Assert.Contains(_w.Log.Recent, l => l.StartsWith("error: advertising:") && l.Contains("reward broke"));
+        _world.RunFor(5.1f);
+        Assert.Contains(_world.Log.Recent, l => l.StartsWith("error: advertising:") && l.Contains("reward broke"));
         Assert.True(_ads.Close());
         Assert.Equal(1, Raised("rewarded closed"));
     }
@@ -188,18 +188,18 @@ public class SimulatedAdvertisingTests
     [Fact]
     public void Adverts_run_on_real_time_while_the_game_is_paused()
     {
-        _w.Time.TimeScale = 0;
+        _world.Time.TimeScale = 0;
         StartService();
         _ads.LoadInterstitial();
         _ads.LoadRewarded();
-        _w.RunFor(1.1f);
+        _world.RunFor(1.1f);
         Assert.True(_ads.ShowInterstitial(MainMenu));
-        _w.RunFor(2.1f);
+        _world.RunFor(2.1f);
         Assert.True(_ads.Close());
         Assert.True(_ads.ShowRewarded(OnReward));
-        _w.RunFor(5.1f);
+        _world.RunFor(5.1f);
         Assert.Equal(1, Raised("rewarded completed"));
-        Assert.Equal(0, _w.Time.Time);
+        Assert.Equal(0, _world.Time.Time);
     }
 
     [Fact]
@@ -258,10 +258,10 @@ public class SimulatedAdvertisingTests
     [InlineData(800, 1000)]
     public void Overlays_draw_where_they_belong_above_the_game(int w, int h)
     {
-        Assert.Contains(_ads, _w.Drawables.Overlays);
+        Assert.Contains(_ads, _world.Drawables.Overlays);
         Assert.True(_ads.SortOrder >= 10_000);
-        ((NullHost)_w.Host).ScreenWidth = w;
-        ((NullHost)_w.Host).ScreenHeight = h;
+        ((NullHost)_world.Host).ScreenWidth = w;
+        ((NullHost)_world.Host).ScreenHeight = h;
 
         var g = new RecordingDraw { ScreenWidth = w, ScreenHeight = h };
         _ads.Draw(g);
@@ -282,7 +282,7 @@ public class SimulatedAdvertisingTests
 
         StartService();
         _ads.LoadRewarded();
-        _w.RunFor(1.1f);
+        _world.RunFor(1.1f);
         _ads.ShowRewarded(OnReward);
         g.Calls.Clear();
         _ads.Draw(g);

@@ -1,3 +1,4 @@
+using ShadowErrands.Content.Prefabs;
 using System.Numerics;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;

@@ -37,19 +37,19 @@ internal sealed class RangedRig
             var floor = W.CreateObject("Floor").At(new Vector3(0, -0.5f, 0));
             floor.AddComponent(new BoxCollider { Size = new Vector3(200, 1, 200) });
 
-            Ui = W.CreateObject(UIController.ObjectName).AddComponent<UIController>();
+            Ui = W.CreateObject(ObjectNames.UIController).AddComponent<UIController>();
             Ui.Enabled = false;   // no opening: the clock runs from the start
             Ui.gunAmmo_Count_UI = W.CreateObject("GunAmmo").AddComponent<Text>();
             Ui.throw_Count_UI = W.CreateObject("ThrowCount").AddComponent<Text>();
 
-            Gm = W.CreateObject(GameManager.ObjectName).AddComponent<GameManager>();
+            Gm = W.CreateObject(ObjectNames.GameManager).AddComponent<GameManager>();
             Gm.uicontroller = Ui;
 
             Parts = PlayerPrefab.Build(W, events: name => name == "WeaponFire"
                 ? a => a.GetComponent<PlayerScript>()?.WeaponFire()
                 : null);
             Ps = Player.AddComponent<PlayerScript>();
-            Kit = RangedLoadout.Arm(W, Ps, Parts);
+            Kit = RangedLoadoutPrefab.Arm(W, Ps, Parts);
             if (controller != null) Anim.Controller = controller;
             Gm.player = Player;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShadowErrands.Content.Animation;
 using ShadowErrands.Content.Figures;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Content.Prefabs;
@@ -50,11 +51,11 @@ public static class CarPrefab
         {
             var root = world.CreateObject(name).At((groundPosition ?? Vector3.Zero) + new Vector3(0, RestHeight, 0));
             root.Transform.Rotation = MathX.Euler(0, yawDegrees, 0);
-            root.Tag = "PlayerCar";
+            root.Tag = Tags.PlayerCar;
             var body = root.AddComponent(new Rigidbody { Mass = 1200f, IsKinematic = true, AngularDrag = 0.6f, Drag = 0.02f });
 
             var shell = world.CreateObject("Body", root);
-            shell.Tag = "PlayerCar";
+            shell.Tag = Tags.PlayerCar;
             shell.AddComponent(new BoxCollider { Center = new Vector3(0, 0.05f, 0), Size = new Vector3(1.7f, 0.5f, 4.2f) });
             shell.AddComponent(new BoxCollider { Center = new Vector3(0, 0.55f, -0.25f), Size = new Vector3(1.46f, 0.5f, 2.2f) });
             var darker = colour * 0.8f;
@@ -98,7 +99,7 @@ public static class CarPrefab
             var engine = root.AddComponent(new CarEngineSound { Car = car, Source = engineSource });
             var door = root.AddComponent(new AudioSource { PlayOnAwake = false, Clip = ProceduralSounds.Get(SoundKind.Door) });
 
-            var cam = CameraRigs.Vehicle(world, root.Transform, enabled: true);
+            var cam = CameraRigs.Vehicle(world, root.Transform, enabled: true, ObjectNames.CarCamera);
             cam.Owner.SetActive(false);
 
             car.Enabled = false;
@@ -114,88 +115,5 @@ public static class CarPrefab
         o.Transform.LocalPosition = local;
         o.Transform.LocalScale = scale;
         o.AddComponent(new MeshRenderer(shape, c));
-    }
-}
-
-/// <summary>A built raft.</summary>
-public sealed record RaftParts(
-    SceneObject Root,
-    Rigidbody Body,
-    FloatingBody Floating,
-    RaftRowing Rowing,
-    AudioSource Audio,
-    Transform CameraFollow,
-    SceneObject Rower,
-    Animator RowerAnimator);
-
-/// <summary>
-/// A log raft that floats on water at a given height, with a seated rower figure (inactive until
-/// someone rows) holding two oars, and a child "CameraFollowTransform" for the cameras. It is rowed
-/// and turned by the stick while the rower is active.
-/// </summary>
-public static class RaftPrefab
-{
-    static readonly Color Log = Color.Hex("#9A6B3F"), LogEnd = Color.Hex("#C79A63"), Rope = Color.Hex("#D8C7A0"), Oar = Color.Hex("#B98A55");
-
-    public static RaftParts Build(World world, float waterLevel = 0, Vector3? position = null, Costume? rowerCostume = null, string name = "Raft")
-    {
-        RaftParts? parts = null;
-        world.Build(() =>
-        {
-            var at = position ?? Vector3.Zero;
-            var root = world.CreateObject(name).At(new Vector3(at.X, waterLevel + 0.05f, at.Z));
-            var body = root.AddComponent(new Rigidbody { Mass = 90f, AngularDrag = 0.3f, Drag = 0.05f });
-            root.AddComponent(new BoxCollider { Center = new Vector3(0, 0.05f, 0), Size = new Vector3(1.9f, 0.3f, 3.0f) });
-            for (int i = 0; i < 5; i++)
-            {
-                float x = -0.76f + i * 0.38f;
-                var log = world.CreateObject("Log" + i, root);
-                log.Transform.LocalPosition = new Vector3(x, 0.05f, 0);
-                log.Transform.LocalRotation = MathX.Euler(90, 0, 0);
-                log.Transform.LocalScale = new Vector3(0.38f, 3.0f - (i % 2) * 0.2f, 0.38f);
-                log.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, i % 2 == 0 ? Log : Log * 0.9f));
-            }
-            foreach (float z in new[] { -1.1f, 1.1f })
-            {
-                var plank = world.CreateObject("Crossbar", root);
-                plank.Transform.LocalPosition = new Vector3(0, 0.23f, z);
-                plank.Transform.LocalScale = new Vector3(1.95f, 0.06f, 0.16f);
-                plank.AddComponent(new MeshRenderer(PrimitiveShape.Box, Rope));
-            }
-            var seat = world.CreateObject("Seat", root);
-            seat.Transform.LocalPosition = new Vector3(0, 0.32f, -0.35f);
-            seat.Transform.LocalScale = new Vector3(0.6f, 0.18f, 0.45f);
-            seat.AddComponent(new MeshRenderer(PrimitiveShape.Box, LogEnd));
-
-            var floating = root.AddComponent<FloatingBody>();
-            floating.WaterLevel = waterLevel;
-            foreach (var x in new[] { -0.85f, 0.85f })
-                foreach (var z in new[] { -1.35f, 0f, 1.35f })
-                    floating.FloatPoints.Add(new Vector3(x, -0.1f, z));
-
-            var follow = world.CreateObject("CameraFollowTransform", root);
-            follow.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
-
-            var rower = world.CreateObject("Rower", root);
-            rower.Transform.LocalPosition = new Vector3(0, 0.33f, -0.2f);
-            var anim = rower.AddComponent<Animator>();
-            anim.Controller = RowerAnimation.Build();
-            var figure = Humanoid.Build(world, rower, rowerCostume ?? Costumes.Default);
-            rower.AddComponent(new FigurePoser { Rig = figure, Animator = anim, SpeedParameter = "Speed" });
-            foreach (var hand in new[] { figure.HandL, figure.HandR })
-            {
-                var oar = world.CreateObject("Oar", hand.Owner);
-                oar.Transform.LocalPosition = new Vector3(hand == figure.HandL ? 0.45f : -0.45f, -0.05f, 0.05f);
-                oar.Transform.LocalRotation = MathX.Euler(0, 0, hand == figure.HandL ? 75 : -75);
-                oar.Transform.LocalScale = new Vector3(0.05f, 0.8f, 0.05f);
-                oar.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, Oar));
-            }
-            rower.SetActive(false);
-
-            var rowing = root.AddComponent(new RaftRowing { Body = body, Rower = rower, RowerAnimator = anim });
-            var audio = root.AddComponent(new AudioSource { PlayOnAwake = false, Clip = ProceduralSounds.Get(SoundKind.WaterSplash) });
-            parts = new RaftParts(root, body, floating, rowing, audio, follow.Transform, rower, anim);
-        });
-        return parts!;
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
+using ShadowErrands.Level;
+using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 
-namespace ShadowErrands.Npc;
+namespace ShadowErrands.Content.Prefabs;
 
 /// <summary>
 /// Builds vision volumes under a watcher's vision holder, the cone that shows them, and the
@@ -9,12 +11,6 @@ namespace ShadowErrands.Npc;
 /// </summary>
 public static class VisionKit
 {
-    /// <summary>The holder of a guard's volumes; knock-outs switch it off by this name.</summary>
-    public const string HolderName = "EnemyVision";
-    /// <summary>The front volume; knock-outs switch it off by this name too.</summary>
-    public const string FrontName = "EnemyVisionFront";
-    public const string RearName = "EnemyVisionRear";
-    public const string ConeName = "VisionCone";
 
     /// <summary>
     /// A sector volume: the flat sector of <paramref name="range"/> and <paramref name="halfAngle"/>
@@ -22,7 +18,7 @@ public static class VisionKit
     /// above it. The holder should stand where the watcher stands, facing its way.
     /// </summary>
     public static PlayerDetected AddSector(SceneObject holder, Transform watcher, VisionType type, float range, float halfAngle,
-        float bottom = 0f, float top = 2.2f, string name = FrontName)
+        float bottom = 0f, float top = 2.2f, string name = ObjectNames.EnemyVisionFront)
     {
         var world = holder.World;
         var o = world.CreateObject(name, holder);
@@ -40,7 +36,7 @@ public static class VisionKit
 
     /// <summary>A rear volume: a box <paramref name="depth"/> deep and <paramref name="width"/> wide just behind the holder.</summary>
     public static PlayerDetected AddRear(SceneObject holder, Transform watcher, float depth, float width, float height = 2f,
-        float gap = 0.1f, string name = RearName)
+        float gap = 0.1f, string name = ObjectNames.EnemyVisionRear)
     {
         var o = holder.World.CreateObject(name, holder);
         o.Transform.LocalPosition = new Vector3(0, height * 0.5f, -(gap + depth * 0.5f));
@@ -52,7 +48,7 @@ public static class VisionKit
     public static VisionCone AddCone(SceneObject parent, PlayerDetected front, EnemyAI_Alternate? enemy = null, PlayerDetected? rear = null,
         float groundOffset = 0f)
     {
-        var o = parent.World.CreateObject(ConeName, parent);
+        var o = parent.World.CreateObject(ObjectNames.VisionCone, parent);
         o.Transform.LocalPosition = new Vector3(0, groundOffset, 0);
         return o.AddComponent(new VisionCone
         {

@@ -1,7 +1,9 @@
 using System.Numerics;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
+using ShadowErrands.WorldObjects;
 
-namespace ShadowErrands.WorldObjects;
+namespace ShadowErrands.Content.Prefabs;
 
 /// <summary>Explosives ready to throw or place, and the effects they leave when they go off.</summary>
 public static class GenericExplosionTemplates
@@ -36,7 +38,7 @@ public static class GenericExplosionTemplates
             damage = damage,
             detonateDelay = delay,
         });
-        e.HitObjectTags.Add("Enemy");
+        e.HitObjectTags.Add(Tags.Enemy);
         var shell = w.CreateObject(name + "Mesh", o);
         shell.Transform.LocalScale = new Vector3(0.14f, 0.17f, 0.14f);
         shell.AddComponent(new MeshRenderer(PrimitiveShape.Sphere, body));
@@ -51,9 +53,9 @@ public static class GenericExplosionTemplates
     public static SceneObject Blast(World w)
     {
         var o = w.CreateObject("Blast");
-        var fx = ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.Explosion);
+        var emitter = ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.Explosion);
         // The bang outlasts the flash; the object goes when both are done.
-        fx.DestroyWhenFinished = false;
+        emitter.DestroyWhenFinished = false;
         o.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.Explosion), Spatial = true, MinDistance = 4f, MaxDistance = 60f });
         var dust = w.CreateObject("Dust", o);
         ParticlePresets.Apply(dust.AddComponent<ParticleEmitter>(), ParticlePreset.Dust);
@@ -65,14 +67,14 @@ public static class GenericExplosionTemplates
     public static SceneObject SmokeCloud(World w)
     {
         var o = w.CreateObject("SmokeCloud");
-        var fx = ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.Smoke);
-        fx.Looping = false;
-        fx.Duration = SmokeSeconds;
-        fx.RateOverTime = 22;
-        fx.MaxParticles = 120;
-        fx.ShapeRadius = 1.2f;
-        fx.StartSize = new(0.9f, 1.5f);
-        fx.DestroyWhenFinished = true;
+        var emitter = ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.Smoke);
+        emitter.Looping = false;
+        emitter.Duration = SmokeSeconds;
+        emitter.RateOverTime = 22;
+        emitter.MaxParticles = 120;
+        emitter.ShapeRadius = 1.2f;
+        emitter.StartSize = new(0.9f, 1.5f);
+        emitter.DestroyWhenFinished = true;
         o.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.Whoosh), Spatial = true, MinDistance = 3f, MaxDistance = 30f });
         return o;
     }

@@ -1,11 +1,9 @@
 using System.Numerics;
+using ShadowErrands.Contracts;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
-using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.Npc;
-
-public enum VisionType { FrontVision = 0, RearVision = 1, Camera = 2, RunOnSight = 3 }
 
 /// <summary>
 /// One vision volume of a watcher (a guard, a camera, a lookout). Front, camera and run-on-sight
@@ -14,9 +12,6 @@ public enum VisionType { FrontVision = 0, RearVision = 1, Camera = 2, RunOnSight
 /// </summary>
 public sealed class PlayerDetected : Component, ITriggerStayHandler
 {
-    public const string PlayerTag = "Player";
-    /// <summary>A player collider that rear volumes do not notice.</summary>
-    public const string PoliceDisguiseName = "PoliceDisguise";
     /// <summary>The eye, above the watcher's position.</summary>
     public const float EyeHeight = 1.3f;
     /// <summary>Where the line aims, above the player's position.</summary>
@@ -28,7 +23,7 @@ public sealed class PlayerDetected : Component, ITriggerStayHandler
     public VisionType visionType;
     public SceneObject? caughtText;
     public Transform? runOnSightTarget;
-    public PlayerScript? playerScript;
+    public IPlayerCharacter? playerScript;
     public bool castLine;
     public RaycastHit hit;
     public Transform? _transform;
@@ -78,12 +73,12 @@ public sealed class PlayerDetected : Component, ITriggerStayHandler
 
     void FindPlayer()
     {
-        if (_gm == null || _gm.IsDestroyed) _gm = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
+        if (_gm == null || _gm.IsDestroyed) _gm = World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
         var p = _gm?.player;
         if (p == null || !p.Alive) return;
-        playerScript ??= p.GetComponent<PlayerScript>();
+        playerScript ??= p.GetComponent<IPlayerCharacter>();
         _player = p.Transform;
-        _controller = playerScript?.vtdc ?? p.GetComponent<ThirdPersonController>();
+        _controller = playerScript?.Controller ?? p.GetComponent<ThirdPersonController>();
     }
 
     public override void OnDisable()
@@ -95,14 +90,14 @@ public sealed class PlayerDetected : Component, ITriggerStayHandler
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (visionType == VisionType.RearVision || !other.Owner.CompareTag(PlayerTag)) return;
+        if (visionType == VisionType.RearVision || !other.Owner.CompareTag(Tags.Player)) return;
         _inside++;
         castLine = true;
     }
 
     public override void OnTriggerExit(Collider other)
     {
-        if (visionType == VisionType.RearVision || !other.Owner.CompareTag(PlayerTag)) return;
+        if (visionType == VisionType.RearVision || !other.Owner.CompareTag(Tags.Player)) return;
         // Several player colliders can be inside at once; the line stops with the last one out.
         if (_inside > 0) _inside--;
         if (_inside == 0) castLine = false;
@@ -119,7 +114,7 @@ public sealed class PlayerDetected : Component, ITriggerStayHandler
         if (!InSector(watcher, target)) return;
         var eye = watcher.Position + new Vector3(0, EyeHeight, 0);
         if (!World.Physics.Linecast(eye, target, out hit, LineMask)) return;
-        if (hit.Collider.Owner.CompareTag(PlayerTag)) AlertEnemy();
+        if (hit.Collider.Owner.CompareTag(Tags.Player)) AlertEnemy();
     }
 
     /// <summary>Whether a point lies within the flat sector in front of the watcher.</summary>
@@ -142,7 +137,7 @@ public sealed class PlayerDetected : Component, ITriggerStayHandler
     {
         if (visionType != VisionType.RearVision) return;
         var o = other.Owner;
-        if (!o.CompareTag(PlayerTag) || o.Name == PoliceDisguiseName) return;
+        if (!o.CompareTag(Tags.Player) || o.Name == ObjectNames.PoliceDisguise) return;
         var controller = _controller ?? o.GetComponentInParent<ThirdPersonController>();
         if (controller != null && controller.IsCrouching) return;
         HasCaught = true;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using ShadowErrands.Contracts;
 using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
-using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 using ShadowErrands.WorldObjects;
 
@@ -42,8 +42,8 @@ public sealed partial class PlayerWeaponScript
             {
                 var struck = hit.Collider.Owner;
                 // Pedestrians and other listed bystanders stop the shot without being hurt.
-                if (enemyTags.Contains(struck.Tag) && struck.Tag == NinjaBlades.EnemyTag)
-                    struck.GetComponent<EnemyAI_Alternate>()?.GetHit(damage, true);
+                if (enemyTags.Contains(struck.Tag) && struck.Tag == Tags.Enemy)
+                    struck.GetComponent<IDamageable>()?.GetHit(damage, true);
             }
             roundLeft--;
         }
@@ -91,8 +91,8 @@ public sealed partial class PlayerWeaponScript
     {
         get
         {
-            if (gm == null || gm.IsDestroyed) gm = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
-            return World.Find(UIController.ObjectName)?.GetComponent<UIController>();
+            if (gm == null || gm.IsDestroyed) gm = World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
+            return World.Find(ObjectNames.UIController)?.GetComponent<UIController>();
         }
     }
 

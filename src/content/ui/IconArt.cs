@@ -1,7 +1,7 @@
 using System.Numerics;
 using ShadowErrands.Platform;
 
-namespace ShadowErrands.Frontend;
+namespace ShadowErrands.Content.UI;
 
 /// <summary>
 /// The menu's icons, painted in code from simple shapes with smoothed edges. Each is made once

@@ -1,11 +1,12 @@
 using System.Numerics;
 using ShadowErrands.Content.Animation;
 using ShadowErrands.Content.Figures;
-using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Level;
+using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 using ShadowErrands.PlayerCharacter;
 
-namespace ShadowErrands.Npc;
+namespace ShadowErrands.Content.Prefabs;
 
 public enum GuardWeapon { Unarmed, Bat, Knife, Pistol, Rifle }
 
@@ -25,7 +26,7 @@ public sealed record GuardOptions
     /// <summary>Picks one of the gang's looks.</summary>
     public int Look { get; init; }
     public string Name { get; init; } = "Guard";
-    public string Tag { get; init; } = EnemyAI_Alternate.EnemyTag;
+    public string Tag { get; init; } = Tags.Enemy;
     /// <summary>A start animation ("IdleWatch", "Sit", "Talk", "Lean"), or none.</summary>
     public string StartAnim { get; init; } = "";
     public int PunchDamage { get; init; } = 10;
@@ -151,14 +152,14 @@ public static class GuardPrefab
             {
                 gun = Gun(world, figure.RightHand, o.Weapon, o.WeaponDamage);
                 var ranged = root.GetComponent<RangedWeapons>()!;
-                ranged.enemyTags.Add("Player");
-                var aim = world.CreateObject("GunAim", root);
+                ranged.enemyTags.Add(Tags.Player);
+                var aim = world.CreateObject(ObjectNames.GunAim, root);
                 aim.Transform.LocalPosition = GunAimPoint;
                 ranged.RayCast_Pos = aim;
                 ai.Current_Attack_Type = EnemyAI_Alternate.ATTACK_TYPE.RangedWeapon;
             }
 
-            var vision = world.CreateObject(VisionKit.HolderName, root);
+            var vision = world.CreateObject(ObjectNames.EnemyVision, root);
             ai.EnemyVision = vision;
             PlayerDetected? front = null, rear = null;
             VisionCone? cone = null;
@@ -169,9 +170,9 @@ public static class GuardPrefab
                 cone = VisionKit.AddCone(root, front, ai, rear);
             }
 
-            var holder = world.CreateObject("HealthBarHolder", root);
+            var holder = world.CreateObject(ObjectNames.HealthBarHolder, root);
             holder.Transform.LocalPosition = new Vector3(0, HealthBarHeight, 0);
-            var bar = world.CreateObject("HealthBar", holder);
+            var bar = world.CreateObject(ObjectNames.HealthBar, holder);
             var barScript = bar.AddComponent<EnemyHealthBarScript>();
             var fill = world.CreateObject("Fill", bar);
             fill.Transform.LocalScale = HealthBarSize;
@@ -213,7 +214,7 @@ public static class GuardPrefab
         bool pistol = kind == GuardWeapon.Pistol;
         var model = Weapons.Build(world, pistol ? WeaponKind.Pistol : WeaponKind.Rifle, hand, active: false);
         model.AddComponent(new AudioSource { PlayOnAwake = false, Spatial = true, MinDistance = 3f, MaxDistance = 40f });
-        var muzzle = model.Transform.Find("Muzzle")?.Owner ?? model;
+        var muzzle = model.Transform.Find(ObjectNames.Muzzle)?.Owner ?? model;
         var flash = world.CreateObject("MuzzleFlash", muzzle);
         ParticlePresets.Apply(flash.AddComponent<ParticleEmitter>(), ParticlePreset.MuzzleFlash);
         int burst = pistol ? 3 : 5;

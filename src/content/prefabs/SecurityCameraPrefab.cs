@@ -1,7 +1,9 @@
 using System.Numerics;
+using ShadowErrands.Level;
+using ShadowErrands.Npc;
 using ShadowErrands.Platform;
 
-namespace ShadowErrands.Npc;
+namespace ShadowErrands.Content.Prefabs;
 
 public enum CameraMount { Pole, Wall }
 
@@ -91,7 +93,7 @@ public static class SecurityCameraPrefab
             // The watcher stands one eye height below the lens, so the line of sight starts at the lens.
             var eye = world.CreateObject("Eye", head);
             eye.Transform.LocalPosition = new Vector3(0, -PlayerDetected.EyeHeight, LensForward);
-            var holder = world.CreateObject(VisionKit.HolderName, eye);
+            var holder = world.CreateObject(ObjectNames.EnemyVision, eye);
             float below = h - PlayerDetected.EyeHeight;
             var volume = VisionKit.AddSector(holder, eye.Transform, VisionType.Camera, o.Range, o.HalfAngle,
                 bottom: -below, top: PlayerDetected.EyeHeight, name: "CameraVision");

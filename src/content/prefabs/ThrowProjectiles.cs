@@ -1,8 +1,9 @@
 using System.Numerics;
 using ShadowErrands.Content.Figures;
 using ShadowErrands.Platform;
+using ShadowErrands.PlayerCharacter;
 
-namespace ShadowErrands.PlayerCharacter;
+namespace ShadowErrands.Content.Prefabs;
 
 /// <summary>The blade that leaves the hand when a throwing star is thrown.</summary>
 public static class ThrowProjectiles
@@ -27,18 +28,5 @@ public static class ThrowProjectiles
         spinner.AddComponent<ThrowSpin>();
         w.Destroy(o, BladeLifetime);
         return o;
-    }
-}
-
-/// <summary>Turns a thrown model about its vertical axis as it flies.</summary>
-public sealed class ThrowSpin : Component
-{
-    public float DegreesPerSecond = 1080f;
-
-    public override void Update()
-    {
-        var t = Transform;
-        var e = t.LocalEulerAngles;
-        t.LocalEulerAngles = new Vector3(e.X, (e.Y + DegreesPerSecond * Time.DeltaTime) % 360f, e.Z);
     }
 }

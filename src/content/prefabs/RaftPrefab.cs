@@ -1,0 +1,90 @@
+using System.Numerics;
+using ShadowErrands.Content.Animation;
+using ShadowErrands.Content.Figures;
+using ShadowErrands.Level;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Content.Prefabs;
+
+/// <summary>A built raft.</summary>
+public sealed record RaftParts(
+    SceneObject Root,
+    Rigidbody Body,
+    FloatingBody Floating,
+    RaftRowing Rowing,
+    AudioSource Audio,
+    Transform CameraFollow,
+    SceneObject Rower,
+    Animator RowerAnimator);
+
+/// <summary>
+/// A log raft that floats on water at a given height, with a seated rower figure (inactive until
+/// someone rows) holding two oars, and a child "CameraFollowTransform" for the cameras. It is rowed
+/// and turned by the stick while the rower is active.
+/// </summary>
+public static class RaftPrefab
+{
+    static readonly Color Log = Color.Hex("#9A6B3F"), LogEnd = Color.Hex("#C79A63"), Rope = Color.Hex("#D8C7A0"), Oar = Color.Hex("#B98A55");
+
+    public static RaftParts Build(World world, float waterLevel = 0, Vector3? position = null, Costume? rowerCostume = null, string name = "Raft")
+    {
+        RaftParts? parts = null;
+        world.Build(() =>
+        {
+            var at = position ?? Vector3.Zero;
+            var root = world.CreateObject(name).At(new Vector3(at.X, waterLevel + 0.05f, at.Z));
+            var body = root.AddComponent(new Rigidbody { Mass = 90f, AngularDrag = 0.3f, Drag = 0.05f });
+            root.AddComponent(new BoxCollider { Center = new Vector3(0, 0.05f, 0), Size = new Vector3(1.9f, 0.3f, 3.0f) });
+            for (int i = 0; i < 5; i++)
+            {
+                float x = -0.76f + i * 0.38f;
+                var log = world.CreateObject("Log" + i, root);
+                log.Transform.LocalPosition = new Vector3(x, 0.05f, 0);
+                log.Transform.LocalRotation = MathX.Euler(90, 0, 0);
+                log.Transform.LocalScale = new Vector3(0.38f, 3.0f - (i % 2) * 0.2f, 0.38f);
+                log.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, i % 2 == 0 ? Log : Log * 0.9f));
+            }
+            foreach (float z in new[] { -1.1f, 1.1f })
+            {
+                var plank = world.CreateObject("Crossbar", root);
+                plank.Transform.LocalPosition = new Vector3(0, 0.23f, z);
+                plank.Transform.LocalScale = new Vector3(1.95f, 0.06f, 0.16f);
+                plank.AddComponent(new MeshRenderer(PrimitiveShape.Box, Rope));
+            }
+            var seat = world.CreateObject("Seat", root);
+            seat.Transform.LocalPosition = new Vector3(0, 0.32f, -0.35f);
+            seat.Transform.LocalScale = new Vector3(0.6f, 0.18f, 0.45f);
+            seat.AddComponent(new MeshRenderer(PrimitiveShape.Box, LogEnd));
+
+            var floating = root.AddComponent<FloatingBody>();
+            floating.WaterLevel = waterLevel;
+            foreach (var x in new[] { -0.85f, 0.85f })
+                foreach (var z in new[] { -1.35f, 0f, 1.35f })
+                    floating.FloatPoints.Add(new Vector3(x, -0.1f, z));
+
+            var follow = world.CreateObject("CameraFollowTransform", root);
+            follow.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+
+            var rower = world.CreateObject("Rower", root);
+            rower.Transform.LocalPosition = new Vector3(0, 0.33f, -0.2f);
+            var anim = rower.AddComponent<Animator>();
+            anim.Controller = RowerAnimation.Build();
+            var figure = Humanoid.Build(world, rower, rowerCostume ?? Costumes.Default);
+            rower.AddComponent(new FigurePoser { Rig = figure, Animator = anim, SpeedParameter = "Speed" });
+            foreach (var hand in new[] { figure.HandL, figure.HandR })
+            {
+                var oar = world.CreateObject("Oar", hand.Owner);
+                oar.Transform.LocalPosition = new Vector3(hand == figure.HandL ? 0.45f : -0.45f, -0.05f, 0.05f);
+                oar.Transform.LocalRotation = MathX.Euler(0, 0, hand == figure.HandL ? 75 : -75);
+                oar.Transform.LocalScale = new Vector3(0.05f, 0.8f, 0.05f);
+                oar.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, Oar));
+            }
+            rower.SetActive(false);
+
+            var rowing = root.AddComponent(new RaftRowing { Body = body, Rower = rower, RowerAnimator = anim });
+            var audio = root.AddComponent(new AudioSource { PlayOnAwake = false, Clip = ProceduralSounds.Get(SoundKind.WaterSplash) });
+            parts = new RaftParts(root, body, floating, rowing, audio, follow.Transform, rower, anim);
+        });
+        return parts!;
+    }
+}

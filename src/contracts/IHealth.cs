@@ -1,0 +1,7 @@
+namespace ShadowErrands.Contracts;
+
+/// <summary>The health of a character other than the player; above 0 means alive.</summary>
+public interface IHealth
+{
+    int health { get; }
+}

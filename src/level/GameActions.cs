@@ -1,0 +1,41 @@
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Level;
+
+/// <summary>
+/// The game's input actions beside the engine's own, and the default bindings of the whole table.
+/// The action names are the stored form of the "KeyBindings" preference and must not change.
+/// </summary>
+public static class GameActions
+{
+    public const string Attack = "Attack", SpecialAttack = "SpecialAttack", Interact = "Interact", Carry = "Carry";
+    public const string Fire = "Fire", Throw = "Throw";
+    public const string SwitchMelee = "SwitchMelee", SwitchGun = "SwitchGun", SwitchThrowable = "SwitchThrowable";
+    public const string GunMode = "GunMode", Pause = "Pause", Inventory = "Inventory";
+
+    /// <summary>Keyboard, mouse and gamepad for every action, in the order the preference is written.</summary>
+    public static InputBindings CreateDefaults() => new InputBindings()
+        .Define(InputActions.MoveUp, Key.W, Key.Up)
+        .Define(InputActions.MoveDown, Key.S, Key.Down)
+        .Define(InputActions.MoveLeft, Key.A, Key.Left)
+        .Define(InputActions.MoveRight, Key.D, Key.Right)
+        .Define(InputActions.Run, Key.LeftShift, Key.RightShift, PadButton.LeftStick)
+        .Define(InputActions.Crouch, Key.C, PadButton.RightStick)
+        .Define(Attack, Key.J, MouseButton.Left, PadButton.West)
+        .Define(SpecialAttack, Key.K, PadButton.North)
+        .Define(Interact, Key.E, PadButton.RightBumper)
+        .Define(Carry, Key.F, PadButton.LeftBumper)
+        .Define(InputActions.Jump, Key.Space, PadButton.South)
+        .Define(Fire, Key.L, PadButton.RightTrigger)
+        .Define(Throw, Key.G, PadButton.LeftTrigger)
+        .Define(SwitchMelee, Key.D1, PadButton.DPadLeft)
+        .Define(SwitchGun, Key.D2, PadButton.DPadUp)
+        .Define(SwitchThrowable, Key.D3, PadButton.DPadRight)
+        .Define(GunMode, Key.Q, PadButton.DPadDown)
+        .Define(Pause, Key.P, PadButton.Select)
+        .Define(Inventory, Key.I)
+        .Define(InputActions.Back, Key.Escape, PadButton.East, PadButton.Start);
+
+    /// <summary>Gives a world the game's action table; call as the world is made, before any control.</summary>
+    public static void Install(World world) => world.UseInputDefaults(CreateDefaults());
+}

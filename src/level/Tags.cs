@@ -1,0 +1,22 @@
+namespace ShadowErrands.Level;
+
+/// <summary>
+/// Every tag the game gives its scene objects, in one place. Builders and the code that tests a
+/// tag use these constants; the engine's own camera tag stays with the engine's camera.
+/// </summary>
+public static class Tags
+{
+    public const string Player = "Player";
+    public const string Enemy = "Enemy";
+    /// <summary>Bystanders a shot stops at without hurting.</summary>
+    public const string Pedestrian = "Pedestrian";
+    public const string Npc = "NPC";
+    public const string InteractableObject = "InteractableObject";
+    /// <summary>Where a carried object is delivered.</summary>
+    public const string DropZone = "DO_Zone";
+    public const string Water = "Water";
+    public const string PlayerCar = "PlayerCar";
+    public const string Delivery = "Delivery";
+    /// <summary>An object with no tag; a dead guard is given it so nothing takes it for an enemy.</summary>
+    public const string Untagged = "Untagged";
+}
