@@ -31,6 +31,8 @@ public class FullJourneyTests
 
         w.RunUntil(() => w.Scenes.ActiveIndex == GameScenes.Menu, 15f);
         w.RunFor(6f);
+        // A fresh save is greeted by the daily reward; this journey leaves it for later.
+        ClickOn(w, pad, "CloseWindow");
         ClickOn(w, pad, "PlayButton");
         w.RunFor(7f);
         ClickOn(w, pad, "Select");

@@ -7,8 +7,8 @@ using ShadowErrands.UIAnim;
 namespace ShadowErrands.Content.Scenes;
 
 /// <summary>
-/// Build index 1: the harbour behind one canvas holding the main menu, character selection (a
-/// placeholder for now) and level selection, the settings window, the entry cover, the loading
+/// Build index 1: the harbour behind one canvas holding the main menu, character selection, level
+/// selection, the daily reward, the settings window, the entry cover, the loading
 /// screen with its hints and the full-screen fade that covers every change of panel.
 /// </summary>
 public static class MenuScene
@@ -49,9 +49,10 @@ public static class MenuScene
 
         var root = Gui.Rect(c, "Mainmenu", UIPlace.Fill).Owner;
         mmc.MMPanel = MainMenuPanel(root, mmc);
-        mmc.CSPanel = CharacterPanel(root, mmc);
+        mmc.CSPanel = CharacterPanel.Build(world, root, mmc);
         mmc.LSPanel = LevelPanel(root, mmc);
         mmc.SettingsPanel = SettingsPanel(root, mmc);
+        mmc.dailyRewardPanel = DailyRewardPanel.Build(root);
         root.SetActive(false);
 
         var intro = EntryCover(c, out var disclaimer);
@@ -121,50 +122,6 @@ public static class MenuScene
         rect.Owner.SetActive(false);
     }
 
-    // ---------- character selection (placeholder until costumes arrive) ----------
-
-    static SceneObject CharacterPanel(SceneObject root, MainMenuController mmc)
-    {
-        var panel = Gui.Rect(root, "CSPanel", UIPlace.Fill).Owner;
-        var shade = MenuStyle.Cover(panel, "Shade", new Color(0.04f, 0.05f, 0.09f, 0.4f));
-        shade.RaycastTarget = false;
-        var header = MenuStyle.Words(panel, "Header", "Choose Your Look", UIPlace.At(Anchor.Top, 0, -40, 700, 70), 52, true,
-            MenuStyle.Cream, TextAlign.MiddleCenter, true);
-        var back = MenuStyle.Button(panel, "Back", "Back", UIPlace.At(Anchor.TopLeft, 40, -40, 160, 62), mmc.BackToMM, MenuStyle.Slate, 26);
-        var coins = MenuStyle.CoinBar(panel, "CoinBar", UIPlace.At(Anchor.TopRight, -40, -40, 220, 62));
-        mmc.shopCoinText = coins;
-
-        var card = Gui.Panel(panel, "Card", UIPlace.Center(680, 250, 0, 20), MenuStyle.Panel, 24);
-        card.RaycastTarget = false;
-        Gui.Panel(card.Owner, "Accent", UIPlace.Band(true, 8), MenuStyle.Accent, 4).RaycastTarget = false;
-        MenuStyle.Words(card.Owner, "Name", "Kit", UIPlace.Band(true, 80, 30), 56, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
-        var note = MenuStyle.Words(card.Owner, "Note",
-            "Characters and costumes are on their way to the shop. For now Kit heads out in the usual jacket and cap.",
-            UIPlace.Inset(60, 130, 60, 40), 24, false, MenuStyle.Muted, TextAlign.UpperCenter);
-        note.Wrap = true;
-
-        var select = MenuStyle.Button(panel, "Select", "SELECT", UIPlace.At(Anchor.Bottom, 0, 50, 360, 90), null, MenuStyle.Accent, 40);
-        select.OnClick.AddListener(mmc.SelectButton);
-
-        var anim = panel.AddComponent<OnEnableUIAnimation>();
-        anim._rect_Up = new UIRect?[] { header.Owner.Rect() };
-        anim._is_up = true;
-        anim._rect_left = new UIRect?[] { back.Owner.Rect() };
-        anim._is_left = true;
-        anim._rect_right = new UIRect?[] { coins.Owner.Transform.Parent?.Owner.Rect() };
-        anim._is_right = true;
-        anim._transform_scale = new Transform?[] { card.Transform };
-        anim._is_scale = true;
-        anim._rect_down = new UIRect?[] { select.Owner.Rect() };
-        anim._is_down = true;
-        anim._move_offset = 120;
-        anim.moveSpeed = 0.45f;
-        anim.scaleSpeed = 0.45f;
-
-        panel.SetActive(false);
-        return panel;
-    }
-
     // ---------- level selection ----------
 
     static SceneObject LevelPanel(SceneObject root, MainMenuController mmc)
@@ -175,6 +132,8 @@ public static class MenuScene
         var header = MenuStyle.Words(panel, "Header", "Choose an Errand", UIPlace.At(Anchor.Top, 0, -40, 700, 70), 52, true,
             MenuStyle.Cream, TextAlign.MiddleCenter, true);
         var back = MenuStyle.Button(panel, "Back", "Back", UIPlace.At(Anchor.TopLeft, 40, -40, 160, 62), mmc.BackToCS, MenuStyle.Slate, 26);
+        var coins = MenuStyle.CoinBar(panel, "CoinBar", UIPlace.At(Anchor.TopRight, -40, -40, 220, 62));
+        mmc.levelCoinText = coins;
 
         int count = LevelCatalog.Playable;
         int columns = Math.Min(count, 4);
@@ -203,6 +162,8 @@ public static class MenuScene
         anim._is_up = true;
         anim._rect_left = new UIRect?[] { back.Owner.Rect() };
         anim._is_left = true;
+        anim._rect_right = new UIRect?[] { coins.Owner.Transform.Parent?.Owner.Rect() };
+        anim._is_right = true;
         anim._transform_scale = scales;
         anim._is_scale = true;
         anim._scale_delay = 0.12f;
