@@ -100,7 +100,9 @@ public sealed class DailyRewards : Component
         if (rewards.Count == 0) { availableReward = 0; return; }
         if (string.IsNullOrEmpty(stored))
         {
+            // No claim time is no claim, whatever number was left beside it.
             lastRewardTime = DateTime.MinValue;
+            lastReward = 0;
             availableReward = 1;
             return;
         }
