@@ -13,9 +13,11 @@ public sealed record Options
     public float? ScreenshotAt { get; init; }
     /// <summary>Levels start without waiting on their intro panel (for screenshots and demos).</summary>
     public bool SkipIntro { get; init; }
+    /// <summary>Controls pressed by name at moments of simulated time (for screenshots and demos).</summary>
+    public IReadOnlyList<(string Name, float At)> Clicks { get; init; } = Array.Empty<(string, float)>();
 
     public const string Usage =
-        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro]";
+        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--click NAME@SECONDS]...";
 
     /// <summary>Parses the arguments; null with an error message when they are not valid.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -52,6 +54,12 @@ public sealed record Options
                 case "--at":
                     if (!TryFloat(Next(), out var at) || at < 0) { error = "--at needs a number of seconds"; return null; }
                     o = o with { ScreenshotAt = at }; break;
+                case "--click":
+                    var c = Next();
+                    int sep = c?.LastIndexOf('@') ?? -1;
+                    if (c == null || sep <= 0 || !TryFloat(c[(sep + 1)..], out var when) || when < 0)
+                    { error = "--click needs a control name and a time, as NAME@SECONDS"; return null; }
+                    o = o with { Clicks = o.Clicks.Append((c[..sep], when)).ToArray() }; break;
                 default:
                     error = $"unknown argument '{a}'"; return null;
             }

@@ -11,7 +11,12 @@ public static class HeadlessRunner
         float seconds = options.Seconds ?? 10f;
         const float frame = 1f / 60f;
         int frames = (int)MathF.Round(seconds / frame);
-        for (int i = 0; i < frames && !world.Host.QuitRequested; i++) world.Step(frame);
+        var clicks = new ScriptedClicks(world, options);
+        for (int i = 0; i < frames && !world.Host.QuitRequested; i++)
+        {
+            world.Step(frame);
+            clicks.Update();
+        }
         GameSetup.Shutdown(world);
         return 0;
     }

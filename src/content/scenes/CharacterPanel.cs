@@ -62,21 +62,21 @@ public static class CharacterPanel
 
         // The preview: a picture of the stand from its own camera.
         var stage = Stage(world, out var picture, out var camera);
-        var frame = Gui.Panel(panel, "PreviewFrame", UIPlace.Center(380, 372, 0, 0), MenuStyle.PanelLight, 26);
+        var frame = Gui.Panel(panel, "PreviewFrame", UIPlace.Center(380, 400, 0, -14), MenuStyle.PanelLight, 26);
         frame.RaycastTarget = false;
         var view = Gui.Target(frame.Owner, "Preview", UIPlace.Inset(8, 8, 8, 8), picture);
         view.RaycastTarget = false;
         panel.AddComponent<PreviewCameraSwitch>().previewCamera = camera;
-        var nameTag = Gui.Panel(frame.Owner, "NameTag", UIPlace.Band(false, 54, 8), new Color(0.05f, 0.06f, 0.1f, 0.78f), 14);
+        var nameTag = Gui.Panel(frame.Owner, "NameTag", UIPlace.Band(false, 48, 8), new Color(0.05f, 0.06f, 0.1f, 0.78f), 14);
         nameTag.RaycastTarget = false;
         var name = Gui.Label(nameTag.Owner, "CharacterName", "", UIPlace.Fill, 30, MenuStyle.Cream, TextAlign.MiddleCenter);
         name.ShadowColor = MenuStyle.Shadow;
         csc.characterName = name;
 
-        var left = MenuStyle.Button(panel, "CSleft", "\u25C0", UIPlace.Center(92, 92, -262, 0), null, MenuStyle.Accent, 40);
+        var left = MenuStyle.Button(panel, "CSleft", "\u25C0", UIPlace.Center(92, 92, -262, -14), null, MenuStyle.Accent, 40);
         left.OnClick.AddListener(mmc.playClickSound);
         left.OnClick.AddListener(csc.PreviousCharacter);
-        var right = MenuStyle.Button(panel, "CSright", "\u25B6", UIPlace.Center(92, 92, 262, 0), null, MenuStyle.Accent, 40);
+        var right = MenuStyle.Button(panel, "CSright", "\u25B6", UIPlace.Center(92, 92, 262, -14), null, MenuStyle.Accent, 40);
         right.OnClick.AddListener(mmc.playClickSound);
         right.OnClick.AddListener(csc.NextCharacter);
         csc.CSleft = left.Owner;
@@ -84,7 +84,7 @@ public static class CharacterPanel
 
         // Previews by category, and a parallel set of buy controls.
         csc.Costumes = stage;
-        var buyRoot = Gui.Rect(panel, "BuyButtons", UIPlace.At(Anchor.Bottom, -210, 40, 340, 86)).Owner;
+        var buyRoot = Gui.Rect(panel, "BuyButtons", UIPlace.At(Anchor.Bottom, -210, 30, 340, 76)).Owner;
         var buy = new SceneObject?[stage.Length];
         for (int c = 0; c < stage.Length; c++)
         {
@@ -93,7 +93,7 @@ public static class CharacterPanel
             for (int j = 0; j < n; j++)
             {
                 int price = PriceOf(c, j);
-                var b = MenuStyle.Button(group, "Buy" + j, "BUY  " + price.ToString(CultureInfo.InvariantCulture), UIPlace.Fill, null,
+                var b = MenuStyle.Button(group, "Buy" + j, "BUY  " + price.ToString(CultureInfo.InvariantCulture), UIPlace.Center(340, 76), null,
                     MenuStyle.Teal, 32, IconArt.Coin());
                 b.OnClick.AddListener(mmc.playClickSound);
                 b.OnClick.AddListener(() => csc.BuyCharacter(price));
@@ -103,11 +103,11 @@ public static class CharacterPanel
         }
         csc.BuyButtons = buy;
 
-        var select = MenuStyle.Button(panel, "Select", "SELECT", UIPlace.At(Anchor.Bottom, 210, 40, 340, 86), null, MenuStyle.Accent, 40);
+        var select = MenuStyle.Button(panel, "Select", "SELECT", UIPlace.At(Anchor.Bottom, 210, 30, 340, 76), null, MenuStyle.Accent, 38);
         select.OnClick.AddListener(csc.Confirm);
         csc.GoButton = select.Owner;
 
-        csc.joker = MenuStyle.Words(panel, "Hint", "\u25C0 \u25B6 or Q / E to browse", UIPlace.At(Anchor.Bottom, 0, 136, 600, 30), 18, false,
+        csc.joker = MenuStyle.Words(panel, "Hint", "\u25C0 \u25B6 or Q / E to browse", UIPlace.At(Anchor.Bottom, 0, 112, 600, 26), 18, false,
             MenuStyle.Muted, TextAlign.MiddleCenter, true).Owner;
         csc.joker.SetActive(false);
 
@@ -183,10 +183,10 @@ public static class CharacterPanel
             categories[c] = group;
         }
 
-        picture = new RenderTarget(364, 356);
+        picture = new RenderTarget(364, 384);
         var camObj = world.CreateObject("PreviewCamera", stage);
-        camObj.Transform.LocalPosition = new Vector3(0, 1.05f, 4.4f);
-        camObj.Transform.LookAt(StagePosition + new Vector3(0, 0.88f, 0));
+        camObj.Transform.LocalPosition = new Vector3(0, 1.0f, 4.3f);
+        camObj.Transform.LookAt(StagePosition + new Vector3(0, 0.8f, 0));
         camera = camObj.AddComponent<Camera>();
         camera.Target = picture;
         camera.FieldOfView = 30f;

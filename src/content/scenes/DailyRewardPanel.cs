@@ -27,7 +27,7 @@ public static class DailyRewardPanel
 
         var dim = MenuStyle.Cover(panel, "RewardWindow", new Color(0, 0, 0, 0.55f));
         ui.canvas = dim.Owner;
-        var window = Gui.Panel(dim.Owner, "Window", UIPlace.Center(1060, 500), MenuStyle.Panel, 24);
+        var window = Gui.Panel(dim.Owner, "Window", UIPlace.Center(1060, 500), MenuStyle.Panel.WithAlpha(0.97f), 24);
         window.RaycastTarget = false;
         var w = window.Owner;
         Gui.Panel(w, "Accent", UIPlace.Band(true, 8), MenuStyle.Accent, 4).RaycastTarget = false;
@@ -55,7 +55,7 @@ public static class DailyRewardPanel
 
         // The pop-up over the window.
         var pop = MenuStyle.Cover(dim.Owner, "RewardPopup", new Color(0, 0, 0, 0.4f));
-        var box = Gui.Panel(pop.Owner, "Box", UIPlace.Center(520, 330), MenuStyle.PanelLight, 24);
+        var box = Gui.Panel(pop.Owner, "Box", UIPlace.Center(520, 330), MenuStyle.PanelLight.WithAlpha(1f), 24);
         box.RaycastTarget = false;
         Gui.Panel(box.Owner, "Accent", UIPlace.Band(true, 8), MenuStyle.Accent, 4).RaycastTarget = false;
         var picture = Gui.Image(box.Owner, "Prize", UIPlace.At(Anchor.Top, 0, -34, 110, 110), IconArt.Coin());
