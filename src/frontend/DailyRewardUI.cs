@@ -14,6 +14,8 @@ public sealed class DailyRewardUI : Component
     public DailyRewardState state = DailyRewardState.UNCLAIMED_UNAVAILABLE;
     /// <summary>Optional: a frame shown around the card of the prize waiting now.</summary>
     public SceneObject? highlight;
+    /// <summary>The card of the prize the countdown runs to, while nothing is waiting.</summary>
+    public bool isNext;
     /// <summary>Optional: a tick shown on claimed cards.</summary>
     public SceneObject? claimedMark;
 
@@ -24,7 +26,7 @@ public sealed class DailyRewardUI : Component
             if (state == DailyRewardState.UNCLAIMED_AVAILABLE) imageRewardBackground.Color = AvailableTint;
             else if (state == DailyRewardState.UNCLAIMED_UNAVAILABLE) imageRewardBackground.Color = UnavailableTint;
         }
-        highlight?.SetActive(state == DailyRewardState.UNCLAIMED_AVAILABLE);
+        highlight?.SetActive(state == DailyRewardState.UNCLAIMED_AVAILABLE || isNext);
         claimedMark?.SetActive(state == DailyRewardState.CLAIMED);
     }
 }

@@ -33,6 +33,7 @@ public sealed class DailyRewardsInterface : Component, ICoinDisplay
     public int days;
 
     long _shownSeconds = long.MinValue;
+    bool _openOnInitialize;
 
     public override void Awake()
     {
@@ -86,9 +87,12 @@ public sealed class DailyRewardsInterface : Component, ICoinDisplay
         dailyRewards.CheckRewards();
         days = dailyRewards.days;
         isRewardAvailableNow = false;
+        int count = dailyRewards.rewards.Count;
+        int next = dailyRewards.availableReward > 0 ? 0 : dailyRewards.lastReward >= count ? 1 : dailyRewards.lastReward + 1;
         foreach (var card in dailyRewardsUI)
         {
             if (card == null) continue;
+            card.isNext = card.day == next;
             if (card.day == dailyRewards.availableReward)
             {
                 card.state = DailyRewardState.UNCLAIMED_AVAILABLE;
@@ -113,7 +117,12 @@ public sealed class DailyRewardsInterface : Component, ICoinDisplay
             return;
         }
         UpdateUI();
-        if (readyToClaim)
+        if (_openOnInitialize)
+        {
+            _openOnInitialize = false;
+            canvas?.SetActive(true);
+        }
+        else if (readyToClaim)
         {
             CancelInvoke(ShowWindowIfReady);
             Invoke(ShowWindowIfReady, 0.5f);
@@ -161,6 +170,20 @@ public sealed class DailyRewardsInterface : Component, ICoinDisplay
     }
 
     public void CloseWindow() => canvas?.SetActive(false);
+
+    /// <summary>The menu's daily control: shows the window whether or not a prize is waiting (the countdown then).</summary>
+    public void OpenWindow()
+    {
+        Owner.SetActive(true);
+        if (dailyRewards == null || !dailyRewards.isInitialized)
+        {
+            _openOnInitialize = true;
+            return;
+        }
+        UpdateUI();
+        Countdown();
+        canvas?.SetActive(true);
+    }
 
     public void AdvanceDay()
     {

@@ -208,6 +208,32 @@ public class DailyRewardTests
         Assert.Equal(DailyRewardPanel.Prizes[1], r.World.Prefs.GetInt(StoredKeys.MyRewardKey));
     }
 
+    [Fact]
+    public void The_daily_control_opens_the_window_even_before_the_panel_was_shown_and_shows_the_countdown_after_a_claim()
+    {
+        var r = new Rig();
+        r.World.Build(() => r.Panel = DailyRewardPanel.Build(Gui.Canvas(r.World, "Canvas").Owner));
+        r.UI = r.Panel.GetComponent<DailyRewardsInterface>()!;
+        r.Rewards = r.Panel.GetComponent<DailyRewards>()!;
+        r.UI.OpenWindow();
+        r.World.RunFrames(2);
+        Assert.True(r.UI.WindowShown);
+        Assert.True(r.UI.buttonClaim!.Owner.ActiveSelf);
+
+        r.UI.Claim();
+        r.UI.CloseReward();
+        r.World.RunFor(2f);
+        r.UI.OpenWindow();
+        Assert.True(r.UI.WindowShown);
+        Assert.False(r.UI.buttonClaim.Owner.ActiveSelf);
+        Assert.True(r.UI.buttonClose!.Owner.ActiveSelf);
+        Assert.StartsWith("Come back in 23:59:5", r.UI.textTimeDue!.Value);
+        Assert.Equal(DailyRewardState.CLAIMED, r.States[0]);
+        Assert.Equal(DailyRewardState.UNCLAIMED_UNAVAILABLE, r.States[1]);
+        Assert.Equal(new[] { false, true, false, false, false, false, false },
+            r.UI.dailyRewardsUI.Select(c => c.highlight!.ActiveSelf).ToArray());
+    }
+
     [Theory]
     [InlineData(int.MaxValue)]
     [InlineData(int.MinValue)]

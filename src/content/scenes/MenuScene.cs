@@ -48,11 +48,13 @@ public static class MenuScene
         var c = canvas.Owner;
 
         var root = Gui.Rect(c, "Mainmenu", UIPlace.Fill).Owner;
-        mmc.MMPanel = MainMenuPanel(root, mmc);
+        mmc.MMPanel = MainMenuPanel(root, mmc, out var dailyButton);
         mmc.CSPanel = CharacterPanel.Build(world, root, mmc);
         mmc.LSPanel = LevelPanel(root, mmc);
         mmc.SettingsPanel = SettingsPanel(root, mmc);
         mmc.dailyRewardPanel = DailyRewardPanel.Build(root);
+        var rewardWindow = mmc.dailyRewardPanel.GetComponent<DailyRewardsInterface>()!;
+        dailyButton.OnClick.AddListener(rewardWindow.OpenWindow);
         root.SetActive(false);
 
         var intro = EntryCover(c, out var disclaimer);
@@ -71,7 +73,7 @@ public static class MenuScene
 
     // ---------- main menu ----------
 
-    static SceneObject MainMenuPanel(SceneObject root, MainMenuController mmc)
+    static SceneObject MainMenuPanel(SceneObject root, MainMenuController mmc, out Button dailyButton)
     {
         var panel = Gui.Rect(root, "MMPanel", UIPlace.Fill).Owner;
         var shade = Gui.Image(panel, "Shade", UIPlace.Stretch(0, 0, 0.7f, 1), IconArt.SideFade(), new Color(0.04f, 0.05f, 0.09f, 0.55f));
@@ -83,6 +85,11 @@ public static class MenuScene
         var coins = MenuStyle.CoinBar(panel, "CoinBar", UIPlace.At(Anchor.TopRight, -40, -36, 220, 62));
         mmc.menuCoinText = coins;
         Item(coins.Owner.Rect()!, 0.55f, slide: new Vector2(0, 90));
+
+        dailyButton = MenuStyle.Button(panel, "DailyButton", "Daily", UIPlace.At(Anchor.TopRight, -276, -36, 170, 62), null, MenuStyle.Teal, 26,
+            IconArt.Coin());
+        dailyButton.OnClick.AddListener(mmc.playClickSound);
+        Item(dailyButton.Owner.Rect()!, 0.58f, slide: new Vector2(0, 90));
 
         var play = MenuStyle.Button(panel, "PlayButton", "PLAY", UIPlace.At(Anchor.Left, 80, 20, 390, 100), null, MenuStyle.Accent, 46,
             IconArt.Play());
@@ -108,7 +115,7 @@ public static class MenuScene
             MenuStyle.Cream.WithAlpha(0.75f), TextAlign.MiddleRight, true);
         Item(links, 0.8f, fade: true);
 
-        mmc.MMItems = new SceneObject?[] { title.Owner, coins.Owner, play.Owner, g, links.Owner };
+        mmc.MMItems = new SceneObject?[] { title.Owner, coins.Owner, dailyButton.Owner, play.Owner, g, links.Owner };
         panel.SetActive(false);
         return panel;
     }
