@@ -145,7 +145,8 @@ public sealed class DailyRewardsInterface : Component, ICoinDisplay
             UpdateUI();
             return;
         }
-        // The text changes once a second, so it is only built then.
+        // The text changes once a second, so it is only built then, and only for an open window.
+        if (!WindowShown) return;
         long seconds = (long)left.TotalSeconds;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
@@ -180,9 +181,9 @@ public sealed class DailyRewardsInterface : Component, ICoinDisplay
             _openOnInitialize = true;
             return;
         }
+        canvas?.SetActive(true);
         UpdateUI();
         Countdown();
-        canvas?.SetActive(true);
     }
 
     public void AdvanceDay()

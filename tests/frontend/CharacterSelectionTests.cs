@@ -164,6 +164,19 @@ public class CharacterSelectionTests
     }
 
     [Fact]
+    public void The_turning_preview_with_the_reward_counting_down_behind_allocates_nothing_frame_after_frame()
+    {
+        var (f, csc) = Panel();
+        f.World.Services.Set<IWallClock>(new ManualWallClock(new DateTime(2026, 1, 5, 12, 0, 0, DateTimeKind.Utc)));
+        f.Prefs.SetString(StoredKeys.LastRewardTime, "2026-01-05T06:00:00.0000000Z");
+        f.Menu.enableRewardPanel();
+        csc.NextCharacter();
+        f.World.RunFor(3f);
+        Assert.False(f.Named(DailyRewardPanel.ObjectName).GetComponent<DailyRewardsInterface>()!.readyToClaim);
+        Assert.Equal(0, Allocations.LeastOver(3, () => f.World.RunFrames(120)));
+    }
+
+    [Fact]
     public void Keyboard_navigation_reaches_the_buy_control_and_enter_buys()
     {
         var (f, csc) = Panel(1000);

@@ -159,6 +159,7 @@ public class DailyRewardTests
             p.SetInt(StoredKeys.LastReward, 2);
         }).Open();
         Assert.False(r.UI.WindowShown);
+        r.UI.OpenWindow();
         Assert.Equal("Come back in 00:59:59 for your next reward", r.UI.textTimeDue!.Value);
         r.World.RunFor(1f);
         Assert.Equal("Come back in 00:59:58 for your next reward", r.UI.textTimeDue.Value);
