@@ -34,6 +34,8 @@ public sealed class CharacterSelectionController : Component, ICoinDisplay
     public int Randomanim_index;
     /// <summary>Shows the name of the character on the stand (optional).</summary>
     public Text? characterName;
+    /// <summary>Shown in place of the buy control for an owned character (optional).</summary>
+    public SceneObject? ownedMark;
 
     public override void Start()
     {
@@ -117,6 +119,7 @@ public sealed class CharacterSelectionController : Component, ICoinDisplay
     {
         bool owned = ShownIsOwned;
         BuyControl(costumeIndex, CharSelected)?.SetActive(!owned);
+        ownedMark?.SetActive(owned);
         var go = GoButton?.GetComponent<Button>();
         if (go != null) go.Interactable = owned;
         if (characterName != null)

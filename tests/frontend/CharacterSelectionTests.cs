@@ -89,6 +89,7 @@ public class CharacterSelectionTests
         Assert.Equal(congratulated, csc.congratulationPanel!.ActiveSelf);
         Assert.Equal(ownedAfter, csc.GoButton!.GetComponent<Button>()!.Interactable);
         Assert.Equal(!ownedAfter, csc.BuyButtons[0]!.Transform.GetChild(1).Owner.ActiveSelf);
+        Assert.Equal(ownedAfter, csc.ownedMark!.ActiveSelf);
         string shown = balanceAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(shown, csc.earnedCoinsText!.Value);
         Assert.Equal(shown, f.Menu.menuCoinText!.Value);

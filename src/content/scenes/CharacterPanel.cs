@@ -102,6 +102,10 @@ public static class CharacterPanel
             buy[c] = group;
         }
         csc.BuyButtons = buy;
+        var owned = Gui.Panel(panel, "Owned", UIPlace.At(Anchor.Bottom, -210, 30, 340, 76), new Color(1, 1, 1, 0.08f), 14);
+        owned.RaycastTarget = false;
+        MenuStyle.AddCaption(owned.Owner, "\u2713  OWNED", 30, true, Color.Hex("#7BD88F"), TextAlign.MiddleCenter, true);
+        csc.ownedMark = owned.Owner;
 
         var select = MenuStyle.Button(panel, "Select", "SELECT", UIPlace.At(Anchor.Bottom, 210, 30, 340, 76), null, MenuStyle.Accent, 38);
         select.OnClick.AddListener(csc.Confirm);
