@@ -21,8 +21,11 @@ public sealed record Options
     /// <summary>Prints the numbers of the levels the game has, one a line, and exits.</summary>
     public bool ListLevels { get; init; }
 
+    /// <summary>Controls pressed by name at moments of simulated time (for screenshots and demos).</summary>
+    public IReadOnlyList<(string Name, float At)> Clicks { get; init; } = Array.Empty<(string, float)>();
+
     public const string Usage =
-        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--autoplay [fail:KIND]] [--list-levels]";
+        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--list-levels]";
 
     /// <summary>Parses the arguments; null with an error message when they are not valid.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -70,6 +73,12 @@ public sealed record Options
                 case "--at":
                     if (!TryFloat(Next(), out var at) || at < 0) { error = "--at needs a number of seconds"; return null; }
                     o = o with { ScreenshotAt = at }; break;
+                case "--click":
+                    var c = Next();
+                    int sep = c?.LastIndexOf('@') ?? -1;
+                    if (c == null || sep <= 0 || !TryFloat(c[(sep + 1)..], out var when) || when < 0)
+                    { error = "--click needs a control name and a time, as NAME@SECONDS"; return null; }
+                    o = o with { Clicks = o.Clicks.Append((c[..sep], when)).ToArray() }; break;
                 default:
                     error = $"unknown argument '{a}'"; return null;
             }

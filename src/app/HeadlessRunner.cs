@@ -15,7 +15,12 @@ public static class HeadlessRunner
         float seconds = options.Seconds ?? (pilot != null ? AutoplaySeconds : 10f);
         const float frame = 1f / 60f;
         int frames = (int)MathF.Round(seconds / frame);
-        for (int i = 0; i < frames && !world.Host.QuitRequested && pilot?.Finished != true; i++) world.Step(frame);
+        var clicks = new ScriptedClicks(world, options);
+        for (int i = 0; i < frames && !world.Host.QuitRequested && pilot?.Finished != true; i++)
+        {
+            world.Step(frame);
+            clicks.Update();
+        }
         GameSetup.Shutdown(world);
         return pilot == null ? 0 : Report(pilot, seconds, output);
     }

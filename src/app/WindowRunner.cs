@@ -26,12 +26,14 @@ public static class WindowRunner
         string? shotFile = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null;
         double shotAt = options.ScreenshotAt ?? 0;
         bool shotAsked = false;
+        var clicks = new ScriptedClicks(world, options);
         int exit = 0;
         while (!host.ShouldClose)
         {
             float dt = shotFile != null ? 1f / 60f : host.FrameTime;
             host.BeginFrame();
             world.Step(dt);
+            clicks.Update();
             if (host.QuitRequested) break;
             if (shotFile != null && !shotAsked && world.Time.UnscaledTime >= shotAt - 1e-6)
                 shotAsked = host.CaptureScreenshot(shotFile, 1);

@@ -11,7 +11,7 @@ namespace ShadowErrands.Frontend;
 /// every change between them, the return from a level, settings, coins, links and the loading of
 /// a level. Changes of panel run behind the full-screen fade and the loading screen.
 /// </summary>
-public sealed class MainMenuController : Component
+public sealed class MainMenuController : Component, ICoinDisplay
 {
     public const int GameplayScene = SceneIndex.Gameplay;
     public const string HintsChildName = ObjectNames.Hints;
@@ -40,6 +40,8 @@ public sealed class MainMenuController : Component
     public Button? soundBtn, musicBtn;
     public int soundOn = 1, musicOn = 1;
     public Text? menuCoinText, shopCoinText;
+    /// <summary>The balance shown on level selection.</summary>
+    public Text? levelCoinText;
 
     /// <summary>Configured addresses of the link controls.</summary>
     public string DeveloperPageUrl = "", StorePageUrl = "", PrivacyPolicyUrl = "";
@@ -269,6 +271,7 @@ public sealed class MainMenuController : Component
         string coins = World.Prefs.GetInt(StoredKeys.EarnedCoins, 0).ToString(CultureInfo.InvariantCulture);
         if (menuCoinText != null) menuCoinText.Value = coins;
         if (shopCoinText != null) shopCoinText.Value = coins;
+        if (levelCoinText != null) levelCoinText.Value = coins;
     }
 
     public void enableRewardPanel() => dailyRewardPanel?.SetActive(true);

@@ -22,6 +22,8 @@ public static class MenuJourney
         }
         yield return bot.Until(() => w.Scenes.ActiveIndex == GameScenes.Menu, "the menu loads", 20f);
         yield return bot.Seconds(6f);
+        // A fresh save is greeted by the daily reward; the journey leaves it for later.
+        if (w.Find("CloseWindow") != null) yield return bot.Click("CloseWindow");
         yield return bot.Click("PlayButton");
         yield return bot.Seconds(7f);
         yield return bot.Click("Select");

@@ -15,7 +15,29 @@ public enum CostumeStyle
     Frock = 3,
 }
 
-/// <summary>The colours a figure is dressed in.</summary>
+/// <summary>What sits on the head when a costume has a hat colour.</summary>
+public enum HatStyle
+{
+    /// <summary>A round crown with a peak at the front.</summary>
+    Cap,
+    /// <summary>A tall soft crown with a bobble.</summary>
+    Beanie,
+    /// <summary>A low crown on a wide brim.</summary>
+    SunHat,
+}
+
+/// <summary>The hair pieces of a figure, in the order of its hair mesh children.</summary>
+public enum HairStyle
+{
+    Crop = 0,
+    Long = 1,
+    Mop = 2,
+    Bun = 3,
+    Ponytail = 4,
+    Mohawk = 5,
+}
+
+/// <summary>The colours a figure is dressed in, with its hair piece and hat.</summary>
 public sealed record Costume(
     string Name,
     CostumeStyle Style,
@@ -24,7 +46,9 @@ public sealed record Costume(
     Color Trousers,
     Color Shoes,
     Color Hair,
-    Color? Hat = null)
+    Color? Hat = null,
+    HairStyle HairCut = HairStyle.Mop,
+    HatStyle HatKind = HatStyle.Cap)
 {
     /// <summary>Colour of a figure part under this costume.</summary>
     public Color ColorOf(FigurePart part) => part switch
@@ -54,31 +78,44 @@ public static class Costumes
     static readonly Color SkinLight = Color.Hex("#F2CBA5"), SkinTan = Color.Hex("#D9A27A"),
         SkinBrown = Color.Hex("#A86F4C"), SkinDark = Color.Hex("#6E4630");
 
+    // Every character differs from its neighbours in more than colour: cut, hair piece or hat, so
+    // each reads at a glance on the stand and in play.
     public static readonly Costume[][] Catalog =
     {
         new[]
         {
             new Costume("Sunny", CostumeStyle.TShirt, SkinLight, Color.Hex("#F2B33D"), Color.Hex("#3B5B8C"), Color.Hex("#F4F1EA"), Color.Hex("#5A3A22")),
-            new Costume("Reef", CostumeStyle.TShirt, SkinTan, Color.Hex("#37B3A4"), Color.Hex("#2E3440"), Color.Hex("#D94F3D"), Color.Hex("#1F1A17")),
-            new Costume("Cherry", CostumeStyle.TShirt, SkinBrown, Color.Hex("#E0525E"), Color.Hex("#4A4E69"), Color.Hex("#222222"), Color.Hex("#2B1D14"), Color.Hex("#2D6CDF")),
+            new Costume("Reef", CostumeStyle.TShirt, SkinTan, Color.Hex("#37B3A4"), Color.Hex("#2E3440"), Color.Hex("#D94F3D"), Color.Hex("#1F1A17"),
+                HairCut: HairStyle.Mohawk),
+            new Costume("Cherry", CostumeStyle.TShirt, SkinBrown, Color.Hex("#E0525E"), Color.Hex("#4A4E69"), Color.Hex("#222222"), Color.Hex("#2B1D14"), Color.Hex("#2D6CDF"),
+                HairCut: HairStyle.Crop, HatKind: HatStyle.Cap),
         },
         new[]
         {
-            new Costume("Clerk", CostumeStyle.Shirt, SkinLight, Color.Hex("#E8EEF5"), Color.Hex("#4B4B58"), Color.Hex("#3A2A20"), Color.Hex("#B0763A")),
-            new Costume("Checker", CostumeStyle.Shirt, SkinDark, Color.Hex("#8E5BC7"), Color.Hex("#28324A"), Color.Hex("#EDEDED"), Color.Hex("#141210")),
-            new Costume("Field", CostumeStyle.Shirt, SkinTan, Color.Hex("#6FA85A"), Color.Hex("#6B5A45"), Color.Hex("#4A3526"), Color.Hex("#D8B25A"), Color.Hex("#C9A15C")),
+            new Costume("Clerk", CostumeStyle.Shirt, SkinLight, Color.Hex("#E8EEF5"), Color.Hex("#4B4B58"), Color.Hex("#3A2A20"), Color.Hex("#B0763A"),
+                HairCut: HairStyle.Crop),
+            new Costume("Checker", CostumeStyle.Shirt, SkinDark, Color.Hex("#8E5BC7"), Color.Hex("#28324A"), Color.Hex("#EDEDED"), Color.Hex("#141210"),
+                HairCut: HairStyle.Bun),
+            new Costume("Field", CostumeStyle.Shirt, SkinTan, Color.Hex("#6FA85A"), Color.Hex("#6B5A45"), Color.Hex("#4A3526"), Color.Hex("#D8B25A"), Color.Hex("#C9A15C"),
+                HairCut: HairStyle.Long, HatKind: HatStyle.SunHat),
         },
         new[]
         {
-            new Costume("Courier", CostumeStyle.Jacket, SkinTan, Color.Hex("#C0392B"), Color.Hex("#23272F"), Color.Hex("#1B1B1B"), Color.Hex("#2A1B12")),
-            new Costume("Denim", CostumeStyle.Jacket, SkinLight, Color.Hex("#4F7CB8"), Color.Hex("#2F2F35"), Color.Hex("#8B5A2B"), Color.Hex("#E3C16F")),
-            new Costume("Night", CostumeStyle.Jacket, SkinBrown, Color.Hex("#2C2F3A"), Color.Hex("#1E2026"), Color.Hex("#555B66"), Color.Hex("#101010"), Color.Hex("#1E2026")),
+            new Costume("Courier", CostumeStyle.Jacket, SkinTan, Color.Hex("#C0392B"), Color.Hex("#23272F"), Color.Hex("#1B1B1B"), Color.Hex("#2A1B12"), Color.Hex("#F2B33D"),
+                HairCut: HairStyle.Crop, HatKind: HatStyle.Cap),
+            new Costume("Denim", CostumeStyle.Jacket, SkinLight, Color.Hex("#4F7CB8"), Color.Hex("#2F2F35"), Color.Hex("#8B5A2B"), Color.Hex("#E3C16F"),
+                HairCut: HairStyle.Ponytail),
+            new Costume("Night", CostumeStyle.Jacket, SkinBrown, Color.Hex("#2C2F3A"), Color.Hex("#1E2026"), Color.Hex("#555B66"), Color.Hex("#101010"), Color.Hex("#7A2E3A"),
+                HairCut: HairStyle.Crop, HatKind: HatStyle.Beanie),
         },
         new[]
         {
-            new Costume("Poppy", CostumeStyle.Frock, SkinLight, Color.Hex("#E46A8A"), Color.Hex("#E46A8A"), Color.Hex("#FFFFFF"), Color.Hex("#7A3E1D")),
-            new Costume("Meadow", CostumeStyle.Frock, SkinDark, Color.Hex("#F2D04B"), Color.Hex("#F2D04B"), Color.Hex("#6B3E26"), Color.Hex("#141010")),
-            new Costume("Lagoon", CostumeStyle.Frock, SkinTan, Color.Hex("#3BA7D6"), Color.Hex("#3BA7D6"), Color.Hex("#F4F1EA"), Color.Hex("#3B2414"), Color.Hex("#F4F1EA")),
+            new Costume("Poppy", CostumeStyle.Frock, SkinLight, Color.Hex("#E46A8A"), Color.Hex("#E46A8A"), Color.Hex("#FFFFFF"), Color.Hex("#7A3E1D"),
+                HairCut: HairStyle.Long),
+            new Costume("Meadow", CostumeStyle.Frock, SkinDark, Color.Hex("#F2D04B"), Color.Hex("#F2D04B"), Color.Hex("#6B3E26"), Color.Hex("#141010"),
+                HairCut: HairStyle.Bun),
+            new Costume("Lagoon", CostumeStyle.Frock, SkinTan, Color.Hex("#3BA7D6"), Color.Hex("#3BA7D6"), Color.Hex("#F4F1EA"), Color.Hex("#3B2414"), Color.Hex("#F4F1EA"),
+                HairCut: HairStyle.Ponytail, HatKind: HatStyle.SunHat),
         },
     };
 

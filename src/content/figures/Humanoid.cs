@@ -21,19 +21,67 @@ public sealed class FigureRig : Component
     public Vector3 PelvisRest;
 
     internal readonly List<(FigurePart part, MeshRenderer renderer)> Parts = new();
+    internal readonly List<(SceneObject piece, HatStyle? only)> HatPieces = new();
+    /// <summary>Parent of the hair pieces, one child per <see cref="HairStyle"/>; one is shown.</summary>
+    public Transform HairRoot = null!;
     public Costume Costume { get; private set; } = Costumes.Default;
 
-    public int MeshCount => Parts.Count;
+    /// <summary>Meshes shown (hidden hair pieces and hats do not count).</summary>
+    public int MeshCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var (_, r) in Parts) if (Shown(r.Owner)) n++;
+            return n;
+        }
+    }
 
-    /// <summary>Recolours every part.</summary>
+    bool Shown(SceneObject o)
+    {
+        for (var t = o.Transform; t != null && t != Transform; t = t.Parent)
+            if (!t.Owner.ActiveSelf) return false;
+        return true;
+    }
+
+    public int HairCount => HairRoot.ChildCount;
+
+    /// <summary>Number of the first hair piece shown; 0 when none is.</summary>
+    public int ActiveHair
+    {
+        get
+        {
+            for (int i = 0; i < HairRoot.ChildCount; i++) if (HairRoot.GetChild(i).Owner.ActiveSelf) return i;
+            return 0;
+        }
+    }
+
+    public void ShowHair(int index)
+    {
+        for (int i = 0; i < HairRoot.ChildCount; i++) HairRoot.GetChild(i).Owner.SetActive(i == index);
+    }
+
+    /// <summary>Recolours every part and puts on the costume's hair piece and hat.</summary>
     public void ApplyCostume(Costume costume)
     {
         Costume = costume;
-        foreach (var (part, r) in Parts)
+        foreach (var (part, r) in Parts) r.Color = costume.ColorOf(part);
+        foreach (var (piece, only) in HatPieces)
+            piece.SetActive(costume.Hat != null && (only == null || only == costume.HatKind));
+        ShapeCrown(costume.HatKind);
+        ShowHair((int)costume.HairCut);
+    }
+
+    void ShapeCrown(HatStyle kind)
+    {
+        var crown = HatPieces.Count > 0 ? HatPieces[0].piece.Transform : null;
+        if (crown == null) return;
+        (crown.LocalPosition, crown.LocalScale) = kind switch
         {
-            if (part == FigurePart.Hat) r.Owner.SetActive(costume.Hat != null);
-            r.Color = costume.ColorOf(part);
-        }
+            HatStyle.Beanie => (new Vector3(0, 0.285f, -0.01f), new Vector3(0.285f, 0.15f, 0.285f)),
+            HatStyle.SunHat => (new Vector3(0, 0.31f, -0.01f), new Vector3(0.25f, 0.1f, 0.25f)),
+            _ => (new Vector3(0, 0.29f, 0), new Vector3(0.29f, 0.09f, 0.29f)),
+        };
     }
 
     public void SetVisible(bool visible)
@@ -43,7 +91,7 @@ public sealed class FigureRig : Component
 }
 
 /// <summary>
-/// Builds a low-poly person from primitives: about 17 meshes, 1.75 m tall with the feet at the
+/// Builds a low-poly person from primitives: about 20 meshes shown, 1.75 m tall with the feet at the
 /// object's origin, facing +Z.
 /// </summary>
 public static class Humanoid
@@ -70,10 +118,10 @@ public static class Humanoid
         var head = Pivot(world, spine, "Head", new Vector3(0, TorsoHeight + 0.03f, 0));
         rig.Head = head.Transform;
         Mesh(world, rig, head, "HeadMesh", FigurePart.Head, PrimitiveShape.Sphere, new Vector3(0, 0.14f, 0.01f), new Vector3(0.25f, 0.28f, 0.26f));
-        Mesh(world, rig, head, "Hair", FigurePart.Hair, PrimitiveShape.Sphere, new Vector3(0, 0.2f, -0.025f), new Vector3(0.27f, 0.2f, 0.27f));
+        Hair(world, rig, head);
         Mesh(world, rig, head, "EyeL", FigurePart.Eyes, PrimitiveShape.Sphere, new Vector3(0.05f, 0.15f, 0.12f), new Vector3(0.04f, 0.05f, 0.03f));
         Mesh(world, rig, head, "EyeR", FigurePart.Eyes, PrimitiveShape.Sphere, new Vector3(-0.05f, 0.15f, 0.12f), new Vector3(0.04f, 0.05f, 0.03f));
-        Mesh(world, rig, head, "Hat", FigurePart.Hat, PrimitiveShape.Cylinder, new Vector3(0, 0.29f, 0), new Vector3(0.29f, 0.09f, 0.29f));
+        Hat(world, rig, head);
 
         // Left is +X: the engine's right is -X.
         Arm(world, rig, spine, left: true);
@@ -87,6 +135,46 @@ public static class Humanoid
 
         rig.ApplyCostume(costume);
         return rig;
+    }
+
+    /// <summary>One child of "Hair" per <see cref="HairStyle"/>, in its order.</summary>
+    static void Hair(World w, FigureRig rig, SceneObject head)
+    {
+        var root = Pivot(w, head, "Hair", Vector3.Zero);
+        rig.HairRoot = root.Transform;
+        var crop = (new Vector3(0, 0.185f, -0.015f), new Vector3(0.26f, 0.19f, 0.264f));
+        var mop = (new Vector3(0, 0.205f, -0.025f), new Vector3(0.29f, 0.215f, 0.29f));
+        foreach (var style in Enum.GetValues<HairStyle>())
+        {
+            var piece = Pivot(w, root, "Hair" + (int)style, Vector3.Zero);
+            var (capAt, capSize) = style is HairStyle.Mop or HairStyle.Long ? mop : crop;
+            if (style != HairStyle.Mohawk) Mesh(w, rig, piece, "Cap", FigurePart.Hair, PrimitiveShape.Sphere, capAt, capSize);
+            switch (style)
+            {
+                case HairStyle.Long:
+                    Mesh(w, rig, piece, "Back", FigurePart.Hair, PrimitiveShape.Box, new Vector3(0, 0.07f, -0.1f), new Vector3(0.27f, 0.3f, 0.1f));
+                    break;
+                case HairStyle.Bun:
+                    Mesh(w, rig, piece, "Bun", FigurePart.Hair, PrimitiveShape.Sphere, new Vector3(0, 0.3f, -0.09f), new Vector3(0.14f, 0.14f, 0.14f));
+                    break;
+                case HairStyle.Ponytail:
+                    Mesh(w, rig, piece, "Tail", FigurePart.Hair, PrimitiveShape.Capsule, new Vector3(0, 0.1f, -0.17f), new Vector3(0.075f, 0.12f, 0.075f));
+                    break;
+                case HairStyle.Mohawk:
+                    Mesh(w, rig, piece, "Crest", FigurePart.Hair, PrimitiveShape.Box, new Vector3(0, 0.265f, -0.02f), new Vector3(0.06f, 0.11f, 0.27f));
+                    break;
+            }
+            piece.SetActive(style == HairStyle.Mop);
+        }
+    }
+
+    /// <summary>The crown "Hat" first, then the pieces of one kind of hat each.</summary>
+    static void Hat(World w, FigureRig rig, SceneObject head)
+    {
+        rig.HatPieces.Add((Mesh(w, rig, head, "Hat", FigurePart.Hat, PrimitiveShape.Cylinder, new Vector3(0, 0.29f, 0), new Vector3(0.29f, 0.09f, 0.29f)), null));
+        rig.HatPieces.Add((Mesh(w, rig, head, "HatPeak", FigurePart.Hat, PrimitiveShape.Box, new Vector3(0, 0.26f, 0.16f), new Vector3(0.24f, 0.025f, 0.14f)), HatStyle.Cap));
+        rig.HatPieces.Add((Mesh(w, rig, head, "HatBobble", FigurePart.Hat, PrimitiveShape.Sphere, new Vector3(0, 0.38f, -0.01f), new Vector3(0.09f, 0.09f, 0.09f)), HatStyle.Beanie));
+        rig.HatPieces.Add((Mesh(w, rig, head, "HatBrim", FigurePart.Hat, PrimitiveShape.Cylinder, new Vector3(0, 0.265f, -0.01f), new Vector3(0.52f, 0.022f, 0.52f)), HatStyle.SunHat));
     }
 
     static void Arm(World w, FigureRig rig, SceneObject spine, bool left)
@@ -138,12 +226,13 @@ public static class Humanoid
         return o;
     }
 
-    static void Mesh(World w, FigureRig rig, SceneObject parent, string name, FigurePart part, PrimitiveShape shape, Vector3 local, Vector3 scale)
+    static SceneObject Mesh(World w, FigureRig rig, SceneObject parent, string name, FigurePart part, PrimitiveShape shape, Vector3 local, Vector3 scale)
     {
         var o = w.CreateObject(name, parent);
         o.Transform.LocalPosition = local;
         o.Transform.LocalScale = scale;
         var r = o.AddComponent(new MeshRenderer(shape, Color.White));
         rig.Parts.Add((part, r));
+        return o;
     }
 }

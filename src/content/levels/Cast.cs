@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Effects;
+using ShadowErrands.Frontend;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 using ShadowErrands.Content.Figures;
@@ -128,6 +129,9 @@ public static class Cast
         p.Transform.SetParent(parent.Transform, false);
         p.Transform.Position = position;
         p.Transform.Rotation = MathX.Euler(0, yaw, 0);
+        // Dressed in the character confirmed in the menu when the level starts.
+        p.AddComponent(new FigureWardrobe { Rig = parts.Figure });
+        p.AddComponent<CostumeSelection>();
         var ps = p.AddComponent<PlayerScript>();
         PlayerSight.Attach(ps);
         RangedLoadoutPrefab.Arm(world, ps, parts);

@@ -8,8 +8,8 @@ using ShadowErrands.UIAnim;
 namespace ShadowErrands.Content.Scenes;
 
 /// <summary>
-/// Build index 1: the harbour behind one canvas holding the main menu, character selection (a
-/// placeholder for now) and level selection, the settings window, the entry cover, the loading
+/// Build index 1: the harbour behind one canvas holding the main menu, character selection, level
+/// selection, the daily reward, the settings window, the entry cover, the loading
 /// screen with its hints and the full-screen fade that covers every change of panel.
 /// </summary>
 public static class MenuScene
@@ -49,10 +49,13 @@ public static class MenuScene
         var c = canvas.Owner;
 
         var root = Gui.Rect(c, "Mainmenu", UIPlace.Fill).Owner;
-        controller.MMPanel = MainMenuPanel(root, controller);
-        controller.CSPanel = CharacterPanel(root, controller);
+        controller.MMPanel = MainMenuPanel(root, controller, out var dailyButton);
+        controller.CSPanel = CharacterPanel.Build(world, root, controller);
         controller.LSPanel = LevelPanel(root, controller);
         controller.SettingsPanel = SettingsPanel(root, controller);
+        controller.dailyRewardPanel = DailyRewardPanel.Build(root);
+        var rewardWindow = controller.dailyRewardPanel.GetComponent<DailyRewardsInterface>()!;
+        dailyButton.OnClick.AddListener(rewardWindow.OpenWindow);
         root.SetActive(false);
 
         var intro = EntryCover(c, out var disclaimer);
@@ -71,7 +74,7 @@ public static class MenuScene
 
     // ---------- main menu ----------
 
-    static SceneObject MainMenuPanel(SceneObject root, MainMenuController controller)
+    static SceneObject MainMenuPanel(SceneObject root, MainMenuController controller, out Button dailyButton)
     {
         var panel = Gui.Rect(root, "MMPanel", UIPlace.Fill).Owner;
         var shade = Gui.Image(panel, "Shade", UIPlace.Stretch(0, 0, 0.7f, 1), IconArt.SideFade(), new Color(0.04f, 0.05f, 0.09f, 0.55f));
@@ -83,6 +86,11 @@ public static class MenuScene
         var coins = MenuStyle.CoinBar(panel, "CoinBar", UIPlace.At(Anchor.TopRight, -40, -36, 220, 62));
         controller.menuCoinText = coins;
         Item(coins.Owner.Rect()!, 0.55f, slide: new Vector2(0, 90));
+
+        dailyButton = MenuStyle.Button(panel, "DailyButton", "Daily", UIPlace.At(Anchor.TopRight, -276, -36, 170, 62), null, MenuStyle.Teal, 26,
+            IconArt.Coin());
+        dailyButton.OnClick.AddListener(controller.playClickSound);
+        Item(dailyButton.Owner.Rect()!, 0.58f, slide: new Vector2(0, 90));
 
         var play = MenuStyle.Button(panel, "PlayButton", "PLAY", UIPlace.At(Anchor.Left, 80, 20, 390, 100), null, MenuStyle.Accent, 46,
             IconArt.Play());
@@ -108,7 +116,7 @@ public static class MenuScene
             MenuStyle.Cream.WithAlpha(0.75f), TextAlign.MiddleRight, true);
         Item(links, 0.8f, fade: true);
 
-        controller.MMItems = new SceneObject?[] { title.Owner, coins.Owner, play.Owner, g, links.Owner };
+        controller.MMItems = new SceneObject?[] { title.Owner, coins.Owner, dailyButton.Owner, play.Owner, g, links.Owner };
         panel.SetActive(false);
         return panel;
     }
@@ -122,50 +130,6 @@ public static class MenuScene
         rect.Owner.SetActive(false);
     }
 
-    // ---------- character selection (placeholder until costumes arrive) ----------
-
-    static SceneObject CharacterPanel(SceneObject root, MainMenuController controller)
-    {
-        var panel = Gui.Rect(root, "CSPanel", UIPlace.Fill).Owner;
-        var shade = MenuStyle.Cover(panel, "Shade", new Color(0.04f, 0.05f, 0.09f, 0.4f));
-        shade.RaycastTarget = false;
-        var header = MenuStyle.Words(panel, "Header", "Choose Your Look", UIPlace.At(Anchor.Top, 0, -40, 700, 70), 52, true,
-            MenuStyle.Cream, TextAlign.MiddleCenter, true);
-        var back = MenuStyle.Button(panel, "Back", "Back", UIPlace.At(Anchor.TopLeft, 40, -40, 160, 62), controller.BackToMM, MenuStyle.Slate, 26);
-        var coins = MenuStyle.CoinBar(panel, "CoinBar", UIPlace.At(Anchor.TopRight, -40, -40, 220, 62));
-        controller.shopCoinText = coins;
-
-        var card = Gui.Panel(panel, "Card", UIPlace.Center(680, 250, 0, 20), MenuStyle.Panel, 24);
-        card.RaycastTarget = false;
-        Gui.Panel(card.Owner, "Accent", UIPlace.Band(true, 8), MenuStyle.Accent, 4).RaycastTarget = false;
-        MenuStyle.Words(card.Owner, "Name", "Kit", UIPlace.Band(true, 80, 30), 56, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
-        var note = MenuStyle.Words(card.Owner, "Note",
-            "Characters and costumes are on their way to the shop. For now Kit heads out in the usual jacket and cap.",
-            UIPlace.Inset(60, 130, 60, 40), 24, false, MenuStyle.Muted, TextAlign.UpperCenter);
-        note.Wrap = true;
-
-        var select = MenuStyle.Button(panel, "Select", "SELECT", UIPlace.At(Anchor.Bottom, 0, 50, 360, 90), null, MenuStyle.Accent, 40);
-        select.OnClick.AddListener(controller.SelectButton);
-
-        var anim = panel.AddComponent<OnEnableUIAnimation>();
-        anim._rect_Up = new UIRect?[] { header.Owner.Rect() };
-        anim._is_up = true;
-        anim._rect_left = new UIRect?[] { back.Owner.Rect() };
-        anim._is_left = true;
-        anim._rect_right = new UIRect?[] { coins.Owner.Transform.Parent?.Owner.Rect() };
-        anim._is_right = true;
-        anim._transform_scale = new Transform?[] { card.Transform };
-        anim._is_scale = true;
-        anim._rect_down = new UIRect?[] { select.Owner.Rect() };
-        anim._is_down = true;
-        anim._move_offset = 120;
-        anim.moveSpeed = 0.45f;
-        anim.scaleSpeed = 0.45f;
-
-        panel.SetActive(false);
-        return panel;
-    }
-
     // ---------- level selection ----------
 
     static SceneObject LevelPanel(SceneObject root, MainMenuController controller)
@@ -176,6 +140,8 @@ public static class MenuScene
         var header = MenuStyle.Words(panel, "Header", "Choose an Errand", UIPlace.At(Anchor.Top, 0, -40, 700, 70), 52, true,
             MenuStyle.Cream, TextAlign.MiddleCenter, true);
         var back = MenuStyle.Button(panel, "Back", "Back", UIPlace.At(Anchor.TopLeft, 40, -40, 160, 62), controller.BackToCS, MenuStyle.Slate, 26);
+        var coins = MenuStyle.CoinBar(panel, "CoinBar", UIPlace.At(Anchor.TopRight, -40, -40, 220, 62));
+        controller.levelCoinText = coins;
 
         var registry = LevelRegistry.Of(panel.World);
         int count = registry.Count;
@@ -205,6 +171,8 @@ public static class MenuScene
         anim._is_up = true;
         anim._rect_left = new UIRect?[] { back.Owner.Rect() };
         anim._is_left = true;
+        anim._rect_right = new UIRect?[] { coins.Owner.Transform.Parent?.Owner.Rect() };
+        anim._is_right = true;
         anim._transform_scale = scales;
         anim._is_scale = true;
         anim._scale_delay = 0.12f;

@@ -167,7 +167,9 @@ public sealed class WindowHost : IHost, IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             SetFullscreen(!IsFullscreen);
-        _focus.Update(Raylib.IsWindowFocused(), _world.Time);
+        bool focused = Raylib.IsWindowFocused();
+        _focus.Update(focused, _world.Time);
+        _world.Focus.Report(focused);
     }
 
     /// <summary>Draws the attached world; a window shrunk to nothing draws nothing but still handles its events.</summary>

@@ -1,0 +1,247 @@
+using ShadowErrands.Content.Scenes;
+using ShadowErrands.Frontend;
+using ShadowErrands.Level;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Tests.Frontend;
+
+public class DailyRewardTests
+{
+    static readonly DateTime Start = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>The real reward panel on a bare canvas, shown, with a clock the test moves.</summary>
+    sealed class Rig
+    {
+        public readonly World World = Harness.NewWorld();
+        public readonly ManualWallClock Clock = new(Start);
+        public readonly List<string> Log = new();
+        public DailyRewards Rewards = null!;
+        public DailyRewardsInterface UI = null!;
+        public SceneObject Panel = null!;
+
+        public Rig(Action<IPreferences>? seed = null)
+        {
+            World.Services.Set<IWallClock>(Clock);
+            World.Log.Sink = Log.Add;
+            seed?.Invoke(World.Prefs);
+        }
+
+        public Rig Open()
+        {
+            World.Build(() =>
+            {
+                var canvas = Gui.Canvas(World, "Canvas");
+                Panel = DailyRewardPanel.Build(canvas.Owner);
+            });
+            Rewards = Panel.GetComponent<DailyRewards>()!;
+            UI = Panel.GetComponent<DailyRewardsInterface>()!;
+            Panel.SetActive(true);
+            World.RunFor(0.6f);
+            return this;
+        }
+
+        /// <summary>The player leaves the game in the background for a while and comes back.</summary>
+        public void Away(TimeSpan span)
+        {
+            World.Focus.Report(false);
+            Clock.Advance(span);
+            World.Focus.Report(true);
+            World.RunFor(0.6f);
+        }
+
+        public int Coins => World.Prefs.GetInt(StoredKeys.EarnedCoins, 0);
+        public DailyRewardState[] States => UI.dailyRewardsUI.Select(c => c.state).ToArray();
+    }
+
+    [Fact]
+    public void Seven_days_in_a_row_pay_each_prize_once_then_the_list_starts_again()
+    {
+        var r = new Rig().Open();
+        int expectedCoins = 0;
+        for (int day = 1; day <= 7; day++)
+        {
+            Assert.True(r.UI.WindowShown, $"window on day {day}");
+            Assert.Equal(day, r.Rewards.availableReward);
+            Assert.Equal(DailyRewardState.UNCLAIMED_AVAILABLE, r.States[day - 1]);
+            Assert.True(r.UI.dailyRewardsUI[day - 1].highlight!.ActiveSelf);
+            Assert.All(r.States.Take(day - 1), s => Assert.Equal(DailyRewardState.CLAIMED, s));
+            Assert.All(r.States.Skip(day), s => Assert.Equal(DailyRewardState.UNCLAIMED_UNAVAILABLE, s));
+
+            r.UI.Claim();
+            expectedCoins += DailyRewardPanel.Prizes[day - 1];
+            Assert.Equal(expectedCoins, r.Coins);
+            Assert.Equal($"You got {DailyRewardPanel.Prizes[day - 1]} coins!", r.UI.textReward!.Value);
+            Assert.Equal(0, r.Rewards.availableReward);
+            r.UI.Claim();   // a second press the same day pays nothing
+            Assert.Equal(expectedCoins, r.Coins);
+            r.UI.CloseReward();
+            Assert.False(r.UI.WindowShown);
+
+            r.Away(TimeSpan.FromHours(25));
+        }
+        Assert.True(r.UI.WindowShown);
+        Assert.Equal(1, r.Rewards.availableReward);
+        Assert.Contains("error: Error! The player is trying to claim the same reward twice.", r.Log);
+    }
+
+    [Theory]
+    // hours since the stored claim (null: no claim stored), stored last prize -> prize waiting now
+    [InlineData(null, 0, 1)]
+    [InlineData(25.0, 1, 2)]
+    [InlineData(23.0, 3, 0)]
+    [InlineData(49.0, 3, 1)]          // a day was missed
+    [InlineData(-25.0, 3, 0)]         // the clock was set back a day: nothing to claim
+    [InlineData(-49.0, 3, 0)]
+    [InlineData(25.0, 7, 1)]          // after the last prize
+    [InlineData(25.0, 9, 1)]          // a history longer than the list
+    [InlineData(25.0, -4, 1)]
+    public void The_prize_waiting_depends_on_the_time_since_the_last_claim(double? hoursAgo, int lastReward, int expected)
+    {
+        var r = new Rig(p =>
+        {
+            if (hoursAgo is double h) p.SetString(StoredKeys.LastRewardTime, DailyRewards.FormatTime(Start - TimeSpan.FromHours(h)));
+            p.SetInt(StoredKeys.LastReward, lastReward);
+        }).Open();
+        Assert.Equal(expected, r.Rewards.availableReward);
+        Assert.Equal(expected > 0, r.UI.WindowShown);
+        Assert.Equal(expected > 0, r.UI.buttonClaim!.Owner.ActiveSelf);
+        Assert.Equal(expected == 0, r.UI.buttonClose!.Owner.ActiveSelf);
+
+        int before = r.Coins;
+        r.Rewards.ClaimPrize();
+        Assert.Equal(before + (expected > 0 ? DailyRewardPanel.Prizes[expected - 1] : 0), r.Coins);
+    }
+
+    [Theory]
+    [InlineData("yesterday")]
+    [InlineData("2026-13-45T99:00:00.0000000Z")]
+    [InlineData("")]
+    public void An_unreadable_claim_time_counts_as_never_claimed(string stored)
+    {
+        var r = new Rig(p =>
+        {
+            p.SetString(StoredKeys.LastRewardTime, stored);
+            p.SetInt(StoredKeys.LastReward, 3);
+        }).Open();
+        Assert.Equal(1, r.Rewards.availableReward);
+        Assert.Equal(DailyRewardState.UNCLAIMED_AVAILABLE, r.States[0]);
+        Assert.All(r.States.Skip(1), s => Assert.Equal(DailyRewardState.UNCLAIMED_UNAVAILABLE, s));
+        if (stored.Length > 0) Assert.Contains(r.Log, l => l.Contains("unreadable last daily claim time", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_claim_is_stored_in_utc_and_a_time_stored_with_an_offset_is_read_at_its_utc_moment()
+    {
+        var r = new Rig().Open();
+        r.UI.Claim();
+        string stored = r.World.Prefs.GetString(StoredKeys.LastRewardTime);
+        Assert.EndsWith("Z", stored);
+        Assert.True(DailyRewards.TryParseTime(stored, out var back));
+        Assert.InRange(back - Start, TimeSpan.Zero, TimeSpan.FromSeconds(1));
+
+        // 18:30 at +02:00 is 16:30 UTC; 24.5 h later the next prize is due (read as 18:30 UTC it would not be).
+        var offset = new Rig(p =>
+        {
+            p.SetString(StoredKeys.LastRewardTime, "2026-03-01T18:30:00.0000000+02:00");
+            p.SetInt(StoredKeys.LastReward, 3);
+        });
+        offset.Clock.Set(new DateTime(2026, 3, 2, 17, 0, 0, DateTimeKind.Utc));
+        offset.Open();
+        Assert.Equal(4, offset.Rewards.availableReward);
+    }
+
+    [Fact]
+    public void The_countdown_shows_the_time_left_and_the_window_offers_the_prize_when_it_runs_out()
+    {
+        var r = new Rig(p =>
+        {
+            p.SetString(StoredKeys.LastRewardTime, DailyRewards.FormatTime(Start - TimeSpan.FromHours(23)));
+            p.SetInt(StoredKeys.LastReward, 2);
+        }).Open();
+        Assert.False(r.UI.WindowShown);
+        r.UI.OpenWindow();
+        Assert.Equal("Come back in 00:59:59 for your next reward", r.UI.textTimeDue!.Value);
+        r.World.RunFor(1f);
+        Assert.Equal("Come back in 00:59:58 for your next reward", r.UI.textTimeDue.Value);
+
+        r.World.RunFor(3600f, 0.25f);
+        Assert.True(r.UI.readyToClaim);
+        Assert.Equal(3, r.Rewards.availableReward);
+        Assert.Equal(DailyRewardsInterface.ReadyText, r.UI.textTimeDue.Value);
+        Assert.True(r.UI.buttonClaim!.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Coming_back_to_the_game_after_a_day_opens_the_window_with_the_next_prize()
+    {
+        var r = new Rig().Open();
+        r.UI.Claim();
+        r.UI.CloseReward();
+        r.Away(TimeSpan.FromHours(2));
+        Assert.False(r.UI.WindowShown);
+        r.Away(TimeSpan.FromHours(24));
+        Assert.True(r.UI.WindowShown);
+        Assert.Equal(2, r.Rewards.availableReward);
+    }
+
+    [Fact]
+    public void A_prize_without_an_amount_names_itself_and_the_listener_totals_the_amounts()
+    {
+        var r = new Rig();
+        r.World.Build(() =>
+        {
+            var canvas = Gui.Canvas(r.World, "Canvas");
+            r.Panel = DailyRewardPanel.Build(canvas.Owner);
+            r.Panel.AddComponent<IntegrationDailyRewards>();
+        });
+        r.Panel.GetComponent<DailyRewards>()!.rewards[0] = new Reward { unit = "a hat", reward = 0 };
+        r.Rewards = r.Panel.GetComponent<DailyRewards>()!;
+        r.UI = r.Panel.GetComponent<DailyRewardsInterface>()!;
+        r.Panel.SetActive(true);
+        r.World.RunFor(0.6f);
+
+        r.UI.Claim();
+        Assert.Equal("You got a hat!", r.UI.textReward!.Value);
+        Assert.False(r.World.Prefs.HasKey(StoredKeys.EarnedCoins));
+        r.Away(TimeSpan.FromHours(25));
+        r.UI.Claim();
+        Assert.Equal(DailyRewardPanel.Prizes[1], r.Coins);
+        Assert.Equal(DailyRewardPanel.Prizes[1], r.World.Prefs.GetInt(StoredKeys.MyRewardKey));
+    }
+
+    [Fact]
+    public void The_daily_control_opens_the_window_even_before_the_panel_was_shown_and_shows_the_countdown_after_a_claim()
+    {
+        var r = new Rig();
+        r.World.Build(() => r.Panel = DailyRewardPanel.Build(Gui.Canvas(r.World, "Canvas").Owner));
+        r.UI = r.Panel.GetComponent<DailyRewardsInterface>()!;
+        r.Rewards = r.Panel.GetComponent<DailyRewards>()!;
+        r.UI.OpenWindow();
+        r.World.RunFrames(2);
+        Assert.True(r.UI.WindowShown);
+        Assert.True(r.UI.buttonClaim!.Owner.ActiveSelf);
+
+        r.UI.Claim();
+        r.UI.CloseReward();
+        r.World.RunFor(2f);
+        r.UI.OpenWindow();
+        Assert.True(r.UI.WindowShown);
+        Assert.False(r.UI.buttonClaim.Owner.ActiveSelf);
+        Assert.True(r.UI.buttonClose!.Owner.ActiveSelf);
+        Assert.StartsWith("Come back in 23:59:5", r.UI.textTimeDue!.Value);
+        Assert.Equal(DailyRewardState.CLAIMED, r.States[0]);
+        Assert.Equal(DailyRewardState.UNCLAIMED_UNAVAILABLE, r.States[1]);
+        Assert.Equal(new[] { false, true, false, false, false, false, false },
+            r.UI.dailyRewardsUI.Select(c => c.highlight!.ActiveSelf).ToArray());
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void A_wild_stored_debug_offset_is_held_within_a_year(int hours)
+    {
+        var r = new Rig(p => p.SetInt(StoredKeys.DebugTime, hours)).Open();
+        Assert.InRange(Math.Abs(r.Rewards.debugTime.TotalHours), 0, DailyRewards.MaxDebugHours);
+        Assert.Equal(1, r.Rewards.availableReward);
+    }
+}
