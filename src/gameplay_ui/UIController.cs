@@ -22,7 +22,7 @@ public interface ICutSceneStarter
 /// The in-level interface: opening, pause, end screens and what they store, leaving the level,
 /// drive controls, inventory and the hold-interaction progress bar.
 /// </summary>
-public sealed class UIController : Component, ILevelScreens
+public sealed partial class UIController : Component, ILevelScreens
 {
     public const string ObjectName = ObjectNames.UIController;
     public const float OpeningWait = 2.5f;

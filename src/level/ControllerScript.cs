@@ -6,7 +6,7 @@ namespace ShadowErrands.Level;
 /// Owns the gameplay scene's level table: activates the chosen level when it wakes and relays the
 /// shared on-screen controls to that level's manager.
 /// </summary>
-public sealed class ControllerScript : Component
+public sealed partial class ControllerScript : Component
 {
     /// <summary>
     /// One entry of the level table: entry i is level i + 1. Its root is made by <see cref="build"/>

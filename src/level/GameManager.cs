@@ -10,7 +10,7 @@ namespace ShadowErrands.Level;
 /// The manager of one level: cash, lock picks, defeated enemies, the level timer, the interactable
 /// in reach, and the delayed success and failure of the level.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public const string ObjectName = ObjectNames.GameManager;
     public const float CashCeiling = 999f;

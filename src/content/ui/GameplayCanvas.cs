@@ -9,7 +9,7 @@ namespace ShadowErrands.Content.UI;
 /// The gameplay scene's interface: heads-up texts, the shared on-screen controls, the level title,
 /// intro, pause, end, fade and inventory panels, all wired into the <see cref="UIController"/>.
 /// </summary>
-public static class GameplayCanvas
+public static partial class GameplayCanvas
 {
     public static readonly Color Accent = Color.Hex("#F59E33");
     public static readonly Color Card = new(0.09f, 0.11f, 0.15f, 0.92f);
