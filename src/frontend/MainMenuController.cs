@@ -59,7 +59,7 @@ public sealed class MainMenuController : Component
     {
         World.Time.TimeScale = 1;
         var prefs = World.Prefs;
-        LevelsUnlocked = prefs.GetInt(StoredKeys.LevelsUnlocked, StoredKeys.LevelsUnlockedDefaultMenu);
+        LevelsUnlocked = StoredProgress.LevelsUnlocked(prefs);
         soundOn = prefs.GetInt(StoredKeys.Sound, StoredKeys.SettingOnDefault);
         musicOn = prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault);
         CheckAudioSettings();
@@ -254,7 +254,7 @@ public sealed class MainMenuController : Component
 
     public void UpdateCoins()
     {
-        string coins = World.Prefs.GetInt(StoredKeys.EarnedCoins, 0).ToString(CultureInfo.InvariantCulture);
+        string coins = StoredProgress.Coins(World.Prefs).ToString(CultureInfo.InvariantCulture);
         if (menuCoinText != null) menuCoinText.Value = coins;
         if (shopCoinText != null) shopCoinText.Value = coins;
     }

@@ -86,6 +86,7 @@ public class MainMenuSettingsTests : IDisposable
     [Theory]
     [InlineData(null, "0")]
     [InlineData(1234, "1234")]
+    [InlineData(-5, "0")]
     public void The_coin_balance_shows_in_both_coin_texts(int? coins, string shown)
     {
         var f = Opened(p => { if (coins is int c) p.SetInt(StoredKeys.EarnedCoins, c); });
