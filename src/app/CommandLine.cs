@@ -14,6 +14,9 @@ public sealed record Options
     /// <summary>Levels start without waiting on their intro panel (for screenshots and demos).</summary>
     public bool SkipIntro { get; init; }
 
+    /// <summary>Longest run <c>--seconds</c> and <c>--at</c> accept: a day.</summary>
+    public const float MaxSeconds = 86_400f;
+
     public const string Usage =
         "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro]";
 
@@ -22,9 +25,12 @@ public sealed record Options
     {
         var o = new Options();
         error = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // Two values for one flag are a slip; picking one of them silently would hide it.
+            if (a.StartsWith("--", StringComparison.Ordinal) && !seen.Add(a)) { error = $"{a} is given more than once"; return null; }
             string? Next()
             {
                 if (i + 1 >= args.Length) return null;
@@ -35,7 +41,7 @@ public sealed record Options
                 case "--headless": o = o with { Headless = true }; break;
                 case "--skip-intro": o = o with { SkipIntro = true }; break;
                 case "--seconds":
-                    if (!TryFloat(Next(), out var s) || s < 0) { error = "--seconds needs a number of seconds"; return null; }
+                    if (!TrySeconds(Next(), out var s)) { error = $"--seconds needs a number of seconds from 0 to {MaxSeconds:0}"; return null; }
                     o = o with { Seconds = s }; break;
                 case "--level":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1)
@@ -48,9 +54,11 @@ public sealed record Options
                 case "--screenshot":
                     var f = Next();
                     if (string.IsNullOrWhiteSpace(f)) { error = "--screenshot needs a file name"; return null; }
+                    // The picture is saved as PNG; the name reported is the one on the disk.
+                    if (!f.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) f += ".png";
                     o = o with { Screenshot = f }; break;
                 case "--at":
-                    if (!TryFloat(Next(), out var at) || at < 0) { error = "--at needs a number of seconds"; return null; }
+                    if (!TrySeconds(Next(), out var at)) { error = $"--at needs a number of seconds from 0 to {MaxSeconds:0}"; return null; }
                     o = o with { ScreenshotAt = at }; break;
                 default:
                     error = $"unknown argument '{a}'"; return null;
@@ -62,6 +70,20 @@ public sealed record Options
         return o;
     }
 
-    static bool TryFloat(string? s, out float v) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+    static bool TrySeconds(string? s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && v >= 0 && v <= MaxSeconds;
+
+    /// <summary>
+    /// What the parsed flags ask of this machine and this build: a level that exists and a data
+    /// folder that can be written. Null when both are fine, else the message to print.
+    /// </summary>
+    public static string? CheckUsable(Options o, int playableLevels)
+    {
+        if (o.Level is int n && n > playableLevels)
+            return playableLevels == 1 ? $"--level {n} is not in the game; the playable level is 1"
+                                       : $"--level {n} is not in the game; playable levels are 1 to {playableLevels}";
+        if (o.DataDir != null && ShadowErrands.Platform.DataPaths.ProblemWith(o.DataDir) is { } problem)
+            return $"--data-dir {o.DataDir} cannot hold the saves: {problem}";
+        return null;
+    }
 }

@@ -8,6 +8,9 @@ namespace ShadowErrands.App;
 /// <summary>Makes a world with its services and scenes, the same for the window and headless hosts.</summary>
 public static class GameSetup
 {
+    /// <summary>How many levels this build can play, numbered from 1.</summary>
+    public static int PlayableLevels() => Content.Levels.LevelCatalog.Playable;
+
     public static World CreateWorld(Options options, IHost host, TextWriter output)
     {
         var world = new World { Host = host };

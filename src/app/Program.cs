@@ -2,22 +2,29 @@ namespace ShadowErrands.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
         var options = Options.Parse(args, out var error);
         if (options == null)
         {
-            Console.Error.WriteLine($"{error}\n{Options.Usage}");
+            errors.WriteLine($"{error}\n{Options.Usage}");
+            return 2;
+        }
+        if (Options.CheckUsable(options, GameSetup.PlayableLevels()) is { } refused)
+        {
+            errors.WriteLine(refused);
             return 2;
         }
         try
         {
-            return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowRunner.Run(options);
+            return options.Headless ? HeadlessRunner.Run(options, output) : WindowRunner.Run(options);
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"Shadow Errands stopped: {e.Message}");
-            Console.Error.WriteLine(e);
+            errors.WriteLine($"Shadow Errands stopped: {e.Message}");
+            errors.WriteLine(e);
             return 1;
         }
     }
