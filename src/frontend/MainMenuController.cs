@@ -154,7 +154,7 @@ public sealed class MainMenuController : Component
         var body = SettingsPanel.Transform.ChildCount > 0 ? SettingsPanel.Transform.GetChild(0).Owner : null;
         if (SettingsPanel.ActiveSelf)
         {
-            MenuPanels.Toggle(body);
+            if (body != null && !MenuPanels.Toggle(body)) return;
             CancelInvoke(disableSettingsPanel);
             Invoke(disableSettingsPanel, 0.5f);
         }

@@ -84,6 +84,28 @@ public class MainMenuSettingsTests : IDisposable
     }
 
     [Theory]
+    // presses of Settings (the open button, Close or Escape), each after the seconds given
+    [InlineData(new[] { 0f, 0.1f, 0.1f })]          // opened, then Close twice in quick succession
+    [InlineData(new[] { 0f, 0.1f, 0.1f, 0.6f })]    // ... then opened again
+    [InlineData(new[] { 0f, 0.05f })]               // closed while still opening
+    [InlineData(new[] { 0f, 0.05f, 0.6f })]
+    [InlineData(new[] { 0f, 0.5f, 0.2f, 0.2f, 0.6f, 0.1f, 0.6f })]
+    public void Quick_presses_never_leave_the_cover_up_without_its_window(float[] pressesAfter)
+    {
+        var f = Opened();
+        var m = f.Menu;
+        var window = m.SettingsPanel!.Transform.GetChild(0).Owner;
+        foreach (float wait in pressesAfter)
+        {
+            f.World.RunFor(wait);
+            m.Settings();
+        }
+        f.World.RunFor(1.5f);
+        // Settled: the cover and its window are up together or gone together.
+        Assert.Equal(m.SettingsPanel.ActiveSelf, window.ActiveInHierarchy);
+    }
+
+    [Theory]
     [InlineData(null, "0")]
     [InlineData(1234, "1234")]
     [InlineData(-5, "0")]
