@@ -19,9 +19,9 @@ public static class GameSetup
         string dataDir = DataPaths.Resolve(options.DataDir, world.Log);
         if (host is NullHost nullHost) nullHost.DataDirectory = dataDir;
         FilePreferences.Install(world, dataDir);
-        var services = PlatformServices.Install(world, dataDir);
-        // Nothing reaches the disk before the player has agreed (the consent dialog updates this).
-        services.Analytics.WriteToDisk = world.Prefs.GetInt(StoredKeys.SetConsent, 0) == 1;
+        PlatformServices.Install(world, dataDir);
+        // Nothing reaches the disk before the player has agreed (the consent dialog and the settings update this).
+        GameServices.ConsentScript.ApplyToAnalytics(world);
         if (!host.IsHeadless) world.Audio.UseDevice(AudioDevices.OpenDefault(world.Log));
         world.Audio.ApplySettings(world.Prefs.GetInt(StoredKeys.Sound, StoredKeys.SettingOnDefault) == 1,
                                   world.Prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault) == 1);

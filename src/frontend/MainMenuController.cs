@@ -36,6 +36,8 @@ public sealed class MainMenuController : Component
     public SceneObject? dailyRewardPanel;
     public AudioSource? musicSource;
     public Button? soundBtn, musicBtn;
+    /// <summary>The play-data switch; its first child is the "off" mark, like sound and music.</summary>
+    public Button? consentBtn;
     public int soundOn = 1, musicOn = 1;
     public Text? menuCoinText, shopCoinText;
 
@@ -63,6 +65,7 @@ public sealed class MainMenuController : Component
         soundOn = prefs.GetInt(StoredKeys.Sound, StoredKeys.SettingOnDefault);
         musicOn = prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault);
         CheckAudioSettings();
+        ShowConsent();
         UpdateCoins();
         ShowQuality(prefs.GetInt(StoredKeys.Graphics, StoredKeys.GraphicsDefault));
 
@@ -200,6 +203,15 @@ public sealed class MainMenuController : Component
         World.Prefs.SetInt(StoredKeys.Music, musicOn);
         CheckAudioSettings();
     }
+
+    /// <summary>Gives or withdraws the consent to keep play data; withdrawing deletes what was kept.</summary>
+    public void ToggleConsent()
+    {
+        ConsentScript.ChangeConsent(World, !ConsentScript.getuserconsent(World.Prefs));
+        ShowConsent();
+    }
+
+    void ShowConsent() => SetOffMarker(consentBtn, !ConsentScript.getuserconsent(World.Prefs));
 
     void CheckAudioSettings()
     {

@@ -106,6 +106,30 @@ public class MainMenuSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_play_data_switch_shows_and_changes_the_consent_answer(int? stored)
+    {
+        var f = Opened(p => { if (stored is int v) { p.SetInt(StoredKeys.SetConsent, v); p.SetInt(StoredKeys.ShowConsent, 1); } });
+        var m = f.Menu;
+        var recorder = f.World.Services.Get<AnalyticsRecorder>()!;
+        var offMark = m.consentBtn!.Transform.GetChild(0).Owner;
+        bool given = stored == 1;
+        m.Settings();
+        f.World.RunFor(0.5f);
+        for (int press = 0; press < 3; press++)
+        {
+            Assert.Equal(!given, offMark.ActiveSelf);
+            Assert.Equal(given ? 1 : 0, f.Prefs.GetInt(StoredKeys.SetConsent, 0));
+            m.consentBtn.Click();
+            given = !given;
+            Assert.Equal(given, recorder.WriteToDisk);
+            Assert.Equal(1, f.Prefs.GetInt(StoredKeys.ShowConsent, 0));   // a choice made here settles the question
+        }
+    }
+
+    [Theory]
     [InlineData(null, "0")]
     [InlineData(1234, "1234")]
     [InlineData(-5, "0")]

@@ -259,7 +259,7 @@ public static class MenuScene
     static SceneObject SettingsPanel(SceneObject root, MainMenuController mmc)
     {
         var dim = MenuStyle.Cover(root, "SettingsPanel", new Color(0, 0, 0, 0.5f));
-        var window = Gui.Panel(dim.Owner, "Window", UIPlace.Center(620, 470), MenuStyle.Panel, 22);
+        var window = Gui.Panel(dim.Owner, "Window", UIPlace.Center(620, 550), MenuStyle.Panel, 22);
         var tween = window.WithPanelTween(growFrom: 0.7f, fade: true, duration: 0.3f);
         tween.OpenEase = Ease.OutBack;
         var w = window.Owner;
@@ -284,6 +284,8 @@ public static class MenuScene
         high.OnClick.AddListener(mmc.HighQ);
         mmc.lowQ = low;
         mmc.highQ = high;
+        Row(w, "Share play data", top - 252);
+        mmc.consentBtn = Switch(w, "ConsentToggle", IconArt.Gear(), top - 252, mmc.ToggleConsent, mmc);
         MenuStyle.Button(w, "Privacy", "Privacy Policy", UIPlace.At(Anchor.Bottom, 0, 30, 260, 48), mmc.PrivacyPolicy,
             new Color(1, 1, 1, 0.1f), 20);
 
@@ -293,7 +295,7 @@ public static class MenuScene
     }
 
     static void Row(SceneObject window, string label, float y) =>
-        MenuStyle.Words(window, label + "Label", label, UIPlace.At(Anchor.TopLeft, 50, y, 260, 60), 30, true, MenuStyle.Cream, TextAlign.MiddleLeft);
+        MenuStyle.Words(window, label.Replace(" ", "") + "Label", label, UIPlace.At(Anchor.TopLeft, 50, y, 360, 60), 30, true, MenuStyle.Cream, TextAlign.MiddleLeft);
 
     /// <summary>An on/off control: an icon button whose first child is the "off" slash.</summary>
     static Button Switch(SceneObject window, string name, Sprite icon, float y, Action toggle, MainMenuController mmc)
