@@ -1,10 +1,13 @@
+using ShadowErrands.Platform;
+
 namespace ShadowErrands.App;
 
 public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    /// <param name="detectDisplay">What the window would open on; this machine's display unless a test supplies it.</param>
+    public static int Run(string[] args, TextWriter output, TextWriter errors, Func<DisplayFacts>? detectDisplay = null)
     {
         var options = Options.Parse(args, out var error);
         if (options == null)
@@ -16,6 +19,11 @@ public static class Program
         {
             errors.WriteLine(refused);
             return 2;
+        }
+        if (!options.Headless && DisplayCheck.Problem((detectDisplay ?? DisplayCheck.Detect)()) is { } missing)
+        {
+            errors.WriteLine(missing);
+            return 1;
         }
         try
         {
