@@ -28,8 +28,8 @@ public sealed class FilePreferences : MemoryPreferences
     public bool IsPersistent => FilePath != null;
     /// <summary>Changes made since the last successful write.</summary>
     public bool HasUnsavedChanges => _dirty;
-    /// <summary>For the player, when the file was set aside at opening; null when it was sound.</summary>
-    public string? SetAsideNotice { get; private set; }
+    /// <summary>For the player, when the file was set aside at opening or cannot be used at all; null when it was sound.</summary>
+    public string? OpeningNotice { get; private set; }
     /// <summary>Successful writes since the store was opened.</summary>
     public int WriteCount { get; private set; }
 
@@ -40,6 +40,7 @@ public sealed class FilePreferences : MemoryPreferences
         catch (Exception e)
         {
             Warn($"cannot create the data directory {directory} ({e.Message}); preferences live in memory only this run");
+            InMemoryNotice();
             return;
         }
         string path = Path.Combine(Path.GetFullPath(directory), FileName);
@@ -51,7 +52,7 @@ public sealed class FilePreferences : MemoryPreferences
     {
         var prefs = new FilePreferences(dataDir, world.Log);
         world.Prefs = prefs;
-        if (prefs.SetAsideNotice != null) world.Services.Set(new StartupNotice(prefs.SetAsideNotice));
+        if (prefs.OpeningNotice != null) world.Services.Set(new StartupNotice(prefs.OpeningNotice));
         if (world.GetSystem<PreferencesAutosave>() == null) world.AddSystem(new PreferencesAutosave(world));
         return prefs;
     }
@@ -112,6 +113,7 @@ public sealed class FilePreferences : MemoryPreferences
             case FileKind.Kind.Missing: return true;
             case FileKind.Kind.Directory:
                 Warn($"{path} is a directory; preferences live in memory only this run");
+                InMemoryNotice();
                 return false;
             case FileKind.Kind.Other:
                 // Never opened: a FIFO would hold the start until something writes into it.
@@ -130,6 +132,7 @@ public sealed class FilePreferences : MemoryPreferences
         {
             // Writing over a file that could not be read would destroy progress that may still be there.
             Warn($"cannot read {path} ({e.Message}); preferences live in memory only this run");
+            InMemoryNotice();
             return false;
         }
 
@@ -146,6 +149,7 @@ public sealed class FilePreferences : MemoryPreferences
         catch (Exception e)
         {
             Warn($"{path} has entries that cannot be used and cannot be copied aside ({e.Message}); preferences live in memory only this run");
+            InMemoryNotice();
             return false;
         }
         Notice($"Some saved settings could not be read; the file was kept as {Path.GetFileName(copy)}.");
@@ -161,6 +165,7 @@ public sealed class FilePreferences : MemoryPreferences
         catch (Exception e)
         {
             Warn($"{path} cannot be used ({fault}) nor moved aside ({e.Message}); preferences live in memory only this run");
+            InMemoryNotice();
             return false;
         }
         Notice($"The saved progress could not be read; the file was kept as {Path.GetFileName(aside)} and the game is starting from defaults.");
@@ -168,7 +173,8 @@ public sealed class FilePreferences : MemoryPreferences
         return true;
     }
 
-    void Notice(string text) => SetAsideNotice = text;
+    void Notice(string text) => OpeningNotice = text;
+    void InMemoryNotice() => Notice("Progress cannot be saved this run: the save folder or file cannot be used (the log says why).");
 
     static string AsideName(string path)
     {

@@ -182,7 +182,7 @@ public class FilePreferencesTests : IDisposable
         Assert.False(p.HasKey("LevelsUnlocked"));
         Assert.Equal(1, p.GetInt("LevelsUnlocked", 1));
         Assert.Contains(_log.Recent, l => l.StartsWith("warning: preferences:") && l.Contains("starting from defaults"));
-        Assert.Contains("starting from defaults", p.SetAsideNotice);
+        Assert.Contains("starting from defaults", p.OpeningNotice);
 
         var entries = _dir.Entries();
         var aside = Assert.Single(entries);
@@ -238,7 +238,7 @@ public class FilePreferencesTests : IDisposable
         // The skipped entries would be lost at the next write: the file as it was is kept beside.
         var aside = Assert.Single(_dir.Entries(), n => n != FilePreferences.FileName);
         Assert.Matches(@"^prefs\.json\.corrupt-\d{8}T\d{6}Z$", aside);
-        Assert.Contains(aside, p.SetAsideNotice);
+        Assert.Contains(aside, p.OpeningNotice);
         p.SetInt("LevelsUnlocked", 6);
         p.Save();
         Assert.Equal(6, Open().GetInt("LevelsUnlocked"));
@@ -252,23 +252,23 @@ public class FilePreferencesTests : IDisposable
         p.SetInt("LevelsUnlocked", 2);
         p.Save();
         var q = Open();
-        Assert.Null(q.SetAsideNotice);
+        Assert.Null(q.OpeningNotice);
         Assert.Equal(new[] { FilePreferences.FileName }, _dir.Entries());
     }
 
     [Fact]
-    public void A_fifo_in_place_of_the_file_is_set_aside_without_being_opened()
+    public async Task A_fifo_in_place_of_the_file_is_set_aside_without_being_opened()
     {
         if (OperatingSystem.IsWindows()) return;
-        using (var mk = System.Diagnostics.Process.Start("mkfifo", new[] { _dir.Prefs })) mk.WaitForExit();
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", new[] { _dir.Prefs })) await mk.WaitForExitAsync();
         // Opening a FIFO for reading waits for a writer; the store must not try.
         var opening = Task.Run(Open);
-        if (!opening.Wait(TimeSpan.FromSeconds(30)))
+        if (await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(30))) != opening)
         {
             using (var unblock = new FileStream(_dir.Prefs, FileMode.Open, FileAccess.Write)) { }
             Assert.Fail("opening the store blocked on the FIFO");
         }
-        var p = opening.Result;
+        var p = await opening;
         Assert.True(p.IsPersistent);
         Assert.Contains(_log.Recent, l => l.Contains("not a regular file"));
         var aside = Assert.Single(_dir.Entries());
@@ -338,6 +338,7 @@ public class FilePreferencesTests : IDisposable
         p.Save();
         Assert.True(Directory.Exists(_dir.Prefs));
         Assert.Contains(_log.Recent, l => l.StartsWith("warning: preferences:") && l.Contains("in memory only"));
+        Assert.Contains("cannot be saved this run", p.OpeningNotice);
     }
 }
 
