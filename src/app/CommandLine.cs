@@ -24,6 +24,9 @@ public sealed record Options
     /// <summary>Controls pressed by name at moments of simulated time (for screenshots and demos).</summary>
     public IReadOnlyList<(string Name, float At)> Clicks { get; init; } = Array.Empty<(string, float)>();
 
+    /// <summary>Longest run <c>--seconds</c> and <c>--at</c> accept: a day.</summary>
+    public const float MaxSeconds = 86_400f;
+
     public const string Usage =
         "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--list-levels]";
 
@@ -32,9 +35,12 @@ public sealed record Options
     {
         var o = new Options();
         error = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // Two values for one flag are a slip; picking one of them silently would hide it (clicks add up).
+            if (a.StartsWith("--", StringComparison.Ordinal) && a != "--click" && !seen.Add(a)) { error = $"{a} is given more than once"; return null; }
             string? Next()
             {
                 if (i + 1 >= args.Length) return null;
@@ -56,7 +62,7 @@ public sealed record Options
                     }
                     break;
                 case "--seconds":
-                    if (!TryFloat(Next(), out var s) || s < 0) { error = "--seconds needs a number of seconds"; return null; }
+                    if (!TrySeconds(Next(), out var s)) { error = $"--seconds needs a number of seconds from 0 to {MaxSeconds:0}"; return null; }
                     o = o with { Seconds = s }; break;
                 case "--level":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1)
@@ -69,14 +75,16 @@ public sealed record Options
                 case "--screenshot":
                     var f = Next();
                     if (string.IsNullOrWhiteSpace(f)) { error = "--screenshot needs a file name"; return null; }
+                    // The picture is saved as PNG; the name reported is the one on the disk.
+                    if (!f.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) f += ".png";
                     o = o with { Screenshot = f }; break;
                 case "--at":
-                    if (!TryFloat(Next(), out var at) || at < 0) { error = "--at needs a number of seconds"; return null; }
+                    if (!TrySeconds(Next(), out var at)) { error = $"--at needs a number of seconds from 0 to {MaxSeconds:0}"; return null; }
                     o = o with { ScreenshotAt = at }; break;
                 case "--click":
                     var c = Next();
                     int sep = c?.LastIndexOf('@') ?? -1;
-                    if (c == null || sep <= 0 || !TryFloat(c[(sep + 1)..], out var when) || when < 0)
+                    if (c == null || sep <= 0 || !TrySeconds(c[(sep + 1)..], out var when))
                     { error = "--click needs a control name and a time, as NAME@SECONDS"; return null; }
                     o = o with { Clicks = o.Clicks.Append((c[..sep], when)).ToArray() }; break;
                 default:
@@ -90,6 +98,20 @@ public sealed record Options
         return o;
     }
 
-    static bool TryFloat(string? s, out float v) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+    static bool TrySeconds(string? s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && v >= 0 && v <= MaxSeconds;
+
+    /// <summary>
+    /// What the parsed flags ask of this machine and this build: a level that exists and a data
+    /// folder that can be written. Null when both are fine, else the message to print.
+    /// </summary>
+    public static string? CheckUsable(Options o, int playableLevels)
+    {
+        if (o.Level is int n && n > playableLevels)
+            return playableLevels == 1 ? $"--level {n} is not in the game; the playable level is 1"
+                                       : $"--level {n} is not in the game; playable levels are 1 to {playableLevels}";
+        if (o.DataDir != null && ShadowErrands.Platform.DataPaths.ProblemWith(o.DataDir) is { } problem)
+            return $"--data-dir {o.DataDir} cannot hold the saves: {problem}";
+        return null;
+    }
 }

@@ -9,6 +9,9 @@ namespace ShadowErrands.App;
 /// <summary>Makes a world with its services and scenes, the same for the window and headless hosts.</summary>
 public static class GameSetup
 {
+    /// <summary>How many levels this build can play, numbered from 1.</summary>
+    public static int PlayableLevels() => Content.Levels.Levels.All.Length;
+
     public static World CreateWorld(Options options, IHost host, TextWriter output) => CreateWorld(options, host, output, out _);
 
     /// <summary>Makes the world; <paramref name="pilot"/> is the demo's bot when the options ask for one.</summary>
@@ -21,9 +24,9 @@ public static class GameSetup
         string dataDir = DataPaths.Resolve(options.DataDir, world.Log);
         if (host is NullHost nullHost) nullHost.DataDirectory = dataDir;
         FilePreferences.Install(world, dataDir);
-        var services = PlatformServices.Install(world, dataDir);
-        // Nothing reaches the disk before the player has agreed (the consent dialog updates this).
-        services.Analytics.WriteToDisk = world.Prefs.GetInt(StoredKeys.SetConsent, 0) == 1;
+        PlatformServices.Install(world, dataDir);
+        // Nothing reaches the disk before the player has agreed (the consent dialog and the settings update this).
+        GameServices.ConsentScript.ApplyToAnalytics(world);
         if (!host.IsHeadless) world.Audio.UseDevice(AudioDevices.OpenDefault(world.Log));
         world.Audio.ApplySettings(world.Prefs.GetInt(StoredKeys.Sound, StoredKeys.SettingOnDefault) == 1,
                                   world.Prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault) == 1);

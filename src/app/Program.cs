@@ -1,34 +1,49 @@
+using ShadowErrands.Platform;
+
 namespace ShadowErrands.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <param name="detectDisplay">What the window would open on; this machine's display unless a test supplies it.</param>
+    public static int Run(string[] args, TextWriter output, TextWriter errors, Func<DisplayFacts>? detectDisplay = null)
     {
         var options = Options.Parse(args, out var error);
         if (options == null)
         {
-            Console.Error.WriteLine($"{error}\n{Options.Usage}");
+            errors.WriteLine($"{error}\n{Options.Usage}");
             return 2;
         }
         if (options.ListLevels)
         {
-            foreach (var level in ShadowErrands.Content.Levels.Levels.All) Console.WriteLine(level.Number);
+            foreach (var level in ShadowErrands.Content.Levels.Levels.All) output.WriteLine(level.Number);
             return 0;
+        }
+        if (Options.CheckUsable(options, GameSetup.PlayableLevels()) is { } refused)
+        {
+            errors.WriteLine(refused);
+            return 2;
         }
         if (options.AutoplayFailure is { } reason && options.Level is int n &&
             ShadowErrands.Content.Levels.Levels.All.FirstOrDefault(l => l.Number == n)?.Routes?.Failures.ContainsKey(reason) != true)
         {
-            Console.Error.WriteLine($"level {n} cannot be lost by \"{ShadowErrands.Level.FailReasons.Name(reason)}\"\n{Options.Usage}");
+            errors.WriteLine($"level {n} cannot be lost by \"{ShadowErrands.Level.FailReasons.Name(reason)}\"\n{Options.Usage}");
             return 2;
+        }
+        if (!options.Headless && DisplayCheck.Problem((detectDisplay ?? DisplayCheck.Detect)()) is { } missing)
+        {
+            errors.WriteLine(missing);
+            return 1;
         }
         try
         {
-            return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowRunner.Run(options);
+            return options.Headless ? HeadlessRunner.Run(options, output) : WindowRunner.Run(options);
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"Shadow Errands stopped: {e.Message}");
-            Console.Error.WriteLine(e);
+            errors.WriteLine($"Shadow Errands stopped: {e.Message}");
+            errors.WriteLine(e);
             return 1;
         }
     }

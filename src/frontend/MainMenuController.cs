@@ -38,6 +38,8 @@ public sealed class MainMenuController : Component, ICoinDisplay
     public SceneObject? dailyRewardPanel;
     public AudioSource? musicSource;
     public Button? soundBtn, musicBtn;
+    /// <summary>The play-data switch; its first child is the "off" mark, like sound and music.</summary>
+    public Button? consentBtn;
     public int soundOn = 1, musicOn = 1;
     public Text? menuCoinText, shopCoinText;
     /// <summary>The balance shown on level selection.</summary>
@@ -63,10 +65,11 @@ public sealed class MainMenuController : Component, ICoinDisplay
     {
         World.Time.TimeScale = 1;
         var prefs = World.Prefs;
-        LevelsUnlocked = prefs.GetInt(StoredKeys.LevelsUnlocked, StoredKeys.LevelsUnlockedDefaultMenu);
+        LevelsUnlocked = StoredProgress.LevelsUnlocked(prefs);
         soundOn = prefs.GetInt(StoredKeys.Sound, StoredKeys.SettingOnDefault);
         musicOn = prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault);
         CheckAudioSettings();
+        ShowConsent();
         UpdateCoins();
         ShowQuality(prefs.GetInt(StoredKeys.Graphics, StoredKeys.GraphicsDefault));
 
@@ -168,7 +171,7 @@ public sealed class MainMenuController : Component, ICoinDisplay
         var body = SettingsPanel.Transform.ChildCount > 0 ? SettingsPanel.Transform.GetChild(0).Owner : null;
         if (SettingsPanel.ActiveSelf)
         {
-            MenuPanels.Toggle(body);
+            if (body != null && !MenuPanels.Toggle(body)) return;
             CancelInvoke(disableSettingsPanel);
             Invoke(disableSettingsPanel, 0.5f);
         }
@@ -214,6 +217,15 @@ public sealed class MainMenuController : Component, ICoinDisplay
         World.Prefs.SetInt(StoredKeys.Music, musicOn);
         CheckAudioSettings();
     }
+
+    /// <summary>Gives or withdraws the consent to keep play data; withdrawing deletes what was kept.</summary>
+    public void ToggleConsent()
+    {
+        ConsentScript.ChangeConsent(World, !ConsentScript.getuserconsent(World.Prefs));
+        ShowConsent();
+    }
+
+    void ShowConsent() => SetOffMarker(consentBtn, !ConsentScript.getuserconsent(World.Prefs));
 
     void CheckAudioSettings()
     {
@@ -268,7 +280,7 @@ public sealed class MainMenuController : Component, ICoinDisplay
 
     public void UpdateCoins()
     {
-        string coins = World.Prefs.GetInt(StoredKeys.EarnedCoins, 0).ToString(CultureInfo.InvariantCulture);
+        string coins = StoredProgress.Coins(World.Prefs).ToString(CultureInfo.InvariantCulture);
         if (menuCoinText != null) menuCoinText.Value = coins;
         if (shopCoinText != null) shopCoinText.Value = coins;
         if (levelCoinText != null) levelCoinText.Value = coins;

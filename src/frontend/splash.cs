@@ -19,9 +19,16 @@ public sealed class splash : Component
     public SceneObject? loading;
     public SceneObject? InternetConnectionPopup;
     public SceneObject? connecting;
+    /// <summary>Shown with its text when the saves had to be set aside at start-up.</summary>
+    public Caption? saveNotice;
 
     public override void Start()
     {
+        if (saveNotice != null && World.Services.Get<StartupNotice>() is { } notice)
+        {
+            saveNotice.Value = notice.Text;
+            saveNotice.Owner.SetActive(true);
+        }
         // Being offline never holds the game: the notice offers a retry while the opening runs on.
         if (!World.Host.IsNetworkReachable) InternetConnectionPopup?.SetActive(true);
         StartSequence(StartSequenceName, StartGame());

@@ -266,7 +266,7 @@ public sealed partial class UIController : Component, ILevelScreens
         if (unlocked <= StoredKeys.UnlockCeiling)
             prefs.SetInt(StoredKeys.LevelsUnlocked, Math.Max(unlocked, LevelNumber + 1));
         if (prefs.HasKey(StoredKeys.EarnedCoins))
-            prefs.SetInt(StoredKeys.EarnedCoins, prefs.GetInt(StoredKeys.EarnedCoins, 0) + 1000);
+            StoredProgress.AddCoins(prefs, 1000);
 
         Adverts.Interstitial(World, AdPlacement.OnSuccess);
         Adverts.Banner(World, AdPlacement.OnSuccess);

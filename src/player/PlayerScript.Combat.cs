@@ -155,7 +155,14 @@ public sealed partial class PlayerScript
         t.LocalEulerAngles = new Vector3(e.X, e.Y - turnAway, e.Z);
     }
 
-    static void DeactivateChild(SceneObject target, string name) => target.Transform.Find(name)?.Owner.SetActive(false);
+    // Searched through the whole guard: built guards keep the front volume inside their vision
+    // holder. The front volume goes dark on every take-down, or the guard would see the player
+    // standing in front of it while it is being knocked out.
+    static void DeactivateChild(SceneObject target, string name)
+    {
+        target.Transform.FindDeep(name)?.Owner.SetActive(false);
+        if (name != ObjectNames.EnemyVisionFront) target.Transform.FindDeep(ObjectNames.EnemyVisionFront)?.Owner.SetActive(false);
+    }
 
     // Counter knock-outs measure the straight-line distance, heights included.
     void StepUpTo(SceneObject target, float standingGap, float crouchGap)

@@ -83,10 +83,27 @@ public sealed class ConsentScript : Component
         if (prefs.GetInt(StoredKeys.ComingFromOtherScene, 0) == 1) prefs.SetInt(StoredKeys.ComingFromOtherScene, 0);
     }
 
-    // Without consent the events stay in memory only.
-    void ApplyToAnalytics()
+    void ApplyToAnalytics() => ApplyToAnalytics(World);
+
+    /// <summary>
+    /// Puts the stored answer into effect: with consent events reach the disk; without it they stay
+    /// in memory and whatever was written before is deleted.
+    /// </summary>
+    public static void ApplyToAnalytics(World world)
     {
-        var recorder = World.Services.Get<AnalyticsRecorder>();
-        if (recorder != null) recorder.WriteToDisk = getuserconsent(World.Prefs);
+        var recorder = world.Services.Get<AnalyticsRecorder>();
+        if (recorder == null) return;
+        bool given = getuserconsent(world.Prefs);
+        recorder.WriteToDisk = given;
+        if (!given) recorder.DeleteStoredEvents();
+    }
+
+    /// <summary>The settings' switch: gives or withdraws consent, which settles the question too.</summary>
+    public static void ChangeConsent(World world, bool given)
+    {
+        world.Prefs.SetInt(StoredKeys.ShowConsent, 1);
+        world.Prefs.SetInt(StoredKeys.SetConsent, given ? 1 : 0);
+        ApplyToAnalytics(world);
+        world.Log.Write($"Consent: changed in settings, Consent Given {(given ? 1 : 0)}");
     }
 }

@@ -26,13 +26,15 @@ public class LevelUnlockTests
     static bool Locked(SceneObject? o) => o!.Transform.GetChild(0).Owner.ActiveSelf;
 
     [Theory]
-    [InlineData(null, 1)]   // a first run
-    [InlineData(0, 0)]
-    [InlineData(-3, 0)]
-    [InlineData(3, 3)]
-    [InlineData(5, 5)]
-    [InlineData(40, 5)]
-    public void The_first_unlocked_levels_open_and_the_rest_keep_their_locks(int? stored, int open)
+    // stored, the count the menus use, the buttons open
+    [InlineData(null, 1, 1)]   // a first run
+    [InlineData(0, 1, 1)]      // a damaged save still leaves level 1 to play
+    [InlineData(-3, 1, 1)]
+    [InlineData(int.MinValue, 1, 1)]
+    [InlineData(3, 3, 3)]
+    [InlineData(5, 5, 5)]
+    [InlineData(40, 12, 5)]
+    public void The_first_unlocked_levels_open_and_the_rest_keep_their_locks(int? stored, int used, int open)
     {
         var w = Harness.NewWorld();
         if (stored is int n) w.Prefs.SetInt(StoredKeys.LevelsUnlocked, n);
@@ -50,8 +52,8 @@ public class LevelUnlockTests
         });
         w.RunFrames(1);
 
-        Assert.Equal(stored ?? 1, menu.LevelsUnlocked);
-        Assert.Equal(stored ?? 1, selection.levelsUnlocked);
+        Assert.Equal(used, menu.LevelsUnlocked);
+        Assert.Equal(used, selection.levelsUnlocked);
         for (int i = 0; i < 5; i++)
         {
             bool unlocked = i < open;

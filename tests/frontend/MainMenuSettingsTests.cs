@@ -81,8 +81,55 @@ public class MainMenuSettingsTests
     }
 
     [Theory]
+    // presses of Settings (the open button, Close or Escape), each after the seconds given
+    [InlineData(new[] { 0f, 0.1f, 0.1f })]          // opened, then Close twice in quick succession
+    [InlineData(new[] { 0f, 0.1f, 0.1f, 0.6f })]    // ... then opened again
+    [InlineData(new[] { 0f, 0.05f })]               // closed while still opening
+    [InlineData(new[] { 0f, 0.05f, 0.6f })]
+    [InlineData(new[] { 0f, 0.5f, 0.2f, 0.2f, 0.6f, 0.1f, 0.6f })]
+    public void Quick_presses_never_leave_the_cover_up_without_its_window(float[] pressesAfter)
+    {
+        var f = Opened();
+        var m = f.Menu;
+        var window = m.SettingsPanel!.Transform.GetChild(0).Owner;
+        foreach (float wait in pressesAfter)
+        {
+            f.World.RunFor(wait);
+            m.Settings();
+        }
+        f.World.RunFor(1.5f);
+        // Settled: the cover and its window are up together or gone together.
+        Assert.Equal(m.SettingsPanel.ActiveSelf, window.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_play_data_switch_shows_and_changes_the_consent_answer(int? stored)
+    {
+        var f = Opened(p => { if (stored is int v) { p.SetInt(StoredKeys.SetConsent, v); p.SetInt(StoredKeys.ShowConsent, 1); } });
+        var m = f.Menu;
+        var recorder = f.World.Services.Get<AnalyticsRecorder>()!;
+        var offMark = m.consentBtn!.Transform.GetChild(0).Owner;
+        bool given = stored == 1;
+        m.Settings();
+        f.World.RunFor(0.5f);
+        for (int press = 0; press < 3; press++)
+        {
+            Assert.Equal(!given, offMark.ActiveSelf);
+            Assert.Equal(given ? 1 : 0, f.Prefs.GetInt(StoredKeys.SetConsent, 0));
+            m.consentBtn.Click();
+            given = !given;
+            Assert.Equal(given, recorder.WriteToDisk);
+            Assert.Equal(1, f.Prefs.GetInt(StoredKeys.ShowConsent, 0));   // a choice made here settles the question
+        }
+    }
+
+    [Theory]
     [InlineData(null, "0")]
     [InlineData(1234, "1234")]
+    [InlineData(-5, "0")]
     public void The_coin_balance_shows_in_both_coin_texts(int? coins, string shown)
     {
         var f = Opened(p => { if (coins is int c) p.SetInt(StoredKeys.EarnedCoins, c); });

@@ -50,6 +50,24 @@ public class SplashTests
         Assert.Equal(1, w.Scenes.ActiveIndex);
     }
 
+    [Theory]
+    [InlineData("{\"ints\": {\"\\ud800\": 1}}", true)]
+    [InlineData("{\"ints\": {\"LevelsUnlocked\": 3}}", false)]
+    public void Saves_set_aside_at_start_up_are_told_on_the_splash(string file, bool damaged)
+    {
+        using var dir = new ShadowErrands.Tests.Platform.Storage.TempDir();
+        File.WriteAllText(dir.Prefs, file);
+        var w = Harness.NewWorld();
+        FilePreferences.Install(w, dir.Path);
+        PlatformServices.Install(w, null);
+        w.Scenes.Register(0, SplashScene.Build);
+        w.Scenes.LoadNow(0);
+        w.RunFor(0.5f);
+        var notice = Named(w, "saveNotice");
+        Assert.Equal(damaged, notice.ActiveSelf);
+        if (damaged) Assert.Contains("prefs.json.corrupt-", notice.GetComponent<Caption>()!.Value);
+    }
+
     [Fact]
     public void A_first_run_holds_at_the_consent_dialog_until_the_player_answers()
     {

@@ -44,6 +44,8 @@ public class UIControllerTests
     [InlineData(2, 1, 0, 3, 1000)]
     [InlineData(2, 13, null, 13, null)]   // above the ceiling nothing more is stored
     [InlineData(2, 12, null, 12, null)]
+    [InlineData(2, 5, int.MaxValue - 10, 5, int.MaxValue)]   // a full purse stays full, never wraps negative
+    [InlineData(2, 5, -400, 5, 1000)]                        // a negative balance counts as none
     public void Success_stores_the_unlock_and_the_coin_award_once(int level, int? unlocked, int? coins, int expectUnlocked, int? expectCoins)
     {
         var f = new GameplayFixture(level, p =>

@@ -1,3 +1,5 @@
+using ShadowErrands.Level;
+using ShadowErrands.Content.Prefabs;
 using System.Numerics;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
@@ -76,12 +78,12 @@ public class TakeDownTests
     }
 
     [Theory]
-    // take-down, the vision child it switches off, the other one, its state, its length in seconds
-    [InlineData("knock-out", "EnemyVision", "EnemyVisionFront", PlayerScript.KnockOutTargetState, 5f)]
-    [InlineData("counter", "EnemyVision", "EnemyVisionFront", PlayerScript.CounterKnockOutTargetState, 3f)]
+    // take-down, the vision child it switches off besides the front one, the one it leaves on, its state, its length in seconds
+    [InlineData("knock-out", "EnemyVision", null, PlayerScript.KnockOutTargetState, 5f)]
+    [InlineData("counter", "EnemyVision", null, PlayerScript.CounterKnockOutTargetState, 3f)]
     [InlineData("counter2", "EnemyVisionFront", "EnemyVision", PlayerScript.CounterKnockOut2TargetState, 2f)]
     public void A_take_down_holds_both_characters_until_its_delayed_end_and_the_animation_ends_the_guard(
-        string kind, string visionOff, string visionOn, string state, float seconds)
+        string kind, string visionOff, string? visionOn, string state, float seconds)
     {
         var r = new PlayerRig(melee: "");
         var guard = r.Guard(r.Ahead(1.2f) + new Vector3(0.3f, 0, 0), yaw: 90);
@@ -99,7 +101,8 @@ public class TakeDownTests
         Assert.False(guardAnim.ApplyRootMotion);
         Assert.Equal(0f, g.GetComponent<NavAgent>()!.Speed);
         Assert.False(g.Transform.Find(visionOff)!.Owner.ActiveSelf);
-        Assert.True(g.Transform.Find(visionOn)!.Owner.ActiveSelf);
+        Assert.False(g.Transform.Find(ObjectNames.EnemyVisionFront)!.Owner.ActiveSelf);
+        if (visionOn != null) Assert.True(g.Transform.Find(visionOn)!.Owner.ActiveSelf);
         // How the guard stands to the player: back turned, 30° off facing, or face to face.
         var toPlayer = Vector3.Normalize(MathX.Flat(r.Player.Transform.Position - g.Transform.Position));
         float facing = MathX.Angle(g.Transform.Forward, toPlayer);
@@ -130,6 +133,27 @@ public class TakeDownTests
         Assert.Null(r.Zone.currentTarget);
         r.W.RunFrames(2);
         Assert.Equal(ThirdPersonController.FreeMovement, r.PlayerState);
+    }
+
+    [Theory]
+    [InlineData("knock-out")]
+    [InlineData("counter")]
+    [InlineData("counter2")]
+    public void Every_take_down_of_a_built_guard_blinds_its_front_vision_however_deep_it_sits(string kind)
+    {
+        var r = new PlayerRig(melee: "");
+        GuardParts parts = null!;
+        r.W.Build(() => parts = GuardPrefab.Build(r.W, null, r.Ahead(1.2f), new GuardOptions { Asleep = false, Yaw = r.Player.Transform.LocalEulerAngles.Y + 90 }));
+        r.W.RunFrames(2);
+        Assert.NotNull(parts.Front);
+        Assert.NotSame(parts.Root.Transform, parts.Front!.Transform.Parent);   // it sits inside the vision holder
+        r.Zone.currentTarget = parts.Root;
+        Assert.True(parts.Front.Owner.ActiveInHierarchy);
+
+        Start(r.Ps, kind);
+
+        Assert.False(parts.Front.Owner.ActiveInHierarchy);
+        Assert.False(parts.Front.IsActiveAndEnabled);
     }
 
     [Theory]

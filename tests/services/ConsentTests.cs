@@ -167,4 +167,41 @@ public class ConsentTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Theory]
+    [InlineData("withdrawn in settings")]
+    [InlineData("declined at the next question")]
+    public void Withdrawing_consent_stops_the_writing_and_deletes_the_stored_events(string how)
+    {
+        var dir = Directory.CreateTempSubdirectory("consent").FullName;
+        try
+        {
+            var prefs = new MemoryPreferences();
+            var f = new Fixture(prefs, dir);
+            var file = Path.Combine(dir, AnalyticsRecorder.FileName);
+            f.Start();
+            f.Script.Yes();
+            GameAnalytics.PlayButton(f.World);
+            Assert.True(File.Exists(file));
+
+            if (how == "withdrawn in settings") ConsentScript.ChangeConsent(f.World, false);
+            else
+            {
+                prefs.SetInt(StoredKeys.ShowConsent, 0);
+                f.Restart();
+                f.Script.No();
+            }
+            Assert.False(f.Recorder.WriteToDisk);
+            Assert.False(File.Exists(file));
+            GameAnalytics.PlayButton(f.World);
+            Assert.False(File.Exists(file));
+            Assert.Equal(0, prefs.GetInt(StoredKeys.SetConsent, -1));
+
+            ConsentScript.ChangeConsent(f.World, true);   // and given again
+            Assert.Equal(1, prefs.GetInt(StoredKeys.ShowConsent, -1));
+            GameAnalytics.PlayButton(f.World);
+            Assert.True(File.Exists(file));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

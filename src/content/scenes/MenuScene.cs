@@ -236,7 +236,7 @@ public static class MenuScene
     static SceneObject SettingsPanel(SceneObject root, MainMenuController controller)
     {
         var dim = MenuStyle.Cover(root, "SettingsPanel", new Color(0, 0, 0, 0.5f));
-        var window = Gui.Panel(dim.Owner, "Window", UIPlace.Center(620, 470), MenuStyle.Panel, 22);
+        var window = Gui.Panel(dim.Owner, "Window", UIPlace.Center(620, 550), MenuStyle.Panel, 22);
         var tween = window.WithPanelTween(growFrom: 0.7f, fade: true, duration: 0.3f);
         tween.OpenEase = Ease.OutBack;
         var w = window.Owner;
@@ -261,6 +261,8 @@ public static class MenuScene
         high.OnClick.AddListener(controller.HighQ);
         controller.lowQ = low;
         controller.highQ = high;
+        Row(w, "Share play data", top - 252);
+        controller.consentBtn = Switch(w, "ConsentToggle", IconArt.Gear(), top - 252, controller.ToggleConsent, controller);
         MenuStyle.Button(w, "Privacy", "Privacy Policy", UIPlace.At(Anchor.Bottom, 0, 30, 260, 48), controller.PrivacyPolicy,
             new Color(1, 1, 1, 0.1f), 20);
 
@@ -270,7 +272,7 @@ public static class MenuScene
     }
 
     static void Row(SceneObject window, string label, float y) =>
-        MenuStyle.Words(window, label + "Label", label, UIPlace.At(Anchor.TopLeft, 50, y, 260, 60), 30, true, MenuStyle.Cream, TextAlign.MiddleLeft);
+        MenuStyle.Words(window, label.Replace(" ", "") + "Label", label, UIPlace.At(Anchor.TopLeft, 50, y, 360, 60), 30, true, MenuStyle.Cream, TextAlign.MiddleLeft);
 
     /// <summary>An on/off control: an icon button whose first child is the "off" slash.</summary>
     static Button Switch(SceneObject window, string name, Sprite icon, float y, Action toggle, MainMenuController controller)

@@ -51,6 +51,11 @@ public static class SplashScene
         fade.WithPanelTween(fade: true, duration: 0.45f);
         fade.Owner.SetActive(false);
 
+        var notice = MenuStyle.Words(c, "saveNotice", "", UIPlace.At(Anchor.Top, 0, -40, 1160, 90), 26, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
+        notice.Wrap = true;
+        notice.Owner.SetActive(false);
+        s.saveNotice = notice;
+
         s.fadePanel = fade.Owner;
         s.Consent = consent;
         s.loading = loadingMark.Owner;

@@ -29,6 +29,9 @@ public sealed class CharacterMover : Component, ICharacterMotor
     Rigidbody? _body;
     bool _driving;
     bool _fellOut;
+    Vector3 _safeGround;
+    bool _hasSafeGround;
+    Vector3 _groundPoint;
     Vector3 _lastStepPosition;
     bool _hasLastStep;
     int _depenetratedAt = -1;
@@ -83,6 +86,14 @@ public sealed class CharacterMover : Component, ICharacterMotor
     /// <summary>Vertical speed from gravity and jumps (m/s, up positive).</summary>
     public float VerticalVelocity { get; set; }
     public float MaxFallSpeed { get; set; } = 50f;
+    /// <summary>
+    /// A fall this far below the last static ground it stood on (or below the world's fall limit)
+    /// has left the world: the character is put back on that ground. Without such ground its
+    /// gravity just stops at the fall limit.
+    /// </summary>
+    public float LostFallDepth { get; set; } = 30f;
+    /// <summary>Where the character last stood on static ground, if it has.</summary>
+    public Vector3? LastSafeGround => _hasSafeGround ? _safeGround : null;
     /// <summary>How heavy the character is when it shoves props (kg).</summary>
     public float PushMass { get; set; } = 70f;
     public bool PushesProps { get; set; } = true;
@@ -185,6 +196,12 @@ public sealed class CharacterMover : Component, ICharacterMotor
         if (IsGrounded && VerticalVelocity <= 0) VerticalVelocity = -1f;   // keeps pressing on the ground
         else VerticalVelocity = MathF.Max(VerticalVelocity - g * dt, -MaxFallSpeed);
         Move(new Vector3(0, VerticalVelocity * dt, 0));
+        if (_hasSafeGround && (Transform.Position.Y < pw.FallLimit || Transform.Position.Y < _safeGround.Y - LostFallDepth))
+        {
+            World.Log.Warn($"physics: {Owner.Name} fell out of the world; put back at ({_safeGround.X:0.0}, {_safeGround.Y:0.0}, {_safeGround.Z:0.0})");
+            Teleport(_safeGround);
+            return;
+        }
         if (Transform.Position.Y < pw.FallLimit)
         {
             _fellOut = true;
@@ -196,6 +213,14 @@ public sealed class CharacterMover : Component, ICharacterMotor
     internal void AfterPhysicsStep(float dt)
     {
         var p = Transform.Position;
+        // Only ground that cannot move away (not a crate, a car or a raft) is safe to come back to,
+        // and only where it is right under the character: standing on an edge is not.
+        if (IsGrounded && GroundCollider != null && GroundCollider.AttachedRigidbody == null && JitterMath.IsFinite(p)
+            && MathX.FlatDistance(_groundPoint, p) < _radius * 0.25f)
+        {
+            _safeGround = p;
+            _hasSafeGround = true;
+        }
         Velocity = _hasLastStep ? (p - _lastStepPosition) / dt : Vector3.Zero;
         _lastStepPosition = p;
         _hasLastStep = true;
@@ -294,6 +319,7 @@ public sealed class CharacterMover : Component, ICharacterMotor
 
     void SetGround(in RaycastHit g, Vector3 normal)
     {
+        _groundPoint = g.Point;
         _groundedAt = World.Physics.StepCount;
         IsGrounded = true;
         GroundNormal = normal;

@@ -64,12 +64,15 @@ public sealed class AnalyticsEvent
 
 /// <summary>
 /// Keeps every analytics event of both services in memory (tests and the developer read them)
-/// and, while <see cref="WriteToDisk"/> is on, appends each as one JSON line to a file. Writing
-/// never throws into the game: a failure is logged once and the events stay in memory.
+/// and, only while <see cref="WriteToDisk"/> is on, appends each as one JSON line to a file. The
+/// file is bounded: past <see cref="MaxFileBytes"/> it becomes the one old copy (".1") and a new
+/// file starts. Writing never throws into the game: a failure is logged once and the events stay
+/// in memory.
 /// </summary>
 public sealed class AnalyticsRecorder
 {
     public const string FileName = "analytics.jsonl";
+    public const string OldCopySuffix = ".1";
 
     static readonly JsonWriterOptions s_lineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -89,8 +92,29 @@ public sealed class AnalyticsRecorder
     }
 
     public string? FilePath { get; }
-    /// <summary>The game turns this off when the player declined consent; events still reach memory.</summary>
-    public bool WriteToDisk { get; set; } = true;
+    /// <summary>Off until the game says the player agreed; events always reach memory.</summary>
+    public bool WriteToDisk { get; set; }
+    /// <summary>Largest the file grows before it is rotated.</summary>
+    public long MaxFileBytes { get; set; } = 5L << 20;
+    /// <summary>The rotated copy beside the file.</summary>
+    public string? OldCopyPath => FilePath == null ? null : FilePath + OldCopySuffix;
+
+    /// <summary>Removes the file and its old copy (consent withdrawn). False when one could not be removed.</summary>
+    public bool DeleteStoredEvents()
+    {
+        bool ok = true;
+        foreach (var path in new[] { FilePath, OldCopyPath })
+        {
+            if (path == null) continue;
+            try { File.Delete(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warn($"analytics: cannot delete {path} ({e.Message})");
+                ok = false;
+            }
+        }
+        return ok;
+    }
     /// <summary>Most events kept in memory; the oldest go first.</summary>
     public int Capacity { get; set; } = 10_000;
     public IReadOnlyList<AnalyticsEvent> Events => _events;
@@ -140,6 +164,7 @@ public sealed class AnalyticsRecorder
                 w.WriteEndObject();
             }
             line.Write("\n"u8);
+            RotateIfFull(line.WrittenCount);
             // One write per line, so an interrupted run leaves at most its last line cut short.
             using (var fs = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
                 fs.Write(line.WrittenSpan);
@@ -151,6 +176,13 @@ public sealed class AnalyticsRecorder
             if (!_failing) _log.Warn($"analytics: cannot write {FilePath} ({ex.Message}); events stay in memory");
             _failing = true;
         }
+    }
+
+    void RotateIfFull(int adding)
+    {
+        var info = new FileInfo(FilePath!);
+        if (!info.Exists || info.Length + adding <= Math.Max(1, MaxFileBytes)) return;
+        File.Move(FilePath!, OldCopyPath!, overwrite: true);
     }
 
     internal static KeyValuePair<string, string>[] Copy(IReadOnlyDictionary<string, string>? parameters)

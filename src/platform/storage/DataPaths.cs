@@ -13,6 +13,29 @@ public static class DataPaths
     public static string Resolve(string? overrideDir, Log? log = null) =>
         Resolve(overrideDir, Environment.GetEnvironmentVariable, log);
 
+    /// <summary>
+    /// Why <paramref name="dir"/> cannot keep the game's files (it cannot be made a folder, or a
+    /// file cannot be written in it), or null when it can. A trial file is written and removed.
+    /// </summary>
+    public static string? ProblemWith(string dir)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(dir);
+            if (File.Exists(full)) return "it is a file, not a folder";
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) { return e.Message; }
+        string probe = Path.Combine(full, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) { return "nothing can be written in it (" + e.Message + ")"; }
+    }
+
     /// <summary>As <see cref="Resolve(string?, Log?)"/> with the environment supplied (tests).</summary>
     public static string Resolve(string? overrideDir, Func<string, string?> environment, Log? log = null)
     {

@@ -15,6 +15,8 @@ public sealed class FilePreferences : MemoryPreferences
     // After a failed write the next attempts are spaced out (counted in Save calls, roughly frames),
     // so a full disk costs one try every few seconds instead of one a frame.
     const int FirstRetryDelay = 60, LongestRetryDelay = 1800;
+    // A save is a few kilobytes; anything this large is not one.
+    const long MaxFileBytes = 4 << 20;
 
     readonly Log _log;
     bool _dirty;
@@ -26,6 +28,8 @@ public sealed class FilePreferences : MemoryPreferences
     public bool IsPersistent => FilePath != null;
     /// <summary>Changes made since the last successful write.</summary>
     public bool HasUnsavedChanges => _dirty;
+    /// <summary>For the player, when the file was set aside at opening or cannot be used at all; null when it was sound.</summary>
+    public string? OpeningNotice { get; private set; }
     /// <summary>Successful writes since the store was opened.</summary>
     public int WriteCount { get; private set; }
 
@@ -36,6 +40,7 @@ public sealed class FilePreferences : MemoryPreferences
         catch (Exception e)
         {
             Warn($"cannot create the data directory {directory} ({e.Message}); preferences live in memory only this run");
+            InMemoryNotice();
             return;
         }
         string path = Path.Combine(Path.GetFullPath(directory), FileName);
@@ -47,6 +52,7 @@ public sealed class FilePreferences : MemoryPreferences
     {
         var prefs = new FilePreferences(dataDir, world.Log);
         world.Prefs = prefs;
+        if (prefs.OpeningNotice != null) world.Services.Set(new StartupNotice(prefs.OpeningNotice));
         if (world.GetSystem<PreferencesAutosave>() == null) world.AddSystem(new PreferencesAutosave(world));
         return prefs;
     }
@@ -102,41 +108,73 @@ public sealed class FilePreferences : MemoryPreferences
     bool Load(string path)
     {
         DurableFile.DeleteLeftovers(path);
-        if (Directory.Exists(path))
+        switch (FileKind.Of(path))
         {
-            Warn($"{path} is a directory; preferences live in memory only this run");
-            return false;
+            case FileKind.Kind.Missing: return true;
+            case FileKind.Kind.Directory:
+                Warn($"{path} is a directory; preferences live in memory only this run");
+                InMemoryNotice();
+                return false;
+            case FileKind.Kind.Other:
+                // Never opened: a FIFO would hold the start until something writes into it.
+                return SetAside(path, "it is not a regular file");
         }
-        if (!File.Exists(path)) return true;
 
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            if (fs.Length > MaxFileBytes) return SetAside(path, $"it is {fs.Length} bytes long, far more than a save can be");
+            bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+        }
         catch (Exception e)
         {
             // Writing over a file that could not be read would destroy progress that may still be there.
             Warn($"cannot read {path} ({e.Message}); preferences live in memory only this run");
+            InMemoryNotice();
             return false;
         }
 
         var skipped = new List<string>();
         string? fault = PreferencesFile.Read(bytes, Values, skipped);
-        if (fault == null)
-        {
-            // The rest of the file is kept; what was skipped stays in the file until the next write.
-            foreach (var s in skipped) Warn($"{path}: skipped {s}");
-            return true;
-        }
+        if (fault != null) return SetAside(path, fault);
+        if (skipped.Count == 0) return true;
 
+        // The sound entries are used; the next write would drop the rest, so the file as it was is
+        // copied beside it first.
+        foreach (var s in skipped) Warn($"{path}: skipped {s}");
+        string copy = AsideName(path);
+        try { File.Copy(path, copy); }
+        catch (Exception e)
+        {
+            Warn($"{path} has entries that cannot be used and cannot be copied aside ({e.Message}); preferences live in memory only this run");
+            InMemoryNotice();
+            return false;
+        }
+        Notice($"Some saved settings could not be read; the file was kept as {Path.GetFileName(copy)}.");
+        Warn($"kept a copy of {path} as {Path.GetFileName(copy)}, with the {skipped.Count} skipped entries");
+        return true;
+    }
+
+    /// <summary>Moves an unusable file aside so the game starts from defaults and saves again.</summary>
+    bool SetAside(string path, string fault)
+    {
         string aside = AsideName(path);
         try { File.Move(path, aside); }
         catch (Exception e)
         {
             Warn($"{path} cannot be used ({fault}) nor moved aside ({e.Message}); preferences live in memory only this run");
+            InMemoryNotice();
             return false;
         }
+        Notice($"The saved progress could not be read; the file was kept as {Path.GetFileName(aside)} and the game is starting from defaults.");
         Warn($"{path} cannot be used ({fault}); kept it as {Path.GetFileName(aside)} and starting from defaults");
         return true;
     }
+
+    void Notice(string text) => OpeningNotice = text;
+    void InMemoryNotice() => Notice("Progress cannot be saved this run: the save folder or file cannot be used (the log says why).");
 
     static string AsideName(string path)
     {
@@ -148,6 +186,9 @@ public sealed class FilePreferences : MemoryPreferences
 
     void Warn(string message) => _log.Warn("preferences: " + message);
 }
+
+/// <summary>Something the player should read when the game opens (the splash shows it).</summary>
+public sealed record StartupNotice(string Text);
 
 /// <summary>Saves the world's preferences after every frame, so changes reach the disk without anyone asking.</summary>
 public sealed class PreferencesAutosave : IWorldSystem

@@ -92,14 +92,26 @@ public static class PreferencesFile
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes.ToArray(), s_readOptions); }
         catch (JsonException e) { return "it is not valid JSON: " + e.Message; }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+        { return "it is not readable JSON: " + e.Message; }
 
+        // Names and strings are decoded only when reached: bytes that are not UTF-8, or a lone
+        // escaped surrogate, surface here rather than at the parse.
         using (doc)
         {
-            var root = doc.RootElement;
+            try { return ReadRoot(doc.RootElement, into, skipped); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+            { return "it holds text that is not valid Unicode: " + e.Message; }
+        }
+    }
+
+    static string? ReadRoot(JsonElement root, IDictionary<string, object> into, List<string> skipped)
+    {
+        {
             if (root.ValueKind != JsonValueKind.Object) return $"its top level is {Describe(root)}, not an object";
             foreach (var section in root.EnumerateObject())
             {
-                switch (section.Name)
+                switch (CheckedName(section))
                 {
                     case Ints: case Floats: case Strings:
                         if (section.Value.ValueKind != JsonValueKind.Object)
@@ -119,11 +131,12 @@ public static class PreferencesFile
                 if (section.Name is not (Ints or Floats or Strings)) continue;
                 foreach (var entry in section.Value.EnumerateObject())
                 {
+                    CheckedName(entry);
                     object? v = section.Name switch
                     {
                         Ints => ReadInt(entry.Value),
                         Floats => ReadFloat(entry.Value),
-                        _ => entry.Value.ValueKind == JsonValueKind.String ? entry.Value.GetString() : null,
+                        _ => entry.Value.ValueKind == JsonValueKind.String ? CheckedString(entry.Value) : null,
                     };
                     string expected = section.Name switch { Ints => "a 32-bit integer", Floats => "a number", _ => "a string" };
                     if (v == null) { skipped.Add($"\"{entry.Name}\" in \"{section.Name}\": expected {expected}, found {Clip(entry.Value.GetRawText())}"); continue; }
@@ -134,6 +147,31 @@ public static class PreferencesFile
             foreach (var kv in found) into[kv.Key] = kv.Value;
         }
         return null;
+    }
+
+    // A key that cannot be written back would fail every later save, so it fails the read instead.
+    static string CheckedName(JsonProperty p)
+    {
+        string name = p.Name;
+        if (!IsWellFormed(name)) throw new FormatException($"the name \"{Clip(name)}\" has a lone surrogate");
+        return name;
+    }
+
+    static string CheckedString(JsonElement e)
+    {
+        string v = e.GetString()!;
+        if (!IsWellFormed(v)) throw new FormatException($"the text {Clip(e.GetRawText())} has a lone surrogate");
+        return v;
+    }
+
+    static bool IsWellFormed(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(s[i])) return false;
+        }
+        return true;
     }
 
     static object? ReadInt(JsonElement e) =>

@@ -210,6 +210,43 @@ public class CharacterMoverTests
         Assert.True(hero.Transform.Position.Y < 4.5f, "gravity works again once back in the world");
     }
 
+    [Theory]
+    [InlineData(false)]   // walked off the edge of a static floor
+    [InlineData(true)]    // pushed down through it (a slip of the physics)
+    public void A_character_that_leaves_the_world_is_put_back_on_the_last_static_ground_it_stood_on(bool throughTheFloor)
+    {
+        var (w, hero) = Ground(w => { }, feet: new Vector3(0, 0.02f, 0));
+        w.Steps(5);
+        Assert.True(hero.IsGrounded);
+        if (throughTheFloor) hero.Teleport(new Vector3(2, -3, 0));
+        else w.Walk(hero, new Vector3(4, 0, 0), 360);   // the floor ends 20 m out
+        w.RunUntil(() => w.Log.Contains("physics: Hero fell out of the world"), 20f, GameTime.FixedStep);
+        w.Steps(10);
+
+        var p = hero.Transform.Position;
+        Assert.True(hero.IsGrounded);
+        Assert.InRange(p.Y, -0.01f, 0.05f);
+        Assert.InRange(MathF.Abs(p.X), 0f, 20.5f);
+        Assert.Equal("Floor", hero.GroundCollider!.Owner.Name);
+    }
+
+    [Fact]
+    public void Ground_that_moves_is_not_remembered_as_safe()
+    {
+        var w = Harness.NewWorld();
+        CharacterMover hero = null!;
+        SceneObject crate = null!;
+        w.Build(() =>
+        {
+            crate = PhysicsFixtures.Box(w, "Crate", new Vector3(0, -0.5f, 0), new Vector3(3, 1, 3));
+            crate.AddComponent(new Rigidbody { IsKinematic = true });
+            hero = PhysicsFixtures.Mover(w, "Hero", new Vector3(0, 0.02f, 0));
+        });
+        w.Steps(10);
+        Assert.True(hero.IsGrounded);
+        Assert.Null(hero.LastSafeGround);
+    }
+
     [Fact]
     public void A_disabled_mover_leaves_its_body_to_the_rigidbody_settings()
     {

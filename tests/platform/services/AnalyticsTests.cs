@@ -16,7 +16,7 @@ public class AnalyticsTests : IDisposable
 
     (AnalyticsRecorder, ICustomEventAnalytics, ILogEventAnalytics) Make()
     {
-        var r = new AnalyticsRecorder(FilePath, _log, () => _now);
+        var r = new AnalyticsRecorder(FilePath, _log, () => _now) { WriteToDisk = true };
         return (r, new LocalCustomEventAnalytics(r), new LocalLogEventAnalytics(r));
     }
 
@@ -126,14 +126,48 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Installed_services_write_into_the_data_directory()
+    public void Installed_services_write_into_the_data_directory_only_once_told_to()
     {
         var w = Harness.NewWorld();
         var s = PlatformServices.Install(w, _dir);
         Assert.Same(s.Advertising, w.Services.Get<IAdvertisingService>());
         Assert.Same(s.Advertising, w.GetSystem<SimulatedAdvertising>());
-        w.Services.Get<ICustomEventAnalytics>()!.CustomEvent("GamePlay:Started:Level1");
+        var custom = w.Services.Get<ICustomEventAnalytics>()!;
+        custom.CustomEvent("MainMenuStart");
+        Assert.False(File.Exists(FilePath));   // nobody said the player agreed
+        s.Analytics.WriteToDisk = true;
+        custom.CustomEvent("GamePlay:Started:Level1");
         Assert.Contains("\"GamePlay:Started:Level1\"", Assert.Single(Lines()));
+    }
+
+    [Fact]
+    public void The_file_rotates_at_its_size_limit_keeping_one_old_copy()
+    {
+        var (rec, custom, _) = Make();
+        rec.MaxFileBytes = 1000;
+        for (int i = 0; i < 60; i++) custom.CustomEvent("event-" + i.ToString("D3"));
+        string old = FilePath + AnalyticsRecorder.OldCopySuffix;
+        Assert.InRange(new FileInfo(FilePath).Length, 1, 1000);
+        Assert.InRange(new FileInfo(old).Length, 1, 1000);
+        Assert.Equal(new[] { FilePath, old }.OrderBy(p => p), Directory.GetFiles(_dir).OrderBy(p => p));
+        // No line is lost across the seam and none is cut: the old copy ends where the file starts.
+        var names = File.ReadAllLines(old).Concat(Lines()).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
+        Assert.Equal("event-059", names[^1]);
+        for (int i = 1; i < names.Count; i++)
+            Assert.Equal(int.Parse(names[i - 1]![6..]) + 1, int.Parse(names[i]![6..]));
+    }
+
+    [Fact]
+    public void Deleting_the_stored_events_removes_the_file_and_its_old_copy_and_memory_goes_on()
+    {
+        var (rec, custom, _) = Make();
+        rec.MaxFileBytes = 300;
+        for (int i = 0; i < 10; i++) custom.CustomEvent("e" + i);
+        Assert.True(File.Exists(FilePath + AnalyticsRecorder.OldCopySuffix));
+        Assert.True(rec.DeleteStoredEvents());
+        Assert.Empty(Directory.GetFiles(_dir));
+        Assert.Equal(10, rec.Events.Count);
+        Assert.True(rec.DeleteStoredEvents());   // nothing left to delete is fine too
     }
 
     [Fact]

@@ -159,7 +159,17 @@ public class FilePreferencesTests : IDisposable
         { "ints is a list", "{\"ints\": [1, 2], \"floats\": {\"CashEarned\": 500}}"u8.ToArray() },
         { "strings is a number", "{\"ints\": {\"a\": 1}, \"strings\": 5}"u8.ToArray() },
         { "two documents", "{\"ints\": {}} {\"ints\": {}}"u8.ToArray() },
+        { "invalid UTF-8 in a key", Bytes("{\"ints\": {\"Level", 0xC3, 0x28, "\": 1}}") },
+        { "invalid UTF-8 in a value", Bytes("{\"strings\": {\"LastRewardTime\": \"", 0xFF, 0xFE, "\"}}") },
+        { "invalid UTF-8 in a section name", Bytes("{\"in", 0x80, "ts\": {\"a\": 1}}") },
+        { "lone surrogate in a key", "{\"ints\": {\"\\ud800\": 1}}"u8.ToArray() },
+        { "lone surrogate in a value", "{\"strings\": {\"LastRewardTime\": \"\\ud800\"}}"u8.ToArray() },
+        { "lone surrogate in a section name", "{\"\\udc00\": {}, \"ints\": {\"LevelsUnlocked\": 4}}"u8.ToArray() },
     };
+
+    /// <summary>Text and raw bytes run together, for files no text editor would write.</summary>
+    static byte[] Bytes(params object[] parts) =>
+        parts.SelectMany(p => p is string s ? Encoding.ASCII.GetBytes(s) : new[] { Convert.ToByte(p) }).ToArray();
 
     [Theory]
     [MemberData(nameof(UnusableFiles))]
@@ -172,6 +182,7 @@ public class FilePreferencesTests : IDisposable
         Assert.False(p.HasKey("LevelsUnlocked"));
         Assert.Equal(1, p.GetInt("LevelsUnlocked", 1));
         Assert.Contains(_log.Recent, l => l.StartsWith("warning: preferences:") && l.Contains("starting from defaults"));
+        Assert.Contains("starting from defaults", p.OpeningNotice);
 
         var entries = _dir.Entries();
         var aside = Assert.Single(entries);
@@ -223,7 +234,48 @@ public class FilePreferencesTests : IDisposable
             Assert.Contains(_log.Recent, l => l.StartsWith("warning: preferences:") && l.Contains($"\"{bad}\""));
         }
         Assert.Contains(_log.Recent, l => l.Contains("unknown section \"extra\""));
-        Assert.Equal(new[] { FilePreferences.FileName }, _dir.Entries());   // nothing moved aside
+
+        // The skipped entries would be lost at the next write: the file as it was is kept beside.
+        var aside = Assert.Single(_dir.Entries(), n => n != FilePreferences.FileName);
+        Assert.Matches(@"^prefs\.json\.corrupt-\d{8}T\d{6}Z$", aside);
+        Assert.Contains(aside, p.OpeningNotice);
+        p.SetInt("LevelsUnlocked", 6);
+        p.Save();
+        Assert.Equal(6, Open().GetInt("LevelsUnlocked"));
+        Assert.Contains("\"EarnedCoins\": \"lots\"", File.ReadAllText(_dir.File(aside)));
+    }
+
+    [Fact]
+    public void A_sound_file_sets_nothing_aside_and_leaves_no_notice()
+    {
+        var p = Open();
+        p.SetInt("LevelsUnlocked", 2);
+        p.Save();
+        var q = Open();
+        Assert.Null(q.OpeningNotice);
+        Assert.Equal(new[] { FilePreferences.FileName }, _dir.Entries());
+    }
+
+    [Fact]
+    public async Task A_fifo_in_place_of_the_file_is_set_aside_without_being_opened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", new[] { _dir.Prefs })) await mk.WaitForExitAsync();
+        // Opening a FIFO for reading waits for a writer; the store must not try.
+        var opening = Task.Run(Open);
+        if (await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(30))) != opening)
+        {
+            using (var unblock = new FileStream(_dir.Prefs, FileMode.Open, FileAccess.Write)) { }
+            Assert.Fail("opening the store blocked on the FIFO");
+        }
+        var p = await opening;
+        Assert.True(p.IsPersistent);
+        Assert.Contains(_log.Recent, l => l.Contains("not a regular file"));
+        var aside = Assert.Single(_dir.Entries());
+        Assert.StartsWith(FilePreferences.FileName + FilePreferences.CorruptMarker, aside);
+        p.SetInt("LevelsUnlocked", 3);
+        p.Save();
+        Assert.Equal(3, Open().GetInt("LevelsUnlocked"));
     }
 
     [Fact]
@@ -286,6 +338,7 @@ public class FilePreferencesTests : IDisposable
         p.Save();
         Assert.True(Directory.Exists(_dir.Prefs));
         Assert.Contains(_log.Recent, l => l.StartsWith("warning: preferences:") && l.Contains("in memory only"));
+        Assert.Contains("cannot be saved this run", p.OpeningNotice);
     }
 }
 

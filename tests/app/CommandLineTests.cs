@@ -1,0 +1,92 @@
+using ShadowErrands.App;
+using ShadowErrands.Level;
+using ShadowErrands.Tests.Platform.Storage;
+
+namespace ShadowErrands.Tests.App;
+
+public class CommandLineTests
+{
+
+    [Theory]
+    [InlineData("--seconds 1e9", "--seconds needs")]
+    [InlineData("--seconds 86400.5", "--seconds needs")]
+    [InlineData("--seconds -1", "--seconds needs")]
+    [InlineData("--seconds NaN", "--seconds needs")]
+    [InlineData("--screenshot a --at 1e30", "--at needs")]
+    [InlineData("--headless --seconds 2 --seconds 3", "--seconds is given more than once")]
+    [InlineData("--level 1 --level 2", "--level is given more than once")]
+    [InlineData("--headless --headless", "--headless is given more than once")]
+    [InlineData("--data-dir a --data-dir b", "--data-dir is given more than once")]
+    [InlineData("--level 0", "--level needs")]
+    [InlineData("--bogus", "unknown argument")]
+    public void Flags_out_of_bounds_or_given_twice_are_refused(string line, string message)
+    {
+        Assert.Null(Options.Parse(line.Split(' '), out var error));
+        Assert.Contains(message, error);
+    }
+
+    [Theory]
+    [InlineData("--headless --seconds 86400", 86400f)]
+    [InlineData("--headless --seconds 0", 0f)]
+    [InlineData("--headless --seconds 2.5", 2.5f)]
+    public void Seconds_up_to_a_day_are_accepted(string line, float seconds)
+    {
+        var o = Options.Parse(line.Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal(seconds, o!.Seconds);
+    }
+
+    [Theory]
+    [InlineData("x", "x.png")]
+    [InlineData("shots/x.png", "shots/x.png")]
+    [InlineData("X.PNG", "X.PNG")]
+    [InlineData("x.jpg", "x.jpg.png")]
+    public void The_screenshot_name_is_the_file_that_is_written(string given, string saved)
+    {
+        var o = Options.Parse(new[] { "--screenshot", given }, out _);
+        Assert.Equal(saved, o!.Screenshot);
+    }
+
+    static (int code, string output, string errors) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Program.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void A_level_not_in_the_game_is_refused_with_the_playable_range()
+    {
+        int playable = GameSetup.PlayableLevels();
+        using var dir = new TempDir();
+        var (code, output, errors) = Run("--headless", "--seconds", "0", "--data-dir", dir.Path, "--level", (playable + 1).ToString());
+        Assert.Equal(2, code);
+        Assert.Contains($"--level {playable + 1} is not in the game", errors);
+        Assert.Contains(playable == 1 ? "playable level is 1" : $"1 to {playable}", errors);
+        Assert.DoesNotContain("scene", output);
+
+        (code, output, _) = Run("--headless", "--seconds", "0.1", "--data-dir", dir.Path, "--level", playable.ToString());
+        Assert.Equal(0, code);
+        Assert.Contains("scene 2 loaded", output);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_hold_saves_is_refused()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("plain"), "");
+        foreach (var bad in new[] { "/dev/null", dir.File("plain"), Path.Combine(dir.File("plain"), "below") })
+        {
+            var (code, output, errors) = Run("--headless", "--seconds", "0", "--data-dir", bad);
+            Assert.Equal(2, code);
+            Assert.Contains($"--data-dir {bad} cannot hold the saves", errors);
+            Assert.Equal("", output);
+        }
+        Assert.Equal("", File.ReadAllText(dir.File("plain")));
+
+        var fresh = dir.File("new/deeper");
+        Assert.Equal(0, Run("--headless", "--seconds", "0", "--data-dir", fresh).code);
+        Assert.True(Directory.Exists(fresh));
+    }
+}
