@@ -225,6 +225,8 @@ public static partial class GameplayCanvas
         inventory.Owner.SetActive(false);
         ui.InventoryPanel = inventory.Owner;
 
+        BuildConversationPanels(canvas.Owner, controller);
+
         c.Enemies = ui.people_text_UI.GetComponent<Text>()!;
         c.EnemiesBox = enemyBox.Owner;
         c.Timer = timerText;
