@@ -75,7 +75,9 @@ public class LevelTableTests
         {
             var f = new GameplayFixture(definition.Number).StartPlaying();
             Assert.Equal(definition.StartingCash, f.Manager.cashEarned);
-            Assert.Equal(definition.TimeLimit > 0, f.Manager.allowTimer);
+            // A level may hold its clock until its first task, but the clock and its box are there.
+            Assert.Equal(definition.TimeLimit > 0, f.World.Find("TimerBox") != null);
+            if (definition.TimeLimit > 0) Assert.InRange(f.Manager.Level_clockTime, definition.TimeLimit - 1, definition.TimeLimit);
             var intro = f.UI.Tutorial_Intro_Panel!.Transform;
             Assert.Equal($"{definition.Number}. {definition.Title}", intro.Find("Title")!.Owner.GetComponent<Text>()!.Value);
             Assert.Equal(definition.Goal, intro.Find("Goal")!.Owner.GetComponent<Text>()!.Value);
@@ -89,6 +91,27 @@ public class LevelTableTests
             if (bag.SmokeBomb.isAvailable) owned.Add(StartingWeapon.SmokeBomb);
             Assert.Equal(definition.Loadout.OrderBy(x => x), owned.OrderBy(x => x));
         }
+    }
+
+    [Fact]
+    public void A_level_number_whose_level_is_not_made_yet_plays_the_first_level_and_says_so()
+    {
+        var w = Harness.NewWorld();
+        PlayState.Of(w).LevelNo = 2;
+        ControllerScript table = null!;
+        w.Build(() =>
+        {
+            table = w.CreateObject("ControllerScript").AddComponent<ControllerScript>();
+            table._levelNo = new[]
+            {
+                new ControllerScript.levels { build = e => { e._go_level = w.CreateObject("Level1"); e._go_level.SetActive(false); } },
+                new ControllerScript.levels(),
+            };
+        });
+        Assert.Equal(0, table.ActiveIndex);
+        Assert.Equal(1, PlayState.Of(w).LevelNo);
+        Assert.True(w.Log.Contains("level 2 is not made yet; playing level 1"));
+        Assert.True(w.Find("Level1")!.ActiveSelf);
     }
 
     [Fact]
