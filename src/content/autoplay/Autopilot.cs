@@ -53,9 +53,12 @@ public sealed class Autopilot : Component
         return pilot;
     }
 
-    public override void Awake()
+    public override void Awake() => _runner = GetComponent<RouteRunner>() ?? Owner.AddComponent<RouteRunner>();
+
+    // The controls are taken here, at the first frame: a window hands the world its own input
+    // device after the demo is made, and would otherwise replace the demo's.
+    public override void Start()
     {
-        _runner = GetComponent<RouteRunner>() ?? Owner.AddComponent<RouteRunner>();
         // A watched demo keeps listening to the player's own device; otherwise a script may drive the bot directly.
         if (!HandBackOnInput && World.Input.Scripted is { } scripted) _pad = scripted;
         else
@@ -64,9 +67,8 @@ public sealed class Autopilot : Component
             _demo = new DemoInput(World.Input.Device, _pad);
             World.Input.Device = _demo;
         }
+        _runner.Run(Play());
     }
-
-    public override void Start() => _runner.Run(Play());
 
     public override void Update()
     {

@@ -117,11 +117,12 @@ public static class Level5
         GuardPrefab.Build(world, cast.Root, new Vector3(-13.4f, 0, 10.1f), new GuardOptions { Yaw = 270, StartAnim = "Sit", Look = 2, FrontRange = 5 });
 
         // Amos by his bench on the east side: a protected soul who watches nothing.
-        GuardPrefab.Build(world, cast.Root, Amos, new GuardOptions
+        var amos = GuardPrefab.Build(world, cast.Root, Amos, new GuardOptions
         {
             Name = "Amos", Costume = AmosClothes, Yaw = 270, StartAnim = "IdleWatch", Protected = true, CountsAsKill = false,
             Vision = false, Asleep = false,
         });
+        amos.HealthBar.Transform.Parent!.Owner.SetActive(false);
         kit.Block(Amos + new Vector3(1.2f, 0, 0), new Vector3(0.6f, 0.45f, 1.8f), Palette.Wood);
 
         // The notice board at the gate: Amos's list, paged on the point-text panel.

@@ -24,7 +24,7 @@ public static class Level9
     {
         Number = Number,
         Title = "Cousin",
-        Goal = "The gang have tied up your cousin Ned in the boatyard. Get past the heavies in the lane, untie him and bring him out by the west gate. If the lookout sees you, he runs for the bell.",
+        Goal = "The gang have tied up your cousin Ned in the boatyard. Get past the heavies, untie him and bring him out by the west gate. Keep out of the lookout's sight.",
         Hints = new[] { "A guard coming at you head-on can be countered: press K as he reaches you." },
         Build = Build,
         Routes = new LevelRoutes
@@ -114,6 +114,7 @@ public static class Level9
             Name = "Ned", Costume = NedClothes, Tag = Tags.Npc, Yaw = 180, StartAnim = "Sit", Vision = false, Asleep = false,
             CountsAsKill = false,
         });
+        ned.HealthBar.Transform.Parent!.Owner.SetActive(false);   // a friend, not a fight
         var agent = ned.Root.GetComponent<NavAgent>();
         if (agent != null) agent.StoppingDistance = 1.6f;
         var freed = ned.Root.AddComponent<Freed>();
