@@ -14,6 +14,8 @@ public sealed class RunCirclesNavMesh : Component
     /// <summary>Seconds after an arrival during which the same arrival is not handled again.</summary>
     public const float ArrivalWait = 2f;
     public const float WaypointStoppingDistance = 1f;
+    /// <summary>Metres beyond the stopping distance that still count as arrived.</summary>
+    public const float ArrivalTolerance = 0.01f;
 
     public bool destroy;
     public float speed = 0.5f;
@@ -71,7 +73,8 @@ public sealed class RunCirclesNavMesh : Component
         if (agent == null || aicc == null || waypoint.Length == 0 || triggerHit) return;
         // Before its first path the agent reads 0 left to walk, which is not an arrival.
         if (aicc.Target == null || (!agent.HasPath && agent.LastPathResult == NavPathResult.Found)) return;
-        if (agent.RemainingDistance > agent.StoppingDistance) return;
+        // The agent halts a hair short of its stopping distance; that is an arrival too.
+        if (agent.RemainingDistance > agent.StoppingDistance + ArrivalTolerance) return;
         triggerHit = true;
         Arrivals++;
         int last = waypoint.Length - 1;

@@ -202,13 +202,15 @@ public static class Level3
         Bot.Expect(zone.RequirementMet, "all four crates in the bay");
     }
 
-    /// <summary>Walks to the east end of the quay into the docker's round and waits for his bat.</summary>
+    /// <summary>Waits on the east docker's round, where he walks next, until he sees the player.</summary>
     static IEnumerator WalkIntoTheEastDocker(World world, ScriptedInput controls)
     {
         var bot = new Bot(world, controls);
         var docker = world.FindObjectsOfType<EnemyAI_Alternate>().OrderByDescending(g => g.Transform.Position.X).First();
-        yield return bot.WalkTo(docker.Transform.Position, "walk into the east docker's round", 1.5f, 60f, stopWhen: () => docker.playerDetected);
+        var round = docker.GetComponent<RunCirclesNavMesh>()!;
+        var ahead = round.waypoint[round.currentWaypoint]!.Transform.Position;
+        yield return bot.WalkTo(ahead, "walk to where the east docker walks next", 0.8f, 60f, stopWhen: () => docker.playerDetected);
         bot.Stop();
-        yield return bot.Until(() => docker.playerDetected, "the docker sees the player", 20f);
+        yield return bot.Until(() => docker.playerDetected, "the docker sees the player", 40f);
     }
 }
