@@ -298,7 +298,8 @@ public sealed partial class PlayerScript : ICarrier
 
     void GiveControlBack()
     {
-        if (vtdc == null) return;
+        // A dead player gets nothing back.
+        if (vtdc == null || vtdc.IsDead) return;
         vtdc.WalkOnly = true;
         vtdc.StickInputEnabled = true;
     }
