@@ -30,7 +30,9 @@ public sealed class DynamicObjectsZone : Component
     public override void Start()
     {
         GM = World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
-        var label = World.Find(ObjectNames.DropZoneCount);
+        // The count's box waits hidden, so it is looked for among inactive objects too.
+        SceneObject? label = null;
+        World.Visit(o => { if (label == null && o.Name == ObjectNames.DropZoneCount) label = o; }, true);
         _countText = label?.GetComponent<Text>();
         // The count's box is shown only in levels that have a zone.
         label?.Transform.Parent?.Owner.SetActive(true);

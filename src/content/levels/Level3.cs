@@ -37,11 +37,12 @@ public static class Level3
     public static readonly Vector3 PlayerStart = new(0, 0, 9);
     /// <summary>The quay's edge runs along z = 0; the harbour lies south of it.</summary>
     public const float QuayEdge = 0f;
-    public const float HarbourBed = -1.0f;
+    /// <summary>The harbour's bed lies just under the surface: a swimmer's figure sinks into the water from there.</summary>
+    public const float HarbourBed = -0.85f;
     public const float WaterSurface = -0.8f;
     /// <summary>The steps out of the harbour: they climb north to the quay between these x.</summary>
     public const float StepsWest = 17f, StepsEast = 21f;
-    public static readonly Vector3 StepsFoot = new(19, HarbourBed, -4.5f);
+    public static readonly Vector3 StepsFoot = new(19, HarbourBed, -3.5f);
     public static readonly Vector3 StepsTop = new(19, 0, 1.5f);
     /// <summary>The bay by the warehouse where the crates go.</summary>
     public static readonly Vector3 Bay = new(0, 0, 17);
@@ -68,6 +69,7 @@ public static class Level3
         lighting.FogColor = new Color(0.36f, 0.4f, 0.48f);
         lighting.FogDensity = 0.02f;
         cast.Root.Transform.Find("Sun")!.Owner.GetComponent<DirectionalLight>()!.Intensity = 0.7f;
+        cast.PlayerCamera.GetComponent<Camera>()!.ClearColor = new Color(0.33f, 0.37f, 0.44f);
 
         // The quay: a thick stone slab whose front face drops into the harbour.
         var quay = kit.Slab(new Vector3(0, 0, 15), 80, 30, Palette.Stone, 0, thickness: 1.3f);
@@ -81,9 +83,9 @@ public static class Level3
         BlockedArea(kit, "The harbour wall is too steep to climb", new Vector3(-40.5f, HarbourBed, -11), new Vector3(1, 3, 22));
         BlockedArea(kit, "The harbour wall is too steep to climb", new Vector3(40.5f, HarbourBed, -11), new Vector3(1, 3, 22));
         // Stone steps up out of the water, against the quay wall.
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 2; i++)
         {
-            float top = -0.25f * (i + 1);
+            float top = -0.3f * (i + 1);
             var step = kit.Block(new Vector3((StepsWest + StepsEast) / 2, HarbourBed, -0.5f - i), new Vector3(StepsEast - StepsWest, top - HarbourBed, 1f), Palette.Kerb);
             step.Tag = Tags.EnvironmentObject;
         }
