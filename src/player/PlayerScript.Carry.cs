@@ -345,6 +345,6 @@ public sealed partial class PlayerScript : ICarrier
 
     public override void OnDisable()
     {
-        if (Owner.Alive && World.Physics != null) DropCarried();
+        if (Owner.Alive) DropCarried();
     }
 }
