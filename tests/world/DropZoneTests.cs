@@ -134,7 +134,7 @@ public class DropZoneTests
         baby.DropParticle = w => { effects++; return effect(w); };
         r.W.RunFor(1f);
         Assert.Equal(1, baby.DropsReported);
-        Assert.True(baby.isPicked);   // it stays marked as picked, as the spec of its landing has it
+        Assert.True(baby.isPicked);   // a dropped baby stays marked as picked
         for (int bounce = 0; bounce < 3; bounce++)
         {
             r.Put(baby.Owner, new Vector3(-6, 1.2f, -6));
