@@ -150,4 +150,52 @@ public class CarryTests
         Assert.False(crate.isPicked);   // landed on the floor
         if (how.StartsWith("the player dies", StringComparison.Ordinal)) Assert.False(r.Ctrl.StickInputEnabled);
     }
+
+    [Fact]
+    public void At_a_drop_zone_the_put_down_plays_its_animation_and_the_crate_is_delivered()
+    {
+        var r = new CarryRig();
+        var crate = CrateInReach(r);
+        Press(r);
+        r.W.RunFor(CarryRig.PickSeconds + 0.3f);
+        DynamicObjectsZone zone = null!;
+        r.W.Build(() => zone = CarryPrefabs.DropZone(r.W, r.W.CreateObject("Bay"), new Vector3(0, 0, 1.2f), new Vector3(2, 2.5f, 1.5f), 1));
+        r.W.RunFor(0.2f);
+        Assert.True(r.Zone.isNearDynamicObjectsZone);
+        Press(r);
+        Assert.Equal(PlayerScript.GroundPick, r.PickCrate);   // the put-down animation, not a drop on the spot
+        Assert.True(r.Ps.inDynamicAction);
+        r.W.RunFor(CarryRig.PickSeconds + 1f);
+        Assert.False(r.Ps.inDynamicAction);
+        Assert.True(crate.isOnDropZone);
+        Assert.True(zone.RequirementMet);
+        Assert.False(r.Carry.Owner.ActiveSelf);
+        // Delivered, it can no longer be lifted.
+        Press(r);
+        Assert.Equal(0f, r.PickCrate);
+        Assert.True(r.Ctrl.StickInputEnabled);
+    }
+
+    [Fact]
+    public void A_baby_is_lifted_from_waist_height_held_in_her_pose_and_told_she_is_carried()
+    {
+        var r = new CarryRig();
+        DynamicObjectScript baby = null!;
+        r.W.Build(() =>
+        {
+            var bench = r.W.CreateObject("Bench").At(new Vector3(0, 0.35f, 1.3f));
+            bench.AddComponent(new BoxCollider { Size = new Vector3(1.5f, 0.7f, 0.6f) });
+            baby = CarryPrefabs.Baby(r.W, r.W.CreateObject("Nursery"), new Vector3(0, 0.86f, 1.2f));
+        });
+        r.W.RunFor(0.5f);
+        Assert.Same(baby.Owner, r.Zone.currentTarget_Dynamic);
+        var being = baby.GetComponent<Animator>()!;
+        Press(r);
+        Assert.Equal(PlayerScript.WaistPick, r.PickCrate);
+        r.W.RunFor(CarryRig.PickSeconds + 0.3f);
+        Assert.True(being.GetBool(PlayerScript.BeingCarriedParameter));
+        Assert.Equal(PlayerScript.BabyCarryPosition, baby.Transform.LocalPosition);
+        Press(r);
+        Assert.False(being.GetBool(PlayerScript.BeingCarriedParameter));
+    }
 }
