@@ -10,14 +10,6 @@ public static class Levels
         Level1.Definition,
         Level2.Definition,
         Level3.Definition,
-    };
-
-    /// <summary>
-    /// Levels built ahead of the ones before them. The registry takes no gaps in its numbers, so each
-    /// moves into <see cref="All"/> once every level before it is there.
-    /// </summary>
-    public static readonly LevelDefinition[] Waiting =
-    {
         Level10.Definition,
     };
 
