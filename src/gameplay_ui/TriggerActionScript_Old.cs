@@ -54,7 +54,6 @@ public sealed class TriggerActionScript_Old : Component, IConversationArea
     public override void OnTriggerEnter(Collider other)
     {
         if (!activatorTags.Contains(other.Owner.Tag)) return;
-        if (other.Owner.CompareTag(Tags.Player)) { var gm = Manager; if (gm != null) gm.currentAreaOfBreak = this; }
         TriggerEnter_Events.Invoke();
         GetComponent<AudioSource>()?.Play();
     }
@@ -62,12 +61,9 @@ public sealed class TriggerActionScript_Old : Component, IConversationArea
     public override void OnTriggerExit(Collider other)
     {
         if (!activatorTags.Contains(other.Owner.Tag)) return;
-        if (other.Owner.CompareTag(Tags.Player)) { var gm = Manager; if (gm != null && gm.currentAreaOfBreak == this) gm.currentAreaOfBreak = null; }
         // The leave reported as the trigger is switched off is not the player walking out.
         if (Owner.ActiveInHierarchy) TriggerExit_Events.Invoke();
     }
-
-    GameManager? Manager => World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
 
     /// <summary>
     /// Puts this conversation on its panel from the first line and opens it: the header, line one

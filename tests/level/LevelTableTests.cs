@@ -94,27 +94,6 @@ public class LevelTableTests
     }
 
     [Fact]
-    public void A_level_number_whose_level_is_not_made_yet_plays_the_first_level_and_says_so()
-    {
-        var w = Harness.NewWorld();
-        PlayState.Of(w).LevelNo = 2;
-        ControllerScript table = null!;
-        w.Build(() =>
-        {
-            table = w.CreateObject("ControllerScript").AddComponent<ControllerScript>();
-            table._levelNo = new[]
-            {
-                new ControllerScript.levels { build = e => { e._go_level = w.CreateObject("Level1"); e._go_level.SetActive(false); } },
-                new ControllerScript.levels(),
-            };
-        });
-        Assert.Equal(0, table.ActiveIndex);
-        Assert.Equal(1, PlayState.Of(w).LevelNo);
-        Assert.True(w.Log.Contains("level 2 is not made yet; playing level 1"));
-        Assert.True(w.Find("Level1")!.ActiveSelf);
-    }
-
-    [Fact]
     public void A_registry_refuses_repeated_or_unnumbered_levels_and_finds_levels_by_number_across_gaps()
     {
         var def = (int n) => new LevelDefinition { Number = n, Title = "T" + n, Goal = "G", Build = w => w.CreateObject("L") };

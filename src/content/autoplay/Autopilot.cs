@@ -55,8 +55,7 @@ public sealed class Autopilot : Component
 
     public override void Awake() => _runner = GetComponent<RouteRunner>() ?? Owner.AddComponent<RouteRunner>();
 
-    // The controls are taken here, at the first frame: a window hands the world its own input
-    // device after the demo is made, and would otherwise replace the demo's.
+    // At the first frame, not before: the window host hands the world its device after the world is made.
     public override void Start()
     {
         // A watched demo keeps listening to the player's own device; otherwise a script may drive the bot directly.
