@@ -21,6 +21,7 @@ public class MissionTriggerTests
         public void Enter() { Player.Transform.Position = Spot; W.RunFrames(4); }
         public void Leave() { Player.Transform.Position = Away; W.RunFrames(4); }
         public void Tap(Key key) { W.Input.Scripted!.Press(key); W.RunFrames(3); }
+        public void Tap(PadButton button) { W.Input.Scripted!.PadConnected = true; W.Input.Scripted!.Press(button); W.RunFrames(3); }
     }
 
     static Scene Start()
@@ -196,13 +197,14 @@ public class MissionTriggerTests
         Assert.Equal("Cousin Ned", Child(s, TriggerActionScript_Old.SpeakerChild).GetComponent<Text>()!.Value);
         var ok = Child(s, TriggerActionScript_Old.OkChild).GetComponent<Button>()!;
 
-        // Enter pages; mid-line the text is only partly typed.
+        // Enter, E and the pad's south button page; mid-line the text is only partly typed.
         string[] expected = { "They tied me up.", "Cut the ropes?", "Then let's go." };
+        Action[] pages = { () => s.Tap(Key.Enter), () => s.Tap(Key.E), () => s.Tap(PadButton.South) };
         for (int i = 0; i < 3; i++)
         {
             Assert.True(Child(s, TriggerActionScript_Old.NextChild).ActiveSelf);
             Assert.False(ok.Interactable);
-            s.Tap(Key.Enter);
+            pages[i]();
             Assert.NotEqual(expected[i], Line(s).Value);
             Assert.StartsWith(Line(s).Value, expected[i]);
             s.W.RunFor(1.5f);
@@ -212,7 +214,8 @@ public class MissionTriggerTests
         Assert.True(ok.Interactable);
         Assert.Equal(0, confirmed);
 
-        s.Tap(Key.Enter);
+        s.Tap(PadButton.South);
+        Assert.Equal(1, confirmed);
         s.Tap(Key.Enter);
         t.ConversationCompleted_OK();
         Assert.Equal(1, confirmed);
