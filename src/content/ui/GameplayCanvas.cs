@@ -161,6 +161,7 @@ public static partial class GameplayCanvas
         var fade = Gui.Panel(canvas, "FadePanel", UIPlace.Fill, Color.Black);
         fade.WithPanelTween(fade: true, duration: 0.6f);
         ui.FadePanel = fade.Owner;   // starts shown: the opening toggles it away
+        BuildCutSceneControls(canvas, ui);
 
         var title = Gui.Label(canvas, "LevelTitle", "Level", UIPlace.At(Anchor.Center, 0, 120, 700, 110), 84, Color.White);
         title.ShadowColor = new Color(0, 0, 0, 0.6f);
