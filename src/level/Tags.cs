@@ -16,6 +16,8 @@ public static class Tags
     public const string DropZone = "DO_Zone";
     public const string Water = "Water";
     public const string PlayerCar = "PlayerCar";
+    /// <summary>A raft's goal.</summary>
+    public const string LevelCompleteTarget = "LevelCompleteTarget";
     public const string Delivery = "Delivery";
     /// <summary>An object with no tag; a dead guard is given it so nothing takes it for an enemy.</summary>
     public const string Untagged = "Untagged";
