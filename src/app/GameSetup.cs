@@ -9,8 +9,8 @@ namespace ShadowErrands.App;
 /// <summary>Makes a world with its services and scenes, the same for the window and headless hosts.</summary>
 public static class GameSetup
 {
-    /// <summary>How many levels this build can play, numbered from 1.</summary>
-    public static int PlayableLevels() => Content.Levels.Levels.All.Length;
+    /// <summary>The highest level number this build can play (numbered from 1).</summary>
+    public static int PlayableLevels() => Content.Levels.Levels.Registry().HighestNumber;
 
     public static World CreateWorld(Options options, IHost host, TextWriter output) => CreateWorld(options, host, output, out _);
 

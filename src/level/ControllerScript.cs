@@ -42,6 +42,18 @@ public sealed partial class ControllerScript : Component
             index = clamped;
             state.LevelNo = index + 1;   // so the title and reports name the level being played
         }
+        if (_levelNo[index]._go_level == null && _levelNo[index].build == null)
+        {
+            int first = Array.FindIndex(_levelNo, e => e._go_level != null || e.build != null);
+            if (first < 0)
+            {
+                World.Log.Error("the level table holds no level");
+                return;
+            }
+            World.Log.Warn($"level {index + 1} is not made yet; playing level {first + 1}");
+            index = first;
+            state.LevelNo = index + 1;
+        }
         ActiveIndex = index;
         var entry = _levelNo[index];
         if (entry._go_level == null && entry.build != null) World.Build(() => entry.build(entry));

@@ -18,6 +18,8 @@ public static class Tags
     public const string PlayerCar = "PlayerCar";
     /// <summary>A raft's goal.</summary>
     public const string LevelCompleteTarget = "LevelCompleteTarget";
+    /// <summary>A place the player may not go; its object's name says why.</summary>
+    public const string BlockedArea = "blockedArea";
     public const string Delivery = "Delivery";
     /// <summary>An object with no tag; a dead guard is given it so nothing takes it for an enemy.</summary>
     public const string Untagged = "Untagged";

@@ -26,6 +26,9 @@ public sealed class EnterRaft : Component
     public SceneObject?[] enabledObjects_Exit = Array.Empty<SceneObject?>();
     public SceneObject?[] disabledObjects_Exit = Array.Empty<SceneObject?>();
 
+    /// <summary>Told when the player has got on (the scene wires what the crossing sets off).</summary>
+    public readonly SceneEvent OnBoarded = new();
+
     /// <summary>The enter button is offered for this raft (the player stands at it).</summary>
     public bool Offered { get; private set; }
     /// <summary>The player is on the raft.</summary>
@@ -87,6 +90,7 @@ public sealed class EnterRaft : Component
         var raft = Raft;
         if (raft != null) DriveMode(raft, enter);
         else World.Log.Warn($"{Name}: no raft above this entry point");
+        if (enter) OnBoarded.Invoke();
         yield return Wait.Seconds(FadeTime);
         if (fade != null) fade.Duration = FadeDurationAfter;
     }

@@ -30,6 +30,9 @@ public sealed class RaftController : Component
     public bool onShore;
     public GameManager? gm;
 
+    /// <summary>Told when the manned raft reaches its goal (a level may hold it as its objective).</summary>
+    public readonly SceneEvent OnGoalReached = new();
+
     /// <summary>The raft's goal it is in now, if any.</summary>
     SceneObject? _goal;
     int _goalContacts;
@@ -121,5 +124,6 @@ public sealed class RaftController : Component
         _goal.SetActive(false);
         _goal = null;
         _goalContacts = 0;
+        OnGoalReached.Invoke();
     }
 }
