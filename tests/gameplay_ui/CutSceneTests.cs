@@ -29,7 +29,7 @@ public class CutSceneTests
                     Scenes[i].AddComponent<Camera>();
                     Scenes[i].SetActive(false);
                 }
-                (CamCaptions, BlackCaptions) = GameplayCanvas.CutSceneCaptions(W, root,
+                (_, CamCaptions, BlackCaptions) = GameplayCanvas.CutSceneCaptions(W, root,
                     Enumerable.Range(0, camCaptions).Select(i => "over " + i).ToArray(),
                     Enumerable.Range(0, blackCaptions).Select(i => "black " + i).ToArray());
                 Props = W.CreateObject(CutSceneManager_New.CutScenePropsName, root);
@@ -209,5 +209,41 @@ public class CutSceneTests
         c.W.RunFor(1.2f);
         Assert.True(c.F.Manager.EndedInSuccess);
         Assert.True(c.F.UI.LevelCompletePanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_get_up_scene_lies_a_second_gets_up_behind_a_quick_fade_and_hands_over_to_the_final_pose()
+    {
+        var w = Harness.NewWorld();
+        Animator anim = null!;
+        SceneObject scene = null!, final = null!;
+        Image fade = null!;
+        w.Build(() =>
+        {
+            scene = w.CreateObject("Scene");
+            var figure = w.CreateObject("Figure", scene);
+            anim = figure.AddComponent<Animator>();
+            anim.Controller = ShadowErrands.Content.Animation.GetUpAnimation.Build();
+            final = w.CreateObject("FinalPose", scene).At(new System.Numerics.Vector3(2, 0, 1));
+            final.SetActive(false);
+            fade = Gui.Panel(Gui.Canvas(w, "C"), "Fade", UIPlace.Fill, Color.Black);
+            fade.Alpha = 0;
+            scene.AddComponent(new CutScenework { playerAnim = anim, PlayerFinalPos = final, FadeImg = fade });
+            scene.SetActive(false);
+        });
+        scene.SetActive(true);
+        w.RunFor(0.5f);
+        Assert.Equal("lie", anim.CurrentStateName());
+        w.RunFor(0.75f);   // 1.25 s: getting up behind the fade
+        Assert.Equal("getup", anim.CurrentStateName());
+        Assert.Equal(1f, fade.Alpha, 2);
+        w.RunFor(0.5f);    // 1.75 s: standing at the final pose as the screen clears
+        Assert.Equal("yawn", anim.CurrentStateName());
+        Assert.Equal(final.Transform.Position, anim.Transform.Position);
+        Assert.Equal(0f, fade.Alpha, 2);
+        Assert.False(final.ActiveSelf);
+        w.RunFor(0.8f);    // 2.55 s
+        Assert.True(final.ActiveSelf);
+        Assert.False(anim.Owner.ActiveSelf);
     }
 }

@@ -95,6 +95,8 @@ public static class Level6
         follow.Owner.Transform.SetParent(cast.Root.Transform);
         m.car_Cam = follow.Owner;
         WireRaftControls(world, ui, raft.Entry);
+        // The leave button sits outside the level interface the end screens hide.
+        m.Ended += _ => ui?.ExitCarDoor_UI?.SetActive(false);
 
         // The landing on the far bank is the raft's goal.
         var goal = world.CreateObject("FarLanding", cast.Root);
@@ -130,7 +132,7 @@ public static class Level6
         if (ui == null) return;
         ui.EnterCarDoor_UI?.GetComponent<ControlButton>()?.OnClick.AddListener(() => { if (entry.Offered) entry.EnterExitRaft(true); });
         ui.ExitCarDoor_UI?.GetComponent<ControlButton>()?.OnClick.AddListener(() => { if (entry.Aboard) entry.EnterExitRaft(false); });
-        var walking = new[] { world.Find("ActionCluster"), world.Find("WeaponSwitches") };
+        var walking = new[] { world.Find("ActionCluster"), world.Find("WeaponSwitches"), world.Find("RunButton"), world.Find("CrouchButton") };
         entry.enabledObjects_Enter = new[] { ui.ExitCarDoor_UI };
         entry.disabledObjects_Enter = walking;
         entry.enabledObjects_Exit = walking;

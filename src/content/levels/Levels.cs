@@ -10,6 +10,7 @@ public static class Levels
         Level1.Definition,
         Level2.Definition,
         Level6.Definition,
+        Level7.Definition,
     };
 
     public static LevelRegistry Registry() => new(All);

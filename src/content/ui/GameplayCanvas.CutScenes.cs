@@ -21,7 +21,7 @@ public static partial class GameplayCanvas
     /// The captions of a level's cut scenes on their own canvas above the fade: one over each
     /// scene's camera view (opened by its panel tween) and one on the black screen after it.
     /// </summary>
-    public static (SceneObject?[] overCamera, SceneObject?[] onBlack) CutSceneCaptions(World world, SceneObject levelRoot,
+    public static (Canvas canvas, SceneObject?[] overCamera, SceneObject?[] onBlack) CutSceneCaptions(World world, SceneObject levelRoot,
         IReadOnlyList<string> overCamera, IReadOnlyList<string> onBlack)
     {
         var canvas = Gui.Canvas(world, "CutSceneCaptions", sortOrder: 30);
@@ -44,6 +44,6 @@ public static partial class GameplayCanvas
             text.Owner.SetActive(false);
             black[i] = text.Owner;
         }
-        return (cam, black);
+        return (canvas, cam, black);
     }
 }
