@@ -8,6 +8,8 @@ public sealed partial class UIController
 {
     /// <summary>The skip button, shown while cut scenes play.</summary>
     public SceneObject? SkipCutScene_UI;
+    /// <summary>Parts of the level interface hidden while cut scenes play (the heads-up display).</summary>
+    public SceneObject?[] hiddenDuringCutScenes = Array.Empty<SceneObject?>();
 
     ICutSceneStarter? CutScenes => gm?.Owner.GetComponent<ICutSceneStarter>();
 
@@ -26,6 +28,7 @@ public sealed partial class UIController
     public void HoldForCutScenes(bool hold)
     {
         controls?.SetActive(!hold);
+        foreach (var o in hiddenDuringCutScenes) o?.SetActive(!hold);
         SkipCutScene_UI?.SetActive(hold);
         gm?.PlayerController?.PauseGame(hold ? 0 : 1);
     }

@@ -166,17 +166,17 @@ public static class Level7
         quay.SetActive(false);
 
         var alley = world.CreateObject("CutScene_Alley", root);
-        var cam1 = CameraRigs.CutScene(world, "AlleyCamera", new Vector3(-10.5f, 1.8f, -25.5f), new Vector3(-7.5f, 0.5f, -22.5f));
+        var cam1 = CameraRigs.CutScene(world, "AlleyCamera", new Vector3(-10f, 1.7f, -26.6f), new Vector3(-13f, 0.4f, -24f));
         cam1.Owner.Transform.SetParent(alley.Transform);
         cam1.Enabled = true;
         cam1.ClearColor = NightSky;
-        var lying = world.CreateObject("KitLying", alley).At(new Vector3(-7.5f, 0, -22.5f));
+        var lying = world.CreateObject("KitLying", alley).At(new Vector3(-13f, 0, -24f));
         lying.Transform.Rotation = MathX.Euler(0, 200, 0);
         var anim = lying.AddComponent<Animator>();
         anim.Controller = GetUpAnimation.Build();
         var rig = Humanoid.Build(world, lying, Costumes.Default);
         lying.AddComponent(new FigurePoser { Rig = rig, Animator = anim, SpeedParameter = "Speed" });
-        var standing = world.CreateObject("KitStanding", alley).At(new Vector3(-7.2f, 0, -22.1f));
+        var standing = world.CreateObject("KitStanding", alley).At(new Vector3(-12.6f, 0, -23.7f));
         standing.Transform.Rotation = MathX.Euler(0, 150, 0);
         Humanoid.Build(world, standing, Costumes.Default);
         standing.SetActive(false);
