@@ -50,7 +50,7 @@ public class RiverCrossingTests
     }
 
     [Fact]
-    public void Getting_on_fades_out_swaps_the_player_for_the_rower_and_getting_off_brings_the_player_back()
+    public void Getting_on_fades_out_and_swaps_the_player_for_the_rower_and_getting_off_brings_the_player_back()
     {
         var f = new GameplayFixture(Level6.Number).StartPlaying();
         var w = f.World;
@@ -75,13 +75,13 @@ public class RiverCrossingTests
         Assert.False(m.player.ActiveSelf);
         Assert.True(raft.IsManned);
         Assert.Same(entry.Transform, m.player.Transform.Parent);
-        Assert.True(f.UI.ExitCarDoor_UI!.ActiveSelf);
+        Assert.False(f.UI.ExitCarDoor_UI!.ActiveSelf);   // no getting off into the river
         Assert.False(w.Find("ActionCluster")?.ActiveInHierarchy ?? false);
         w.RunFor(1f);
         Assert.Equal(3f, fade.Duration);
         Assert.False(fade.IsOpen);
 
-        w.Input.Scripted!.Click(f.UI.ExitCarDoor_UI.GetComponent<UIRect>()!.ScreenRect.Center);
+        entry.EnterExitRaft(false);   // the get-off control, still at the jetty
         w.RunFor(2f);
         Assert.True(m.player.ActiveSelf);
         Assert.False(raft.IsManned);

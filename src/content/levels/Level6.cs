@@ -133,7 +133,8 @@ public static class Level6
         ui.EnterCarDoor_UI?.GetComponent<ControlButton>()?.OnClick.AddListener(() => { if (entry.Offered) entry.EnterExitRaft(true); });
         ui.ExitCarDoor_UI?.GetComponent<ControlButton>()?.OnClick.AddListener(() => { if (entry.Aboard) entry.EnterExitRaft(false); });
         var walking = new[] { world.Find("ActionCluster"), world.Find("WeaponSwitches"), world.Find("RunButton"), world.Find("CrouchButton") };
-        entry.enabledObjects_Enter = new[] { ui.ExitCarDoor_UI };
+        // Until Kit can swim, getting off mid-river would leave him on the river bed below the
+        // banks: the leave button is not offered, and the crossing is rowed to the far landing.
         entry.disabledObjects_Enter = walking;
         entry.enabledObjects_Exit = walking;
         entry.disabledObjects_Exit = new[] { ui.ExitCarDoor_UI };
