@@ -75,13 +75,13 @@ public class RiverCrossingTests
         Assert.False(m.player.ActiveSelf);
         Assert.True(raft.IsManned);
         Assert.Same(entry.Transform, m.player.Transform.Parent);
-        Assert.False(f.UI.ExitCarDoor_UI!.ActiveSelf);   // no getting off into the river
+        Assert.True(f.UI.ExitCarDoor_UI!.ActiveSelf);
         Assert.False(w.Find("ActionCluster")?.ActiveInHierarchy ?? false);
         w.RunFor(1f);
         Assert.Equal(3f, fade.Duration);
         Assert.False(fade.IsOpen);
 
-        entry.EnterExitRaft(false);   // the get-off control, still at the jetty
+        w.Input.Scripted!.Click(f.UI.ExitCarDoor_UI.GetComponent<UIRect>()!.ScreenRect.Center);
         w.RunFor(2f);
         Assert.True(m.player.ActiveSelf);
         Assert.False(raft.IsManned);
@@ -91,5 +91,31 @@ public class RiverCrossingTests
         Assert.Same(m.player.Transform, m.minimapCam!.GetComponent<MinimapCamera>()!.Target);
         Assert.True(w.Find("ActionCluster")?.ActiveInHierarchy ?? false);
         Assert.False(f.UI.ExitCarDoor_UI.ActiveSelf);
+    }
+
+    [Fact]
+    public void Off_the_raft_mid_river_Kit_swims_and_the_weir_names_itself_when_he_swims_up_to_it()
+    {
+        var f = new GameplayFixture(Level6.Number).StartPlaying();
+        var w = f.World;
+        var entry = w.FindObjectOfType<EnterRaft>()!;
+        var ps = f.Manager.player!.GetComponent<ShadowErrands.PlayerCharacter.PlayerScript>()!;
+        f.Play(GameplayFixture.Route(bot => bot.Follow(new[] { new Vector3(-4, 0, -18), Level6.Jetty }, "to the jetty", 0.4f, 60f)));
+        w.Input.Scripted!.Click(f.UI.EnterCarDoor_UI!.GetComponent<UIRect>()!.ScreenRect.Center);
+        w.RunUntil(() => entry.Aboard && !entry.InTransition, 3f);
+        w.Input.Scripted!.SetAxis(PadAxis.LeftY, -1);
+        w.RunUntil(() => entry.Transform.Position.Z > -2f, 15f);   // a third of the way over
+        w.Input.Scripted!.SetAxis(PadAxis.LeftY, 0);
+        w.Input.Scripted!.Click(f.UI.ExitCarDoor_UI!.GetComponent<UIRect>()!.ScreenRect.Center);
+        w.RunFor(3f);
+        Assert.True(f.Manager.player.ActiveSelf);
+        Assert.True(ps.swimAnimatorValue > 0.9f, $"swim {ps.swimAnimatorValue}");
+        Assert.False(f.Manager.LevelEnded);
+
+        f.Play(GameplayFixture.Route(bot => bot.WalkTo(new Vector3(-32, 0, 0), "swim upstream to the weir", 0.5f, 40f,
+            stopWhen: () => f.UI.blockedAreaText!.ActiveSelf)));
+        Assert.True(f.UI.blockedAreaText!.ActiveSelf);
+        Assert.StartsWith("The weir", f.UI.blockedAreaText.Transform.Find("Text")!.Owner.GetComponent<Text>()!.Value);
+        Assert.True(f.Manager.player.Transform.Position.X > -29f, "the weir holds the swimmer back");
     }
 }

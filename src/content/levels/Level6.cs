@@ -20,6 +20,7 @@ public static class Level6
 {
     public const int Number = 6;
     public const float WaterLevel = -0.4f;
+    public const float RiverBed = -0.62f;
     public static readonly LevelDefinition Definition = new()
     {
         Number = Number,
@@ -60,22 +61,30 @@ public static class Level6
         kit.Slab(new Vector3(0, 0, -27), 96, 34, Palette.Grass);
         kit.Slab(new Vector3(0, 0, 31), 96, 34, Palette.GrassDark);
         kit.Water(new Vector3(0, 0, 2), 96, 24, WaterLevel);
-        kit.Slab(new Vector3(0, 0, 2), 96, 24, Palette.Sand, topY: -3.2f, thickness: 0.4f);
-        kit.Block(new Vector3(0, -3.2f, NearBankZ - 0.3f), new Vector3(96, 3.2f, 0.6f), Palette.Stone);
-        kit.Block(new Vector3(0, -3.2f, FarBankZ + 0.3f), new Vector3(96, 3.2f, 0.6f), Palette.Stone);
+        // The bed lies just deep enough for the raft to clear it; a swimmer wades along it.
+        kit.Slab(new Vector3(0, 0, 2), 96, 24, Palette.Sand, topY: RiverBed, thickness: 0.4f).Tag = Tags.EnvironmentObject;
+        kit.Block(new Vector3(0, RiverBed, NearBankZ - 0.3f), new Vector3(96, -RiverBed, 0.6f), Palette.Stone);
+        kit.Block(new Vector3(0, RiverBed, FarBankZ + 0.3f), new Vector3(96, -RiverBed, 0.6f), Palette.Stone);
+        // Steps out of the water beside the jetty and the far landing.
+        foreach (var (x, z, dir) in new[] { (-6f, NearBankZ, 1f), (Landing.X + 5.5f, FarBankZ, -1f) })
+            for (int i = 0; i < 2; i++)
+            {
+                float top = RiverBed + 0.2f * (i + 1);
+                kit.Block(new Vector3(x, RiverBed, z + dir * (0.9f - i * 0.6f)), new Vector3(2.4f, top - RiverBed, 0.6f), Palette.Kerb).Tag = Tags.EnvironmentObject;
+            }
 
         // The old jetty beside the raft's mooring, and the landing stage on the far side.
         kit.Block(new Vector3(-2.6f, -0.25f, NearBankZ + 1.6f), new Vector3(2.2f, 0.25f, 3.2f), Palette.Wood);
         foreach (var x in new[] { -3.5f, -1.7f })
-            kit.Cylinder(new Vector3(x, -3.2f, NearBankZ + 3f), 0.14f, 3.3f, Palette.WoodDark);
+            kit.Cylinder(new Vector3(x, RiverBed, NearBankZ + 3f), 0.14f, -RiverBed, Palette.WoodDark);
         kit.Block(new Vector3(Landing.X, -0.25f, FarBankZ - 1.6f), new Vector3(6f, 0.25f, 3.2f), Palette.Wood);
         foreach (var x in new[] { -0.6f, 4.6f })
-            kit.Cylinder(new Vector3(x, -3.2f, FarBankZ - 3f), 0.14f, 3.4f, Palette.WoodDark);
+            kit.Cylinder(new Vector3(x, RiverBed, FarBankZ - 3f), 0.14f, -RiverBed, Palette.WoodDark);
 
         // Upstream the weir, downstream the rapids: rocks across the river the raft cannot pass.
         Barrier(kit, -30, Palette.Stone, 0.9f);
         Barrier(kit, 30, Palette.Stone, 1.2f);
-        BlockedAreas(world, cast.Root);
+        BlockedAreas(kit);
 
         // Trees, a boathouse and crates on the far bank: the gang's stash.
         foreach (var (x, z, s) in new[] { (-40f, -20f, 1.2f), (-34f, -36f, 1f), (-8f, -38f, 1.1f), (30f, -32f, 1.3f), (40f, -20f, 1f),
@@ -133,8 +142,7 @@ public static class Level6
         ui.EnterCarDoor_UI?.GetComponent<ControlButton>()?.OnClick.AddListener(() => { if (entry.Offered) entry.EnterExitRaft(true); });
         ui.ExitCarDoor_UI?.GetComponent<ControlButton>()?.OnClick.AddListener(() => { if (entry.Aboard) entry.EnterExitRaft(false); });
         var walking = new[] { world.Find("ActionCluster"), world.Find("WeaponSwitches"), world.Find("RunButton"), world.Find("CrouchButton") };
-        // Until Kit can swim, getting off mid-river would leave him on the river bed below the
-        // banks: the leave button is not offered, and the crossing is rowed to the far landing.
+        entry.enabledObjects_Enter = new[] { ui.ExitCarDoor_UI };
         entry.disabledObjects_Enter = walking;
         entry.enabledObjects_Exit = walking;
         entry.disabledObjects_Exit = new[] { ui.ExitCarDoor_UI };
@@ -144,18 +152,17 @@ public static class Level6
     static void Barrier(TownKit kit, float x, Color color, float above)
     {
         for (float z = NearBankZ + 0.8f; z < FarBankZ; z += 1.6f)
-            kit.Block(new Vector3(x + ((int)(z * 3) % 2) * 0.4f, -3.2f, z), new Vector3(1.5f, 3.2f + above, 1.5f), color, yaw: z * 23);
+            kit.Block(new Vector3(x + ((int)(z * 3) % 2) * 0.4f, RiverBed, z), new Vector3(1.5f, -RiverBed + above, 1.5f), color, yaw: z * 23);
     }
 
-    /// <summary>The weir and the rapids tell a swimmer why not, by their names.</summary>
-    static void BlockedAreas(World world, SceneObject root)
+    /// <summary>Before the weir and the rapids an unseen wall tells a swimmer why not, by its name.</summary>
+    static void BlockedAreas(TownKit kit)
     {
-        foreach (var (x, name) in new[] { (-31f, "The weir: the current here would pull you under."), (31f, "The rapids: nobody swims through those.") })
+        foreach (var (x, name) in new[] { (-28.6f, "The weir: the current here would pull you under"), (28.6f, "The rapids: nobody swims through those") })
         {
-            var area = world.CreateObject(name, root);
+            var area = kit.Block(new Vector3(x, RiverBed, (NearBankZ + FarBankZ) / 2), new Vector3(0.6f, 2.5f, FarBankZ - NearBankZ), Palette.Stone, 0, solid: true, name: name);
             area.Tag = Tags.BlockedArea;
-            area.Transform.Position = new Vector3(x, WaterLevel, 2);
-            area.AddComponent(new BoxCollider { Size = new Vector3(3, 4, 24), IsTrigger = true });
+            area.GetComponent<MeshRenderer>()!.Enabled = false;
         }
     }
 
