@@ -11,6 +11,8 @@ public static class Levels
         Level2.Definition,
         Level3.Definition,
         Level5.Definition,
+        Level6.Definition,
+        Level7.Definition,
         Level9.Definition,
         Level10.Definition,
     };
