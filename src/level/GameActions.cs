@@ -12,6 +12,7 @@ public static class GameActions
     public const string Fire = "Fire", Throw = "Throw";
     public const string SwitchMelee = "SwitchMelee", SwitchGun = "SwitchGun", SwitchThrowable = "SwitchThrowable";
     public const string GunMode = "GunMode", Pause = "Pause", Inventory = "Inventory";
+    public const string Buy = "Buy", Screenshot = "Screenshot";
 
     /// <summary>Keyboard, mouse and gamepad for every action, in the order the preference is written.</summary>
     public static InputBindings CreateDefaults() => new InputBindings()
@@ -34,6 +35,10 @@ public static class GameActions
         .Define(GunMode, Key.Q, PadButton.DPadDown)
         .Define(Pause, Key.P, PadButton.Select)
         .Define(Inventory, Key.I)
+        // The shop panel and an interactable are never offered in the same place, so they share the bumper.
+        .Define(Buy, Key.B, PadButton.RightBumper)
+        // The pads we read have no share button.
+        .Define(Screenshot, Key.F12)
         .Define(InputActions.Back, Key.Escape, PadButton.East, PadButton.Start);
 
     /// <summary>Gives a world the game's action table; call as the world is made, before any control.</summary>
