@@ -35,11 +35,11 @@ public static class GameActions
         .Define(GunMode, Key.Q, PadButton.DPadDown)
         .Define(Pause, Key.P, PadButton.Select)
         .Define(Inventory, Key.I)
+        .Define(InputActions.Back, Key.Escape, PadButton.East, PadButton.Start)
         // The shop panel and an interactable are never offered in the same place, so they share the bumper.
         .Define(Buy, Key.B, PadButton.RightBumper)
         // The pads we read have no share button.
-        .Define(Screenshot, Key.F12)
-        .Define(InputActions.Back, Key.Escape, PadButton.East, PadButton.Start);
+        .Define(Screenshot, Key.F12);
 
     /// <summary>Gives a world the game's action table; call as the world is made, before any control.</summary>
     public static void Install(World world) => world.UseInputDefaults(CreateDefaults());

@@ -2,6 +2,7 @@ using System.Numerics;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Effects;
 using ShadowErrands.Frontend;
+using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 using ShadowErrands.Content.Figures;
@@ -70,8 +71,11 @@ public static class Cast
         var picture = new RenderTarget(256, 256);
         mini.AddComponent<Camera>().Target = picture;
         var minimap = mini.AddComponent<MinimapCamera>();
-        minimap.Target = cast.Player.Transform;
         minimap.ViewSize = 24;
+        mini.Transform.Rotation = MathX.Euler(90, 0, 0);
+        // The game's own follow moves it: over the player, or the vehicle being driven.
+        mini.AddComponent(new miniCameraScript { MiniMapTarget = cast.Player.Transform, Height = minimap.Height });
+        NavigationAids.Attach(world, cast.Player, camRig.Owner);
         var overlay = mini.AddComponent<GUIManager>();
         overlay.MiniMapTexture = picture;
         cast.Minimap = mini;
