@@ -40,7 +40,7 @@ public sealed class Indicator : Component, IDrawable2D
     readonly List<SceneObject> _targets = new();
     readonly List<int> _targetTag = new();
     Action<SceneObject>? _collect;
-    int _scanAge = int.MaxValue;
+    int _scanAge = RescanFrames;
     IDraw2D? _g;
 
     public override void OnEnable() => World.Drawables.Add(this);

@@ -27,6 +27,9 @@ public sealed class miniCameraScript : Component
         var parent = _transform.Parent;
         if (parent != null && parent.Parent != null) _transform.SetParent(null);
         _rot = MathX.ToEuler(_transform.Rotation);
+        // Straight down, roll and yaw are one turn and the decomposition may put it in either; the
+        // yaw is replaced every frame, so the turn is kept there and the roll dropped.
+        if (MathF.Abs(MathF.Cos(_rot.X * MathF.PI / 180f)) < 1e-3f) _rot.Z = 0;
     }
 
     /// <summary>The transform followed this frame.</summary>
