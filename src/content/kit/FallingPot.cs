@@ -50,7 +50,7 @@ public sealed class FallingPot : Component
         o.Transform.Position = landing + new Vector3(0, 1, 0);
         o.AddComponent(new BoxCollider { Size = new Vector3(1.6f, 2f, 1.6f), IsTrigger = true });
         var pot = world.CreateObject("FlowerPot", parent);
-        var ledge = landing + new Vector3(0, ledgeHeight, 0);
+        var ledge = landing + new Vector3(0, ledgeHeight, 1f);
         pot.Transform.Position = ledge;
         var clay = world.CreateObject("Clay", pot);
         clay.Transform.LocalScale = new Vector3(0.4f, 0.35f, 0.4f);
@@ -59,6 +59,11 @@ public sealed class FallingPot : Component
         flowers.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
         flowers.Transform.LocalScale = new Vector3(0.45f, 0.3f, 0.45f);
         flowers.AddComponent(new MeshRenderer(PrimitiveShape.Sphere, Color.Hex("#E56BA7")));
+        // The window box it stands in, on the house front.
+        var box = world.CreateObject("WindowBox", parent);
+        box.Transform.Position = ledge + new Vector3(0, -0.3f, 0);
+        box.Transform.LocalScale = new Vector3(1.4f, 0.3f, 0.5f);
+        box.AddComponent(new MeshRenderer(PrimitiveShape.Box, Color.Hex("#7A5435")));
         var trap = o.AddComponent<FallingPot>();
         trap.Pot = pot;
         trap.Ledge = ledge;

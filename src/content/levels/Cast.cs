@@ -64,6 +64,10 @@ public static class Cast
         camRig.Owner.Transform.SetParent(root.Transform);
         camRig.Owner.GetComponent<Camera>()!.Enabled = false;   // the opening switches it on
         cast.PlayerCamera = camRig.Owner;
+        var fog = camRig.Owner.AddComponent(new FogDensity { fogMode = FogDensity.FogModes.ExponentialSquared });
+        if (level.CameraFog is { } own) (fog.fog, fog.fogColor, fog.fogDensity) = (true, own.color, own.density);
+        if (level.ClayLook)
+            camRig.Owner.AddComponent(new Clay_Shader { Threshold = 0.6f, DotSize = 0.5f, Background = 2, Texture2 = ClayArt.Patterns() });
         cast.Manager.player_Cam = camRig.Owner;
 
         var mini = world.CreateObject("MinimapCamera", root);
