@@ -26,7 +26,7 @@ public static class ClayArt
                             0 => 1 - MathX.Clamp01(MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)) * 2.4f),
                             1 => 0.5f + 0.5f * MathF.Sin((u + v) * MathF.PI * (2 + kind / 4)),
                             2 => 0.5f + 0.5f * MathF.Sin(u * MathF.PI * 4) * MathF.Sin(v * MathF.PI * 4),
-                            _ => ((int)(u * 4) + (int)(v * 4)) % 2 == 0 ? 0.75f : 0.35f,
+                            _ => 0.5f + 0.5f * MathF.Cos(u * MathF.PI * 2) * MathF.Cos(v * MathF.PI * 2),
                         };
                         s.SetPixel(cx * Cell + x, cy * Cell + y, new Color(k, k, k, 1));
                     }

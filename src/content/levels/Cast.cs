@@ -67,7 +67,7 @@ public static class Cast
         var fog = camRig.Owner.AddComponent(new FogDensity { fogMode = FogDensity.FogModes.ExponentialSquared });
         if (level.CameraFog is { } own) (fog.fog, fog.fogColor, fog.fogDensity) = (true, own.color, own.density);
         if (level.ClayLook)
-            camRig.Owner.AddComponent(new Clay_Shader { Threshold = 0.6f, DotSize = 0.5f, Background = 2, Texture2 = ClayArt.Patterns() });
+            camRig.Owner.AddComponent(new Clay_Shader { Threshold = 0.35f, DotSize = 0.5f, Background = 0, Texture2 = ClayArt.Patterns() });
         cast.Manager.player_Cam = camRig.Owner;
 
         var mini = world.CreateObject("MinimapCamera", root);
