@@ -10,7 +10,7 @@ public sealed class FogDensity : Component, ICameraListener
     public bool fog;
     public Color fogColor = new(0.5f, 0.5f, 0.5f);
     public float fogDensity = 0.01f;
-    public FogModes fogMode = FogModes.Exponential;
+    public FogModes fogMode = FogModes.ExponentialSquared;
     public bool previousFog;
     public Color previousFogColor;
     public float previousFogDensity;

@@ -5,7 +5,7 @@ using ShadowErrands.Platform;
 
 namespace ShadowErrands.Tests.Effects;
 
-public class FogDensityTests
+public class CameraFogTests
 {
     [Fact]
     public void Each_camera_draws_with_its_own_fog_and_the_scene_fog_is_back_after_it()

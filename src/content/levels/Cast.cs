@@ -64,8 +64,8 @@ public static class Cast
         camRig.Owner.Transform.SetParent(root.Transform);
         camRig.Owner.GetComponent<Camera>()!.Enabled = false;   // the opening switches it on
         cast.PlayerCamera = camRig.Owner;
-        var fog = camRig.Owner.AddComponent(new FogDensity { fogMode = FogDensity.FogModes.ExponentialSquared });
-        if (level.CameraFog is { } own) (fog.fog, fog.fogColor, fog.fogDensity) = (true, own.color, own.density);
+        if (level.CameraFog is { } own)
+            camRig.Owner.AddComponent(new FogDensity { fog = true, fogColor = own.color, fogDensity = own.density });
         if (level.ClayLook)
             camRig.Owner.AddComponent(new Clay_Shader { Threshold = 0.35f, DotSize = 0.5f, Background = 0, Texture2 = ClayArt.Patterns() });
         cast.Manager.player_Cam = camRig.Owner;
@@ -169,6 +169,8 @@ public static class Cast
         }
         ps.MeleeWeaponMeshes = melee.ToArray();
         MeleeAttack_StateScript.AttachTo(parts.Animator.Controller!, CharacterType.Player, 0.25f, 0.7f, 0.9f, "AttackB");
+        ps.ObjectCarryPoint = parts.CarryPoint;
+        CratePick_StateScript.AttachTo(parts.Animator.Controller!, "PickCrateGround", "PickCrateWaist");
         return parts;
     }
 }
