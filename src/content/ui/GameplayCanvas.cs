@@ -79,6 +79,7 @@ public static partial class GameplayCanvas
         Gui.Label(blocked, "Text", "You can't go that way.", UIPlace.Fill, 26);
         blocked.Owner.SetActive(false);
         ui.blockedAreaText = blocked.Owner;
+        BuildShopPanel(ui, inGame);
 
         // The shared controls: stick on the left, actions on the right.
         var controls = Gui.Rect(inGame, "Controls", UIPlace.Fill);
