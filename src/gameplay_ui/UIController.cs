@@ -1,4 +1,5 @@
 using System.Collections;
+using ShadowErrands.Contracts;
 using ShadowErrands.GameServices;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
@@ -22,7 +23,7 @@ public interface ICutSceneStarter
 /// The in-level interface: opening, pause, end screens and what they store, leaving the level,
 /// drive controls, inventory and the hold-interaction progress bar.
 /// </summary>
-public sealed partial class UIController : Component, ILevelScreens
+public sealed partial class UIController : Component, ILevelScreens, IBackKeyTaker
 {
     public const string ObjectName = ObjectNames.UIController;
     public const float OpeningWait = 2.5f;
@@ -69,6 +70,7 @@ public sealed partial class UIController : Component, ILevelScreens
 
     bool _hasCutscene;
     bool _endShown;
+    bool _playing;
     /// <summary>Set while the level waits for the player to close its intro panel.</summary>
     public bool WaitingForIntro { get; private set; }
     /// <summary>The end screen that is open, if any (true: success).</summary>
@@ -79,6 +81,7 @@ public sealed partial class UIController : Component, ILevelScreens
     SceneObject? ILevelScreens.cash_text_UI => cash_text_UI;
     SceneObject? ILevelScreens.people_text_UI => people_text_UI;
     SceneObject? ILevelScreens.lockPick_Count_UI => lockPick_Count_UI;
+    SceneObject? ILevelScreens.controls => controls;
 
     public override void Start()
     {
@@ -167,6 +170,7 @@ public sealed partial class UIController : Component, ILevelScreens
 
     void BeginPlay()
     {
+        _playing = true;
         World.Time.TimeScale = 1;
         gm?.PlayerController?.PauseGame(1);
     }
@@ -179,11 +183,6 @@ public sealed partial class UIController : Component, ILevelScreens
         if (WaitingForIntro && (World.Input.KeyPressed(Key.Enter) || World.Input.Pressed(GameActions.Interact) ||
                                 World.Input.Pressed(InputActions.Jump)))
             CloseIntroPanel();
-        // The back key pauses a running level and resumes a paused one.
-        if (World.Input.BackPressed && !WaitingForIntro && !_endShown)
-        {
-            if (IsPaused) ResumeGame(); else PauseGame();
-        }
         var cur = gm?.CurrentInteractableObject;
         if (cur == null) return;
         float t = LB_tParam;
@@ -211,6 +210,15 @@ public sealed partial class UIController : Component, ILevelScreens
     }
 
     // ---------- pause ----------
+
+    /// <summary>The back key pauses a running level; on the pause screen, an end screen or the opening it
+    /// belongs to the exit panel.</summary>
+    public bool TakeBackKey()
+    {
+        if (!_playing || WaitingForIntro || _endShown || IsPaused) return false;
+        PauseGame();
+        return true;
+    }
 
     /// <summary>The pause screen is open.</summary>
     public bool IsPaused { get; private set; }
