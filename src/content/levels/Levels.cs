@@ -9,6 +9,7 @@ public static class Levels
     {
         Level1.Definition,
         Level2.Definition,
+        Level12.Definition,
     };
 
     public static LevelRegistry Registry() => new(All);
