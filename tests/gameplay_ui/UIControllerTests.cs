@@ -167,9 +167,10 @@ public class UIControllerTests
     [Fact]
     public void A_level_number_outside_the_table_plays_the_nearest_level_and_says_so()
     {
-        var f = new GameplayFixture(9);
-        Assert.Equal(2, PlayState.Of(f.World).LevelNo);
-        Assert.True(f.World.Log.Contains("level 9 is not in the level table"));
-        Assert.True(f.World.Find("Level2")!.ActiveSelf);
+        int last = ShadowErrands.Content.Levels.Levels.All.Length;
+        var f = new GameplayFixture(last + 7);
+        Assert.Equal(last, PlayState.Of(f.World).LevelNo);
+        Assert.True(f.World.Log.Contains($"level {last + 7} is not in the level table"));
+        Assert.True(f.World.Find("Level" + last)!.ActiveSelf);
     }
 }
