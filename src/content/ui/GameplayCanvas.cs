@@ -188,6 +188,7 @@ public static partial class GameplayCanvas
         pause.Owner.SetActive(false);
         ui.PausePanel = pause.Owner;
         RewardedVideoButton(world, pause);
+        QuitGameButton(world, pause);
 
         var success = Card_(canvas, "LevelCompletePanel", 640, 460);
         Gui.Label(success, "Title", "Errand Complete!", UIPlace.At(Anchor.Top, 0, -60, 600, 70), 56, Good);

@@ -14,6 +14,8 @@ public static class SingleInstances
 {
     /// <summary>Above every scene's interface, below the adverts themselves.</summary>
     public const int PanelSortOrder = 20_000;
+    // Opaque, so the screen underneath does not show through the question.
+    static readonly Color Card = new(0.08f, 0.1f, 0.15f, 1f);
 
     public static void Ensure(World world)
     {
@@ -33,8 +35,8 @@ public static class SingleInstances
         var c = canvas.Owner;
 
         // ----- exit panel -----
-        var exitRoot = MenuStyle.Cover(c, "ExitPanel", new Color(0.02f, 0.03f, 0.06f, 0.6f)).Owner;
-        var exitCard = Gui.Panel(exitRoot, "ExitCard", UIPlace.Center(620, 330), MenuStyle.Panel, 22);
+        var exitRoot = MenuStyle.Cover(c, "ExitPanel", new Color(0.02f, 0.03f, 0.06f, 0.7f)).Owner;
+        var exitCard = Gui.Panel(exitRoot, "ExitCard", UIPlace.Center(620, 330), Card, 22);
         var e = exitCard.Owner;
         Gui.Panel(e, "Accent", UIPlace.Band(true, 8), new Color(0.85f, 0.33f, 0.3f), 4).RaycastTarget = false;
         MenuStyle.Words(e, "Heading", "Leaving already?", UIPlace.Band(true, 70, 30), 42, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
@@ -53,7 +55,7 @@ public static class SingleInstances
 
         // ----- rate-us panel -----
         var rateRoot = MenuStyle.Cover(c, "RateUsPanel", new Color(0.02f, 0.03f, 0.06f, 0.55f)).Owner;
-        var rateCard = Gui.Panel(rateRoot, "RateCard", UIPlace.Center(660, 400), MenuStyle.Panel, 22);
+        var rateCard = Gui.Panel(rateRoot, "RateCard", UIPlace.Center(660, 400), Card, 22);
         var r = rateCard.Owner;
         Gui.Panel(r, "Accent", UIPlace.Band(true, 8), MenuStyle.Teal, 4).RaycastTarget = false;
         MenuStyle.Words(r, "Heading", "Enjoying Shadow Errands?", UIPlace.Band(true, 64, 28), 38, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
