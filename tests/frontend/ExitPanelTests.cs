@@ -235,4 +235,25 @@ public class ExitPanelTests
         Assert.False(m.IsRateUsOpen);
         Assert.Equal(1, f.Prefs.GetInt(StoredKeys.IsShowRateUs, 1));
     }
+
+    [Fact]
+    public void Behind_the_consent_question_no_leaves_the_game_held_and_no_advert_covers_the_question()
+    {
+        var w = Harness.NewWorld();
+        PlatformServices.Install(w, null);
+        ShadowErrands.Content.GameScenes.Register(w);
+        w.Scenes.LoadNow(ShadowErrands.Content.GameScenes.Splash);
+        w.RunUntil(() => GameServices.ConsentScript.IsAsking(w), 15f);
+        Assert.Equal(0f, w.Time.TimeScale);
+        Escape(w);
+        Assert.True(Exit(w).IsExitPanelOpen);
+        w.RunFor(2f);
+        Assert.Equal(FullScreenAd.None, Service(w).Showing);
+        Assert.Empty(Service(w).VisibleBanners);
+        Exit(w).EP_NoEvent();
+        w.RunFor(1.1f);
+        Assert.False(Exit(w).IsExitPanelOpen);
+        Assert.Equal(0f, w.Time.TimeScale);
+        Assert.True(GameServices.ConsentScript.IsAsking(w));
+    }
 }
