@@ -11,7 +11,7 @@ namespace ShadowErrands.Content.Levels;
 
 /// <summary>
 /// Showdown: the Crowbar gang's walled compound on the harbour's north quay. Every kind of thug
-/// stands guard in the yard (fists, bats, knives, pistols and the boss's rifle); Kit has five
+/// stands guard in the yard (fists, a bat, a knife, thrown blades, a pistol and the boss's rifle); Kit has five
 /// minutes to put them all down. The story's last errand: it plays after all the others, and
 /// until they exist it takes the first free number.
 /// </summary>
@@ -54,10 +54,10 @@ public static class Level12
     {
         (new Vector3(-15, 0, -9), 0f, GuardWeapon.Unarmed, 0),
         (new Vector3(0, 0, -9), 0f, GuardWeapon.Bat, 1),
-        (new Vector3(15, 0, -9), 0f, GuardWeapon.Knife, 2),
+        (new Vector3(15, 0, -9), 0f, GuardWeapon.Blades, 2),
         (new Vector3(-15, 0, 5), 0f, GuardWeapon.Pistol, 3),
         (new Vector3(0, 0, 5), 0f, GuardWeapon.Unarmed, 4),
-        (new Vector3(15, 0, 5), 0f, GuardWeapon.Bat, 0),
+        (new Vector3(15, 0, 5), 0f, GuardWeapon.Knife, 0),
         (new Vector3(0, 0, 17), 0f, GuardWeapon.Rifle, 1),
     };
 
