@@ -31,6 +31,8 @@ public sealed class AdsManager : Component, IAdManagerCalls
     bool _isInstance, _subscribed, _initRequested;
     readonly Backoff _interstitialRetry = new(), _rewardedRetry = new();
     volatile string? _analyticsError;
+    const float ConsentCheckInterval = 0.25f;
+    float _consentCheckIn;
 
     Action? _onInitialised, _onInterstitialLoaded, _onInterstitialFailed, _onInterstitialClosed;
     Action? _onRewardedLoaded, _onRewardedFailed, _onRewardedCompleted, _onRewardedClosed;
@@ -116,16 +118,23 @@ public sealed class AdsManager : Component, IAdManagerCalls
         if (!_isInstance) return;
         if (_analyticsError is { } error) { _analyticsError = null; World.Log.Error(error); }
         if (_service == null) return;
-        // The service starts once the player has answered, so it is told the answer.
-        if (!_initRequested && !ConsentScript.QuestionPending(World))
+        // The service starts once the player has answered, so it is told the answer. The scene is
+        // searched for the question a few times a second, not every frame.
+        if (!_initRequested && (_consentCheckIn -= Time.UnscaledDeltaTime) <= 0)
         {
-            _initRequested = true;
-            _service.Initialize(ConsentScript.getuserconsent(World.Prefs));
-            if (_service.IsInitialized) InitialiseAds();
+            _consentCheckIn = ConsentCheckInterval;
+            if (!ConsentScript.QuestionPending(World)) StartService();
         }
         float dt = Time.UnscaledDeltaTime;
         if (_interstitialRetry.Tick(dt)) LOAD_INTERSTITIAL();
         if (_rewardedRetry.Tick(dt)) LOAD_REWARDED();
+    }
+
+    void StartService()
+    {
+        _initRequested = true;
+        _service!.Initialize(ConsentScript.getuserconsent(World.Prefs));
+        if (_service.IsInitialized) InitialiseAds();
     }
 
     // ---------- loads ----------

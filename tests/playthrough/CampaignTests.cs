@@ -45,7 +45,6 @@ public class CampaignTests
         string total = $"campaign: {levels.Count} levels won in {w.Time.UnscaledTime.ToString("F0", CultureInfo.InvariantCulture)} s simulated, " +
                        $"{wall.Elapsed.TotalSeconds.ToString("F1", CultureInfo.InvariantCulture)} s wall";
         _output.WriteLine(total);
-        Console.WriteLine(total);
         Assert.Equal(levels.Count, report.Count);
     }
 
