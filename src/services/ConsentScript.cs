@@ -112,6 +112,7 @@ public sealed class ConsentScript : Component
         world.Prefs.SetInt(StoredKeys.ShowConsent, 1);
         world.Prefs.SetInt(StoredKeys.SetConsent, given ? 1 : 0);
         ApplyToAnalytics(world);
+        world.Services.Get<IAdvertisingService>()?.SetUserConsent(given);
         world.Log.Write($"Consent: changed in settings, Consent Given {(given ? 1 : 0)}");
     }
 }

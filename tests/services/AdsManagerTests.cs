@@ -93,6 +93,9 @@ public class AdsManagerTests
     {
         var f = new Fixture(consent).Started();
         Assert.Equal(personalised, f.Service.UserConsent);
+        // Changed later in the settings, the service follows.
+        ConsentScript.ChangeConsent(f.World, !personalised);
+        Assert.Equal(!personalised, f.Service.UserConsent);
     }
 
     [Fact]

@@ -64,6 +64,8 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
     public bool UserConsent { get; private set; }
     public event Action? Initialized;
 
+    public void SetUserConsent(bool userConsent) => UserConsent = userConsent;
+
     public void Initialize(bool userConsent)
     {
         if (_initStarted) return;
