@@ -227,8 +227,10 @@ public class AdsManagerTests
         f.World.RunFrames(1);
 
         pad.Hold(Key.J);
+        pad.SetAxis(PadAxis.LeftY, -1f);
         f.World.RunFrames(1);
         Assert.False(f.World.Input.Pressed(GameActions.Attack));
+        Assert.Equal(0f, f.World.Input.GetAxis("Vertical"));
         Assert.False(f.World.Input.KeyDown(Key.J));
         pad.Release(Key.J);
         // Escape before the close delay does not close an interstitial.
@@ -246,6 +248,7 @@ public class AdsManagerTests
         pad.Press(Key.J);
         f.World.RunFrames(1);
         Assert.True(f.World.Input.Pressed(GameActions.Attack));
+        Assert.Equal(1f, f.World.Input.GetAxis("Vertical"));
     }
 
     [Fact]

@@ -199,7 +199,7 @@ public sealed class InputSystem : IWorldSystem
 
     float Stick(PadAxis a)
     {
-        if (!_device.IsPadConnected) return 0;
+        if (_held || !_device.IsPadConnected) return 0;
         float v = _device.GetPadAxis(a);
         return MathF.Abs(v) < PadDeadZone ? 0 : v;
     }
@@ -220,7 +220,7 @@ public sealed class InputSystem : IWorldSystem
     public bool PadDown(PadButton b) => !_held && _device.IsPadDown(b);
     public bool PadPressed(PadButton b) => !_held && _device.IsPadPressed(b);
     /// <summary>The raw axis, no dead zone.</summary>
-    public float GetPadAxis(PadAxis a) => _device.IsPadConnected ? _device.GetPadAxis(a) : 0f;
+    public float GetPadAxis(PadAxis a) => !_held && _device.IsPadConnected ? _device.GetPadAxis(a) : 0f;
 
     /// <summary>The first key, mouse button or pad button pressed this frame (for a rebinding screen).</summary>
     public bool TryGetAnyPressed(out InputBinding binding)
