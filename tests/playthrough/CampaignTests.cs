@@ -87,26 +87,13 @@ public class CampaignTests
             yield return bot.Until(() => w.Scenes.ActiveIndex == GameScenes.Gameplay, $"level {n} loads from its card", 15f);
             Bot.Expect(PlayState.Of(w).LevelNo == n, $"the card plays level {n}");
 
-            UIController? ui = null;
-            GameManager? manager = null;
-            yield return bot.Until(() =>
-            {
-                ui = w.Find(UIController.ObjectName)?.GetComponent<UIController>();
-                manager = w.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
-                return ui != null && manager != null;
-            }, "the level's manager and interface start", 10f);
-            yield return bot.Until(() => ui!.WaitingForIntro || w.Time.TimeScale == 1, "the opening reaches play", 60f);
-            yield return bot.DismissAdverts();
-            if (ui!.WaitingForIntro) yield return bot.Click("PlayButton");
-            yield return bot.Until(() => !ui.WaitingForIntro && w.Time.TimeScale == 1, "play begins", 10f);
-            yield return bot.DismissAdverts();
-
-            // The level's own winning route, as the demo plays it.
-            double playStart = w.Time.Time;
-            yield return level.Routes!.Win(w, bot.Pad);
-            yield return bot.Until(() => manager!.LevelEnded, $"level {n} ends", Autopilot.LevelTimeout);
-            Bot.Expect(manager!.EndedInSuccess == true, $"level {n} is won");
-            yield return bot.Until(() => ui.LevelCompletePanel!.ActiveInHierarchy, "the success screen opens", 10f);
+            // The level's own winning route, started once play begins, by the demo's own pilot.
+            var pilot = Autopilot.Begin(w, n);
+            yield return bot.Until(() => pilot.Finished, $"level {n} is played", Autopilot.LevelTimeout + 60f);
+            Bot.Expect(pilot.AsAsked, pilot.Outcome);
+            var ui = w.Find(UIController.ObjectName)?.GetComponent<UIController>();
+            yield return bot.Until(() => ui?.LevelCompletePanel?.ActiveInHierarchy == true, "the success screen opens", 10f);
+            w.Destroy(pilot.Owner);
 
             coins += LevelCoins;
             int unlocked = Math.Max(n + 1, 2);
@@ -116,7 +103,7 @@ public class CampaignTests
             Bot.Expect(prefs.GetInt(StoredKeys.AdsFrstAttempt) == 1, "the first level marks the first attempt made");
             Bot.Expect(prefs.GetInt(StoredKeys.ShowConsent) == 1 && prefs.GetInt(StoredKeys.SetConsent) == 1, "the consent answer stays");
             Bot.Expect(prefs.GetInt(StoredKeys.GPToLS, -1) == 0, "the level resets the return flag");
-            report.Add($"level {n} ({level.Title}): won in {(w.Time.Time - playStart).ToString("F1", CultureInfo.InvariantCulture)} s of play, " +
+            report.Add($"{pilot.Outcome} ({level.Title}), " +
                        $"{(w.Time.UnscaledTime - simStart).ToString("F1", CultureInfo.InvariantCulture)} s from its card; " +
                        $"{unlocked} unlocked, {coins} coins");
 

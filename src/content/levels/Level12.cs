@@ -20,7 +20,7 @@ public static class Level12
     /// <summary>The last errand of the story.</summary>
     public const int StoryNumber = 12;
     /// <summary>Where the level list has it now: the first free number, until the errands before it exist.</summary>
-    public const int Number = 3;
+    public const int Number = 4;
     public const float TimeLimit = 300f;
 
     public static readonly LevelDefinition Definition = new()
