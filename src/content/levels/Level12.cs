@@ -11,9 +11,9 @@ namespace ShadowErrands.Content.Levels;
 
 /// <summary>
 /// Showdown: the Crowbar gang's walled compound on the harbour's north quay. Every kind of thug
-/// stands guard in the yard (fists, a bat, a knife, thrown blades, a pistol and the boss's rifle); Kit has five
-/// minutes to put them all down. The story's last errand: it plays after all the others, and
-/// until they exist it takes the first free number.
+/// stands guard in the yard (fists, a bat, a knife, thrown blades, a pistol and the boss's rifle) and
+/// a lookout walks the west lane; Kit has five minutes to put them all down. The story's last
+/// errand: it plays after all the others, and until they exist it takes the first free number.
 /// </summary>
 public static class Level12
 {
@@ -61,15 +61,10 @@ public static class Level12
         (new Vector3(0, 0, 17), 0f, GuardWeapon.Rifle, 1),
     };
 
-    /// <summary>
-    /// The walks two thugs will keep round the warehouses once guards can follow waypoints: the
-    /// hook for the patrol runners. Until then they hold their posts.
-    /// </summary>
-    public static readonly Vector3[][] PatrolLoops =
-    {
-        new[] { new Vector3(-24, 0, -16), new Vector3(-24, 0, 12), new Vector3(-8, 0, 12), new Vector3(-8, 0, -16) },
-        new[] { new Vector3(24, 0, -16), new Vector3(24, 0, 12), new Vector3(8, 0, 12), new Vector3(8, 0, -16) },
-    };
+    /// <summary>The lookout's walk up and down the west lane between the warehouse and the wall, out of the others' sight.</summary>
+    public static readonly Vector3[] WestLane = { new(-22, 0, -17), new(-22, 0, 4) };
+    /// <summary>A slow stroll: a crouching player gains on him.</summary>
+    public const float PatrolSpeed = 0.15f;
 
     static SceneObject Build(World world)
     {
@@ -109,7 +104,13 @@ public static class Level12
         // The gang, each watching the water: the way in is from behind.
         foreach (var (pos, yaw, weapon, look) in Guards)
             GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Yaw = yaw, Weapon = weapon, Look = look, StartAnim = "IdleWatch", Name = "Thug" });
-        cast.Manager.levelEnemies = Guards.Length;
+        // The lookout walks the west lane with a bat, between the wall and the first row's sight.
+        var lookout = GuardPrefab.Build(world, cast.Root, WestLane[0], new GuardOptions
+        {
+            Weapon = GuardWeapon.Bat, Asleep = false, Look = 3, Name = "Lookout",
+        });
+        CarryPrefabs.Patrol(world, cast.Root, lookout, WestLane, PatrolSpeed);
+        cast.Manager.levelEnemies = Guards.Length + 1;
         AddClosingCutScene(cast);
         return cast.Root;
     }
@@ -123,13 +124,32 @@ public static class Level12
 
     // ---------- the bot's routes ----------
 
-    /// <summary>Row by row from the gate, crouched up behind each thug and a take-down from behind.</summary>
+    /// <summary>The lookout first, followed up his lane; then row by row from the gate, crouched up behind each thug and a take-down from behind.</summary>
     static IEnumerator TakeEveryThugFromBehind(World world, ScriptedInput controls)
     {
         var bot = new Bot(world, controls);
         var thugs = world.FindObjectsOfType<EnemyAI_Alternate>();
-        Bot.Expect(thugs.Count == Guards.Length, "find the whole gang");
+        Bot.Expect(thugs.Count == Guards.Length + 1, "find the whole gang");
         var controller = bot.Player.GetComponent<ThirdPersonController>()!;
+        // First the lookout, followed up the west lane while he walks away from the gate.
+        var lookout = thugs.First(t => t.Name == "Lookout");
+        thugs.Remove(lookout);
+        bot.Press(InputActions.Crouch);
+        yield return Bot.Frames(2);
+        Bot.Expect(controller.IsCrouching, "crouch");
+        var lane = lookout.GetComponent<RunCirclesNavMesh>()!;
+        yield return bot.WalkTo(new Vector3(-15, 0, -21), "creep to the corner by the gate, out of the lane", 0.6f, 60f);
+        // He has just turned at the foot of the lane and walks away: the whole lane to catch him in.
+        yield return bot.Until(() => lane.currentWaypoint == 1 && lookout.Transform.Position.Z > -16.5f && lookout.Transform.Position.Z < -14f,
+            "the lookout walks away up the lane", 120f);
+        yield return CreepAfter(bot, () => lookout.Transform.Position - lookout.Transform.Forward * 1.0f, "catch up behind the lookout", 0.35f, 40f);
+        bot.Steer(lookout.Transform.Position, 0.2f);
+        yield return Bot.Frames(4);
+        bot.Stop();
+        bot.Press(GameActions.SpecialAttack);
+        yield return bot.Until(() => lookout.isDead, "the take-down knocks out the lookout", 6f);
+        yield return bot.Until(() => !controller.IsBusy, "the take-down ends", 6f);
+        Bot.Expect(!lookout.playerDetected, "the lookout never saw the player");
         // Nearest row first, west to east within a row, so nobody standing is ever passed in front of.
         thugs.Sort((a, b) =>
         {
@@ -139,7 +159,7 @@ public static class Level12
         for (int i = 0; i < thugs.Count; i++)
         {
             var thug = thugs[i];
-            string who = $"thug {i + 1} of {thugs.Count}";
+            string who = $"thug {i + 1} of {thugs.Count} at their posts";
             var behind = thug.Transform.Position - thug.Transform.Forward * 1.1f;
             yield return bot.WalkTo(behind - thug.Transform.Forward * 6f, $"walk to six metres behind {who}", 0.6f, 60f);
             if (!controller.IsCrouching) bot.Press(InputActions.Crouch);
@@ -157,6 +177,19 @@ public static class Level12
         }
     }
 
+    /// <summary>Steers after a point that moves (a walking guard's back) until the player is on it.</summary>
+    static IEnumerator CreepAfter(Bot bot, Func<Vector3> target, string step, float radius, float timeout)
+    {
+        double end = bot.World.Time.UnscaledTime + timeout;
+        while (MathX.FlatDistance(bot.Player.Transform.Position, target()) > radius)
+        {
+            if (bot.World.Time.UnscaledTime > end) { bot.Stop(); throw new BotStepFailed($"{step} (not there within {timeout} s)"); }
+            bot.Steer(target());
+            yield return null;
+        }
+        bot.Stop();
+    }
+
     /// <summary>Waits inside the gate until the clock runs out.</summary>
     static IEnumerator WaitAtTheGate(World world, ScriptedInput controls)
     {
@@ -170,7 +203,7 @@ public static class Level12
     {
         var bot = new Bot(world, controls);
         var thug = world.FindObjectsOfType<EnemyAI_Alternate>()
-            .OrderBy(g => Vector3.Distance(g.Transform.Position, Guards[0].pos)).First();
+            .Where(g => g.Name != "Lookout").OrderBy(g => Vector3.Distance(g.Transform.Position, Guards[0].pos)).First();
         var inFront = thug.Transform.Position + thug.Transform.Forward * 2.5f;
         // Round the thug's side, out of his sight, to stand before him.
         yield return bot.WalkTo(thug.Transform.Position + new Vector3(-4, 0, -2), "walk to the thug's side", 0.6f, 60f);
