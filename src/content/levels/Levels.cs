@@ -15,6 +15,7 @@ public static class Levels
         Level7.Definition,
         Level9.Definition,
         Level10.Definition,
+        Level12.Definition,
     };
 
     public static LevelRegistry Registry() => new(All);
