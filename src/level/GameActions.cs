@@ -12,6 +12,8 @@ public static class GameActions
     public const string Fire = "Fire", Throw = "Throw";
     public const string SwitchMelee = "SwitchMelee", SwitchGun = "SwitchGun", SwitchThrowable = "SwitchThrowable";
     public const string GunMode = "GunMode", Pause = "Pause", Inventory = "Inventory";
+    /// <summary>Gets into or out of a vehicle, or picks its lock.</summary>
+    public const string EnterExit = "EnterExit";
 
     /// <summary>Keyboard, mouse and gamepad for every action, in the order the preference is written.</summary>
     public static InputBindings CreateDefaults() => new InputBindings()
@@ -34,6 +36,7 @@ public static class GameActions
         .Define(GunMode, Key.Q, PadButton.DPadDown)
         .Define(Pause, Key.P, PadButton.Select)
         .Define(Inventory, Key.I)
+        .Define(EnterExit, Key.R, PadButton.RightBumper)
         .Define(InputActions.Back, Key.Escape, PadButton.East, PadButton.Start);
 
     /// <summary>Gives a world the game's action table; call as the world is made, before any control.</summary>

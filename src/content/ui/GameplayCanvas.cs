@@ -225,6 +225,8 @@ public static partial class GameplayCanvas
         inventory.Owner.SetActive(false);
         ui.InventoryPanel = inventory.Owner;
 
+        BuildVehicleControls(ui, canvas);
+
         c.Enemies = ui.people_text_UI.GetComponent<Text>()!;
         c.EnemiesBox = enemyBox.Owner;
         c.Timer = timerText;
