@@ -24,6 +24,9 @@ public sealed partial class EnemyAI_Alternate
         Owner.Tag = Tags.Enemy;
         animator?.SetBool(StartAnimParam, false);
         if (cacheRigibody != null) cacheRigibody.IsKinematic = false;
+        // A pedestrian stops wandering and fights.
+        var walk = GetComponent<PedestrianBehaviour>();
+        if (walk != null) walk.Enabled = false;
         if (aicc != null)
         {
             aicc.Enabled = true;

@@ -21,6 +21,7 @@ public sealed class EnterCar : VehicleEntry
     public Vector3 HalfSize = new(0.85f, 0.6f, 2.1f);
 
     readonly List<Collider> _found = new();
+    Transform? _sight;
 
     CarDoorButton? Button(SceneObject? o) => o?.GetComponent<CarDoorButton>();
 
@@ -88,6 +89,10 @@ public sealed class EnterCar : VehicleEntry
         var controller = car.GetComponent<CarController>();
         if (enter)
         {
+            // The player's sight rides with the car, so guards by the road wake (and can be run
+            // down) and the pavements keep their walkers.
+            _sight = m.player?.Transform.Find(ObjectNames.PlayerSight);
+            _sight?.SetParent(car.Transform, false);
             m.player?.SetActive(false);
             SetPlayerCamera(playerCam, false);
             if (m.minimapCam != null)
@@ -112,6 +117,8 @@ public sealed class EnterCar : VehicleEntry
         }
         else
         {
+            if (_sight != null && m.player != null) _sight.SetParent(m.player.Transform, false);
+            _sight = null;
             m.player?.SetActive(true);
             if (m.minimapCam != null && playerCam != null)
             {
