@@ -25,6 +25,8 @@ public sealed record GuardOptions
     public float Yaw { get; init; }
     /// <summary>Picks one of the gang's looks.</summary>
     public int Look { get; init; }
+    /// <summary>Dresses the figure in this instead of a gang look (townsfolk).</summary>
+    public Costume? Costume { get; init; }
     public string Name { get; init; } = "Guard";
     public string Tag { get; init; } = Tags.Enemy;
     /// <summary>A start animation ("IdleWatch", "Sit", "Talk", "Lean"), or none.</summary>
@@ -103,7 +105,7 @@ public static class GuardPrefab
         GuardParts? parts = null;
         world.Build(() =>
         {
-            var figure = GuardFigure.Build(world, Costumes.Guard(o.Look), Controller, name: o.Name);
+            var figure = GuardFigure.Build(world, o.Costume ?? Costumes.Guard(o.Look), Controller, name: o.Name);
             var root = figure.Root;
             if (parent != null) root.Transform.SetParent(parent.Transform, false);
             root.Transform.Position = position;
