@@ -12,6 +12,17 @@ public static class GameSetup
     /// <summary>How many levels this build can play, numbered from 1.</summary>
     public static int PlayableLevels() => Content.Levels.Levels.All.Length;
 
+    /// <summary>A built level that waits for levels ahead of it; <c>--level</c> still plays it, with bare stand-ins before it.</summary>
+    public static bool IsWaiting(int? level) => level is int n && n > PlayableLevels() &&
+        Array.Exists(Content.Levels.Levels.Waiting, l => l.Number == n);
+
+    static LevelDefinition? Definition(int number) =>
+        Content.Levels.Levels.All.FirstOrDefault(l => l.Number == number) ??
+        Content.Levels.Levels.Waiting.FirstOrDefault(l => l.Number == number);
+
+    /// <summary>Whether the level can be lost that way (it has a bot route for it).</summary>
+    public static bool CanFail(int level, FailReason reason) => Definition(level)?.Routes?.Failures.ContainsKey(reason) == true;
+
     public static World CreateWorld(Options options, IHost host, TextWriter output) => CreateWorld(options, host, output, out _);
 
     /// <summary>Makes the world; <paramref name="pilot"/> is the demo's bot when the options ask for one.</summary>
@@ -32,7 +43,7 @@ public static class GameSetup
                                   world.Prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault) == 1);
         if (options.SkipIntro) world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
         world.Scenes.Loaded += index => output.WriteLine($"scene {index} loaded");
-        GameScenes.Register(world);
+        GameScenes.Register(world, IsWaiting(options.Level) ? Content.Levels.Levels.RegistryWithWaiting() : null);
         if (options.Level is int level)
         {
             GameScenes.SelectLevel(world, level);

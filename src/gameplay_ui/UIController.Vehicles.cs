@@ -13,6 +13,8 @@ public sealed partial class UIController : IVehicleScreens
     public Image? lockPickRing;
     /// <summary>A short line for the driver ("No room to get out here.").</summary>
     public Text? vehicleMessage;
+    /// <summary>What shows and hides with the message (its panel); the text itself when unset.</summary>
+    public SceneObject? vehicleMessagePanel;
     public readonly List<ICarInput> carInputs = new();
 
     SceneObject? IVehicleScreens.EnterCarDoor_UI => EnterCarDoor_UI;
@@ -27,11 +29,13 @@ public sealed partial class UIController : IVehicleScreens
     /// <summary>The line last shown, while it shows.</summary>
     public string? VehicleMessageShown => vehicleMessage != null && vehicleMessage.Owner.ActiveInHierarchy ? vehicleMessage.Value : null;
 
+    SceneObject? MessageHolder => vehicleMessagePanel ?? vehicleMessage?.Owner;
+
     public void ShowVehicleMessage(string text)
     {
         if (vehicleMessage == null) return;
         vehicleMessage.Value = text;
-        vehicleMessage.Owner.SetActive(true);
+        MessageHolder?.SetActive(true);
         StopSequence(VehicleMessageSequence);
         StartSequence(VehicleMessageSequence, HideVehicleMessage());
     }
@@ -39,6 +43,6 @@ public sealed partial class UIController : IVehicleScreens
     IEnumerator HideVehicleMessage()
     {
         yield return Wait.Realtime(VehicleMessageSeconds);
-        vehicleMessage?.Owner.SetActive(false);
+        MessageHolder?.SetActive(false);
     }
 }

@@ -42,6 +42,7 @@ public static partial class GameplayCanvas
         var line = Gui.Label(message, "Text", "", UIPlace.Fill, 26, Color.White);
         message.Owner.SetActive(false);
         ui.vehicleMessage = line;
+        ui.vehicleMessagePanel = message.Owner;
 
         var wheel = CarControls.SteeringWheel(ui.steerUI_Car!);
         var buttons = CarControls.Buttons(ui.buttonUI_Car!);
