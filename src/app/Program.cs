@@ -17,7 +17,9 @@ public static class Program
         }
         if (options.ListLevels)
         {
-            foreach (var level in ShadowErrands.Content.Levels.Levels.All) output.WriteLine(level.Number);
+            // Waiting levels too: --level plays them already.
+            foreach (var level in ShadowErrands.Content.Levels.Levels.All.Concat(ShadowErrands.Content.Levels.Levels.Waiting))
+                output.WriteLine(level.Number);
             return 0;
         }
         if (Options.CheckUsable(options, GameSetup.IsWaiting(options.Level) ? options.Level!.Value : GameSetup.PlayableLevels()) is { } refused)

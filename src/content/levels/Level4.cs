@@ -232,7 +232,7 @@ public static class Level4
         var bot = new Bot(world, controls);
         var guard = world.FindObjectsOfType<EnemyAI_Alternate>().First(g => g.Owner.Name == "Lookout");
         var inFront = guard.Transform.Position + guard.Transform.Forward * 2.5f;
-        yield return bot.Follow(new[] { new Vector3(-42, 0, -4.6f), new Vector3(-42, 0, -9.5f), inFront }, "walk round in front of the lookout",
+        yield return bot.Follow(new[] { new Vector3(-51, 0, -4.6f), new Vector3(-51, 0, -10f), inFront }, "walk round in front of the lookout",
             0.6f, 60f, stopWhen: () => guard.playerDetected);
         yield return bot.Until(() => guard.playerDetected, "the lookout sees the player", 10f);
     }
