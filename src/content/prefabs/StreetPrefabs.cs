@@ -30,13 +30,14 @@ public static class StreetPrefabs
             Health = 60,
         });
         world.Build(() => parts.Root.AddComponent<PedestrianBehaviour>());
+        HideHealthBar(parts);
         return parts;
     }
 
     /// <summary>A shopkeeper behind a counter: a townsperson who stays put (tagged "NPC").</summary>
     public static GuardParts Shopkeeper(World world, SceneObject parent, Vector3 position, float yaw = 0)
     {
-        return GuardPrefab.Build(world, parent, position, new GuardOptions
+        var parts = GuardPrefab.Build(world, parent, position, new GuardOptions
         {
             Name = "Shopkeeper",
             Tag = Tags.Npc,
@@ -46,7 +47,12 @@ public static class StreetPrefabs
             CountsAsKill = false,
             StartAnim = "IdleWatch",
         });
+        HideHealthBar(parts);
+        return parts;
     }
+
+    // Townsfolk are not marked out as foes.
+    static void HideHealthBar(GuardParts parts) => parts.Root.Transform.Find(ObjectNames.HealthBarHolder)?.Owner.SetActive(false);
 
     /// <summary>A pedestrian template for the pool, one look each.</summary>
     public static Func<World, SceneObject> PedestrianTemplate(int look) => w => Pedestrian(w, look).Root;
