@@ -18,6 +18,7 @@ public sealed class PedestrianManager : Component
     public int seed = 1;
 
     readonly List<SceneObject> _free = new();
+    readonly List<RaycastHit> _hits = new();
     SeededRandom _rng;
     bool _made;
 
@@ -62,11 +63,7 @@ public sealed class PedestrianManager : Component
     {
         var ped = GetPooledObject();
         if (ped == null) return;
-        var at = node.Transform.Position;
-        at.Y = 0;
-        var ground = World.Physics.Raycast(node.Transform.Position + new System.Numerics.Vector3(0, 1, 0), -System.Numerics.Vector3.UnitY,
-            4f, LayerMask.DefaultRaycastLayers, false, out var hit);
-        if (ground) at.Y = hit.Point.Y;
+        var at = FreeSpotAt(node.Transform.Position);
         ped.Transform.Position = at;
         ped.GetComponent<CharacterMover>()?.Teleport(at);
         var walk = ped.GetComponent<PedestrianBehaviour>();
@@ -77,6 +74,41 @@ public sealed class PedestrianManager : Component
             walk.BeginOuting();
         }
         ped.SetActive(true);
+    }
+
+    static readonly System.Numerics.Vector3[] Around =
+    {
+        new(0, 0, 0), new(0.9f, 0, 0), new(-0.9f, 0, 0), new(0, 0, 0.9f), new(0, 0, -0.9f),
+        new(0.65f, 0, 0.65f), new(-0.65f, 0, 0.65f), new(0.65f, 0, -0.65f), new(-0.65f, 0, -0.65f),
+    };
+
+    // On the ground at the node, or just beside it when someone already stands there.
+    System.Numerics.Vector3 FreeSpotAt(System.Numerics.Vector3 node)
+    {
+        System.Numerics.Vector3 first = default;
+        for (int i = 0; i < Around.Length; i++)
+        {
+            var p = node + Around[i];
+            p.Y = GroundBelow(p) ?? 0;
+            if (i == 0) first = p;
+            if (!World.Physics.CheckSphere(p + new System.Numerics.Vector3(0, 0.9f, 0), 0.35f, LayerMask.DefaultRaycastLayers)) return p;
+        }
+        return first;
+    }
+
+    // The ground under the point, not whoever stands on it.
+    float? GroundBelow(System.Numerics.Vector3 at)
+    {
+        _hits.Clear();
+        World.Physics.RaycastAll(at + new System.Numerics.Vector3(0, 1, 0), -System.Numerics.Vector3.UnitY, _hits, 4f);
+        float? best = null, bestDistance = null;
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            var h = _hits[i];
+            if (h.Collider.IsTrigger || h.Collider.AttachedRigidbody != null) continue;
+            if (bestDistance == null || h.Distance < bestDistance) { bestDistance = h.Distance; best = h.Point.Y; }
+        }
+        return best;
     }
 
     /// <summary>Returns a pedestrian that left the player's sight to the pool.</summary>

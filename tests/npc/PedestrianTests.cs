@@ -107,3 +107,31 @@ public class PedestrianTests
         Assert.Equal(Tags.Enemy, ped.Tag);
     }
 }
+
+public class PedestrianPlacementTests
+{
+    [Fact]
+    public void A_walker_placed_where_someone_stands_is_put_on_the_ground_beside_them()
+    {
+        var w = Harness.NewWorld();
+        PedestrianManager pool = null!;
+        Nodes node = null!;
+        w.Build(() =>
+        {
+            w.CreateObject("Floor").At(new Vector3(0, -0.5f, 0)).AddComponent(new BoxCollider { Size = new Vector3(40, 1, 40) });
+            var stander = w.CreateObject("Stander").At(new Vector3(0, 0, 0));
+            stander.AddComponent(new CharacterMover { Height = 1.8f, Radius = 0.3f, Center = new Vector3(0, 0.9f, 0) });
+            var o = w.CreateObject(PedestrianManager.ObjectName);
+            pool = o.AddComponent<PedestrianManager>();
+            pool.noOfPeds = 1;
+            pool.pedsToPool = new[] { StreetPrefabs.PedestrianTemplate(2) };
+            node = StreetPrefabs.Node(w, o, "Node", Vector3.Zero);
+        });
+        w.RunFrames(2);
+        pool.Shoot(node.Owner);
+        w.RunFor(1f);
+        var ped = pool.pooledObjects.Single(p => p.ActiveSelf);
+        Assert.InRange(ped.Transform.Position.Y, -0.1f, 0.3f);
+        Assert.InRange(MathX.FlatDistance(ped.Transform.Position, Vector3.Zero), 0.6f, 1.5f);
+    }
+}
