@@ -33,7 +33,7 @@ public static class Level4
         },
     };
 
-    public static readonly Vector3 PlayerStart = new(-36, 0, -4.6f);
+    public static readonly Vector3 PlayerStart = new(-40, 0, -1.5f);
     /// <summary>Where Kit stands at the shop counter.</summary>
     public static readonly Vector3 Counter = new(-12, 0, -6.6f);
     public static readonly Vector3 CarPark = new(38, 0, 1.8f);
