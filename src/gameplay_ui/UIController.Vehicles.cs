@@ -17,6 +17,9 @@ public sealed partial class UIController : IVehicleScreens
     public SceneObject? vehicleMessagePanel;
     public readonly List<ICarInput> carInputs = new();
 
+    // The on-foot controls stay hidden after a pause taken at the wheel.
+    bool _controlsBeforePause = true;
+
     SceneObject? IVehicleScreens.EnterCarDoor_UI => EnterCarDoor_UI;
     SceneObject? IVehicleScreens.ExitCarDoor_UI => ExitCarDoor_UI;
     SceneObject? IVehicleScreens.LockPick_UI => LockPick_UI;

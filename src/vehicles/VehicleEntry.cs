@@ -57,6 +57,10 @@ public abstract class VehicleEntry : Component
 
     void OnLevelEnded(bool success)
     {
+        // The door buttons do nothing now; they must not sit over the end screen either.
+        uicontroller?.EnterCarDoor_UI?.SetActive(false);
+        uicontroller?.ExitCarDoor_UI?.SetActive(false);
+        uicontroller?.LockPick_UI?.SetActive(false);
         if (IsDriven) Halt();
     }
 

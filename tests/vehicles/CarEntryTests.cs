@@ -166,8 +166,22 @@ public class CarEntryTests
         Assert.True(MathF.Abs(r.Controller.Speed) < 0.1f, $"still at {r.Controller.Speed} m/s");
         Assert.True(Vector3.Distance(at, r.Car.Transform.Position) < 0.1f);
         // And nobody gets out behind the end screen either.
+        Assert.False(r.ExitButton.ActiveSelf);
         r.Door(r.ExitButton).enterexit(false);
         r.World.RunFor(2f);
         Assert.True(r.Manager.IsDriving);
+    }
+
+    [Fact]
+    public void A_pause_at_the_wheel_brings_back_the_drive_controls_not_the_walking_ones()
+    {
+        var r = new CarRig();
+        r.GetIn();
+        r.F.UI.PauseGame();
+        r.World.RunFrames(2);
+        r.F.UI.ResumeGame();
+        r.World.RunFrames(2);
+        Assert.False(r.F.UI.controls!.ActiveSelf);
+        Assert.True(r.F.UI.vehicleControls!.ActiveSelf);
     }
 }
