@@ -66,7 +66,8 @@ public static class Level4
         for (int i = 0; i < 7; i++)
         {
             float x = -40 + i * 13;
-            kit.House(new Vector3(x + 5, 0, 11.5f), 9.5f, 7, i % 2 == 0 ? 6f : 7.5f, i, yaw: 180);
+            // A gap in the north row opens on the coast road and its traffic.
+            if (i != 4) kit.House(new Vector3(x + 5, 0, 11.5f), 9.5f, 7, i % 2 == 0 ? 6f : 7.5f, i, yaw: 180);
             if (i != 2) kit.House(new Vector3(x, 0, -12.5f), 9.5f, 7, i % 2 == 0 ? 7.5f : 5.5f, i + 3, yaw: 0);
         }
         Shop(world, cast);
