@@ -14,7 +14,7 @@ namespace ShadowErrands.Bench;
 /// over 60 simulated seconds with every guard awake (the player's sight covers the whole level,
 /// and the player cannot be beaten, so the guards keep fighting throughout), so every pedestrian
 /// the pool holds walks and every traffic segment moves. `--window` also measures the window's
-/// frame rate in the same state (needs a display). Levels still waiting for one ahead are included.
+/// frame rate in the same state (needs a display).
 /// </summary>
 public static class LevelsBench
 {
@@ -24,14 +24,13 @@ public static class LevelsBench
     {
         float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 60f;
         bool window = args.Contains("--window");
-        var registry = Levels.RegistryWithWaiting();
-        foreach (var level in Levels.All.Concat(Levels.Waiting))
+        foreach (var level in Levels.All)
         {
             var world = new World();
             GameActions.Install(world);
             PlatformServices.Install(world, null);
             world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
-            GameScenes.Register(world, registry);
+            GameScenes.Register(world);
             GameScenes.SelectLevel(world, level.Number);
 
             var sw = Stopwatch.StartNew();
@@ -56,7 +55,7 @@ public static class LevelsBench
             Report(world, level.Number);
             Console.WriteLine($"levels.{level.Number}.sim_speed {seconds / sw.Elapsed.TotalSeconds:F0}x");
             Console.WriteLine($"levels.{level.Number}.bytes_per_frame {bytes / (double)frames:F1}");
-            if (window) WindowRate(registry, level.Number);
+            if (window) WindowRate(level.Number);
         }
     }
 
@@ -81,7 +80,7 @@ public static class LevelsBench
             Console.WriteLine($"levels.{number}.traffic_moving {lanes.Sum(p => p.pooledObjects.Count(o => o.ActiveSelf))} of {lanes.Sum(p => p.pooledObjects.Count)}");
     }
 
-    static void WindowRate(LevelRegistry registry, int number)
+    static void WindowRate(int number)
     {
         var world = new World();
         GameActions.Install(world);
@@ -90,7 +89,7 @@ public static class LevelsBench
         using var host = new WindowHost(Path.GetTempPath(), 1280, 720, vsync: false);
         world.Host = host;
         host.Open(world);
-        GameScenes.Register(world, registry);
+        GameScenes.Register(world);
         GameScenes.SelectLevel(world, number);
         world.Scenes.LoadNow(GameScenes.Gameplay);
         IntoPlayWithEverythingAwake(world, host.Render);

@@ -16,23 +16,21 @@ public sealed class GameplayFixture
     public AnalyticsRecorder Analytics => World.Services.Get<AnalyticsRecorder>()!;
     public MemoryPreferences Prefs => (MemoryPreferences)World.Prefs;
 
-    public GameplayFixture(int level, Action<IPreferences>? seed = null)
+    public GameplayFixture(int level, Action<IPreferences>? seed = null, LevelRegistry? registry = null)
     {
         World = Harness.NewWorld();
         GameScenes.SelectLevel(World, level);
         seed?.Invoke(World.Prefs);
         PlatformServices.Install(World, null);
-        // A level still waiting for the ones ahead of it is played at its own number.
-        bool waiting = Array.Exists(ShadowErrands.Content.Levels.Levels.Waiting, l => l.Number == level) &&
-                       !Array.Exists(ShadowErrands.Content.Levels.Levels.All, l => l.Number == level);
-        GameScenes.Register(World, waiting ? ShadowErrands.Content.Levels.Levels.RegistryWithWaiting() : null);
+        GameScenes.Register(World);
+        if (registry != null) World.Services.Set(registry);
         World.Scenes.LoadNow(GameScenes.Gameplay);
     }
 
-    /// <summary>Runs the opening (title, then the intro panel) and presses the intro's play button.</summary>
+    /// <summary>Runs the opening (title, any cut scenes, then the intro panel) and presses the intro's play button.</summary>
     public GameplayFixture StartPlaying()
     {
-        World.RunUntil(() => UI.WaitingForIntro, 10f);
+        World.RunUntil(() => UI.WaitingForIntro, 60f);
         UI.CloseIntroPanel();
         World.RunFrames(2);
         return this;

@@ -9,19 +9,11 @@ namespace ShadowErrands.App;
 /// <summary>Makes a world with its services and scenes, the same for the window and headless hosts.</summary>
 public static class GameSetup
 {
-    /// <summary>How many levels this build can play, numbered from 1.</summary>
-    public static int PlayableLevels() => Content.Levels.Levels.All.Length;
+    /// <summary>Whether this build has the level with that number.</summary>
+    public static bool HasLevel(int number) => Content.Levels.Levels.Registry().Get(number) != null;
 
-    /// <summary>A built level that waits for levels ahead of it; <c>--level</c> still plays it, with bare stand-ins before it.</summary>
-    public static bool IsWaiting(int? level) => level is int n && n > PlayableLevels() &&
-        Array.Exists(Content.Levels.Levels.Waiting, l => l.Number == n);
-
-    static LevelDefinition? Definition(int number) =>
-        Content.Levels.Levels.All.FirstOrDefault(l => l.Number == number) ??
-        Content.Levels.Levels.Waiting.FirstOrDefault(l => l.Number == number);
-
-    /// <summary>Whether the level can be lost that way (it has a bot route for it).</summary>
-    public static bool CanFail(int level, FailReason reason) => Definition(level)?.Routes?.Failures.ContainsKey(reason) == true;
+    /// <summary>The numbers of the levels this build can play, in order.</summary>
+    public static IReadOnlyList<int> PlayableLevels() => Content.Levels.Levels.All.Select(l => l.Number).OrderBy(n => n).ToArray();
 
     public static World CreateWorld(Options options, IHost host, TextWriter output) => CreateWorld(options, host, output, out _);
 
@@ -43,7 +35,7 @@ public static class GameSetup
                                   world.Prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault) == 1);
         if (options.SkipIntro) world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
         world.Scenes.Loaded += index => output.WriteLine($"scene {index} loaded");
-        GameScenes.Register(world, IsWaiting(options.Level) ? Content.Levels.Levels.RegistryWithWaiting() : null);
+        GameScenes.Register(world);
         if (options.Level is int level)
         {
             GameScenes.SelectLevel(world, level);

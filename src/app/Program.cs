@@ -27,18 +27,16 @@ public static class Program
         }
         if (options.ListLevels)
         {
-            // Waiting levels too: --level plays them already.
-            foreach (var level in ShadowErrands.Content.Levels.Levels.All.Concat(ShadowErrands.Content.Levels.Levels.Waiting))
-                output.WriteLine(level.Number);
+            foreach (var level in ShadowErrands.Content.Levels.Levels.All) output.WriteLine(level.Number);
             return 0;
         }
-        if (Options.CheckUsable(options, GameSetup.IsWaiting(options.Level) ? options.Level!.Value : GameSetup.PlayableLevels()) is { } refused)
+        if (Options.CheckUsable(options, GameSetup.PlayableLevels()) is { } refused)
         {
             errors.WriteLine(refused);
             return 2;
         }
         if (options.AutoplayFailure is { } reason && options.Level is int n &&
-            !GameSetup.CanFail(n, reason))
+            ShadowErrands.Content.Levels.Levels.All.FirstOrDefault(l => l.Number == n)?.Routes?.Failures.ContainsKey(reason) != true)
         {
             errors.WriteLine($"level {n} cannot be lost by \"{ShadowErrands.Level.FailReasons.Name(reason)}\"\n{Options.Usage}");
             return 2;

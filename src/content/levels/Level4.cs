@@ -213,7 +213,7 @@ public static class Level4
 
         var car = GangCar(world);
         var door = car.Transform.Position;
-        yield return bot.Follow(new[] { new Vector3(door.X - 8, 0, door.Z + 0.4f), new Vector3(door.X, 0, door.Z + 0.2f) }, "walk to the gang car's door", 0.5f, 90f);
+        yield return bot.Follow(new[] { new Vector3(door.X - 8, 0, door.Z + 0.6f), new Vector3(door.X, 0, door.Z + 0.6f) }, "walk to the gang car's door", 0.5f, 90f);
         yield return bot.Until(() => world.Find("LockPickButton") != null, "the lock-pick button shows at the locked door", 3f);
         bot.Press(GameActions.EnterExit);
         yield return bot.Until(() => !car.isLocked, "pick the lock", 5f);

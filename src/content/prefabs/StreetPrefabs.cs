@@ -16,9 +16,12 @@ public static class StreetPrefabs
     /// <summary>A townsperson who wanders the node paths and fights back when hit.</summary>
     public static GuardParts Pedestrian(World world, int look)
     {
+        // Past the first outfit, which is Kit's own until another is bought.
         var outfits = Costumes.Catalog;
-        var row = outfits[Math.Abs(look) % outfits.Length];
-        var costume = row[Math.Abs(look / outfits.Length) % row.Length];
+        int n = Math.Abs(look) + 1;
+        var row = outfits[n % outfits.Length];
+        var costume = row[(n / outfits.Length) % row.Length];
+        if (costume == Costumes.Default) costume = row[(n / outfits.Length + 1) % row.Length];
         var parts = GuardPrefab.Build(world, null, Vector3.Zero, new GuardOptions
         {
             Name = "Pedestrian",
