@@ -15,6 +15,8 @@ public interface IVehicleScreens
     SceneObject? vehicleControls { get; }
     /// <summary>The ring that fills while a lock is being picked.</summary>
     Image? LockPickRing { get; }
+    /// <summary>What shows while a lock is being picked (the ring with its track).</summary>
+    SceneObject? LockPickRingPanel { get; }
     /// <summary>The on-screen drive controls, for a vehicle to listen to while it is driven.</summary>
     IReadOnlyList<ICarInput> CarInputs { get; }
     /// <summary>Shows a line to the player for a few seconds.</summary>

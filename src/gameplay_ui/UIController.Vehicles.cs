@@ -11,6 +11,8 @@ public sealed partial class UIController : IVehicleScreens
 
     /// <summary>The ring that fills while a lock is picked.</summary>
     public Image? lockPickRing;
+    /// <summary>What shows and hides with the ring (its track and label); the ring itself when unset.</summary>
+    public SceneObject? lockPickRingPanel;
     /// <summary>A short line for the driver ("No room to get out here.").</summary>
     public Text? vehicleMessage;
     /// <summary>What shows and hides with the message (its panel); the text itself when unset.</summary>
@@ -27,6 +29,7 @@ public sealed partial class UIController : IVehicleScreens
     SceneObject? IVehicleScreens.controls => controls;
     SceneObject? IVehicleScreens.vehicleControls => vehicleControls;
     Image? IVehicleScreens.LockPickRing => lockPickRing;
+    SceneObject? IVehicleScreens.LockPickRingPanel => lockPickRingPanel ?? lockPickRing?.Owner;
     IReadOnlyList<ICarInput> IVehicleScreens.CarInputs => carInputs;
 
     /// <summary>The line last shown, while it shows.</summary>

@@ -79,7 +79,9 @@ public sealed class CarDoorButton : Component
     {
         _picking = true;
         var ring = _ui?.LockPickRing;
-        if (ring != null) { ring.FillAmount = 0; ring.Owner.SetActive(true); }
+        var panel = _ui?.LockPickRingPanel;
+        if (ring != null) ring.FillAmount = 0;
+        panel?.SetActive(true);
         float t = 0;
         while (t < pickSeconds)
         {
@@ -87,7 +89,7 @@ public sealed class CarDoorButton : Component
             t += Time.DeltaTime;
             if (ring != null) ring.FillAmount = MathX.Clamp01(t / pickSeconds);
         }
-        ring?.Owner.SetActive(false);
+        panel?.SetActive(false);
         _picking = false;
         var m = Manager;
         // The car must still be the one at hand, and a pick still held.
@@ -102,6 +104,6 @@ public sealed class CarDoorButton : Component
         if (!_picking) return;
         StopSequence(PickSequence);
         _picking = false;
-        _ui?.LockPickRing?.Owner.SetActive(false);
+        _ui?.LockPickRingPanel?.SetActive(false);
     }
 }

@@ -23,9 +23,10 @@ public class CarEntryTests
         r.Press(GameActions.EnterExit);
         r.World.RunFrames(3);
         var ring = r.F.UI.lockPickRing!;
+        var shown = r.F.UI.lockPickRingPanel!;
         if (picks == 0)
         {
-            Assert.False(ring.Owner.ActiveSelf);
+            Assert.False(shown.ActiveSelf);
             Assert.Equal(CarDoorButton.NoPicksMessage, r.F.UI.VehicleMessageShown);
             r.World.RunFor(3f);
             Assert.True(r.Entry.isLocked);
@@ -36,13 +37,13 @@ public class CarEntryTests
         }
         // Half way the ring is filling and nothing is spent yet.
         r.World.RunFor(0.7f);
-        Assert.True(ring.Owner.ActiveSelf);
+        Assert.True(shown.ActiveSelf);
         Assert.InRange(ring.FillAmount, 0.3f, 0.7f);
         Assert.Equal(1, r.Manager.lockpickCount);
         float rest = r.World.RunUntil(() => !r.Entry.isLocked, 1.5f, step: "the lock gives");
         Assert.InRange(rest, 0.6f, 1f);
         Assert.True(r.Entry.GetComponent<AudioSource>()!.IsPlaying, "the unlock sound plays");
-        Assert.False(ring.Owner.ActiveSelf);
+        Assert.False(shown.ActiveSelf);
         Assert.Equal(0, r.Manager.lockpickCount);
         Assert.Equal("0", r.F.UI.lockPick_Count_UI!.GetComponent<Text>()!.Value);
         Assert.False(r.PickButton.ActiveSelf);
@@ -61,7 +62,7 @@ public class CarEntryTests
         r.World.RunFor(2f);
         Assert.True(r.Entry.isLocked);
         Assert.Equal(1, r.Manager.lockpickCount);
-        Assert.False(r.F.UI.lockPickRing!.Owner.ActiveSelf);
+        Assert.False(r.F.UI.lockPickRingPanel!.ActiveSelf);
         Assert.False(r.EnterButton.ActiveSelf);
         Assert.False(r.PickButton.ActiveSelf);
     }
