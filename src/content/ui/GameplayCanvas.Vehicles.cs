@@ -29,7 +29,7 @@ public static partial class GameplayCanvas
         pickButton.OnClick.AddListener(pick.PickCarLock);
 
         // The ring fills beside the pick button while the lock gives.
-        var track = Gui.Image(canvas, "LockPickRing", UIPlace.At(Anchor.Right, -300, -30, 120, 120), RingSprite(), new Color(0.05f, 0.06f, 0.08f, 0.55f));
+        var track = Gui.Image(canvas, "LockPickRing", UIPlace.At(Anchor.Right, -360, 170, 110, 110), RingSprite(), new Color(0.05f, 0.06f, 0.08f, 0.55f));
         track.RaycastTarget = false;
         var ring = Gui.Image(track, "Fill", UIPlace.Fill, RingSprite(), Accent);
         ring.FillMethod = FillMethod.Radial360;
