@@ -11,8 +11,10 @@ public static class Levels
         Level2.Definition,
         Level3.Definition,
         Level4.Definition,
+        Level5.Definition,
         Level6.Definition,
         Level7.Definition,
+        Level9.Definition,
         Level10.Definition,
     };
 

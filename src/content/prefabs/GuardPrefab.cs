@@ -25,9 +25,9 @@ public sealed record GuardOptions
     public float Yaw { get; init; }
     /// <summary>Picks one of the gang's looks.</summary>
     public int Look { get; init; }
-    /// <summary>Dresses the figure in this instead of a gang look (townsfolk).</summary>
-    public Costume? Costume { get; init; }
     public string Name { get; init; } = "Guard";
+    /// <summary>Clothes other than the gang's (a bystander built on the guard's body); none for <see cref="Look"/>.</summary>
+    public Costume? Costume { get; init; }
     public string Tag { get; init; } = Tags.Enemy;
     /// <summary>A start animation ("IdleWatch", "Sit", "Talk", "Lean"), or none.</summary>
     public string StartAnim { get; init; } = "";
