@@ -3,6 +3,7 @@ using System.Numerics;
 using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Content.Prefabs;
+using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
@@ -34,8 +35,17 @@ public static class Level4
     };
 
     public static readonly Vector3 PlayerStart = new(-40, 0, -1.5f);
-    /// <summary>Where Kit stands at the shop counter.</summary>
-    public static readonly Vector3 Counter = new(-12, 0, -6.6f);
+    /// <summary>The lock-pick stall outside the corner shop.</summary>
+    public static readonly Vector3 Stall = new(-11.5f, 0, -7.4f);
+    public static readonly Vector3 Shopkeeper = new(-16, 0, -8.2f);
+    /// <summary>Where Kit stands to hear the shopkeeper out.</summary>
+    public static readonly Vector3 TalkSpot = new(-16, 0, -6.4f);
+    public static readonly string[] Conversation =
+    {
+        "Kit! That purple car by the clubhouse is the Crowbars'. They took it off old Moss.",
+        "It's locked, mind. I sell lock picks at the stall, two for a hundred.",
+        "Get it into Moss's garage at the west end and he'll have it back for good.",
+    };
     public static readonly Vector3 CarPark = new(38, 0, 1.8f);
     public const float CarYaw = 270f;
     /// <summary>The car stop inside the garage.</summary>
@@ -127,41 +137,27 @@ public static class Level4
         }
     }
 
-    /// <summary>
-    /// The corner shop: Mrs. Able behind her counter and the lock picks for sale.
-    /// Hook: until shop points arrive the counter itself sells the picks as a one-press purchase;
-    /// until conversations arrive the shopkeeper only stands there.
-    /// </summary>
+    /// <summary>The corner shop: Mrs. Able at her door with a word about the car, and lock picks for sale at the stall.</summary>
     static void Shop(World world, LevelCast cast)
     {
         var kit = cast.Kit;
         kit.House(new Vector3(-14, 0, -12.5f), 9.5f, 7, 6f, 5, yaw: 0);
         kit.Block(new Vector3(-14, 2.6f, -8.4f), new Vector3(8, 0.2f, 1.8f), Palette.Awning, 0, solid: false);
-        kit.Block(Counter + new Vector3(0, 0, -1.3f), new Vector3(3, 0.95f, 0.8f), Palette.Wood);
-        StreetPrefabs.Shopkeeper(world, cast.Root, Counter + new Vector3(0, 0, -2.4f));
-        SellLockPicks(world, cast, Counter);
-    }
+        var keeper = StreetPrefabs.Shopkeeper(world, cast.Root, Shopkeeper);
+        ShopPointPrefab.Build(world, cast.Root, Stall, 0, ShopOffer.LockPicks(LockPickPrice, LockPicksPerSale), "LockPicks");
 
-    /// <summary>Hook for the shop point: a counter that sells <see cref="LockPicksPerSale"/> lock picks for <see cref="LockPickPrice"/>.</summary>
-    static void SellLockPicks(World world, LevelCast cast, Vector3 at)
-    {
-        var counter = world.CreateObject("LockPickCounter", cast.Root);
-        counter.Tag = Tags.InteractableObject;
-        counter.Transform.Position = at + new Vector3(0, 0.9f, -1.2f);
-        counter.AddComponent(new BoxCollider { Size = new Vector3(3.2f, 1.4f, 1.6f), IsTrigger = true });
-        var picks = world.CreateObject("Picks", counter);
-        picks.Transform.LocalPosition = new Vector3(0, 0.12f, 0);
-        picks.Transform.LocalScale = new Vector3(0.4f, 0.06f, 0.25f);
-        picks.AddComponent(new MeshRenderer(PrimitiveShape.Box, Color.Hex("#C8CCD2")));
-        var sale = counter.AddComponent<InteractableObjectScript>();
-        sale.A_Type = InteractableObjectScript.ActionType.PickableObjectOnTable;
-        var gm = cast.Manager;
-        sale.InteractionEndEvents.AddListener(() =>
-        {
-            if (gm.cashEarned < LockPickPrice) return;
-            gm.RemoveCash(LockPickPrice);
-            gm.AddLockPick(LockPicksPerSale);
-        });
+        var zone = world.CreateObject("ShopkeeperConversation", cast.Root);
+        zone.Transform.Position = TalkSpot + new Vector3(0, 1, 0);
+        zone.AddComponent(new BoxCollider { Size = new Vector3(3, 2, 2.4f), IsTrigger = true });
+        var talk = zone.AddComponent<TriggerActionScript_Old>();
+        talk.activatorTags = new List<string> { Tags.Player };
+        talk.PointUI = ConversationPanel.Find(world);
+        talk.PointText = Conversation;
+        talk.SpeakerName = "Mrs. Able";
+        talk.PortraitColor = keeper.Figure.Figure.Costume?.Shirt ?? Color.White;
+        talk.TriggerEnter_Events.AddListener(() => { if (!talk.Confirmed) talk.ShowConversation(); });
+        talk.TriggerExit_Events.AddListener(talk.HideConversation);
+        talk.Trigger_ConversationDone_OK.AddListener(talk.HideConversation);
     }
 
     /// <summary>Path nodes along both pavements, crossing at the ends, and the pool that walks them.</summary>
@@ -206,10 +202,26 @@ public static class Level4
     {
         var bot = new Bot(world, controls);
         var gm = world.FindObjectOfType<GameManager>()!;
-        yield return bot.Follow(new[] { new Vector3(-20, 0, -4.6f), new Vector3(Counter.X, 0, -4.6f), Counter }, "walk along the pavement to the shop counter", 0.4f, 60f);
-        yield return bot.Until(() => world.Find("InteractionButton") != null, "the counter offers its lock picks", 3f);
-        bot.Press(GameActions.Interact);
-        yield return bot.Until(() => gm.lockpickCount > 0, "buy lock picks", 8f);
+        // Mrs. Able first: she says where the car is and what it needs.
+        var panel = ConversationPanel.Find(world)!;
+        yield return bot.Follow(new[] { new Vector3(TalkSpot.X, 0, -4.6f), TalkSpot }, "walk up to the shopkeeper", 0.4f, 60f);
+        yield return bot.Until(() => panel.ActiveSelf, "the shopkeeper starts talking", 3f);
+        var talk = world.FindObjectOfType<TriggerActionScript_Old>()!;
+        for (int line = 1; line < Conversation.Length; line++)
+        {
+            yield return bot.Seconds(1.2f);
+            bot.Press(GameActions.Talk);
+            yield return Bot.Frames(3);
+        }
+        yield return bot.Seconds(1.2f);
+        bot.Press(GameActions.Talk);
+        yield return bot.Until(() => talk.Confirmed, "OK ends the conversation", 3f);
+
+        var stall = world.FindObjectOfType<vHealthItem>()!;
+        yield return bot.WalkTo(stall.Transform.Position, "walk up to the lock-pick stall", 0.5f, 20f);
+        yield return bot.Until(() => gm.currentItem == stall, "the stall offers its lock picks", 3f);
+        bot.Press(GameActions.Buy);
+        yield return bot.Until(() => gm.lockpickCount > 0, "buy lock picks", 3f);
 
         var car = GangCar(world);
         var door = car.Transform.Position;
