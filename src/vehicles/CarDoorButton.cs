@@ -49,7 +49,7 @@ public sealed class CarDoorButton : Component
         {
             var entry = currentCar?.GetComponent<VehicleEntry>();
             if (entry == null || m.IsDriving || m.vehicleTransitionRunning) return;
-            if (entry is EnterCar { isLocked: true }) return;
+            if (entry.Locked) return;
             m.currentCar = currentCar;
             if (entry.EnterExit(true)) entry.Vehicle.GetComponent<AudioSource>()?.Play();
         }

@@ -20,50 +20,9 @@ public sealed class EnterCar : VehicleEntry
     /// <summary>Half the car's width and length, for finding room beside it.</summary>
     public Vector3 HalfSize = new(0.85f, 0.6f, 2.1f);
 
-    readonly List<Collider> _found = new();
     Transform? _sight;
 
-    CarDoorButton? Button(SceneObject? o) => o?.GetComponent<CarDoorButton>();
-
-    public override void OnTriggerEnter(Collider other)
-    {
-        // Only someone on foot is offered a door; a driven car passing by is not.
-        if (other.IsTrigger || !other.Owner.CompareTag(Tags.Player)) return;
-        if (gm == null || gm.IsDriving || gm.LevelEnded) return;
-        var ui = uicontroller;
-        if (ui == null) return;
-        var enter = Button(ui.EnterCarDoor_UI);
-        var pick = Button(ui.LockPick_UI);
-        ui.EnterCarDoor_UI?.SetActive(true);
-        if (enter != null) enter.currentCar = Owner;
-        if (pick != null) pick.currentCar = Owner;
-        SetInteractable(ui.EnterCarDoor_UI, !isLocked);
-        SetInteractable(ui.LockPick_UI, isLocked);
-        // The pick button is shown at a locked door and only there.
-        ui.LockPick_UI?.SetActive(isLocked);
-    }
-
-    public override void OnTriggerExit(Collider other)
-    {
-        if (other.IsTrigger || !other.Owner.CompareTag(Tags.Player)) return;
-        var ui = uicontroller;
-        if (ui == null) return;
-        var enter = Button(ui.EnterCarDoor_UI);
-        var pick = Button(ui.LockPick_UI);
-        // Another door may have taken the buttons over meanwhile.
-        if (enter != null && enter.currentCar != Owner && enter.currentCar != null) return;
-        ui.EnterCarDoor_UI?.SetActive(false);
-        if (enter != null) enter.currentCar = null;
-        pick?.CancelPick();
-        ui.LockPick_UI?.SetActive(false);
-        if (pick != null) pick.currentCar = null;
-    }
-
-    static void SetInteractable(SceneObject? o, bool on)
-    {
-        var b = o?.GetComponent<Button>();
-        if (b != null) b.Interactable = on;
-    }
+    public override bool Locked => isLocked;
 
     /// <summary>Unlocks the car (a lock pick has been spent on it): the unlock sound, and the enter button works.</summary>
     public void Unlock()
@@ -75,8 +34,6 @@ public sealed class EnterCar : VehicleEntry
         SetInteractable(ui?.EnterCarDoor_UI, true);
     }
 
-    public bool EnterExitCar(bool enter) => EnterExit(enter);
-
     protected override void Swap(bool enter) => DriveMode(Vehicle, enter);
 
     /// <summary>Hands control to the car (getting in) or back to the walking player.</summary>
@@ -84,7 +41,6 @@ public sealed class EnterCar : VehicleEntry
     {
         var m = gm;
         if (m == null) return;
-        var minimap = m.minimapCam?.GetComponent<MinimapCamera>();
         var playerCam = m.player_Cam;
         var controller = car.GetComponent<CarController>();
         if (enter)
@@ -95,13 +51,7 @@ public sealed class EnterCar : VehicleEntry
             _sight?.SetParent(car.Transform, false);
             m.player?.SetActive(false);
             SetPlayerCamera(playerCam, false);
-            if (m.minimapCam != null)
-            {
-                if (minimap != null) minimap.Target = car.Transform;
-                m.minimapCam.Transform.SetParent(car.Transform, false);
-                m.minimapCam.Transform.LocalPosition = Vector3.Zero;
-                m.minimapCam.Transform.LocalRotation = MathX.Euler(90, 0, 0);
-            }
+            MinimapOnVehicle(car.Transform, car.Transform);
             foreach (var o in carControllers) o?.SetActive(true);
             var body = car.GetComponent<Rigidbody>();
             if (body != null) body.IsKinematic = false;
@@ -120,13 +70,7 @@ public sealed class EnterCar : VehicleEntry
             if (_sight != null && m.player != null) _sight.SetParent(m.player.Transform, false);
             _sight = null;
             m.player?.SetActive(true);
-            if (m.minimapCam != null && playerCam != null)
-            {
-                m.minimapCam.Transform.SetParent(playerCam.Transform, false);
-                m.minimapCam.Transform.LocalPosition = new Vector3(0, 0, 15);
-                m.minimapCam.Transform.LocalRotation = MathX.Euler(34, 0, 0);
-            }
-            if (minimap != null && m.player != null) minimap.Target = m.player.Transform;
+            MinimapOnPlayer();
             foreach (var o in carControllers) o?.SetActive(false);
             var body = car.GetComponent<Rigidbody>();
             if (body != null) body.IsKinematic = true;
@@ -140,15 +84,6 @@ public sealed class EnterCar : VehicleEntry
         foreach (var c in car.Components)
             // The body and colliders stay; the door's own sound must still play next time.
             if (c is not Rigidbody and not Collider and not AudioSource) c.Enabled = on;
-    }
-
-    static void SetPlayerCamera(SceneObject? cam, bool on)
-    {
-        if (cam == null) return;
-        var c = cam.GetComponent<Camera>();
-        if (c != null) c.Enabled = on;
-        var ear = cam.GetComponent<AudioListener>();
-        if (ear != null) ear.Enabled = on;
     }
 
     protected override void Halt()
@@ -169,32 +104,13 @@ public sealed class EnterCar : VehicleEntry
         {
             new(side, 0, 0.3f), new(-side, 0, 0.3f), new(0, 0, -end), new(0, 0, end),
         };
-        var pw = World.Physics;
         foreach (var local in offsets)
         {
-            var p = t.TransformPoint(local);
-            var from = new Vector3(p.X, t.Position.Y + 1.5f, p.Z);
-            if (!pw.Raycast(from, -Vector3.UnitY, 4f, LayerMask.DefaultRaycastLayers, false, out var ground)) continue;
-            if (ground.Collider.Transform.IsChildOf(t) || ground.Normal.Y < 0.7f) continue;
-            var feet = ground.Point;
-            if (InWater(pw, feet)) continue;
-            bool blocked = false;
-            for (int k = 0; k < 3 && !blocked; k++)
-                blocked = pw.CheckSphere(feet + new Vector3(0, 0.45f + k * 0.5f, 0), 0.35f, LayerMask.DefaultRaycastLayers);
-            if (blocked) continue;
+            if (!TryGroundBelow(t.TransformPoint(local), out var feet) || InWater(feet) || !HasRoom(feet)) continue;
             spot = feet;
             return true;
         }
         spot = default;
-        return false;
-    }
-
-    bool InWater(PhysicsWorld pw, Vector3 feet)
-    {
-        _found.Clear();
-        pw.OverlapSphere(feet + new Vector3(0, 0.3f, 0), 0.3f, _found, LayerMask.Everything, includeTriggers: true);
-        foreach (var c in _found)
-            if (c.Owner.CompareTag(Tags.Water)) return true;
         return false;
     }
 }

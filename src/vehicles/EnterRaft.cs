@@ -1,106 +1,72 @@
-using System.Collections;
 using System.Numerics;
-using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Vehicles;
 
 /// <summary>
-/// The way onto a raft: its trigger offers the interface's enter button, and getting on or off
-/// fades the screen out, swaps the walking player for the raft's rower (cameras and minimap follow
-/// the raft) and fades back in.
+/// The way onto a raft, through the same buttons, key and fade as a car's door: getting on swaps
+/// the walking player for the raft's rower (cameras and minimap follow the raft); getting off puts
+/// the player on dry ground beside it, or in the water to swim when there is none.
 /// </summary>
-public sealed class EnterRaft : Component
+public sealed class EnterRaft : VehicleEntry
 {
-    public const string TransitionSequence = "EnterExit_Car_Transition";
     public const string CameraFollowName = "CameraFollowTransform";
-    public const float FadeTime = 0.7f, FadeDurationAfter = 3f;
-    static readonly Vector3 MinimapOnPlayer = new(0, 0, 15), MinimapTiltOnPlayer = new(34, 0, 0), MinimapTiltOnRaft = new(90, 0, 0);
 
-    public UIController? uicontroller;
-    public GameManager? gm;
+    /// <summary>The raft's rowing companions (its rower), active only while it is rowed.</summary>
     public SceneObject?[] raftControllers = Array.Empty<SceneObject?>();
-    public SceneObject?[] enabledObjects_Enter = Array.Empty<SceneObject?>();
-    public SceneObject?[] disabledObjects_Enter = Array.Empty<SceneObject?>();
-    public SceneObject?[] enabledObjects_Exit = Array.Empty<SceneObject?>();
-    public SceneObject?[] disabledObjects_Exit = Array.Empty<SceneObject?>();
+
+    /// <summary>How far beside the raft the player is put on getting off.</summary>
+    public float ExitClearance = 0.6f;
+    /// <summary>Half the raft's width and length, for finding room beside it.</summary>
+    public Vector2 HalfSize = new(0.95f, 1.5f);
 
     /// <summary>Told when the player has got on (the scene wires what the crossing sets off).</summary>
     public readonly SceneEvent OnBoarded = new();
-
-    /// <summary>The enter button is offered for this raft (the player stands at it).</summary>
-    public bool Offered { get; private set; }
-    /// <summary>The player is on the raft.</summary>
-    public bool Aboard { get; private set; }
-    public bool InTransition => IsSequenceRunning(TransitionSequence);
 
     /// <summary>
     /// The raft: the object of the <see cref="RaftController"/> above this entry point. The topmost
     /// ancestor would be the level's root, since rafts are built inside it.
     /// </summary>
-    public SceneObject? Raft => GetComponentInParent<RaftController>()?.Owner;
+    public override SceneObject Vehicle => GetComponentInParent<RaftController>()?.Owner ?? base.Vehicle;
 
-    public override void OnTriggerEnter(Collider other)
+    protected override void Swap(bool enter)
     {
-        if (!other.Owner.CompareTag(Tags.Player) && !other.Owner.CompareTag(Tags.PlayerCar)) return;
-        if (other.IsTrigger || Aboard) return;
-        uicontroller?.EnterCarDoor_UI?.SetActive(true);
-        Offered = true;
-    }
-
-    public override void OnTriggerExit(Collider other)
-    {
-        if (!other.Owner.CompareTag(Tags.Player) || other.IsTrigger) return;
-        uicontroller?.EnterCarDoor_UI?.SetActive(false);
-        Offered = false;
-    }
-
-    /// <summary>The raft's get-on (true) and get-off (false) controls.</summary>
-    public void EnterExitRaft(bool enter)
-    {
-        if (InTransition || enter == Aboard) return;
-        if (enter && !Offered) return;
-        StartSequence(TransitionSequence, Transition(enter));
-    }
-
-    IEnumerator Transition(bool enter)
-    {
-        var fade = uicontroller?.FadePanel?.GetComponent<PanelTween>();
-        gm?.minimapCam?.SetActive(false);
-        if (fade != null) { fade.Duration = FadeTime; fade.Toggle(); }
-        yield return Wait.Seconds(FadeTime);
-
-        gm?.minimapCam?.SetActive(true);
-        foreach (var o in enter ? enabledObjects_Enter : enabledObjects_Exit) Switch(o, true);
-        foreach (var o in enter ? disabledObjects_Enter : disabledObjects_Exit) Switch(o, false);
-        fade?.Toggle();
-        var player = gm?.player;
-        if (enter)
-        {
-            player?.Transform.SetParent(Transform);
-            Offered = false;
-            uicontroller?.EnterCarDoor_UI?.SetActive(false);
-        }
-        else if (player != null)
-        {
-            player.Transform.SetParent(gm!.Owner.Transform.Parent);   // back into the level, where the entry point now is
-            player.Transform.Rotation = MathX.Euler(0, MathX.Yaw(player.Transform.Forward), 0);
-        }
-        var raft = Raft;
-        if (raft != null) DriveMode(raft, enter);
-        else World.Log.Warn($"{Name}: no raft above this entry point");
+        DriveMode(Vehicle, enter);
         if (enter) OnBoarded.Invoke();
-        yield return Wait.Seconds(FadeTime);
-        if (fade != null) fade.Duration = FadeDurationAfter;
     }
 
-    static void Switch(SceneObject? o, bool on)
+    protected override void Halt() => Vehicle.GetComponent<RaftController>()?.Halt();
+
+    /// <summary>
+    /// Dry ground beside the raft if any side has it (the jetty, a bank); otherwise open water
+    /// beside it to swim in. None when rocks or a wall hem the raft in on every side.
+    /// </summary>
+    protected override bool TryFindExitSpot(out Vector3 spot)
     {
-        if (o == null) return;
-        var tween = o.GetComponent<PanelTween>();
-        if (tween != null) tween.Toggle();
-        else o.SetActive(on);
+        var t = Vehicle.Transform;
+        float side = HalfSize.X + ExitClearance, end = HalfSize.Y + ExitClearance;
+        ReadOnlySpan<Vector3> offsets = stackalloc Vector3[]
+        {
+            new(side, 0, 0), new(-side, 0, 0), new(0, 0, -end), new(0, 0, end),
+        };
+        foreach (var local in offsets)
+        {
+            if (!TryGroundBelow(t.TransformPoint(local), out var feet) || InWater(feet) || !HasRoom(feet)) continue;
+            spot = feet;
+            return true;
+        }
+        foreach (var local in offsets)
+        {
+            var p = t.TransformPoint(local);
+            // A swimmer starts where the rower sat, at the height of the entry point.
+            var afloat = new Vector3(p.X, Transform.Position.Y, p.Z);
+            if (!TryGroundBelow(p, out var bed) || !InWater(bed) || !HasRoom(afloat)) continue;
+            spot = afloat;
+            return true;
+        }
+        spot = default;
+        return false;
     }
 
     /// <summary>The swap between walking and rowing.</summary>
@@ -110,54 +76,34 @@ public sealed class EnterRaft : Component
         if (m == null) return;
         var follow = raft.Transform.Find(CameraFollowName) ?? raft.Transform;
         var carCam = m.car_Cam?.GetComponent<VehicleFollowCamera>();
-        var minimap = m.minimapCam;
-        var map = minimap?.GetComponent<MinimapCamera>();
-        Aboard = enter;
         if (enter)
         {
             m.player?.SetActive(false);
-            SetPlayerCamera(m, false);
+            SetWalkingCamera(m, false);
             if (carCam != null)
             {
                 carCam.Target = follow;
                 carCam.Enabled = true;
                 carCam.Snap();
             }
-            if (minimap != null)
-            {
-                if (map != null) map.Target = follow;
-                minimap.Transform.SetParent(raft.Transform, false);
-                minimap.Transform.LocalPosition = Vector3.Zero;
-                minimap.Transform.LocalRotation = MathX.Euler(MinimapTiltOnRaft.X, MinimapTiltOnRaft.Y, MinimapTiltOnRaft.Z);
-            }
+            MinimapOnVehicle(raft.Transform, follow);
             foreach (var o in raftControllers) o?.SetActive(true);
         }
         else
         {
             m.player?.SetActive(true);
-            if (minimap != null && m.player_Cam != null)
-            {
-                minimap.Transform.SetParent(m.player_Cam.Transform, false);
-                minimap.Transform.LocalPosition = MinimapOnPlayer;
-                minimap.Transform.LocalRotation = MathX.Euler(MinimapTiltOnPlayer.X, MinimapTiltOnPlayer.Y, MinimapTiltOnPlayer.Z);
-                if (map != null && m.player != null) map.Target = m.player.Transform;
-            }
+            MinimapOnPlayer();
             foreach (var o in raftControllers) o?.SetActive(false);
             if (carCam != null) carCam.Enabled = false;
-            SetPlayerCamera(m, true);
+            SetWalkingCamera(m, true);
         }
     }
 
-    // The walking camera stops following and stops drawing, so the follow camera is the one seen.
-    static void SetPlayerCamera(GameManager m, bool on)
+    // The walking camera also stops following, so the follow camera is the one seen.
+    static void SetWalkingCamera(GameManager m, bool on)
     {
-        var cam = m.player_Cam;
-        if (cam == null) return;
-        var rig = cam.GetComponent<ThirdPersonCamera>();
+        var rig = m.player_Cam?.GetComponent<ThirdPersonCamera>();
         if (rig != null) rig.Enabled = on;
-        var view = cam.GetComponent<Camera>();
-        if (view != null) view.Enabled = on;
-        var ears = cam.GetComponent<AudioListener>();
-        if (ears != null) ears.Enabled = on;
+        SetPlayerCamera(m.player_Cam, on);
     }
 }

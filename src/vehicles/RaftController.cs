@@ -45,6 +45,8 @@ public sealed class RaftController : Component
     /// <summary>The turning torque of the last physics step about the vertical axis (N·m).</summary>
     public float LastTurn { get; private set; }
     public bool GoalReached { get; private set; }
+    /// <summary>Rowing has stopped for good (the level is over).</summary>
+    public bool Halted { get; private set; }
 
     public override void Awake()
     {
@@ -66,9 +68,24 @@ public sealed class RaftController : Component
         return World.Input.Move;
     }
 
+    /// <summary>Stops the raft where it is and the stick rows it no more.</summary>
+    public void Halt()
+    {
+        Halted = true;
+        speed = 0;
+        var anim = playerAnimator;
+        if (anim != null && !anim.IsDestroyed) anim.SetFloat("Speed", 0);
+        var rb = myRigidbody;
+        if (rb == null) return;
+        // Only the way it was making: the water still holds it up.
+        var v = rb.Velocity;
+        rb.Velocity = new Vector3(0, v.Y, 0);
+        rb.AngularVelocity = Vector3.Zero;
+    }
+
     public override void Update()
     {
-        if (!IsManned) return;
+        if (!IsManned || Halted) return;
         speed = Stick().Y;
         var anim = playerAnimator;
         if (anim != null && !anim.IsDestroyed && anim.IsActiveAndEnabled) anim.SetFloat("Speed", speed);
@@ -90,7 +107,7 @@ public sealed class RaftController : Component
     {
         LastPush = LastTurn = 0;
         var rb = myRigidbody;
-        if (rb == null || !IsManned) return;
+        if (rb == null || !IsManned || Halted) return;
         var v = Stick();
         if (v == Vector2.Zero) return;
         LastPush = v.Y * PushPerStick * inputMultiplier * StepTime;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using ShadowErrands.Contracts;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
@@ -6,9 +7,10 @@ using ShadowErrands.Platform;
 namespace ShadowErrands.Vehicles;
 
 /// <summary>
-/// The way into and out of a vehicle: a fade to black, the swap between the walking player and the
-/// vehicle, and a fade back. Cars and rafts differ only in the swap. One transition runs at a time
-/// in a level, and nothing is entered while something is already driven.
+/// The way into and out of a vehicle: walking into its volume offers the enter button, and getting
+/// in or out is a fade to black, the swap between the walking player and the vehicle, and a fade
+/// back. Cars and rafts differ in the swap and in where the player may get out. One transition runs
+/// at a time in a level, and nothing is entered while something is already driven.
 /// </summary>
 public abstract class VehicleEntry : Component
 {
@@ -26,9 +28,13 @@ public abstract class VehicleEntry : Component
     public SceneObject?[] disabledObjects_Exit = Array.Empty<SceneObject?>();
 
     Transform? _playerHome;
+    readonly List<Collider> _found = new();
 
     /// <summary>The vehicle itself: the parent of the entry point.</summary>
-    public SceneObject Vehicle => Transform.Parent?.Owner ?? Owner;
+    public virtual SceneObject Vehicle => Transform.Parent?.Owner ?? Owner;
+
+    /// <summary>Locked vehicles offer the lock-pick button instead of a working enter button.</summary>
+    public virtual bool Locked => false;
 
     /// <summary>The player is in this vehicle.</summary>
     public bool IsDriven => gm != null && gm.drivenVehicle == Vehicle;
@@ -55,6 +61,49 @@ public abstract class VehicleEntry : Component
         if (gm != null) gm.Ended -= OnLevelEnded;
     }
 
+    static CarDoorButton? Button(SceneObject? o) => o?.GetComponent<CarDoorButton>();
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        // Only someone on foot is offered a way in; a driven car passing by is not.
+        if (other.IsTrigger || !other.Owner.CompareTag(Tags.Player)) return;
+        if (gm == null || gm.IsDriving || gm.LevelEnded) return;
+        var ui = uicontroller;
+        if (ui == null) return;
+        var enter = Button(ui.EnterCarDoor_UI);
+        var pick = Button(ui.LockPick_UI);
+        ui.EnterCarDoor_UI?.SetActive(true);
+        if (enter != null) enter.currentCar = Owner;
+        if (pick != null) pick.currentCar = Owner;
+        bool locked = Locked;
+        SetInteractable(ui.EnterCarDoor_UI, !locked);
+        SetInteractable(ui.LockPick_UI, locked);
+        // The pick button is shown at a locked door and only there.
+        ui.LockPick_UI?.SetActive(locked);
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other.IsTrigger || !other.Owner.CompareTag(Tags.Player)) return;
+        var ui = uicontroller;
+        if (ui == null) return;
+        var enter = Button(ui.EnterCarDoor_UI);
+        var pick = Button(ui.LockPick_UI);
+        // Another vehicle may have taken the buttons over meanwhile.
+        if (enter != null && enter.currentCar != Owner && enter.currentCar != null) return;
+        ui.EnterCarDoor_UI?.SetActive(false);
+        if (enter != null) enter.currentCar = null;
+        pick?.CancelPick();
+        ui.LockPick_UI?.SetActive(false);
+        if (pick != null) pick.currentCar = null;
+    }
+
+    protected static void SetInteractable(SceneObject? o, bool on)
+    {
+        var b = o?.GetComponent<Button>();
+        if (b != null) b.Interactable = on;
+    }
+
     void OnLevelEnded(bool success)
     {
         // The door buttons do nothing now; they must not sit over the end screen either.
@@ -71,7 +120,7 @@ public abstract class VehicleEntry : Component
     protected abstract void Swap(bool enter);
 
     /// <summary>Where the player can stand on getting out; none when there is no room.</summary>
-    protected abstract bool TryFindExitSpot(out System.Numerics.Vector3 spot);
+    protected abstract bool TryFindExitSpot(out Vector3 spot);
 
     /// <summary>
     /// Starts getting in or out. Refused while another transition runs, when something is already
@@ -133,12 +182,83 @@ public abstract class VehicleEntry : Component
         m.vehicleTransitionRunning = false;
     }
 
-    void PlacePlayer(SceneObject player, System.Numerics.Vector3 spot)
+    void PlacePlayer(SceneObject player, Vector3 spot)
     {
         var face = MathX.Flat(Vehicle.Transform.Forward);
         player.Transform.Position = spot;
-        if (face.LengthSquared() > 1e-6f) player.Transform.Rotation = MathX.LookRotation(face, System.Numerics.Vector3.UnitY);
+        if (face.LengthSquared() > 1e-6f) player.Transform.Rotation = MathX.LookRotation(face, Vector3.UnitY);
         player.GetComponent<CharacterMover>()?.Teleport(spot);
+    }
+
+    /// <summary>
+    /// The ground under <paramref name="p"/> seen from a little above the vehicle, if it is level
+    /// enough to stand on and not part of the vehicle; <paramref name="feet"/> is where it was hit.
+    /// </summary>
+    protected bool TryGroundBelow(Vector3 p, out Vector3 feet)
+    {
+        var t = Vehicle.Transform;
+        var from = new Vector3(p.X, t.Position.Y + 1.5f, p.Z);
+        feet = default;
+        if (!World.Physics.Raycast(from, -Vector3.UnitY, 4f, LayerMask.DefaultRaycastLayers, false, out var ground)) return false;
+        if (ground.Collider.Transform.IsChildOf(t) || ground.Normal.Y < 0.7f) return false;
+        feet = ground.Point;
+        return true;
+    }
+
+    /// <summary>Nothing solid where a person standing at <paramref name="feet"/> would be.</summary>
+    protected bool HasRoom(Vector3 feet)
+    {
+        var pw = World.Physics;
+        for (int k = 0; k < 3; k++)
+            if (pw.CheckSphere(feet + new Vector3(0, 0.45f + k * 0.5f, 0), 0.35f, LayerMask.DefaultRaycastLayers)) return false;
+        return true;
+    }
+
+    protected bool InWater(Vector3 feet)
+    {
+        _found.Clear();
+        World.Physics.OverlapSphere(feet + new Vector3(0, 0.3f, 0), 0.3f, _found, LayerMask.Everything, includeTriggers: true);
+        foreach (var c in _found)
+            if (c.Owner.CompareTag(Tags.Water)) return true;
+        return false;
+    }
+
+    /// <summary>The minimap rides on the vehicle, looking straight down, centred on <paramref name="target"/>.</summary>
+    protected void MinimapOnVehicle(Transform mount, Transform target)
+    {
+        var cam = gm?.minimapCam;
+        if (cam == null) return;
+        var map = cam.GetComponent<MinimapCamera>();
+        if (map != null) map.Target = target;
+        cam.Transform.SetParent(mount, false);
+        cam.Transform.LocalPosition = Vector3.Zero;
+        cam.Transform.LocalRotation = MathX.Euler(90, 0, 0);
+    }
+
+    /// <summary>The minimap goes back behind the walking player's camera, centred on the player.</summary>
+    protected void MinimapOnPlayer()
+    {
+        var m = gm;
+        var cam = m?.minimapCam;
+        if (m == null || cam == null) return;
+        if (m.player_Cam != null)
+        {
+            cam.Transform.SetParent(m.player_Cam.Transform, false);
+            cam.Transform.LocalPosition = new Vector3(0, 0, 15);
+            cam.Transform.LocalRotation = MathX.Euler(34, 0, 0);
+        }
+        var map = cam.GetComponent<MinimapCamera>();
+        if (map != null && m.player != null) map.Target = m.player.Transform;
+    }
+
+    /// <summary>The walking camera's view and ears on or off.</summary>
+    protected static void SetPlayerCamera(SceneObject? cam, bool on)
+    {
+        if (cam == null) return;
+        var c = cam.GetComponent<Camera>();
+        if (c != null) c.Enabled = on;
+        var ear = cam.GetComponent<AudioListener>();
+        if (ear != null) ear.Enabled = on;
     }
 
     static void Switch(SceneObject? o, bool on)

@@ -34,7 +34,7 @@ public class RiverCrossingTests
         var route = Level6.Definition.Routes!.Win;
         f.Play((world, pad) => Watching(route(world, pad), () =>
         {
-            if (!entry.Aboard || entry.InTransition) return;
+            if (!entry.IsDriven || m.vehicleTransitionRunning) return;
             firedOnTheRaft |= riflemen.Any(r => r.isFiring);
             var follow = m.car_Cam!.GetComponent<VehicleFollowCamera>()!;
             camerasOnTheRaft = follow.Enabled && follow.Target == raft.Transform.Find(EnterRaft.CameraFollowName)
@@ -59,12 +59,12 @@ public class RiverCrossingTests
         var raft = w.FindObjectOfType<RaftController>()!;
         // The raft sits inside the level's root: the entry point's topmost ancestor is that root, not the raft.
         Assert.NotSame(raft.Owner, entry.Transform.Root.Owner);
-        Assert.Same(raft.Owner, entry.Raft);
+        Assert.Same(raft.Owner, entry.Vehicle);
 
         f.Play(GameplayFixture.Route(bot => bot.Follow(new[] { new Vector3(-4, 0, -18), Level6.Jetty }, "to the jetty", 0.4f, 60f)));
         w.RunFrames(2);
-        Assert.True(entry.Offered);
         Assert.True(f.UI.EnterCarDoor_UI!.ActiveSelf);
+        Assert.Same(entry.Owner, f.UI.EnterCarDoor_UI.GetComponent<CarDoorButton>()!.currentCar);
         var fade = f.UI.FadePanel!.GetComponent<PanelTween>()!;
         w.Input.Scripted!.Click(f.UI.EnterCarDoor_UI.GetComponent<UIRect>()!.ScreenRect.Center);
         w.RunFor(0.4f);
@@ -102,7 +102,7 @@ public class RiverCrossingTests
         var ps = f.Manager.player!.GetComponent<ShadowErrands.PlayerCharacter.PlayerScript>()!;
         f.Play(GameplayFixture.Route(bot => bot.Follow(new[] { new Vector3(-4, 0, -18), Level6.Jetty }, "to the jetty", 0.4f, 60f)));
         w.Input.Scripted!.Click(f.UI.EnterCarDoor_UI!.GetComponent<UIRect>()!.ScreenRect.Center);
-        w.RunUntil(() => entry.Aboard && !entry.InTransition, 3f);
+        w.RunUntil(() => entry.IsDriven && !f.Manager.vehicleTransitionRunning, 3f);
         w.Input.Scripted!.SetAxis(PadAxis.LeftY, -1);
         w.RunUntil(() => entry.Transform.Position.Z > -2f, 15f);   // a third of the way over
         w.Input.Scripted!.SetAxis(PadAxis.LeftY, 0);

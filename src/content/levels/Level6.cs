@@ -97,15 +97,11 @@ public static class Level6
         kit.Fence(new Vector3(8, 0, -14), new Vector3(46, 0, -14), Palette.Wood);
 
         // The raft, moored off the jetty. Getting on swaps the walking controls for the rowing stick.
-        var ui = world.Find(UIController.ObjectName)?.GetComponent<UIController>();
         var raft = RaftPrefab.Build(world, WaterLevel, RaftMooring, parent: cast.Root, manager: m,
             stick: world.Find("MoveStick")?.GetComponent<TouchStick>());
         var follow = CameraRigs.Vehicle(world, null, enabled: false);
         follow.Owner.Transform.SetParent(cast.Root.Transform);
         m.car_Cam = follow.Owner;
-        WireRaftControls(world, ui, raft.Entry);
-        // The leave button sits outside the level interface the end screens hide.
-        m.Ended += _ => ui?.ExitCarDoor_UI?.SetActive(false);
 
         // The landing on the far bank is the raft's goal.
         var goal = world.CreateObject("FarLanding", cast.Root);
@@ -135,19 +131,6 @@ public static class Level6
         return cast.Root;
     }
 
-    /// <summary>The enter button gets the player on the raft; the leave button, shown aboard, gets them off.</summary>
-    static void WireRaftControls(World world, UIController? ui, EnterRaft entry)
-    {
-        if (ui == null) return;
-        ui.EnterCarDoor_UI?.GetComponent<ControlButton>()?.OnClick.AddListener(() => { if (entry.Offered) entry.EnterExitRaft(true); });
-        ui.ExitCarDoor_UI?.GetComponent<ControlButton>()?.OnClick.AddListener(() => { if (entry.Aboard) entry.EnterExitRaft(false); });
-        var walking = new[] { world.Find("ActionCluster"), world.Find("WeaponSwitches"), world.Find("RunButton"), world.Find("CrouchButton") };
-        entry.enabledObjects_Enter = new[] { ui.ExitCarDoor_UI };
-        entry.disabledObjects_Enter = walking;
-        entry.enabledObjects_Exit = walking;
-        entry.disabledObjects_Exit = new[] { ui.ExitCarDoor_UI };
-    }
-
     /// <summary>A line of rocks across the river at <paramref name="x"/>.</summary>
     static void Barrier(TownKit kit, float x, Color color, float above)
     {
@@ -175,12 +158,11 @@ public static class Level6
         yield return bot.Follow(new[] { new Vector3(-4, 0, -18), Jetty }, "walk down to the jetty", 0.4f, 60f);
         yield return bot.Until(() => world.Find("EnterCarButton") != null, "the enter button shows at the raft", 3f);
         yield return bot.Click("EnterCarButton");
-        var entry = world.FindObjectOfType<EnterRaft>()!;
-        yield return bot.Until(() => entry.Aboard && !entry.InTransition, "on the raft", 3f);
+        var manager = world.FindObjectOfType<GameManager>()!;
+        yield return bot.Until(() => manager.IsDriving && !manager.vehicleTransitionRunning, "on the raft", 3f);
         var raft = world.FindObjectOfType<RaftController>()!;
         Bot.Expect(raft.IsManned, "the rower sits on the raft");
         var target = new Vector3(Landing.X, 0, FarBankZ + 2);
-        var manager = world.FindObjectOfType<GameManager>()!;
         double end = world.Time.UnscaledTime + 60;
         while (!raft.GoalReached)
         {

@@ -24,7 +24,7 @@ public sealed record RaftParts(
 /// A log raft that floats on water at a given height, with a seated rower figure (inactive until
 /// someone rows) holding two oars, and a child "CameraFollowTransform" for the cameras. It is rowed
 /// and turned by the stick while the rower is active. Its entry point is a trigger round the raft
-/// that offers the enter button; the rower is its one rowing companion.
+/// that offers the interface's enter button; the rower is its one rowing companion.
 /// </summary>
 public static class RaftPrefab
 {
@@ -36,6 +36,21 @@ public static class RaftPrefab
 
     /// <summary>Size of the entry point's trigger: a step or two of the bank round the raft.</summary>
     public static readonly Vector3 EntrySize = new(4.2f, 2.4f, 5.4f);
+
+    /// <summary>
+    /// Aboard, the move stick rows, so the walking controls stay but for the action buttons; the
+    /// enter button gives way to the leave button.
+    /// </summary>
+    static void RowingControls(World world, EnterRaft entry)
+    {
+        var ui = world.Find(UIController.ObjectName)?.GetComponent<UIController>();
+        if (ui == null) return;
+        var walking = new[] { world.Find("ActionCluster"), world.Find("WeaponSwitches"), world.Find("RunButton"), world.Find("CrouchButton") };
+        entry.enabledObjects_Enter = new[] { ui.ExitCarDoor_UI };
+        entry.disabledObjects_Enter = walking.Append(ui.EnterCarDoor_UI).ToArray();
+        entry.enabledObjects_Exit = walking;
+        entry.disabledObjects_Exit = new[] { ui.ExitCarDoor_UI };
+    }
 
     public static RaftParts Build(World world, float waterLevel = 0, Vector3? position = null, Costume? rowerCostume = null, string name = "Raft",
         SceneObject? parent = null, GameManager? manager = null, TouchStick? stick = null, float yaw = 0)
@@ -104,11 +119,8 @@ public static class RaftPrefab
             var entryObj = world.CreateObject("EnterRaft", root);
             entryObj.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
             entryObj.AddComponent(new BoxCollider { Size = EntrySize, IsTrigger = true });
-            var entry = entryObj.AddComponent(new EnterRaft
-            {
-                gm = manager, raftControllers = new SceneObject?[] { rower },
-                uicontroller = world.Find(UIController.ObjectName)?.GetComponent<UIController>(),
-            });
+            var entry = entryObj.AddComponent(new EnterRaft { gm = manager, raftControllers = new SceneObject?[] { rower } });
+            RowingControls(world, entry);
             parts = new RaftParts(root, body, floating, controller, entry, audio, follow.Transform, rower, anim);
         });
         return parts!;
