@@ -98,19 +98,11 @@ public sealed class EnterCar : VehicleEntry
     /// </summary>
     protected override bool TryFindExitSpot(out Vector3 spot)
     {
-        var t = Vehicle.Transform;
         float side = HalfSize.X + ExitClearance, end = HalfSize.Z + ExitClearance;
         ReadOnlySpan<Vector3> offsets = stackalloc Vector3[]
         {
             new(side, 0, 0.3f), new(-side, 0, 0.3f), new(0, 0, -end), new(0, 0, end),
         };
-        foreach (var local in offsets)
-        {
-            if (!TryGroundBelow(t.TransformPoint(local), out var feet) || InWater(feet) || !HasRoom(feet)) continue;
-            spot = feet;
-            return true;
-        }
-        spot = default;
-        return false;
+        return TryDrySpot(offsets, out spot);
     }
 }

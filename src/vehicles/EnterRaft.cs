@@ -50,12 +50,7 @@ public sealed class EnterRaft : VehicleEntry
         {
             new(side, 0, 0), new(-side, 0, 0), new(0, 0, -end), new(0, 0, end),
         };
-        foreach (var local in offsets)
-        {
-            if (!TryGroundBelow(t.TransformPoint(local), out var feet) || InWater(feet) || !HasRoom(feet)) continue;
-            spot = feet;
-            return true;
-        }
+        if (TryDrySpot(offsets, out spot)) return true;
         foreach (var local in offsets)
         {
             var p = t.TransformPoint(local);

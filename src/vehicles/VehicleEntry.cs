@@ -205,6 +205,23 @@ public abstract class VehicleEntry : Component
         return true;
     }
 
+    /// <summary>
+    /// The first of <paramref name="offsets"/> (in the vehicle's own frame, tried in order) with
+    /// dry, level ground and room to stand on it.
+    /// </summary>
+    protected bool TryDrySpot(ReadOnlySpan<Vector3> offsets, out Vector3 spot)
+    {
+        var t = Vehicle.Transform;
+        foreach (var local in offsets)
+        {
+            if (!TryGroundBelow(t.TransformPoint(local), out var feet) || InWater(feet) || !HasRoom(feet)) continue;
+            spot = feet;
+            return true;
+        }
+        spot = default;
+        return false;
+    }
+
     /// <summary>Nothing solid where a person standing at <paramref name="feet"/> would be.</summary>
     protected bool HasRoom(Vector3 feet)
     {
