@@ -3,7 +3,6 @@ using System.Numerics;
 using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Content.Prefabs;
-using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
