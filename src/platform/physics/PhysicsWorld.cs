@@ -213,6 +213,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         var shape = c._shape ??= new ColliderShape(c);
         c._body = b;
+        c._seenTransform = -1;
         b.Colliders.Add(c);
         BodyPose(b, c, out var pos, out var rot);
         c.UpdateShapeGeometry(pos, rot);
@@ -396,6 +397,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 Rebuild(c);
                 continue;
             }
+            // Most of a level stands still: a static body whose transform and shape are as last seen has nothing to follow.
+            if (b.IsStatic && c._seenTransform == c.Transform._version && c._seenShape == c._shapeVersion) continue;
             BodyPose(b, c, out var pos, out var rot);
             if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(rot))
             {
@@ -408,6 +411,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 continue;
             }
             c._badPoseLogged = false;
+            if (b.IsStatic)
+            {
+                // Read after the pose, which cleans the transform: a change from here on raises the version again.
+                c._seenTransform = c.Transform._version;
+                c._seenShape = c._shapeVersion;
+            }
             if (c.UpdateShapeGeometry(pos, rot))
             {
                 c._shape!.UpdateWorldBoundingBox();
@@ -625,10 +634,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     void ScanTriggers()
     {
         _triggers.BeginScan();
+        // A trigger on a moving body looks around itself.
         for (int i = 0; i < _colliders.Count; i++)
         {
             var t = _colliders[i];
-            if (!t._builtTrigger || t._body == null || t._shape == null || !t._shape.Attached) continue;
+            if (!t._builtTrigger || t._body == null || t._body.IsStatic || t._shape == null || !t._shape.Attached) continue;
             var tb = t._body;
             var ori = tb.J.Orientation;
             var pos = tb.J.Position;
@@ -644,6 +654,29 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 if (!Matrix.Collides(t._builtLayer, o._builtLayer)) continue;
                 var ob = o._body.J;
                 if (!NarrowPhase.Overlap(t._shape, s, ori, ob.Orientation, pos, ob.Position)) continue;
+                _triggers.Add(t, o, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+            }
+        }
+        // A trigger on a static body can only meet a moving one, and the moving ones are few: they look
+        // for the triggers around them (the pairs are sorted before they are reported, so the order is the same).
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var o = _colliders[i];
+            if (o._body == null || o._body.IsStatic || o._shape == null || !o._shape.Attached) continue;
+            var ob = o._body.J;
+            var oOri = ob.Orientation;
+            var oPos = ob.Position;
+            o._shape.CalculateBoundingBox(oOri, oPos, out var box);
+            _candidates.Clear();
+            J.DynamicTree.Query(_candidates, box);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not ColliderShape s || !s.Attached || s == o._shape) continue;
+                var t = s.Collider;
+                if (!t._builtTrigger || t._physId == 0 || t._body == null || !t._body.IsStatic) continue;
+                if (!Matrix.Collides(t._builtLayer, o._builtLayer)) continue;
+                var tj = t._body.J;
+                if (!NarrowPhase.Overlap(s, o._shape, tj.Orientation, oOri, tj.Position, oPos)) continue;
                 _triggers.Add(t, o, Vector3.Zero, Vector3.Zero, Vector3.Zero);
             }
         }
@@ -702,7 +735,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             {
                 var c = comps[i];
                 if (c._destroyed || !c._awoken) continue;
-                if ((HandlerMask(c.GetType()) & bit) == 0) continue;
+                int handles = c._physicsHandlers;
+                if (handles < 0) c._physicsHandlers = handles = HandlerMask(c.GetType());
+                if ((handles & bit) == 0) continue;
                 list.Add(c);
             }
             if (list.Count == 0) return;
