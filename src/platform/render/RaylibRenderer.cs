@@ -689,6 +689,27 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         public void Line(Vector3 a, Vector3 b, Color c) => Raylib.DrawLine3D(a, b, C(c));
+
+        public void Triangles(ReadOnlySpan<Vector3> corners, Color c)
+        {
+            int n = corners.Length / 3 * 3;
+            if (n == 0 || c.A <= 0) return;
+            var col = C(c);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            // Both windings, so the side faced away is not culled.
+            for (int i = 0; i < n; i += 3)
+            {
+                Rlgl.Vertex3f(corners[i].X, corners[i].Y, corners[i].Z);
+                Rlgl.Vertex3f(corners[i + 1].X, corners[i + 1].Y, corners[i + 1].Z);
+                Rlgl.Vertex3f(corners[i + 2].X, corners[i + 2].Y, corners[i + 2].Z);
+                Rlgl.Vertex3f(corners[i].X, corners[i].Y, corners[i].Z);
+                Rlgl.Vertex3f(corners[i + 2].X, corners[i + 2].Y, corners[i + 2].Z);
+                Rlgl.Vertex3f(corners[i + 1].X, corners[i + 1].Y, corners[i + 1].Z);
+            }
+            Rlgl.End();
+            _renderer._tris += n / 3 * 2;
+        }
     }
 
     public void Dispose()
