@@ -22,7 +22,8 @@ namespace ShadowErrands.Bench;
 ///   camera drew, with the same shader and lighting, in alternating rounds; median and 1% low fps;
 ///   peak memory of a window run of the real game (`--bench-frames`).
 /// Options: --seconds S (headless measuring, default 60), --rounds N (window rounds, default 4),
-/// --frames F (frames a window round, default 240), --only N (one level), --exe PATH (the game).
+/// --frames F (frames a window round, default 240), --only N (one level), --exe PATH (the game; by
+/// default it is published as it ships, compiled ahead of time, into a temporary folder first).
 /// </summary>
 public static class LevelsBench
 {
@@ -48,7 +49,7 @@ public static class LevelsBench
         int rounds = (int)FloatOption(args, "--rounds", 4);
         int frames = (int)FloatOption(args, "--frames", 240);
         int only = (int)FloatOption(args, "--only", 0);
-        string exe = StringOption(args, "--exe") ?? FindGame();
+        string exe = StringOption(args, "--exe") ?? PublishGame();
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 
         var rows = new List<Row>();
@@ -334,13 +335,29 @@ public static class LevelsBench
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    static string FindGame()
+    /// <summary>Publishes the game the way it ships (ReadyToRun for this machine) and returns its main file.</summary>
+    static string PublishGame()
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        string? project = null;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null && project == null; d = d.Parent)
         {
-            string candidate = Path.Combine(d.FullName, "src", "app", "bin", "Release", "net10.0", "ShadowErrands.dll");
-            if (File.Exists(candidate)) return candidate;
+            string candidate = Path.Combine(d.FullName, "src", "app", "App.csproj");
+            if (File.Exists(candidate)) project = candidate;
         }
-        throw new InvalidOperationException("the game is not built in Release; run `dotnet build ShadowErrands.slnx -c Release` or pass --exe");
+        if (project == null) throw new InvalidOperationException("the game's project is not found beside this benchmark; pass --exe");
+        string dir = Path.Combine(Path.GetTempPath(), $"se-levelsbench-game-{Environment.ProcessId}");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+                                  "--self-contained", "false", "-o", dir, "-v", "quiet", "-nologo" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet publish did not start");
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        string game = Path.Combine(dir, "ShadowErrands.dll");
+        if (p.ExitCode != 0 || !File.Exists(game)) throw new InvalidOperationException("publishing the game failed:\n" + output);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dir, true); } catch (IOException) { } };
+        return game;
     }
 }

@@ -16,7 +16,10 @@ public sealed class LevelNavigation : Component
 
     readonly List<Collider> _scratch = new();
 
-    public override void Start()
+    public override void Start() => World.Navigation.Grid = Bake(patches: true);
+
+    /// <summary>The grid of the level as it stands; without <paramref name="patches"/> every cell is asked on its own (slower, the same grid).</summary>
+    internal NavGrid Bake(bool patches)
     {
         var physics = World.Physics;
         physics.SyncTransforms();
@@ -34,7 +37,24 @@ public sealed class LevelNavigation : Component
                 return hit.Point.Y;
             return null;
         }
-        World.Navigation.Grid = NavGrid.Bake(Min, Max, CellSize, AgentRadius, Blocked, Ground);
+        // Every sphere Blocked would test over a patch lies inside this box (with a little to spare):
+        // with nothing static in it, the whole patch is open.
+        bool NothingNear(Vector3 groundMin, Vector3 groundMax, float radius)
+        {
+            const float spare = 0.02f;
+            var lo = groundMin + new Vector3(-radius - spare, 0.25f - spare, -radius - spare);
+            var hi = groundMax + new Vector3(radius + spare, 1.4f + radius + spare, radius + spare);
+            return !StaticIn((lo + hi) * 0.5f, (hi - lo) * 0.5f);
+        }
+        return NavGrid.Bake(Min, Max, CellSize, AgentRadius, Blocked, Ground, patches ? NothingNear : null);
+    }
+
+    bool StaticIn(Vector3 center, Vector3 halfExtents)
+    {
+        World.Physics.OverlapBox(center, halfExtents, _scratch);
+        foreach (var c in _scratch)
+            if (c.AttachedRigidbody == null) return true;
+        return false;
     }
 
     bool StaticAt(Vector3 center, float radius)
