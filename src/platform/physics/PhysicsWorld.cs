@@ -90,6 +90,20 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     public float ContactOffset { get; set; } = 0.04f;
 
     public int StepCount { get; private set; }
+
+    /// <summary>Whether a simulated (dynamic) body is awake: only such a body can be pushed into a resting character.</summary>
+    internal bool AnyDynamicBodyAwake
+    {
+        get
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var j = _bodies[i].J;
+                if (j.MotionType == Jitter2.Dynamics.MotionType.Dynamic && j.IsActive) return true;
+            }
+            return false;
+        }
+    }
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
