@@ -386,7 +386,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         for (int i = 0; i < _movers.Count; i++) _movers[i].BeforePhysicsStep(dt);
         RefreshColliders();
         SyncBodies(dt);
-        J.Step(dt, false);
+        // With nothing simulated awake and nothing kinematic moving, a step of the simulation changes nothing.
+        if (NeedsSimulation()) J.Step(dt, false);
         WriteBack();
         StepCount++;
         for (int i = 0; i < _movers.Count; i++) _movers[i].AfterPhysicsStep(dt);
@@ -397,12 +398,29 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _triggers.DeliverStays();
     }
 
+    bool NeedsSimulation()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var j = _bodies[i].J;
+            if (!j.IsActive) continue;
+            if (j.MotionType == MotionType.Dynamic) return true;
+            if (j.MotionType == MotionType.Kinematic && (!j.Velocity.Equals(JVector.Zero) || !j.AngularVelocity.Equals(JVector.Zero))) return true;
+        }
+        return false;
+    }
+
     /// <summary>Moves static bodies to their transforms and follows size, layer, trigger and hierarchy changes.</summary>
     void RefreshColliders()
     {
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            // Most of a level stands still: a static body whose transform and shape are as last seen has nothing
+            // to follow. (A rigidbody coming or going above it re-resolves everything; a new parent moves it.)
+            var sb = c._body;
+            if (sb != null && sb.IsStatic && c._seenTransform == c.Transform._version && c._seenShape == c._shapeVersion &&
+                c.IsTrigger == c._builtTrigger && c.Owner.Layer == c._builtLayer) continue;
             if (Resolve(c)) continue;
             var b = c._body;
             if (b == null) continue;
@@ -411,8 +429,6 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 Rebuild(c);
                 continue;
             }
-            // Most of a level stands still: a static body whose transform and shape are as last seen has nothing to follow.
-            if (b.IsStatic && c._seenTransform == c.Transform._version && c._seenShape == c._shapeVersion) continue;
             BodyPose(b, c, out var pos, out var rot);
             if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(rot))
             {
