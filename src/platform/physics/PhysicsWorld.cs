@@ -683,7 +683,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 if (tb.IsStatic && o._body.IsStatic) continue;
                 if (!Matrix.Collides(t._builtLayer, o._builtLayer)) continue;
                 var ob = o._body.J;
-                if (!NarrowPhase.Overlap(t._shape, s, ori, ob.Orientation, pos, ob.Position)) continue;
+                if (!(ColliderShape.SphereOverlap(t._shape, ori, pos, s, ob.Orientation, ob.Position) ??
+                      NarrowPhase.Overlap(t._shape, s, ori, ob.Orientation, pos, ob.Position))) continue;
                 _triggers.Add(t, o, Vector3.Zero, Vector3.Zero, Vector3.Zero);
             }
         }
@@ -706,7 +707,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 if (!t._builtTrigger || t._physId == 0 || t._body == null || !t._body.IsStatic) continue;
                 if (!Matrix.Collides(t._builtLayer, o._builtLayer)) continue;
                 var tj = t._body.J;
-                if (!NarrowPhase.Overlap(s, o._shape, tj.Orientation, oOri, tj.Position, oPos)) continue;
+                if (!(ColliderShape.SphereOverlap(s, tj.Orientation, tj.Position, o._shape, oOri, oPos) ??
+                      NarrowPhase.Overlap(s, o._shape, tj.Orientation, oOri, tj.Position, oPos))) continue;
                 _triggers.Add(t, o, Vector3.Zero, Vector3.Zero, Vector3.Zero);
             }
         }
