@@ -25,6 +25,10 @@ public sealed record Options
     /// <summary>Frames played before <see cref="BenchFrames"/> starts counting (the first ones run cold code).</summary>
     public const int BenchWarmupFrames = 120;
     public const int MaxBenchFrames = 1_000_000;
+    /// <summary>Prints the usage (with every flag) and exits.</summary>
+    public bool Help { get; init; }
+    /// <summary>Prints the game's version and exits.</summary>
+    public bool Version { get; init; }
 
     /// <summary>Controls pressed by name at moments of simulated time (for screenshots and demos).</summary>
     public IReadOnlyList<(string Name, float At)> Clicks { get; init; } = Array.Empty<(string, float)>();
@@ -34,6 +38,31 @@ public sealed record Options
 
     public const string Usage =
         "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--bench-frames N] [--list-levels]";
+
+    public const string HelpText = Usage + @"
+
+  --level N               start straight in level N
+  --data-dir DIR          keep saves and analytics in DIR
+  --headless              no window: run the loop and exit (with --seconds S)
+  --seconds S             how long a headless run lasts (0 to 86400)
+  --screenshot FILE       save a PNG of the frame at --at SECONDS, then exit
+  --at SECONDS            the moment of the screenshot
+  --skip-intro            levels start without waiting on their intro panel
+  --click NAME@SECONDS    press the control named NAME at that moment (repeatable)
+  --autoplay [fail:KIND]  the level's bot plays it (to win, or to lose by KIND:
+                          timer, camera, watcher, protected, dropped, beaten)
+  --bench-frames N        play N frames after a warm-up, print the performance
+                          figures (fps, frame time, draws, triangles, bytes
+                          per frame, build time, peak memory) and exit
+  --list-levels           print the numbers of the levels the game has
+  --version               print the version
+  -h, --help              print this help";
+
+    /// <summary>The game's version, as the build stamped it.</summary>
+    public static string VersionText =>
+        typeof(Options).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0]
+        ?? typeof(Options).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     /// <summary>Parses the arguments; null with an error message when they are not valid.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -56,6 +85,8 @@ public sealed record Options
                 case "--headless": o = o with { Headless = true }; break;
                 case "--skip-intro": o = o with { SkipIntro = true }; break;
                 case "--list-levels": o = o with { ListLevels = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
                     if (i + 1 < args.Length && args[i + 1].StartsWith("fail:", StringComparison.Ordinal))
@@ -97,7 +128,7 @@ public sealed record Options
                     { error = $"--bench-frames needs a number of frames from 1 to {MaxBenchFrames}"; return null; }
                     o = o with { BenchFrames = frames }; break;
                 default:
-                    error = $"unknown argument '{a}'"; return null;
+                    error = $"unknown argument '{a}' (see --help)"; return null;
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }

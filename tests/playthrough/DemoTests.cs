@@ -43,6 +43,19 @@ public class DemoTests
     }
 
     [Fact]
+    public void A_demo_made_before_the_window_hands_over_its_device_still_drives_the_player()
+    {
+        var f = new GameplayFixture(1);
+        var pilot = Autopilot.Begin(f.World, 1);
+        // As the window host does: its own device arrives after the world (and the demo) are made.
+        f.World.Input.Device = new DemoInput(new ScriptedInput(), new ScriptedInput());
+        var kit = f.World.FindWithTag("Player")!;
+        var start = kit.Transform.Position;
+        f.World.RunUntil(() => System.Numerics.Vector3.Distance(start, kit.Transform.Position) > 3f, 30f, step: "the bot walks Kit");
+        Assert.False(pilot.Finished);
+    }
+
+    [Fact]
     public void A_failure_route_a_level_does_not_have_is_reported_not_played()
     {
         var f = new GameplayFixture(1);

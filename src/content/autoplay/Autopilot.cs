@@ -53,9 +53,11 @@ public sealed class Autopilot : Component
         return pilot;
     }
 
-    public override void Awake()
+    public override void Awake() => _runner = GetComponent<RouteRunner>() ?? Owner.AddComponent<RouteRunner>();
+
+    // At the first frame, not before: the window host hands the world its device after the world is made.
+    public override void Start()
     {
-        _runner = GetComponent<RouteRunner>() ?? Owner.AddComponent<RouteRunner>();
         // A watched demo keeps listening to the player's own device; otherwise a script may drive the bot directly.
         if (!HandBackOnInput && World.Input.Scripted is { } scripted) _pad = scripted;
         else
@@ -64,9 +66,8 @@ public sealed class Autopilot : Component
             _demo = new DemoInput(World.Input.Device, _pad);
             World.Input.Device = _demo;
         }
+        _runner.Run(Play());
     }
-
-    public override void Start() => _runner.Run(Play());
 
     public override void Update()
     {

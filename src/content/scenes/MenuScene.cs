@@ -223,7 +223,7 @@ public static class MenuScene
         lockTag.Padding = new Vector4(0, 22, 0, 0);
 
         // Watch the level played by its bot; shown once the level is open.
-        var watch = MenuStyle.Button(o, MainMenuController.WatchButtonName, "Watch", UIPlace.At(Anchor.BottomRight, -48, 24, 76, 32), null,
+        var watch = MenuStyle.Button(o, MainMenuController.WatchButtonName, "Watch", UIPlace.At(Anchor.BottomRight, -12, 14, 72, 32), null,
             MenuStyle.Slate, 16);
         watch.OnClick.AddListener(controller.playClickSound);
         watch.OnClick.AddListener(() => controller.WatchLevel(levelno));
