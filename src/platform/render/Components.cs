@@ -115,7 +115,19 @@ public sealed class Camera : Component
     public float SkipSmallerThan;
 
     internal int RegisterOrder;
-    internal int LastDrawnFrame = int.MinValue;
+    int _pictureDrawnAt = int.MinValue;
+
+    /// <summary>
+    /// Whether the picture is to be drawn at <paramref name="frame"/> (the renderer's frame count), and if
+    /// so counts it drawn: the first time, then every <see cref="RedrawEvery"/> frames.
+    /// </summary>
+    internal bool TakePictureDue(int frame)
+    {
+        if (RedrawEvery > 1 && _pictureDrawnAt != int.MinValue && frame - _pictureDrawnAt < RedrawEvery && frame >= _pictureDrawnAt)
+            return false;
+        _pictureDrawnAt = frame;
+        return true;
+    }
 
     public override void OnEnable() => World.Render.Scene.Add(this);
     public override void OnDisable() => World.Render.Scene.Remove(this);

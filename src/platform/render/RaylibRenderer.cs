@@ -163,8 +163,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             bool fresh = cam.Target.Native == null;
             var rt = TargetFor(cam.Target);
             if (rt == null) continue;
-            if (!fresh && cam.RedrawEvery > 1 && cam.LastDrawnFrame != int.MinValue && _frame - cam.LastDrawnFrame < cam.RedrawEvery) continue;
-            cam.LastDrawnFrame = _frame;
+            if (!cam.TakePictureDue(_frame) && !fresh) continue;
             _pictures++;
             Raylib.BeginTextureMode(rt.Value);
             if (cam.Clear != CameraClear.SolidColor) Raylib.ClearBackground(new RColor(0, 0, 0, 0));

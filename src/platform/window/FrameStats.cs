@@ -47,18 +47,31 @@ public sealed class FrameStats
     /// <summary>Median frame time in milliseconds.</summary>
     public float MedianMs => Percentile(0.5f);
 
-    /// <summary>The frame time the slowest 1% of frames reach or pass.</summary>
-    public float Low1Ms => Percentile(0.99f);
+    /// <summary>The frame time the slowest 1% of frames (at least one) reach or pass.</summary>
+    public float Low1Ms
+    {
+        get
+        {
+            if (_count == 0) return 0;
+            int slowest = Math.Max(1, (int)MathF.Ceiling(_count * 0.01f));
+            return Sorted()[_count - slowest];
+        }
+    }
 
     public static float Fps(float ms) => ms > 0 ? 1000f / ms : 0f;
 
     float Percentile(float p)
     {
         if (_count == 0) return 0;
+        int i = Math.Clamp((int)MathF.Ceiling(p * _count) - 1, 0, _count - 1);
+        return Sorted()[i];
+    }
+
+    float[] Sorted()
+    {
         Array.Copy(_ms, _sorted, _count);
         Array.Sort(_sorted, 0, _count);
-        int i = Math.Clamp((int)MathF.Ceiling(p * _count) - 1, 0, _count - 1);
-        return _sorted[i];
+        return _sorted;
     }
 
     /// <summary>The process's peak resident memory so far, in megabytes.</summary>
