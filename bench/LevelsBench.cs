@@ -38,7 +38,7 @@ public static class LevelsBench
     sealed class Row
     {
         public int Level;
-        public double WarmMs, ColdMs = double.NaN, Whole = double.NaN, Steady, Awake, Bytes, PeakMb = double.NaN;
+        public double WarmMs, ColdMs = double.NaN, Whole = double.NaN, Steady, Awake, Bytes, PeakMb = double.NaN, WindowBytes = double.NaN;
         public double Fps = double.NaN, Low1 = double.NaN, BareFps = double.NaN, Ratio = double.NaN, RatioLo, RatioHi;
         public int Objects, Draws, Triangles;
     }
@@ -106,7 +106,8 @@ public static class LevelsBench
         // Warm: the same level built once already in this process.
         BuildPlaying(level, out _, out _);
         var world = BuildPlaying(level, out row.WarmMs, out row.Objects);
-        for (int i = 0; i < 120; i++) world.Step(Frame);
+        // Steady means after the JIT has finished with the hot code, which takes a good many frames.
+        for (int i = 0; i < 60 * 60; i++) world.Step(Frame);
         int frames = (int)(seconds / Frame);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
@@ -144,8 +145,11 @@ public static class LevelsBench
             RunGame(exe, dir, out double wall, "--headless", "--level", lv, "--seconds", WholeRunSeconds.ToString(Inv));
             row.Whole = WholeRunSeconds / wall;
 
-            if (display && Figures(RunGame(exe, dir, out _, "--level", lv, "--skip-intro", "--bench-frames", "600")).TryGetValue("peak_mb", out var mb))
-                row.PeakMb = mb;
+            if (display)
+            {
+                var run = Figures(RunGame(exe, dir, out _, "--level", lv, "--skip-intro", "--bench-frames", "600"));
+                if (run.TryGetValue("peak_mb", out var mb)) row.PeakMb = mb;
+            }
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -211,6 +215,8 @@ public static class LevelsBench
                     for (int i = 0; i < frames; i++) { world.Step(Frame); host.Render(); }
                     host.Stats = null;
                     Merge(roundOurs, ours);
+                    // Drawing included; the least of the rounds, as a one-off (a path found, a pool grown) may fall in any.
+                    row.WindowBytes = double.IsNaN(row.WindowBytes) ? roundOurs.BytesPerFrame : Math.Min(row.WindowBytes, roundOurs.BytesPerFrame);
                 }
                 else
                 {
@@ -299,14 +305,15 @@ public static class LevelsBench
         Console.WriteLine(string.Create(Inv, $"{p}window_ratio_range {r.RatioLo:0.00}-{r.RatioHi:0.00}"));
         L("window_draws", r.Draws, "0");
         L("window_triangles", r.Triangles, "0");
+        L("window_bytes_per_frame", r.WindowBytes, "0.0");
         L("peak_mb", r.PeakMb, "0.0");
     }
 
     static void Table(List<Row> rows)
     {
         Console.WriteLine();
-        Console.WriteLine("level | fps med | 1% low | vs bare | whole x | steady x | B/frame | cold ms | warm ms | peak MB");
-        Console.WriteLine(string.Create(Inv, $"goal  | >={GoalFps,5} | >={GoalLow1,4} | <={GoalRatio,5:0.00} | >={GoalWhole,5} | >={GoalSteady,6} | {GoalBytes,7} | <{GoalColdMs,6} | <{GoalWarmMs,6} | <{GoalPeakMb,6}"));
+        Console.WriteLine("level | fps med | 1% low | vs bare | whole x | steady x | B/frame | win B/f | cold ms | warm ms | peak MB");
+        Console.WriteLine(string.Create(Inv, $"goal  | >={GoalFps,5} | >={GoalLow1,4} | <={GoalRatio,5:0.00} | >={GoalWhole,5} | >={GoalSteady,6} | {GoalBytes,7} | {GoalBytes,7} | <{GoalColdMs,6} | <{GoalWarmMs,6} | <{GoalPeakMb,6}"));
         int misses = 0;
         foreach (var r in rows)
         {
@@ -318,6 +325,7 @@ public static class LevelsBench
             }
             Console.WriteLine($"{r.Level,5} | {C(r.Fps, r.Fps >= GoalFps, "0"),7} | {C(r.Low1, r.Low1 >= GoalLow1, "0"),6} | {C(r.Ratio, r.Ratio <= GoalRatio, "0.00"),7} | " +
                               $"{C(r.Whole, r.Whole >= GoalWhole, "0"),7} | {C(r.Steady, r.Steady >= GoalSteady, "0"),8} | {C(r.Bytes, r.Bytes <= GoalBytes + 0.05, "0.0"),7} | " +
+                              $"{C(r.WindowBytes, r.WindowBytes <= GoalBytes + 0.05, "0.0"),7} | " +
                               $"{C(r.ColdMs, r.ColdMs < GoalColdMs, "0"),7} | {C(r.WarmMs, r.WarmMs < GoalWarmMs, "0"),7} | {C(r.PeakMb, r.PeakMb < GoalPeakMb, "0"),7}");
         }
         Console.WriteLine(misses == 0 ? "every figure meets its goal" : $"{misses} figures miss their goal (marked !)");

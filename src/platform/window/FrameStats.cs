@@ -118,8 +118,9 @@ public sealed class PerfOverlay : IDrawable2D
 
     public void Draw(IDraw2D g)
     {
-        var box = new RectF(8, 8, 330, 70);
-        g.Rect(box, new Color(0, 0, 0, 0.6f));
-        g.Text(_text, box.Inflate(-8), 16, Color.White, TextAlign.UpperLeft);
+        // The bottom right corner is free of the game's own controls.
+        var box = new RectF(g.ScreenWidth - 348, g.ScreenHeight - 96, 340, 88);
+        g.Rect(box, new Color(0, 0, 0, 0.7f));
+        g.Text(_text, box.Inflate(-8), 20, Color.White, TextAlign.UpperLeft);
     }
 }

@@ -95,6 +95,12 @@ public sealed class WindowHost : IHost, IDisposable
     /// </summary>
     public void Attach(World world)
     {
+        // The overlay stays up across a change of world.
+        if (_overlay != null && _overlayShown && _world != world)
+        {
+            _world?.Drawables.Remove(_overlay);
+            world.Drawables.Add(_overlay);
+        }
         _world = world;
         world.Host = this;
         if (!_open || _renderer == null) return;
