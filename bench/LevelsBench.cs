@@ -13,8 +13,8 @@ namespace ShadowErrands.Bench;
 
 /// <summary>
 /// Per level, each figure against its goal:
-/// - build: the gameplay scene's build to its first frame, warm (in this process, the level built once
-///   before) and cold (a fresh game process, median of three);
+/// - build: the gameplay scene's build to its first frame, warm (the level loaded again in the same game,
+///   as playing it again does) and cold (a fresh game process, median of three);
 /// - headless: a whole `--headless --level N --seconds 300` run of the real game, start-up included, in
 ///   simulated seconds per wall second; the steady speed of normal play here; the speed with every guard
 ///   awake (the player's sight covers the level and the player cannot be beaten); bytes per frame;
@@ -103,14 +103,18 @@ public static class LevelsBench
 
     static void Headless(int level, float seconds, Row row)
     {
-        // Warm: the same level built once already in this process.
-        BuildPlaying(level, out _, out _);
-        var world = BuildPlaying(level, out row.WarmMs, out row.Objects);
+        // Warm: the level loaded again in the same game, as playing it again does.
+        var world = BuildPlaying(level, out _, out row.Objects);
+        var sw = Stopwatch.StartNew();
+        world.Scenes.LoadNow(GameScenes.Gameplay);
+        world.Step(Frame);
+        row.WarmMs = sw.Elapsed.TotalMilliseconds;
+        for (int i = 0; i < 12 * 60 && world.Time.TimeScale != 1; i++) world.Step(Frame);
         // Steady means after the JIT has finished with the hot code, which takes a good many frames.
         for (int i = 0; i < 60 * 60; i++) world.Step(Frame);
         int frames = (int)(seconds / Frame);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Restart();
         for (int i = 0; i < frames; i++) world.Step(Frame);
         sw.Stop();
         row.Bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;

@@ -16,7 +16,41 @@ public sealed class LevelNavigation : Component
 
     readonly List<Collider> _scratch = new();
 
-    public override void Start() => World.Navigation.Grid = Bake(patches: true);
+    public override void Start()
+    {
+        // A level played again in the same game stands as it stood: its grid is kept from the last bake.
+        var baked = World.Services.Get<BakedGrids>();
+        if (baked == null) World.Services.Set(baked = new BakedGrids());
+        var layout = Layout();
+        World.Navigation.Grid = baked.Find(layout) ?? baked.Keep(layout, Bake(patches: true));
+    }
+
+    /// <summary>
+    /// Everything the bake reads, as numbers: the grid's bounds and every solid collider's kind, size,
+    /// pose, layer and whether it moves. Two equal layouts bake the same grid.
+    /// </summary>
+    internal float[] Layout()
+    {
+        World.Physics.SyncTransforms();
+        var numbers = new List<float> { Min.X, Min.Y, Min.Z, Max.X, Max.Y, Max.Z, CellSize, AgentRadius };
+        foreach (var c in World.FindObjectsOfType<Collider>())
+        {
+            if (!c.Enabled || c.IsTrigger) continue;
+            var m = c.Transform.LocalToWorld;
+            numbers.Add(c switch { BoxCollider => 1, SphereCollider => 2, CapsuleCollider => 3, _ => 4 });
+            numbers.Add(c.Owner.Layer);
+            numbers.Add(c.AttachedRigidbody == null ? 0 : 1);
+            numbers.AddRange(new[] { m.M11, m.M12, m.M13, m.M21, m.M22, m.M23, m.M31, m.M32, m.M33, m.M41, m.M42, m.M43 });
+            numbers.AddRange(new[] { c.Center.X, c.Center.Y, c.Center.Z });
+            switch (c)
+            {
+                case BoxCollider box: numbers.AddRange(new[] { box.Size.X, box.Size.Y, box.Size.Z }); break;
+                case SphereCollider sphere: numbers.Add(sphere.Radius); break;
+                case CapsuleCollider capsule: numbers.AddRange(new[] { capsule.Radius, capsule.Height, (float)capsule.Axis }); break;
+            }
+        }
+        return numbers.ToArray();
+    }
 
     /// <summary>The grid of the level as it stands; without <paramref name="patches"/> every cell is asked on its own (slower, the same grid).</summary>
     internal NavGrid Bake(bool patches)
@@ -63,5 +97,26 @@ public sealed class LevelNavigation : Component
         foreach (var c in _scratch)
             if (c.AttachedRigidbody == null) return true;   // characters and props move: they do not block the map
         return false;
+    }
+}
+
+/// <summary>The grids a game has baked, by the layout they were baked from (the last few).</summary>
+public sealed class BakedGrids
+{
+    const int Kept = 4;
+    readonly List<(float[] layout, NavGrid grid)> _grids = new();
+
+    public NavGrid? Find(float[] layout)
+    {
+        foreach (var (l, g) in _grids)
+            if (l.AsSpan().SequenceEqual(layout)) return g;
+        return null;
+    }
+
+    public NavGrid Keep(float[] layout, NavGrid grid)
+    {
+        if (_grids.Count == Kept) _grids.RemoveAt(0);
+        _grids.Add((layout, grid));
+        return grid;
     }
 }
