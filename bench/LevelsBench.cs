@@ -16,7 +16,8 @@ namespace ShadowErrands.Bench;
 /// - build: the gameplay scene's build to its first frame, warm (the level loaded again in the same game,
 ///   as playing it again does) and cold (a fresh game process, median of three);
 /// - headless: a whole `--headless --level N --seconds 300` run of the real game, start-up included, in
-///   simulated seconds per wall second; the steady speed of normal play here; the speed with every guard
+///   simulated seconds per wall second; the steady speed of normal play here (the fastest third of the
+///   measured time, after a minute's warm-up); the speed with every guard
 ///   awake (the player's sight covers the level and the player cannot be beaten); bytes per frame;
 /// - window (needs a display): our frames against bare Raylib drawing the very meshes our screen
 ///   camera drew, with the same shader and lighting, in alternating rounds; median and 1% low fps;
@@ -112,13 +113,17 @@ public static class LevelsBench
         for (int i = 0; i < 12 * 60 && world.Time.TimeScale != 1; i++) world.Step(Frame);
         // Steady means after the JIT has finished with the hot code, which takes a good many frames.
         for (int i = 0; i < 60 * 60; i++) world.Step(Frame);
+        // The measured time in three parts; the fastest part is the steady speed (the machine is shared).
         int frames = (int)(seconds / Frame);
+        int part = Math.Max(1, frames / 3);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        sw.Restart();
-        for (int i = 0; i < frames; i++) world.Step(Frame);
-        sw.Stop();
-        row.Bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        row.Steady = seconds / sw.Elapsed.TotalSeconds;
+        for (int done = 0; done + part <= frames; done += part)
+        {
+            sw.Restart();
+            for (int i = 0; i < part; i++) world.Step(Frame);
+            row.Steady = Math.Max(row.Steady, part * Frame / sw.Elapsed.TotalSeconds);
+        }
+        row.Bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(part * (frames / part));
 
         var sight = world.Find(ObjectNames.PlayerSight)?.GetComponent<SphereCollider>();
         if (sight != null) sight.Radius = 1000f;
