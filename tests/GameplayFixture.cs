@@ -16,13 +16,14 @@ public sealed class GameplayFixture
     public AnalyticsRecorder Analytics => World.Services.Get<AnalyticsRecorder>()!;
     public MemoryPreferences Prefs => (MemoryPreferences)World.Prefs;
 
-    public GameplayFixture(int level, Action<IPreferences>? seed = null)
+    public GameplayFixture(int level, Action<IPreferences>? seed = null, LevelRegistry? registry = null)
     {
         World = Harness.NewWorld();
         GameScenes.SelectLevel(World, level);
         seed?.Invoke(World.Prefs);
         PlatformServices.Install(World, null);
         GameScenes.Register(World);
+        if (registry != null) World.Services.Set(registry);
         World.Scenes.LoadNow(GameScenes.Gameplay);
     }
 

@@ -9,8 +9,11 @@ namespace ShadowErrands.App;
 /// <summary>Makes a world with its services and scenes, the same for the window and headless hosts.</summary>
 public static class GameSetup
 {
-    /// <summary>How many levels this build can play, numbered from 1.</summary>
-    public static int PlayableLevels() => Content.Levels.Levels.All.Length;
+    /// <summary>Whether this build has the level with that number.</summary>
+    public static bool HasLevel(int number) => Content.Levels.Levels.Registry().Get(number) != null;
+
+    /// <summary>The numbers of the levels this build can play, in order.</summary>
+    public static IReadOnlyList<int> PlayableLevels() => Content.Levels.Levels.All.Select(l => l.Number).OrderBy(n => n).ToArray();
 
     public static World CreateWorld(Options options, IHost host, TextWriter output) => CreateWorld(options, host, output, out _);
 

@@ -9,6 +9,8 @@ public static class Levels
     {
         Level1.Definition,
         Level2.Definition,
+        Level3.Definition,
+        Level10.Definition,
     };
 
     public static LevelRegistry Registry() => new(All);

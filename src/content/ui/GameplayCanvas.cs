@@ -124,6 +124,7 @@ public static partial class GameplayCanvas
         throws.Owner.GetComponent<UIRect>()!.Apply(UIPlace.At(Anchor.Top, 0, 16, 120, 28));
         c.Crouch.OnClick.AddListener(() => ToggleCrouch(controller));
         c.Hud = hud.Owner;
+        BuildCarry(hud.Owner, c, controller);
 
         c.Pause = Gui.Control(inGame, "PauseButton", "II", UIPlace.At(Anchor.TopLeft, 56, -140, 64, 64), GameActions.Pause,
             ui.PauseGame, new Color(0.1f, 0.12f, 0.16f, 0.8f));
