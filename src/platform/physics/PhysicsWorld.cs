@@ -386,7 +386,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         for (int i = 0; i < _movers.Count; i++) _movers[i].BeforePhysicsStep(dt);
         RefreshColliders();
         SyncBodies(dt);
-        // With nothing simulated awake and nothing kinematic moving, a step of the simulation changes nothing.
+        // With no simulated body and nothing kinematic moving, a step of the simulation changes nothing.
         if (NeedsSimulation()) J.Step(dt, false);
         WriteBack();
         StepCount++;
@@ -403,9 +403,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         for (int i = 0; i < _bodies.Count; i++)
         {
             var j = _bodies[i].J;
-            if (!j.IsActive) continue;
+            // A simulated body, even asleep, may be woken by what the step finds (moved, its ground gone).
             if (j.MotionType == MotionType.Dynamic) return true;
-            if (j.MotionType == MotionType.Kinematic && (!j.Velocity.Equals(JVector.Zero) || !j.AngularVelocity.Equals(JVector.Zero))) return true;
+            if (j.IsActive && j.MotionType == MotionType.Kinematic && (!j.Velocity.Equals(JVector.Zero) || !j.AngularVelocity.Equals(JVector.Zero))) return true;
         }
         return false;
     }
