@@ -22,6 +22,7 @@ namespace ShadowErrands.Bench;
 /// - window (needs a display): our frames against bare Raylib drawing the very meshes our screen
 ///   camera drew, with the same shader and lighting, in alternating rounds; median and 1% low fps;
 ///   peak memory of a window run of the real game (`--bench-frames`).
+/// Walkers and traffic out of their pools are counted for the levels that have them.
 /// Options: --seconds S (headless measuring, default 60), --rounds N (window rounds, default 4),
 /// --frames F (frames a window round, default 240), --only N (one level), --exe PATH (the game; by
 /// default it is published as it ships, compiled ahead of time, into a temporary folder first).
@@ -136,6 +137,18 @@ public static class LevelsBench
         row.Awake = frames * Frame / sw.Elapsed.TotalSeconds;
         int awake = world.FindObjectsOfType<EnemyAI_Alternate>().Count(g => g.Enabled);
         Console.WriteLine($"levels.{level}.guards_awake {awake}");
+        Report(world, level);
+    }
+
+    // Walkers and traffic of levels that have them: how many of their pools are out.
+    static void Report(World world, int number)
+    {
+        var pools = world.FindObjectsOfType<PedestrianManager>();
+        if (pools.Count > 0)
+            Console.WriteLine($"levels.{number}.pedestrians_walking {pools.Sum(p => p.pooledObjects.Count(o => o.ActiveSelf))} of {pools.Sum(p => p.pooledObjects.Count)}");
+        var lanes = world.FindObjectsOfType<TrafficPool>();
+        if (lanes.Count > 0)
+            Console.WriteLine($"levels.{number}.traffic_moving {lanes.Sum(p => p.pooledObjects.Count(o => o.ActiveSelf))} of {lanes.Sum(p => p.pooledObjects.Count)}");
     }
 
     // The real game in fresh processes: cold build, a whole headless run, a window run's peak memory.
