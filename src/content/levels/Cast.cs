@@ -73,7 +73,11 @@ public static class Cast
         var mini = world.CreateObject("MinimapCamera", root);
         // The picture is made here so the overlay can hold it before the camera wakes.
         var picture = new RenderTarget(256, 256);
-        mini.AddComponent<Camera>().Target = picture;
+        var miniCamera = mini.AddComponent<Camera>();
+        miniCamera.Target = picture;
+        // A map a few frames old reads the same; small moving parts are specks at its scale.
+        miniCamera.RedrawEvery = 3;
+        miniCamera.SkipSmallerThan = 0.25f;
         var minimap = mini.AddComponent<MinimapCamera>();
         minimap.ViewSize = 24;
         mini.Transform.Rotation = MathX.Euler(90, 0, 0);
