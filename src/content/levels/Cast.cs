@@ -65,7 +65,7 @@ public static class Cast
         cast.PlayerCamera = camRig.Owner;
         cast.Manager.player_Cam = camRig.Owner;
 
-        var mini = world.CreateObject("MinimapCamera", root);
+        var mini = world.CreateObject(ObjectNames.MinimapCamera, root);
         // The picture is made here so the overlay can hold it before the camera wakes.
         var picture = new RenderTarget(256, 256);
         mini.AddComponent<Camera>().Target = picture;
