@@ -22,7 +22,10 @@ public sealed class GameplayFixture
         GameScenes.SelectLevel(World, level);
         seed?.Invoke(World.Prefs);
         PlatformServices.Install(World, null);
-        GameScenes.Register(World);
+        // A level still waiting for the ones ahead of it is played at its own number.
+        bool waiting = Array.Exists(ShadowErrands.Content.Levels.Levels.Waiting, l => l.Number == level) &&
+                       !Array.Exists(ShadowErrands.Content.Levels.Levels.All, l => l.Number == level);
+        GameScenes.Register(World, waiting ? ShadowErrands.Content.Levels.Levels.RegistryWithWaiting() : null);
         World.Scenes.LoadNow(GameScenes.Gameplay);
     }
 

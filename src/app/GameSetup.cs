@@ -32,7 +32,9 @@ public static class GameSetup
                                   world.Prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault) == 1);
         if (options.SkipIntro) world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
         world.Scenes.Loaded += index => output.WriteLine($"scene {index} loaded");
-        GameScenes.Register(world);
+        // A level built ahead of those before it plays straight from the command line at its own number.
+        bool waiting = options.Level is int ahead && Content.Levels.Levels.IsWaiting(ahead);
+        GameScenes.Register(world, waiting ? Content.Levels.Levels.RegistryWithWaiting() : null);
         if (options.Level is int level)
         {
             GameScenes.SelectLevel(world, level);

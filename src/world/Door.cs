@@ -124,6 +124,7 @@ public sealed class DoorButton : Component
         leaf.StopTweens();
         leaf.TweenLocalRotation(d.ClosedRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SwingDegrees * MathX.Deg2Rad), SwingSeconds);
         d.IsOpen = true;
+        d.GetComponent<AudioSource>()?.Play();
         openDoorBtn?.SetActive(false);
         SetSolid(leaf, false);
     }
@@ -154,6 +155,7 @@ public sealed class DoorButton : Component
         if (leaf == null) return;
         leaf.StopTweens();
         leaf.TweenLocalRotation(d.ClosedRotation, SwingSeconds);
+        if (d.IsOpen) d.GetComponent<AudioSource>()?.Play();
         d.IsOpen = false;
         if (d == _current) openDoorBtn?.SetActive(true);
         SetSolid(leaf, true);

@@ -90,31 +90,6 @@ public sealed class Rotate_Axis : Component
     }
 }
 
-/// <summary>A street lamp that lights while the player is near it.</summary>
-public sealed class streetLight : Component
-{
-    public Light? lamp;
-    int _inside;
-
-    public override void Awake()
-    {
-        lamp ??= GetComponent<Light>() ?? GetComponentInChildren<Light>(true);
-        if (lamp != null) lamp.Enabled = false;
-    }
-
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (other.IsTrigger || !other.Owner.CompareTag(Tags.Player)) return;
-        if (_inside++ == 0 && lamp != null) lamp.Enabled = true;
-    }
-
-    public override void OnTriggerExit(Collider other)
-    {
-        if (other.IsTrigger || !other.Owner.CompareTag(Tags.Player) || _inside == 0) return;
-        if (--_inside == 0 && lamp != null) lamp.Enabled = false;
-    }
-}
-
 /// <summary>
 /// A police uniform left lying about: the player walking over it puts it on. The player's body
 /// collider then goes by the name rear vision volumes do not notice.
@@ -133,4 +108,28 @@ public sealed class DisguisePickup : Component
         PutOn.Invoke();
         Owner.SetActive(false);
     }
+}
+
+/// <summary>A volume that tells the level when the player walks in and out (a board to read, a place to stand).</summary>
+public sealed class PlayerTrigger : Component
+{
+    public SceneEvent Entered = new();
+    public SceneEvent Left = new();
+    int _inside;
+
+    public bool PlayerInside => _inside > 0;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.IsTrigger || !other.Owner.CompareTag(Tags.Player)) return;
+        if (_inside++ == 0) Entered.Invoke();
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other.IsTrigger || !other.Owner.CompareTag(Tags.Player) || _inside == 0) return;
+        if (--_inside == 0) Left.Invoke();
+    }
+
+    public override void OnDisable() => _inside = 0;
 }

@@ -139,18 +139,13 @@ public class PropTests
     }
 
     [Fact]
-    public void A_street_light_lights_while_the_player_is_near_and_a_police_uniform_is_put_on_once()
+    public void A_police_uniform_walked_over_is_put_on_once_and_renames_the_players_body()
     {
         var w = Harness.NewWorld();
-        PointLight lamp = null!;
         DisguisePickup uniform = null!;
         SceneObject player = null!;
         w.Build(() =>
         {
-            var post = w.CreateObject("Lamp").At(new Vector3(0, 1, 5));
-            post.AddComponent(new SphereCollider { Radius = 3, IsTrigger = true });
-            lamp = post.AddComponent<PointLight>();
-            post.AddComponent<streetLight>();
             var u = w.CreateObject("Uniform").At(new Vector3(10, 1, 0));
             u.AddComponent(new SphereCollider { Radius = 1, IsTrigger = true });
             uniform = u.AddComponent<DisguisePickup>();
@@ -162,13 +157,8 @@ public class PropTests
         int worn = 0;
         uniform.PutOn.AddListener(() => worn++);
         w.RunFrames(2);
-        Assert.False(lamp.Enabled);
-
         void MoveTo(Vector3 p) { player.Transform.Position = p; w.RunFrames(3); }
-        MoveTo(new Vector3(0, 0, 4));
-        Assert.True(lamp.Enabled);
-        MoveTo(new Vector3(0, 0, -10));
-        Assert.False(lamp.Enabled);
+        Assert.Equal(ObjectNames.Player, player.Name);
 
         MoveTo(new Vector3(10, 0, 0));
         MoveTo(new Vector3(10, 0, -10));

@@ -152,7 +152,7 @@ public static class Cast
             var check = model.AddComponent<PlayerAttackCheck>();
             check.hittingObject = PlayerAttackCheck.HittingObject.specialMelee;
             check.ps = ps;
-            check.targetTags = new List<string> { Tags.Enemy };
+            check.targetTags = new List<string> { Tags.Enemy, Tags.Breakable };
             check.MeleeAttack_ID = id;
             check.damage = damage;
             check.isAvailable = false;
