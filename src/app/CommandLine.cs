@@ -20,6 +20,10 @@ public sealed record Options
     public FailReason? AutoplayFailure { get; init; }
     /// <summary>Prints the numbers of the levels the game has, one a line, and exits.</summary>
     public bool ListLevels { get; init; }
+    /// <summary>Prints the usage (with every flag) and exits.</summary>
+    public bool Help { get; init; }
+    /// <summary>Prints the game's version and exits.</summary>
+    public bool Version { get; init; }
 
     /// <summary>Controls pressed by name at moments of simulated time (for screenshots and demos).</summary>
     public IReadOnlyList<(string Name, float At)> Clicks { get; init; } = Array.Empty<(string, float)>();
@@ -29,6 +33,28 @@ public sealed record Options
 
     public const string Usage =
         "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--list-levels]";
+
+    public const string HelpText = Usage + @"
+
+  --level N               start straight in level N
+  --data-dir DIR          keep saves and analytics in DIR
+  --headless              no window: run the loop and exit (with --seconds S)
+  --seconds S             how long a headless run lasts (0 to 86400)
+  --screenshot FILE       save a PNG of the frame at --at SECONDS, then exit
+  --at SECONDS            the moment of the screenshot
+  --skip-intro            levels start without waiting on their intro panel
+  --click NAME@SECONDS    press the control named NAME at that moment (repeatable)
+  --autoplay [fail:KIND]  the level's bot plays it (to win, or to lose by KIND:
+                          timer, camera, watcher, protected, dropped, beaten)
+  --list-levels           print the numbers of the levels the game has
+  --version               print the version
+  -h, --help              print this help";
+
+    /// <summary>The game's version, as the build stamped it.</summary>
+    public static string VersionText =>
+        typeof(Options).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0]
+        ?? typeof(Options).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     /// <summary>Parses the arguments; null with an error message when they are not valid.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -51,6 +77,8 @@ public sealed record Options
                 case "--headless": o = o with { Headless = true }; break;
                 case "--skip-intro": o = o with { SkipIntro = true }; break;
                 case "--list-levels": o = o with { ListLevels = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
                     if (i + 1 < args.Length && args[i + 1].StartsWith("fail:", StringComparison.Ordinal))
@@ -88,7 +116,7 @@ public sealed record Options
                     { error = "--click needs a control name and a time, as NAME@SECONDS"; return null; }
                     o = o with { Clicks = o.Clicks.Append((c[..sep], when)).ToArray() }; break;
                 default:
-                    error = $"unknown argument '{a}'"; return null;
+                    error = $"unknown argument '{a}' (see --help)"; return null;
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }

@@ -15,6 +15,16 @@ public static class Program
             errors.WriteLine($"{error}\n{Options.Usage}");
             return 2;
         }
+        if (options.Help)
+        {
+            output.WriteLine(Options.HelpText);
+            return 0;
+        }
+        if (options.Version)
+        {
+            output.WriteLine($"Shadow Errands {Options.VersionText}");
+            return 0;
+        }
         if (options.ListLevels)
         {
             foreach (var level in ShadowErrands.Content.Levels.Levels.All) output.WriteLine(level.Number);

@@ -6,7 +6,6 @@ namespace ShadowErrands.Tests.App;
 
 public class CommandLineTests
 {
-
     [Theory]
     [InlineData("--seconds 1e9", "--seconds needs")]
     [InlineData("--seconds 86400.5", "--seconds needs")]
@@ -45,6 +44,28 @@ public class CommandLineTests
     {
         var o = Options.Parse(new[] { "--screenshot", given }, out _);
         Assert.Equal(saved, o!.Screenshot);
+    }
+
+    [Theory]
+    [InlineData("--help", "--autoplay [fail:KIND]")]
+    [InlineData("-h", "--list-levels")]
+    [InlineData("--version", "Shadow Errands 0.")]
+    public void Help_and_version_print_and_exit_cleanly_without_starting_the_game(string flag, string expected)
+    {
+        var (code, output, errors) = Run(flag);
+        Assert.Equal(0, code);
+        Assert.Contains(expected, output);
+        Assert.Equal("", errors);
+        Assert.DoesNotContain("scene", output);
+    }
+
+    [Fact]
+    public void An_unknown_argument_is_named_with_the_usage_and_exits_2()
+    {
+        var (code, _, errors) = Run("--levle", "3");
+        Assert.Equal(2, code);
+        Assert.Contains("'--levle'", errors);
+        Assert.Contains("usage:", errors);
     }
 
     static (int code, string output, string errors) Run(params string[] args)
