@@ -41,6 +41,14 @@ public sealed class DragBoardKeys : Component
         }
     }
 
+    // A stick already held as the board opens (the player was walking up to it) is no flick.
+    public override void OnEnable()
+    {
+        var input = World.Input;
+        _lastStickX = input.GetPadAxis(PadAxis.LeftX);
+        _lastStickY = input.GetPadAxis(PadAxis.LeftY);
+    }
+
     public override void OnDisable()
     {
         Drop(null);

@@ -143,6 +143,24 @@ public class DragToPanelTests
         Assert.Equal(1, g.Completed);
     }
 
+    [Fact]
+    public void A_stick_still_held_as_the_board_opens_moves_nothing_until_it_is_flicked_again()
+    {
+        var f = new BoardFixture(parts => parts.Root.SetActive(false));
+        f.Input.PadConnected = true;
+        f.Input.SetAxis(PadAxis.LeftY, -1f);   // walking up to the board
+        f.W.RunFrames(2);
+        var first = f.Board.Keys.Pictures[0];
+        f.Board.Root.SetActive(true);
+        f.W.RunFrames(3);
+        Assert.Same(first, f.Board.Keys.Pointed);
+        f.Input.SetAxis(PadAxis.LeftY, 0f);
+        f.W.RunFrames(2);
+        f.Input.SetAxis(PadAxis.LeftY, 1f);
+        f.W.RunFrames(2);
+        Assert.NotSame(first, f.Board.Keys.Pointed);
+    }
+
     public enum Device { Keyboard, Gamepad }
 
     [Theory]

@@ -235,6 +235,10 @@ public static class Level11
         var controller = bot.Player.GetComponent<ThirdPersonController>()!;
         yield return bot.Until(() => !controller.IsBusy, "get up from the charge", 6f);
         yield return bot.WalkTo(ChargeSpot + new Vector3(-6, 0, -5), "back off from the charge", 0.6f, 10f);
+        // Turn round to watch it go.
+        bot.Steer(ChargeSpot, 0.15f);
+        yield return Bot.Frames(10);
+        bot.Stop();
         yield return bot.Until(() => world.Find("VaultWall") == null, "the charge blows the vault wall", GenericExplosionTemplates.C4Delay + 4f);
 
         yield return bot.Follow(new[] { ChargeSpot + new Vector3(0, 0, -2), ChargeSpot + new Vector3(0, 0, 2.5f), DeedTable },
