@@ -81,6 +81,17 @@ public sealed class DragMe : Component, IBeginDragHandler, IDragHandler, IEndDra
         if (ImageDroppedInPlace) Owner.SetActive(false);
     }
 
+    /// <summary>
+    /// A picture hidden mid-drag (its board closed by the very drop that completed it) hears no end
+    /// of the drag: its copies go with it.
+    /// </summary>
+    public override void OnDisable()
+    {
+        foreach (var icon in m_DraggingIcons.Values) World.Destroy(icon);
+        m_DraggingIcons.Clear();
+        m_DraggingPlanes.Clear();
+    }
+
     /// <summary>The copy this pointer drags, if any.</summary>
     public SceneObject? IconOf(int pointerId) => m_DraggingIcons.TryGetValue(pointerId, out var o) ? o : null;
 

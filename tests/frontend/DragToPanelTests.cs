@@ -94,9 +94,22 @@ public class DragToPanelTests
         Assert.Equal(1, f.Completed);
         Assert.True(f.Board.Manager.IsComplete);
 
+        Assert.Null(f.Icon);
+
         // A drop after completion (a frame woken late, a repeat) runs nothing again.
         f.Board.Manager.ImageDroppedInPlace(f.Frame(2));
         Assert.Equal(1, f.Completed);
+    }
+
+    [Fact]
+    public void A_board_closed_by_the_drop_that_completes_it_leaves_no_dragged_copy_behind()
+    {
+        var f = new BoardFixture();
+        f.Board.Manager.ActivityCompleteEvents.AddListener(() => f.Board.Root.SetActive(false));
+        foreach (int id in new[] { 1, 2, 3 }) f.Drag(f.Photo(id), f.Frame(id));
+        Assert.Equal(1, f.Completed);
+        Assert.False(f.Board.Root.ActiveSelf);
+        Assert.Null(f.Icon);
     }
 
     [Fact]
