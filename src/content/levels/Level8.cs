@@ -92,6 +92,7 @@ public static class Level8
             van.Camera.Owner.SetActive(false);
             var cam = cast.PlayerCamera.GetComponent<Camera>();
             if (cam != null) cam.Enabled = true;
+            OnFootControls(world)?.SetActive(true);
             world.Instantiate(SplashTemplate, new Vector3(VanParked.X, -1.2f, QuayEdgeZ + 3f));
             sunk.Achieve();
         });
@@ -275,9 +276,14 @@ public static class Level8
             player.SetActive(false);
             var cam = cast.PlayerCamera.GetComponent<Camera>();
             if (cam != null) cam.Enabled = false;
+            // The keys and the pad drive; the on-foot buttons have nothing to do in the van.
+            OnFootControls(world)?.SetActive(false);
             van.SetDriven(true);
         });
     }
+
+    static SceneObject? OnFootControls(World world) =>
+        world.Find(ObjectNames.UIController)?.GetComponent<GameplayUI.UIController>()?.controls;
 
     // ---------- the bot's routes ----------
 
