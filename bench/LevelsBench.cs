@@ -21,13 +21,13 @@ public static class LevelsBench
     public static void Run(string[] args)
     {
         float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 60f;
-        foreach (var level in Levels.All.Concat(Levels.Waiting))
+        foreach (var level in Levels.All)
         {
             var world = new World();
             GameActions.Install(world);
             PlatformServices.Install(world, null);
             world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
-            GameScenes.Register(world, Levels.IsWaiting(level.Number) ? Levels.RegistryWithWaiting() : null);
+            GameScenes.Register(world);
             GameScenes.SelectLevel(world, level.Number);
 
             var sw = Stopwatch.StartNew();

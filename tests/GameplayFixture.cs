@@ -16,16 +16,14 @@ public sealed class GameplayFixture
     public AnalyticsRecorder Analytics => World.Services.Get<AnalyticsRecorder>()!;
     public MemoryPreferences Prefs => (MemoryPreferences)World.Prefs;
 
-    public GameplayFixture(int level, Action<IPreferences>? seed = null)
+    public GameplayFixture(int level, Action<IPreferences>? seed = null, LevelRegistry? registry = null)
     {
         World = Harness.NewWorld();
         GameScenes.SelectLevel(World, level);
         seed?.Invoke(World.Prefs);
         PlatformServices.Install(World, null);
-        // A level still waiting for the ones ahead of it is played at its own number.
-        bool waiting = Array.Exists(ShadowErrands.Content.Levels.Levels.Waiting, l => l.Number == level) &&
-                       !Array.Exists(ShadowErrands.Content.Levels.Levels.All, l => l.Number == level);
-        GameScenes.Register(World, waiting ? ShadowErrands.Content.Levels.Levels.RegistryWithWaiting() : null);
+        GameScenes.Register(World);
+        if (registry != null) World.Services.Set(registry);
         World.Scenes.LoadNow(GameScenes.Gameplay);
     }
 

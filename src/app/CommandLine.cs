@@ -126,6 +126,12 @@ public sealed record Options
         return o;
     }
 
+    // "1 to 12" while the levels run without a gap, else each one.
+    static string Describe(IReadOnlyList<int> levels) =>
+        levels.Count > 0 && levels[^1] - levels[0] == levels.Count - 1
+            ? $"{levels[0]} to {levels[^1]}"
+            : string.Join(", ", levels);
+
     static bool TrySeconds(string? s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && v >= 0 && v <= MaxSeconds;
 
@@ -133,11 +139,11 @@ public sealed record Options
     /// What the parsed flags ask of this machine and this build: a level that exists and a data
     /// folder that can be written. Null when both are fine, else the message to print.
     /// </summary>
-    public static string? CheckUsable(Options o, int playableLevels)
+    public static string? CheckUsable(Options o, IReadOnlyList<int> playableLevels)
     {
-        if (o.Level is int n && n > playableLevels)
-            return playableLevels == 1 ? $"--level {n} is not in the game; the playable level is 1"
-                                       : $"--level {n} is not in the game; playable levels are 1 to {playableLevels}";
+        if (o.Level is int n && !playableLevels.Contains(n))
+            return playableLevels.Count == 1 ? $"--level {n} is not in the game; the playable level is {playableLevels[0]}"
+                                             : $"--level {n} is not in the game; playable levels are {Describe(playableLevels)}";
         if (o.DataDir != null && ShadowErrands.Platform.DataPaths.ProblemWith(o.DataDir) is { } problem)
             return $"--data-dir {o.DataDir} cannot hold the saves: {problem}";
         return null;

@@ -9,8 +9,11 @@ namespace ShadowErrands.App;
 /// <summary>Makes a world with its services and scenes, the same for the window and headless hosts.</summary>
 public static class GameSetup
 {
-    /// <summary>How many levels this build can play, numbered from 1.</summary>
-    public static int PlayableLevels() => Content.Levels.Levels.All.Length;
+    /// <summary>Whether this build has the level with that number.</summary>
+    public static bool HasLevel(int number) => Content.Levels.Levels.Registry().Get(number) != null;
+
+    /// <summary>The numbers of the levels this build can play, in order.</summary>
+    public static IReadOnlyList<int> PlayableLevels() => Content.Levels.Levels.All.Select(l => l.Number).OrderBy(n => n).ToArray();
 
     public static World CreateWorld(Options options, IHost host, TextWriter output) => CreateWorld(options, host, output, out _);
 
@@ -32,9 +35,7 @@ public static class GameSetup
                                   world.Prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault) == 1);
         if (options.SkipIntro) world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
         world.Scenes.Loaded += index => output.WriteLine($"scene {index} loaded");
-        // A level built ahead of those before it plays straight from the command line at its own number.
-        bool waiting = options.Level is int ahead && Content.Levels.Levels.IsWaiting(ahead);
-        GameScenes.Register(world, waiting ? Content.Levels.Levels.RegistryWithWaiting() : null);
+        GameScenes.Register(world);
         if (options.Level is int level)
         {
             GameScenes.SelectLevel(world, level);

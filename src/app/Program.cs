@@ -30,14 +30,13 @@ public static class Program
             foreach (var level in ShadowErrands.Content.Levels.Levels.All) output.WriteLine(level.Number);
             return 0;
         }
-        if (!(options.Level is int ahead && ShadowErrands.Content.Levels.Levels.IsWaiting(ahead)) &&
-            Options.CheckUsable(options, GameSetup.PlayableLevels()) is { } refused)
+        if (Options.CheckUsable(options, GameSetup.PlayableLevels()) is { } refused)
         {
             errors.WriteLine(refused);
             return 2;
         }
         if (options.AutoplayFailure is { } reason && options.Level is int n &&
-            ShadowErrands.Content.Levels.Levels.All.Concat(ShadowErrands.Content.Levels.Levels.Waiting).FirstOrDefault(l => l.Number == n)?.Routes?.Failures.ContainsKey(reason) != true)
+            ShadowErrands.Content.Levels.Levels.All.FirstOrDefault(l => l.Number == n)?.Routes?.Failures.ContainsKey(reason) != true)
         {
             errors.WriteLine($"level {n} cannot be lost by \"{ShadowErrands.Level.FailReasons.Name(reason)}\"\n{Options.Usage}");
             return 2;

@@ -8,10 +8,9 @@ public static class GameScenes
 {
     public const int Splash = SceneIndex.Splash, Menu = SceneIndex.Menu, Gameplay = SceneIndex.Gameplay;
 
-    /// <summary>Registers the scenes and the level table (the game's own unless another is given).</summary>
-    public static void Register(World world, LevelRegistry? levels = null)
+    public static void Register(World world)
     {
-        world.Services.Set(levels ?? Levels.Levels.Registry());
+        world.Services.Set(Levels.Levels.Registry());
         world.Services.Set<Frontend.IDemoPlayer>(new Autoplay.DemoPlayer(world));
         world.Scenes.Register(Splash, Scenes.SplashScene.Build);
         world.Scenes.Register(Menu, Scenes.MenuScene.Build);

@@ -42,12 +42,32 @@ public sealed partial class ControllerScript : Component
             index = clamped;
             state.LevelNo = index + 1;   // so the title and reports name the level being played
         }
+        if (!IsPlayable(_levelNo[index]))
+        {
+            // A number whose level is not made yet: the nearest one below that is, else above.
+            int found = -1;
+            for (int d = 1; d < _levelNo.Length && found < 0; d++)
+            {
+                if (index - d >= 0 && IsPlayable(_levelNo[index - d])) found = index - d;
+                else if (index + d < _levelNo.Length && IsPlayable(_levelNo[index + d])) found = index + d;
+            }
+            if (found < 0)
+            {
+                World.Log.Error("the level table has no playable level");
+                return;
+            }
+            World.Log.Warn($"level {index + 1} is not made yet; playing level {found + 1}");
+            index = found;
+            state.LevelNo = index + 1;
+        }
         ActiveIndex = index;
         var entry = _levelNo[index];
         if (entry._go_level == null && entry.build != null) World.Build(() => entry.build(entry));
         entry._go_level?.SetActive(true);
         gameManager = entry._gm;
     }
+
+    static bool IsPlayable(levels entry) => entry._go_level != null || entry.build != null;
 
     public void InteractWithObj() => gameManager?.InteractWithObject();
     public void InteracteWithObj_Lb(bool b) => gameManager?.InteractWithObject_LB(b);

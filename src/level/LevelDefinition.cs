@@ -40,24 +40,35 @@ public sealed class LevelRoutes
     public IReadOnlyDictionary<FailReason, BotRoute> Failures { get; init; } = new Dictionary<FailReason, BotRoute>();
 }
 
-/// <summary>The levels of the game, in order; the one list every reader of levels uses.</summary>
+/// <summary>
+/// The levels of the game, in order; the one list every reader of levels uses. Numbers start at 1
+/// and are unique; a number may be missing while its level is still being made, and the menus and
+/// the level table simply have nothing there.
+/// </summary>
 public sealed class LevelRegistry
 {
     readonly LevelDefinition[] _levels;
+    readonly LevelDefinition?[] _byNumber;
 
     public LevelRegistry(IEnumerable<LevelDefinition> levels)
     {
         _levels = levels.OrderBy(l => l.Number).ToArray();
         for (int i = 0; i < _levels.Length; i++)
-            if (_levels[i].Number != i + 1)
-                throw new ArgumentException($"levels must be numbered 1 to {_levels.Length} without gaps; found {_levels[i].Number} at {i + 1}");
+        {
+            if (_levels[i].Number < 1) throw new ArgumentException($"level numbers start at 1; found {_levels[i].Number}");
+            if (i > 0 && _levels[i].Number == _levels[i - 1].Number) throw new ArgumentException($"level {_levels[i].Number} is given twice");
+        }
+        _byNumber = new LevelDefinition?[_levels.Length == 0 ? 0 : _levels[^1].Number];
+        foreach (var l in _levels) _byNumber[l.Number - 1] = l;
     }
 
     public IReadOnlyList<LevelDefinition> Levels => _levels;
     public int Count => _levels.Length;
+    /// <summary>The highest level number: the size of the gameplay scene's level table.</summary>
+    public int HighestNumber => _byNumber.Length;
 
     /// <summary>The level with that number, or null when the game has none.</summary>
-    public LevelDefinition? Get(int number) => number >= 1 && number <= _levels.Length ? _levels[number - 1] : null;
+    public LevelDefinition? Get(int number) => number >= 1 && number <= _byNumber.Length ? _byNumber[number - 1] : null;
 
     /// <summary>The world's registry; an empty one when the content installed none.</summary>
     public static LevelRegistry Of(World world) => world.Services.Get<LevelRegistry>() ?? Empty;

@@ -36,4 +36,8 @@ public static class ObjectNames
     public const string Hints = "hints";
     /// <summary>Part of the name of every object the player can pick up and carry.</summary>
     public const string CarriableNameFragment = "D_";
+    /// <summary>The heads-up text a drop zone writes its count into.</summary>
+    public const string DropZoneCount = "DropZoneCount";
+    /// <summary>The child of the blocked-area message that holds its text.</summary>
+    public const string BlockedAreaText = "Text";
 }

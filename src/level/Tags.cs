@@ -15,6 +15,10 @@ public static class Tags
     /// <summary>Where a carried object is delivered.</summary>
     public const string DropZone = "DO_Zone";
     public const string Water = "Water";
+    /// <summary>A place the player may not go; the object's name is the message shown.</summary>
+    public const string BlockedArea = "blockedArea";
+    /// <summary>Ground and fixed scenery: what a put-down object lands on.</summary>
+    public const string EnvironmentObject = "EnvironmentObject";
     public const string PlayerCar = "PlayerCar";
     public const string Delivery = "Delivery";
     /// <summary>A prop melee weapons break (a fence panel, a crate).</summary>

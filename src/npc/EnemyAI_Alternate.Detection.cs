@@ -24,6 +24,8 @@ public sealed partial class EnemyAI_Alternate
         Owner.Tag = Tags.Enemy;
         animator?.SetBool(StartAnimParam, false);
         if (cacheRigibody != null) cacheRigibody.IsKinematic = false;
+        var patrol = GetComponent<RunCirclesNavMesh>();
+        if (patrol != null && patrol.Enabled) patrol.Enabled = false;
         if (aicc != null)
         {
             aicc.Enabled = true;

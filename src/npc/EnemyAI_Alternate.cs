@@ -417,6 +417,8 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
             if (fist != null) fist.Enabled = false;
         }
         animator?.SetBool(DeadParam, true);
+        var patrol = GetComponent<RunCirclesNavMesh>();
+        if (patrol != null) patrol.Enabled = false;
         if (aicc != null) aicc.Enabled = false;
         SetSpeed(0);
         var capsule = GetComponent<CapsuleCollider>();
@@ -488,6 +490,9 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
         animator?.SetBool(StartAnimParam, true);
         if (aicc != null) aicc.Target = null;
         SetSpeed(0);
+        // A guard on patrol goes back to it, from its first waypoint.
+        var patrol = GetComponent<RunCirclesNavMesh>();
+        if (patrol != null && !patrol.Enabled) patrol.Enabled = true;
     }
 
     /// <summary>Runs to a point (a watcher that raises the alarm).</summary>

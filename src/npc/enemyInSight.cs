@@ -18,7 +18,8 @@ public sealed class enemyInSight : Component
         if (!o.CompareTag(Tags.Enemy)) return;
         var enemy = o.GetComponent<EnemyAI_Alternate>();
         if (enemy == null) return;
-        enemy.Wake();
+        // Patrols are never put to sleep, so they need no waking either.
+        if (o.GetComponent<RunCirclesNavMesh>() == null) enemy.Wake();
         var list = playerscript?.enemiesInSight;
         if (list != null && !enemy.isDead && !list.Contains(o)) list.Add(o);
     }
@@ -30,7 +31,7 @@ public sealed class enemyInSight : Component
         var enemy = o.GetComponent<EnemyAI_Alternate>();
         if (enemy == null) return;
         // A guard that has seen the player keeps coming.
-        if (!enemy.playerDetected) enemy.Sleep();
+        if (!enemy.playerDetected && o.GetComponent<RunCirclesNavMesh>() == null) enemy.Sleep();
         playerscript?.enemiesInSight.Remove(o);
     }
 }

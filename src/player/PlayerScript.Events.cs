@@ -11,6 +11,7 @@ public sealed partial class PlayerScript : IAnimationEventReceiver
         {
             case nameof(InteractionEnd): InteractionEnd(); break;
             case nameof(WeaponFire): WeaponFire(); break;
+            case nameof(DynamicObjectAction): DynamicObjectAction(); break;
         }
     }
 }

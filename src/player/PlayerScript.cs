@@ -93,6 +93,7 @@ public sealed partial class PlayerScript : Component, IPlayerCharacter
     void OnControllerDied()
     {
         World.Log.Write("player died");
+        DropCarried();
         gm?.LevelFailed_Direct(DeathFailDelay, FailReason.PlayerBeaten);
     }
 

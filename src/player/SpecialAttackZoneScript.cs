@@ -72,7 +72,7 @@ public sealed class SpecialAttackZoneScript : Component
             return;
         }
         if (obj.Name.Contains(ObjectNames.CarriableNameFragment, StringComparison.Ordinal) && interactionType == InteractionType.None &&
-            !PlayerCarrying && !PlayerCrouching)
+            !PlayerCarrying && !PlayerCrouching && !(CarriableOf(obj)?.isOnDropZone ?? false))
         {
             interactionType = InteractionType.allowPick;
             Action_button?.Owner.SetActive(true);
@@ -88,8 +88,9 @@ public sealed class SpecialAttackZoneScript : Component
             currentTarget = null;
             if (Special_button != null) Special_button.Interactable = false;
         }
-        if (obj.Name.Contains(ObjectNames.CarriableNameFragment, StringComparison.Ordinal) && interactionType == InteractionType.allowPick &&
-            !PlayerCarrying && !(obj.GetComponent<ICarriable>()?.isOnDropZone ?? false))
+        // Only the object in reach going out of reach ends the reach; a delivered one too, or the
+        // zone would hold it for good and no other object could come into reach.
+        if (obj == currentTarget_Dynamic && interactionType == InteractionType.allowPick && !PlayerCarrying)
         {
             Action_button?.Owner.SetActive(false);
             interactionType = InteractionType.None;

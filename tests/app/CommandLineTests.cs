@@ -79,17 +79,28 @@ public class CommandLineTests
     [Fact]
     public void A_level_not_in_the_game_is_refused_with_the_playable_range()
     {
-        int playable = GameSetup.PlayableLevels();
+        var levels = GameSetup.PlayableLevels();
+        int playable = levels[^1];
         using var dir = new TempDir();
         var (code, output, errors) = Run("--headless", "--seconds", "0", "--data-dir", dir.Path, "--level", (playable + 1).ToString());
         Assert.Equal(2, code);
         Assert.Contains($"--level {playable + 1} is not in the game", errors);
-        Assert.Contains(playable == 1 ? "playable level is 1" : $"1 to {playable}", errors);
+        Assert.Contains(levels.Count == playable ? $"1 to {playable}" : string.Join(", ", levels), errors);
         Assert.DoesNotContain("scene", output);
 
         (code, output, _) = Run("--headless", "--seconds", "0.1", "--data-dir", dir.Path, "--level", playable.ToString());
         Assert.Equal(0, code);
         Assert.Contains("scene 2 loaded", output);
+    }
+
+    [Theory]
+    [InlineData(5, "1, 2, 3, 10")]
+    [InlineData(11, "1, 2, 3, 10")]
+    public void A_number_between_levels_not_made_yet_is_refused_naming_each_level(int level, string named)
+    {
+        var o = Options.Parse(new[] { "--level", level.ToString() }, out _)!;
+        Assert.Equal($"--level {level} is not in the game; playable levels are {named}", Options.CheckUsable(o, new[] { 1, 2, 3, 10 }));
+        Assert.Null(Options.CheckUsable(Options.Parse(new[] { "--level", "10" }, out _)!, new[] { 1, 2, 3, 10 }));
     }
 
     [Fact]

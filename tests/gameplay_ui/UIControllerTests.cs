@@ -167,9 +167,20 @@ public class UIControllerTests
     [Fact]
     public void A_level_number_outside_the_table_plays_the_nearest_level_and_says_so()
     {
-        var f = new GameplayFixture(9);
+        int last = ShadowErrands.Content.Levels.Levels.All.Max(l => l.Number);
+        var f = new GameplayFixture(last + 7);
+        Assert.Equal(last, PlayState.Of(f.World).LevelNo);
+        Assert.True(f.World.Log.Contains($"level {last + 7} is not in the level table"));
+        Assert.True(f.World.Find("Level" + last)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_level_number_whose_level_is_not_made_plays_the_nearest_made_one_below()
+    {
+        var make = (int n) => new LevelDefinition { Number = n, Title = "T", Goal = "G", Build = ShadowErrands.Content.Levels.Level1.Definition.Build };
+        var f = new GameplayFixture(4, registry: new LevelRegistry(new[] { make(1), make(2), make(6) }));
         Assert.Equal(2, PlayState.Of(f.World).LevelNo);
-        Assert.True(f.World.Log.Contains("level 9 is not in the level table"));
-        Assert.True(f.World.Find("Level2")!.ActiveSelf);
+        Assert.True(f.World.Log.Contains("level 4 is not made yet; playing level 2"));
+        Assert.NotNull(f.World.FindObjectOfType<ControllerScript>()!.gameManager);
     }
 }

@@ -36,7 +36,7 @@ public class LevelTableTests
         var outside = all.Where(e => e.level == null && e.obj.Transform.Parent == null).Select(e => e.obj.Name).ToList();
         Assert.All(outside, name => Assert.Contains(name, new[] { "ControllerScript", "GameplayCanvas", "UIController", "EventSystem" }));
         var table = f.World.FindObjectOfType<ControllerScript>()!;
-        Assert.Equal(Levels.All.Length, table._levelNo.Length);
+        Assert.Equal(Levels.All.Max(l => l.Number), table._levelNo.Length);
         for (int i = 0; i < table._levelNo.Length; i++)
             Assert.Equal(i == level - 1, table._levelNo[i]._go_level != null);
     }
@@ -80,8 +80,12 @@ public class LevelTableTests
             Assert.Equal($"{definition.Number}. {definition.Title}", intro.Find("Title")!.Owner.GetComponent<Text>()!.Value);
             Assert.Equal(definition.Goal, intro.Find("Goal")!.Owner.GetComponent<Text>()!.Value);
             Assert.NotEmpty(f.Manager.Objectives);
-            var bag = RangedLoadout.Of(f.World.FindObjectOfType<PlayerScript>()!)!;
+            var ps = f.World.FindObjectOfType<PlayerScript>()!;
+            var bag = RangedLoadout.Of(ps)!;
             var owned = new List<StartingWeapon>();
+            // The bat and the knife are the melee checks with attacks 3 and 4.
+            foreach (var check in ps.MeleeWeaponMeshes)
+                if (check is { isAvailable: true }) owned.Add(check.MeleeAttack_ID == 3 ? StartingWeapon.Bat : StartingWeapon.Knife);
             if (bag.Pistol.isAvailable) owned.Add(StartingWeapon.Pistol);
             if (bag.Rifle.isAvailable) owned.Add(StartingWeapon.Rifle);
             if (bag.Blades.isAvailable) owned.Add(StartingWeapon.Blades);
@@ -92,13 +96,19 @@ public class LevelTableTests
     }
 
     [Fact]
-    public void A_registry_with_a_gap_in_its_numbers_is_refused()
+    public void A_registry_refuses_repeated_or_unnumbered_levels_and_finds_levels_by_number_across_gaps()
     {
-        var def = (int n) => new LevelDefinition { Number = n, Title = "T", Goal = "G", Build = w => w.CreateObject("L") };
-        Assert.Throws<ArgumentException>(() => new LevelRegistry(new[] { def(1), def(3) }));
+        var def = (int n) => new LevelDefinition { Number = n, Title = "T" + n, Goal = "G", Build = w => w.CreateObject("L") };
+        Assert.Throws<ArgumentException>(() => new LevelRegistry(new[] { def(1), def(1) }));
+        Assert.Throws<ArgumentException>(() => new LevelRegistry(new[] { def(0), def(1) }));
         var ok = new LevelRegistry(new[] { def(2), def(1) });
         Assert.Equal(new[] { 1, 2 }, ok.Levels.Select(l => l.Number));
         Assert.Null(ok.Get(0));
         Assert.Null(ok.Get(3));
+        var gap = new LevelRegistry(new[] { def(5), def(1) });
+        Assert.Equal(2, gap.Count);
+        Assert.Equal(5, gap.HighestNumber);
+        Assert.Equal("T5", gap.Get(5)!.Title);
+        Assert.Null(gap.Get(3));
     }
 }

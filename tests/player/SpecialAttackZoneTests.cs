@@ -18,6 +18,10 @@ public class SpecialAttackZoneTests
         public bool NearDropZone;
         public bool isOnDropZone => OnDropZone;
         public bool isPlayerNearDropZone { get => NearDropZone; set => NearDropZone = value; }
+        public bool isPicked { get; set; }
+        public bool isBaby => false;
+        public bool PickedFromWaist => false;
+        public void Picked() { }
     }
 
     static SceneObject Thing(PlayerRig r, string name, string tag, Vector3 at)
@@ -106,7 +110,7 @@ public class SpecialAttackZoneTests
     }
 
     [Fact]
-    public void Drop_zones_tell_the_crate_in_reach_and_a_delivered_crate_keeps_the_carry_state_as_it_leaves()
+    public void Drop_zones_tell_the_crate_in_reach_and_a_delivered_crate_frees_the_reach_as_it_leaves()
     {
         var r = new PlayerRig(melee: "");
         var crateObj = Thing(r, "D_Crate", "Untagged", Away);
@@ -121,9 +125,21 @@ public class SpecialAttackZoneTests
         Assert.False(r.Zone.isNearDynamicObjectsZone);
         Assert.False(crate.NearDropZone);
 
+        // Held on to, a delivered crate would keep every other crate out of reach for good.
         crate.OnDropZone = true;
         r.Put(crateObj, Away);
-        Assert.Equal(SpecialAttackZoneScript.InteractionType.allowPick, r.Zone.interactionType);
-        Assert.Same(crateObj, r.Zone.currentTarget_Dynamic);
+        Assert.Equal(SpecialAttackZoneScript.InteractionType.None, r.Zone.interactionType);
+        Assert.Null(r.Zone.currentTarget_Dynamic);
+        var next = Thing(r, "D_Crate2", "Untagged", Away);
+        next.AddComponent<Crate>();
+        r.Put(next, r.Ahead(1f));
+        Assert.Same(next, r.Zone.currentTarget_Dynamic);
+
+        // A delivered crate coming into reach is not offered, and another crate leaving does not end the reach.
+        r.Put(crateObj, r.Ahead(1f));
+        Assert.Same(next, r.Zone.currentTarget_Dynamic);
+        r.Put(crateObj, Away);
+        Assert.Same(next, r.Zone.currentTarget_Dynamic);
+        Assert.True(r.Carry.Owner.ActiveSelf);
     }
 }

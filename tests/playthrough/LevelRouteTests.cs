@@ -11,7 +11,7 @@ public class LevelRouteTests
 {
     public static IEnumerable<object[]> Routes()
     {
-        foreach (var level in Levels.All.Concat(Levels.Waiting))
+        foreach (var level in Levels.All)
         {
             Assert.NotNull(level.Routes);
             yield return new object[] { level.Number, "win" };

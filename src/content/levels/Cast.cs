@@ -161,6 +161,8 @@ public static class Cast
         }
         ps.MeleeWeaponMeshes = melee.ToArray();
         MeleeAttack_StateScript.AttachTo(parts.Animator.Controller!, CharacterType.Player, 0.25f, 0.7f, 0.9f, "AttackB");
+        ps.ObjectCarryPoint = parts.CarryPoint;
+        CratePick_StateScript.AttachTo(parts.Animator.Controller!, "PickCrateGround", "PickCrateWaist");
         return parts;
     }
 }

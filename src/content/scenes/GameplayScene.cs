@@ -17,12 +17,14 @@ public static class GameplayScene
         var controller = controllerObj.AddComponent<ControllerScript>();
         var (ui, controls) = GameplayCanvas.Build(world, controller);
 
-        var levels = LevelRegistry.Of(world).Levels;
-        var table = new ControllerScript.levels[levels.Count];
+        var registry = LevelRegistry.Of(world);
+        var table = new ControllerScript.levels[registry.HighestNumber];
         for (int i = 0; i < table.Length; i++)
         {
-            var definition = levels[i];
-            table[i] = new ControllerScript.levels { build = entry => Play(world, definition, entry, ui, controls) };
+            var definition = registry.Get(i + 1);
+            // A number whose level is not made yet keeps an empty entry.
+            table[i] = new ControllerScript.levels();
+            if (definition != null) table[i].build = entry => Play(world, definition, entry, ui, controls);
         }
         controller._levelNo = table;
     }

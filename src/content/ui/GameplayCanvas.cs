@@ -124,6 +124,7 @@ public static partial class GameplayCanvas
         throws.Owner.GetComponent<UIRect>()!.Apply(UIPlace.At(Anchor.Top, 0, 16, 120, 28));
         c.Crouch.OnClick.AddListener(() => ToggleCrouch(controller));
         c.Hud = hud.Owner;
+        BuildCarry(hud.Owner, c, controller);
 
         BuildDoorPanel(inGame);
 
