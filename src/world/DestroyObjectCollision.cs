@@ -6,8 +6,8 @@ namespace ShadowErrands.WorldObjects;
 
 /// <summary>
 /// The harbour edge that takes the gang's van: when the vehicle named "Van" rolls in, whoever
-/// rides in it (the player, the minimap camera following it) is moved out onto the quay first,
-/// then the van is gone and this volume switches itself off.
+/// rides in it (the player, his sight volume, the minimap camera following it) is moved out and
+/// the driver put down on the quay first, then the van is gone and this volume switches itself off.
 /// </summary>
 public sealed class DestroyObjectCollision : Component
 {
@@ -41,17 +41,24 @@ public sealed class DestroyObjectCollision : Component
         var riders = new List<SceneObject>();
         Collect(van, gm, riders);
         var outside = van.Transform.Parent;
+        var player = gm?.player;
         foreach (var rider in riders)
         {
+            if (rider.CompareTag(Tags.Player)) player ??= rider;
             rider.Transform.SetParent(outside, true);
-            if (!rider.CompareTag(Tags.Player)) continue;
-            if (quaySpot != null)
-            {
-                rider.Transform.Position = quaySpot.Position;
-                rider.Transform.Rotation = quaySpot.Rotation;
-            }
-            rider.SetActive(true);
         }
+        // The driver may ride inside the van or wait hidden beside it: either way he gets out here.
+        bool driving = player != null && player.Alive && (riders.Contains(player) || !player.ActiveSelf);
+        if (!driving) return;
+        if (quaySpot != null)
+        {
+            player!.Transform.Position = quaySpot.Position;
+            player.Transform.Rotation = quaySpot.Rotation;
+        }
+        player!.SetActive(true);
+        // His sight volume rode along: it goes back on him.
+        foreach (var rider in riders)
+            if (rider.Name == ObjectNames.PlayerSight) rider.Transform.SetParent(player.Transform, false);
     }
 
     static void Collect(SceneObject o, GameManager? gm, List<SceneObject> into)
@@ -59,7 +66,7 @@ public sealed class DestroyObjectCollision : Component
         foreach (var child in o.Transform.Children)
         {
             var c = child.Owner;
-            bool rider = c.CompareTag(Tags.Player) || c.Name == ObjectNames.MinimapCamera ||
+            bool rider = c.CompareTag(Tags.Player) || c.Name == ObjectNames.MinimapCamera || c.Name == ObjectNames.PlayerSight ||
                          (gm != null && (c == gm.player || c == gm.minimapCam || c == gm.player_Cam));
             if (rider) into.Add(c);
             else Collect(c, gm, into);

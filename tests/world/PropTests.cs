@@ -60,8 +60,10 @@ public class PropTests
         Assert.Equal(0f, Vector3.Dot(prop.Transform.Up, Vector3.UnitY), 2);
     }
 
-    [Fact]
-    public void The_van_remover_puts_the_driver_and_the_minimap_camera_on_the_quay_before_the_van_goes()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_van_remover_puts_the_driver_and_the_minimap_camera_on_the_quay_before_the_van_goes(bool driverInside)
     {
         var w = Harness.NewWorld();
         SceneObject level = null!, van = null!, player = null!, minimap = null!, caravan = null!;
@@ -78,11 +80,15 @@ public class PropTests
             van.AddComponent(new Rigidbody { IsKinematic = true });
             var shell = w.CreateObject("Body", van);
             shell.AddComponent(new BoxCollider { Size = new Vector3(2, 1.5f, 4.5f) });
-            player = w.CreateObject(ObjectNames.Player, van);
+            // The driver sits in the van, or waits hidden where he got in while his sight rides along.
+            player = w.CreateObject(ObjectNames.Player, driverInside ? van : level).At(new Vector3(-3, 0, 0));
             player.Tag = Tags.Player;
-            player.SetActive(false);   // sat in the van
+            player.SetActive(false);
+            var gm = w.CreateObject(ObjectNames.GameManager, level).AddComponent<GameManager>();
+            gm.player = player;
             minimap = w.CreateObject(ObjectNames.MinimapCamera, player);
             w.CreateObject(ObjectNames.MinimapCamera, van);
+            w.CreateObject(ObjectNames.PlayerSight, van);
 
             // Only the whole name counts.
             caravan = w.CreateObject("Caravan", level).At(new Vector3(8, 0.5f, 0));
@@ -108,6 +114,7 @@ public class PropTests
         int cameras = 0;
         w.Visit(o => { if (o.Name == ObjectNames.MinimapCamera) cameras++; }, includeInactive: true);
         Assert.Equal(2, cameras);
+        Assert.NotNull(player.Transform.Find(ObjectNames.PlayerSight));   // his sight is back on him
         Assert.False(remover.GetComponent<Collider>()!.Enabled);
         Assert.Equal(1, removed);
     }
