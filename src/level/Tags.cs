@@ -20,6 +20,8 @@ public static class Tags
     /// <summary>Ground and fixed scenery: what a put-down object lands on.</summary>
     public const string EnvironmentObject = "EnvironmentObject";
     public const string PlayerCar = "PlayerCar";
+    /// <summary>A raft's goal.</summary>
+    public const string LevelCompleteTarget = "LevelCompleteTarget";
     public const string Delivery = "Delivery";
     /// <summary>A prop melee weapons break (a fence panel, a crate).</summary>
     public const string Breakable = "Breakable";

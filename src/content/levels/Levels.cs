@@ -10,6 +10,8 @@ public static class Levels
         Level1.Definition,
         Level2.Definition,
         Level3.Definition,
+        Level6.Definition,
+        Level7.Definition,
         Level8.Definition,
         Level10.Definition,
         Level11.Definition,

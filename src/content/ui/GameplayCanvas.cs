@@ -124,6 +124,7 @@ public static partial class GameplayCanvas
         throws.Owner.GetComponent<UIRect>()!.Apply(UIPlace.At(Anchor.Top, 0, 16, 120, 28));
         c.Crouch.OnClick.AddListener(() => ToggleCrouch(controller));
         c.Hud = hud.Owner;
+        ui.hiddenDuringCutScenes = new[] { hud.Owner };
         BuildCarry(hud.Owner, c, controller);
 
         BuildDoorPanel(inGame);
@@ -164,6 +165,7 @@ public static partial class GameplayCanvas
         var fade = Gui.Panel(canvas, "FadePanel", UIPlace.Fill, Color.Black);
         fade.WithPanelTween(fade: true, duration: 0.6f);
         ui.FadePanel = fade.Owner;   // starts shown: the opening toggles it away
+        BuildCutSceneControls(canvas, ui);
 
         var title = Gui.Label(canvas, "LevelTitle", "Level", UIPlace.At(Anchor.Center, 0, 120, 700, 110), 84, Color.White);
         title.ShadowColor = new Color(0, 0, 0, 0.6f);
