@@ -2,16 +2,13 @@ using ShadowErrands.Platform;
 
 namespace ShadowErrands.Effects;
 
-/// <summary>
-/// Gives its camera its own fog: before the camera draws the scene's fog is saved and this one put
-/// in its place; after it has drawn the scene's fog is put back, so other cameras draw with it.
-/// </summary>
+/// <summary>Gives the camera it sits on its own fog, and puts the scene's fog back once that camera has drawn.</summary>
 public sealed class FogDensity : Component, ICameraListener
 {
     public enum FogModes { Exponential = 0, ExponentialSquared = 1, Linear = 2 }
 
     public bool fog;
-    public Color fogColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public Color fogColor = new(0.5f, 0.5f, 0.5f);
     public float fogDensity = 0.01f;
     public FogModes fogMode = FogModes.ExponentialSquared;
     public bool previousFog;
@@ -19,8 +16,11 @@ public sealed class FogDensity : Component, ICameraListener
     public float previousFogDensity;
     public FogModes previousFogMode;
 
+    bool _saved;
+
     public void OnPreRender(Camera camera)
     {
+        if (!IsActiveAndEnabled) return;
         var r = World.Render;
         previousFog = r.Fog;
         previousFogColor = r.FogColor;
@@ -32,6 +32,7 @@ public sealed class FogDensity : Component, ICameraListener
             FogMode.ExponentialSquared => FogModes.ExponentialSquared,
             _ => previousFogMode,
         };
+        _saved = true;
         if (!fog) return;
         r.Fog = true;
         r.FogColor = fogColor;
@@ -41,6 +42,8 @@ public sealed class FogDensity : Component, ICameraListener
 
     public void OnPostRender(Camera camera)
     {
+        if (!_saved) return;
+        _saved = false;
         var r = World.Render;
         r.Fog = previousFog;
         r.FogColor = previousFogColor;
@@ -51,7 +54,7 @@ public sealed class FogDensity : Component, ICameraListener
     static FogMode ToEngine(FogModes m) => m switch
     {
         FogModes.Exponential => FogMode.Exponential,
-        FogModes.Linear => FogMode.Linear,
-        _ => FogMode.ExponentialSquared,
+        FogModes.ExponentialSquared => FogMode.ExponentialSquared,
+        _ => FogMode.Linear,
     };
 }

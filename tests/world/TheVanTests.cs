@@ -1,5 +1,5 @@
 using ShadowErrands.Content.Levels;
-using ShadowErrands.Effects;
+using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
@@ -22,7 +22,7 @@ public class TheVanTests
         Assert.True(MathX.FlatDistance(quay, player.Transform.Position) < 0.5f, $"Kit at {player.Transform.Position}");
         var minimap = f.Manager.minimapCam!;
         Assert.True(minimap.Alive && minimap.ActiveInHierarchy);
-        Assert.Same(player.Transform, minimap.GetComponent<MinimapCamera>()!.Target);
+        Assert.Same(player.Transform, minimap.GetComponent<miniCameraScript>()!.MiniMapTarget);
         Assert.True(f.Manager.player_Cam!.GetComponent<Camera>()!.Enabled);
         f.World.RunUntil(() => f.Manager.EndedInSuccess == true, 10f, step: "the errand ends in success");
     }

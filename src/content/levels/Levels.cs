@@ -10,9 +10,11 @@ public static class Levels
         Level1.Definition,
         Level2.Definition,
         Level3.Definition,
+        Level5.Definition,
         Level6.Definition,
         Level7.Definition,
         Level8.Definition,
+        Level9.Definition,
         Level10.Definition,
         Level11.Definition,
     };

@@ -79,6 +79,7 @@ public static partial class GameplayCanvas
         Gui.Label(blocked, "Text", "You can't go that way.", UIPlace.Fill, 26);
         blocked.Owner.SetActive(false);
         ui.blockedAreaText = blocked.Owner;
+        BuildShopPanel(ui, inGame);
 
         // The shared controls: stick on the left, actions on the right.
         var controls = Gui.Rect(inGame, "Controls", UIPlace.Fill);
@@ -229,6 +230,8 @@ public static partial class GameplayCanvas
         inventory.WithPanelTween(slideFrom: new Vector2(0, -700), duration: 0.35f);
         inventory.Owner.SetActive(false);
         ui.InventoryPanel = inventory.Owner;
+
+        BuildConversationPanels(canvas.Owner, controller);
 
         c.Enemies = ui.people_text_UI.GetComponent<Text>()!;
         c.EnemiesBox = enemyBox.Owner;
