@@ -102,6 +102,17 @@ public class DragToPanelTests
     }
 
     [Fact]
+    public void The_leave_button_answers_a_click_and_a_drag_that_starts_on_it_moves_no_photo()
+    {
+        var f = new BoardFixture();
+        f.W.ClickAt(f.Input, f.Board.Leave.Owner.GetComponent<UIRect>()!.ScreenRect.Center);
+        Assert.Equal(1, f.Left);
+        f.Drag(f.Board.Leave, f.Frame(1));
+        Assert.False(f.Frame(1).ImageDroppedInPlace);
+        Assert.Null(f.Icon);
+    }
+
+    [Fact]
     public void A_board_closed_by_the_drop_that_completes_it_leaves_no_dragged_copy_behind()
     {
         var f = new BoardFixture();

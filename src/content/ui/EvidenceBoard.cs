@@ -80,7 +80,8 @@ public static class EvidenceBoard
         var keys = root.AddComponent(new DragBoardKeys { Board = manager, Highlight = highlight.Rect });
         keys.Pictures.AddRange(photos);
 
-        var leaveButton = Gui.Button(board, LeaveButtonName, "LEAVE", UIPlace.At(Anchor.TopRight, -90, -44, 140, 52), leave, GameplayCanvas.Neutral, 24);
+        // Top left: the minimap is drawn over the screen's top right corner.
+        var leaveButton = Gui.Button(board, LeaveButtonName, "LEAVE", UIPlace.At(Anchor.TopLeft, 100, -44, 140, 52), leave, GameplayCanvas.Neutral, 24);
         return new EvidenceBoardParts(root, manager, keys, photos, frames, leaveButton);
     }
 
