@@ -140,11 +140,40 @@ public sealed class Bot
         while (Now < end - 1e-6) yield return null;
     }
 
-    /// <summary>Clicks the active interface object of that name, then lets three frames pass.</summary>
+    /// <summary>
+    /// Closes a full-screen advert the way a player does: waits for its close control (a rewarded
+    /// video is watched to its end) and presses it.
+    /// </summary>
+    public IEnumerator DismissAdverts(float timeout = 30f)
+    {
+        var ads = World.Services.Get<SimulatedAdvertising>();
+        if (ads == null) yield break;
+        double end = Now + timeout;
+        while (ads.CoversScreen)
+        {
+            if (Now > end) throw new BotStepFailed($"close the advert (not within {timeout} s)");
+            if (ads.CanClose && ads.ControlRect is RectF r) Pad.Click(r.Center);
+            yield return null;
+        }
+    }
+
+    /// <summary>Clicks the active interface object of that name (after closing any advert over it), then lets three frames pass.</summary>
     public IEnumerator Click(string name)
     {
+        yield return DismissAdverts();
         var o = World.Find(name) ?? throw new BotStepFailed($"click \"{name}\" (nothing of that name is showing)");
         var rect = o.GetComponent<UIRect>() ?? throw new BotStepFailed($"click \"{name}\" (not an interface control)");
+        // A control still growing or sliding in is clicked once it has come to rest, as a player would.
+        double end = Now + 3;
+        var last = rect.ScreenRect;
+        while (true)
+        {
+            yield return null;
+            var now = rect.ScreenRect;
+            if (now.W > 1 && now.H > 1 && now == last) break;
+            if (Now > end) throw new BotStepFailed($"click \"{name}\" (it never came to rest on the screen)");
+            last = now;
+        }
         Pad.Click(rect.ScreenRect.Center);
         yield return Frames(3);
     }

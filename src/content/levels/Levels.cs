@@ -17,6 +17,7 @@ public static class Levels
         Level9.Definition,
         Level10.Definition,
         Level11.Definition,
+        Level12.Definition,
     };
 
     public static LevelRegistry Registry() => new(All);

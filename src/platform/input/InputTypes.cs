@@ -58,3 +58,12 @@ public interface IInputDevice
     bool IsPadReleased(PadButton b);
     float GetPadAxis(PadAxis a);
 }
+
+/// <summary>
+/// Something drawn over the whole game that takes the device while it is up (a full-screen advert).
+/// </summary>
+public interface IInputOverlay
+{
+    /// <summary>Sees this frame's device first; true when it holds the input this frame, so the game sees none.</summary>
+    bool TakeInput(IInputDevice device, System.Numerics.Vector2 pointer);
+}
