@@ -232,6 +232,7 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
     {
         IsPaused = true;
         GameAnalytics.PauseStart(World);
+        _controlsBeforePause = controls?.ActiveSelf ?? false;
         controls?.SetActive(false);
         World.Time.TimeScale = 0;
         gm?.PlayerController?.PauseGame(0);
@@ -248,7 +249,7 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
         IsPaused = false;
         GameAnalytics.ResumeStart(World);
         Adverts.Banner(World, AdPlacement.MainMenu);
-        controls?.SetActive(true);
+        controls?.SetActive(_controlsBeforePause);
         World.Time.TimeScale = 1;
         gm?.PlayerController?.PauseGame(1);
         SetCarListener(true);

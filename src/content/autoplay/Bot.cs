@@ -86,6 +86,67 @@ public sealed class Bot
         Pad.SetAxis(PadAxis.LeftY, 0);
     }
 
+    // ---------- driving ----------
+
+    /// <summary>The car being driven, if any.</summary>
+    public CarController? DrivenCar
+    {
+        get
+        {
+            foreach (var c in World.FindObjectsOfType<CarController>())
+                if (c.IsActiveAndEnabled) return c;
+            return null;
+        }
+    }
+
+    /// <summary>Steers with the left stick and works the pedals with the triggers, toward the point.</summary>
+    public void DriveToward(CarController car, Vector3 target, float cruise = 0.45f)
+    {
+        var t = car.Transform;
+        var fwd = MathX.Flat(t.Forward);
+        var to = MathX.Flat(target - t.Position);
+        float dist = to.Length();
+        if (fwd.LengthSquared() < 1e-6f || dist < 1e-3f) { StopDriving(); return; }
+        fwd = Vector3.Normalize(fwd);
+        to /= dist;
+        // The side the wheels turn to when steering right.
+        var right = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2));
+        float across = Vector3.Dot(to, right), ahead = Vector3.Dot(to, fwd);
+        float steer = ahead < 0 ? MathF.Sign(across == 0 ? 1 : across) : Math.Clamp(across * 2.5f, -1f, 1f);
+        // Slow for tight turns and near the end.
+        float want = cruise * (ahead < 0.7f ? 0.5f : 1f) * MathX.Clamp01(dist / 12f + 0.25f);
+        float speed = car.Speed / MathF.Max(1f, car.TopSpeed);
+        Pad.SetAxis(PadAxis.LeftX, steer);
+        Pad.SetAxis(PadAxis.RightTrigger, speed < want ? 1f : 0f);
+        Pad.SetAxis(PadAxis.LeftTrigger, speed > want + 0.15f ? 1f : 0f);
+    }
+
+    public void StopDriving()
+    {
+        Pad.SetAxis(PadAxis.LeftX, 0);
+        Pad.SetAxis(PadAxis.RightTrigger, 0);
+        Pad.SetAxis(PadAxis.LeftTrigger, 0);
+    }
+
+    /// <summary>Drives the car being driven through the points in turn (flat distance <paramref name="radius"/>).</summary>
+    public IEnumerator DriveThrough(IEnumerable<Vector3> points, string step, float radius = 2.5f, float timeout = 90f, Func<bool>? stopWhen = null)
+    {
+        double end = Now + timeout;
+        foreach (var p in points)
+        {
+            while (true)
+            {
+                if (stopWhen != null && stopWhen()) { StopDriving(); yield break; }
+                var car = DrivenCar ?? throw new BotStepFailed($"{step} (no car is being driven)");
+                if (MathX.FlatDistance(car.Transform.Position, p) <= radius) break;
+                if (Now > end) { StopDriving(); throw new BotStepFailed($"{step} (not there within {timeout} s)"); }
+                DriveToward(car, p);
+                yield return null;
+            }
+        }
+        StopDriving();
+    }
+
     /// <summary>Fails the route at <paramref name="step"/> unless <paramref name="holds"/>.</summary>
     public static void Expect(bool holds, string step)
     {

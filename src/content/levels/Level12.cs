@@ -3,6 +3,8 @@ using System.Numerics;
 using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Content.UI;
+using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
@@ -107,16 +109,56 @@ public static class Level12
         });
         CarryPrefabs.Patrol(world, cast.Root, lookout, WestLane, PatrolSpeed);
         cast.Manager.levelEnemies = Guards.Length + 1;
-        AddClosingCutScene(cast);
+        AddClosingCutScene(world, cast);
         return cast.Root;
     }
 
     /// <summary>
-    /// The ending: when the last thug is down the level completes. The hook for the closing cut
-    /// scene (the boss led away at the gate) once levels can play one: it goes here, in place of
-    /// the plain objective.
+    /// The ending: when the last thug is down, a closing cut scene looks in at the gate as the
+    /// police arrive, and its end completes the level.
     /// </summary>
-    static void AddClosingCutScene(LevelCast cast) => cast.Root.AddComponent<AllEnemiesDown>();
+    static void AddClosingCutScene(World world, LevelCast cast)
+    {
+        var (_, overCamera, onBlack) = GameplayCanvas.CutSceneCaptions(world, cast.Root,
+            new[] { "The yard is quiet. The Crowbar gang is done in Brindle Bay." },
+            new[] { "The harbour police take it from here. The neighbours can sleep again." });
+        var gate = world.CreateObject("CutScene_Gate", cast.Root);
+        var camera = CameraRigs.CutScene(world, "GateCamera", new Vector3(9, 5, -34), new Vector3(0, 1, -6));
+        camera.Owner.Transform.SetParent(gate.Transform);
+        camera.Enabled = true;
+        camera.Owner.AddComponent(new CameraDolly { From = new Vector3(9, 5, -34), To = new Vector3(3, 3, -28), LookAt = new Vector3(0, 1, 0), Duration = 8f });
+        gate.SetActive(false);
+
+        var closing = cast.Manager.Owner.AddComponent(new CutSceneManager_New
+        {
+            hasCutscene = false,   // the level opens with its intro panel as usual
+            ending = CutSceneEnding.CompleteLevel,
+            Intro_CutScenes = new[] { gate },
+            cutscenes_Texts_Cam = overCamera,
+            cutscenes_Texts_Black = onBlack,
+        });
+        var goal = cast.Root.AddComponent<SceneEventObjective>();
+        closing.ChainEnded += goal.Achieve;
+        cast.Root.AddComponent(new ClosingWhenAllDown { Closing = closing });
+    }
+
+    /// <summary>Starts the closing scene once every counted thug is down.</summary>
+    sealed class ClosingWhenAllDown : Component
+    {
+        public CutSceneManager_New? Closing;
+        GameManager? _manager;
+        bool _started;
+
+        public override void Start() => _manager = World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
+
+        public override void Update()
+        {
+            if (_started || _manager == null || Closing == null || _manager.LevelEnded) return;
+            if (_manager.enemiesDefeated < _manager.levelEnemies) return;
+            _started = true;
+            Closing.StartCutScenes(0);
+        }
+    }
 
     // ---------- the bot's routes ----------
 

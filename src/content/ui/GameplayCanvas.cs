@@ -233,6 +233,7 @@ public static partial class GameplayCanvas
         inventory.Owner.SetActive(false);
         ui.InventoryPanel = inventory.Owner;
 
+        BuildVehicleControls(ui, canvas);
         BuildConversationPanels(canvas.Owner, controller);
 
         c.Enemies = ui.people_text_UI.GetComponent<Text>()!;
