@@ -29,6 +29,7 @@ public static class Level8
         {
             "Stand at a door and press E (or its button) to open it.",
             "Drag each photo onto the frame that names it; the arrows and Enter work too.",
+            "At the van's door press R (or ENTER) to get in; drive with W A S D or the triggers.",
         },
         TimeLimit = TimeLimit,
         Build = Build,
@@ -92,7 +93,6 @@ public static class Level8
             van.Camera.Owner.SetActive(false);
             var cam = cast.PlayerCamera.GetComponent<Camera>();
             if (cam != null) cam.Enabled = true;
-            OnFootControls(world)?.SetActive(true);
             world.Instantiate(SplashTemplate, new Vector3(VanParked.X, -1.2f, QuayEdgeZ + 3f));
             sunk.Achieve();
         });
@@ -256,34 +256,8 @@ public static class Level8
 
     // ---------- the van ----------
 
-    /// <summary>
-    /// Hook: the way into the van. Until the game's car entry is here, a use point at the driver's
-    /// door does the parked-car swap the car prefab offers (the player rides hidden inside, the van's
-    /// camera and controls take over). When cars can be entered, this gives the van their door volume.
-    /// </summary>
-    static void VanEntry(World world, LevelCast cast, CarParts van)
-    {
-        var door = world.CreateObject("VanDriverDoor", van.Root);
-        door.Tag = Tags.InteractableObject;
-        door.Transform.LocalPosition = new Vector3(-1.5f, 0.2f, 0.3f);
-        door.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 1.6f, 2f), IsTrigger = true });
-        var use = door.AddComponent<InteractableObjectScript>();
-        use.A_Type = InteractableObjectScript.ActionType.PickableObjectOnGround;
-        use.InteractionEndEvents.AddListener(() =>
-        {
-            var player = cast.Player;
-            player.Transform.SetParent(van.Root.Transform, true);
-            player.SetActive(false);
-            var cam = cast.PlayerCamera.GetComponent<Camera>();
-            if (cam != null) cam.Enabled = false;
-            // The keys and the pad drive; the on-foot buttons have nothing to do in the van.
-            OnFootControls(world)?.SetActive(false);
-            van.SetDriven(true);
-        });
-    }
-
-    static SceneObject? OnFootControls(World world) =>
-        world.Find(ObjectNames.UIController)?.GetComponent<GameplayUI.UIController>()?.controls;
+    /// <summary>The van's door volume on the driver's side: walk up to it and get in (R or the ENTER button).</summary>
+    static void VanEntry(World world, LevelCast cast, CarParts van) => VehiclePrefabs.Entry(world, van, locked: false);
 
     // ---------- the bot's routes ----------
 
@@ -315,31 +289,20 @@ public static class Level8
         yield return OpenDoorAndWalkThrough(bot, OfficeDoor, OfficeDoor + new Vector3(-1.3f, 0, 0), OfficeDoor + new Vector3(2.5f, 0, 0), "office door");
         yield return OpenDoorAndWalkThrough(bot, GarageDoorway, GarageDoorway + new Vector3(-1.3f, 0, 0), GarageDoorway + new Vector3(2.2f, 0, -0.4f), "garage door");
 
-        // The van's driver door.
-        var doorSpot = VanParked + new Vector3(-1.9f, 0, 0.3f);
-        yield return bot.WalkTo(doorSpot, "step up to the van's door", 0.3f, 10f);
-        bot.Steer(VanParked + new Vector3(0, 0, 0.3f), 0.15f);
-        yield return Bot.Frames(6);
-        bot.Stop();
-        yield return bot.Until(() => world.Find("InteractionButton") != null, "the use button shows at the van", 3f);
-        bot.Press(GameActions.Interact);
+        // Round the back of the van to the driver's door.
+        var gm = world.FindObjectOfType<GameManager>()!;
+        var doorSpot = VanParked + new Vector3(1.9f, 0, 0.2f);
+        yield return bot.Follow(new[] { VanParked + new Vector3(-2.2f, 0, -3.2f), VanParked + new Vector3(2.2f, 0, -3.2f), doorSpot },
+            "walk round the van to its door", 0.35f, 20f);
+        yield return bot.Until(() => world.Find("EnterCarButton") != null, "the enter button shows at the van", 3f);
+        bot.Press(GameActions.EnterExit);
         var player = bot.Player;
-        yield return bot.Until(() => !player.ActiveSelf, "get into the van", 8f);
+        yield return bot.Until(() => gm.IsDriving && !gm.vehicleTransitionRunning, "get into the van", 8f);
 
         // Straight out of the garage and off the edge.
         var van = world.Find(VanName)!;
-        var target = new Vector3(VanParked.X, 0, QuayEdgeZ + 8f);
-        double end = world.Time.UnscaledTime + 30;
-        while (van.Alive)
-        {
-            Bot.Expect(world.Time.UnscaledTime < end, "drive the van off the quay (not gone within 30 s)");
-            var to = MathX.Flat(target - van.Transform.Position);
-            var fwd = MathX.Flat(van.Transform.Forward);
-            float side = Vector3.Cross(fwd, to).Y;   // positive: the target is to the left
-            controls.SetAxis(PadAxis.LeftX, Math.Clamp(-side * 0.4f, -1f, 1f));
-            controls.SetAxis(PadAxis.LeftY, -1f);
-            yield return null;
-        }
+        yield return bot.DriveThrough(new[] { new Vector3(VanParked.X, 0, 6f), new Vector3(VanParked.X, 0, QuayEdgeZ + 8f) },
+            "drive the van off the quay", 2f, 40f, stopWhen: () => !van.Alive);
         bot.Stop();
         var sunk = world.FindObjectOfType<SceneEventObjective>();
         yield return bot.Until(() => sunk?.IsMet == true, "the van is gone", 3f);
