@@ -27,6 +27,10 @@ public static class StoredKeys
     public const string LastReward = "LastReward";
     public const string DebugTime = "DebugTime";
     public const string MyRewardKey = "MY_REWARD_KEY";
+    /// <summary>1: wait for the display's refresh before showing a frame.</summary>
+    public const string VSync = "VSync";
+    /// <summary>Most frames a second: 0 for the display's rate, -1 for no cap.</summary>
+    public const string FrameCap = "FrameCap";
 
     /// <summary>"Costume_" category "-" character: 1 when that character of that category is owned.</summary>
     public static string Costume(int category, int character) => $"Costume_{category}-{character}";
@@ -40,4 +44,6 @@ public static class StoredKeys
     public const int SettingOnDefault = 1;
     public const int GraphicsDefault = 1;
     public const int ScreenshotDefault = 1;
+    public const int VSyncDefault = 1;
+    public const int FrameCapDefault = 0;
 }
