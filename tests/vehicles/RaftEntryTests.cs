@@ -77,6 +77,8 @@ public class RaftEntryTests
         Assert.True(at.Y > Level6.WaterLevel + 0.2f, $"at {at}");
         Assert.True(j.Player.GetComponent<PlayerScript>()!.swimAnimatorValue < 0.1f);
         Assert.True(MathX.FlatDistance(at, j.Raft.Transform.Position) < 3f, $"at {at}");
+        // Still at its side: the raft is offered again.
+        Assert.True(j.F.UI.EnterCarDoor_UI!.ActiveSelf);
     }
 
     [Fact]
