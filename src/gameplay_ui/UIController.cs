@@ -113,6 +113,8 @@ public sealed partial class UIController : Component, ILevelScreens
     {
         var cuts = gm?.Owner.GetComponent<ICutSceneStarter>();
         _hasCutscene = cuts?.hasCutscene ?? false;
+        // The title shows over the level itself, dimmed.
+        if (!_hasCutscene) SetPlayerCamera(true);
         TogglePanel(levelTitle);
         yield return Wait.Realtime(OpeningWait);
         if (!_hasCutscene)
@@ -313,6 +315,9 @@ public sealed partial class UIController : Component, ILevelScreens
             fade.UseUnscaledTime = true;
             fade.Duration = 1f;
         }
+        // The opening only dims the scene; leaving goes fully dark.
+        var shade = FadePanel?.GetComponent<Image>();
+        if (shade != null) shade.Color = Color.Black;
         TogglePanel(FadePanel);
         yield return Wait.Realtime(2f);
         var state = PlayState.Of(World);

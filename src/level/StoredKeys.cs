@@ -28,6 +28,20 @@ public static class StoredKeys
     public const string DebugTime = "DebugTime";
     public const string MyRewardKey = "MY_REWARD_KEY";
 
+    // Desktop settings, each under its own key; "Sound" and "Music" stay the on/off switches.
+    public const string KeyBindings = Platform.InputSystem.PrefsKey;
+    public const string SoundVolume = "SoundVolume";
+    public const string MusicVolume = "MusicVolume";
+    public const string HudLayout = "HudLayout";
+    public const string LookSensitivity = "LookSensitivity";
+    public const string InvertLook = "InvertLook";
+    public const string WindowMode = "WindowMode";
+    public const string WindowX = "WindowX", WindowY = "WindowY", WindowWidth = "WindowWidth", WindowHeight = "WindowHeight";
+    /// <summary>1: wait for the display's refresh.</summary>
+    public const string VSync = "VSync";
+    /// <summary>0: the display's refresh rate; -1: no cap; otherwise frames a second.</summary>
+    public const string FrameCap = "FrameCap";
+
     /// <summary>"Costume_" category "-" character: 1 when that character of that category is owned.</summary>
     public static string Costume(int category, int character) => $"Costume_{category}-{character}";
 
@@ -40,4 +54,8 @@ public static class StoredKeys
     public const int SettingOnDefault = 1;
     public const int GraphicsDefault = 1;
     public const int ScreenshotDefault = 1;
+    public const float VolumeDefault = 1f;
+    public const float LookSensitivityDefault = 1f;
+    public const int VSyncDefault = 1;
+    public const int FrameCapDefault = 0;
 }

@@ -37,6 +37,10 @@ public static partial class GameplayCanvas
         /// <summary>The timer label; its box stays hidden unless the level has a timer.</summary>
         public Text Timer = null!;
         public SceneObject TimerBox = null!;
+        /// <summary>The level's name under its title at the start.</summary>
+        public Text LevelName = null!;
+        /// <summary>The key and pad prompts for the controls.</summary>
+        public PromptRow Prompts = null!;
     }
 
     public static (UIController ui, Controls controls) Build(World world, ControllerScript controller)
@@ -230,6 +234,7 @@ public static partial class GameplayCanvas
         c.EnemiesBox = enemyBox.Owner;
         c.Timer = timerText;
         c.TimerBox = timerBox.Owner;
+        BuildDesktop(world, canvas, c, fade, title, vehicle.Owner);
         return (ui, c);
     }
 

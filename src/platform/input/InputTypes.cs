@@ -58,3 +58,9 @@ public interface IInputDevice
     bool IsPadReleased(PadButton b);
     float GetPadAxis(PadAxis a);
 }
+
+/// <summary>What the player is playing with, as far as the heads-up display is concerned.</summary>
+public enum InputDeviceKind { Keyboard, Gamepad, Touch }
+
+/// <summary>The heads-up layout setting: follow the device last used, or pinned to one.</summary>
+public enum HudLayout { Auto, Keyboard, Gamepad, Touch }

@@ -8,7 +8,7 @@ namespace ShadowErrands.Platform;
 /// The desktop window: opens it, toggles fullscreen (F11, Alt+Enter), pauses the game while the
 /// window is in the background, draws frames through <see cref="RaylibRenderer"/> and saves screenshots.
 /// </summary>
-public sealed class WindowHost : IHost, IDisposable
+public sealed partial class WindowHost : IHost, IDisposable
 {
     public const string Title = "Shadow Errands";
 
