@@ -34,6 +34,8 @@ public sealed class MainMenuController : Component, ICoinDisplay
     public SceneObject?[] allLevels = Array.Empty<SceneObject?>();
     public SceneObject? loading;
     public SceneObject? SettingsPanel;
+    /// <summary>The rebinding screen over the settings; it answers the back key itself while open.</summary>
+    public SceneObject? RebindPanel;
     public Button? lowQ, highQ;
     public SceneObject? dailyRewardPanel;
     public AudioSource? musicSource;
@@ -102,6 +104,7 @@ public sealed class MainMenuController : Component, ICoinDisplay
     {
         // Escape steps back one panel; the exit question on the main menu belongs to the exit panel.
         if (!World.Input.BackPressed) return;
+        if (RebindPanel != null && RebindPanel.ActiveInHierarchy) return;
         if (SettingsPanel != null && SettingsPanel.ActiveSelf) { Settings(); return; }
         if (IsChangingPanel) return;
         if (CSPanel != null && CSPanel.ActiveInHierarchy) BackToMM();

@@ -12,8 +12,10 @@ public static partial class GameplayCanvas
     /// Key and pad prompts for the shared controls, and the level start's overlay: the title over the
     /// dimmed scene with the level's name under it, drawn above the minimap.
     /// </summary>
-    static void BuildDesktop(World world, Canvas canvas, Controls c, Image fade, Text title, SceneObject vehicle)
+    static void BuildDesktop(World world, Canvas canvas, Controls c, Image fade, Text title, SceneObject vehicle, SceneObject? lockPick)
     {
+        // The pick-lock control sat on the punch; above the weapon switches it is clear of the cluster.
+        lockPick?.GetComponent<UIRect>()?.Apply(UIPlace.At(Anchor.Bottom, 90, 130, 150, 64));
         // Run and crouch keys are read by the character controller; their chips show those keys.
         c.Run.PromptAction = InputActions.Run;
         c.Crouch.PromptAction = InputActions.Crouch;

@@ -48,6 +48,9 @@ public sealed class ThirdPersonCamera : Component
     public float CollisionRadius { get; set; } = 0.22f;
     public int CollisionMask { get; set; } = LayerMask.DefaultRaycastLayers;
 
+    /// <summary>Where the shoulder moved the look point last frame, after walls.</summary>
+    public Vector3 SideShift { get; private set; }
+
     /// <summary>The distance in use after walls.</summary>
     public float CurrentDistance => _distance;
 
@@ -101,7 +104,8 @@ public sealed class ThirdPersonCamera : Component
 
         var rot = MathX.Euler(Pitch, Yaw, 0);
         var back = -Vector3.Transform(Vector3.UnitZ, rot);
-        var eye = _pivot + SideOffset(_pivot, rot);
+        SideShift = SideOffset(_pivot, rot);
+        var eye = _pivot + SideShift;
         float free = ClearDistance(eye, back);
         if (free < _distance || !_snapped) _distance = free;
         else _distance += (free - _distance) * (1f - MathF.Exp(-ZoomOutSharpness * dt));

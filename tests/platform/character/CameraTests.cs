@@ -25,18 +25,37 @@ public class CameraTests
     {
         var (w, target, cam) = Follow();
         w.RunFrames(2);
-        var pivot = target.Transform.Position + cam.PivotOffset;
+        var pivot = target.Transform.Position + cam.PivotOffset + cam.SideShift;
         Assert.Equal(cam.Distance, Vector3.Distance(cam.Transform.Position, pivot), 2);
         Assert.True(cam.Transform.Position.Z < -3f && cam.Transform.Position.Y > pivot.Y);
         Assert.Same(cam.GetComponent<Camera>(), w.Render.Scene.MainCamera);
 
         target.Transform.Position = new Vector3(0, 0, 10);
         w.RunFrames(1);
-        float lag = Vector3.Distance(cam.Transform.Position, target.Transform.Position + cam.PivotOffset - cam.Transform.Forward * cam.Distance);
+        float lag = Vector3.Distance(cam.Transform.Position, target.Transform.Position + cam.PivotOffset + cam.SideShift - cam.Transform.Forward * cam.Distance);
         Assert.True(lag > 1f, "jumped straight to the target");
         w.RunFor(1f);
-        lag = Vector3.Distance(cam.Transform.Position, target.Transform.Position + cam.PivotOffset - cam.Transform.Forward * cam.Distance);
+        lag = Vector3.Distance(cam.Transform.Position, target.Transform.Position + cam.PivotOffset + cam.SideShift - cam.Transform.Forward * cam.Distance);
         Assert.True(lag < 0.05f, $"still {lag} m behind");
+    }
+
+    [Fact]
+    public void The_camera_looks_past_the_right_shoulder_and_a_wall_at_that_side_pulls_it_in()
+    {
+        // The target faces +Z, so its right is -X in this world's yaw (the camera sits on the right).
+        var (w, target, cam) = Follow();
+        w.RunFrames(2);
+        var right = Vector3.Normalize(cam.SideShift);
+        Assert.Equal(cam.Shoulder, cam.SideShift.Length(), 2);
+        // The player stands off the middle: the target is to the left of the view's centre line.
+        var toTarget = target.Transform.Position + cam.PivotOffset - cam.Transform.Position;
+        Assert.True(Vector3.Dot(toTarget, right) < -0.3f, $"the target is not off to the side ({Vector3.Dot(toTarget, right)})");
+
+        var (w2, _, cam2) = Follow(w => w.CreateObject("SideWall").At(new Vector3(0.45f * MathF.Sign(right.X), 1.75f, 0))
+            .AddComponent(new BoxCollider { Size = new Vector3(0.2f, 4, 8) }));
+        w2.RunFrames(3);
+        Assert.True(cam2.SideShift.Length() < cam2.Shoulder * 0.5f, $"a wall at the side left the shoulder at {cam2.SideShift.Length()} m");
+        Assert.False(w2.Physics.CheckSphere(cam2.Transform.Position, 0.1f));
     }
 
     [Fact]
