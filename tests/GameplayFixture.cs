@@ -27,10 +27,10 @@ public sealed class GameplayFixture
         World.Scenes.LoadNow(GameScenes.Gameplay);
     }
 
-    /// <summary>Runs the opening (title, then the intro panel) and presses the intro's play button.</summary>
+    /// <summary>Runs the opening (title, any cut scenes, then the intro panel) and presses the intro's play button.</summary>
     public GameplayFixture StartPlaying()
     {
-        World.RunUntil(() => UI.WaitingForIntro, 10f);
+        World.RunUntil(() => UI.WaitingForIntro, 60f);
         UI.CloseIntroPanel();
         World.RunFrames(2);
         return this;

@@ -25,6 +25,8 @@ public static class WindowRunner
     public static int RunLoop(World world, WindowHost host, Options options, Autopilot? pilot = null)
     {
         host.Attach(world);
+        // A picture at a moment or a demo checked from the command line must not wait on the focus of its window.
+        host.PauseInBackground = options.Screenshot == null && !options.Autoplay;
         string? shotFile = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null;
         double shotAt = options.ScreenshotAt ?? 0;
         bool shotAsked = false;

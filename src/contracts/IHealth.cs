@@ -4,4 +4,6 @@ namespace ShadowErrands.Contracts;
 public interface IHealth
 {
     int health { get; }
+    /// <summary>Full health, what a health bar is measured against.</summary>
+    int maxHealth => 100;
 }

@@ -16,6 +16,9 @@ public interface ICutSceneStarter
 {
     bool hasCutscene { get; }
     void StartCutScenes(int index);
+    /// <summary>A chain is playing now.</summary>
+    bool IsPlaying { get; }
+    void SkipCutScenes();
 }
 
 /// <summary>
@@ -182,9 +185,12 @@ public sealed partial class UIController : Component, ILevelScreens
                                 World.Input.Pressed(InputActions.Jump)))
             CloseIntroPanel();
         // The back key pauses a running level and resumes a paused one.
+        // During a cut scene it skips the scene instead.
         if (World.Input.BackPressed && !WaitingForIntro && !_endShown)
         {
-            if (IsPaused) ResumeGame(); else PauseGame();
+            if (IsPaused) ResumeGame();
+            else if (CutScenePlaying) SkipCutScenes();
+            else PauseGame();
         }
         var cur = gm?.CurrentInteractableObject;
         if (cur == null) return;
@@ -243,6 +249,7 @@ public sealed partial class UIController : Component, ILevelScreens
         SetCarListener(true);
         Click();
         TogglePanel(PausePanel);
+        if (CutScenePlaying) HoldForCutScenes(true);
         GameAnalytics.Resumed(World, LevelNumber);
     }
 

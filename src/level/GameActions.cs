@@ -12,6 +12,9 @@ public static class GameActions
     public const string Fire = "Fire", Throw = "Throw";
     public const string SwitchMelee = "SwitchMelee", SwitchGun = "SwitchGun", SwitchThrowable = "SwitchThrowable";
     public const string GunMode = "GunMode", Pause = "Pause", Inventory = "Inventory";
+    /// <summary>Pages a conversation or point text and confirms its end.</summary>
+    public const string Talk = "Talk";
+    public const string Buy = "Buy", Screenshot = "Screenshot";
 
     /// <summary>Keyboard, mouse and gamepad for every action, in the order the preference is written.</summary>
     public static InputBindings CreateDefaults() => new InputBindings()
@@ -34,7 +37,12 @@ public static class GameActions
         .Define(GunMode, Key.Q, PadButton.DPadDown)
         .Define(Pause, Key.P, PadButton.Select)
         .Define(Inventory, Key.I)
-        .Define(InputActions.Back, Key.Escape, PadButton.East, PadButton.Start);
+        .Define(InputActions.Back, Key.Escape, PadButton.East, PadButton.Start)
+        .Define(Talk, Key.Enter, Key.E, PadButton.South)
+        // The shop panel and an interactable are never offered in the same place, so they share the bumper.
+        .Define(Buy, Key.B, PadButton.RightBumper)
+        // The pads we read have no share button.
+        .Define(Screenshot, Key.F12);
 
     /// <summary>Gives a world the game's action table; call as the world is made, before any control.</summary>
     public static void Install(World world) => world.UseInputDefaults(CreateDefaults());

@@ -36,7 +36,6 @@ public sealed partial class GameManager : Component
     public float cashEarned = StartingCash;
     /// <summary>The cash the level starts with.</summary>
     public float startingCash = StartingCash;
-    public int HealthConsumed;
     public int lockpickCount;
     public bool allKilledComplete;
     public readonly List<InteractableObjectScript> InteractableObjectsInRange = new();
@@ -122,7 +121,8 @@ public sealed partial class GameManager : Component
     public void RemoveCash(float amount)
     {
         if (cashEarned <= 0) return;
-        cashEarned -= amount;
+        // Never below nothing, whatever a caller asks for.
+        cashEarned = MathF.Max(0, cashEarned - amount);
         ShowCash();
         World.Prefs.SetFloat(StoredKeys.CashEarned, cashEarned);
     }

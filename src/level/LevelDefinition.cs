@@ -23,6 +23,10 @@ public sealed class LevelDefinition
     /// <summary>Seconds on the level clock; 0 for a level without a timer.</summary>
     public float TimeLimit { get; init; }
     public bool HasCutScenes { get; init; }
+    /// <summary>The player camera's own fog (colour and density), drawn over the level's; none keeps the level's fog.</summary>
+    public (Color color, float density)? CameraFog { get; init; }
+    /// <summary>The player camera draws through the clay-look screen effect.</summary>
+    public bool ClayLook { get; init; }
     public IReadOnlyList<StartingWeapon> Loadout { get; init; } = Array.Empty<StartingWeapon>();
     /// <summary>Makes the level's root, inactive, with its "GameManager" inside.</summary>
     public required Func<World, SceneObject> Build { get; init; }

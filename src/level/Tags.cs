@@ -20,6 +20,8 @@ public static class Tags
     /// <summary>Ground and fixed scenery: what a put-down object lands on.</summary>
     public const string EnvironmentObject = "EnvironmentObject";
     public const string PlayerCar = "PlayerCar";
+    /// <summary>A raft's goal.</summary>
+    public const string LevelCompleteTarget = "LevelCompleteTarget";
     public const string Delivery = "Delivery";
     /// <summary>An object with no tag; a dead guard is given it so nothing takes it for an enemy.</summary>
     public const string Untagged = "Untagged";

@@ -11,6 +11,7 @@ public sealed class HealthManager : Component, IHealth
 
     public bool IsAlive => health > 0;
     int IHealth.health => health;
+    int IHealth.maxHealth => maxHealth > 0 ? maxHealth : 100;
 
     public override void Start() => maxHealth = health;
 }

@@ -317,6 +317,6 @@ public sealed partial class PlayerScript : Component, IPlayerCharacter
 
     // ---------- interactions ----------
 
-    /// <summary>End of a one-press action animation: the current interactable's interaction ends.</summary>
-    public void InteractionEnd() => gm?.CurrentInteractableObject?.EndInteraction();
+    /// <summary>End of a one-press action animation: the interaction that is playing ends.</summary>
+    public void InteractionEnd() => gm?.EndActingInteraction();
 }

@@ -68,8 +68,14 @@ public sealed class InteractableObjectScript : Component
 
     // ---------- one-press ----------
 
+    /// <summary>A one-press action is playing (from the press to its animation's end).</summary>
+    public bool IsActing { get; private set; }
+
     public void ObjectInteraction()
     {
+        if (IsActing) return;
+        IsActing = true;
+        if (GM != null) GM.ActingInteractable = this;
         InteractionStartEvents.Invoke();
         SetStickInput(false);
         if (ActionParticle != null)
@@ -108,6 +114,10 @@ public sealed class InteractableObjectScript : Component
 
     public void EndInteraction()
     {
+        // Only an action that is playing ends: a late or second end event must not use this object up.
+        if (!IsActing) return;
+        IsActing = false;
+        if (GM != null && GM.ActingInteractable == this) GM.ActingInteractable = null;
         PlayerAnimator?.SetInteger("VS_ID", 0);
         PlayerAnimator?.SetBool("VS_Action", false);
         UIC?.InteractionButton?.SetActive(false);
@@ -134,7 +144,8 @@ public sealed class InteractableObjectScript : Component
 
     public void WorkingOnTable_LB_Start(bool isLoading)
     {
-        SetStickInput(false);
+        // Held, the player stays at the table; let go early, the player may walk away and come back.
+        SetStickInput(!isLoading);
         if (ActionParticle != null)
         {
             AP ??= MakeParticle(parented: false);

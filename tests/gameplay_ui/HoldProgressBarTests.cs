@@ -36,7 +36,7 @@ public class HoldProgressBarTests
         f.World.RunFrames(1);
         Assert.False(f.UI.LB_LoadingBarBG!.ActiveSelf);
         Assert.Equal(0, f.UI.LB_tParam);
-        Assert.False(f.Manager.PlayerController!.StickInputEnabled);   // stays put until the work is done
+        Assert.True(f.Manager.PlayerController!.StickInputEnabled);   // let go, the player may walk away
         f.Manager.InteractWithObject_LB(true);
         f.World.RunFor(0.5f);
         Assert.InRange(f.UI.LB_LoadingFillAmount, 0.08f, 0.12f);

@@ -30,10 +30,11 @@ public class GameManagerTests
 
     [Theory]
     [InlineData(1049f, 100f, 949f)]
-    [InlineData(30f, 40f, -10f)]
-    [InlineData(-10f, 40f, -10f)]
+    [InlineData(30f, 40f, 0f)]      // more than there is: down to nothing, never owing
+    [InlineData(40f, 40f, 0f)]
+    [InlineData(-10f, 40f, -10f)]   // already below (an old save): left as it is
     [InlineData(0f, 5f, 0f)]
-    public void Cash_removal_has_no_lower_bound_but_needs_cash_above_zero(float start, float take, float expected)
+    public void Cash_removal_stops_at_zero_and_needs_cash_above_zero(float start, float take, float expected)
     {
         var gm = Bare(out _);
         gm.cashEarned = start;

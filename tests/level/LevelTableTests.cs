@@ -75,7 +75,9 @@ public class LevelTableTests
         {
             var f = new GameplayFixture(definition.Number).StartPlaying();
             Assert.Equal(definition.StartingCash, f.Manager.cashEarned);
-            Assert.Equal(definition.TimeLimit > 0, f.Manager.allowTimer);
+            // A level may hold its clock until its first task, but the clock and its box are there.
+            Assert.Equal(definition.TimeLimit > 0, f.World.Find("TimerBox") != null);
+            if (definition.TimeLimit > 0) Assert.InRange(f.Manager.Level_clockTime, definition.TimeLimit - 1, definition.TimeLimit);
             var intro = f.UI.Tutorial_Intro_Panel!.Transform;
             Assert.Equal($"{definition.Number}. {definition.Title}", intro.Find("Title")!.Owner.GetComponent<Text>()!.Value);
             Assert.Equal(definition.Goal, intro.Find("Goal")!.Owner.GetComponent<Text>()!.Value);

@@ -113,3 +113,18 @@ public static class RowerAnimation
         return c;
     }
 }
+
+/// <summary>The get-up scene's figure: lying, getting up, stretching ("lie", "getup", "yawn").</summary>
+public static class GetUpAnimation
+{
+    public static AnimatorController Build()
+    {
+        var c = new AnimatorController("GetUp");
+        c.AddFloat("Speed");
+        c.BaseLayer.AddState("lie", 1f, loop: true);
+        c.BaseLayer.AddState("getup", 0.5f);
+        c.BaseLayer.AddState("yawn", 1f, loop: true);
+        c.Seal();
+        return c;
+    }
+}

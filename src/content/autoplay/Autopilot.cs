@@ -87,7 +87,8 @@ public sealed class Autopilot : Component
         _levelNo = PlayState.Of(World).LevelNo;
         var ui = FindUI()!;
 
-        yield return bot.Until(() => ui.WaitingForIntro || World.Time.TimeScale == 1, "the opening reaches play", 60f);
+        // A level opening with cut scenes runs its clock while they play; play begins after them.
+        yield return bot.Until(() => (ui.WaitingForIntro || World.Time.TimeScale == 1) && !ui.CutScenePlaying, "the opening reaches play", 60f);
         if (ui.WaitingForIntro) _pad.Press(Key.Enter);
         yield return bot.Until(() => !ui.WaitingForIntro && World.Time.TimeScale == 1, "play begins", 10f);
         _playStarted = World.Time.Time;

@@ -38,6 +38,7 @@ public sealed class FigurePoser : Component
         ["Dead"] = Motion.Dead, ["GetUp"] = Motion.GetUp, ["GetHit"] = Motion.GetHit, ["Alert"] = Motion.Alert,
         ["IdleWatch"] = Motion.IdleWatch, ["Sit"] = Motion.Sit, ["Talk"] = Motion.Talk, ["Lean"] = Motion.Lean,
         ["FightStance"] = Motion.FightStance, ["Row"] = Motion.Row,
+        ["lie"] = Motion.Dead, ["getup"] = Motion.GetUp, ["yawn"] = Motion.Alert,
         ["HitRecoil"] = Motion.Recoil, ["HitReaction"] = Motion.Recoil, ["None"] = Motion.None,
     };
 

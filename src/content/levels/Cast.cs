@@ -2,6 +2,7 @@ using System.Numerics;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Effects;
 using ShadowErrands.Frontend;
+using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 using ShadowErrands.Content.Figures;
@@ -63,6 +64,10 @@ public static class Cast
         camRig.Owner.Transform.SetParent(root.Transform);
         camRig.Owner.GetComponent<Camera>()!.Enabled = false;   // the opening switches it on
         cast.PlayerCamera = camRig.Owner;
+        if (level.CameraFog is { } own)
+            camRig.Owner.AddComponent(new FogDensity { fog = true, fogColor = own.color, fogDensity = own.density });
+        if (level.ClayLook)
+            camRig.Owner.AddComponent(new Clay_Shader { Threshold = 0.35f, DotSize = 0.5f, Background = 0, Texture2 = ClayArt.Patterns() });
         cast.Manager.player_Cam = camRig.Owner;
 
         var mini = world.CreateObject("MinimapCamera", root);
@@ -70,8 +75,11 @@ public static class Cast
         var picture = new RenderTarget(256, 256);
         mini.AddComponent<Camera>().Target = picture;
         var minimap = mini.AddComponent<MinimapCamera>();
-        minimap.Target = cast.Player.Transform;
         minimap.ViewSize = 24;
+        mini.Transform.Rotation = MathX.Euler(90, 0, 0);
+        // The game's own follow moves it: over the player, or the vehicle being driven.
+        mini.AddComponent(new miniCameraScript { MiniMapTarget = cast.Player.Transform, Height = minimap.Height });
+        NavigationAids.Attach(world, cast.Player, camRig.Owner);
         var overlay = mini.AddComponent<GUIManager>();
         overlay.MiniMapTexture = picture;
         cast.Minimap = mini;

@@ -6,6 +6,7 @@ using ShadowErrands.Level;
 using ShadowErrands.Content.Prefabs;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
+using ShadowErrands.WorldObjects;
 
 namespace ShadowErrands.Content.Levels;
 
@@ -21,7 +22,11 @@ public static class Level1
         Number = Number,
         Title = "First Errand",
         Goal = "Mrs. Pell's shop was turned over by two Crowbar thugs. Sneak up behind them and knock them both out.",
-        Hints = new[] { "Crouch (C) and come up behind a thug: a take-down from behind (K) is silent." },
+        Hints = new[]
+        {
+            "Crouch (C) and come up behind a thug: a take-down from behind (K) is silent.",
+            "Cash lies about on Pell Street; the stall sells a drink (B) that restores health.",
+        },
         Build = Build,
         Routes = new LevelRoutes
         {
@@ -37,6 +42,21 @@ public static class Level1
         (new Vector3(-4, 0, -5.9f), 180f, 0),   // on the south pavement, staring at a house
         (new Vector3(21, 0, 6.2f), 0f, 1),      // outside the shop, watching its door
     };
+
+    /// <summary>Cash on the north pavement, in walking order from the start, with what each bundle holds.</summary>
+    public static readonly (Vector3 pos, float amount)[] CashOnTheStreet =
+    {
+        (new Vector3(-31, 0, 2), 25),
+        (new Vector3(-28, 0, 4), 50),
+        (new Vector3(-25.5f, 0, 5.5f), 25),
+    };
+    /// <summary>Where the flower pot from the window box lands.</summary>
+    public static readonly Vector3 PotLanding = new(-23.5f, 0, 7.2f);
+    /// <summary>The drink stall against the second house on the north side, facing the street.</summary>
+    public static readonly Vector3 StallPosition = new(-15.5f, 0, 8f);
+    public const float DrinkCost = 100, DrinkHealth = 25;
+    /// <summary>The footprints from the stall to six metres behind the first thug.</summary>
+    public static readonly Vector3[] TrailPath = { new(-15, 0, 5), new(-9, 0, 3), new(-4, 0, 1.2f) };
 
     static SceneObject Build(World world)
     {
@@ -76,6 +96,13 @@ public static class Level1
         kit.Block(new Vector3(-50, 0, 0), new Vector3(1, 2, 60), Palette.Stone);
         kit.Block(new Vector3(50, 0, 0), new Vector3(1, 2, 60), Palette.Stone);
 
+        // Cash along the street, a pot that falls on passers-by, and the stall that sells a drink.
+        foreach (var (pos, amount) in CashOnTheStreet) CashPickupPrefab.Build(world, cast.Root, pos, amount);
+        FallingPot.Build(world, cast.Root, PotLanding);
+        ShopPointPrefab.Build(world, cast.Root, StallPosition, 180, ShopOffer.Drink(DrinkCost, DrinkHealth), "DrinkStall");
+        // The way to the first thug, for anyone who does not know it.
+        FootprintTrailPrefab.Build(world, cast.Root, TrailPath);
+
         // The two thugs who turned the shop over, both looking the other way.
         foreach (var (pos, yaw, look) in Thugs)
             GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Yaw = yaw, StartAnim = "IdleWatch", Look = look, Name = "Thug" });
@@ -86,10 +113,44 @@ public static class Level1
 
     // ---------- the bot's routes ----------
 
-    /// <summary>The quiet way: crouch up behind each thug in turn and take him down.</summary>
+    /// <summary>
+    /// Picks up the cash, walks under the window box and is hit by the pot, buys a drink at the stall,
+    /// follows the footprints and then the quiet way: crouch up behind each thug and take him down.
+    /// </summary>
     static IEnumerator KnockOutBothThugs(World world, ScriptedInput controls)
     {
         var bot = new Bot(world, controls);
+        var gm = world.Find(GameManager.ObjectName)!.GetComponent<GameManager>()!;
+        var me = bot.Player.GetComponent<ThirdPersonController>()!;
+
+        float cash = gm.cashEarned;
+        foreach (var (pos, amount) in CashOnTheStreet)
+        {
+            yield return bot.WalkTo(pos, "walk over the cash", 0.3f, 30f);
+            yield return bot.Until(() => gm.cashEarned >= cash + amount, "the cash is picked up", 2f);
+            cash += amount;
+        }
+        float full = me.CurrentHealth;
+        yield return bot.WalkTo(PotLanding, "walk under the window box", 0.35f, 20f);
+        yield return bot.Until(() => me.CurrentHealth < full, "the flower pot hits", 3f);
+        float hurt = me.CurrentHealth;
+
+        var stall = world.FindObjectOfType<vHealthItem>()!;
+        yield return bot.WalkTo(stall.Transform.Position, "walk up to the drink stall", 0.5f, 20f);
+        yield return bot.Until(() => gm.currentItem == stall, "the stall offers a drink", 3f);
+        float before = me.CurrentHealth, cashBefore = gm.cashEarned;
+        Bot.Expect(before < full, "still hurt at the stall");
+        bot.Press(GameActions.Buy);
+        yield return Bot.Frames(2);
+        Bot.Expect(gm.HealthConsumed == 1, "the drink is bought");
+        Bot.Expect(MathF.Abs(me.CurrentHealth - MathF.Min(me.MaxHealth, before + DrinkHealth)) < 0.5f, "the drink restores its health");
+        Bot.Expect(gm.cashEarned == cashBefore - DrinkCost, "the drink costs its price");
+        Bot.Expect(me.CurrentHealth > hurt, "healthier than after the hit");
+
+        var trail = world.Find("FootprintTrail")!;
+        for (int i = 0; i < trail.Transform.ChildCount; i++)
+            yield return bot.WalkTo(trail.Transform.GetChild(i).Position, "follow the footprints", 0.6f, 20f);
+
         var thugs = world.FindObjectsOfType<EnemyAI_Alternate>();
         Bot.Expect(thugs.Count == Thugs.Length, "find the two thugs");
         var controller = bot.Player.GetComponent<ThirdPersonController>()!;

@@ -26,6 +26,9 @@ public static class Level2
         Goal = "Copy the gang's ledger in the car-park office. Stay out of the cameras' sight and keep low behind the guards.",
         Hints = new[] { "A camera that sees you ends the errand: watch its red cone sweep and slip by behind it." },
         TimeLimit = TimeLimit,
+        // Dusk over the lot, and the pressed-clay look.
+        CameraFog = (Color.Hex("#6E7B93"), 0.028f),
+        ClayLook = true,
         // Two smoke bombs and a few blades for when sneaking goes wrong.
         Loadout = new[] { StartingWeapon.SmokeBomb, StartingWeapon.Blades },
         Build = Build,

@@ -26,6 +26,8 @@ public sealed record GuardOptions
     /// <summary>Picks one of the gang's looks.</summary>
     public int Look { get; init; }
     public string Name { get; init; } = "Guard";
+    /// <summary>Clothes other than the gang's (a bystander built on the guard's body); none for <see cref="Look"/>.</summary>
+    public Costume? Costume { get; init; }
     public string Tag { get; init; } = Tags.Enemy;
     /// <summary>A start animation ("IdleWatch", "Sit", "Talk", "Lean"), or none.</summary>
     public string StartAnim { get; init; } = "";
@@ -103,7 +105,7 @@ public static class GuardPrefab
         GuardParts? parts = null;
         world.Build(() =>
         {
-            var figure = GuardFigure.Build(world, Costumes.Guard(o.Look), Controller, name: o.Name);
+            var figure = GuardFigure.Build(world, o.Costume ?? Costumes.Guard(o.Look), Controller, name: o.Name);
             var root = figure.Root;
             if (parent != null) root.Transform.SetParent(parent.Transform, false);
             root.Transform.Position = position;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using ShadowErrands.Content.Animation;
 using ShadowErrands.Content.Figures;
+using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
+using ShadowErrands.Vehicles;
 
 namespace ShadowErrands.Content.Prefabs;
 
@@ -11,7 +13,8 @@ public sealed record RaftParts(
     SceneObject Root,
     Rigidbody Body,
     FloatingBody Floating,
-    RaftRowing Rowing,
+    RaftController Controller,
+    EnterRaft Entry,
     AudioSource Audio,
     Transform CameraFollow,
     SceneObject Rower,
@@ -20,19 +23,29 @@ public sealed record RaftParts(
 /// <summary>
 /// A log raft that floats on water at a given height, with a seated rower figure (inactive until
 /// someone rows) holding two oars, and a child "CameraFollowTransform" for the cameras. It is rowed
-/// and turned by the stick while the rower is active.
+/// and turned by the stick while the rower is active. Its entry point is a trigger round the raft
+/// that offers the enter button; the rower is its one rowing companion.
 /// </summary>
 public static class RaftPrefab
 {
     static readonly Color Log = Color.Hex("#9A6B3F"), LogEnd = Color.Hex("#C79A63"), Rope = Color.Hex("#D8C7A0"), Oar = Color.Hex("#B98A55");
 
-    public static RaftParts Build(World world, float waterLevel = 0, Vector3? position = null, Costume? rowerCostume = null, string name = "Raft")
+    // Three paddling splashes, made once and shared (clips are never changed after they are made).
+    static readonly Lazy<AudioClip?[]> Splashes = new(() => new AudioClip?[]
+        { ProceduralSounds.Get(SoundKind.WaterSplash), ProceduralSounds.Create(SoundKind.WaterSplash, 2), ProceduralSounds.Create(SoundKind.WaterSplash, 3) });
+
+    /// <summary>Size of the entry point's trigger: a step or two of the bank round the raft.</summary>
+    public static readonly Vector3 EntrySize = new(4.2f, 2.4f, 5.4f);
+
+    public static RaftParts Build(World world, float waterLevel = 0, Vector3? position = null, Costume? rowerCostume = null, string name = "Raft",
+        SceneObject? parent = null, GameManager? manager = null, TouchStick? stick = null, float yaw = 0)
     {
         RaftParts? parts = null;
         world.Build(() =>
         {
             var at = position ?? Vector3.Zero;
-            var root = world.CreateObject(name).At(new Vector3(at.X, waterLevel + 0.05f, at.Z));
+            var root = world.CreateObject(name, parent).At(new Vector3(at.X, waterLevel + 0.05f, at.Z));
+            root.Transform.Rotation = MathX.Euler(0, yaw, 0);
             var body = root.AddComponent(new Rigidbody { Mass = 90f, AngularDrag = 0.3f, Drag = 0.05f });
             root.AddComponent(new BoxCollider { Center = new Vector3(0, 0.05f, 0), Size = new Vector3(1.9f, 0.3f, 3.0f) });
             for (int i = 0; i < 5; i++)
@@ -81,9 +94,22 @@ public static class RaftPrefab
             }
             rower.SetActive(false);
 
-            var rowing = root.AddComponent(new RaftRowing { Body = body, Rower = rower, RowerAnimator = anim });
             var audio = root.AddComponent(new AudioSource { PlayOnAwake = false, Clip = ProceduralSounds.Get(SoundKind.WaterSplash) });
-            parts = new RaftParts(root, body, floating, rowing, audio, follow.Transform, rower, anim);
+            var controller = root.AddComponent(new RaftController
+            {
+                leftStick = stick, player = rower, playerAnimator = anim, myRigidbody = body, myAudio = audio, gm = manager,
+                splashAudio = Splashes.Value,
+            });
+
+            var entryObj = world.CreateObject("EnterRaft", root);
+            entryObj.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+            entryObj.AddComponent(new BoxCollider { Size = EntrySize, IsTrigger = true });
+            var entry = entryObj.AddComponent(new EnterRaft
+            {
+                gm = manager, raftControllers = new SceneObject?[] { rower },
+                uicontroller = world.Find(UIController.ObjectName)?.GetComponent<UIController>(),
+            });
+            parts = new RaftParts(root, body, floating, controller, entry, audio, follow.Transform, rower, anim);
         });
         return parts!;
     }

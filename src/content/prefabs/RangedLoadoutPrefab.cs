@@ -111,7 +111,7 @@ public static class RangedLoadoutPrefab
     }
 
     /// <summary>Slot pictures, painted once.</summary>
-    static class Icons
+    public static class Icons
     {
         static readonly Color Metal = Color.Hex("#3A3F46"), Wood = Color.Hex("#8A5A2E"), Steel = Color.Hex("#C9D0D8"),
             Olive = Color.Hex("#5E6B43"), Ash = Color.Hex("#A3A8AF"), Smoke = Color.Hex("#E4E6EA");

@@ -15,6 +15,7 @@ public static class GameplayScene
     {
         var controllerObj = world.CreateObject("ControllerScript");
         var controller = controllerObj.AddComponent<ControllerScript>();
+        controllerObj.AddComponent<Effects.CaptureScreen>();
         var (ui, controls) = GameplayCanvas.Build(world, controller);
 
         var registry = LevelRegistry.Of(world);

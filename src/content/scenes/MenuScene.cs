@@ -29,6 +29,7 @@ public static class MenuScene
         HarbourBackdrop.Build(world, orbitRadius: 14f, orbitHeight: 7f, startAngle: 215f);
 
         var controllerObject = world.CreateObject("MainMenuController");
+        controllerObject.AddComponent<Effects.CaptureScreen>();
         var click = new AudioSource { PlayOnAwake = false, Category = AudioCategory.SoundEffect };
         controllerObject.AddComponent(click);
         var controller = controllerObject.AddComponent<MainMenuController>();

@@ -83,6 +83,7 @@ public static partial class GameplayCanvas
         Gui.Label(blocked, "Text", "You can't go that way.", UIPlace.Fill, 26);
         blocked.Owner.SetActive(false);
         ui.blockedAreaText = blocked.Owner;
+        BuildShopPanel(ui, inGame);
 
         // The shared controls: stick on the left, actions on the right.
         var controls = Gui.Rect(inGame, "Controls", UIPlace.Fill);
@@ -128,6 +129,7 @@ public static partial class GameplayCanvas
         throws.Owner.GetComponent<UIRect>()!.Apply(UIPlace.At(Anchor.Top, 0, 16, 120, 28));
         c.Crouch.OnClick.AddListener(() => ToggleCrouch(controller));
         c.Hud = hud.Owner;
+        ui.hiddenDuringCutScenes = new[] { hud.Owner };
         BuildCarry(hud.Owner, c, controller);
 
         c.Pause = Gui.Control(inGame, "PauseButton", "II", UIPlace.At(Anchor.TopLeft, 56, -140, 64, 64), GameActions.Pause,
@@ -166,6 +168,7 @@ public static partial class GameplayCanvas
         var fade = Gui.Panel(canvas, "FadePanel", UIPlace.Fill, Color.Black);
         fade.WithPanelTween(fade: true, duration: 0.6f);
         ui.FadePanel = fade.Owner;   // starts shown: the opening toggles it away
+        BuildCutSceneControls(canvas, ui);
 
         var title = Gui.Label(canvas, "LevelTitle", "Level", UIPlace.At(Anchor.Center, 0, 120, 700, 110), 84, Color.White);
         title.ShadowColor = new Color(0, 0, 0, 0.6f);
@@ -229,6 +232,8 @@ public static partial class GameplayCanvas
         inventory.WithPanelTween(slideFrom: new Vector2(0, -700), duration: 0.35f);
         inventory.Owner.SetActive(false);
         ui.InventoryPanel = inventory.Owner;
+
+        BuildConversationPanels(canvas.Owner, controller);
 
         c.Enemies = ui.people_text_UI.GetComponent<Text>()!;
         c.EnemiesBox = enemyBox.Owner;

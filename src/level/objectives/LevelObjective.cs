@@ -16,6 +16,9 @@ public abstract class LevelObjective : Component
 
     public abstract bool IsMet { get; }
 
+    /// <summary>Adds the objects the player should head for to reach this goal (radar markers show them).</summary>
+    public virtual void RadarTargets(List<SceneObject> into) { }
+
     public override void Awake()
     {
         Manager ??= World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();

@@ -27,6 +27,8 @@ public sealed class ReachPlaceObjective : LevelObjective
 
     public override void OnTriggerExit(Collider other) => _inside.Remove(other);
 
+    public override void RadarTargets(List<SceneObject> into) => into.Add(Owner);
+
     // Standing in the place while the condition comes true counts too.
     public override void Update() => TryReach();
 

@@ -1,3 +1,5 @@
+using ShadowErrands.Platform;
+
 namespace ShadowErrands.Level;
 
 /// <summary>
@@ -7,6 +9,14 @@ namespace ShadowErrands.Level;
 public sealed class SceneEventObjective : LevelObjective
 {
     bool _achieved;
+
+    /// <summary>Where the task that achieves it is done, for the radar; none when it has no one place.</summary>
+    public SceneObject? Place;
+
+    public override void RadarTargets(List<SceneObject> into)
+    {
+        if (Place != null) into.Add(Place);
+    }
 
     public override bool IsMet => _achieved;
 

@@ -149,7 +149,7 @@ public static class CameraRigs
         cam.FieldOfView = 55f;
         cam.Far = 400f;
         cam.ClearColor = world.Render.Fog ? world.Render.FogColor : new Color(0.62f, 0.76f, 0.9f);
-        cam.CullingMask = LayerMask.Except(LayerMask.Everything, Layers.Radar);
+        cam.CullingMask = LayerMask.Except(LayerMask.Except(LayerMask.Everything, Layers.Radar), Layers.Invisible);
     }
 
     /// <summary>

@@ -39,7 +39,8 @@ public sealed partial class World
     public int ErrorCount { get; private set; }
 
     readonly List<SceneObject> _roots = new();
-    readonly List<Component> _pending = new();
+    List<Component> _pending = new();
+    readonly Stack<List<Component>> _pendingSpares = new();
     readonly List<Component> _pendingStart = new();
     readonly List<Component> _update = new(), _fixed = new(), _late = new();
     readonly List<SceneObject> _destroyQueue = new();
@@ -229,16 +230,24 @@ public sealed partial class World
     /// <summary>Wakes components created since the last flush (Awake, then OnEnable), in creation order.</summary>
     public void Flush()
     {
-        for (int i = 0; i < _pending.Count; i++)
+        // A waking component may create more, or flush again from inside (a build or a copy made in
+        // Awake). Each pass owns its own batch, so nothing created meanwhile is cleared away unwoken.
+        while (_pending.Count > 0)
         {
-            var c = _pending[i];
-            if (!c._pending) continue;
-            c._pending = false;
-            if (c._destroyed || c.Owner._destroyed) continue;
-            if (!c.Owner.ActiveInHierarchy) continue;   // wakes on first activation
-            Wake(c);
+            var batch = _pending;
+            _pending = _pendingSpares.Count > 0 ? _pendingSpares.Pop() : new List<Component>();
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var c = batch[i];
+                if (!c._pending) continue;
+                c._pending = false;
+                if (c._destroyed || c.Owner._destroyed) continue;
+                if (!c.Owner.ActiveInHierarchy) continue;   // wakes on first activation
+                Wake(c);
+            }
+            batch.Clear();
+            _pendingSpares.Push(batch);
         }
-        _pending.Clear();
     }
 
     void Wake(Component c)

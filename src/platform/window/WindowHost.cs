@@ -13,6 +13,8 @@ public sealed partial class WindowHost : IHost, IDisposable
     public const string Title = "Shadow Errands";
 
     readonly FocusPause _focus = new();
+    /// <summary>The game stops while the window is in the background; off for runs nobody plays (screenshots, demos).</summary>
+    public bool PauseInBackground { get; set; } = true;
     RaylibRenderer? _renderer;
     World? _world;
     bool _open, _quit;
@@ -186,7 +188,7 @@ public sealed partial class WindowHost : IHost, IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             SetFullscreen(!IsFullscreen);
         bool focused = Raylib.IsWindowFocused();
-        _focus.Update(focused, _world.Time);
+        if (PauseInBackground) _focus.Update(focused, _world.Time);
         _world.Focus.Report(focused);
     }
 

@@ -1,0 +1,56 @@
+using ShadowErrands.Content.Autoplay;
+using ShadowErrands.Content.Levels;
+using ShadowErrands.Effects;
+using ShadowErrands.GameplayUI;
+using ShadowErrands.Level;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Tests.GameplayUI;
+
+/// <summary>Level 7: its two opening cut scenes, played out or skipped, and the night that follows.</summary>
+public class NightShiftTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_cut_scenes_play_or_are_skipped_and_the_warehouse_is_then_won_the_same_way(bool skip)
+    {
+        var f = new GameplayFixture(Level7.Number);
+        var w = f.World;
+        var cuts = f.Manager.Owner.GetComponent<CutSceneManager_New>()!;
+        var quay = cuts.Intro_CutScenes[0]!;
+        var alley = cuts.Intro_CutScenes[1]!;
+        w.RunUntil(() => quay.ActiveSelf, 10f);
+        Assert.True(w.Render.Fog);   // the scenes are shot in the night's own fog
+        double on = w.Time.Time;
+        if (skip)
+        {
+            w.RunFor(3f);
+            Assert.True(cuts.cutscenes_Texts_Cam[0]!.ActiveSelf);
+            w.Input.Scripted!.Press(Key.Escape);
+            w.RunFrames(2);
+        }
+        else
+        {
+            w.RunFor(2f);
+            Assert.True(cuts.cutscenes_Texts_Cam[0]!.ActiveSelf);
+            w.RunUntil(() => alley.ActiveSelf, 10f);
+            Assert.InRange(w.Time.Time - on, 8.98, 9.1);
+            w.RunFor(4f);   // Kit has got up behind the quick fade
+            Assert.True(w.Find("KitStanding")!.ActiveSelf);
+            Assert.False(w.Find("KitLying")?.ActiveSelf ?? false);
+        }
+        w.RunUntil(() => f.UI.WaitingForIntro, 20f);
+        Assert.False(quay.ActiveSelf || alley.ActiveSelf);
+        Assert.False(w.Render.Fog);
+        Assert.True(f.Manager.player_Cam!.GetComponent<Camera>()!.Enabled);
+        Assert.True(f.Manager.player_Cam.GetComponent<FogDensity>()!.fog);   // the player's camera keeps its own
+        Assert.Null(w.Find(CutSceneManager_New.CutScenePropsName));
+
+        var pilot = Autopilot.Begin(w, Level7.Number);
+        w.RunUntil(() => pilot.Finished, Autopilot.LevelTimeout, step: "level 7 from its intro");
+        Assert.True(pilot.AsAsked, pilot.Outcome);
+        Assert.Equal(Level7.Guards.Length, f.Manager.enemiesDefeated);
+        Assert.True(f.Manager.EndedInSuccess);
+    }
+}
