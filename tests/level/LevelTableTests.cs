@@ -34,7 +34,7 @@ public class LevelTableTests
         Assert.Equal(new[] { "Level" + level }, levelRoots);
         // Besides the level, only the shared scene: the level table and the interface.
         var outside = all.Where(e => e.level == null && e.obj.Transform.Parent == null).Select(e => e.obj.Name).ToList();
-        Assert.All(outside, name => Assert.Contains(name, new[] { "ControllerScript", "GameplayCanvas", "GameplayOverlay", "UIController", "EventSystem" }));
+        Assert.All(outside, name => Assert.Contains(name, new[] { "ControllerScript", "GameplayCanvas", "UIController", "EventSystem" }));
         var table = f.World.FindObjectOfType<ControllerScript>()!;
         Assert.Equal(Levels.All.Max(l => l.Number), table._levelNo.Length);
         for (int i = 0; i < table._levelNo.Length; i++)

@@ -5,12 +5,9 @@ namespace ShadowErrands.Content.UI;
 
 public static partial class GameplayCanvas
 {
-    /// <summary>The overlay over everything else drawn (the minimap included): the fade and the level's title.</summary>
-    public const int OverlaySortOrder = 60;
-
     /// <summary>
-    /// Key and pad prompts for the shared controls, and the level start's overlay: the title over the
-    /// dimmed scene with the level's name under it, drawn above the minimap.
+    /// Key and pad prompts for the shared controls, and the level start: the title over the dimmed
+    /// scene with the level's name under it.
     /// </summary>
     static void BuildDesktop(World world, Canvas canvas, Controls c, Image fade, Text title, SceneObject vehicle, SceneObject? lockPick)
     {
@@ -28,11 +25,8 @@ public static partial class GameplayCanvas
         row.Owner.Transform.SetSiblingIndex(vehicle.Transform.GetSiblingIndex() + 1);
         c.Prompts = row.Owner.GetComponent<PromptRow>()!;
 
-        var overlay = Gui.Canvas(world, "GameplayOverlay", OverlaySortOrder);
         // The title shows over the scene, dimmed; leaving for the menus darkens it fully.
         fade.Color = new Color(0, 0, 0, 0.62f);
-        fade.Owner.Transform.SetParent(overlay.Owner.Transform, false);
-        title.Owner.Transform.SetParent(overlay.Owner.Transform, false);
         c.LevelName = Gui.Label(title.Owner, "LevelName", "", UIPlace.At(Anchor.Bottom, 0, -56, 900, 56), 40, Accent);
         c.LevelName.ShadowColor = new Color(0, 0, 0, 0.6f);
     }
