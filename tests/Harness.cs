@@ -27,6 +27,21 @@ public static class Harness
         for (int i = 0; i < frames; i++) w.Step(frame);
     }
 
+    /// <summary>Closes a full-screen advert as a player does: waits for its close control and presses it.</summary>
+    public static void CloseAdverts(this World w, float timeout = 30f)
+    {
+        var ads = w.Services.Get<SimulatedAdvertising>();
+        if (ads == null) return;
+        float t = 0;
+        while (ads.CoversScreen)
+        {
+            if (t > timeout) throw new Xunit.Sdk.XunitException($"the advert offered no close control within {timeout} s");
+            if (ads.CanClose && ads.ControlRect is RectF r) w.Input.Scripted!.Click(r.Center);
+            w.Step(Frame);
+            t += Frame;
+        }
+    }
+
     /// <summary>Steps until the condition holds; fails the test after <paramref name="timeout"/> simulated seconds.</summary>
     public static float RunUntil(this World w, Func<bool> condition, float timeout, float frame = Frame, string? step = null)
     {

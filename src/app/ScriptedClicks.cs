@@ -5,6 +5,9 @@ namespace ShadowErrands.App;
 /// <summary>Presses the controls named by --click when their moment of simulated time comes.</summary>
 public sealed class ScriptedClicks
 {
+    /// <summary>The name that presses a full-screen advert's Close (or Skip) control.</summary>
+    public const string AdvertControl = "AdvertClose";
+
     readonly List<(string Name, float At)> _pending;
     readonly World _world;
 
@@ -21,6 +24,12 @@ public sealed class ScriptedClicks
         {
             var (name, _) = _pending[0];
             _pending.RemoveAt(0);
+            if (name == AdvertControl)
+            {
+                var ads = _world.Services.Get<SimulatedAdvertising>();
+                if (ads == null || !(ads.Close() || ads.Skip())) _world.Log.Warn("--click: no advert control to press");
+                continue;
+            }
             var button = _world.Find(name)?.GetComponent<Button>();
             if (button == null || !button.Click()) _world.Log.Warn($"--click: no active control \"{name}\" to press");
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using ShadowErrands.Contracts;
 using ShadowErrands.GameServices;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
@@ -11,7 +12,7 @@ namespace ShadowErrands.Frontend;
 /// every change between them, the return from a level, settings, coins, links and the loading of
 /// a level. Changes of panel run behind the full-screen fade and the loading screen.
 /// </summary>
-public sealed class MainMenuController : Component, ICoinDisplay
+public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
 {
     public const int GameplayScene = SceneIndex.Gameplay;
     public const string HintsChildName = ObjectNames.Hints;
@@ -100,15 +101,17 @@ public sealed class MainMenuController : Component, ICoinDisplay
         Adverts.Banner(World, AdPlacement.MainMenu);
     }
 
-    public override void Update()
+    /// <summary>The back key steps back one panel (or closes settings); on the main menu it is the exit panel's.</summary>
+    public bool TakeBackKey()
     {
-        // Escape steps back one panel; the exit question on the main menu belongs to the exit panel.
-        if (!World.Input.BackPressed) return;
-        if (RebindPanel != null && RebindPanel.ActiveInHierarchy) return;
-        if (SettingsPanel != null && SettingsPanel.ActiveSelf) { Settings(); return; }
-        if (IsChangingPanel) return;
-        if (CSPanel != null && CSPanel.ActiveInHierarchy) BackToMM();
-        else if (LSPanel != null && LSPanel.ActiveInHierarchy) BackToCS();
+        // The rebinding screen over the settings answers the back key itself.
+        if (RebindPanel != null && RebindPanel.ActiveInHierarchy) return true;
+        if (SettingsPanel != null && SettingsPanel.ActiveSelf) { Settings(); return true; }
+        // During a change the exit panel opens and the change waits for it, its waits being scaled.
+        if (IsChangingPanel) return false;
+        if (CSPanel != null && CSPanel.ActiveInHierarchy) { BackToMM(); return true; }
+        if (LSPanel != null && LSPanel.ActiveInHierarchy) { BackToCS(); return true; }
+        return false;
     }
 
     void Fade() => MenuPanels.Toggle(FadePanel);
@@ -278,8 +281,13 @@ public sealed class MainMenuController : Component, ICoinDisplay
         if (!World.Host.OpenUrl(Link)) World.Log.Warn($"link refused: {Link}");
     }
 
-    /// <summary>The exit control. Until the exit panel exists it asks the window to close.</summary>
-    public void ExitButton() => World.Host.RequestQuit();
+    /// <summary>The exit control: the exit panel asks first (without one, the window closes).</summary>
+    public void ExitButton()
+    {
+        var exitPanel = SC_Manager.SC_Instance(World);
+        if (exitPanel != null) exitPanel.OnClickExitBtn();
+        else World.Host.RequestQuit();
+    }
 
     public void UpdateCoins()
     {
@@ -319,6 +327,7 @@ public sealed class MainMenuController : Component, ICoinDisplay
         MMPanel?.SetActive(true);
         MenuPanels.PlayItems(MMItems);
         isGPtoMM = false;
+        SC_Manager.SC_Instance(World)?.AskToRateIfDue();
     }
 
     IEnumerator CSToLS()

@@ -1,4 +1,5 @@
 using System.Collections;
+using ShadowErrands.Contracts;
 using ShadowErrands.GameServices;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
@@ -25,7 +26,7 @@ public interface ICutSceneStarter
 /// The in-level interface: opening, pause, end screens and what they store, leaving the level,
 /// drive controls, inventory and the hold-interaction progress bar.
 /// </summary>
-public sealed partial class UIController : Component, ILevelScreens
+public sealed partial class UIController : Component, ILevelScreens, IBackKeyTaker
 {
     public const string ObjectName = ObjectNames.UIController;
     public const float OpeningWait = 2.5f;
@@ -72,6 +73,7 @@ public sealed partial class UIController : Component, ILevelScreens
 
     bool _hasCutscene;
     bool _endShown;
+    bool _playing;
     /// <summary>Set while the level waits for the player to close its intro panel.</summary>
     public bool WaitingForIntro { get; private set; }
     /// <summary>The end screen that is open, if any (true: success).</summary>
@@ -82,6 +84,7 @@ public sealed partial class UIController : Component, ILevelScreens
     SceneObject? ILevelScreens.cash_text_UI => cash_text_UI;
     SceneObject? ILevelScreens.people_text_UI => people_text_UI;
     SceneObject? ILevelScreens.lockPick_Count_UI => lockPick_Count_UI;
+    SceneObject? ILevelScreens.controls => controls;
 
     public override void Start()
     {
@@ -172,6 +175,7 @@ public sealed partial class UIController : Component, ILevelScreens
 
     void BeginPlay()
     {
+        _playing = true;
         World.Time.TimeScale = 1;
         gm?.PlayerController?.PauseGame(1);
     }
@@ -184,14 +188,6 @@ public sealed partial class UIController : Component, ILevelScreens
         if (WaitingForIntro && (World.Input.KeyPressed(Key.Enter) || World.Input.Pressed(GameActions.Interact) ||
                                 World.Input.Pressed(InputActions.Jump)))
             CloseIntroPanel();
-        // The back key pauses a running level and resumes a paused one.
-        // During a cut scene it skips the scene instead.
-        if (World.Input.BackPressed && !WaitingForIntro && !_endShown)
-        {
-            if (IsPaused) ResumeGame();
-            else if (CutScenePlaying) SkipCutScenes();
-            else PauseGame();
-        }
         var cur = gm?.CurrentInteractableObject;
         if (cur == null) return;
         float t = LB_tParam;
@@ -220,6 +216,17 @@ public sealed partial class UIController : Component, ILevelScreens
 
     // ---------- pause ----------
 
+    /// <summary>The back key pauses a running level; on the pause screen, an end screen or the opening it
+    /// belongs to the exit panel.</summary>
+    public bool TakeBackKey()
+    {
+        // During a cut scene the back key skips it.
+        if (CutScenePlaying && !IsPaused && !_endShown) { SkipCutScenes(); return true; }
+        if (!_playing || WaitingForIntro || _endShown || IsPaused) return false;
+        PauseGame();
+        return true;
+    }
+
     /// <summary>The pause screen is open.</summary>
     public bool IsPaused { get; private set; }
 
@@ -227,6 +234,7 @@ public sealed partial class UIController : Component, ILevelScreens
     {
         IsPaused = true;
         GameAnalytics.PauseStart(World);
+        _controlsBeforePause = controls?.ActiveSelf ?? false;
         controls?.SetActive(false);
         World.Time.TimeScale = 0;
         gm?.PlayerController?.PauseGame(0);
@@ -243,7 +251,7 @@ public sealed partial class UIController : Component, ILevelScreens
         IsPaused = false;
         GameAnalytics.ResumeStart(World);
         Adverts.Banner(World, AdPlacement.MainMenu);
-        controls?.SetActive(true);
+        controls?.SetActive(_controlsBeforePause);
         World.Time.TimeScale = 1;
         gm?.PlayerController?.PauseGame(1);
         SetCarListener(true);
@@ -273,7 +281,7 @@ public sealed partial class UIController : Component, ILevelScreens
         var prefs = World.Prefs;
         int unlocked = prefs.GetInt(StoredKeys.LevelsUnlocked, StoredKeys.LevelsUnlockedDefaultSuccess);
         if (unlocked <= StoredKeys.UnlockCeiling)
-            prefs.SetInt(StoredKeys.LevelsUnlocked, Math.Max(unlocked, LevelNumber + 1));
+            prefs.SetInt(StoredKeys.LevelsUnlocked, Math.Max(unlocked, NextLevelNumber()));
         if (prefs.HasKey(StoredKeys.EarnedCoins))
             StoredProgress.AddCoins(prefs, 1000);
 
@@ -293,6 +301,15 @@ public sealed partial class UIController : Component, ILevelScreens
         Adverts.Interstitial(World, AdPlacement.OnFailure);
         Adverts.Banner(World, AdPlacement.OnFailure);
         GameAnalytics.Failed(World, LevelNumber);
+    }
+
+    // The next level of the game; while a number between is not made yet, the one after it.
+    int NextLevelNumber()
+    {
+        var registry = LevelRegistry.Of(World);
+        foreach (var level in registry.Levels)
+            if (level.Number > LevelNumber) return level.Number;
+        return LevelNumber + 1;
     }
 
     void HideLevelInterface()

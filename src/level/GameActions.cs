@@ -15,6 +15,8 @@ public static class GameActions
     /// <summary>Pages a conversation or point text and confirms its end.</summary>
     public const string Talk = "Talk";
     public const string Buy = "Buy", Screenshot = "Screenshot";
+    /// <summary>Gets into or out of a vehicle, or picks its lock.</summary>
+    public const string EnterExit = "EnterExit";
 
     /// <summary>Keyboard, mouse and gamepad for every action, in the order the preference is written.</summary>
     public static InputBindings CreateDefaults() => new InputBindings()
@@ -42,7 +44,9 @@ public static class GameActions
         // The shop panel and an interactable are never offered in the same place, so they share the bumper.
         .Define(Buy, Key.B, PadButton.RightBumper)
         // The pads we read have no share button.
-        .Define(Screenshot, Key.F12);
+        .Define(Screenshot, Key.F12)
+        // Car doors stand apart from shop points and interactables, so the bumper serves them too.
+        .Define(EnterExit, Key.R, PadButton.RightBumper);
 
     /// <summary>Gives a world the game's action table; call as the world is made, before any control.</summary>
     public static void Install(World world) => world.UseInputDefaults(CreateDefaults());

@@ -8,6 +8,8 @@ public interface ILevelScreens
     SceneObject? cash_text_UI { get; }
     SceneObject? people_text_UI { get; }
     SceneObject? lockPick_Count_UI { get; }
+    /// <summary>The on-screen controls of the level, hidden while a panel covers the game.</summary>
+    SceneObject? controls { get; }
     void LevelComplete();
     void LevelFailed();
 }

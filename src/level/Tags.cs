@@ -10,6 +10,8 @@ public static class Tags
     public const string Enemy = "Enemy";
     /// <summary>Bystanders a shot stops at without hurting.</summary>
     public const string Pedestrian = "Pedestrian";
+    /// <summary>A path node pedestrians walk between.</summary>
+    public const string PedestrianNode = "PedestrianNode";
     public const string Npc = "NPC";
     public const string InteractableObject = "InteractableObject";
     /// <summary>Where a carried object is delivered.</summary>

@@ -26,6 +26,9 @@ public sealed partial class EnemyAI_Alternate
         if (cacheRigibody != null) cacheRigibody.IsKinematic = false;
         var patrol = GetComponent<RunCirclesNavMesh>();
         if (patrol != null && patrol.Enabled) patrol.Enabled = false;
+        // A pedestrian stops wandering and fights.
+        var walk = GetComponent<PedestrianBehaviour>();
+        if (walk != null) walk.Enabled = false;
         if (aicc != null)
         {
             aicc.Enabled = true;

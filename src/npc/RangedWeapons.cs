@@ -72,7 +72,13 @@ public sealed class RangedWeapons : Component
         if (w == null) yield break;
         w.Fire();
         var muzzle = RayCast_Pos != null ? RayCast_Pos.Transform : Transform;
-        if (World.Physics.SphereCast(muzzle.Position, ShotRadius, muzzle.Forward, out hit, ShotRange))
+        if (w.projectile_prefab != null)
+        {
+            // A thrown weapon: each throw counts against the burst, whether or not its blade lands.
+            Instantiate_Projectile();
+            w.remainingBurst--;
+        }
+        else if (World.Physics.SphereCast(muzzle.Position, ShotRadius, muzzle.Forward, out hit, ShotRange))
         {
             var struck = hit.Collider.Owner;
             if (enemyTags.Contains(struck.Tag) && struck.Tag == Tags.Player)

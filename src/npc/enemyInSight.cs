@@ -6,15 +6,24 @@ namespace ShadowErrands.Npc;
 
 /// <summary>
 /// The player's sight volume: guards wake as it reaches them and fall asleep again when it leaves
-/// them behind undetected; it keeps the player's list of enemies in sight for targeting.
+/// them behind undetected; it keeps the player's list of enemies in sight for targeting; path nodes
+/// it reaches get a pedestrian from the pool, and pedestrians it leaves behind go back to it.
 /// </summary>
 public sealed class enemyInSight : Component
 {
     public IPlayerCharacter? playerscript;
+    public PedestrianManager? pm;
+
+    public override void Start() => pm ??= World.Find(PedestrianManager.ObjectName)?.GetComponent<PedestrianManager>();
 
     public override void OnTriggerEnter(Collider other)
     {
         var o = other.Owner;
+        if (o.CompareTag(Tags.PedestrianNode))
+        {
+            pm?.Shoot(o);
+            return;
+        }
         if (!o.CompareTag(Tags.Enemy)) return;
         var enemy = o.GetComponent<EnemyAI_Alternate>();
         if (enemy == null) return;
@@ -27,6 +36,12 @@ public sealed class enemyInSight : Component
     public override void OnTriggerExit(Collider other)
     {
         var o = other.Owner;
+        if (o.CompareTag(Tags.Pedestrian))
+        {
+            // Only the walker's body; its node volumes and hit boxes are not it.
+            if (o.GetComponent<PedestrianBehaviour>() != null) PedestrianManager.Return(o);
+            return;
+        }
         if (!o.CompareTag(Tags.Enemy)) return;
         var enemy = o.GetComponent<EnemyAI_Alternate>();
         if (enemy == null) return;

@@ -26,6 +26,21 @@ public interface IAdManagerCalls
 {
     void SHOW_INTERTITIAL(AdPlacement placement);
     void SHOW_BANNER(AdPlacement placement);
+    void HIDE_BANNER() { }
+    /// <summary>Asks for a rewarded video for <paramref name="callingScript"/>, told through <see cref="IRewardedVideoListener"/> when it was watched.</summary>
+    void CallRewardedAd(object? callingScript) { }
+}
+
+/// <summary>Told when a rewarded video it asked for has been watched to the end.</summary>
+public interface IRewardedVideoListener
+{
+    void RewardedVideoComplete();
+}
+
+/// <summary>Told when the advertising service has started.</summary>
+public interface IOnAdsInitialise
+{
+    void OnAdsInitialise();
 }
 
 /// <summary>Advert calls that are skipped while no ad manager exists.</summary>
@@ -35,4 +50,6 @@ public static class Adverts
 
     public static void Interstitial(ShadowErrands.Platform.World world, AdPlacement p) => Manager(world)?.SHOW_INTERTITIAL(p);
     public static void Banner(ShadowErrands.Platform.World world, AdPlacement p) => Manager(world)?.SHOW_BANNER(p);
+    public static void HideBanner(ShadowErrands.Platform.World world) => Manager(world)?.HIDE_BANNER();
+    public static void Rewarded(ShadowErrands.Platform.World world, object? callingScript) => Manager(world)?.CallRewardedAd(callingScript);
 }

@@ -19,6 +19,18 @@ public sealed class ConsentScript : Component
     /// <summary>The question is still open.</summary>
     public static bool showConsent(IPreferences prefs) => prefs.GetInt(StoredKeys.ShowConsent, 0) == 0;
 
+    /// <summary>The consent dialog is on screen now.</summary>
+    public static bool IsAsking(World world)
+    {
+        foreach (var c in world.FindObjectsOfType<ConsentScript>())
+            if (c.dialog != null && c.dialog.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    /// <summary>This scene will ask (or is asking) the open question: its answer is not known yet.</summary>
+    public static bool QuestionPending(World world) =>
+        showConsent(world.Prefs) && world.FindObjectOfType<ConsentScript>(includeInactive: true) != null;
+
     /// <summary>The player said yes.</summary>
     public static bool getuserconsent(IPreferences prefs) => prefs.GetInt(StoredKeys.SetConsent, 0) != 0;
 
@@ -69,12 +81,8 @@ public sealed class ConsentScript : Component
         World.Log.Write($"Consent: {button} pressed Consent Given {prefs.GetInt(StoredKeys.SetConsent, 0)}");
     }
 
-    /// <summary>Settles the question (it will not be asked again) and opens the policy; the dialog stays open.</summary>
-    public void openPrivacyPolicy()
-    {
-        World.Prefs.SetInt(StoredKeys.ShowConsent, 1);
-        World.Host.OpenUrl(PrivacyPolicy);
-    }
+    /// <summary>Opens the policy; reading it answers nothing, so the question stays open until a button is pressed.</summary>
+    public void openPrivacyPolicy() => World.Host.OpenUrl(PrivacyPolicy);
 
     /// <summary>Clears the one-time skip if it is still set when the game exits.</summary>
     public void OnApplicationQuit()
@@ -104,6 +112,7 @@ public sealed class ConsentScript : Component
         world.Prefs.SetInt(StoredKeys.ShowConsent, 1);
         world.Prefs.SetInt(StoredKeys.SetConsent, given ? 1 : 0);
         ApplyToAnalytics(world);
+        world.Services.Get<IAdvertisingService>()?.SetUserConsent(given);
         world.Log.Write($"Consent: changed in settings, Consent Given {(given ? 1 : 0)}");
     }
 }

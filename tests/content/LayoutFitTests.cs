@@ -202,10 +202,11 @@ public static class LayoutAudit
                 {
                     bool ina = Under(a.Owner, scope), inb = Under(b.Owner, scope);
                     if (modal ? !(ina && inb) : !(ina || inb)) continue;
-                    // Two controls for one action, or two in the very same place, are alternatives the game
-                    // shows one at a time (punch or swing, claim or close).
-                    if (ina != inb && (Same(ra, rb) || (a is ControlButton ca && b is ControlButton cb && ca.Action != null && ca.Action == cb.Action))) continue;
+                    // Two in the very same place are alternatives the game shows one at a time (claim or close).
+                    if (ina != inb && Same(ra, rb)) continue;
                 }
+                // So are two controls for one action (punch or swing, the wheel's or the buttons' brake).
+                if (a is ControlButton ca && b is ControlButton cb && ca.Action != null && ca.Action == cb.Action) continue;
                 float ox = MathF.Min(ra.X + ra.W, rb.X + rb.W) - MathF.Max(ra.X, rb.X);
                 float oy = MathF.Min(ra.Y + ra.H, rb.Y + rb.H) - MathF.Max(ra.Y, rb.Y);
                 if (ox <= 1 || oy <= 1) continue;

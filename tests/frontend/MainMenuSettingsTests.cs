@@ -160,11 +160,15 @@ public class MainMenuSettingsTests
     }
 
     [Fact]
-    public void The_exit_control_asks_the_window_to_close()
+    public void The_exit_control_asks_first_and_yes_closes_the_window()
     {
         var f = Opened();
-        Assert.False(f.Host.QuitRequested);
         f.Menu.ExitButton();
+        f.World.RunFrames(2);
+        Assert.False(f.Host.QuitRequested);
+        Assert.True(f.Named("ExitPanel").ActiveSelf);
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        Assert.True(f.Named("ExitYes").GetComponent<Button>()!.Click());
         Assert.True(f.Host.QuitRequested);
     }
 

@@ -1,3 +1,4 @@
+using ShadowErrands.Frontend;
 using ShadowErrands.Content.UI;
 using ShadowErrands.Effects;
 using ShadowErrands.GameplayUI;
@@ -175,7 +176,7 @@ public class CutSceneTests
     }
 
     [Fact]
-    public void Pausing_holds_the_chain_and_the_back_key_then_resumes_instead_of_skipping()
+    public void Pausing_holds_the_chain_the_back_key_asks_to_quit_instead_of_skipping_and_resuming_plays_on()
     {
         var c = new Chain(2, 1, 1).ToFirstScene();
         c.W.RunFor(2f);
@@ -185,7 +186,22 @@ public class CutSceneTests
         c.W.RunFor(30f);
         Assert.True(c.Scenes[0].ActiveSelf);
         Assert.True(c.CamCaptions[0]!.ActiveSelf);
+        // The pause screen's advert goes first, as a player closes it.
+        var ads = c.W.GetSystem<SimulatedAdvertising>()!;
+        if (ads.CanClose) ads.Close();
+        c.W.RunFrames(2);
+        // On the pause screen the back key belongs to the exit question, not to the cut scene.
         c.W.Input.Scripted!.Press(Key.Escape);
+        c.W.RunFrames(2);
+        var exit = SC_Manager.SC_Instance(c.W)!;
+        Assert.True(exit.IsExitPanelOpen);
+        Assert.True(c.Cuts.IsPlaying);
+        Assert.True(c.Scenes[0].ActiveSelf);
+        exit.EP_NoEvent();
+        c.W.RunFor(1.1f);   // the panel's closing second
+        Assert.False(exit.IsExitPanelOpen);
+        Assert.True(c.F.UI.IsPaused);
+        c.F.UI.ResumeGame();
         c.W.RunFrames(2);
         Assert.False(c.F.UI.IsPaused);
         Assert.True(c.Cuts.IsPlaying);

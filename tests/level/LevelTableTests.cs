@@ -32,9 +32,10 @@ public class LevelTableTests
         var all = Everything(f.World);
         var levelRoots = all.Where(e => e.level != null).Select(e => e.level).Distinct().ToList();
         Assert.Equal(new[] { "Level" + level }, levelRoots);
-        // Besides the level, only the shared scene: the level table and the interface.
+        // Besides the level, only the shared scene (the level table and the interface) and the run's single instances.
         var outside = all.Where(e => e.level == null && e.obj.Transform.Parent == null).Select(e => e.obj.Name).ToList();
-        Assert.All(outside, name => Assert.Contains(name, new[] { "ControllerScript", "GameplayCanvas", "UIController", "EventSystem" }));
+        Assert.All(outside, name => Assert.Contains(name,
+            new[] { "ControllerScript", "GameplayCanvas", "UIController", "EventSystem", "AdsManager", "SC_Manager", "RewardedAdManager" }));
         var table = f.World.FindObjectOfType<ControllerScript>()!;
         Assert.Equal(Levels.All.Max(l => l.Number), table._levelNo.Length);
         for (int i = 0; i < table._levelNo.Length; i++)

@@ -13,6 +13,7 @@ public class CostumeJourneyTests
 {
     static void ClickOn(World w, string name)
     {
+        w.CloseAdverts();
         var o = w.Find(name) ?? throw new Xunit.Sdk.XunitException($"no active \"{name}\" to click");
         w.Input.Scripted!.Click(o.GetComponent<UIRect>()!.ScreenRect.Center);
         w.RunFrames(3);

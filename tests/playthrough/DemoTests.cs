@@ -43,6 +43,25 @@ public class DemoTests
     }
 
     [Fact]
+    public void A_demo_closes_the_advert_shown_on_the_way_into_the_level_and_plays_on()
+    {
+        var f = new MenuFixture();
+        f.Prefs.SetInt(StoredKeys.AdsFrstAttempt, 1);
+        GameScenes.Register(f.World);
+        f.Open();
+        f.World.RunFor(2f);
+        var ads = f.World.Services.Get<SimulatedAdvertising>()!;
+        Assert.True(ads.IsInterstitialReady((int)GameServices.AdPlacement.Gameplay));
+        f.Named("Level1").Transform.Find("Watch")!.Owner.GetComponent<Button>()!.OnClick.Invoke();
+        f.World.RunUntil(() => f.World.Scenes.ActiveIndex == GameScenes.Gameplay, 10f, step: "the level loads");
+        Assert.Equal((int)GameServices.AdPlacement.Gameplay, ads.ShowingPlacement);
+        var kit = f.World.FindWithTag("Player")!;
+        f.World.RunUntil(() => kit.Transform.Position.X > -25f, 30f, step: "the bot walks");
+        Assert.Equal(FullScreenAd.None, ads.Showing);
+        Assert.False(f.World.FindObjectOfType<Autopilot>()!.HandedBack);
+    }
+
+    [Fact]
     public void A_demo_made_before_the_window_hands_over_its_device_still_drives_the_player()
     {
         var f = new GameplayFixture(1);

@@ -60,7 +60,8 @@ public class ConsentTests
     [InlineData("Yes", 1f, false, 1, 1, "Consent: Yes pressed Consent Given 1", false)]
     [InlineData("No", 1f, false, 1, 0, "Consent: No pressed Consent Given 0", false)]
     [InlineData("Decline", 1f, false, 0, 0, "Consent: Decline pressed Consent Given 0", true)]
-    [InlineData("Privacy", 0f, true, 1, 0, null, false)]
+    // Reading the policy answers nothing: the question stays open and comes back at the next start.
+    [InlineData("Privacy", 0f, true, 0, 0, null, true)]
     public void Each_button_stores_and_shows_what_it_should(string button, float timeScale, bool dialogOpen, int showConsent,
         int setConsent, string? logLine, bool askedAgain)
     {

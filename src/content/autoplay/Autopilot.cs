@@ -91,6 +91,8 @@ public sealed class Autopilot : Component
         yield return bot.Until(() => (ui.WaitingForIntro || World.Time.TimeScale == 1) && !ui.CutScenePlaying, "the opening reaches play", 60f);
         if (ui.WaitingForIntro) _pad.Press(Key.Enter);
         yield return bot.Until(() => !ui.WaitingForIntro && World.Time.TimeScale == 1, "play begins", 10f);
+        // The advert shown on the way into the level has every press until it is closed.
+        yield return bot.DismissAdverts();
         _playStarted = World.Time.Time;
 
         var routes = LevelRegistry.Of(World).Get(_levelNo)?.Routes;

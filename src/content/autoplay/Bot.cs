@@ -86,6 +86,67 @@ public sealed class Bot
         Pad.SetAxis(PadAxis.LeftY, 0);
     }
 
+    // ---------- driving ----------
+
+    /// <summary>The car being driven, if any.</summary>
+    public CarController? DrivenCar
+    {
+        get
+        {
+            foreach (var c in World.FindObjectsOfType<CarController>())
+                if (c.IsActiveAndEnabled) return c;
+            return null;
+        }
+    }
+
+    /// <summary>Steers with the left stick and works the pedals with the triggers, toward the point.</summary>
+    public void DriveToward(CarController car, Vector3 target, float cruise = 0.45f)
+    {
+        var t = car.Transform;
+        var fwd = MathX.Flat(t.Forward);
+        var to = MathX.Flat(target - t.Position);
+        float dist = to.Length();
+        if (fwd.LengthSquared() < 1e-6f || dist < 1e-3f) { StopDriving(); return; }
+        fwd = Vector3.Normalize(fwd);
+        to /= dist;
+        // The side the wheels turn to when steering right.
+        var right = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2));
+        float across = Vector3.Dot(to, right), ahead = Vector3.Dot(to, fwd);
+        float steer = ahead < 0 ? MathF.Sign(across == 0 ? 1 : across) : Math.Clamp(across * 2.5f, -1f, 1f);
+        // Slow for tight turns and near the end.
+        float want = cruise * (ahead < 0.7f ? 0.5f : 1f) * MathX.Clamp01(dist / 12f + 0.25f);
+        float speed = car.Speed / MathF.Max(1f, car.TopSpeed);
+        Pad.SetAxis(PadAxis.LeftX, steer);
+        Pad.SetAxis(PadAxis.RightTrigger, speed < want ? 1f : 0f);
+        Pad.SetAxis(PadAxis.LeftTrigger, speed > want + 0.15f ? 1f : 0f);
+    }
+
+    public void StopDriving()
+    {
+        Pad.SetAxis(PadAxis.LeftX, 0);
+        Pad.SetAxis(PadAxis.RightTrigger, 0);
+        Pad.SetAxis(PadAxis.LeftTrigger, 0);
+    }
+
+    /// <summary>Drives the car being driven through the points in turn (flat distance <paramref name="radius"/>).</summary>
+    public IEnumerator DriveThrough(IEnumerable<Vector3> points, string step, float radius = 2.5f, float timeout = 90f, Func<bool>? stopWhen = null)
+    {
+        double end = Now + timeout;
+        foreach (var p in points)
+        {
+            while (true)
+            {
+                if (stopWhen != null && stopWhen()) { StopDriving(); yield break; }
+                var car = DrivenCar ?? throw new BotStepFailed($"{step} (no car is being driven)");
+                if (MathX.FlatDistance(car.Transform.Position, p) <= radius) break;
+                if (Now > end) { StopDriving(); throw new BotStepFailed($"{step} (not there within {timeout} s)"); }
+                DriveToward(car, p);
+                yield return null;
+            }
+        }
+        StopDriving();
+    }
+
     /// <summary>Fails the route at <paramref name="step"/> unless <paramref name="holds"/>.</summary>
     public static void Expect(bool holds, string step)
     {
@@ -140,11 +201,42 @@ public sealed class Bot
         while (Now < end - 1e-6) yield return null;
     }
 
-    /// <summary>Clicks the active interface object of that name, then lets three frames pass.</summary>
+    /// <summary>
+    /// Closes a full-screen advert the way a player does: waits for its close control (a rewarded
+    /// video is watched to its end) and presses it.
+    /// </summary>
+    public IEnumerator DismissAdverts(float timeout = 30f)
+    {
+        var ads = World.Services.Get<SimulatedAdvertising>();
+        if (ads == null) yield break;
+        double end = Now + timeout;
+        while (ads.CoversScreen)
+        {
+            if (Now > end) throw new BotStepFailed($"close the advert (not within {timeout} s)");
+            if (ads.CanClose && ads.ControlRect is RectF r) Pad.Click(r.Center);
+            yield return null;
+        }
+    }
+
+    /// <summary>Clicks the active interface object of that name (after closing any advert over it), then lets three frames pass.</summary>
     public IEnumerator Click(string name)
     {
+        yield return DismissAdverts();
         var o = World.Find(name) ?? throw new BotStepFailed($"click \"{name}\" (nothing of that name is showing)");
-        var rect = o.GetComponent<UIRect>() ?? throw new BotStepFailed($"click \"{name}\" (not an interface control)");
+        // A control a key prompt stands in for is pressed where the prompt is, as a desktop player would.
+        var rect = o.GetComponent<ControlButton>()?.PressRect ?? o.GetComponent<UIRect>()
+            ?? throw new BotStepFailed($"click \"{name}\" (not an interface control)");
+        // A control still growing or sliding in is clicked once it has come to rest, as a player would.
+        double end = Now + 3;
+        var last = rect.ScreenRect;
+        while (true)
+        {
+            yield return null;
+            var now = rect.ScreenRect;
+            if (now.W > 1 && now.H > 1 && now == last) break;
+            if (Now > end) throw new BotStepFailed($"click \"{name}\" (it never came to rest on the screen)");
+            last = now;
+        }
         Pad.Click(rect.ScreenRect.Center);
         yield return Frames(3);
     }

@@ -18,6 +18,9 @@ namespace ShadowErrands.Content.Levels;
 /// </summary>
 public static class Level3
 {
+    /// <summary>The stall that sells the bat, on the quay by the warehouse.</summary>
+    public static readonly Vector3 BatStall = new(-9, 0, 20);
+    public const float BatCost = 150f;
     public const int Number = 3;
     public const int CrateCount = 4;
     public static readonly LevelDefinition Definition = new()
@@ -105,7 +108,8 @@ public static class Level3
         var zone = CarryPrefabs.DropZone(world, cast.Root, Bay, BaySize, CrateCount);
         var delivered = cast.Root.AddComponent<SceneEventObjective>();
         zone.TriggerEnterEvents.AddListener(delivered.Achieve);
-        BatShopPoint(kit, new Vector3(-9, 0, 20));
+        // A docker's stall sells a bat to anyone who would rather not go in with bare hands.
+        ShopPointPrefab.Build(world, cast.Root, BatStall, 180, ShopOffer.Bat(BatCost), "BatStall");
 
         // Stacks of the gang's own freight and the lamps that light the quay.
         kit.CrateProp(new Vector3(-27, 0, 14), 1.2f, 10);
@@ -143,18 +147,6 @@ public static class Level3
         var o = kit.Block(baseCenter, size, Palette.Stone, 0, solid: true, name: message);
         o.Tag = Tags.BlockedArea;
         o.GetComponent<MeshRenderer>()!.Enabled = false;
-    }
-
-    /// <summary>
-    /// Where the bat is sold: the stall stands here. Hook for the shop point (the seller, its bat
-    /// and price) once the shop points are in the game.
-    /// </summary>
-    static void BatShopPoint(TownKit kit, Vector3 at)
-    {
-        kit.Block(at, new Vector3(2.2f, 0.9f, 1f), Palette.Wood);
-        kit.Block(at + new Vector3(0, 2.2f, 0), new Vector3(2.6f, 0.12f, 1.6f), Palette.Awning, 0, solid: false);
-        kit.Block(at + new Vector3(-1.1f, 0, 0), new Vector3(0.1f, 2.2f, 0.1f), Palette.WoodDark, 0, solid: false);
-        kit.Block(at + new Vector3(1.1f, 0, 0), new Vector3(0.1f, 2.2f, 0.1f), Palette.WoodDark, 0, solid: false);
     }
 
     /// <summary>Starts the level manager's thunder as the level starts.</summary>

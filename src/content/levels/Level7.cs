@@ -27,11 +27,10 @@ public static class Level7
     {
         Number = Number,
         Title = "Night Shift",
-        Goal = "Take the warehouse back from the Crowbar gang: put every one of them down. Tom's pistol is at the gatehouse.",
+        Goal = "Take the warehouse back from the Crowbar gang: put every one of them down. Tom sells his pistol at the gatehouse.",
         Hints = new[] { "A smoke bomb makes a guard lose sight of you. Throw it when one comes at you, then slip away." },
         HasCutScenes = true,
-        // Tom's pistol is in hand from the start until the gatehouse has a shop point to sell it.
-        Loadout = new[] { StartingWeapon.Grenade, StartingWeapon.SmokeBomb, PistolUntilTheGatehouseSellsIt },
+        Loadout = new[] { StartingWeapon.Grenade, StartingWeapon.SmokeBomb },
         Build = Build,
         Routes = new LevelRoutes
         {
@@ -40,8 +39,9 @@ public static class Level7
         },
     };
 
-    /// <summary>Where the gatehouse's pistol comes from while shop points are not in the game yet.</summary>
-    const StartingWeapon PistolUntilTheGatehouseSellsIt = StartingWeapon.Pistol;
+    /// <summary>Tom's pistol, sold at the stall by the gatehouse.</summary>
+    public const float PistolCost = 300f;
+    public static readonly Vector3 PistolStall = new(-6.3f, 0, -21);
 
     public static readonly Vector3 PlayerStart = new(-2, 0, -24);
     public static readonly Vector3 Gatehouse = new(-8, 0, -21);
@@ -86,6 +86,7 @@ public static class Level7
         kit.Fence(new Vector3(-28, 0, 21), new Vector3(-28, 0, -29), Palette.Metal);
         kit.Block(Gatehouse + new Vector3(-2.2f, 0, 0), new Vector3(3, 2.6f, 3), Palette.Walls[1]);
         kit.Block(Gatehouse + new Vector3(-2.2f, 2.6f, 0), new Vector3(3.4f, 0.25f, 3.4f), Palette.Roofs[1], 0, solid: false);
+        ShopPointPrefab.Build(world, cast.Root, PistolStall, 90, ShopOffer.Pistol(PistolCost), "PistolStall");
 
         var wall = Palette.Walls[3];
         kit.Block(new Vector3(0, 0, 21), new Vector3(36, 6, 0.4f), wall);                   // back
@@ -210,6 +211,15 @@ public static class Level7
         var watchman = Guard(world, Watchman);
         var talkers = new[] { Guard(world, 1), Guard(world, 2) };
         var foreman = Guard(world, Foreman);
+
+        // Tom's pistol first, bought at his stall by the gatehouse.
+        var manager = world.FindObjectOfType<GameManager>()!;
+        yield return bot.WalkTo(PistolStall + new Vector3(1.6f, 0, 0), "step up to Tom's stall", 0.5f, 20f);
+        yield return bot.Until(() => manager.currentItem != null, "the stall offers the pistol", 3f);
+        bot.Press(GameActions.Buy);
+        var pistol = RangedLoadout.Of(bot.Player.GetComponent<PlayerScript>()!)!.Pistol;
+        yield return bot.Until(() => pistol.isAvailable, "the pistol is bought", 3f);
+        Bot.Expect(manager.cashEarned == GameManager.StartingCash - PistolCost, "the pistol costs what the stall says");
 
         // The pistol, in gun mode, at the watchman's back.
         yield return bot.Follow(new[] { new Vector3(-2, 0, -17), watchman.Transform.Position - watchman.Transform.Forward * 6f },

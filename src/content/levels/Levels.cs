@@ -10,11 +10,13 @@ public static class Levels
         Level1.Definition,
         Level2.Definition,
         Level3.Definition,
+        Level4.Definition,
         Level5.Definition,
         Level6.Definition,
         Level7.Definition,
         Level9.Definition,
         Level10.Definition,
+        Level12.Definition,
     };
 
     public static LevelRegistry Registry() => new(All);

@@ -8,7 +8,7 @@ using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.Content.Prefabs;
 
-public enum GuardWeapon { Unarmed, Bat, Knife, Pistol, Rifle }
+public enum GuardWeapon { Unarmed, Bat, Knife, Pistol, Rifle, Blades }
 
 /// <summary>How a guard is made: its weapon, whether it sleeps until the player comes near, whether it must not be harmed.</summary>
 public sealed record GuardOptions
@@ -150,9 +150,9 @@ public static class GuardPrefab
                 weapon = MeleeWeapon(world, figure.RightHand, ai, o.Weapon, o.WeaponDamage);
                 ai.Current_Attack_Type = EnemyAI_Alternate.ATTACK_TYPE.MeleeWeapon;
             }
-            else if (o.Weapon is GuardWeapon.Pistol or GuardWeapon.Rifle)
+            else if (o.Weapon is GuardWeapon.Pistol or GuardWeapon.Rifle or GuardWeapon.Blades)
             {
-                gun = Gun(world, figure.RightHand, o.Weapon, o.WeaponDamage);
+                gun = o.Weapon == GuardWeapon.Blades ? BladeThrower(world, figure.RightHand) : Gun(world, figure.RightHand, o.Weapon, o.WeaponDamage);
                 var ranged = root.GetComponent<RangedWeapons>()!;
                 ranged.enemyTags.Add(Tags.Player);
                 var aim = world.CreateObject(ObjectNames.GunAim, root);
@@ -230,6 +230,24 @@ public static class GuardPrefab
             fireRate = pistol ? 0.7f : 0.22f,
             fireSound = ProceduralSounds.Get(pistol ? SoundKind.PistolShot : SoundKind.RifleShot),
             muzzleFlash = flash,
+        });
+    }
+
+    /// <summary>A hand of throwing blades: thrown in threes at the player from the aim point, each a real blade in flight.</summary>
+    static WeaponScript BladeThrower(World world, Transform hand)
+    {
+        var model = Weapons.Build(world, WeaponKind.Blade, hand, active: false);
+        model.AddComponent(new AudioSource { PlayOnAwake = false, Spatial = true, MinDistance = 3f, MaxDistance = 30f });
+        return model.AddComponent(new WeaponScript
+        {
+            hasWeapon = true,
+            damage = NinjaBlades.PlayerDamage,
+            Weapon_Attack_Range = 8f,
+            attack_Per_Busts = 3,
+            remainingBurst = 3,
+            fireRate = 0.6f,
+            projectile_prefab = ThrowProjectiles.Blade,
+            fireSound = ProceduralSounds.Get(SoundKind.Whoosh),
         });
     }
 

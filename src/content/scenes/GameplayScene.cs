@@ -13,6 +13,7 @@ public static class GameplayScene
 {
     public static void Build(World world)
     {
+        SingleInstances.Ensure(world);
         var controllerObj = world.CreateObject("ControllerScript");
         var controller = controllerObj.AddComponent<ControllerScript>();
         controllerObj.AddComponent<Effects.CaptureScreen>();

@@ -26,6 +26,7 @@ public static class MenuScene
 
     public static void Build(World world)
     {
+        SingleInstances.Ensure(world);
         HarbourBackdrop.Build(world, orbitRadius: 14f, orbitHeight: 7f, startAngle: 215f);
 
         var controllerObject = world.CreateObject("MainMenuController");

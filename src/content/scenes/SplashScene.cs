@@ -17,6 +17,7 @@ public static class SplashScene
 
     public static void Build(World world)
     {
+        SingleInstances.Ensure(world);
         HarbourBackdrop.Build(world, orbitRadius: 16f, orbitHeight: 5.5f, startAngle: 170f);
 
         var canvas = Gui.Canvas(world, "SplashCanvas");

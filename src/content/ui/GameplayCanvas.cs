@@ -187,7 +187,7 @@ public static partial class GameplayCanvas
         intro.Owner.SetActive(false);
         ui.Tutorial_Intro_Panel = intro.Owner;
 
-        var pause = Card_(canvas, "PausePanel", 520, 440);
+        var pause = Card_(canvas, "PausePanel", 520, 540);
         Gui.Label(pause, "Title", "Paused", UIPlace.At(Anchor.Top, 0, -55, 400, 60), 52, Color.White);
         Gui.Button(pause, "ResumeButton", "RESUME", UIPlace.At(Anchor.Center, 0, 40, 320, 70), ui.ResumeGame, Good, 30);
         Gui.Button(pause, "RestartButton", "RESTART", UIPlace.At(Anchor.Center, 0, -45, 320, 70), ui.Restart, Neutral, 30);
@@ -195,6 +195,8 @@ public static partial class GameplayCanvas
         pause.WithPanelTween(slideFrom: new Vector2(0, -700), duration: 0.35f);
         pause.Owner.SetActive(false);
         ui.PausePanel = pause.Owner;
+        RewardedVideoButton(world, pause);
+        QuitGameButton(world, pause);
 
         var success = Card_(canvas, "LevelCompletePanel", 640, 460);
         Gui.Label(success, "Title", "Errand Complete!", UIPlace.At(Anchor.Top, 0, -60, 600, 70), 56, Good);
@@ -233,6 +235,7 @@ public static partial class GameplayCanvas
         inventory.Owner.SetActive(false);
         ui.InventoryPanel = inventory.Owner;
 
+        BuildVehicleControls(ui, canvas);
         BuildConversationPanels(canvas.Owner, controller);
 
         c.Enemies = ui.people_text_UI.GetComponent<Text>()!;

@@ -45,6 +45,12 @@ public class ControlButton : Button
         set => _prompt = value;
     }
 
+    /// <summary>What stands in for this control on screen while a key-prompt layout hides it (its chip); null otherwise.</summary>
+    public Selectable? StandIn { get; internal set; }
+
+    /// <summary>Where a pointer presses this control now: its stand-in's rectangle while it has one, else its own.</summary>
+    public UIRect? PressRect => (StandIn != null && StandIn.IsActiveAndEnabled ? StandIn.Owner : Owner).GetComponent<UIRect>();
+
     /// <summary>The words a key prompt gives this control; its label's when null.</summary>
     public string? PromptName { get; set; }
 

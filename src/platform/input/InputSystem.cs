@@ -22,6 +22,7 @@ public sealed class InputSystem : IWorldSystem
     int _moveUp, _moveDown, _moveLeft, _moveRight, _back;
     Vector2 _pointer, _pointerDelta, _lookDrag;
     bool _sampled;
+    bool _held;
 
     public InputSystem(World world, InputBindings? defaults = null)
     {
@@ -45,6 +46,12 @@ public sealed class InputSystem : IWorldSystem
     public ScriptedInput? Scripted => _device as ScriptedInput;
 
     public InputBindings Bindings { get; }
+
+    /// <summary>A full-screen overlay (an advert) that is offered the device first each frame.</summary>
+    public IInputOverlay? Overlay { get; set; }
+
+    /// <summary>This frame's input went to the overlay: actions, keys and the pointer read as idle.</summary>
+    public bool HeldByOverlay => _held;
 
     /// <summary>Answers whether a screen point lies on the interface (set by the interface's event system).</summary>
     public Func<Vector2, bool>? InterfaceHitTest { get; set; }
@@ -77,6 +84,16 @@ public sealed class InputSystem : IWorldSystem
         _pointerDelta = _sampled ? p - _pointer : Vector2.Zero;
         _pointer = p;
         _sampled = true;
+
+        _held = Overlay != null && Overlay.TakeInput(d, p);
+        if (_held)
+        {
+            // Whatever was held is let go, so no control stays pressed behind the overlay.
+            for (int i = 0; i < _down.Length; i++) { _wasDown[i] = _down[i]; _down[i] = false; _tapped[i] = false; }
+            _lookDrag = Vector2.Zero;
+            DriveControls();
+            return;
+        }
 
         for (int b = 0; b < _mouseOnInterface.Length; b++)
             if (d.IsMousePressed((MouseButton)b))
@@ -239,7 +256,7 @@ public sealed class InputSystem : IWorldSystem
 
     float Stick(PadAxis a)
     {
-        if (!_device.IsPadConnected) return 0;
+        if (_held || !_device.IsPadConnected) return 0;
         float v = _device.GetPadAxis(a);
         return MathF.Abs(v) < PadDeadZone ? 0 : v;
     }
@@ -248,19 +265,19 @@ public sealed class InputSystem : IWorldSystem
 
     public Vector2 PointerPosition => _pointer;
     public Vector2 PointerDelta => _pointerDelta;
-    public bool MouseDown(MouseButton b) => _device.IsMouseDown(b);
-    public bool MousePressed(MouseButton b) => _device.IsMousePressed(b);
+    public bool MouseDown(MouseButton b) => !_held && _device.IsMouseDown(b);
+    public bool MousePressed(MouseButton b) => !_held && _device.IsMousePressed(b);
     public bool MouseReleased(MouseButton b) => _device.IsMouseReleased(b);
-    public float Wheel => _device.Wheel;
-    public bool KeyDown(Key k) => _device.IsKeyDown(k);
-    public bool KeyPressed(Key k) => _device.IsKeyPressed(k);
+    public float Wheel => _held ? 0 : _device.Wheel;
+    public bool KeyDown(Key k) => !_held && _device.IsKeyDown(k);
+    public bool KeyPressed(Key k) => !_held && _device.IsKeyPressed(k);
     public bool KeyReleased(Key k) => _device.IsKeyReleased(k);
     public string TextTyped => _device.TextTyped;
     public bool PadConnected => _device.IsPadConnected;
-    public bool PadDown(PadButton b) => _device.IsPadDown(b);
-    public bool PadPressed(PadButton b) => _device.IsPadPressed(b);
+    public bool PadDown(PadButton b) => !_held && _device.IsPadDown(b);
+    public bool PadPressed(PadButton b) => !_held && _device.IsPadPressed(b);
     /// <summary>The raw axis, no dead zone.</summary>
-    public float GetPadAxis(PadAxis a) => _device.IsPadConnected ? _device.GetPadAxis(a) : 0f;
+    public float GetPadAxis(PadAxis a) => !_held && _device.IsPadConnected ? _device.GetPadAxis(a) : 0f;
 
     /// <summary>The first key, mouse button or pad button pressed this frame (for a rebinding screen).</summary>
     public bool TryGetAnyPressed(out InputBinding binding)

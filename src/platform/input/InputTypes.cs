@@ -64,3 +64,12 @@ public enum InputDeviceKind { Keyboard, Gamepad, Touch }
 
 /// <summary>The heads-up layout setting: follow the device last used, or pinned to one.</summary>
 public enum HudLayout { Auto, Keyboard, Gamepad, Touch }
+
+/// <summary>
+/// Something drawn over the whole game that takes the device while it is up (a full-screen advert).
+/// </summary>
+public interface IInputOverlay
+{
+    /// <summary>Sees this frame's device first; true when it holds the input this frame, so the game sees none.</summary>
+    bool TakeInput(IInputDevice device, System.Numerics.Vector2 pointer);
+}

@@ -27,6 +27,8 @@ public interface IAdvertisingService
 {
     /// <summary>Starts the service once; later calls are ignored. <see cref="Initialized"/> follows.</summary>
     void Initialize(bool userConsent);
+    /// <summary>The player changed the answer later: adverts from now on follow it.</summary>
+    void SetUserConsent(bool userConsent);
     bool IsInitialized { get; }
     event Action? Initialized;
 

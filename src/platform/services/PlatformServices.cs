@@ -25,6 +25,10 @@ public static class PlatformServices
         var custom = new LocalCustomEventAnalytics(recorder);
         var log = new LocalLogEventAnalytics(recorder);
         var ads = world.AddSystem(new SimulatedAdvertising(world));
+        world.Input.Overlay = ads;
+        var toast = world.AddSystem(new SimulatedToast(world));
+        world.Services.Set<IToast>(toast);
+        world.Services.Set(toast);
 
         world.Services.Set(recorder);
         world.Services.Set<ICustomEventAnalytics>(custom);

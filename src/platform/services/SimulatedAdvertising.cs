@@ -15,7 +15,7 @@ public readonly record struct AdShown(AdKind Kind, int Placement, double RealTim
 /// (unscaled) time, so adverts work while the game is paused at time scale 0.
 /// Pointer input reaches it through <see cref="Click"/> (or <see cref="Close"/> and <see cref="Skip"/>).
 /// </summary>
-public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, IDrawable2D
+public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, IDrawable2D, IInputOverlay
 {
     /// <summary>Above the game's interface.</summary>
     public const int OverlaySortOrder = 30_000;
@@ -63,6 +63,8 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
     public bool IsInitialized { get; private set; }
     public bool UserConsent { get; private set; }
     public event Action? Initialized;
+
+    public void SetUserConsent(bool userConsent) => UserConsent = userConsent;
 
     public void Initialize(bool userConsent)
     {
@@ -178,6 +180,22 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
     {
         if (_showing == FullScreenAd.None) return false;
         if (ControlRect is RectF r && r.Contains(screenPoint))
+        {
+            if (CanClose) Close();
+            else Skip();
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// While a full-screen advert is up it has the whole device: a press on its control (or the back
+    /// key) closes or skips it, and nothing reaches the game underneath.
+    /// </summary>
+    public bool TakeInput(IInputDevice device, Vector2 pointer)
+    {
+        if (_showing == FullScreenAd.None) return false;
+        if (device.IsMousePressed(MouseButton.Left)) Click(pointer);
+        else if (device.IsKeyPressed(Key.Escape) || (device.IsPadConnected && device.IsPadPressed(PadButton.East)))
         {
             if (CanClose) Close();
             else Skip();

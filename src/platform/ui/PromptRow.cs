@@ -96,7 +96,8 @@ public sealed class PromptRow : Component
         bool chips = mode != InputDeviceKind.Touch;
         foreach (var s in _sticks) if (!s.IsDestroyed) SetHidden(s.Owner, chips);
         // Controls no longer shown give back their look, so a touch layout later finds them as built.
-        foreach (var (c, g) in _hidden) if (c.IsDestroyed || !_shown.Contains(c)) g.Alpha = 1;
+        foreach (var (c, g) in _hidden)
+            if (c.IsDestroyed || !_shown.Contains(c)) { g.Alpha = 1; g.BlocksRaycasts = true; c.StandIn = null; }
         for (int i = 0; i < _shown.Count; i++) Hide(_shown[i], chips);
 
         _shownCount = chips ? _shown.Count : 0;
@@ -107,6 +108,7 @@ public sealed class PromptRow : Component
             if (_chips[i].Owner.ActiveSelf != on) _chips[i].Owner.SetActive(on);
             if (on) _chips[i].Show(_shown[i], Glyph(_shown[i], mode), NameOf(_shown[i]));
         }
+        for (int i = 0; i < _shown.Count; i++) _shown[i].StandIn = chips && UnderCanvas(_shown[i].Owner) ? _chips[i] : null;
         Layout();
     }
 

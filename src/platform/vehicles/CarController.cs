@@ -109,6 +109,8 @@ public sealed class CarController : Component
             var input = World.Input;
             s.Throttle += input.GetAxis("Vertical");
             s.Steer += input.GetAxis("Horizontal");
+            // Gamepad triggers: right is the gas, left the brake (and reverse from standstill).
+            s.Throttle += Trigger(input, PadAxis.RightTrigger) - Trigger(input, PadAxis.LeftTrigger);
             if (input.Held(InputActions.Jump)) s.Handbrake = true;
         }
         for (int i = 0; i < Inputs.Count; i++) Inputs[i].Accumulate(ref s);
@@ -116,6 +118,12 @@ public sealed class CarController : Component
         s.Steer = Math.Clamp(s.Steer, -1f, 1f);
         s.Brake = MathX.Clamp01(s.Brake);
         return s;
+    }
+
+    static float Trigger(InputSystem input, PadAxis axis)
+    {
+        float v = input.GetPadAxis(axis);
+        return v < input.PadDeadZone ? 0 : v;
     }
 
     public override void FixedUpdate()
