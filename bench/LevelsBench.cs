@@ -1,75 +1,146 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
 using ShadowErrands.Content;
 using ShadowErrands.Content.Levels;
 using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
-using ShadowErrands.Content.Prefabs;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Bench;
 
 /// <summary>
-/// Per level: the time to build the gameplay scene, the objects it holds, and the headless speed
-/// over 60 simulated seconds with every guard awake (the player's sight covers the whole level,
-/// and the player cannot be beaten, so the guards keep fighting throughout), so every pedestrian
-/// the pool holds walks and every traffic segment moves. `--window` also measures the window's
-/// frame rate in the same state (needs a display).
+/// Per level, each figure against its goal:
+/// - build: the gameplay scene's build to its first frame, warm (the level loaded again in the same game,
+///   as playing it again does) and cold (a fresh game process, median of three);
+/// - headless: a whole `--headless --level N --seconds 300` run of the real game, start-up included, in
+///   simulated seconds per wall second; the steady speed of normal play here (the fastest third of the
+///   measured time, after a minute's warm-up); the speed with every guard
+///   awake (the player's sight covers the level and the player cannot be beaten); bytes per frame;
+/// - window (needs a display): our frames against bare Raylib drawing the very meshes our screen
+///   camera drew, with the same shader and lighting, in alternating rounds; median and 1% low fps;
+///   peak memory of a window run of the real game (`--bench-frames`).
+/// Walkers and traffic out of their pools are counted for the levels that have them.
+/// Options: --seconds S (headless measuring, default 60), --rounds N (window rounds, default 4),
+/// --frames F (frames a window round, default 240), --only N (one level), --exe PATH (the game; by
+/// default it is published as it ships, compiled ahead of time, into a temporary folder first).
 /// </summary>
 public static class LevelsBench
 {
     const float Frame = 1f / 60f;
+    const float WholeRunSeconds = 300f;
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    // The goals the figures are held to.
+    const double GoalFps = 60, GoalLow1 = 55, GoalRatio = 1.10, GoalWhole = 200, GoalSteady = 400;
+    const double GoalColdMs = 150, GoalWarmMs = 50, GoalPeakMb = 300, GoalBytes = 0;
+
+    sealed class Row
+    {
+        public int Level;
+        public double WarmMs, ColdMs = double.NaN, Whole = double.NaN, Steady, Awake, Bytes, PeakMb = double.NaN, WindowBytes = double.NaN;
+        public double Fps = double.NaN, Low1 = double.NaN, BareFps = double.NaN, Ratio = double.NaN, RatioLo, RatioHi;
+        public int Objects, Draws, Triangles;
+    }
 
     public static void Run(string[] args)
     {
-        float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 60f;
-        bool window = args.Contains("--window");
+        float seconds = FloatOption(args, "--seconds", 60f);
+        int rounds = (int)FloatOption(args, "--rounds", 4);
+        int frames = (int)FloatOption(args, "--frames", 240);
+        int only = (int)FloatOption(args, "--only", 0);
+        string exe = StringOption(args, "--exe") ?? PublishGame();
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+
+        var rows = new List<Row>();
         foreach (var level in Levels.All)
         {
-            var world = new World();
-            GameActions.Install(world);
-            PlatformServices.Install(world, null);
-            world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
-            GameScenes.Register(world);
-            GameScenes.SelectLevel(world, level.Number);
-
-            var sw = Stopwatch.StartNew();
-            world.Scenes.LoadNow(GameScenes.Gameplay);
-            world.Step(Frame);
-            double buildMs = sw.Elapsed.TotalMilliseconds;
-            int objects = 0;
-            world.Visit(_ => objects++, includeInactive: true);
-
-            IntoPlayWithEverythingAwake(world);
-
-            int frames = (int)(seconds / Frame);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            for (int i = 0; i < frames; i++) world.Step(Frame);
-            sw.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            int awake = world.FindObjectsOfType<EnemyAI_Alternate>().Count(g => g.Enabled && !g.Owner.CompareTag(Tags.Pedestrian));
-            Console.WriteLine($"levels.{level.Number}.build_ms {buildMs:F0}");
-            Console.WriteLine($"levels.{level.Number}.objects {objects}");
-            Console.WriteLine($"levels.{level.Number}.guards_awake {awake}");
-            Report(world, level.Number);
-            Console.WriteLine($"levels.{level.Number}.sim_speed {seconds / sw.Elapsed.TotalSeconds:F0}x");
-            Console.WriteLine($"levels.{level.Number}.bytes_per_frame {bytes / (double)frames:F1}");
-            if (window) WindowRate(level.Number);
+            if (only > 0 && level.Number != only) continue;
+            var row = new Row { Level = level.Number };
+            rows.Add(row);
+            Headless(level.Number, seconds, row);
+            Processes(exe, level.Number, display, row);
         }
+        if (display)
+        {
+            using var host = new WindowHost(Path.GetTempPath(), 1280, 720, vsync: false);
+            var first = NewWorld(rows.Count > 0 ? rows[0].Level : 1);
+            first.Log.Sink = line => Console.Error.WriteLine(line);
+            host.Open(first);
+            foreach (var row in rows) Window(host, row, rounds, frames);
+        }
+        else Console.WriteLine("levels: no display, the window figures are left out (run under xvfb-run)");
+
+        foreach (var r in rows) Print(r);
+        Table(rows);
     }
 
-    /// <summary>Through the opening; then the sight covers the level and the player cannot be beaten.</summary>
-    static void IntoPlayWithEverythingAwake(World world, Action? eachFrame = null)
+    static World NewWorld(int level)
     {
-        for (int i = 0; i < 12 * 60 && world.Time.TimeScale != 1; i++) { world.Step(Frame); eachFrame?.Invoke(); }
+        var world = new World();
+        GameActions.Install(world);
+        PlatformServices.Install(world, null);
+        world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
+        GameScenes.Register(world);
+        GameScenes.SelectLevel(world, level);
+        return world;
+    }
+
+    static World BuildPlaying(int level, out double buildMs, out int objects)
+    {
+        var world = NewWorld(level);
+        var sw = Stopwatch.StartNew();
+        world.Scenes.LoadNow(GameScenes.Gameplay);
+        world.Step(Frame);
+        buildMs = sw.Elapsed.TotalMilliseconds;
+        int n = 0;
+        world.Visit(_ => n++, includeInactive: true);
+        objects = n;
+        // Through the opening to play.
+        for (int i = 0; i < 12 * 60 && world.Time.TimeScale != 1; i++) world.Step(Frame);
+        return world;
+    }
+
+    static void Headless(int level, float seconds, Row row)
+    {
+        // Warm: the level loaded again in the same game, as playing it again does.
+        var world = BuildPlaying(level, out _, out row.Objects);
+        var sw = Stopwatch.StartNew();
+        world.Scenes.LoadNow(GameScenes.Gameplay);
+        world.Step(Frame);
+        row.WarmMs = sw.Elapsed.TotalMilliseconds;
+        for (int i = 0; i < 12 * 60 && world.Time.TimeScale != 1; i++) world.Step(Frame);
+        // Steady means after the JIT has finished with the hot code, which takes a good many frames.
+        for (int i = 0; i < 60 * 60; i++) world.Step(Frame);
+        // The measured time in three parts; the fastest part is the steady speed (the machine is shared).
+        int frames = (int)(seconds / Frame);
+        int part = Math.Max(1, frames / 3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int done = 0; done + part <= frames; done += part)
+        {
+            sw.Restart();
+            for (int i = 0; i < part; i++) world.Step(Frame);
+            row.Steady = Math.Max(row.Steady, part * Frame / sw.Elapsed.TotalSeconds);
+        }
+        row.Bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(part * (frames / part));
+
         var sight = world.Find(ObjectNames.PlayerSight)?.GetComponent<SphereCollider>();
         if (sight != null) sight.Radius = 1000f;
         var player = world.FindWithTag("Player")?.GetComponent<ThirdPersonController>();
         if (player != null) player.MaxHealth = player.CurrentHealth = 1e9f;
-        for (int i = 0; i < 60; i++) { world.Step(Frame); eachFrame?.Invoke(); }
+        for (int i = 0; i < 60; i++) world.Step(Frame);
+        frames = (int)(Math.Min(seconds, 30f) / Frame);
+        sw.Restart();
+        for (int i = 0; i < frames; i++) world.Step(Frame);
+        row.Awake = frames * Frame / sw.Elapsed.TotalSeconds;
+        int awake = world.FindObjectsOfType<EnemyAI_Alternate>().Count(g => g.Enabled);
+        Console.WriteLine($"levels.{level}.guards_awake {awake}");
+        Report(world, level);
     }
 
+    // Walkers and traffic of levels that have them: how many of their pools are out.
     static void Report(World world, int number)
     {
         var pools = world.FindObjectsOfType<PedestrianManager>();
@@ -80,33 +151,243 @@ public static class LevelsBench
             Console.WriteLine($"levels.{number}.traffic_moving {lanes.Sum(p => p.pooledObjects.Count(o => o.ActiveSelf))} of {lanes.Sum(p => p.pooledObjects.Count)}");
     }
 
-    static void WindowRate(int number)
+    // The real game in fresh processes: cold build, a whole headless run, a window run's peak memory.
+    static void Processes(string exe, int level, bool display, Row row)
     {
-        var world = new World();
-        GameActions.Install(world);
-        PlatformServices.Install(world, null);
-        world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
-        using var host = new WindowHost(Path.GetTempPath(), 1280, 720, vsync: false);
-        world.Host = host;
-        host.Open(world);
-        GameScenes.Register(world);
-        GameScenes.SelectLevel(world, number);
-        world.Scenes.LoadNow(GameScenes.Gameplay);
-        IntoPlayWithEverythingAwake(world, host.Render);
-        // Software GL shares the machine: keep the best of a few short rounds.
-        double best = 0;
-        for (int round = 0; round < 3 && !host.ShouldClose; round++)
+        string dir = Path.Combine(Path.GetTempPath(), $"se-levelsbench-{Environment.ProcessId}-{level}");
+        Directory.CreateDirectory(dir);
+        try
         {
-            var sw = Stopwatch.StartNew();
-            int frames = 0;
-            while (sw.Elapsed.TotalSeconds < 2 && !host.ShouldClose)
+            string lv = level.ToString(Inv);
+            var cold = new List<double>();
+            for (int i = 0; i < 3; i++)
+                if (Figures(RunGame(exe, dir, out _, "--headless", "--level", lv, "--bench-frames", "1")).TryGetValue("build_ms", out var ms)) cold.Add(ms);
+            if (cold.Count > 0) { cold.Sort(); row.ColdMs = cold[cold.Count / 2]; }
+
+            RunGame(exe, dir, out double wall, "--headless", "--level", lv, "--seconds", WholeRunSeconds.ToString(Inv));
+            row.Whole = WholeRunSeconds / wall;
+
+            if (display)
             {
-                world.Step(Frame);
-                host.Render();
-                frames++;
+                var run = Figures(RunGame(exe, dir, out _, "--level", lv, "--skip-intro", "--bench-frames", "600"));
+                if (run.TryGetValue("peak_mb", out var mb)) row.PeakMb = mb;
             }
-            best = Math.Max(best, frames / sw.Elapsed.TotalSeconds);
         }
-        Console.WriteLine($"levels.{number}.window_fps {best:F1} (draws {host.Renderer?.MeshDrawsLastFrame})");
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static string RunGame(string exe, string dataDir, out double wallSeconds, params string[] args)
+    {
+        bool dll = exe.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(dll ? "dotnet" : exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (dll) psi.ArgumentList.Add(exe);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        wallSeconds = sw.Elapsed.TotalSeconds;
+        if (p.ExitCode != 0) Console.Error.WriteLine($"levels: the game exited {p.ExitCode} for {string.Join(' ', args)}");
+        return output;
+    }
+
+    static Dictionary<string, double> Figures(string output)
+    {
+        var d = new Dictionary<string, double>();
+        foreach (var line in output.Split('\n'))
+        {
+            if (!line.StartsWith("bench.", StringComparison.Ordinal)) continue;
+            var parts = line.Trim().Split(' ');
+            if (parts.Length == 2 && double.TryParse(parts[1], NumberStyles.Float, Inv, out var v)) d[parts[0]["bench.".Length..]] = v;
+        }
+        return d;
+    }
+
+    // ---------- the window, paired against bare Raylib ----------
+
+    static void Window(WindowHost host, Row row, int rounds, int frames)
+    {
+        var world = BuildPlaying(row.Level, out _, out _);
+        world.Log.Sink = line => Console.Error.WriteLine(line);
+        host.Attach(world);
+        world.Host = host;
+        for (int i = 0; i < 120; i++) { world.Step(Frame); host.Render(); }
+
+        var ours = new FrameStats(frames * rounds);
+        var bare = new FrameStats(frames * rounds);
+        var roundOurs = new FrameStats(frames);
+        var roundBare = new FrameStats(frames);
+        double lo = double.MaxValue, hi = 0;
+        var ratios = new List<double>();
+        var capture = new RenderCapture();
+        for (int round = 0; round < rounds && !host.ShouldClose; round++)
+        {
+            // Ours first on even rounds, bare first on odd ones, so neither always follows the other.
+            bool oursFirst = round % 2 == 0;
+            for (int half = 0; half < 2; half++)
+            {
+                if ((half == 0) == oursFirst)
+                {
+                    roundOurs.Reset();
+                    host.Stats = roundOurs;
+                    for (int i = 0; i < frames; i++) { world.Step(Frame); host.Render(); }
+                    host.Stats = null;
+                    Merge(roundOurs, ours);
+                    // Drawing included; the least of the rounds, as a one-off (a path found, a pool grown) may fall in any.
+                    row.WindowBytes = double.IsNaN(row.WindowBytes) ? roundOurs.BytesPerFrame : Math.Min(row.WindowBytes, roundOurs.BytesPerFrame);
+                }
+                else
+                {
+                    host.Renderer!.CaptureNext = capture;
+                    world.Step(Frame);
+                    host.Render();
+                    roundBare.Reset();
+                    Bare(host.Renderer, capture, frames, roundBare);
+                    Merge(roundBare, bare);
+                }
+            }
+            double ratio = roundOurs.MedianMs / roundBare.MedianMs;
+            ratios.Add(ratio);
+            lo = Math.Min(lo, ratio); hi = Math.Max(hi, ratio);
+        }
+        ratios.Sort();
+        row.Fps = FrameStats.Fps(ours.MedianMs);
+        row.Low1 = FrameStats.Fps(ours.Low1Ms);
+        row.BareFps = FrameStats.Fps(bare.MedianMs);
+        row.Ratio = ratios.Count > 0 ? ratios[ratios.Count / 2] : double.NaN;
+        row.RatioLo = lo; row.RatioHi = hi;
+        row.Draws = host.Renderer!.MeshDrawsLastFrame;
+        row.Triangles = host.Renderer.TrianglesLastFrame;
+        Console.WriteLine($"levels.{row.Level}.window_bare_draws {capture.Draws.Count}");
+        Console.WriteLine($"levels.{row.Level}.window_bare_triangles {capture.Triangles}");
+    }
+
+    static void Merge(FrameStats from, FrameStats into)
+    {
+        foreach (var ms in from.Times()) into.Add(ms, from.LastDraws, from.LastTriangles, 0);
+    }
+
+    /// <summary>The captured meshes, one DrawMesh each with the same shader and lighting; no scene, no interface.</summary>
+    static void Bare(RaylibRenderer renderer, RenderCapture capture, int frames, FrameStats stats)
+    {
+        var material = renderer.LitMaterial;
+        long last = Stopwatch.GetTimestamp();
+        for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(capture.ClearColor);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(capture.Projection));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(capture.View));
+            Rlgl.EnableDepthTest();
+            renderer.ApplyLighting(capture.Lighting, capture.PointPositions, capture.PointColors);
+            var draws = capture.Draws;
+            for (int i = 0; i < draws.Count; i++)
+            {
+                var d = draws[i];
+                RaylibRenderer.SetDiffuse(material, d.Color);
+                if (d.Mirrored) Rlgl.SetCullFace(0);
+                Raylib.DrawMesh(d.Mesh, material, d.World);
+                if (d.Mirrored) Rlgl.SetCullFace(1);
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            long now = Stopwatch.GetTimestamp();
+            stats.Add((float)((now - last) * 1000.0 / Stopwatch.Frequency), draws.Count, capture.Triangles, 0);
+            last = now;
+        }
+    }
+
+    // ---------- output ----------
+
+    static void Print(Row r)
+    {
+        string p = $"levels.{r.Level}.";
+        void L(string name, double v, string format) => Console.WriteLine(string.Create(Inv, $"{p}{name} {v.ToString(format, Inv)}"));
+        L("objects", r.Objects, "0");
+        L("build_warm_ms", r.WarmMs, "0.0");
+        L("build_cold_ms", r.ColdMs, "0.0");
+        L("sim_speed_whole_run", r.Whole, "0");
+        L("sim_speed_steady", r.Steady, "0");
+        L("sim_speed_guards_awake", r.Awake, "0");
+        L("bytes_per_frame", r.Bytes, "0.0");
+        L("window_fps_median", r.Fps, "0.0");
+        L("window_fps_low1", r.Low1, "0.0");
+        L("window_fps_bare", r.BareFps, "0.0");
+        L("window_ratio", r.Ratio, "0.00");
+        Console.WriteLine(string.Create(Inv, $"{p}window_ratio_range {r.RatioLo:0.00}-{r.RatioHi:0.00}"));
+        L("window_draws", r.Draws, "0");
+        L("window_triangles", r.Triangles, "0");
+        L("window_bytes_per_frame", r.WindowBytes, "0.0");
+        L("peak_mb", r.PeakMb, "0.0");
+    }
+
+    static void Table(List<Row> rows)
+    {
+        Console.WriteLine();
+        Console.WriteLine("level | fps med | 1% low | vs bare | whole x | steady x | B/frame | win B/f | cold ms | warm ms | peak MB");
+        Console.WriteLine(string.Create(Inv, $"goal  | >={GoalFps,5} | >={GoalLow1,4} | <={GoalRatio,5:0.00} | >={GoalWhole,5} | >={GoalSteady,6} | {GoalBytes,7} | {GoalBytes,7} | <{GoalColdMs,6} | <{GoalWarmMs,6} | <{GoalPeakMb,6}"));
+        int misses = 0;
+        foreach (var r in rows)
+        {
+            string C(double v, bool ok, string format)
+            {
+                if (double.IsNaN(v)) return "-";
+                if (!ok) misses++;
+                return v.ToString(format, Inv) + (ok ? "" : "!");
+            }
+            Console.WriteLine($"{r.Level,5} | {C(r.Fps, r.Fps >= GoalFps, "0"),7} | {C(r.Low1, r.Low1 >= GoalLow1, "0"),6} | {C(r.Ratio, r.Ratio <= GoalRatio, "0.00"),7} | " +
+                              $"{C(r.Whole, r.Whole >= GoalWhole, "0"),7} | {C(r.Steady, r.Steady >= GoalSteady, "0"),8} | {C(r.Bytes, r.Bytes <= GoalBytes + 0.05, "0.0"),7} | " +
+                              $"{C(r.WindowBytes, r.WindowBytes <= GoalBytes + 0.05, "0.0"),7} | " +
+                              $"{C(r.ColdMs, r.ColdMs < GoalColdMs, "0"),7} | {C(r.WarmMs, r.WarmMs < GoalWarmMs, "0"),7} | {C(r.PeakMb, r.PeakMb < GoalPeakMb, "0"),7}");
+        }
+        Console.WriteLine(misses == 0 ? "every figure meets its goal" : $"{misses} figures miss their goal (marked !)");
+    }
+
+    static float FloatOption(string[] args, string name, float fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, Inv, out var v) && v > 0 ? v : fallback;
+    }
+
+    static string? StringOption(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    /// <summary>Publishes the game the way it ships (ReadyToRun for this machine) and returns its main file.</summary>
+    static string PublishGame()
+    {
+        string? project = null;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null && project == null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "src", "app", "App.csproj");
+            if (File.Exists(candidate)) project = candidate;
+        }
+        if (project == null) throw new InvalidOperationException("the game's project is not found beside this benchmark; pass --exe");
+        string dir = Path.Combine(Path.GetTempPath(), $"se-levelsbench-game-{Environment.ProcessId}");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+                                  "--self-contained", "false", "-o", dir, "-v", "quiet", "-nologo" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet publish did not start");
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        string game = Path.Combine(dir, "ShadowErrands.dll");
+        if (p.ExitCode != 0 || !File.Exists(game)) throw new InvalidOperationException("publishing the game failed:\n" + output);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dir, true); } catch (IOException) { } };
+        return game;
     }
 }

@@ -20,6 +20,11 @@ public sealed record Options
     public FailReason? AutoplayFailure { get; init; }
     /// <summary>Prints the numbers of the levels the game has, one a line, and exits.</summary>
     public bool ListLevels { get; init; }
+    /// <summary>Plays this many frames after a warm-up, prints the performance figures and exits.</summary>
+    public int? BenchFrames { get; init; }
+    /// <summary>Frames played before <see cref="BenchFrames"/> starts counting (the first ones run cold code).</summary>
+    public const int BenchWarmupFrames = 120;
+    public const int MaxBenchFrames = 1_000_000;
     /// <summary>Prints the usage (with every flag) and exits.</summary>
     public bool Help { get; init; }
     /// <summary>Prints the game's version and exits.</summary>
@@ -32,7 +37,7 @@ public sealed record Options
     public const float MaxSeconds = 86_400f;
 
     public const string Usage =
-        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--list-levels]";
+        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--bench-frames N] [--list-levels]";
 
     public const string HelpText = Usage + @"
 
@@ -46,6 +51,9 @@ public sealed record Options
   --click NAME@SECONDS    press the control named NAME at that moment (repeatable)
   --autoplay [fail:KIND]  the level's bot plays it (to win, or to lose by KIND:
                           timer, camera, watcher, protected, dropped, beaten)
+  --bench-frames N        play N frames after a warm-up, print the performance
+                          figures (fps, frame time, draws, triangles, bytes
+                          per frame, build time, peak memory) and exit
   --list-levels           print the numbers of the levels the game has
   --version               print the version
   -h, --help              print this help";
@@ -115,6 +123,10 @@ public sealed record Options
                     if (c == null || sep <= 0 || !TrySeconds(c[(sep + 1)..], out var when))
                     { error = "--click needs a control name and a time, as NAME@SECONDS"; return null; }
                     o = o with { Clicks = o.Clicks.Append((c[..sep], when)).ToArray() }; break;
+                case "--bench-frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1 || frames > MaxBenchFrames)
+                    { error = $"--bench-frames needs a number of frames from 1 to {MaxBenchFrames}"; return null; }
+                    o = o with { BenchFrames = frames }; break;
                 default:
                     error = $"unknown argument '{a}' (see --help)"; return null;
             }
@@ -122,6 +134,8 @@ public sealed record Options
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
         if (o.Screenshot != null && o.ScreenshotAt == null) o = o with { ScreenshotAt = 3f };
         if (o.ScreenshotAt != null && o.Screenshot == null) { error = "--at goes with --screenshot"; return null; }
+        if (o.BenchFrames != null && (o.Seconds != null || o.Screenshot != null || o.Autoplay))
+        { error = "--bench-frames sets the length of the run by itself; drop --seconds, --screenshot and --autoplay"; return null; }
         if (o.AutoplayFailure != null && o.Level == null) { error = "--autoplay fail:KIND needs --level N"; return null; }
         return o;
     }

@@ -37,6 +37,7 @@ public static class GameSetup
         if (options.SkipIntro) world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
         world.Scenes.Loaded += index => output.WriteLine($"scene {index} loaded");
         GameScenes.Register(world);
+        world.Services.Set(new LoadClock(System.Diagnostics.Stopwatch.GetTimestamp()));
         if (options.Level is int level)
         {
             GameScenes.SelectLevel(world, level);

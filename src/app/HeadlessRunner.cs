@@ -14,14 +14,17 @@ public static class HeadlessRunner
         var world = GameSetup.CreateWorld(options, new NullHost(), output, out var pilot);
         float seconds = options.Seconds ?? (pilot != null ? AutoplaySeconds : 10f);
         const float frame = 1f / 60f;
-        int frames = (int)MathF.Round(seconds / frame);
+        var bench = options.BenchFrames is int counted ? new BenchReport(world, counted) : null;
+        int frames = bench != null ? Options.BenchWarmupFrames + options.BenchFrames!.Value : (int)MathF.Round(seconds / frame);
         var clicks = new ScriptedClicks(world, options);
         for (int i = 0; i < frames && !world.Host.QuitRequested && pilot?.Finished != true; i++)
         {
             world.Step(frame);
             clicks.Update();
+            bench?.FrameDone(null);
         }
         GameSetup.Shutdown(world);
+        bench?.Print(output, null, frame);
         return pilot == null ? 0 : Report(pilot, seconds, output);
     }
 

@@ -1,4 +1,5 @@
 using ShadowErrands.Content.Autoplay;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.App;
@@ -28,6 +29,19 @@ public static class WindowRunner
         // A picture at a moment or a demo checked from the command line must not wait on the focus of its window.
         host.PauseInBackground = options.Screenshot == null && !options.Autoplay;
         string? shotFile = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null;
+        BenchReport? bench = null;
+        if (options.BenchFrames is int counted)
+        {
+            // Measured as fast as the machine draws, whatever the player's own pacing.
+            bench = new BenchReport(world, counted);
+            host.Stats = new FrameStats(counted);
+            host.SetFramePacing(false, FramePacing.Uncapped);
+        }
+        else
+        {
+            host.SetFramePacing(world.Prefs.GetInt(StoredKeys.VSync, StoredKeys.VSyncDefault) == 1,
+                                world.Prefs.GetInt(StoredKeys.FrameCap, StoredKeys.FrameCapDefault));
+        }
         double shotAt = options.ScreenshotAt ?? 0;
         bool shotAsked = false;
         var clicks = new ScriptedClicks(world, options);
@@ -42,6 +56,11 @@ public static class WindowRunner
             if (shotFile != null && !shotAsked && world.Time.UnscaledTime >= shotAt - 1e-6)
                 shotAsked = host.CaptureScreenshot(shotFile, 1);
             host.Render();
+            if (bench != null)
+            {
+                bench.FrameDone(host.Stats);
+                if (bench.Done) { bench.Print(Console.Out, host.Stats, 1f / 60f); break; }
+            }
             if (pilot is { Finished: true } && shotFile == null)
             {
                 exit = HeadlessRunner.Report(pilot, 0, Console.Out);

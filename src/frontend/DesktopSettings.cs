@@ -125,15 +125,26 @@ public static class DesktopSettings
     }
 
     public static bool VSync(World w) => w.Prefs.GetInt(StoredKeys.VSync, StoredKeys.VSyncDefault) == 1;
-    public static void SetVSync(World w, bool on) => w.Prefs.SetInt(StoredKeys.VSync, on ? 1 : 0);
+    public static void SetVSync(World w, bool on)
+    {
+        w.Prefs.SetInt(StoredKeys.VSync, on ? 1 : 0);
+        ApplyFramePacing(w);
+    }
+
+    /// <summary>Vsync and the cap take effect at once in a window (a headless host ignores them).</summary>
+    public static void ApplyFramePacing(World w) => w.Host.SetFramePacing(VSync(w), FrameCap(w));
 
     public static int FrameCap(World w)
     {
         int v = w.Prefs.GetInt(StoredKeys.FrameCap, StoredKeys.FrameCapDefault);
-        return v == -1 || v == 0 || (v >= 15 && v <= 1000) ? v : StoredKeys.FrameCapDefault;
+        return v == FramePacing.Uncapped || v == 0 || (v >= FramePacing.MinCap && v <= FramePacing.MaxCap) ? v : StoredKeys.FrameCapDefault;
     }
 
-    public static void SetFrameCap(World w, int cap) => w.Prefs.SetInt(StoredKeys.FrameCap, cap);
+    public static void SetFrameCap(World w, int cap)
+    {
+        w.Prefs.SetInt(StoredKeys.FrameCap, cap);
+        ApplyFramePacing(w);
+    }
 
     /// <summary>The next offered cap after the current one, wrapping round.</summary>
     public static int NextFrameCap(int current)

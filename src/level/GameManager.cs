@@ -68,11 +68,28 @@ public sealed partial class GameManager : Component
         ShowCash();
     }
 
+    int _timerShown = int.MinValue;
+    object? _timerShownOn;
+    string[]? _timerTexts;
+
     public override void Update()
     {
         if (!allowTimer) return;
         if (Level_clockTime > 0) Level_clockTime -= Time.DeltaTime;
-        if (timertext != null) timertext.Value = FormatTimer(Level_clockTime);
+        // The label shows whole seconds: make its text only when that number changes.
+        int shown = Math.Max(0, (int)Level_clockTime);
+        if (timertext != null && (shown != _timerShown || timertext != _timerShownOn))
+        {
+            _timerShown = shown;
+            _timerShownOn = timertext;
+            // Every label the countdown will show is made when it starts, so counting down makes no garbage.
+            if (_timerTexts == null || shown >= _timerTexts.Length)
+            {
+                _timerTexts = new string[shown + 1];
+                for (int i = 0; i <= shown; i++) _timerTexts[i] = FormatTimer(i);
+            }
+            timertext.Value = _timerTexts[shown];
+        }
         if (Level_clockTime < 1)
         {
             World.Log.Write("level timer ran out");

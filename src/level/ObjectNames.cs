@@ -30,6 +30,8 @@ public static class ObjectNames
     public const string HealthBarHolder = "HealthBarHolder";
     public const string HealthBar = "HealthBar";
     public const string CarCamera = "CarCamera";
+    /// <summary>The camera that draws the minimap, above the player.</summary>
+    public const string MinimapCamera = "MinimapCamera";
     /// <summary>The loading panel's hints child.</summary>
     public const string Hints = "hints";
     /// <summary>Part of the name of every object the player can pick up and carry.</summary>

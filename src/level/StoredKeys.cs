@@ -27,6 +27,10 @@ public static class StoredKeys
     public const string LastReward = "LastReward";
     public const string DebugTime = "DebugTime";
     public const string MyRewardKey = "MY_REWARD_KEY";
+    /// <summary>1: wait for the display's refresh before showing a frame.</summary>
+    public const string VSync = "VSync";
+    /// <summary>Most frames a second: 0 for the display's rate, -1 for no cap.</summary>
+    public const string FrameCap = "FrameCap";
 
     // Desktop settings, each under its own key; "Sound" and "Music" stay the on/off switches.
     public const string KeyBindings = Platform.InputSystem.PrefsKey;
@@ -37,10 +41,6 @@ public static class StoredKeys
     public const string InvertLook = "InvertLook";
     public const string WindowMode = "WindowMode";
     public const string WindowX = "WindowX", WindowY = "WindowY", WindowWidth = "WindowWidth", WindowHeight = "WindowHeight";
-    /// <summary>1: wait for the display's refresh.</summary>
-    public const string VSync = "VSync";
-    /// <summary>0: the display's refresh rate; -1: no cap; otherwise frames a second.</summary>
-    public const string FrameCap = "FrameCap";
 
     /// <summary>"Costume_" category "-" character: 1 when that character of that category is owned.</summary>
     public static string Costume(int category, int character) => $"Costume_{category}-{character}";

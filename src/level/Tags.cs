@@ -25,6 +25,8 @@ public static class Tags
     /// <summary>A raft's goal.</summary>
     public const string LevelCompleteTarget = "LevelCompleteTarget";
     public const string Delivery = "Delivery";
+    /// <summary>A prop melee weapons break (a fence panel, a crate).</summary>
+    public const string Breakable = "Breakable";
     /// <summary>An object with no tag; a dead guard is given it so nothing takes it for an enemy.</summary>
     public const string Untagged = "Untagged";
 }

@@ -33,13 +33,13 @@ public sealed class RunCirclesNavMesh : Component
     /// <summary>Waypoints reached since the level began, for whoever watches the patrol.</summary>
     public int Arrivals { get; private set; }
 
-    static readonly Wait ArrivalPause = Wait.Seconds(ArrivalWait);
 
     public override void OnEnable()
     {
         Bind();
         // A patrol switched off inside its arrival wait must not keep the wait for ever.
         StopSequence(TriggerHitSequence);
+        _arrivalWaitLeft = 0;
         triggerHit = false;
         previousWaypoint = currentWaypoint = 0;
         if (nma != null)
@@ -100,19 +100,23 @@ public sealed class RunCirclesNavMesh : Component
             }
             else GoTo(currentWaypoint + 1);
         }
-        StartSequence(TriggerHitSequence, ClearTriggerHit());
+        // A countdown rather than a sequence: a patrol that goes round for ever makes no garbage.
+        _arrivalWaitLeft = ArrivalWait;
+    }
+
+    float _arrivalWaitLeft;
+
+    public override void Update()
+    {
+        if (_arrivalWaitLeft <= 0) return;
+        _arrivalWaitLeft -= Time.DeltaTime;
+        if (_arrivalWaitLeft <= 0) triggerHit = false;
     }
 
     void GoTo(int index)
     {
         currentWaypoint = index;
         if (aicc != null) aicc.Target = Waypoint(index);
-    }
-
-    IEnumerator ClearTriggerHit()
-    {
-        yield return ArrivalPause;
-        triggerHit = false;
     }
 
     public void isStop(bool value) => allowStop = value;

@@ -14,7 +14,7 @@ public sealed class VisionCone : Component, IDrawable3D
     /// <summary>The enemy whose detection turns the cone red (none for a camera).</summary>
     public EnemyAI_Alternate? Enemy;
     public BoxCollider? Rear;
-    /// <summary>Wedges of the fan; more follow the arc more closely and cost a draw each.</summary>
+    /// <summary>Wedges of the fan; more follow the arc more closely (the fan is one batch of triangles however many).</summary>
     public int Segments = 7;
     /// <summary>Height above this object at which the fan lies (off the ground, to avoid flicker).</summary>
     public float Lift = 0.05f;
@@ -23,7 +23,8 @@ public sealed class VisionCone : Component, IDrawable3D
     public Color Caught = new(0.9f, 0.16f, 0.14f, 0.34f);
     public Color RearColor = new(1f, 1f, 1f, 0.45f);
 
-    const float Thickness = 0.01f;
+    // The fan's corners, reused from frame to frame.
+    Vector3[] _fan = Array.Empty<Vector3>();
 
     public override void OnEnable() => World.Drawables.Add(this);
     public override void OnDisable() => World.Drawables.Remove(this);
@@ -79,41 +80,25 @@ public sealed class VisionCone : Component, IDrawable3D
         var color = CurrentColor;
         var edge = color.WithAlpha(MathF.Min(1f, color.A * 2.2f));
 
+        if (_fan.Length != 3 * n) _fan = new Vector3[3 * n];
         var prev = apex + Dir(baseYaw - half) * range;
         g.Line(apex, prev, edge);
         for (int i = 0; i < n; i++)
         {
-            float a0 = baseYaw - half + step * i;
-            Wedge(g, apex, a0 + step * 0.5f, step, range, color);
-            var next = apex + Dir(a0 + step) * range;
+            var next = apex + Dir(baseYaw - half + step * (i + 1)) * range;
+            _fan[3 * i] = apex;
+            _fan[3 * i + 1] = prev;
+            _fan[3 * i + 2] = next;
             g.Line(prev, next, edge);
             prev = next;
         }
+        g.Triangles(_fan, color);
         g.Line(apex, prev, edge);
 
         if (Rear != null && Rear.Owner.ActiveInHierarchy && !Alerted) RearPatch(g, Rear, y);
     }
 
     static Vector3 Dir(float yaw) => new(MathF.Sin(yaw), 0, MathF.Cos(yaw));
-
-    /// <summary>
-    /// One thin triangle of the fan: the cone primitive laid on its side and squashed flat, its tip
-    /// at the apex and its base the chord of the wedge, so neighbouring wedges meet edge to edge.
-    /// </summary>
-    static void Wedge(IDraw3D g, Vector3 apex, float midYaw, float angle, float range, Color c)
-    {
-        var d = Dir(midYaw);
-        float length = range * MathF.Cos(angle * 0.5f);
-        float width = 2 * range * MathF.Sin(angle * 0.5f);
-        var side = new Vector3(d.Z, 0, -d.X);
-        // The primitive's tip is at +Y: point that back at the apex.
-        var ax = side * width;
-        var ay = -d * length;
-        var az = Vector3.UnitY * Thickness;
-        var c0 = apex + d * (length * 0.5f);
-        var m = new Matrix4x4(ax.X, ax.Y, ax.Z, 0, ay.X, ay.Y, ay.Z, 0, az.X, az.Y, az.Z, 0, c0.X, c0.Y, c0.Z, 1);
-        g.Mesh(PrimitiveShape.Cone, m, c);
-    }
 
     // An outline only: it marks where the guard hears without hiding the ground.
     void RearPatch(IDraw3D g, BoxCollider box, float y)

@@ -25,6 +25,8 @@ public sealed class GenericExplosion : Component
     public float detonateDelay;
     public List<string> HitObjectTags = new();
     Transform? _transform;
+    /// <summary>Calls made at the moment of the blast (a placed charge opening a wall).</summary>
+    public SceneEvent Exploded = new();
 
     SphereCollider? _blast;
     bool _blasting;
@@ -53,6 +55,7 @@ public sealed class GenericExplosion : Component
         var v = BlastVolume;
         if (v != null) v.Enabled = true;
         else World.Log.Warn($"{Owner.Name}: no blast volume");
+        Exploded.Invoke();
         yield return Wait.Seconds(BlastSeconds);
         Destroy(Owner);
     }

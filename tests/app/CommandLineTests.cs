@@ -18,6 +18,10 @@ public class CommandLineTests
     [InlineData("--data-dir a --data-dir b", "--data-dir is given more than once")]
     [InlineData("--level 0", "--level needs")]
     [InlineData("--bogus", "unknown argument")]
+    [InlineData("--bench-frames 0", "--bench-frames needs")]
+    [InlineData("--bench-frames many", "--bench-frames needs")]
+    [InlineData("--headless --seconds 5 --bench-frames 10", "--bench-frames sets the length")]
+    [InlineData("--level 1 --autoplay --bench-frames 10", "--bench-frames sets the length")]
     public void Flags_out_of_bounds_or_given_twice_are_refused(string line, string message)
     {
         Assert.Null(Options.Parse(line.Split(' '), out var error));
@@ -57,6 +61,22 @@ public class CommandLineTests
         Assert.Contains(expected, output);
         Assert.Equal("", errors);
         Assert.DoesNotContain("scene", output);
+    }
+
+    [Fact]
+    public void A_headless_bench_run_prints_its_figures_after_the_warm_up()
+    {
+        using var dir = new TempDir();
+        var (code, output, _) = Run("--headless", "--level", "1", "--bench-frames", "30", "--data-dir", dir.Path);
+        Assert.Equal(0, code);
+        var figures = output.Split('\n').Where(l => l.StartsWith("bench.", StringComparison.Ordinal))
+            .Select(l => l.Trim().Split(' ')).ToDictionary(p => p[0], p => double.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(30, figures["bench.frames"]);
+        Assert.InRange(figures["bench.build_ms"], 0.01, 60_000);
+        Assert.True(figures["bench.sim_speed"] > 0);
+        Assert.True(figures["bench.peak_mb"] > 1);
+        Assert.True(figures.ContainsKey("bench.bytes_per_frame"));
+        Assert.False(figures.ContainsKey("bench.fps_median"));   // no window, no frame rate
     }
 
     [Fact]

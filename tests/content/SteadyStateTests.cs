@@ -39,3 +39,21 @@ public class SteadyStateTests
         Assert.True(car.Controller.Speed > 1f && player.Controller.IsRunning && raft.Body.Velocity.Length() > 0.2f);
     }
 }
+
+public class LevelSteadyStateTests
+{
+    public static IEnumerable<object[]> AllLevels() =>
+        ShadowErrands.Content.Levels.Levels.All.Select(l => new object[] { l.Number });
+
+    // Every registered level, the interface, timer and guards included: once it has settled, a frame makes no garbage.
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void A_level_in_play_allocates_nothing_frame_after_frame(int level)
+    {
+        var game = new GameplayFixture(level).StartPlaying();
+        game.World.RunFor(3f);   // first contacts, first paths, pools and labels made
+        long allocated = Allocations.LeastOver(3, () => game.World.RunFrames(120));
+        Assert.Equal(0, allocated);
+        Assert.False(game.Manager.LevelEnded);
+    }
+}

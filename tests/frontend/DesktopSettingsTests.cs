@@ -82,6 +82,24 @@ public class DesktopSettingsTests
         Assert.Equal(1, m.Prefs.GetInt(StoredKeys.Sound, StoredKeys.SettingOnDefault));
     }
 
+    sealed class PacingHost : NullHost, IHost
+    {
+        public readonly List<(bool vsync, int cap)> Calls = new();
+        void IHost.SetFramePacing(bool vsync, int frameCap) => Calls.Add((vsync, frameCap));
+    }
+
+    [Fact]
+    public void Vsync_and_the_frame_cap_reach_the_window_as_they_are_set()
+    {
+        var host = new PacingHost();
+        var w = Harness.NewWorld();
+        w.Host = host;
+        DesktopSettings.SetVSync(w, false);
+        DesktopSettings.SetFrameCap(w, 144);
+        DesktopSettings.SetFrameCap(w, FramePacing.Uncapped);
+        Assert.Equal(new[] { (false, 0), (false, 144), (false, -1) }, host.Calls);
+    }
+
     [Theory]
     [InlineData(StoredKeys.HudLayout, 9, "layout Auto")]
     [InlineData(StoredKeys.HudLayout, -3, "layout Auto")]

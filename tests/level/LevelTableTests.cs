@@ -83,8 +83,12 @@ public class LevelTableTests
             Assert.Equal($"{definition.Number}. {definition.Title}", intro.Find("Title")!.Owner.GetComponent<Text>()!.Value);
             Assert.Equal(definition.Goal, intro.Find("Goal")!.Owner.GetComponent<Text>()!.Value);
             Assert.NotEmpty(f.Manager.Objectives);
-            var bag = RangedLoadout.Of(f.World.FindObjectOfType<PlayerScript>()!)!;
+            var ps = f.World.FindObjectOfType<PlayerScript>()!;
+            var bag = RangedLoadout.Of(ps)!;
             var owned = new List<StartingWeapon>();
+            // The bat and the knife are the melee checks with attacks 3 and 4.
+            foreach (var check in ps.MeleeWeaponMeshes)
+                if (check is { isAvailable: true }) owned.Add(check.MeleeAttack_ID == 3 ? StartingWeapon.Bat : StartingWeapon.Knife);
             if (bag.Pistol.isAvailable) owned.Add(StartingWeapon.Pistol);
             if (bag.Rifle.isAvailable) owned.Add(StartingWeapon.Rifle);
             if (bag.Blades.isAvailable) owned.Add(StartingWeapon.Blades);

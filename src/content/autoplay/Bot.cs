@@ -240,4 +240,27 @@ public sealed class Bot
         Pad.Click(rect.ScreenRect.Center);
         yield return Frames(3);
     }
+
+    /// <summary>
+    /// Drags with the mouse from the active interface object <paramref name="from"/> to
+    /// <paramref name="to"/>: press, a steady move over <paramref name="frames"/> frames, release.
+    /// </summary>
+    public IEnumerator Drag(string from, string to, int frames = 12)
+    {
+        var a = World.Find(from)?.GetComponent<UIRect>() ?? throw new BotStepFailed($"drag \"{from}\" (no such interface object is showing)");
+        var b = World.Find(to)?.GetComponent<UIRect>() ?? throw new BotStepFailed($"drag onto \"{to}\" (no such interface object is showing)");
+        var start = a.ScreenRect.Center;
+        var end = b.ScreenRect.Center;
+        Pad.MovePointer(start);
+        yield return null;
+        Pad.Hold(MouseButton.Left);
+        yield return null;
+        for (int i = 1; i <= frames; i++)
+        {
+            Pad.MovePointer(Vector2.Lerp(start, end, i / (float)frames));
+            yield return null;
+        }
+        Pad.Release(MouseButton.Left);
+        yield return Frames(2);
+    }
 }

@@ -18,6 +18,43 @@ public sealed class LevelNavigation : Component
 
     public override void Start()
     {
+        // A level played again in the same game stands as it stood: its grid is kept from the last bake.
+        var baked = World.Services.Get<BakedGrids>();
+        if (baked == null) World.Services.Set(baked = new BakedGrids());
+        var layout = Layout();
+        World.Navigation.Grid = baked.Find(layout) ?? baked.Keep(layout, Bake(patches: true));
+    }
+
+    /// <summary>
+    /// Everything the bake reads, as numbers: the grid's bounds and every solid collider's kind, size,
+    /// pose, layer and whether it moves. Two equal layouts bake the same grid.
+    /// </summary>
+    internal float[] Layout()
+    {
+        World.Physics.SyncTransforms();
+        var numbers = new List<float> { Min.X, Min.Y, Min.Z, Max.X, Max.Y, Max.Z, CellSize, AgentRadius };
+        foreach (var c in World.FindObjectsOfType<Collider>())
+        {
+            if (!c.Enabled || c.IsTrigger) continue;
+            var m = c.Transform.LocalToWorld;
+            numbers.Add(c switch { BoxCollider => 1, SphereCollider => 2, CapsuleCollider => 3, _ => 4 });
+            numbers.Add(c.Owner.Layer);
+            numbers.Add(c.AttachedRigidbody == null ? 0 : 1);
+            numbers.AddRange(new[] { m.M11, m.M12, m.M13, m.M21, m.M22, m.M23, m.M31, m.M32, m.M33, m.M41, m.M42, m.M43 });
+            numbers.AddRange(new[] { c.Center.X, c.Center.Y, c.Center.Z });
+            switch (c)
+            {
+                case BoxCollider box: numbers.AddRange(new[] { box.Size.X, box.Size.Y, box.Size.Z }); break;
+                case SphereCollider sphere: numbers.Add(sphere.Radius); break;
+                case CapsuleCollider capsule: numbers.AddRange(new[] { capsule.Radius, capsule.Height, (float)capsule.Axis }); break;
+            }
+        }
+        return numbers.ToArray();
+    }
+
+    /// <summary>The grid of the level as it stands; without <paramref name="patches"/> every cell is asked on its own (slower, the same grid).</summary>
+    internal NavGrid Bake(bool patches)
+    {
         var physics = World.Physics;
         physics.SyncTransforms();
         bool Blocked(Vector3 ground, float radius)
@@ -34,7 +71,24 @@ public sealed class LevelNavigation : Component
                 return hit.Point.Y;
             return null;
         }
-        World.Navigation.Grid = NavGrid.Bake(Min, Max, CellSize, AgentRadius, Blocked, Ground);
+        // Every sphere Blocked would test over a patch lies inside this box (with a little to spare):
+        // with nothing static in it, the whole patch is open.
+        bool NothingNear(Vector3 groundMin, Vector3 groundMax, float radius)
+        {
+            const float spare = 0.02f;
+            var lo = groundMin + new Vector3(-radius - spare, 0.25f - spare, -radius - spare);
+            var hi = groundMax + new Vector3(radius + spare, 1.4f + radius + spare, radius + spare);
+            return !StaticIn((lo + hi) * 0.5f, (hi - lo) * 0.5f);
+        }
+        return NavGrid.Bake(Min, Max, CellSize, AgentRadius, Blocked, Ground, patches ? NothingNear : null);
+    }
+
+    bool StaticIn(Vector3 center, Vector3 halfExtents)
+    {
+        World.Physics.OverlapBox(center, halfExtents, _scratch);
+        foreach (var c in _scratch)
+            if (c.AttachedRigidbody == null) return true;
+        return false;
     }
 
     bool StaticAt(Vector3 center, float radius)
@@ -43,5 +97,26 @@ public sealed class LevelNavigation : Component
         foreach (var c in _scratch)
             if (c.AttachedRigidbody == null) return true;   // characters and props move: they do not block the map
         return false;
+    }
+}
+
+/// <summary>The grids a game has baked, by the layout they were baked from (the last few).</summary>
+public sealed class BakedGrids
+{
+    const int Kept = 4;
+    readonly List<(float[] layout, NavGrid grid)> _grids = new();
+
+    public NavGrid? Find(float[] layout)
+    {
+        foreach (var (l, g) in _grids)
+            if (l.AsSpan().SequenceEqual(layout)) return g;
+        return null;
+    }
+
+    public NavGrid Keep(float[] layout, NavGrid grid)
+    {
+        if (_grids.Count == Kept) _grids.RemoveAt(0);
+        _grids.Add((layout, grid));
+        return grid;
     }
 }

@@ -70,10 +70,14 @@ public static class Cast
             camRig.Owner.AddComponent(new Clay_Shader { Threshold = 0.35f, DotSize = 0.5f, Background = 0, Texture2 = ClayArt.Patterns() });
         cast.Manager.player_Cam = camRig.Owner;
 
-        var mini = world.CreateObject("MinimapCamera", root);
+        var mini = world.CreateObject(ObjectNames.MinimapCamera, root);
         // The picture is made here so the overlay can hold it before the camera wakes.
         var picture = new RenderTarget(256, 256);
-        mini.AddComponent<Camera>().Target = picture;
+        var miniCamera = mini.AddComponent<Camera>();
+        miniCamera.Target = picture;
+        // A map a few frames old reads the same; small moving parts are specks at its scale.
+        miniCamera.RedrawEvery = 3;
+        miniCamera.SkipSmallerThan = 0.25f;
         var minimap = mini.AddComponent<MinimapCamera>();
         minimap.ViewSize = 24;
         mini.Transform.Rotation = MathX.Euler(90, 0, 0);
@@ -160,7 +164,7 @@ public static class Cast
             var check = model.AddComponent<PlayerAttackCheck>();
             check.hittingObject = PlayerAttackCheck.HittingObject.specialMelee;
             check.ps = ps;
-            check.targetTags = new List<string> { Tags.Enemy };
+            check.targetTags = new List<string> { Tags.Enemy, Tags.Breakable };
             check.MeleeAttack_ID = id;
             check.damage = damage;
             check.isAvailable = false;

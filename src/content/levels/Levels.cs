@@ -14,8 +14,10 @@ public static class Levels
         Level5.Definition,
         Level6.Definition,
         Level7.Definition,
+        Level8.Definition,
         Level9.Definition,
         Level10.Definition,
+        Level11.Definition,
         Level12.Definition,
     };
 

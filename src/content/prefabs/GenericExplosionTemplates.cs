@@ -11,6 +11,8 @@ public static class GenericExplosionTemplates
     public const float GrenadeDelay = 2.2f, SmokeBombDelay = 1.6f;
     public const float GrenadeBlastRadius = 4f, SmokeBlastRadius = 5f;
     public const int GrenadeDamage = 120;
+    public const float C4Delay = 4f, C4BlastRadius = 4.5f;
+    public const int C4Damage = 150;
     /// <summary>Seconds a smoke cloud keeps billowing.</summary>
     public const float SmokeSeconds = 6f;
 
@@ -23,6 +25,34 @@ public static class GenericExplosionTemplates
     /// <summary>A smoke bomb: a cloud that makes the guards in it lose the player.</summary>
     public static SceneObject SmokeBomb(World w) =>
         Explosive(w, "SmokeBomb", GenericExplosion.ItemType.SmokeBomb, SmokeBombDelay, SmokeBlastRadius, 0, SmokeCloud, Ash);
+
+    /// <summary>
+    /// A placed charge: no body to roll, a blinking light while its fuse burns, then the blast.
+    /// Copied where the player sets it down.
+    /// </summary>
+    public static SceneObject C4(World w)
+    {
+        var o = w.CreateObject("C4");
+        o.AddComponent(new SphereCollider { Radius = C4BlastRadius, IsTrigger = true, Enabled = false });
+        var e = o.AddComponent(new GenericExplosion
+        {
+            itemType = GenericExplosion.ItemType.C4,
+            ExplosionParticle = Blast,
+            damage = C4Damage,
+            detonateDelay = C4Delay,
+        });
+        e.HitObjectTags.Add(Tags.Enemy);
+        var brick = w.CreateObject("C4Mesh", o);
+        brick.Transform.LocalPosition = new Vector3(0, 0.08f, 0);
+        brick.Transform.LocalScale = new Vector3(0.32f, 0.16f, 0.2f);
+        brick.AddComponent(new MeshRenderer(PrimitiveShape.Box, Color.Hex("#C9B37E")));
+        var lamp = w.CreateObject("C4Lamp", o);
+        lamp.Transform.LocalPosition = new Vector3(0.08f, 0.18f, 0);
+        lamp.Transform.LocalScale = new Vector3(0.05f, 0.05f, 0.05f);
+        lamp.AddComponent(new MeshRenderer(PrimitiveShape.Sphere, Color.Hex("#FF3B30")));
+        o.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.UiClick), Loop = true, Spatial = true, MinDistance = 2f, MaxDistance = 20f });
+        return o;
+    }
 
     static SceneObject Explosive(World w, string name, GenericExplosion.ItemType type, float delay, float radius, int damage,
         Func<World, SceneObject> effect, Color body)

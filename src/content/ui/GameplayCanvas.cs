@@ -132,6 +132,8 @@ public static partial class GameplayCanvas
         ui.hiddenDuringCutScenes = new[] { hud.Owner };
         BuildCarry(hud.Owner, c, controller);
 
+        BuildDoorPanel(inGame);
+
         c.Pause = Gui.Control(inGame, "PauseButton", "II", UIPlace.At(Anchor.TopLeft, 56, -140, 64, 64), GameActions.Pause,
             ui.PauseGame, new Color(0.1f, 0.12f, 0.16f, 0.8f));
         c.Inventory = Gui.Control(controls, "InventoryButton", "BAG", UIPlace.At(Anchor.TopLeft, 56, -214, 64, 64), GameActions.Inventory,

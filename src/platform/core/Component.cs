@@ -18,6 +18,8 @@ public abstract class Component
     internal bool _pending;          // created, not yet flushed
     internal bool _enabledCalled;    // OnEnable delivered without matching OnDisable
     internal bool _destroyed;
+    /// <summary>Which physics reports this component's type handles, once the physics has asked (-1 before).</summary>
+    internal int _physicsHandlers = -1;
     internal bool _inUpdate, _inFixed, _inLate;           // should receive the hook
     internal bool _listedUpdate, _listedFixed, _listedLate; // physically in the world's list (until compaction)
     internal HookMask _hooks;

@@ -90,6 +90,11 @@ public interface IDraw3D
     void Mesh(PrimitiveShape shape, Matrix4x4 world, Color c);
     void Billboard(Vector3 center, float size, Color c);
     void Line(Vector3 a, Vector3 b, Color c);
+    /// <summary>
+    /// Flat, unlit triangles, three corners each, seen from both sides; they go into the frame's shared
+    /// batch instead of costing a draw apiece.
+    /// </summary>
+    void Triangles(ReadOnlySpan<Vector3> corners, Color c) { }
 }
 
 public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Plane, Cone }

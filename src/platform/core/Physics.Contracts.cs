@@ -7,7 +7,10 @@ public abstract partial class Collider : Component
 {
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     public bool IsTrigger { get; set; }
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => _center; set { _center = value; _shapeVersion++; } }
+    Vector3 _center;
+    /// <summary>Rises whenever a size or placement of the shape changes, so an unmoved static collider can be skipped.</summary>
+    internal int _shapeVersion;
 }
 
 /// <summary>What a collision report carries.</summary>

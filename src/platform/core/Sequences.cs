@@ -81,9 +81,8 @@ public sealed class Sequence
                 case IEnumerator nested:
                     _stack.Push(nested); continue;
                 case Sequence other:
-                    var o = other;
-                    if (!o.Running) continue;
-                    _until = () => !o.Running; return;
+                    if (!other.Running) continue;
+                    _until = UntilDone(other); return;
                 default:
                     _remaining = 0; return;   // unknown yields wait a frame
             }
@@ -92,6 +91,10 @@ public sealed class Sequence
     }
 
     internal bool _secondsWait;
+
+    // Apart, so the closure is made only when a sequence waits on another: captured inside the switch,
+    // it would be made on every step.
+    static Func<bool> UntilDone(Sequence other) => () => !other.Running;
 }
 
 /// <summary>Runs every component's timed sequences once per frame after the updates.</summary>

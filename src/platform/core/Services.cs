@@ -32,6 +32,28 @@ public interface IHost
     bool CaptureScreenshot(string path, int superSize);
     /// <summary>Where the game may write its files (preferences, analytics, screenshots).</summary>
     string DataDirectory { get; }
+    /// <summary>
+    /// Vertical sync and the most frames a second to draw: 0 (or less) for the display's own rate,
+    /// <see cref="FramePacing.Uncapped"/> for no cap. Hosts that draw nothing ignore it.
+    /// </summary>
+    void SetFramePacing(bool vsync, int frameCap) { }
+}
+
+public static class FramePacing
+{
+    /// <summary>The frame cap that means "as fast as the machine can".</summary>
+    public const int Uncapped = -1;
+    /// <summary>The cap used when the display does not tell its rate.</summary>
+    public const int FallbackRate = 60;
+    public const int MinCap = 15, MaxCap = 1000;
+
+    /// <summary>The frames a second to cap at (0 for none) for a stored cap and the display's rate.</summary>
+    public static int TargetFps(int frameCap, int displayRate)
+    {
+        if (frameCap == Uncapped) return 0;
+        if (frameCap <= 0) return displayRate > 0 ? displayRate : FallbackRate;
+        return Math.Clamp(frameCap, MinCap, MaxCap);
+    }
 }
 
 /// <summary>The host of tests and headless runs: a fixed screen, nothing opened, nothing drawn.</summary>

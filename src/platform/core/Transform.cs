@@ -20,6 +20,8 @@ public sealed class Transform
     Matrix4x4 _world = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
     bool _dirty = true;
+    /// <summary>Rises each time this transform's world pose may have changed (it, or one above it, was set).</summary>
+    internal int _version;
 
     internal Transform(SceneObject owner) { Owner = owner; }
 
@@ -156,6 +158,7 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        _version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

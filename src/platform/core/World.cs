@@ -47,7 +47,6 @@ public sealed partial class World
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<(SceneObject obj, float remaining)> _delayedDestroy = new();
     readonly List<IWorldSystem> _systems = new();
-    readonly List<Component> _scratch = new();
     bool _listsDirty;
     float _accumulator;
     int _batchDepth;
@@ -289,33 +288,53 @@ public sealed partial class World
     {
         bool now = o.ActiveInHierarchy;
         if (now == wasActive) return;
-        _scratch.Clear();
-        CollectActiveSubtree(o, _scratch, true);
-        var list = _scratch.ToArray();
-        if (now)
+        // Waking and disabling may switch other objects on and off (and come back here): each depth
+        // has lists of its own, kept for next time, so switching things on and off makes no garbage.
+        if (_activationDepth == _activationLists.Count) _activationLists.Add((new List<Component>(), new List<SceneObject>()));
+        var (list, objects) = _activationLists[_activationDepth++];
+        try
         {
-            foreach (var c in list) if (!c._pending && !c._destroyed) Wake(c);
+            list.Clear();
+            CollectActiveSubtree(o, list, true);
+            if (now)
+            {
+                foreach (var c in list) if (!c._pending && !c._destroyed) Wake(c);
+            }
+            else
+            {
+                objects.Clear();
+                CollectObjects(o, objects, true);
+                foreach (var obj in objects) Sequences.StopAllOf(obj);
+                foreach (var c in list) DisableNow(c);
+            }
         }
-        else
+        finally
         {
-            CollectObjects(o, obj => { Sequences.StopAllOf(obj); });
-            foreach (var c in list) DisableNow(c);
+            list.Clear();
+            objects.Clear();
+            _activationDepth--;
         }
     }
+
+    readonly List<(List<Component> components, List<SceneObject> objects)> _activationLists = new();
+    int _activationDepth;
 
     // Components of objects that are (or were) active in hierarchy below o, o included.
     static void CollectActiveSubtree(SceneObject o, List<Component> into, bool isRoot)
     {
         if (!isRoot && !o.ActiveSelf) return;
         into.AddRange(o._components);
-        foreach (var ch in o.Transform._children) CollectActiveSubtree(ch.Owner, into, false);
+        var ch = o.Transform._children;
+        for (int i = 0; i < ch.Count; i++) CollectActiveSubtree(ch[i].Owner, into, false);
     }
 
-    static void CollectObjects(SceneObject o, Action<SceneObject> act, bool isRoot = true)
+    // The active objects below o, o included, parents first.
+    static void CollectObjects(SceneObject o, List<SceneObject> into, bool isRoot)
     {
         if (!isRoot && !o.ActiveSelf) return;
-        act(o);
-        foreach (var ch in o.Transform._children.ToArray()) CollectObjects(ch.Owner, act, false);
+        into.Add(o);
+        var ch = o.Transform._children;
+        for (int i = 0; i < ch.Count; i++) CollectObjects(ch[i].Owner, into, false);
     }
 
     /// <summary>Runs Start for every woken, enabled component that has not started yet.</summary>

@@ -84,9 +84,13 @@ public sealed class NavGrid
     /// radius, and answers whether an agent standing there would touch an obstacle (the ground itself
     /// does not count). <paramref name="groundHeight"/> answers the ground height at (x, z), or null
     /// where there is no ground (water, holes). Cell sizes above 0.5 m are reduced to 0.5 m.
+    /// <paramref name="nothingNear"/>, when given, is asked first for a patch of cells with the box
+    /// around their ground points and the agent radius: true promises that <paramref name="isBlocked"/>
+    /// would say false for every one of them, so a patch of open ground costs one question, not one a cell.
     /// </summary>
     public static NavGrid Bake(Vector3 min, Vector3 max, float cellSize, float agentRadius,
-        Func<Vector3, float, bool> isBlocked, Func<float, float, float?>? groundHeight = null)
+        Func<Vector3, float, bool> isBlocked, Func<float, float, float?>? groundHeight = null,
+        Func<Vector3, Vector3, float, bool>? nothingNear = null)
     {
         ArgumentNullException.ThrowIfNull(isBlocked);
         if (!float.IsFinite(cellSize) || cellSize <= 0) throw new ArgumentOutOfRangeException(nameof(cellSize));
@@ -97,6 +101,7 @@ public sealed class NavGrid
         int d = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / cellSize - 1e-4f));
         var walkable = new bool[w * d];
         var height = new float[w * d];
+        var hasGround = new bool[w * d];
         for (int z = 0; z < d; z++)
         {
             for (int x = 0; x < w; x++)
@@ -106,11 +111,45 @@ public sealed class NavGrid
                 float? h = groundHeight == null ? min.Y : groundHeight(cx, cz);
                 if (h is not float hv || !float.IsFinite(hv)) { height[i] = min.Y; continue; }
                 height[i] = hv;
-                walkable[i] = !isBlocked(new Vector3(cx, hv, cz), agentRadius);
+                hasGround[i] = true;
+            }
+        }
+        for (int z0 = 0; z0 < d; z0 += PatchCells)
+        {
+            for (int x0 = 0; x0 < w; x0 += PatchCells)
+            {
+                int x1 = Math.Min(w, x0 + PatchCells), z1 = Math.Min(d, z0 + PatchCells);
+                bool open = false;
+                if (nothingNear != null)
+                {
+                    float lo = float.MaxValue, hi = float.MinValue;
+                    for (int z = z0; z < z1; z++)
+                        for (int x = x0; x < x1; x++)
+                        {
+                            int i = z * w + x;
+                            if (!hasGround[i]) continue;
+                            lo = MathF.Min(lo, height[i]);
+                            hi = MathF.Max(hi, height[i]);
+                        }
+                    if (lo > hi) continue;   // no ground anywhere in the patch
+                    var boxMin = new Vector3(min.X + (x0 + 0.5f) * cellSize, lo, min.Z + (z0 + 0.5f) * cellSize);
+                    var boxMax = new Vector3(min.X + (x1 - 0.5f) * cellSize, hi, min.Z + (z1 - 0.5f) * cellSize);
+                    open = nothingNear(boxMin, boxMax, agentRadius);
+                }
+                for (int z = z0; z < z1; z++)
+                    for (int x = x0; x < x1; x++)
+                    {
+                        int i = z * w + x;
+                        if (!hasGround[i]) continue;
+                        walkable[i] = open || !isBlocked(new Vector3(min.X + (x + 0.5f) * cellSize, height[i], min.Z + (z + 0.5f) * cellSize), agentRadius);
+                    }
             }
         }
         return new NavGrid(new Vector3(min.X, min.Y, min.Z), cellSize, agentRadius, w, d, walkable, height);
     }
+
+    /// <summary>Cells a side of the patches <c>nothingNear</c> is asked about.</summary>
+    const int PatchCells = 4;
 
     // ---------- cells ----------
 

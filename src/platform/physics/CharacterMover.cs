@@ -36,6 +36,9 @@ public sealed class CharacterMover : Component, ICharacterMotor
     bool _hasLastStep;
     int _depenetratedAt = -1;
     int _groundedAt = -1;
+    // What the last move found under the character, to know when pressing down again would find the same.
+    int _restVersion = -1, _restGroundVersion, _restGroundShape, _restCapsuleShape;
+    Collider? _restGround;
 
     /// <summary>Full height of the capsule, caps included.</summary>
     public float Height
@@ -161,6 +164,7 @@ public sealed class CharacterMover : Component, ICharacterMotor
         Transform.Position = position;
         VerticalVelocity = 0;
         IsGrounded = false;
+        _restVersion = -1;
         _hasLastStep = false;
         _fellOut = false;
         _depenetratedAt = -1;
@@ -188,6 +192,13 @@ public sealed class CharacterMover : Component, ICharacterMotor
             _fellOut = false;   // put back into the world
         }
         if (IsGrounded && VerticalVelocity <= 0 && _groundedAt == pw.StepCount)
+        {
+            VerticalVelocity = 0;
+            return;
+        }
+        // Standing still on ground that cannot move, with nothing awake that could be pushed into it:
+        // the press would find the same ground and go nowhere.
+        if (AtRest(pw))
         {
             VerticalVelocity = 0;
             return;
@@ -315,6 +326,32 @@ public sealed class CharacterMover : Component, ICharacterMotor
         LastContact = contact;
         var delta = c - start;
         if (delta != Vector3.Zero) Transform.Position += delta;
+        NoteRest();
+    }
+
+    void NoteRest()
+    {
+        _restVersion = -1;
+        var g = GroundCollider;
+        if (!IsGrounded || g == null || g.AttachedRigidbody != null || _capsule == null) return;
+        // Reading the pose leaves the transform clean, so any later change raises its version. The ground
+        // counts as the physics last placed it: a move the physics has not followed yet breaks the rest.
+        _ = Transform.Position;
+        _restVersion = Transform._version;
+        _restGround = g;
+        _restGroundVersion = g._seenTransform;
+        _restGroundShape = g._seenShape;
+        _restCapsuleShape = _capsule._shapeVersion;
+    }
+
+    bool AtRest(PhysicsWorld pw)
+    {
+        var g = GroundCollider;
+        return _restVersion >= 0 && IsGrounded && VerticalVelocity <= 0 && g != null && g == _restGround &&
+               g._physId != 0 && g.Owner.ActiveInHierarchy && _capsule != null &&
+               Transform._version == _restVersion && g.Transform._version == _restGroundVersion &&
+               g._shapeVersion == _restGroundShape && _capsule._shapeVersion == _restCapsuleShape &&
+               !pw.AnyDynamicBodyAwake;
     }
 
     void SetGround(in RaycastHit g, Vector3 normal)

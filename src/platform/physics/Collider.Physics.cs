@@ -16,6 +16,8 @@ public abstract partial class Collider
     internal bool _builtTrigger;     // as the shape was last added to its body
     internal int _builtLayer;
     internal bool _badPoseLogged;
+    // The transform and shape versions the static body last followed (-1: follow on the next step).
+    internal int _seenTransform = -1, _seenShape = -1;
 
     /// <summary>Shape kind and size in world units for a given world scale, plus the rotation from +Y to the shape's axis.</summary>
     internal abstract void Describe(Vector3 scale, out ShapeKind kind, out Vector3 half, out float radius, out float halfLength, out Quaternion axis);
@@ -98,6 +100,7 @@ public sealed class BoxCollider : Collider
         {
             if (Refuse("box size", value.X) || Refuse("box size", value.Y) || Refuse("box size", value.Z)) return;
             _size = value;
+            _shapeVersion++;
         }
     }
 
@@ -119,7 +122,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set { if (!Refuse("sphere radius", value)) _radius = value; }
+        set { if (!Refuse("sphere radius", value)) { _radius = value; _shapeVersion++; } }
     }
 
     internal override void Describe(Vector3 scale, out ShapeKind kind, out Vector3 half, out float radius, out float halfLength, out Quaternion axis)
@@ -146,16 +149,17 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set { if (!Refuse("capsule radius", value)) _radius = value; }
+        set { if (!Refuse("capsule radius", value)) { _radius = value; _shapeVersion++; } }
     }
 
     public float Height
     {
         get => _height;
-        set { if (!Refuse("capsule height", value)) _height = value; }
+        set { if (!Refuse("capsule height", value)) { _height = value; _shapeVersion++; } }
     }
 
-    public CapsuleAxis Axis { get; set; } = CapsuleAxis.Y;
+    public CapsuleAxis Axis { get => _axis; set { _axis = value; _shapeVersion++; } }
+    CapsuleAxis _axis = CapsuleAxis.Y;
 
     public bool Vertical
     {

@@ -75,6 +75,47 @@ internal sealed class ColliderShape : RigidBodyShape
 
     public override void GetCenter(out JVector point) => point = LocalPosition;
 
+    /// <summary>
+    /// Whether two shapes on bodies at these poses overlap, worked out directly when one is a sphere
+    /// (a trigger's usual shape); null for the pairs that need the general test.
+    /// </summary>
+    public static bool? SphereOverlap(ColliderShape a, in JQuaternion oriA, in JVector posA, ColliderShape b, in JQuaternion oriB, in JVector posB)
+    {
+        if (a.Kind != ShapeKind.Sphere)
+        {
+            if (b.Kind != ShapeKind.Sphere) return null;
+            return SphereAgainst(b, oriB, posB, a, oriA, posA);
+        }
+        return SphereAgainst(a, oriA, posA, b, oriB, posB);
+    }
+
+    static bool SphereAgainst(ColliderShape sphere, in JQuaternion oriS, in JVector posS, ColliderShape other, in JQuaternion oriO, in JVector posO)
+    {
+        var centre = posS.ToN() + Vector3.Transform(sphere.LocalPosition.ToN(), oriS.ToN());
+        var rotO = oriO.ToN();
+        var origin = posO.ToN() + Vector3.Transform(other.LocalPosition.ToN(), rotO);
+        if (other.Rotated) rotO = rotO * other.LocalRotation.ToN();
+        var p = Vector3.Transform(centre - origin, Quaternion.Conjugate(rotO));
+        float reach = sphere.Radius;
+        Vector3 nearest;
+        switch (other.Kind)
+        {
+            case ShapeKind.Box:
+                var h = other.Half.ToN();
+                nearest = Vector3.Clamp(p, -h, h);
+                break;
+            case ShapeKind.Sphere:
+                nearest = Vector3.Zero;
+                reach += other.Radius;
+                break;
+            default:
+                nearest = new Vector3(0, Math.Clamp(p.Y, -other.HalfLength, other.HalfLength), 0);
+                reach += other.Radius;
+                break;
+        }
+        return Vector3.DistanceSquared(p, nearest) <= reach * reach;
+    }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         JVector c = JVector.Transform(LocalPosition, orientation);

@@ -90,6 +90,20 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     public float ContactOffset { get; set; } = 0.04f;
 
     public int StepCount { get; private set; }
+
+    /// <summary>Whether a simulated (dynamic) body is awake: only such a body can be pushed into a resting character.</summary>
+    internal bool AnyDynamicBodyAwake
+    {
+        get
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var j = _bodies[i].J;
+                if (j.MotionType == Jitter2.Dynamics.MotionType.Dynamic && j.IsActive) return true;
+            }
+            return false;
+        }
+    }
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
@@ -213,6 +227,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         var shape = c._shape ??= new ColliderShape(c);
         c._body = b;
+        c._seenTransform = -1;
         b.Colliders.Add(c);
         BodyPose(b, c, out var pos, out var rot);
         c.UpdateShapeGeometry(pos, rot);
@@ -371,7 +386,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         for (int i = 0; i < _movers.Count; i++) _movers[i].BeforePhysicsStep(dt);
         RefreshColliders();
         SyncBodies(dt);
-        J.Step(dt, false);
+        // With no simulated body and nothing kinematic moving, a step of the simulation changes nothing.
+        if (NeedsSimulation()) J.Step(dt, false);
         WriteBack();
         StepCount++;
         for (int i = 0; i < _movers.Count; i++) _movers[i].AfterPhysicsStep(dt);
@@ -382,12 +398,29 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _triggers.DeliverStays();
     }
 
+    bool NeedsSimulation()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var j = _bodies[i].J;
+            // A simulated body, even asleep, may be woken by what the step finds (moved, its ground gone).
+            if (j.MotionType == MotionType.Dynamic) return true;
+            if (j.IsActive && j.MotionType == MotionType.Kinematic && (!j.Velocity.Equals(JVector.Zero) || !j.AngularVelocity.Equals(JVector.Zero))) return true;
+        }
+        return false;
+    }
+
     /// <summary>Moves static bodies to their transforms and follows size, layer, trigger and hierarchy changes.</summary>
     void RefreshColliders()
     {
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            // Most of a level stands still: a static body whose transform and shape are as last seen has nothing
+            // to follow. (A rigidbody coming or going above it re-resolves everything; a new parent moves it.)
+            var sb = c._body;
+            if (sb != null && sb.IsStatic && c._seenTransform == c.Transform._version && c._seenShape == c._shapeVersion &&
+                c.IsTrigger == c._builtTrigger && c.Owner.Layer == c._builtLayer) continue;
             if (Resolve(c)) continue;
             var b = c._body;
             if (b == null) continue;
@@ -408,6 +441,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 continue;
             }
             c._badPoseLogged = false;
+            if (b.IsStatic)
+            {
+                // Read after the pose, which cleans the transform: a change from here on raises the version again.
+                c._seenTransform = c.Transform._version;
+                c._seenShape = c._shapeVersion;
+            }
             if (c.UpdateShapeGeometry(pos, rot))
             {
                 c._shape!.UpdateWorldBoundingBox();
@@ -625,10 +664,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     void ScanTriggers()
     {
         _triggers.BeginScan();
+        // A trigger on a moving body looks around itself.
         for (int i = 0; i < _colliders.Count; i++)
         {
             var t = _colliders[i];
-            if (!t._builtTrigger || t._body == null || t._shape == null || !t._shape.Attached) continue;
+            if (!t._builtTrigger || t._body == null || t._body.IsStatic || t._shape == null || !t._shape.Attached) continue;
             var tb = t._body;
             var ori = tb.J.Orientation;
             var pos = tb.J.Position;
@@ -643,7 +683,32 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 if (tb.IsStatic && o._body.IsStatic) continue;
                 if (!Matrix.Collides(t._builtLayer, o._builtLayer)) continue;
                 var ob = o._body.J;
-                if (!NarrowPhase.Overlap(t._shape, s, ori, ob.Orientation, pos, ob.Position)) continue;
+                if (!(ColliderShape.SphereOverlap(t._shape, ori, pos, s, ob.Orientation, ob.Position) ??
+                      NarrowPhase.Overlap(t._shape, s, ori, ob.Orientation, pos, ob.Position))) continue;
+                _triggers.Add(t, o, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+            }
+        }
+        // A trigger on a static body can only meet a moving one, and the moving ones are few: they look
+        // for the triggers around them (the pairs are sorted before they are reported, so the order is the same).
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var o = _colliders[i];
+            if (o._body == null || o._body.IsStatic || o._shape == null || !o._shape.Attached) continue;
+            var ob = o._body.J;
+            var oOri = ob.Orientation;
+            var oPos = ob.Position;
+            o._shape.CalculateBoundingBox(oOri, oPos, out var box);
+            _candidates.Clear();
+            J.DynamicTree.Query(_candidates, box);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not ColliderShape s || !s.Attached || s == o._shape) continue;
+                var t = s.Collider;
+                if (!t._builtTrigger || t._physId == 0 || t._body == null || !t._body.IsStatic) continue;
+                if (!Matrix.Collides(t._builtLayer, o._builtLayer)) continue;
+                var tj = t._body.J;
+                if (!(ColliderShape.SphereOverlap(s, tj.Orientation, tj.Position, o._shape, oOri, oPos) ??
+                      NarrowPhase.Overlap(s, o._shape, tj.Orientation, oOri, tj.Position, oPos))) continue;
                 _triggers.Add(t, o, Vector3.Zero, Vector3.Zero, Vector3.Zero);
             }
         }
@@ -702,7 +767,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             {
                 var c = comps[i];
                 if (c._destroyed || !c._awoken) continue;
-                if ((HandlerMask(c.GetType()) & bit) == 0) continue;
+                int handles = c._physicsHandlers;
+                if (handles < 0) c._physicsHandlers = handles = HandlerMask(c.GetType());
+                if ((handles & bit) == 0) continue;
                 list.Add(c);
             }
             if (list.Count == 0) return;

@@ -106,8 +106,28 @@ public sealed class Camera : Component
     public float OrthographicSize = 5f;
     /// <summary>Layers this camera sees, one bit per <see cref="SceneObject.Layer"/>.</summary>
     public int CullingMask = ~0;
+    /// <summary>
+    /// For a camera that draws into a picture: draw it once every this many frames and show the last
+    /// picture in between (a minimap does not need every frame).
+    /// </summary>
+    public int RedrawEvery = 1;
+    /// <summary>Moving renderers whose bounding sphere is smaller than this radius are left out (a far map needs no fingers).</summary>
+    public float SkipSmallerThan;
 
     internal int RegisterOrder;
+    int _pictureDrawnAt = int.MinValue;
+
+    /// <summary>
+    /// Whether the picture is to be drawn at <paramref name="frame"/> (the renderer's frame count), and if
+    /// so counts it drawn: the first time, then every <see cref="RedrawEvery"/> frames.
+    /// </summary>
+    internal bool TakePictureDue(int frame)
+    {
+        if (RedrawEvery > 1 && _pictureDrawnAt != int.MinValue && frame - _pictureDrawnAt < RedrawEvery && frame >= _pictureDrawnAt)
+            return false;
+        _pictureDrawnAt = frame;
+        return true;
+    }
 
     public override void OnEnable() => World.Render.Scene.Add(this);
     public override void OnDisable() => World.Render.Scene.Remove(this);

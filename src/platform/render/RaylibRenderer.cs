@@ -50,11 +50,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public RaylibDraw2D Draw2D { get; }
     /// <summary>Meshes drawn in the last frame (world, off-screen cameras and effects).</summary>
     public int MeshDrawsLastFrame { get; private set; }
+    /// <summary>Triangles of those meshes and of the batched effect triangles.</summary>
+    public int TrianglesLastFrame { get; private set; }
+    /// <summary>Off-screen camera pictures drawn in the last frame (the others showed an older picture).</summary>
+    public int PicturesDrawnLastFrame { get; private set; }
+
+    /// <summary>When set, the next frame's screen camera records what it draws into it, then this is cleared.</summary>
+    public RenderCapture? CaptureNext { get; set; }
+    RenderCapture? _capture;
     public int StaticBatchCount => _batcher.Batches.Count;
     public bool LitShaderLoaded => _litOk;
 
     World? _world;
-    int _draws;
+    int _draws, _tris, _pictures;
 
     public RaylibRenderer(Log log)
     {
@@ -127,6 +135,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         _world = world;
         _draws = 0;
+        _tris = 0;
+        _pictures = 0;
         _frame++;
         if ((_frame & 255) == 0) ReleaseUnusedTargets();
         bool saved = true;
@@ -150,8 +160,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             var cam = _cameras[i];
             if (cam.Target == null) continue;
+            bool fresh = cam.Target.Native == null;
             var rt = TargetFor(cam.Target);
             if (rt == null) continue;
+            if (!cam.TakePictureDue(_frame) && !fresh) continue;
+            _pictures++;
             Raylib.BeginTextureMode(rt.Value);
             if (cam.Clear != CameraClear.SolidColor) Raylib.ClearBackground(new RColor(0, 0, 0, 0));
             DrawCamera(cam, cam.Target.Width, cam.Target.Height, world, false, true);
@@ -171,7 +184,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var cam = _cameras[i];
             if (cam.Target != null) continue;
             if (first && cam.Clear != CameraClear.SolidColor) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            if (first && CaptureNext != null) { _capture = CaptureNext; CaptureNext = null; _capture.Clear(); }
             DrawCamera(cam, w, h, world, true, first);
+            _capture = null;
             first = false;
             anyScreenCamera = true;
         }
@@ -196,6 +211,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         Raylib.EndDrawing();
         MeshDrawsLastFrame = _draws;
+        TrianglesLastFrame = _tris;
+        PicturesDrawnLastFrame = _pictures;
         return saved;
     }
 
@@ -325,6 +342,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var proj = cam.ProjectionMatrix(aspect);
         var frustum = Frustum.FromViewProjection(view * proj);
         var eye = cam.Transform.Position;
+        if (_capture != null) { _capture.View = view; _capture.Projection = proj; _capture.ClearColor = C(cam.ClearColor); }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -356,7 +374,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (!cam.Sees(r.Owner.Layer)) continue;
             var world4 = r.Transform.LocalToWorld;
             var sphere = PrimitiveMeshes.WorldSphere(r.Shape, world4);
-            if (!frustum.Intersects(sphere)) continue;
+            if (sphere.Radius < cam.SkipSmallerThan || !frustum.Intersects(sphere)) continue;
             if (r.IsTransparent) { _transparent.Add((Vector3.DistanceSquared(eye, sphere.Center), r, null)); continue; }
             DrawMesh(_unit[(int)r.Shape], world4, r.Color);
         }
@@ -398,12 +416,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     void DrawMesh(Mesh mesh, Matrix4x4 world, Color c)
     {
-        _material.Maps[0].Color = C(c);
+        var col = C(c);
+        _material.Maps[0].Color = col;
         bool mirrored = world.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(0);
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        var transposed = Matrix4x4.Transpose(world);
+        Raylib.DrawMesh(mesh, _material, transposed);
         if (mirrored) Rlgl.SetCullFace(1);
         _draws++;
+        _tris += mesh.TriangleCount;
+        _capture?.Draws.Add(new RenderCapture.Draw(mesh, transposed, col, mirrored));
     }
 
     void SetLighting(RenderSettings rs, Vector3 eye)
@@ -411,18 +433,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (!_litOk) return;
         var scene = rs.Scene;
         var sun = scene.Sun;
-        var dir = sun != null ? Vector3.Normalize(sun.Direction) : new Vector3(0, -1, 0);
-        var lc = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
-        Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locLightColor, lc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(rs.AmbientColor.R, rs.AmbientColor.G, rs.AmbientColor.B), ShaderUniformDataType.Vec3);
-        int mode = !rs.Fog ? 0 : rs.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        Raylib.SetShaderValue(_lit, _locFogMode, mode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogDensity, rs.FogDensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locFogStart, rs.FogStartDistance, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locFogEnd, rs.FogEndDistance, ShaderUniformDataType.Float);
+        ref var u = ref _uniforms;
+        u.ViewPos = eye;
+        u.LightDir = sun != null ? Vector3.Normalize(sun.Direction) : new Vector3(0, -1, 0);
+        u.LightColor = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
+        u.Ambient = new Vector3(rs.AmbientColor.R, rs.AmbientColor.G, rs.AmbientColor.B);
+        u.FogMode = !rs.Fog ? 0 : rs.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        u.FogColor = new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B);
+        u.FogDensity = rs.FogDensity;
+        u.FogStart = rs.FogStartDistance;
+        u.FogEnd = rs.FogEndDistance;
 
         // The four lamps nearest the eye that can reach it.
         int n = 0;
@@ -445,13 +465,41 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _pointPos[slot] = new Vector4(pos, p.Range);
             _pointCol[slot] = new Vector3(p.Color.R, p.Color.G, p.Color.B) * p.Intensity;
         }
-        Raylib.SetShaderValue(_lit, _locPointCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
+        u.PointCount = n;
+        ApplyLighting(u, _pointPos, _pointCol);
+        if (_capture != null)
         {
-            Raylib.SetShaderValueV(_lit, _locPointPos, _pointPos, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(_lit, _locPointColor, _pointCol, ShaderUniformDataType.Vec3, n);
+            _capture.Lighting = u;
+            _pointPos.CopyTo(_capture.PointPositions, 0);
+            _pointCol.CopyTo(_capture.PointColors, 0);
         }
     }
+
+    LitUniforms _uniforms;
+
+    /// <summary>Sets the lighting shader's uniforms (the benchmark's bare loop replays a captured set).</summary>
+    internal void ApplyLighting(in LitUniforms u, Vector4[] pointPos, Vector3[] pointCol)
+    {
+        if (!_litOk) return;
+        Raylib.SetShaderValue(_lit, _locViewPos, u.ViewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locLightDir, u.LightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locLightColor, u.LightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbient, u.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogMode, u.FogMode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _locFogColor, u.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogDensity, u.FogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locFogStart, u.FogStart, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locFogEnd, u.FogEnd, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locPointCount, u.PointCount, ShaderUniformDataType.Int);
+        if (u.PointCount > 0)
+        {
+            Raylib.SetShaderValueV(_lit, _locPointPos, pointPos, ShaderUniformDataType.Vec4, u.PointCount);
+            Raylib.SetShaderValueV(_lit, _locPointColor, pointCol, ShaderUniformDataType.Vec3, u.PointCount);
+        }
+    }
+
+    /// <summary>The lit material (the benchmark's bare loop draws with the very same shader).</summary>
+    internal Material LitMaterial => _material;
 
     void Guard<T, TArg>(T target, Action<T, TArg> call, TArg arg) where T : class
     {
@@ -640,6 +688,27 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         public void Line(Vector3 a, Vector3 b, Color c) => Raylib.DrawLine3D(a, b, C(c));
+
+        public void Triangles(ReadOnlySpan<Vector3> corners, Color c)
+        {
+            int n = corners.Length / 3 * 3;
+            if (n == 0 || c.A <= 0) return;
+            var col = C(c);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            // Both windings, so the side faced away is not culled.
+            for (int i = 0; i < n; i += 3)
+            {
+                Rlgl.Vertex3f(corners[i].X, corners[i].Y, corners[i].Z);
+                Rlgl.Vertex3f(corners[i + 1].X, corners[i + 1].Y, corners[i + 1].Z);
+                Rlgl.Vertex3f(corners[i + 2].X, corners[i + 2].Y, corners[i + 2].Z);
+                Rlgl.Vertex3f(corners[i].X, corners[i].Y, corners[i].Z);
+                Rlgl.Vertex3f(corners[i + 2].X, corners[i + 2].Y, corners[i + 2].Z);
+                Rlgl.Vertex3f(corners[i + 1].X, corners[i + 1].Y, corners[i + 1].Z);
+            }
+            Rlgl.End();
+            _renderer._tris += n / 3 * 2;
+        }
     }
 
     public void Dispose()

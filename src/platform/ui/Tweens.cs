@@ -310,3 +310,18 @@ public sealed partial class World
     Tweens? _tweens;
     public Tweens Tweens => _tweens ??= AddSystem(new Tweens(this));
 }
+
+/// <summary>Tweens of a 3D object's local rotation (doors, falling props), on scaled time.</summary>
+public static class RotationTweens
+{
+    /// <summary>
+    /// Turns the transform's local rotation to <paramref name="to"/> along the shorter arc, on the
+    /// game's scaled time so it stops with the game. Stopped by <see cref="TweenExtensions.StopTweens(Transform, bool)"/>.
+    /// </summary>
+    public static Tween TweenLocalRotation(this Transform t, Quaternion to, float duration)
+    {
+        var from = t.LocalRotation;
+        return t.Owner.World.Tweens.Float(t, 0f, 1f, duration, f => t.LocalRotation = Quaternion.Slerp(from, to, f))
+            .SetUnscaled(false).SetEase(Ease.InOutQuad);
+    }
+}

@@ -25,12 +25,23 @@ public sealed partial class WindowHost : IHost, IDisposable
     bool _netReachable;
     int _windowedW = 1280, _windowedH = 720;
 
-    readonly bool _vsync;
+    bool _vsync;
+    int _frameCap;
+    readonly FrameStats _overlayStats = new(120);
+    PerfOverlay? _overlay;
+    bool _overlayShown;
+    long _lastFrameTicks, _lastFrameBytes;
+
+    /// <summary>When set, every drawn frame is also recorded here (the --bench-frames report).</summary>
+    public FrameStats? Stats { get; set; }
+    public bool PerfOverlayShown => _overlayShown;
 
     public WindowHost(string dataDirectory, int width = 1280, int height = 720, bool vsync = true)
     {
         DataDirectory = dataDirectory;
         _vsync = vsync;
+        // A window made without vsync is a measuring one: nothing holds its frames back.
+        _frameCap = vsync ? 0 : FramePacing.Uncapped;
         _windowedW = Math.Max(1, width);
         _windowedH = Math.Max(1, height);
     }
@@ -58,6 +69,7 @@ public sealed partial class WindowHost : IHost, IDisposable
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
+        ApplyFramePacing();
         _renderer = new RaylibRenderer(world.Log);
         Attach(world);
     }
@@ -85,6 +97,12 @@ public sealed partial class WindowHost : IHost, IDisposable
     /// </summary>
     public void Attach(World world)
     {
+        // The overlay stays up across a change of world.
+        if (_overlay != null && _overlayShown && _world != world)
+        {
+            _world?.Drawables.Remove(_overlay);
+            world.Drawables.Add(_overlay);
+        }
         _world = world;
         world.Host = this;
         if (!_open || _renderer == null) return;
@@ -111,6 +129,31 @@ public sealed partial class WindowHost : IHost, IDisposable
     public void SetReferenceResolution(int width, int height)
     {
         if (width > 0 && height > 0) { ReferenceWidth = width; ReferenceHeight = height; }
+    }
+
+    public void SetFramePacing(bool vsync, int frameCap)
+    {
+        _vsync = vsync;
+        _frameCap = frameCap;
+        ApplyFramePacing();
+    }
+
+    void ApplyFramePacing()
+    {
+        if (!_open) return;
+        if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(FramePacing.TargetFps(_frameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+    }
+
+    /// <summary>Shows or hides the performance overlay (F3).</summary>
+    public void ShowPerfOverlay(bool on)
+    {
+        if (_world == null || on == _overlayShown) return;
+        _overlay ??= new PerfOverlay(_overlayStats);
+        _overlayShown = on;
+        if (on) _world.Drawables.Add(_overlay);
+        else _world.Drawables.Remove(_overlay);
     }
 
     public void RequestQuit() => _quit = true;
@@ -186,6 +229,7 @@ public sealed partial class WindowHost : IHost, IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             SetFullscreen(!IsFullscreen);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowPerfOverlay(!_overlayShown);
         bool focused = Raylib.IsWindowFocused();
         if (PauseInBackground) _focus.Update(focused, _world.Time);
         _world.Focus.Report(focused);
@@ -205,11 +249,30 @@ public sealed partial class WindowHost : IHost, IDisposable
         var shot = _shotPath;
         _shotPath = null;
         bool ok = _renderer.DrawFrame(_world, w, h, shot, _shotSuper);
+        RecordFrame();
         if (shot != null)
         {
             LastScreenshot = (shot, ok);
             if (ok) _world.Log.Write($"screenshot saved to {shot}");
         }
+    }
+
+    // From the end of one drawn frame to the end of the next: what the player waits for a picture.
+    void RecordFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (_lastFrameTicks != 0)
+        {
+            float ms = (float)((now - _lastFrameTicks) * 1000.0 / Stopwatch.Frequency);
+            long allocated = bytes - _lastFrameBytes;
+            int draws = _renderer!.MeshDrawsLastFrame, tris = _renderer.TrianglesLastFrame;
+            _overlayStats.Add(ms, draws, tris, allocated);
+            Stats?.Add(ms, draws, tris, allocated);
+            _overlay?.Tick(now / (double)Stopwatch.Frequency, allocated);
+        }
+        _lastFrameTicks = now;
+        _lastFrameBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Real seconds since the last frame.</summary>

@@ -10,13 +10,20 @@ namespace ShadowErrands.Tests.Npc.Vision;
 sealed class DrawRecorder : IDraw3D
 {
     public readonly List<(PrimitiveShape shape, Matrix4x4 m, Color c)> Meshes = new();
+    public readonly List<(Vector3 a, Vector3 b, Vector3 c, Color color)> Triangles = new();
+    public int Batches;
     public int Lines;
     public Vector3 CameraPosition { get; set; } = new(0, 10, -10);
     public void Mesh(PrimitiveShape shape, Matrix4x4 world, Color c) => Meshes.Add((shape, world, c));
     public void Billboard(Vector3 center, float size, Color c) { }
     public void Line(Vector3 a, Vector3 b, Color c) => Lines++;
-    public void Clear() { Meshes.Clear(); Lines = 0; }
-    public int Count(PrimitiveShape s) => Meshes.Count(m => m.shape == s);
+    void IDraw3D.Triangles(ReadOnlySpan<Vector3> corners, Color c)
+    {
+        Batches++;
+        for (int i = 0; i + 2 < corners.Length; i += 3) Triangles.Add((corners[i], corners[i + 1], corners[i + 2], c));
+    }
+    public void Clear() { Meshes.Clear(); Triangles.Clear(); Batches = 0; Lines = 0; }
+    public bool Empty => Meshes.Count == 0 && Triangles.Count == 0;
 }
 
 public class VisionContentTests
@@ -69,42 +76,48 @@ public class VisionContentTests
         Assert.Contains(cone, v.World.Drawables.Effects);
 
         cone.Draw(g);
-        Assert.Equal(cone.Segments, g.Count(PrimitiveShape.Cone));
+        // One batch of a triangle per wedge, no meshes.
+        Assert.Empty(g.Meshes);
+        Assert.Equal(1, g.Batches);
+        Assert.Equal(cone.Segments, g.Triangles.Count);
         Assert.Equal(cone.Segments + 2 + 4, g.Lines);   // the fan's rim and sides, and the rear outline
-        Assert.All(g.Meshes.Where(m => m.shape == PrimitiveShape.Cone), m => Assert.Equal(cone.Watching, m.c));
-        // The fan lies on the ground and reaches as far as the guard sees.
-        foreach (var (_, m, _) in g.Meshes)
-            Assert.InRange(m.Translation.Y, 0.01f, 0.1f);
-        float reach = g.Meshes.Where(m => m.shape == PrimitiveShape.Cone)
-            .Max(m => new Vector3(m.m.Translation.X, 0, m.m.Translation.Z).Length() * 2);
-        Assert.InRange(reach, parts.Front!.SectorRange * 0.95f, parts.Front.SectorRange);
+        Assert.All(g.Triangles, t => Assert.Equal(cone.Watching, t.color));
+        // The fan lies on the ground, its wedges meet edge to edge and it reaches as far as the guard sees.
+        foreach (var (a, b, c, _) in g.Triangles)
+            foreach (var p in new[] { a, b, c }) Assert.InRange(p.Y, 0.01f, 0.1f);
+        for (int i = 1; i < g.Triangles.Count; i++) Assert.Equal(g.Triangles[i - 1].c, g.Triangles[i].b);
+        float reach = g.Triangles.Max(t => MathF.Max(Flat(t.b - t.a), Flat(t.c - t.a)));
+        Assert.Equal(parts.Front!.SectorRange, reach, 3);
 
         v.MovePlayer(new Vector3(0, 0, 5));
         v.Steps(5);
         Assert.True(parts.AI.playerDetected);
         g.Clear();
         cone.Draw(g);
-        Assert.Equal(cone.Segments, g.Count(PrimitiveShape.Cone));
+        Assert.Equal(cone.Segments, g.Triangles.Count);
         Assert.Equal(cone.Segments + 2, g.Lines);
-        Assert.All(g.Meshes, m => Assert.Equal(cone.Caught, m.c));
+        Assert.All(g.Triangles, t => Assert.Equal(cone.Caught, t.color));
 
         parts.AI.ResetDetection();
         g.Clear();
         cone.Draw(g);
-        Assert.Empty(g.Meshes);
+        Assert.True(g.Empty);
         Assert.Equal(0, g.Lines);
 
         v.MovePlayer(new Vector3(0, 0, -20));
         v.World.RunFor(7.1f);
         g.Clear();
         cone.Draw(g);
-        Assert.All(g.Meshes.Where(m => m.shape == PrimitiveShape.Cone), m => Assert.Equal(cone.Watching, m.c));
+        Assert.NotEmpty(g.Triangles);
+        Assert.All(g.Triangles, t => Assert.Equal(cone.Watching, t.color));
 
         parts.AI.GetHit(1000, false);
         g.Clear();
         cone.Draw(g);
-        Assert.Empty(g.Meshes);
+        Assert.True(g.Empty);
     }
+
+    static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
     [Fact]
     public void A_security_camera_sweeps_between_its_limits_and_rests_at_each_end()

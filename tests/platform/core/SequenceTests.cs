@@ -133,4 +133,32 @@ public class SequenceTests
         w.RunFor(2f);
         Assert.Equal(1, h.Calls);
     }
+
+    static IEnumerator EveryFrame(SceneObject target, bool toggle)
+    {
+        var pause = Wait.Seconds(0.05f);
+        while (true)
+        {
+            if (toggle) target.SetActive(!target.ActiveSelf);
+            yield return null;
+            yield return pause;
+        }
+    }
+
+    // A sequence that waits frame after frame (and switches an object on and off) makes no garbage.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_long_running_sequence_allocates_nothing_per_step(bool toggle)
+    {
+        var w = Harness.NewWorld();
+        var target = w.CreateObject("Target");
+        w.CreateObject("Child", target).AddComponent<Host>();
+        var h = w.CreateObject("H").AddComponent<Host>();
+        h.StartSequence("loop", EveryFrame(target, toggle));
+        w.RunFrames(30);
+        long bytes = Allocations.LeastOver(3, () => w.RunFrames(60));
+        Assert.Equal(0, bytes);
+        Assert.True(w.Sequences.Count > 0);
+    }
 }

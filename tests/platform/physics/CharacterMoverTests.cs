@@ -19,6 +19,53 @@ public class CharacterMoverTests
         return (w, hero);
     }
 
+    // A character standing still is not pressed onto its ground every step; each way its footing can
+    // change under it must still be noticed.
+    public static IEnumerable<object[]> ChangesUnderAStandingCharacter() => new[]
+    {
+        new object[] { "floor switched off", (Action<World, SceneObject>)((w, floor) => floor.SetActive(false)), -50f, -1f },
+        new object[] { "floor moved down", (Action<World, SceneObject>)((w, floor) => floor.Transform.Position -= new Vector3(0, 1, 0)), -1.03f, -0.97f },
+        new object[] { "floor shrunk away", (Action<World, SceneObject>)((w, floor) => floor.GetComponent<BoxCollider>()!.Size = new Vector3(1, 1, 1)), -50f, -1f },
+        new object[] { "character lifted", (Action<World, SceneObject>)((w, floor) => w.FindWithTag("Player")!.Transform.Position += new Vector3(0, 2, 0)), 0f, 0.03f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesUnderAStandingCharacter))]
+    public void A_character_standing_still_notices_its_footing_change(string change, Action<World, SceneObject> act, float minY, float maxY)
+    {
+        SceneObject floor = null!;
+        var w = Harness.NewWorld();
+        CharacterMover hero = null!;
+        w.Build(() =>
+        {
+            floor = PhysicsFixtures.Floor(w, size: 10);
+            floor.Transform.Position += new Vector3(3, 0, 0);   // the character stands 2 m from its west edge
+            hero = PhysicsFixtures.Mover(w, "Hero", new Vector3(0, 0.02f, 0));
+        });
+        w.Steps(60);
+        Assert.True(hero.IsGrounded, change);
+        act(w, floor);
+        w.Steps(50);
+        Assert.InRange(hero.Transform.Position.Y, minY, maxY);
+        if (maxY > minY + 0.1f) Assert.False(hero.IsGrounded, change);   // still falling from where it stood
+        else Assert.True(hero.IsGrounded, change);
+    }
+
+    [Fact]
+    public void A_crate_dropped_onto_a_character_standing_still_does_not_sink_into_it()
+    {
+        var (w, hero) = Ground();
+        w.Steps(30);
+        var crate = PhysicsFixtures.Crate(w, "Crate", new Vector3(0.2f, 3f, 0), size: 0.6f);
+        w.Steps(150);
+        // The crate rests on the character's head or slid off beside it, never inside the capsule.
+        var c = crate.Transform.Position;
+        bool onHead = c.Y > 1.8f;
+        bool beside = new Vector2(c.X, c.Z).Length() > 0.3f + 0.25f;
+        Assert.True(onHead || beside, $"crate at {c}");
+        Assert.InRange(hero.Transform.Position.Y, 0f, 0.03f);
+    }
+
     [Fact]
     public void It_settles_on_the_floor_grounded_with_a_kinematic_capsule_of_its_own()
     {
