@@ -157,8 +157,13 @@ public sealed class PromptRow : Component
         key.RaycastTarget = false;
         chip.Glyph = Gui.Label(key.Owner, "Glyph", "", UIPlace.Fill, GlyphFontSize, GlyphColor);
         chip.Words = Gui.Label(bg.Owner, "Name", "", UIPlace.Inset(52, 0, 10, 0), NameFontSize, Color.White, TextAlign.MiddleLeft);
+        chip.Count = Gui.Label(bg.Owner, "Count", "", UIPlace.At(Anchor.Right, -8, 0, CountWidth, ChipHeight - 12) with { Pivot = new Vector2(1, 0.5f) },
+            NameFontSize - 2, GlyphColor, TextAlign.MiddleRight);
         return chip;
     }
+
+    /// <summary>Room for a count the control carries (rounds left, throws left).</summary>
+    public const float CountWidth = 40;
 
     // Widths come from a generous per-character estimate, so a chip is never narrower than its words.
     float GlyphWidth(string glyph) => MathF.Max(ChipHeight - 12, glyph.Length * GlyphFontSize * 0.72f + 14);
@@ -173,12 +178,13 @@ public sealed class PromptRow : Component
         {
             var chip = _chips[i];
             float gw = GlyphWidth(chip.Glyph!.Value), nw = NameWidth(chip.Words!.Value);
-            float w = 6 + gw + 6 + nw + 10;
+            float cw = chip.HasCount ? CountWidth + 6 : 0;
+            float w = 6 + gw + 6 + nw + cw + 10;
             if (x > 0 && x + w > maxWidth) { x = 0; y += ChipHeight + Gap; }
             chip.Owner.GetComponent<UIRect>()!.Apply(UIPlace.At(Anchor.BottomRight, -x, y, w, ChipHeight) with { Pivot = new Vector2(1, 0) });
             chip.Glyph.Owner.Transform.Parent!.Owner.GetComponent<UIRect>()!.Apply(
                 UIPlace.At(Anchor.Left, 6, 0, gw, ChipHeight - 12) with { Pivot = new Vector2(0, 0.5f) });
-            chip.Words.Owner.GetComponent<UIRect>()!.Apply(UIPlace.Inset(6 + gw + 6, 0, 10, 0));
+            chip.Words.Owner.GetComponent<UIRect>()!.Apply(UIPlace.Inset(6 + gw + 6, 0, 10 + cw, 0));
             x += w + Gap;
         }
     }
@@ -259,7 +265,11 @@ public sealed class PromptChip : Selectable
 {
     public Text? Glyph { get; internal set; }
     public Text? Words { get; internal set; }
+    /// <summary>Shows the control's own count (a text on it besides its label), kept up to date.</summary>
+    public Text? Count { get; internal set; }
     public ControlButton? Control { get; private set; }
+    Text? _countSource;
+    internal bool HasCount => _countSource != null;
 
     public PromptChip() { Navigable = false; }
 
@@ -269,6 +279,31 @@ public sealed class PromptChip : Selectable
         Control = control;
         Glyph!.Value = glyph;
         Words!.Value = name;
+        _countSource = null;
+        var label = Gui.LabelOf(control);
+        foreach (var t in control.Owner.GetComponentsInChildren<Text>(includeInactive: true))
+            if (t != label && OwnControl(t) == control) { _countSource = t; break; }
+        ShowCount();
+    }
+
+    // A text inside a control that sits on this one (the hold on the use button) is that one's.
+    static ControlButton? OwnControl(Text t)
+    {
+        for (var x = t.Transform; x != null; x = x.Parent)
+        {
+            var c = x.Owner.GetComponent<ControlButton>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public override void LateUpdate() => ShowCount();
+
+    void ShowCount()
+    {
+        if (Count == null) return;
+        var v = _countSource != null && _countSource.Owner.ActiveInHierarchy ? _countSource.Value : "";
+        if (!ReferenceEquals(Count.Value, v)) Count.Value = v;
     }
 
     public override void OnPointerDown(PointerEvent e)

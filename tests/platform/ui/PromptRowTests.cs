@@ -129,6 +129,24 @@ public class PromptRowTests
         Assert.Equal(expected == InputDeviceKind.Touch, h.Row.Chips.Count == 0);
     }
 
+    [Fact]
+    public void A_count_the_control_carries_shows_on_its_chip_and_follows_it()
+    {
+        var h = Build();
+        Text rounds = null!;
+        h.W.Build(() => rounds = Gui.Label(h.Punch.Owner, "Rounds", "12", UIPlace.At(Anchor.Bottom, 0, -16, 120, 28)));
+        Gui.Control(h.Use.Owner, "Hold", "HOLD", UIPlace.Center(40, 40), InputActions.Jump);   // a control on a control keeps its words
+        h.Use.Owner.SetActive(true);
+        h.W.Input.Layout = HudLayout.Keyboard;
+        h.W.RunFrames(2);
+        var chip = h.Row.Chips.Single(c => c.Control == h.Punch);
+        Assert.Equal("12", chip.Count!.Value);
+        rounds.Value = "11";
+        h.W.RunFrames(1);
+        Assert.Equal("11", chip.Count.Value);
+        Assert.Equal("", h.Row.Chips.Single(c => c.Control == h.Use).Count!.Value);
+    }
+
     [Theory]
     [InlineData("TAKE\nDOWN", null, "Take down")]
     [InlineData("II", "Pause", "Pause")]
