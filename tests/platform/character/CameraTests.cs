@@ -70,6 +70,28 @@ public class CameraTests
         Assert.False(w.Physics.CheckSphere(p, 0.1f));
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(2f, false)]
+    [InlineData(0.5f, true)]
+    public void Look_speed_and_invert_scale_and_flip_the_mouse_drag(float speed, bool invert)
+    {
+        var (w, _, cam) = Follow();
+        w.Input.LookSensitivity = speed;
+        w.Input.InvertLookY = invert;
+        var input = w.Input.Scripted!;
+        w.RunFrames(2);
+        float yaw = cam.Yaw, pitch = cam.Pitch;
+        input.MovePointer(600, 300);
+        input.Hold(MouseButton.Right);
+        w.RunFrames(2);
+        input.MovePointer(640, 320);   // right and down
+        w.RunFrames(1);
+        float k = cam.MouseDegreesPerPixel * speed;
+        Assert.Equal(MathX.Wrap360(yaw + 40 * k), cam.Yaw, 2);
+        Assert.Equal(pitch + 20 * k * (invert ? -1 : 1), cam.Pitch, 2);
+    }
+
     [Fact]
     public void Dragging_the_mouse_orbits_the_camera()
     {
