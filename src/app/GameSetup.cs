@@ -33,6 +33,7 @@ public static class GameSetup
         if (!host.IsHeadless) world.Audio.UseDevice(AudioDevices.OpenDefault(world.Log));
         world.Audio.ApplySettings(world.Prefs.GetInt(StoredKeys.Sound, StoredKeys.SettingOnDefault) == 1,
                                   world.Prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault) == 1);
+        Frontend.DesktopSettings.Apply(world);
         if (options.SkipIntro) world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
         world.Scenes.Loaded += index => output.WriteLine($"scene {index} loaded");
         GameScenes.Register(world);
@@ -53,6 +54,7 @@ public static class GameSetup
     public static void Shutdown(World world)
     {
         world.NotifyQuitting();
+        Frontend.DesktopSettings.RememberWindow(world);
         world.Prefs.Save();
         world.Audio.Dispose();
     }

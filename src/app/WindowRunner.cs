@@ -13,6 +13,8 @@ public static class WindowRunner
         using var host = new WindowHost(dataDir);
         var world = GameSetup.CreateWorld(options, host, Console.Out, out var pilot);
         host.Open(world);
+        // A screenshot is taken in the window as it opens, whatever the player last left it as.
+        if (options.Screenshot == null) Frontend.DesktopSettings.ApplyWindow(world);
         return RunLoop(world, host, options, pilot);
     }
 

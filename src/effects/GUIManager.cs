@@ -10,7 +10,8 @@ public sealed class GUIManager : Component, IDrawable2D
     public Color MiniMapMaterial = Color.White;
     public float offset;
 
-    public int SortOrder => 50;
+    // Under the gameplay canvas (10), so its fade and panels cover the map; over the target indicators (5).
+    public int SortOrder => 6;
 
     public override void Awake() => offset = 10;
     public override void OnEnable() => World.Drawables.Add(this);

@@ -35,6 +35,8 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
     public SceneObject?[] allLevels = Array.Empty<SceneObject?>();
     public SceneObject? loading;
     public SceneObject? SettingsPanel;
+    /// <summary>The rebinding screen over the settings; it answers the back key itself while open.</summary>
+    public SceneObject? RebindPanel;
     public Button? lowQ, highQ;
     public SceneObject? dailyRewardPanel;
     public AudioSource? musicSource;
@@ -102,6 +104,8 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
     /// <summary>The back key steps back one panel (or closes settings); on the main menu it is the exit panel's.</summary>
     public bool TakeBackKey()
     {
+        // The rebinding screen over the settings answers the back key itself.
+        if (RebindPanel != null && RebindPanel.ActiveInHierarchy) return true;
         if (SettingsPanel != null && SettingsPanel.ActiveSelf) { Settings(); return true; }
         // During a change the exit panel opens and the change waits for it, its waits being scaled.
         if (IsChangingPanel) return false;

@@ -119,6 +119,8 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
     {
         var cuts = gm?.Owner.GetComponent<ICutSceneStarter>();
         _hasCutscene = cuts?.hasCutscene ?? false;
+        // The title shows over the level itself, dimmed.
+        if (!_hasCutscene) SetPlayerCamera(true);
         TogglePanel(levelTitle);
         yield return Wait.Realtime(OpeningWait);
         if (!_hasCutscene)
@@ -337,6 +339,9 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
             fade.UseUnscaledTime = true;
             fade.Duration = 1f;
         }
+        // The opening only dims the scene; leaving goes fully dark.
+        var shade = FadePanel?.GetComponent<Image>();
+        if (shade != null) shade.Color = Color.Black;
         TogglePanel(FadePanel);
         yield return Wait.Realtime(2f);
         var state = PlayState.Of(World);

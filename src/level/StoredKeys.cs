@@ -32,6 +32,16 @@ public static class StoredKeys
     /// <summary>Most frames a second: 0 for the display's rate, -1 for no cap.</summary>
     public const string FrameCap = "FrameCap";
 
+    // Desktop settings, each under its own key; "Sound" and "Music" stay the on/off switches.
+    public const string KeyBindings = Platform.InputSystem.PrefsKey;
+    public const string SoundVolume = "SoundVolume";
+    public const string MusicVolume = "MusicVolume";
+    public const string HudLayout = "HudLayout";
+    public const string LookSensitivity = "LookSensitivity";
+    public const string InvertLook = "InvertLook";
+    public const string WindowMode = "WindowMode";
+    public const string WindowX = "WindowX", WindowY = "WindowY", WindowWidth = "WindowWidth", WindowHeight = "WindowHeight";
+
     /// <summary>"Costume_" category "-" character: 1 when that character of that category is owned.</summary>
     public static string Costume(int category, int character) => $"Costume_{category}-{character}";
 
@@ -44,6 +54,8 @@ public static class StoredKeys
     public const int SettingOnDefault = 1;
     public const int GraphicsDefault = 1;
     public const int ScreenshotDefault = 1;
+    public const float VolumeDefault = 1f;
+    public const float LookSensitivityDefault = 1f;
     public const int VSyncDefault = 1;
     public const int FrameCapDefault = 0;
 }

@@ -66,7 +66,7 @@ public class RiverCrossingTests
         Assert.True(f.UI.EnterCarDoor_UI!.ActiveSelf);
         Assert.Same(entry.Owner, f.UI.EnterCarDoor_UI.GetComponent<CarDoorButton>()!.currentCar);
         var fade = f.UI.FadePanel!.GetComponent<PanelTween>()!;
-        w.Input.Scripted!.Click(f.UI.EnterCarDoor_UI.GetComponent<UIRect>()!.ScreenRect.Center);
+        w.Input.Scripted!.Click(f.UI.EnterCarDoor_UI.GetComponent<ControlButton>()!.PressRect!.ScreenRect.Center);
         w.RunFor(0.4f);
         Assert.True(m.player!.ActiveSelf);
         Assert.True(fade.IsOpen);           // fading out
@@ -81,7 +81,7 @@ public class RiverCrossingTests
         Assert.Equal(3f, fade.Duration);
         Assert.False(fade.IsOpen);
 
-        w.Input.Scripted!.Click(f.UI.ExitCarDoor_UI.GetComponent<UIRect>()!.ScreenRect.Center);
+        w.Input.Scripted!.Click(f.UI.ExitCarDoor_UI.GetComponent<ControlButton>()!.PressRect!.ScreenRect.Center);
         w.RunFor(2f);
         Assert.True(m.player.ActiveSelf);
         Assert.False(raft.IsManned);
@@ -101,12 +101,12 @@ public class RiverCrossingTests
         var entry = w.FindObjectOfType<EnterRaft>()!;
         var ps = f.Manager.player!.GetComponent<ShadowErrands.PlayerCharacter.PlayerScript>()!;
         f.Play(GameplayFixture.Route(bot => bot.Follow(new[] { new Vector3(-4, 0, -18), Level6.Jetty }, "to the jetty", 0.4f, 60f)));
-        w.Input.Scripted!.Click(f.UI.EnterCarDoor_UI!.GetComponent<UIRect>()!.ScreenRect.Center);
+        w.Input.Scripted!.Click(f.UI.EnterCarDoor_UI!.GetComponent<ControlButton>()!.PressRect!.ScreenRect.Center);
         w.RunUntil(() => entry.IsDriven && !f.Manager.vehicleTransitionRunning, 3f);
         w.Input.Scripted!.SetAxis(PadAxis.LeftY, -1);
         w.RunUntil(() => entry.Transform.Position.Z > -2f, 15f);   // a third of the way over
         w.Input.Scripted!.SetAxis(PadAxis.LeftY, 0);
-        w.Input.Scripted!.Click(f.UI.ExitCarDoor_UI!.GetComponent<UIRect>()!.ScreenRect.Center);
+        w.Input.Scripted!.Click(f.UI.ExitCarDoor_UI!.GetComponent<ControlButton>()!.PressRect!.ScreenRect.Center);
         w.RunFor(3f);
         Assert.True(f.Manager.player.ActiveSelf);
         Assert.True(ps.swimAnimatorValue > 0.9f, $"swim {ps.swimAnimatorValue}");

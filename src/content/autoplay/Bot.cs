@@ -223,7 +223,9 @@ public sealed class Bot
     {
         yield return DismissAdverts();
         var o = World.Find(name) ?? throw new BotStepFailed($"click \"{name}\" (nothing of that name is showing)");
-        var rect = o.GetComponent<UIRect>() ?? throw new BotStepFailed($"click \"{name}\" (not an interface control)");
+        // A control a key prompt stands in for is pressed where the prompt is, as a desktop player would.
+        var rect = o.GetComponent<ControlButton>()?.PressRect ?? o.GetComponent<UIRect>()
+            ?? throw new BotStepFailed($"click \"{name}\" (not an interface control)");
         // A control still growing or sliding in is clicked once it has come to rest, as a player would.
         double end = Now + 3;
         var last = rect.ScreenRect;

@@ -198,20 +198,7 @@ public static class Level12
         {
             var thug = thugs[i];
             string who = $"thug {i + 1} of {thugs.Count} at their posts";
-            var behind = thug.Transform.Position - thug.Transform.Forward * 1.1f;
-            yield return bot.WalkTo(behind - thug.Transform.Forward * 6f, $"walk to six metres behind {who}", 0.6f, 60f);
-            if (!controller.IsCrouching) bot.Press(InputActions.Crouch);
-            yield return Bot.Frames(2);
-            Bot.Expect(controller.IsCrouching, "crouch");
-            yield return bot.WalkTo(behind, $"creep up right behind {who}", 0.35f, 20f);
-            bot.Steer(thug.Transform.Position, 0.2f);
-            yield return Bot.Frames(6);
-            bot.Stop();
-            yield return Bot.Frames(2);
-            bot.Press(GameActions.SpecialAttack);
-            yield return bot.Until(() => thug.isDead, $"the take-down knocks out {who}", 6f);
-            yield return bot.Until(() => !controller.IsBusy, "the take-down ends", 6f);
-            Bot.Expect(!thug.playerDetected, $"{who} never saw the player");
+            yield return Moves.TakeDownFromBehind(bot, thug, who);
         }
     }
 

@@ -46,6 +46,7 @@ public static class GameplayScene
         ui.gm = manager;
         controls.IntroTitle.Value = $"{definition.Number}. {definition.Title}";
         controls.IntroGoal.Value = definition.Goal;
+        controls.LevelName.Value = controls.IntroTitle.Value;
         controls.TimerBox.SetActive(manager.allowTimer);
         controls.Enemies.Value = GameManager.FormatEnemies(0, manager.levelEnemies);
         controls.EnemiesBox.SetActive(manager.levelEnemies > 0);

@@ -82,7 +82,7 @@ public static class MenuScene
         var shade = Gui.Image(panel, "Shade", UIPlace.Stretch(0, 0, 0.7f, 1), IconArt.SideFade(), new Color(0.04f, 0.05f, 0.09f, 0.55f));
         shade.RaycastTarget = false;
 
-        var title = MenuStyle.Title(panel, "TitleBlock", UIPlace.At(Anchor.TopLeft, 74, -56, 800, 150), 76, TextAlign.MiddleLeft);
+        var title = MenuStyle.Title(panel, "TitleBlock", UIPlace.At(Anchor.TopLeft, 74, -56, 800, 150), 70, TextAlign.MiddleLeft);
         Item(title, 0.45f, slide: new Vector2(-140, 0));
 
         var coins = MenuStyle.CoinBar(panel, "CoinBar", UIPlace.At(Anchor.TopRight, -40, -36, 220, 62));
@@ -238,7 +238,7 @@ public static class MenuScene
     static SceneObject SettingsPanel(SceneObject root, MainMenuController controller)
     {
         var dim = MenuStyle.Cover(root, "SettingsPanel", new Color(0, 0, 0, 0.5f));
-        var window = Gui.Panel(dim.Owner, "Window", UIPlace.Center(620, 550), MenuStyle.Panel, 22);
+        var window = Gui.Panel(dim.Owner, "Window", UIPlace.Center(1060, 620), MenuStyle.Panel, 22);
         var tween = window.WithPanelTween(growFrom: 0.7f, fade: true, duration: 0.3f);
         tween.OpenEase = Ease.OutBack;
         var w = window.Owner;
@@ -248,14 +248,22 @@ public static class MenuScene
         close.OnClick.AddListener(controller.playClickSound);
         close.OnClick.AddListener(controller.Settings);
 
-        float top = -120;
-        Row(w, "Sound", top);
-        controller.soundBtn = Switch(w, "SoundToggle", IconArt.Speaker(), top, controller.ToggleSound, controller);
-        Row(w, "Music", top - 84);
-        controller.musicBtn = Switch(w, "MusicToggle", IconArt.Note(), top - 84, controller.ToggleMusic, controller);
-        Row(w, "Graphics", top - 168);
-        var low = MenuStyle.Button(w, "LowQ", "Low", UIPlace.At(Anchor.TopRight, -196, top - 168, 150, 60), null, MenuStyle.Accent, 24);
-        var high = MenuStyle.Button(w, "HighQ", "High", UIPlace.At(Anchor.TopRight, -36, top - 168, 150, 60), null, MenuStyle.Accent, 24);
+        // Left: the game's own settings; right: the window and the controls.
+        var left = Gui.Rect(w, "General", UIPlace.Stretch(0, 0, 0.5f, 1)).Owner;
+        var right = Gui.Rect(w, "Desktop", UIPlace.Stretch(0.5f, 0, 1, 1)).Owner;
+        var screen = w.AddComponent<DesktopSettingsScreen>();
+        screen.controller = controller;
+
+        float top = -110;
+        Row(left, "Sound", top, 130);
+        screen.soundVolume = Gui.Slider(left, "SoundVolume", UIPlace.At(Anchor.TopLeft, 185, top - 18, 200, 24), 0, 1, 1);
+        controller.soundBtn = Switch(left, "SoundToggle", IconArt.Speaker(), top, controller.ToggleSound, controller);
+        Row(left, "Music", top - 80, 130);
+        screen.musicVolume = Gui.Slider(left, "MusicVolume", UIPlace.At(Anchor.TopLeft, 185, top - 98, 200, 24), 0, 1, 1);
+        controller.musicBtn = Switch(left, "MusicToggle", IconArt.Note(), top - 80, controller.ToggleMusic, controller);
+        Row(left, "Graphics", top - 160, 150);
+        var low = MenuStyle.Button(left, "LowQ", "Low", UIPlace.At(Anchor.TopRight, -196, top - 160, 150, 60), null, MenuStyle.Accent, 24);
+        var high = MenuStyle.Button(left, "HighQ", "High", UIPlace.At(Anchor.TopRight, -36, top - 160, 150, 60), null, MenuStyle.Accent, 24);
         low.Colors = high.Colors = MenuStyle.ChoiceTints;
         low.OnClick.AddListener(controller.playClickSound);
         low.OnClick.AddListener(controller.LowQ);
@@ -263,18 +271,101 @@ public static class MenuScene
         high.OnClick.AddListener(controller.HighQ);
         controller.lowQ = low;
         controller.highQ = high;
-        Row(w, "Share play data", top - 252);
-        controller.consentBtn = Switch(w, "ConsentToggle", IconArt.Gear(), top - 252, controller.ToggleConsent, controller);
+        Row(left, "Share play data", top - 240, 300);
+        controller.consentBtn = Switch(left, "ConsentToggle", IconArt.Gear(), top - 240, controller.ToggleConsent, controller);
+        var keys = MenuStyle.Button(left, "KeyBindings", "Key bindings", UIPlace.At(Anchor.TopLeft, 50, top - 330, 300, 60), null, MenuStyle.Teal, 26);
+        keys.OnClick.AddListener(screen.OpenRebinding);
         MenuStyle.Button(w, "Privacy", "Privacy Policy", UIPlace.At(Anchor.Bottom, 0, 30, 260, 48), controller.PrivacyPolicy,
             new Color(1, 1, 1, 0.1f), 20);
+
+        Row(right, "Display", top, 130);
+        screen.windowModes = Choices(right, top, controller, ("WindowedMode", "Window", 104), ("FullscreenMode", "Full", 76), ("BorderlessMode", "Borderless", 140));
+        Row(right, "HUD", top - 80, 130);
+        screen.layouts = Choices(right, top - 80, controller, ("LayoutAuto", "Auto", 80), ("LayoutKeyboard", "Keys", 80), ("LayoutGamepad", "Pad", 70), ("LayoutTouch", "Touch", 84));
+        Row(right, "Look speed", top - 160, 190);
+        screen.lookSpeed = Gui.Slider(right, "LookSpeed", UIPlace.At(Anchor.TopLeft, 250, top - 178, 240, 24),
+            DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity, 1);
+        Row(right, "Invert look", top - 240, 200);
+        screen.invertLook = OnOff(right, "InvertLook", top - 240, controller);
+        Row(right, "VSync", top - 320, 200);
+        screen.vsync = OnOff(right, "VSync", top - 320, controller);
+        Row(right, "Frame cap", top - 400, 200);
+        screen.frameCap = OnOff(right, "FrameCap", top - 400, controller);
+        screen.frameCapText = screen.frameCap.GetComponent<Caption>();
+
+        screen.rebindPanel = RebindPanel(dim.Owner, controller);
+        controller.RebindPanel = screen.rebindPanel;
 
         window.Owner.SetActive(false);
         dim.Owner.SetActive(false);
         return dim.Owner;
     }
 
-    static void Row(SceneObject window, string label, float y) =>
-        MenuStyle.Words(window, label.Replace(" ", "") + "Label", label, UIPlace.At(Anchor.TopLeft, 50, y, 360, 60), 30, true, MenuStyle.Cream, TextAlign.MiddleLeft);
+    static void Row(SceneObject window, string label, float y, float width = 360) =>
+        MenuStyle.Words(window, label.Replace(" ", "") + "Label", label, UIPlace.At(Anchor.TopLeft, 50, y, width, 60), 28, true, MenuStyle.Cream, TextAlign.MiddleLeft);
+
+    /// <summary>A row of choices from the right edge; the chosen one is the one that cannot be pressed.</summary>
+    static Button?[] Choices(SceneObject parent, float y, MainMenuController controller, params (string name, string text, float width)[] items)
+    {
+        var buttons = new Button?[items.Length];
+        float x = -24;
+        for (int i = items.Length - 1; i >= 0; i--)
+        {
+            var (name, text, width) = items[i];
+            var b = MenuStyle.Button(parent, name, text, UIPlace.At(Anchor.TopRight, x, y, width, 60), null, MenuStyle.Accent, 22);
+            b.Colors = MenuStyle.ChoiceTints;
+            b.OnClick.AddListener(controller.playClickSound);
+            buttons[i] = b;
+            x -= width + 8;
+        }
+        return buttons;
+    }
+
+    static Button OnOff(SceneObject parent, string name, float y, MainMenuController controller)
+    {
+        var b = MenuStyle.Button(parent, name, "On", UIPlace.At(Anchor.TopRight, -36, y, 130, 60), null, MenuStyle.Teal, 24);
+        b.OnClick.AddListener(controller.playClickSound);
+        return b;
+    }
+
+    /// <summary>The rebinding screen over the settings: a keyboard and a pad input for every action.</summary>
+    static SceneObject RebindPanel(SceneObject parent, MainMenuController controller)
+    {
+        var cover = MenuStyle.Cover(parent, "RebindPanel", new Color(0.02f, 0.03f, 0.05f, 0.7f));
+        var panel = Gui.Panel(cover.Owner, "Window", UIPlace.Center(1060, 660), new Color(0.07f, 0.09f, 0.14f, 1f), 22);
+        var p = panel.Owner;
+        Gui.Panel(p, "Accent", UIPlace.Band(true, 8), MenuStyle.Accent, 4).RaycastTarget = false;
+        MenuStyle.Words(p, "Heading", "Key bindings", UIPlace.Band(true, 60, 16), 36, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
+        var screen = cover.Owner.AddComponent<RebindScreen>();
+        screen.status = MenuStyle.Words(p, "Status", RebindScreen.IdleStatus, UIPlace.Band(true, 36, 78), 22, false, MenuStyle.Muted);
+
+        var actions = p.World.Input.Bindings.Actions;
+        int perColumn = (actions.Count + 1) / 2;
+        float step = MathF.Min(46, 440f / Math.Max(1, perColumn));
+        for (int i = 0; i < actions.Count; i++)
+        {
+            int col = i / perColumn, line = i % perColumn;
+            float x = 40 + col * 520, y = -130 - line * step;
+            string action = actions[i];
+            MenuStyle.Words(p, action + "Label", RebindScreen.Label(action), UIPlace.At(Anchor.TopLeft, x, y, 200, step - 6), 22, false,
+                MenuStyle.Cream, TextAlign.MiddleLeft);
+            var key = MenuStyle.Button(p, action + "Key", "-", UIPlace.At(Anchor.TopLeft, x + 210, y, 120, step - 6), null, MenuStyle.Slate, 20);
+            var pad = MenuStyle.Button(p, action + "Pad", "-", UIPlace.At(Anchor.TopLeft, x + 340, y, 120, step - 6), null, MenuStyle.Slate, 20);
+            key.OnClick.AddListener(controller.playClickSound);
+            pad.OnClick.AddListener(controller.playClickSound);
+            screen.rows.Add(new RebindScreen.Row
+            {
+                Action = action, Keyboard = key, Pad = pad,
+                KeyboardText = key.GetComponent<Caption>(), PadText = pad.GetComponent<Caption>(),
+            });
+        }
+        screen.resetButton = MenuStyle.Button(p, "ResetBindings", "Reset to defaults", UIPlace.At(Anchor.Bottom, -150, 24, 260, 54), null, MenuStyle.Accent, 22);
+        screen.closeButton = MenuStyle.Button(p, "CloseBindings", "Done", UIPlace.At(Anchor.Bottom, 150, 24, 200, 54), null, MenuStyle.Teal, 22);
+        screen.resetButton.OnClick.AddListener(controller.playClickSound);
+        screen.closeButton.OnClick.AddListener(controller.playClickSound);
+        cover.Owner.SetActive(false);
+        return cover.Owner;
+    }
 
     /// <summary>An on/off control: an icon button whose first child is the "off" slash.</summary>
     static Button Switch(SceneObject window, string name, Sprite icon, float y, Action toggle, MainMenuController controller)

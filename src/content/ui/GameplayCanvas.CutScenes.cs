@@ -11,7 +11,8 @@ public static partial class GameplayCanvas
     /// <summary>The skip button over the cut scenes; hidden until a chain plays.</summary>
     static void BuildCutSceneControls(Canvas canvas, UIController ui)
     {
-        var skip = Gui.Control(canvas, SkipCutSceneButtonName, "SKIP  >>", UIPlace.At(Anchor.BottomRight, -110, 60, 170, 60), null,
+        // Top right, under the minimap's place: the key prompts take the bottom right.
+        var skip = Gui.Control(canvas, SkipCutSceneButtonName, "SKIP  >>", UIPlace.At(Anchor.TopRight, -24, -300, 170, 60), null,
             ui.SkipCutScenes, new Color(0.1f, 0.12f, 0.16f, 0.8f));
         skip.Owner.SetActive(false);
         ui.SkipCutScene_UI = skip.Owner;

@@ -37,6 +37,10 @@ public static partial class GameplayCanvas
         /// <summary>The timer label; its box stays hidden unless the level has a timer.</summary>
         public Text Timer = null!;
         public SceneObject TimerBox = null!;
+        /// <summary>The level's name under its title at the start.</summary>
+        public Text LevelName = null!;
+        /// <summary>The key and pad prompts for the controls.</summary>
+        public PromptRow Prompts = null!;
     }
 
     public static (UIController ui, Controls controls) Build(World world, ControllerScript controller)
@@ -84,12 +88,12 @@ public static partial class GameplayCanvas
         // The shared controls: stick on the left, actions on the right.
         var controls = Gui.Rect(inGame, "Controls", UIPlace.Fill);
         ui.controls = controls.Owner;
-        c.Stick = Gui.Stick(controls, "MoveStick", UIPlace.At(Anchor.BottomLeft, 150, 150, 230, 230));
+        c.Stick = Gui.Stick(controls, "MoveStick", UIPlace.At(Anchor.BottomLeft, 40, 50, 230, 230));
         // Run and crouch keys are read by the character controller itself (Shift held runs, C toggles
         // crouching), so these two buttons answer touches and clicks only.
-        c.Run = Gui.Control(controls, "RunButton", "RUN", UIPlace.At(Anchor.BottomLeft, 330, 70, 86, 86), null, null, ControlTint);
+        c.Run = Gui.Control(controls, "RunButton", "RUN", UIPlace.At(Anchor.BottomLeft, 296, 50, 86, 86), null, null, ControlTint);
         c.Run.OnPress.AddListener(controller.WalkRun);
-        c.Crouch = Gui.Control(controls, "CrouchButton", "CROUCH", UIPlace.At(Anchor.BottomLeft, 330, 170, 86, 86), null, null, ControlTint);
+        c.Crouch = Gui.Control(controls, "CrouchButton", "CROUCH", UIPlace.At(Anchor.BottomLeft, 296, 152, 86, 86), null, null, ControlTint);
 
         var cluster = Gui.Rect(controls, "ActionCluster", UIPlace.At(Anchor.BottomRight, -190, 190, 360, 360));
         c.ActionCluster = cluster;
@@ -240,6 +244,7 @@ public static partial class GameplayCanvas
         c.EnemiesBox = enemyBox.Owner;
         c.Timer = timerText;
         c.TimerBox = timerBox.Owner;
+        BuildDesktop(world, canvas, c, fade, title, vehicle.Owner, ui.LockPick_UI);
         return (ui, c);
     }
 

@@ -40,8 +40,9 @@ public static class SingleInstances
         var e = exitCard.Owner;
         Gui.Panel(e, "Accent", UIPlace.Band(true, 8), new Color(0.85f, 0.33f, 0.3f), 4).RaycastTarget = false;
         MenuStyle.Words(e, "Heading", "Leaving already?", UIPlace.Band(true, 70, 30), 42, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
-        MenuStyle.Words(e, "Body", "Your progress is saved. Do you want to quit the game?", UIPlace.Band(true, 40, 110), 24, false,
-            MenuStyle.Muted);
+        // Two lines: on one it ran past the card.
+        MenuStyle.Words(e, "Body", "Your progress is saved. Do you want to quit the game?", UIPlace.Band(true, 70, 100), 24, false,
+            MenuStyle.Muted).Wrap = true;
         manager.EP_YesButton = MenuStyle.Button(e, "ExitYes", "Yes, quit", UIPlace.At(Anchor.Bottom, -140, 50, 240, 70), manager.EP_YesEvent,
             new Color(0.62f, 0.24f, 0.24f), 28);
         manager.EP_NoButton = MenuStyle.Button(e, "ExitNo", "No, stay", UIPlace.At(Anchor.Bottom, 140, 50, 240, 70), manager.EP_NoEvent,

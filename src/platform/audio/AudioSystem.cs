@@ -32,6 +32,13 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
     /// <summary>The settings switch for music; off mutes it completely.</summary>
     public bool MusicEnabled { get; set; } = true;
 
+    /// <summary>The sound effects' level, 0..1, under the switch.</summary>
+    public float SoundVolume { get => _soundVolume; set => _soundVolume = Level01(value); }
+    /// <summary>The music's level, 0..1, under the switch.</summary>
+    public float MusicVolume { get => _musicVolume; set => _musicVolume = Level01(value); }
+    float _soundVolume = 1f, _musicVolume = 1f;
+    static float Level01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
     /// <summary>0..1, applied to everything.</summary>
     public float MasterVolume
     {
@@ -137,7 +144,7 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
                 continue;
             }
             float gain = heard * (s.Mute ? 0f : s.Volume);
-            gain *= s.Category == AudioCategory.Music ? (MusicEnabled ? 1f : 0f) : (SoundEnabled ? 1f : 0f);
+            gain *= s.Category == AudioCategory.Music ? (MusicEnabled ? _musicVolume : 0f) : (SoundEnabled ? _soundVolume : 0f);
             if (gain > 0 && s.Spatial) gain *= Rolloff(Vector3.Distance(s.WorldPosition, ears), s.MinDistance, s.MaxDistance);
             s.Render(mix, frames, rate, s.FollowTimeScale ? timeScale : 1f, gain);
         }

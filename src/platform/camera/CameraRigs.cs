@@ -90,6 +90,12 @@ public static class CameraRigs
         o.AddComponent<AudioListener>();
         var tpc = o.AddComponent<ThirdPersonCamera>();
         tpc.Target = target;
+        // Back and a little to the side, looking a touch higher: the player stands low and off the
+        // middle of the picture, and the street ahead stays in view.
+        tpc.Distance = 5.3f;
+        tpc.Shoulder = 0.55f;
+        tpc.PivotOffset = new Vector3(0, 1.75f, 0);
+        tpc.Pitch = 13f;
         if (target != null)
         {
             tpc.Yaw = MathX.Yaw(target.Forward);

@@ -26,6 +26,11 @@ public sealed class ThirdPersonCamera : Component
     /// <summary>The point looked at, relative to the target's position.</summary>
     public Vector3 PivotOffset { get; set; } = new(0, 1.5f, 0);
     public float Distance { get; set; } = 4.3f;
+    /// <summary>
+    /// How far to the side of the target the camera looks past (metres, right positive), so the
+    /// player stands off the middle of the picture and the way ahead shows; walls pull it in too.
+    /// </summary>
+    public float Shoulder { get; set; }
     public float MinDistance { get; set; } = 0.6f;
     /// <summary>Degrees about the vertical; 0 looks along +Z.</summary>
     public float Yaw { get; set; }
@@ -42,6 +47,9 @@ public sealed class ThirdPersonCamera : Component
     public float ZoomOutSharpness { get; set; } = 4f;
     public float CollisionRadius { get; set; } = 0.22f;
     public int CollisionMask { get; set; } = LayerMask.DefaultRaycastLayers;
+
+    /// <summary>Where the shoulder moved the look point last frame, after walls.</summary>
+    public Vector3 SideShift { get; private set; }
 
     /// <summary>The distance in use after walls.</summary>
     public float CurrentDistance => _distance;
@@ -96,12 +104,14 @@ public sealed class ThirdPersonCamera : Component
 
         var rot = MathX.Euler(Pitch, Yaw, 0);
         var back = -Vector3.Transform(Vector3.UnitZ, rot);
-        float free = ClearDistance(_pivot, back);
+        SideShift = SideOffset(_pivot, rot);
+        var eye = _pivot + SideShift;
+        float free = ClearDistance(eye, back);
         if (free < _distance || !_snapped) _distance = free;
         else _distance += (free - _distance) * (1f - MathF.Exp(-ZoomOutSharpness * dt));
         _snapped = true;
 
-        Transform.Position = _pivot + back * _distance;
+        Transform.Position = eye + back * _distance;
         Transform.Rotation = rot;
     }
 
@@ -111,13 +121,27 @@ public sealed class ThirdPersonCamera : Component
         var drag = input.LookDragPixels;
         if (drag != Vector2.Zero)
         {
-            Yaw += drag.X * MouseDegreesPerPixel;
-            Pitch += drag.Y * MouseDegreesPerPixel;
+            float k = MouseDegreesPerPixel * input.LookSensitivity;
+            Yaw += drag.X * k;
+            Pitch += drag.Y * k * (input.InvertLookY ? -1f : 1f);
             return;
         }
         var stick = input.Look;
         Yaw += stick.X * StickDegreesPerSecond * dt;
-        Pitch -= stick.Y * StickDegreesPerSecond * 0.6f * dt;
+        Pitch -= stick.Y * StickDegreesPerSecond * 0.6f * dt * (input.InvertLookY ? -1f : 1f);
+    }
+
+    Vector3 SideOffset(Vector3 pivot, Quaternion rot)
+    {
+        if (Shoulder == 0) return Vector3.Zero;
+        var side = Vector3.Transform(-Vector3.UnitX, rot);
+        side.Y = 0;
+        if (side.LengthSquared() < 1e-6f) return Vector3.Zero;
+        side = Vector3.Normalize(side) * MathF.Sign(Shoulder);
+        float reach = MathF.Abs(Shoulder);
+        if (World.Physics.SphereCast(pivot, CollisionRadius, side, out var hit, reach, CollisionMask))
+            reach = MathF.Max(0, hit.Distance - 0.05f);
+        return side * reach;
     }
 
     float ClearDistance(Vector3 pivot, Vector3 back)

@@ -33,6 +33,27 @@ public class ControlButton : Button
         set { _action = value; _actionResolved = false; }
     }
 
+    string? _prompt;
+
+    /// <summary>
+    /// The action whose keys a prompt shows for this control: its own action, or one set here for a
+    /// control whose keys are read elsewhere (the character controller reads run and crouch itself).
+    /// </summary>
+    public string? PromptAction
+    {
+        get => _prompt ?? _action;
+        set => _prompt = value;
+    }
+
+    /// <summary>What stands in for this control on screen while a key-prompt layout hides it (its chip); null otherwise.</summary>
+    public Selectable? StandIn { get; internal set; }
+
+    /// <summary>Where a pointer presses this control now: its stand-in's rectangle while it has one, else its own.</summary>
+    public UIRect? PressRect => (StandIn != null && StandIn.IsActiveAndEnabled ? StandIn.Owner : Owner).GetComponent<UIRect>();
+
+    /// <summary>The words a key prompt gives this control; its label's when null.</summary>
+    public string? PromptName { get; set; }
+
     internal int BoundActionIndex
     {
         get

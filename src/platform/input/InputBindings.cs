@@ -76,6 +76,9 @@ public sealed class InputBindings
     readonly List<List<InputBinding>> _bindings = new();
 
     public IReadOnlyList<string> Actions => _names;
+
+    /// <summary>Goes up with every change, so a view of the bindings knows when to redraw.</summary>
+    public int Version { get; private set; }
     public int Count => _names.Count;
 
     public int IndexOf(string action) => _index.TryGetValue(action, out var i) ? i : -1;
@@ -114,6 +117,7 @@ public sealed class InputBindings
 
     void Set(int i, IEnumerable<InputBinding> bindings)
     {
+        Version++;
         var l = _bindings[i];
         l.Clear();
         foreach (var b in bindings) if (!l.Contains(b)) l.Add(b);
@@ -123,19 +127,22 @@ public sealed class InputBindings
     {
         int i = IndexOf(action);
         if (i < 0) return false;
-        if (!_bindings[i].Contains(binding)) _bindings[i].Add(binding);
+        if (!_bindings[i].Contains(binding)) { _bindings[i].Add(binding); Version++; }
         return true;
     }
 
     public bool Remove(string action, InputBinding binding)
     {
         int i = IndexOf(action);
-        return i >= 0 && _bindings[i].Remove(binding);
+        if (i < 0 || !_bindings[i].Remove(binding)) return false;
+        Version++;
+        return true;
     }
 
     /// <summary>Forgets every action.</summary>
     public void Clear()
     {
+        Version++;
         _names.Clear();
         _index.Clear();
         _bindings.Clear();
@@ -201,7 +208,7 @@ public sealed class InputBindings
             int i = IndexOf(line[..eq].Trim());
             if (i < 0) { bad++; continue; }
             var rest = line[(eq + 1)..].Trim();
-            if (rest.Equals("none", StringComparison.OrdinalIgnoreCase)) { _bindings[i].Clear(); continue; }
+            if (rest.Equals("none", StringComparison.OrdinalIgnoreCase)) { _bindings[i].Clear(); Version++; continue; }
             parsed.Clear();
             bool partly = false;
             foreach (var token in rest.Split(new[] { ' ', ',', '\t' }, StringSplitOptions.RemoveEmptyEntries))

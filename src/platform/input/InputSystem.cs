@@ -110,7 +110,61 @@ public sealed class InputSystem : IWorldSystem
         _lookDrag = d.IsMouseDown(LookDragButton) && !_mouseOnInterface[lookButton] && !d.IsMousePressed(LookDragButton)
             ? _pointerDelta : Vector2.Zero;
 
+        NoteDevice(d);
         DriveControls();
+    }
+
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
+
+    /// <summary>The kind of device the player used last; the heads-up display follows it in auto layout.</summary>
+    public InputDeviceKind LastDevice { get; set; } = InputDeviceKind.Keyboard;
+
+    /// <summary>The heads-up layout the player chose; auto follows <see cref="LastDevice"/>.</summary>
+    public HudLayout Layout { get; set; } = HudLayout.Auto;
+
+    public InputDeviceKind EffectiveLayout => Layout switch
+    {
+        HudLayout.Keyboard => InputDeviceKind.Keyboard,
+        HudLayout.Gamepad => InputDeviceKind.Gamepad,
+        HudLayout.Touch => InputDeviceKind.Touch,
+        _ => LastDevice,
+    };
+
+    /// <summary>Answers whether a screen point lies where the touch stick lives (set by the heads-up display).</summary>
+    public Func<Vector2, bool>? TouchZoneHitTest { get; set; }
+
+    /// <summary>The player's mouse-look speed, a multiplier (1 as shipped).</summary>
+    public float LookSensitivity
+    {
+        get => _lookSensitivity;
+        set => _lookSensitivity = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 5f) : 1f;
+    }
+    float _lookSensitivity = 1f;
+
+    /// <summary>Looking up and down turns the other way.</summary>
+    public bool InvertLookY { get; set; }
+
+    void NoteDevice(IInputDevice d)
+    {
+        if (d.IsMousePressed(MouseButton.Left) && TouchZoneHitTest != null && TouchZoneHitTest(_pointer))
+        {
+            LastDevice = InputDeviceKind.Touch;
+            return;
+        }
+        for (int i = 0; i < AllKeys.Length; i++)
+            if (AllKeys[i] != Key.None && d.IsKeyPressed(AllKeys[i])) { LastDevice = InputDeviceKind.Keyboard; return; }
+        if (d.IsMousePressed(MouseButton.Right) || (LastDevice == InputDeviceKind.Gamepad && _pointerDelta.LengthSquared() > 4))
+        {
+            LastDevice = InputDeviceKind.Keyboard;
+            return;
+        }
+        if (!d.IsPadConnected) return;
+        for (int i = 0; i < AllPadButtons.Length; i++)
+            if (d.IsPadPressed(AllPadButtons[i])) { LastDevice = InputDeviceKind.Gamepad; return; }
+        if (MathF.Abs(d.GetPadAxis(PadAxis.LeftX)) > 0.5f || MathF.Abs(d.GetPadAxis(PadAxis.LeftY)) > 0.5f
+            || MathF.Abs(d.GetPadAxis(PadAxis.RightX)) > 0.5f || MathF.Abs(d.GetPadAxis(PadAxis.RightY)) > 0.5f)
+            LastDevice = InputDeviceKind.Gamepad;
     }
 
     void EvaluateAction(int i, out bool down, out bool tapped)
@@ -160,6 +214,9 @@ public sealed class InputSystem : IWorldSystem
 
     /// <summary>On-screen controls enabled now.</summary>
     public int ActiveControlCount => _controls.Count;
+
+    /// <summary>The on-screen controls enabled now, in the order they were enabled.</summary>
+    public IReadOnlyList<ControlButton> ActiveControls => _controls;
 
     // ---------- actions ----------
 

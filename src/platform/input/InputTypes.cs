@@ -59,6 +59,12 @@ public interface IInputDevice
     float GetPadAxis(PadAxis a);
 }
 
+/// <summary>What the player is playing with, as far as the heads-up display is concerned.</summary>
+public enum InputDeviceKind { Keyboard, Gamepad, Touch }
+
+/// <summary>The heads-up layout setting: follow the device last used, or pinned to one.</summary>
+public enum HudLayout { Auto, Keyboard, Gamepad, Touch }
+
 /// <summary>
 /// Something drawn over the whole game that takes the device while it is up (a full-screen advert).
 /// </summary>

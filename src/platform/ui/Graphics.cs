@@ -116,6 +116,8 @@ public class Text : Graphic
     public float FontSize { get; set; } = 28;
     public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
     public bool Wrap { get; set; }
+    /// <summary>A line wider than the box is drawn smaller until it fits (never larger than <see cref="FontSize"/>).</summary>
+    public bool ShrinkToFit { get; set; }
     public Color? OutlineColor { get; set; }
     public float OutlineWidth { get; set; } = 2;
     public Color? ShadowColor { get; set; }
@@ -133,6 +135,11 @@ public class Text : Graphic
         float k = args.PixelScale;
         float size = FontSize * k;
         if (size <= 0.5f) return;
+        if (ShrinkToFit && !Wrap && r.W > 0)
+        {
+            float wide = g.MeasureText(_value, size).X;
+            if (wide > r.W) size *= r.W / wide;
+        }
         if (ShadowColor is { } sc)
         {
             var off = ShadowOffset * k;

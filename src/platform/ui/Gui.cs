@@ -157,7 +157,8 @@ public static class Gui
         b.TargetGraphic = img;
         b.Action = action;
         if (onClick != null) b.OnClick.AddListener(onClick);
-        if (text.Length > 0) Label(img.Owner, "Text", text, UIPlace.Fill, 24);
+        // A round control's word may be longer than the circle is wide; it shrinks rather than spills.
+        if (text.Length > 0) Label(img.Owner, "Text", text, UIPlace.Inset(MathF.Min(place.Size.X, place.Size.Y) * 0.08f, 0, MathF.Min(place.Size.X, place.Size.Y) * 0.08f, 0), 24).ShrinkToFit = true;
         return b;
     }
 

@@ -8,7 +8,7 @@ namespace ShadowErrands.Platform;
 /// The desktop window: opens it, toggles fullscreen (F11, Alt+Enter), pauses the game while the
 /// window is in the background, draws frames through <see cref="RaylibRenderer"/> and saves screenshots.
 /// </summary>
-public sealed class WindowHost : IHost, IDisposable
+public sealed partial class WindowHost : IHost, IDisposable
 {
     public const string Title = "Shadow Errands";
 
@@ -115,14 +115,13 @@ public sealed class WindowHost : IHost, IDisposable
     public int ScreenWidth => _open ? Math.Max(1, Raylib.GetRenderWidth()) : _windowedW;
     public int ScreenHeight => _open ? Math.Max(1, Raylib.GetRenderHeight()) : _windowedH;
 
-    public bool IsFullscreen => _open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool IsFullscreen => _open && Mode != WindowMode.Windowed;
 
+    /// <summary>F11 and Alt+Enter: borderless over the whole monitor, or back to the window (from either full mode).</summary>
     public void SetFullscreen(bool on)
     {
         if (!_open || on == IsFullscreen) return;
-        if (on) { _windowedW = Raylib.GetScreenWidth(); _windowedH = Raylib.GetScreenHeight(); }
-        Raylib.ToggleBorderlessWindowed();
-        if (!on) Raylib.SetWindowSize(_windowedW, _windowedH);
+        Mode = on ? WindowMode.Borderless : WindowMode.Windowed;
     }
 
     public int ReferenceWidth { get; private set; } = 1280;

@@ -25,18 +25,37 @@ public class CameraTests
     {
         var (w, target, cam) = Follow();
         w.RunFrames(2);
-        var pivot = target.Transform.Position + cam.PivotOffset;
+        var pivot = target.Transform.Position + cam.PivotOffset + cam.SideShift;
         Assert.Equal(cam.Distance, Vector3.Distance(cam.Transform.Position, pivot), 2);
         Assert.True(cam.Transform.Position.Z < -3f && cam.Transform.Position.Y > pivot.Y);
         Assert.Same(cam.GetComponent<Camera>(), w.Render.Scene.MainCamera);
 
         target.Transform.Position = new Vector3(0, 0, 10);
         w.RunFrames(1);
-        float lag = Vector3.Distance(cam.Transform.Position, target.Transform.Position + cam.PivotOffset - cam.Transform.Forward * cam.Distance);
+        float lag = Vector3.Distance(cam.Transform.Position, target.Transform.Position + cam.PivotOffset + cam.SideShift - cam.Transform.Forward * cam.Distance);
         Assert.True(lag > 1f, "jumped straight to the target");
         w.RunFor(1f);
-        lag = Vector3.Distance(cam.Transform.Position, target.Transform.Position + cam.PivotOffset - cam.Transform.Forward * cam.Distance);
+        lag = Vector3.Distance(cam.Transform.Position, target.Transform.Position + cam.PivotOffset + cam.SideShift - cam.Transform.Forward * cam.Distance);
         Assert.True(lag < 0.05f, $"still {lag} m behind");
+    }
+
+    [Fact]
+    public void The_camera_looks_past_the_right_shoulder_and_a_wall_at_that_side_pulls_it_in()
+    {
+        // The target faces +Z, so its right is -X in this world's yaw (the camera sits on the right).
+        var (w, target, cam) = Follow();
+        w.RunFrames(2);
+        var right = Vector3.Normalize(cam.SideShift);
+        Assert.Equal(cam.Shoulder, cam.SideShift.Length(), 2);
+        // The player stands off the middle: the target is to the left of the view's centre line.
+        var toTarget = target.Transform.Position + cam.PivotOffset - cam.Transform.Position;
+        Assert.True(Vector3.Dot(toTarget, right) < -0.3f, $"the target is not off to the side ({Vector3.Dot(toTarget, right)})");
+
+        var (w2, _, cam2) = Follow(w => w.CreateObject("SideWall").At(new Vector3(0.45f * MathF.Sign(right.X), 1.75f, 0))
+            .AddComponent(new BoxCollider { Size = new Vector3(0.2f, 4, 8) }));
+        w2.RunFrames(3);
+        Assert.True(cam2.SideShift.Length() < cam2.Shoulder * 0.5f, $"a wall at the side left the shoulder at {cam2.SideShift.Length()} m");
+        Assert.False(w2.Physics.CheckSphere(cam2.Transform.Position, 0.1f));
     }
 
     [Fact]
@@ -49,6 +68,28 @@ public class CameraTests
         Assert.True(p.Z > -1.8f, $"the camera is at {p}, in or behind the wall");
         Assert.True(cam.CurrentDistance < cam.Distance);
         Assert.False(w.Physics.CheckSphere(p, 0.1f));
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(2f, false)]
+    [InlineData(0.5f, true)]
+    public void Look_speed_and_invert_scale_and_flip_the_mouse_drag(float speed, bool invert)
+    {
+        var (w, _, cam) = Follow();
+        w.Input.LookSensitivity = speed;
+        w.Input.InvertLookY = invert;
+        var input = w.Input.Scripted!;
+        w.RunFrames(2);
+        float yaw = cam.Yaw, pitch = cam.Pitch;
+        input.MovePointer(600, 300);
+        input.Hold(MouseButton.Right);
+        w.RunFrames(2);
+        input.MovePointer(640, 320);   // right and down
+        w.RunFrames(1);
+        float k = cam.MouseDegreesPerPixel * speed;
+        Assert.Equal(MathX.Wrap360(yaw + 40 * k), cam.Yaw, 2);
+        Assert.Equal(pitch + 20 * k * (invert ? -1 : 1), cam.Pitch, 2);
     }
 
     [Fact]

@@ -1,0 +1,290 @@
+using System.Numerics;
+using ShadowErrands.Content;
+using ShadowErrands.Platform;
+
+namespace ShadowErrands.Tests.Content;
+
+/// <summary>
+/// Walks every canvas the game builds (splash, menu, each registered level's gameplay interface,
+/// and every panel or control group in them that starts hidden) at the desktop sizes, in each
+/// heads-up layout, and finds texts wider than their box and interactive controls on top of each other.
+/// </summary>
+public class LayoutFitTests
+{
+    public static readonly (int w, int h)[] Screens = { (1280, 720), (1920, 1080), (1024, 768) };
+    static readonly HudLayout[] Layouts = { HudLayout.Touch, HudLayout.Keyboard, HudLayout.Gamepad };
+
+    public static IEnumerable<object[]> LevelNumbers() => ShadowErrands.Content.Levels.Levels.All.Select(l => new object[] { l.Number });
+
+    [Fact]
+    public void The_splash_and_menu_screens_fit_at_every_desktop_size()
+    {
+        var faults = new SortedSet<string>();
+        foreach (int scene in new[] { GameScenes.Splash, GameScenes.Menu })
+        {
+            var w = Harness.NewWorld();
+            PlatformServices.Install(w, null);
+            GameScenes.Register(w);
+            w.Scenes.LoadNow(scene);
+            // The menu's entry and the daily reward settle which of their controls show.
+            w.RunFor(scene == GameScenes.Menu ? 8f : 0.1f);
+            foreach (var (sw, sh) in Screens) LayoutAudit.Run(w, sw, sh, $"scene {scene}", faults);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelNumbers))]
+    public void Every_levels_interface_fits_at_every_desktop_size_in_every_layout(int level)
+    {
+        var f = new GameplayFixture(level).StartPlaying();
+        f.World.RunFor(1f);   // the intro panel's closing animation ends
+        var faults = new SortedSet<string>();
+        foreach (var layout in Layouts)
+        {
+            f.World.Input.Layout = layout;
+            f.World.RunFrames(1);
+            foreach (var (sw, sh) in Screens) LayoutAudit.Run(f.World, sw, sh, $"level {level} {layout}", faults);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_audit_finds_a_text_too_wide_and_two_controls_on_each_other()
+    {
+        var w = Harness.NewWorld();
+        var canvas = Gui.Canvas(w, "Canvas");
+        Gui.Button(canvas, "Wide", "A FAR TOO LONG LABEL FOR THIS", UIPlace.At(Anchor.Center, -300, 0, 120, 60));
+        Gui.Button(canvas, "A", "A", UIPlace.At(Anchor.Center, 200, 0, 100, 60));
+        Gui.Button(canvas, "B", "B", UIPlace.At(Anchor.Center, 260, 0, 100, 60));
+        Gui.Button(canvas, "Apart", "C", UIPlace.At(Anchor.Center, 0, 200, 100, 60));
+        var hidden = Gui.Panel(canvas, "HiddenPanel", UIPlace.Center(400, 300));
+        hidden.WithPanelTween(fade: true);
+        Gui.Button(hidden, "Inner", "ALSO MUCH TOO LONG", UIPlace.At(Anchor.Center, 0, 0, 80, 40));
+        hidden.Owner.SetActive(false);
+        w.RunFrames(1);
+
+        var faults = new SortedSet<string>();
+        LayoutAudit.Run(w, 1280, 720, "test", faults);
+        Assert.Contains(faults, f => f.Contains("'A FAR TOO LONG LABEL FOR THIS'"));
+        Assert.Contains(faults, f => f.Contains("A and B overlap") || f.Contains("B and A overlap"));
+        Assert.Contains(faults, f => f.Contains("'ALSO MUCH TOO LONG'") && f.Contains("HiddenPanel"));
+        Assert.DoesNotContain(faults, f => f.Contains("Apart"));
+        // The panel goes back to hidden.
+        Assert.False(hidden.Owner.ActiveSelf);
+    }
+}
+
+/// <summary>Checks the canvases of a world as they are now and with each hidden part shown in turn.</summary>
+public static class LayoutAudit
+{
+    static readonly TtfMetrics Regular = TtfMetrics.ForInterface(false) ?? throw new InvalidOperationException("interface font missing");
+    static readonly TtfMetrics Bold = TtfMetrics.ForInterface(true) ?? Regular;
+    const float Slack = 2f;   // pixels: rounding of glyph advances at the drawn size
+
+    public static void Run(World w, int width, int height, string where, SortedSet<string> faults)
+    {
+        var host = (NullHost)w.Host;
+        host.ScreenWidth = width;
+        host.ScreenHeight = height;
+        where = $"{where} {width}x{height}";
+        RefreshPrompts(w);
+        var canvases = w.FindObjectsOfType<Canvas>().Where(c => c.IsActiveAndEnabled).ToList();
+        Check(w, canvases, null, where, faults);
+
+        foreach (var canvas in canvases)
+        {
+            var hidden = new List<SceneObject>();
+            Collect(canvas.Owner, hidden);
+            foreach (var o in hidden)
+            {
+                var opened = Show(o);
+                if (opened.Count == 0) continue;
+                RefreshPrompts(w);
+                Check(w, canvases, opened[0], $"{where} with {Path(opened[0])} shown", faults);
+                for (int i = opened.Count - 1; i >= 0; i--) Hide(opened[i]);
+                RefreshPrompts(w);
+            }
+        }
+    }
+
+    static void RefreshPrompts(World w)
+    {
+        foreach (var row in w.FindObjectsOfType<PromptRow>()) row.Refresh();
+    }
+
+    // Hidden parts worth showing: anything with something drawn in it. Pooled prompt chips are the row's own.
+    static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        foreach (var t in o.Transform._children)
+        {
+            var c = t.Owner;
+            if (c.GetComponent<PromptChip>() != null) continue;
+            if (!c.ActiveSelf && c.GetComponentsInChildren<Graphic>(includeInactive: true).Count > 0) into.Add(c);
+            Collect(c, into);
+        }
+    }
+
+    /// <summary>Shows an object and any hidden parents, outermost first; returns what it opened.</summary>
+    static List<SceneObject> Show(SceneObject o)
+    {
+        var chain = new List<SceneObject>();
+        for (var t = o.Transform; t != null; t = t.Parent) if (!t.Owner.ActiveSelf) chain.Insert(0, t.Owner);
+        foreach (var x in chain)
+        {
+            var tween = x.GetComponent<PanelTween>();
+            if (tween != null) tween.SetOpenImmediate(true); else x.SetActive(true);
+        }
+        return chain;
+    }
+
+    static void Hide(SceneObject o)
+    {
+        var tween = o.GetComponent<PanelTween>();
+        if (tween != null) tween.SetOpenImmediate(false);
+        o.SetActive(false);
+    }
+
+    static string Path(SceneObject o)
+    {
+        var parts = new List<string>();
+        for (var t = o.Transform; t != null; t = t.Parent) parts.Insert(0, t.Owner.Name);
+        return string.Join("/", parts);
+    }
+
+    static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent) if (t.Owner == root) return true;
+        return false;
+    }
+
+    static void Check(World w, List<Canvas> canvases, SceneObject? scope, string where, SortedSet<string> faults)
+    {
+        var host = w.Host;
+        // Texts, as the canvases draw them.
+        foreach (var canvas in canvases)
+        {
+            var rec = new TextRecorder { ScreenWidth = host.ScreenWidth, ScreenHeight = host.ScreenHeight };
+            canvas.Draw(rec);
+            foreach (var (text, r, size, wrap, bold) in rec.Texts)
+            {
+                var m = bold ? Bold : Regular;
+                var lines = new List<TextLine>();
+                TextLayout.Lines(text, size, wrap, r.W, m, lines);
+                float widest = lines.Count == 0 ? 0 : lines.Max(l => l.Width);
+                if (widest > r.W + Slack)
+                    faults.Add($"{where}: '{text.Replace("\n", "\\n")}' is {widest:0} px wide in a {r.W:0} px box");
+                else if (wrap && lines.Count * TextLayout.LineHeight(size) > r.H + size * 0.3f + Slack)
+                    faults.Add($"{where}: '{text.Replace("\n", "\\n")}' needs {lines.Count} lines, more than its {r.H:0} px box holds");
+            }
+        }
+
+        // Interactive controls on screen now.
+        var controls = new List<(Component s, RectF r)>();
+        foreach (var canvas in canvases)
+            foreach (var s in canvas.Owner.GetComponentsInChildren<Component>())
+            {
+                if (s is not (Selectable or TouchStick)) continue;
+                if (!s.IsActiveAndEnabled || !Visible(s.Owner)) continue;
+                var rect = s.Owner.GetComponent<UIRect>();
+                if (rect == null) continue;
+                var r = rect.ScreenRect;
+                if (r.W <= 1 || r.H <= 1) continue;
+                controls.Add((s, r));
+            }
+        bool modal = scope != null && (scope.GetComponent<PanelTween>() != null || Area(scope) >= 0.5f * host.ScreenWidth * host.ScreenHeight);
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var (a, ra) = controls[i];
+                var (b, rb) = controls[j];
+                if (scope != null)
+                {
+                    bool ina = Under(a.Owner, scope), inb = Under(b.Owner, scope);
+                    if (modal ? !(ina && inb) : !(ina || inb)) continue;
+                    // Two in the very same place are alternatives the game shows one at a time (claim or close).
+                    if (ina != inb && Same(ra, rb)) continue;
+                }
+                // So are two controls for one action (punch or swing, the wheel's or the buttons' brake).
+                if (a is ControlButton ca && b is ControlButton cb && ca.Action != null && ca.Action == cb.Action) continue;
+                float ox = MathF.Min(ra.X + ra.W, rb.X + rb.W) - MathF.Max(ra.X, rb.X);
+                float oy = MathF.Min(ra.Y + ra.H, rb.Y + rb.H) - MathF.Max(ra.Y, rb.Y);
+                if (ox <= 1 || oy <= 1) continue;
+                // Under a panel that takes the pointer, the two cannot be confused.
+                if (UnderCover(canvases, ra, a.Owner, b.Owner, host) || UnderCover(canvases, rb, a.Owner, b.Owner, host)) continue;
+                faults.Add($"{where}: {a.Owner.Name} and {b.Owner.Name} overlap ({Path(a.Owner)} / {Path(b.Owner)})");
+            }
+    }
+
+    static bool Same(RectF a, RectF b) =>
+        MathF.Abs(a.X - b.X) < 1 && MathF.Abs(a.Y - b.Y) < 1 && MathF.Abs(a.W - b.W) < 1 && MathF.Abs(a.H - b.H) < 1;
+
+    /// <summary>Whether a panel or cover (a quarter of the screen or more) takes the pointer somewhere in this rectangle.</summary>
+    static bool UnderCover(List<Canvas> canvases, RectF r, SceneObject a, SceneObject b, IHost host)
+    {
+        float ix = r.W * 0.2f, iy = r.H * 0.2f;
+        Span<Vector2> points = stackalloc Vector2[]
+        {
+            new(r.X + r.W / 2, r.Y + r.H / 2), new(r.X + ix, r.Y + iy), new(r.X + r.W - ix, r.Y + iy),
+            new(r.X + ix, r.Y + r.H - iy), new(r.X + r.W - ix, r.Y + r.H - iy),
+        };
+        foreach (var p in points)
+        {
+            var hit = TopHit(canvases, p);
+            if (hit == null || Under(hit.Owner, a) || Under(hit.Owner, b)) continue;
+            if (Area(hit.Owner) >= 0.25f * host.ScreenWidth * host.ScreenHeight) return true;
+        }
+        return false;
+    }
+
+    static Graphic? TopHit(List<Canvas> canvases, Vector2 screen)
+    {
+        foreach (var c in canvases.OrderByDescending(c => c.SortOrder))
+        {
+            var g = c.Raycast(screen);
+            if (g != null) return g;
+        }
+        return null;
+    }
+
+    static float Area(SceneObject o)
+    {
+        var r = o.GetComponent<UIRect>();
+        return r == null ? 0 : r.ScreenRect.W * r.ScreenRect.H;
+    }
+
+    // Drawn and hit: no group above it fades it out or lets the pointer through.
+    static bool Visible(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            foreach (var c in t.Owner.Components)
+                if (c is CanvasGroup g && g.Enabled && (g.Alpha <= 0 || !g.BlocksRaycasts)) return false;
+        return true;
+    }
+
+    sealed class TextRecorder : IDraw2D
+    {
+        public int ScreenWidth { get; init; }
+        public int ScreenHeight { get; init; }
+        public readonly List<(string text, RectF r, float size, bool wrap, bool bold)> Texts = new();
+        public void Rect(RectF r, Color c, float rotationDegrees = 0) { }
+        public void RoundedRect(RectF r, float radius, Color c) { }
+        public void RectOutline(RectF r, float thickness, Color c) { }
+        public void Circle(Vector2 center, float radius, Color c) { }
+        public void Line(Vector2 a, Vector2 b, float thickness, Color c) { }
+        public void Image(Sprite sprite, RectF r, Color tint, FillMethod fill = FillMethod.None, float fillAmount = 1, float rotationDegrees = 0) { }
+        public void Target(RenderTarget target, RectF r, Color tint) { }
+        public void Text(string text, RectF r, float size, Color c, TextAlign align = TextAlign.MiddleCenter, bool wrap = false) =>
+            Text(text, r, size, c, align, wrap, false);
+        public void Text(string text, RectF r, float size, Color c, TextAlign align, bool wrap, bool bold)
+        {
+            // Shadows and outlines draw the same words again, offset; the first drawing is enough.
+            if (c.A > 0 && !Texts.Exists(t => t.text == text && MathF.Abs(t.r.X - r.X) < 6 && MathF.Abs(t.r.Y - r.Y) < 6))
+                Texts.Add((text, r, size, wrap, bold));
+        }
+        public Vector2 MeasureText(string text, float size) => TextLayout.Measure(text, size, Regular, _scratch);
+        readonly List<TextLine> _scratch = new();
+        public void PushClip(RectF r) { }
+        public void PopClip() { }
+    }
+}
