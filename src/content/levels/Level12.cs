@@ -123,10 +123,11 @@ public static class Level12
             new[] { "The yard is quiet. The Crowbar gang is done in Brindle Bay." },
             new[] { "The harbour police take it from here. The neighbours can sleep again." });
         var gate = world.CreateObject("CutScene_Gate", cast.Root);
-        var camera = CameraRigs.CutScene(world, "GateCamera", new Vector3(9, 5, -34), new Vector3(0, 1, -6));
+        // Above the gate, looking in over the yard as the camera drifts down toward it.
+        var camera = CameraRigs.CutScene(world, "GateCamera", new Vector3(0, 9, -38), new Vector3(0, 1, -4));
         camera.Owner.Transform.SetParent(gate.Transform);
         camera.Enabled = true;
-        camera.Owner.AddComponent(new CameraDolly { From = new Vector3(9, 5, -34), To = new Vector3(3, 3, -28), LookAt = new Vector3(0, 1, 0), Duration = 8f });
+        camera.Owner.AddComponent(new CameraDolly { From = new Vector3(0, 9, -38), To = new Vector3(0, 5, -30), LookAt = new Vector3(0, 1, 2), Duration = 8f });
         gate.SetActive(false);
 
         var closing = cast.Manager.Owner.AddComponent(new CutSceneManager_New
