@@ -121,7 +121,7 @@ public static class Level12
     {
         var (_, overCamera, onBlack) = GameplayCanvas.CutSceneCaptions(world, cast.Root,
             new[] { "The yard is quiet. The Crowbar gang is done in Brindle Bay." },
-            new[] { "The harbour police take it from here. The neighbours can sleep again." });
+            new[] { "The harbour police take it from here." });
         var gate = world.CreateObject("CutScene_Gate", cast.Root);
         // Above the gate, looking in over the yard as the camera drifts down toward it.
         var camera = CameraRigs.CutScene(world, "GateCamera", new Vector3(0, 9, -38), new Vector3(0, 1, -4));
