@@ -52,13 +52,8 @@ public sealed class FallingPot : Component
         var pot = world.CreateObject("FlowerPot", parent);
         var ledge = landing + new Vector3(0, ledgeHeight, 1f);
         pot.Transform.Position = ledge;
-        var clay = world.CreateObject("Clay", pot);
-        clay.Transform.LocalScale = new Vector3(0.4f, 0.35f, 0.4f);
-        clay.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, Color.Hex("#C4673F")));
-        var flowers = world.CreateObject("Flowers", pot);
-        flowers.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
-        flowers.Transform.LocalScale = new Vector3(0.45f, 0.3f, 0.45f);
-        flowers.AddComponent(new MeshRenderer(PrimitiveShape.Sphere, Color.Hex("#E56BA7")));
+        MeshPart.Add(world, pot, "Clay", PrimitiveShape.Cylinder, Color.Hex("#C4673F"), Vector3.Zero, new Vector3(0.4f, 0.35f, 0.4f));
+        MeshPart.Add(world, pot, "Flowers", PrimitiveShape.Sphere, Color.Hex("#E56BA7"), new Vector3(0, 0.3f, 0), new Vector3(0.45f, 0.3f, 0.45f));
         // The window box it stands in, on the house front.
         var box = world.CreateObject("WindowBox", parent);
         box.Transform.Position = ledge + new Vector3(0, -0.3f, 0);

@@ -224,10 +224,7 @@ public static class Level5
     static void Piece(World world, SceneObject parent, PrimitiveShape shape, Vector3 scale, Vector3 offset, Color color,
         InteractableObjectScript? hideWhenDone = null)
     {
-        var o = world.CreateObject("Piece", parent);
-        o.Transform.LocalPosition = offset;
-        o.Transform.LocalScale = scale;
-        o.AddComponent(new MeshRenderer(shape, color));
+        var o = MeshPart.Add(world, parent, "Piece", shape, color, offset, scale);
         hideWhenDone?.InteractionEndEvents.AddListener(() => o.SetActive(false));
     }
 

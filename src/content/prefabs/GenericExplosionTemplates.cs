@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShadowErrands.Level;
+using ShadowErrands.Content.Kit;
 using ShadowErrands.Platform;
 using ShadowErrands.WorldObjects;
 
@@ -42,14 +43,8 @@ public static class GenericExplosionTemplates
             detonateDelay = C4Delay,
         });
         e.HitObjectTags.Add(Tags.Enemy);
-        var brick = w.CreateObject("C4Mesh", o);
-        brick.Transform.LocalPosition = new Vector3(0, 0.08f, 0);
-        brick.Transform.LocalScale = new Vector3(0.32f, 0.16f, 0.2f);
-        brick.AddComponent(new MeshRenderer(PrimitiveShape.Box, Color.Hex("#C9B37E")));
-        var lamp = w.CreateObject("C4Lamp", o);
-        lamp.Transform.LocalPosition = new Vector3(0.08f, 0.18f, 0);
-        lamp.Transform.LocalScale = new Vector3(0.05f, 0.05f, 0.05f);
-        lamp.AddComponent(new MeshRenderer(PrimitiveShape.Sphere, Color.Hex("#FF3B30")));
+        MeshPart.Add(w, o, "C4Mesh", PrimitiveShape.Box, Color.Hex("#C9B37E"), new Vector3(0, 0.08f, 0), new Vector3(0.32f, 0.16f, 0.2f));
+        MeshPart.Add(w, o, "C4Lamp", PrimitiveShape.Sphere, Color.Hex("#FF3B30"), new Vector3(0.08f, 0.18f, 0), new Vector3(0.05f, 0.05f, 0.05f));
         o.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.UiClick), Loop = true, Spatial = true, MinDistance = 2f, MaxDistance = 20f });
         return o;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using ShadowErrands.Content.Figures;
 using ShadowErrands.Content.UI;
 using ShadowErrands.Level;
+using ShadowErrands.Content.Kit;
 using ShadowErrands.Platform;
 using ShadowErrands.PlayerCharacter;
 using static ShadowErrands.PlayerCharacter.RangedLoadout;
@@ -100,13 +101,8 @@ public static class RangedLoadoutPrefab
     {
         var o = w.CreateObject("SmokeBomb", hand.Owner);
         o.Transform.LocalPosition = new Vector3(0, -0.06f, 0.03f);
-        var can = w.CreateObject("SmokeBombMesh", o);
-        can.Transform.LocalScale = new Vector3(0.08f, 0.11f, 0.08f);
-        can.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, Color.Hex("#8D9299")));
-        var cap = w.CreateObject("SmokeBombCap", o);
-        cap.Transform.LocalPosition = new Vector3(0, 0.065f, 0);
-        cap.Transform.LocalScale = new Vector3(0.05f, 0.025f, 0.05f);
-        cap.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, Color.Hex("#2E3238")));
+        MeshPart.Add(w, o, "SmokeBombMesh", PrimitiveShape.Cylinder, Color.Hex("#8D9299"), Vector3.Zero, new Vector3(0.08f, 0.11f, 0.08f));
+        MeshPart.Add(w, o, "SmokeBombCap", PrimitiveShape.Cylinder, Color.Hex("#2E3238"), new Vector3(0, 0.065f, 0), new Vector3(0.05f, 0.025f, 0.05f));
         return o;
     }
 

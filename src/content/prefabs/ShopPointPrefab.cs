@@ -78,10 +78,7 @@ public static class ShopPointPrefab
     static void Piece(World world, SceneObject parent, string name, Vector3 local, Vector3 size, PrimitiveShape shape, Color color,
         bool solid = false)
     {
-        var p = world.CreateObject(name, parent);
-        p.Transform.LocalPosition = local;
-        p.Transform.LocalScale = size;
-        p.AddComponent(new MeshRenderer(shape, color));
+        var p = MeshPart.Add(world, parent, name, shape, color, local, size);
         if (solid) p.AddComponent(new BoxCollider { Size = Vector3.One });
     }
 }

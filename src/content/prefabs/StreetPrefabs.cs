@@ -2,6 +2,7 @@ using System.Numerics;
 using ShadowErrands.Content.Figures;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
+using ShadowErrands.Content.Kit;
 using ShadowErrands.Platform;
 using ShadowErrands.WorldObjects;
 
@@ -102,14 +103,8 @@ public static class StreetPrefabs
         return root;
     };
 
-    static SceneObject Part(World w, SceneObject parent, PrimitiveShape shape, Color c, Vector3 local, Vector3 scale)
-    {
-        var o = w.CreateObject("TrafficCarMesh", parent);
-        o.Transform.LocalPosition = local;
-        o.Transform.LocalScale = scale;
-        o.AddComponent(new MeshRenderer(shape, c));
-        return o;
-    }
+    static SceneObject Part(World w, SceneObject parent, PrimitiveShape shape, Color c, Vector3 local, Vector3 scale) =>
+        MeshPart.Add(w, parent, "TrafficCarMesh", shape, c, local, scale);
 
     /// <summary>
     /// A traffic lane: the pool at the lane's start, facing along it, with its segments spread down
