@@ -22,6 +22,11 @@ if [ -z "${DISPLAY:-}" ]; then
         DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq xvfb libgl1-mesa-dri >/dev/null
     fi
     display=:99
+    # A socket left by a virtual display that has gone (its lock names no live process) is stale.
+    if [ -e /tmp/.X11-unix/X99 ]; then
+        pid=$(tr -d ' ' < /tmp/.X99-lock 2>/dev/null || true)
+        if [ -z "$pid" ] || ! kill -0 "$pid" 2>/dev/null; then rm -f /tmp/.X11-unix/X99 /tmp/.X99-lock; fi
+    fi
     if [ ! -e /tmp/.X11-unix/X99 ]; then
         Xvfb "$display" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
         started_display=$!
