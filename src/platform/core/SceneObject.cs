@@ -6,7 +6,19 @@ namespace ShadowErrands.Platform;
 public sealed class SceneObject
 {
     public World World { get; }
-    public string Name { get; set; }
+    string _name = "";
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            value ??= "";
+            if (value == _name) return;
+            string old = _name;
+            _name = value;
+            if (!_destroyed) World.Renamed(this, old);
+        }
+    }
     public string Tag { get; set; } = "Untagged";
     /// <summary>Physics/render layer 0..31.</summary>
     public int Layer { get; set; }
@@ -21,8 +33,9 @@ public sealed class SceneObject
     internal SceneObject(World world, string name)
     {
         World = world;
-        Name = name;
+        _name = name ?? "";
         Transform = new Transform(this);
+        world.Renamed(this, null);
     }
 
     public IReadOnlyList<Component> Components => _components;

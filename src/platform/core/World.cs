@@ -147,12 +147,48 @@ public sealed partial class World
     /// <summary>First active object with that name.</summary>
     public SceneObject? Find(string name)
     {
+        // Scripts look names up every frame: the index answers the common cases (none, or one
+        // reachable) without walking the scene; only several reachable namesakes need the walk's order.
+        if (!_byName.TryGetValue(name, out var named)) return null;
+        SceneObject? only = null;
+        for (int i = 0; i < named.Count; i++)
+        {
+            if (!Reachable(named[i])) continue;
+            if (only != null) return FindByWalk(name);
+            only = named[i];
+        }
+        return only;
+    }
+
+    /// <summary>Whether a walk from the roots through active, living objects would reach it.</summary>
+    static bool Reachable(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (!t.Owner.ActiveSelf || !t.Owner.Alive) return false;
+        return true;
+    }
+
+    SceneObject? FindByWalk(string name)
+    {
         foreach (var r in _roots)
         {
             var f = FindRec(r, name);
             if (f != null) return f;
         }
         return null;
+    }
+
+    readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
+
+    internal void Renamed(SceneObject o, string? old)
+    {
+        if (old != null && _byName.TryGetValue(old, out var was))
+        {
+            was.Remove(o);
+            if (was.Count == 0) _byName.Remove(old);
+        }
+        if (!_byName.TryGetValue(o.Name, out var now)) _byName[o.Name] = now = new List<SceneObject>(1);
+        now.Add(o);
     }
 
     static SceneObject? FindRec(SceneObject o, string name)
@@ -488,6 +524,11 @@ public sealed partial class World
             if (c._awoken) Call(c, static x => x.OnDestroy());
         }
         o._destroyed = true;
+        if (_byName.TryGetValue(o.Name, out var named))
+        {
+            named.Remove(o);
+            if (named.Count == 0) _byName.Remove(o.Name);
+        }
     }
 
     void DestroyComponentNow(Component c)

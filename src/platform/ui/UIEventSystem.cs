@@ -19,6 +19,9 @@ public sealed class UIEventSystem : IWorldSystem
     readonly PointerEvent _pointer = new();
     List<SceneObject> _hover = new(), _hoverNext = new();
     bool _hasPosition;
+    int _restingFrames;
+    /// <summary>Frames between checks of what lies under a pointer that has not moved.</summary>
+    public const int RestingRecheckFrames = 6;
 
     // Cached once so dispatching allocates nothing.
     readonly Action<Component> _enter, _exit, _down, _up, _click, _beginDrag, _drag, _endDrag, _drop;
@@ -164,15 +167,28 @@ public sealed class UIEventSystem : IWorldSystem
     {
         var input = _world.Input;
         var pos = input.PointerPosition;
+        bool moved = !_hasPosition || pos != _pointer.Position;
         _pointer.Delta = _hasPosition ? pos - _pointer.Position : Vector2.Zero;
         _pointer.Position = pos;
         _hasPosition = true;
 
-        Graphic? graphic = Enabled ? Raycast(pos) : null;
-        SceneObject? under = graphic?.Owner;
-        if (under == null && Enabled && WorldRaycast != null) under = WorldRaycast(pos);
-        _pointer.GraphicUnderPointer = graphic;
-        _pointer.ObjectUnderPointer = under;
+        // A resting pointer over a resting interface hits what it hit: the walk through every canvas is
+        // repeated when the pointer moves or a button changes, and otherwise a few times a second (a
+        // panel may open or slide under it).
+        bool buttons = input.MousePressed(MouseButton.Left) || input.MouseReleased(MouseButton.Left) || _pointer.IsPressed;
+        var last = _pointer.GraphicUnderPointer;
+        bool lastGone = last != null && (!last.IsActiveAndEnabled || !last.RaycastTarget)
+                        || _pointer.ObjectUnderPointer is { } o && !o.ActiveInHierarchy;
+        if (moved || buttons || lastGone || !Enabled || ++_restingFrames >= RestingRecheckFrames)
+        {
+            _restingFrames = 0;
+            Graphic? graphic = Enabled ? Raycast(pos) : null;
+            SceneObject? hit = graphic?.Owner;
+            if (hit == null && Enabled && WorldRaycast != null) hit = WorldRaycast(pos);
+            _pointer.GraphicUnderPointer = graphic;
+            _pointer.ObjectUnderPointer = hit;
+        }
+        SceneObject? under = _pointer.ObjectUnderPointer;
 
         UpdateHover(under);
 

@@ -77,4 +77,31 @@ public class SceneTests
         Assert.Equal(new[] { a }, w.FindAllWithTag("Player"));
         Assert.Same(a, w.FindWithTag("Player"));
     }
+
+    [Fact]
+    public void Find_follows_renames_destruction_and_the_scene_order_of_namesakes()
+    {
+        var w = Harness.NewWorld();
+        var first = w.CreateObject("Root A");
+        var second = w.CreateObject("Root B");
+        var deep = w.CreateObject("Twin", w.CreateObject("Holder", first));
+        var shallow = w.CreateObject("Twin", second);
+        // Several reachable namesakes: the first in the walk from the roots, depth first.
+        Assert.Same(deep, w.Find("Twin"));
+        deep.Transform.Parent!.Owner.SetActive(false);
+        Assert.Same(shallow, w.Find("Twin"));
+
+        shallow.Name = "Renamed";
+        Assert.Null(w.Find("Twin"));
+        Assert.Same(shallow, w.Find("Renamed"));
+
+        w.Destroy(shallow);
+        Assert.Null(w.Find("Renamed"));   // queued for the end of the frame: already gone to a search
+        w.Step(Harness.Frame);
+        Assert.Null(w.Find("Renamed"));
+        var again = w.CreateObject("Renamed");
+        Assert.Same(again, w.Find("Renamed"));
+        var unnamed = w.CreateObject("");
+        Assert.Same(unnamed, w.Find(""));
+    }
 }

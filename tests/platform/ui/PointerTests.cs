@@ -161,6 +161,37 @@ public class PointerTests
         Assert.Null(w.Find("icon"));
     }
 
+    [Fact]
+    public void A_resting_pointer_notices_a_panel_opening_under_it_within_a_few_frames_and_clicks_it_at_once()
+    {
+        var (w, input, canvas) = UiFixture.NewCanvasWorld();
+        var log = new List<string>();
+        int clicks = 0;
+        var button = Gui.Button(canvas, "late", "OK", UIPlace.Center(200, 80), () => clicks++);
+        button.Owner.AddComponent(new Journal(log, "late"));
+        button.Owner.SetActive(false);
+        var at = UiFixture.CenterOf(button);
+        input.MovePointer(at);
+        w.Step(Harness.Frame);
+        w.Step(Harness.Frame);
+
+        button.Owner.SetActive(true);
+        int frames = 0;
+        while (log.Count == 0 && frames < 60) { w.Step(Harness.Frame); frames++; }
+        Assert.Equal(new[] { "late enter" }, log);
+        Assert.InRange(frames, 1, UIEventSystem.RestingRecheckFrames);
+
+        // Gone from under the pointer: seen on the next frame, not a recheck later.
+        button.Owner.SetActive(false);
+        w.Step(Harness.Frame);
+        Assert.Null(w.UIEvents.Pointer.GraphicUnderPointer);
+
+        // Shown again and clicked straight away: the press looks afresh.
+        button.Owner.SetActive(true);
+        w.ClickAt(input, at);
+        Assert.Equal(1, clicks);
+    }
+
     sealed class Journal : Component, IPointerEnterHandler, IPointerExitHandler
     {
         readonly List<string> _log; readonly string _id;
