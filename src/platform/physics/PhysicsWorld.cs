@@ -386,8 +386,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         for (int i = 0; i < _movers.Count; i++) _movers[i].BeforePhysicsStep(dt);
         RefreshColliders();
         SyncBodies(dt);
-        // With no simulated body and nothing kinematic moving, a step of the simulation changes nothing.
-        if (NeedsSimulation()) J.Step(dt, false);
+        // Without a simulated body the step would only carry kinematic bodies to their poses, at the cost
+        // of a pass over every potential pair; they are put there directly.
+        if (AnySimulated()) J.Step(dt, false);
+        else PlaceKinematicBodies(dt);
         WriteBack();
         StepCount++;
         for (int i = 0; i < _movers.Count; i++) _movers[i].AfterPhysicsStep(dt);
@@ -398,16 +400,32 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _triggers.DeliverStays();
     }
 
-    bool NeedsSimulation()
+    bool AnySimulated()
+    {
+        // A simulated body, even asleep, may be woken by what the step finds (moved, its ground gone).
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].J.MotionType == MotionType.Dynamic) return true;
+        return false;
+    }
+
+    void PlaceKinematicBodies(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var j = _bodies[i].J;
-            // A simulated body, even asleep, may be woken by what the step finds (moved, its ground gone).
-            if (j.MotionType == MotionType.Dynamic) return true;
-            if (j.IsActive && j.MotionType == MotionType.Kinematic && (!j.Velocity.Equals(JVector.Zero) || !j.AngularVelocity.Equals(JVector.Zero))) return true;
+            var b = _bodies[i];
+            var j = b.J;
+            if (j.MotionType != MotionType.Kinematic) continue;
+            if (!j.Velocity.Equals(JVector.Zero))
+            {
+                j.Position += j.Velocity * dt;
+                j.Velocity = JVector.Zero;
+            }
+            if (!j.AngularVelocity.Equals(JVector.Zero))
+            {
+                j.Orientation = b.Rigidbody!.Transform.Rotation.ToJ();
+                j.AngularVelocity = JVector.Zero;
+            }
         }
-        return false;
     }
 
     /// <summary>Moves static bodies to their transforms and follows size, layer, trigger and hierarchy changes.</summary>
