@@ -18,6 +18,11 @@ public abstract partial class Collider
     internal bool _badPoseLogged;
     // The transform and shape versions the static body last followed (-1: follow on the next step).
     internal int _seenTransform = -1, _seenShape = -1;
+    // Where the trigger scan last saw it: pairs of two colliders that have not moved since keep their state.
+    internal int _scanVersion = -1;
+    internal Jitter2.LinearMath.JVector _scanPosition;
+    internal Jitter2.LinearMath.JQuaternion _scanOrientation;
+    internal bool _movedSinceScan;
 
     /// <summary>Shape kind and size in world units for a given world scale, plus the rotation from +Y to the shape's axis.</summary>
     internal abstract void Describe(Vector3 scale, out ShapeKind kind, out Vector3 half, out float radius, out float halfLength, out Quaternion axis);

@@ -21,6 +21,7 @@ internal sealed class ColliderShape : RigidBodyShape
     public JQuaternion LocalRotation = JQuaternion.Identity;
     public bool Rotated;
     public bool Attached;         // added to a physics body right now
+    public int Version;           // rises with every change of geometry and every attachment
 
     public ColliderShape(Collider collider) { Collider = collider; }
 
@@ -41,6 +42,7 @@ internal sealed class ColliderShape : RigidBodyShape
         LocalPosition = jp;
         LocalRotation = rotated ? jr : JQuaternion.Identity;
         Rotated = rotated;
+        Version++;
         return true;
     }
 

@@ -67,6 +67,17 @@ internal sealed class PairTracker
         _scan[_scanCount++] = key;
     }
 
+    /// <summary>Scans again every live pair of two colliders that have not moved since the last scan.</summary>
+    public void CarryOverStillPairs()
+    {
+        for (int i = 0; i < _liveSortedCount; i++)
+        {
+            if (!_live.TryGetValue(_liveSorted[i], out var p)) continue;
+            if (p.A._movedSinceScan || p.B._movedSinceScan || p.A._physId == 0 || p.B._physId == 0) continue;
+            Add(p.A, p.B, p.Point, p.Normal, p.RelativeVelocity);
+        }
+    }
+
     public void EndScan() => Array.Sort(_scan, 0, _scanCount);
 
     /// <summary>Reports what changed since the last step: left pairs first, then entered ones.</summary>

@@ -235,6 +235,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c._builtLayer = c.Owner.Layer;
         b.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shape.Attached = true;
+        shape.Version++;
         _shapesById[shape.ShapeId] = shape;
         b.MassDirty = true;
     }
@@ -682,56 +683,54 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     void ScanTriggers()
     {
         _triggers.BeginScan();
-        // A trigger on a moving body looks around itself.
+        // Only what moved since the last scan looks around itself: the state of a pair of two colliders
+        // that stood still is the one found last time.
+        _moved.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
-            var t = _colliders[i];
-            if (!t._builtTrigger || t._body == null || t._body.IsStatic || t._shape == null || !t._shape.Attached) continue;
-            var tb = t._body;
-            var ori = tb.J.Orientation;
-            var pos = tb.J.Position;
-            t._shape.CalculateBoundingBox(ori, pos, out var box);
-            _candidates.Clear();
-            J.DynamicTree.Query(_candidates, box);
-            for (int k = 0; k < _candidates.Count; k++)
-            {
-                if (_candidates[k] is not ColliderShape s || !s.Attached || s == t._shape) continue;
-                var o = s.Collider;
-                if (o._physId == 0 || o._body == null || o._body == tb) continue;
-                if (tb.IsStatic && o._body.IsStatic) continue;
-                if (!Matrix.Collides(t._builtLayer, o._builtLayer)) continue;
-                var ob = o._body.J;
-                if (!(ColliderShape.SphereOverlap(t._shape, ori, pos, s, ob.Orientation, ob.Position) ??
-                      NarrowPhase.Overlap(t._shape, s, ori, ob.Orientation, pos, ob.Position))) continue;
-                _triggers.Add(t, o, Vector3.Zero, Vector3.Zero, Vector3.Zero);
-            }
+            var c = _colliders[i];
+            var shape = c._shape;
+            if (c._body == null || shape == null || !shape.Attached) { c._movedSinceScan = true; c._scanVersion = -1; continue; }
+            var j = c._body.J;
+            bool moved = shape.Version != c._scanVersion || !j.Position.Equals(c._scanPosition) || !j.Orientation.Equals(c._scanOrientation);
+            c._movedSinceScan = moved;
+            if (!moved) continue;
+            c._scanVersion = shape.Version;
+            c._scanPosition = j.Position;
+            c._scanOrientation = j.Orientation;
+            _moved.Add(c);
         }
-        // A trigger on a static body can only meet a moving one, and the moving ones are few: they look
-        // for the triggers around them (the pairs are sorted before they are reported, so the order is the same).
-        for (int i = 0; i < _colliders.Count; i++)
+        _triggers.CarryOverStillPairs();
+
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var o = _colliders[i];
-            if (o._body == null || o._body.IsStatic || o._shape == null || !o._shape.Attached) continue;
-            var ob = o._body.J;
-            var oOri = ob.Orientation;
-            var oPos = ob.Position;
-            o._shape.CalculateBoundingBox(oOri, oPos, out var box);
+            var a = _moved[i];
+            var sa = a._shape!;
+            var ab = a._body!;
+            var ori = ab.J.Orientation;
+            var pos = ab.J.Position;
+            sa.CalculateBoundingBox(ori, pos, out var box);
             _candidates.Clear();
             J.DynamicTree.Query(_candidates, box);
             for (int k = 0; k < _candidates.Count; k++)
             {
-                if (_candidates[k] is not ColliderShape s || !s.Attached || s == o._shape) continue;
-                var t = s.Collider;
-                if (!t._builtTrigger || t._physId == 0 || t._body == null || !t._body.IsStatic) continue;
-                if (!Matrix.Collides(t._builtLayer, o._builtLayer)) continue;
-                var tj = t._body.J;
-                if (!(ColliderShape.SphereOverlap(s, tj.Orientation, tj.Position, o._shape, oOri, oPos) ??
-                      NarrowPhase.Overlap(s, o._shape, tj.Orientation, oOri, tj.Position, oPos))) continue;
-                _triggers.Add(t, o, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+                if (_candidates[k] is not ColliderShape s || !s.Attached || s == sa) continue;
+                var o = s.Collider;
+                if (o._physId == 0 || o._body == null || o._body == ab) continue;
+                // A pair needs a trigger, and something that is not fixed to the world.
+                if (!a._builtTrigger && !o._builtTrigger) continue;
+                if (ab.IsStatic && o._body.IsStatic) continue;
+                if (!Matrix.Collides(a._builtLayer, o._builtLayer)) continue;
+                var ob = o._body.J;
+                if (!(ColliderShape.SphereOverlap(sa, ori, pos, s, ob.Orientation, ob.Position) ??
+                      NarrowPhase.Overlap(sa, s, ori, ob.Orientation, pos, ob.Position))) continue;
+                _triggers.Add(a, o, Vector3.Zero, Vector3.Zero, Vector3.Zero);
             }
         }
         _triggers.EndScan();
     }
+
+    readonly List<Collider> _moved = new();
 
     // ---------- delivery ----------
 

@@ -101,6 +101,43 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Pairs_of_still_colliders_keep_their_state_and_a_change_of_size_alone_is_noticed()
+    {
+        var w = Harness.NewWorld();
+        SceneObject sensor = null!, cart = null!, crate = null!;
+        w.Build(() =>
+        {
+            PhysicsFixtures.Floor(w);
+            sensor = PhysicsFixtures.Box(w, "Sensor", new Vector3(0, 1, 0), new Vector3(1), trigger: true);
+            sensor.AddComponent(new Rigidbody { IsKinematic = true });
+            cart = PhysicsFixtures.Box(w, "Cart", new Vector3(0.5f, 1, 0), new Vector3(1));
+            cart.AddComponent(new Rigidbody { IsKinematic = true });
+            crate = PhysicsFixtures.Box(w, "Crate", new Vector3(3, 1, 0), new Vector3(1));
+            crate.AddComponent(new Rigidbody { IsKinematic = true });
+        });
+        var rec = PhysicsFixtures.Record(sensor);
+        w.Steps(50);
+        Assert.Equal(new[] { "trigger+Cart" }, rec.Events);
+
+        // Nothing moves: no exit, no second enter.
+        w.Steps(50);
+        Assert.Equal(new[] { "trigger+Cart" }, rec.Events);
+
+        // The sensor grows where it stands, and shrinks again.
+        sensor.GetComponent<BoxCollider>()!.Size = new Vector3(6, 1, 1);
+        w.Steps(2);
+        Assert.Equal(new[] { "trigger+Cart", "trigger+Crate" }, rec.Events);
+        sensor.GetComponent<BoxCollider>()!.Size = new Vector3(1);
+        w.Steps(2);
+        Assert.Equal(new[] { "trigger+Cart", "trigger+Crate", "trigger-Crate" }, rec.Events);
+
+        // The still sensor notices the cart leaving it.
+        cart.Transform.Position = new Vector3(-5, 1, 0);
+        w.Steps(2);
+        Assert.Equal(new[] { "trigger+Cart", "trigger+Crate", "trigger-Crate", "trigger-Cart" }, rec.Events);
+    }
+
+    [Fact]
     public void Triggers_never_push_what_passes_through_them()
     {
         var w = Harness.NewWorld();
