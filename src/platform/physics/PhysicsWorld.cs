@@ -435,10 +435,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            // Most of a level stands still: a static body whose transform and shape are as last seen has nothing
-            // to follow. (A rigidbody coming or going above it re-resolves everything; a new parent moves it.)
+            // Most of a level stands still: a collider whose transform (and so every transform above it, its
+            // body's included) and shape are as last seen has nothing to follow. (A rigidbody coming or going
+            // above it re-resolves everything; a new parent moves it.)
             var sb = c._body;
-            if (sb != null && sb.IsStatic && c._seenTransform == c.Transform._version && c._seenShape == c._shapeVersion &&
+            if (sb != null && c._seenTransform == c.Transform._version && c._seenShape == c._shapeVersion &&
                 c.IsTrigger == c._builtTrigger && c.Owner.Layer == c._builtLayer) continue;
             if (Resolve(c)) continue;
             var b = c._body;
@@ -460,13 +461,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 continue;
             }
             c._badPoseLogged = false;
-            if (b.IsStatic)
-            {
-                // Read after the pose, which cleans the transform: a change from here on raises the version again.
-                c._seenTransform = c.Transform._version;
-                c._seenShape = c._shapeVersion;
-            }
-            if (c.UpdateShapeGeometry(pos, rot))
+            bool changed = c.UpdateShapeGeometry(pos, rot);
+            // Read after the pose and the shape, which clean the transforms: a change from here on raises the version again.
+            c._seenTransform = c.Transform._version;
+            c._seenShape = c._shapeVersion;
+            if (changed)
             {
                 c._shape!.UpdateWorldBoundingBox();
                 J.DynamicTree.Update(c._shape);
