@@ -67,12 +67,16 @@ internal sealed class PairTracker
         _scan[_scanCount++] = key;
     }
 
-    /// <summary>Scans again every live pair of two colliders that have not moved since the last scan.</summary>
-    public void CarryOverStillPairs()
+    /// <summary>
+    /// Scans again every live pair of two colliders that have not moved since the last scan (those of
+    /// <paramref name="of"/> only, when given).
+    /// </summary>
+    public void CarryOverStillPairs(Collider? of)
     {
         for (int i = 0; i < _liveSortedCount; i++)
         {
             if (!_live.TryGetValue(_liveSorted[i], out var p)) continue;
+            if (of != null && p.A != of && p.B != of) continue;
             if (p.A._movedSinceScan || p.B._movedSinceScan || p.A._physId == 0 || p.B._physId == 0) continue;
             Add(p.A, p.B, p.Point, p.Normal, p.RelativeVelocity);
         }

@@ -394,6 +394,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         WriteBack();
         StepCount++;
         for (int i = 0; i < _movers.Count; i++) _movers[i].AfterPhysicsStep(dt);
+        NoteMovement();
         ScanContacts();
         ScanTriggers();
         _triggers.Dispatch();
@@ -467,8 +468,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             c._seenShape = c._shapeVersion;
             if (changed)
             {
-                c._shape!.UpdateWorldBoundingBox();
-                J.DynamicTree.Update(c._shape);
+                var shape = c._shape!;
+                shape.UpdateWorldBoundingBox();
+                // The tree keeps a margin around each shape: a limb swinging inside it needs no new place.
+                if (!shape.Attached || !J.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+                    J.DynamicTree.Update(shape);
                 if (!b.IsStatic) b.MassDirty = true;
             }
             if (b.IsStatic)
@@ -651,7 +655,19 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         float off = ContactOffset;
         box = new JBoundingBox(new JVector(box.Min.X - off, box.Min.Y - off, box.Min.Z - off), new JVector(box.Max.X + off, box.Max.Y + off, box.Max.Z + off));
         _candidates.Clear();
-        J.DynamicTree.Query(_candidates, box);
+        if (cap._movedSinceScan) J.DynamicTree.Query(_candidates, box);
+        else
+        {
+            // Standing still: what it touched and stood still is touched yet; only what moved is looked at.
+            _contacts.CarryOverStillPairs(cap);
+            for (int i = 0; i < _moved.Count; i++)
+            {
+                var mc = _moved[i];
+                var mj = mc._body!.J;
+                mc._shape!.CalculateBoundingBox(mj.Orientation, mj.Position, out var movedBox);
+                if (!JBoundingBox.Disjoint(movedBox, box)) _candidates.Add(mc._shape);
+            }
+        }
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not ColliderShape s || !s.Attached) continue;
@@ -679,11 +695,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
     }
 
-    void ScanTriggers()
+    // Only what moved since the last scan looks around itself: the state of a pair of two colliders that
+    // stood still is the one found last time.
+    void NoteMovement()
     {
-        _triggers.BeginScan();
-        // Only what moved since the last scan looks around itself: the state of a pair of two colliders
-        // that stood still is the one found last time.
         _moved.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -699,8 +714,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             c._scanOrientation = j.Orientation;
             _moved.Add(c);
         }
-        _triggers.CarryOverStillPairs();
+    }
 
+    void ScanTriggers()
+    {
+        _triggers.BeginScan();
+        _triggers.CarryOverStillPairs(null);
         for (int i = 0; i < _moved.Count; i++)
         {
             var a = _moved[i];

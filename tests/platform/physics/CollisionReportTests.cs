@@ -71,6 +71,32 @@ public class CollisionReportTests
     }
 
     [Fact]
+    public void A_character_standing_still_keeps_its_contacts_and_feels_what_moves_into_it()
+    {
+        var w = Harness.NewWorld();
+        CharacterMover hero = null!;
+        SceneObject door = null!;
+        w.Build(() =>
+        {
+            PhysicsFixtures.Floor(w);
+            hero = PhysicsFixtures.Mover(w, "Hero", new Vector3(0, 0.02f, 0));
+            door = PhysicsFixtures.Box(w, "Door", new Vector3(3, 1, 0), new Vector3(0.2f, 2, 2));
+            door.AddComponent(new Rigidbody { IsKinematic = true });
+        });
+        var onHero = PhysicsFixtures.Record(hero.Owner);
+        w.Steps(100);
+        Assert.Equal(new[] { "collision+Floor#Untagged" }, onHero.Events);
+
+        // The door swings shut against the still hero, stays, and opens again.
+        door.Transform.Position = new Vector3(0.41f, 1, 0);
+        w.Steps(20);
+        Assert.Equal(new[] { "collision+Floor#Untagged", "collision+Door#Untagged" }, onHero.Events);
+        door.Transform.Position = new Vector3(3, 1, 0);
+        w.Steps(5);
+        Assert.Equal(new[] { "collision+Floor#Untagged", "collision+Door#Untagged", "collision-Door#Untagged" }, onHero.Events);
+    }
+
+    [Fact]
     public void A_car_driven_into_a_kinematic_guard_reports_to_the_guard_with_the_car_tag()
     {
         var w = Harness.NewWorld();
