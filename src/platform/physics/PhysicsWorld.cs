@@ -236,6 +236,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         b.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shape.Attached = true;
         shape.Version++;
+        _layoutChanged = true;
         _shapesById[shape.ShapeId] = shape;
         b.MassDirty = true;
     }
@@ -249,6 +250,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             b.J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             shape.Attached = false;
+            _layoutChanged = true;
             _shapesById.Remove(shape.ShapeId);
         }
         b.Colliders.Remove(c);
@@ -349,6 +351,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             var was = j.MotionType;
             j.MotionType = motion;
+            _layoutChanged = true;
             if (motion == MotionType.Kinematic)
             {
                 j.Velocity = JVector.Zero;
@@ -389,8 +392,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         SyncBodies(dt);
         // Without a simulated body the step would only carry kinematic bodies to their poses, at the cost
         // of a pass over every potential pair; they are put there directly.
-        if (AnySimulated()) J.Step(dt, false);
+        if (NeedsStep(dt)) J.Step(dt, false);
         else PlaceKinematicBodies(dt);
+        _layoutChanged = false;
         WriteBack();
         StepCount++;
         for (int i = 0; i < _movers.Count; i++) _movers[i].AfterPhysicsStep(dt);
@@ -402,12 +406,62 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _triggers.DeliverStays();
     }
 
-    bool AnySimulated()
+    // Set when shapes come or go, or something is put somewhere rather than moved there: a body asleep
+    // on it is woken by the next step.
+    bool _layoutChanged;
+
+    /// <summary>
+    /// Whether the solver has anything to do: a simulated body awake, or one asleep that something may
+    /// wake (its surroundings changed, or a kinematic body moves up to it). A step over bodies that all
+    /// sleep undisturbed changes nothing, and costs a pass over every potential pair.
+    /// </summary>
+    bool NeedsStep(float dt)
     {
-        // A simulated body, even asleep, may be woken by what the step finds (moved, its ground gone).
+        bool sleeping = false;
         for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].J.MotionType == MotionType.Dynamic) return true;
+        {
+            var j = _bodies[i].J;
+            if (j.MotionType != MotionType.Dynamic) continue;
+            if (j.IsActive) return true;
+            sleeping = true;
+        }
+        if (!sleeping) return false;
+        if (_layoutChanged) return true;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var k = _bodies[i];
+            if (k.J.MotionType != MotionType.Kinematic) continue;
+            if (k.J.Velocity.Equals(JVector.Zero) && k.J.AngularVelocity.Equals(JVector.Zero)) continue;
+            float reach = k.J.Velocity.Length() * dt + WakeMargin;
+            if (!Bounds(k, reach, out var kb)) continue;
+            for (int d = 0; d < _bodies.Count; d++)
+            {
+                var b = _bodies[d];
+                if (b.J.MotionType != MotionType.Dynamic || !Bounds(b, 0, out var db)) continue;
+                if (!JBoundingBox.Disjoint(kb, db)) return true;
+            }
+        }
         return false;
+    }
+
+    // Beyond its own box, how near a kinematic body comes before a sleeping body is stepped with it.
+    const float WakeMargin = 0.5f;
+
+    static bool Bounds(PhysicsBody b, float grow, out JBoundingBox box)
+    {
+        box = default;
+        bool any = false;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var s = b.Colliders[i]._shape;
+            if (s == null || !s.Attached) continue;
+            var wb = s.WorldBoundingBox;
+            box = any ? JBoundingBox.CreateMerged(box, wb) : wb;
+            any = true;
+        }
+        if (any && grow > 0)
+            box = new JBoundingBox(new JVector(box.Min.X - grow, box.Min.Y - grow, box.Min.Z - grow), new JVector(box.Max.X + grow, box.Max.Y + grow, box.Max.Z + grow));
+        return any;
     }
 
     void PlaceKinematicBodies(float dt)
@@ -479,8 +533,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             {
                 var jp = pos.ToJ();
                 var jr = rot.ToJ();
-                if (!jp.Equals(b.J.Position)) b.J.Position = jp;
-                if (!jr.Equals(b.J.Orientation)) b.J.Orientation = jr;
+                if (!jp.Equals(b.J.Position)) { b.J.Position = jp; _layoutChanged = true; }
+                if (!jr.Equals(b.J.Orientation)) { b.J.Orientation = jr; _layoutChanged = true; }
             }
         }
         for (int i = 0; i < _bodies.Count; i++)
@@ -519,6 +573,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                     {
                         j.Position = pos.ToJ();
                         j.Orientation = rot.ToJ();
+                        _layoutChanged = true;
                     }
                     var dv = rb._pendingForceDv;
                     if (dv != Vector3.Zero)
@@ -538,6 +593,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                     {
                         j.Position = pos.ToJ();
                         j.Velocity = JVector.Zero;
+                        _layoutChanged = true;
                     }
                     else
                     {
@@ -553,6 +609,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                     {
                         j.Orientation = rot.ToJ();
                         j.AngularVelocity = JVector.Zero;
+                        _layoutChanged = true;
                     }
                     else if (angle > 1e-6f)
                     {

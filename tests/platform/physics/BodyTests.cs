@@ -5,6 +5,50 @@ namespace ShadowErrands.Tests.Platform.Physics;
 
 public class BodyTests
 {
+    public enum Disturbance { None, FloorSwitchedOff, FloorMovedAway, KinematicPusher, CratePutElsewhere }
+
+    [Theory]
+    [InlineData(Disturbance.None)]
+    [InlineData(Disturbance.FloorSwitchedOff)]
+    [InlineData(Disturbance.FloorMovedAway)]
+    [InlineData(Disturbance.KinematicPusher)]
+    [InlineData(Disturbance.CratePutElsewhere)]
+    public void A_crate_asleep_stays_put_until_something_disturbs_it(Disturbance how)
+    {
+        var w = Harness.NewWorld();
+        Rigidbody crate = null!;
+        SceneObject floor = null!, pusher = null!;
+        w.Build(() =>
+        {
+            PhysicsFixtures.Floor(w, size: 100).Transform.Position = new Vector3(0, -20, 0);   // far below, to land on
+            floor = PhysicsFixtures.Box(w, "Shelf", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+            crate = PhysicsFixtures.Crate(w, "Crate", new Vector3(0, 0.5f, 0), 1);
+            pusher = PhysicsFixtures.Box(w, "Pusher", new Vector3(-4, 0.5f, 0), new Vector3(1));
+            pusher.AddComponent(new Rigidbody { IsKinematic = true });
+        });
+        w.Steps(400);   // settled and asleep
+        var rested = crate.Transform.Position;
+        switch (how)
+        {
+            case Disturbance.FloorSwitchedOff: floor.SetActive(false); break;
+            case Disturbance.FloorMovedAway: floor.Transform.Position = new Vector3(30, -0.5f, 0); break;
+            case Disturbance.CratePutElsewhere: crate.Transform.Position = new Vector3(0, 3, 0); break;
+        }
+        for (int i = 0; i < 150; i++)
+        {
+            if (how == Disturbance.KinematicPusher) pusher.Transform.Position += new Vector3(2f * GameTime.FixedStep, 0, 0);
+            w.Step(GameTime.FixedStep);
+        }
+        var now = crate.Transform.Position;
+        switch (how)
+        {
+            case Disturbance.None: Assert.Equal(rested, now); break;
+            case Disturbance.KinematicPusher: Assert.True(now.X > 0.5f, $"pushed along: {now}"); break;
+            case Disturbance.CratePutElsewhere: Assert.InRange(now.Y, 0.3f, 0.7f); break;   // fell back onto the shelf
+            default: Assert.True(now.Y < -5f, $"fell: {now}"); break;
+        }
+    }
+
     [Theory]
     [InlineData(6f)]
     [InlineData(10f)]
