@@ -29,6 +29,8 @@ public sealed class SceneObject
     internal bool _destroyed;
     internal bool _destroyQueued;
     internal bool _keepAcrossLoads;
+    /// <summary>The physics reports any of its components take, one bit each; -1 until worked out again.</summary>
+    internal int _physicsHandlerUnion = -1;
 
     internal SceneObject(World world, string name)
     {
@@ -70,6 +72,7 @@ public sealed class SceneObject
         if (component.IsAttached) throw new InvalidOperationException("component already attached");
         component.Attach(this);
         _components.Add(component);
+        _physicsHandlerUnion = -1;
         World.RegisterNewComponent(component);
         return component;
     }

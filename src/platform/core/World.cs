@@ -540,6 +540,7 @@ public sealed partial class World
         c.MarkDestroyed();
         if (c._awoken) Call(c, static x => x.OnDestroy());
         c.Owner._components.Remove(c);
+        c.Owner._physicsHandlerUnion = -1;
     }
 
     /// <summary>Replaces the scene: every root not kept across loads is destroyed at once.</summary>

@@ -805,7 +805,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _triggers.EndScan();
     }
 
-    readonly List<Collider> _moved = new();
+    readonly List<Collider> _moved = new(256);
 
     // ---------- delivery ----------
 
@@ -816,6 +816,20 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     Action<Component>? _enterHook, _exitHook, _stayHook, _collEnterHook, _collExitHook;
 
     readonly Dictionary<Type, int> _handlerMasks = new();
+
+    int HandlerUnion(SceneObject obj)
+    {
+        int union = 0;
+        var comps = obj._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            int handles = c._physicsHandlers;
+            if (handles < 0) c._physicsHandlers = handles = HandlerMask(c.GetType());
+            union |= handles;
+        }
+        return union;
+    }
 
     /// <summary>Which report hooks a component type overrides (bit per delivery kind), looked up once per type.</summary>
     int HandlerMask(Type t)
@@ -846,6 +860,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     internal void Deliver(SceneObject obj, int kind, Collider other, in ContactInfo contact)
     {
         if (obj.IsDestroyed) return;
+        int bit = 1 << kind;
+        // Most objects a trigger meets take none of its reports: known without walking their components.
+        int union = obj._physicsHandlerUnion;
+        if (union < 0) obj._physicsHandlerUnion = union = HandlerUnion(obj);
+        if ((union & bit) == 0) return;
         if (_deliveryDepth == _componentLists.Count) _componentLists.Add(new List<Component>(8));
         var list = _componentLists[_deliveryDepth++];
         var savedCollider = _hookCollider;
@@ -854,7 +873,6 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             list.Clear();
             var comps = obj._components;
-            int bit = 1 << kind;
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
