@@ -351,7 +351,7 @@ public sealed class CharacterMover : Component, ICharacterMotor
                g._physId != 0 && g.Owner.ActiveInHierarchy && _capsule != null &&
                Transform._version == _restVersion && g.Transform._version == _restGroundVersion &&
                g._shapeVersion == _restGroundShape && _capsule._shapeVersion == _restCapsuleShape &&
-               !pw.AnyDynamicBodyAwake;
+               !pw.AnyDynamicBodyAwakeNear(_capsule);
     }
 
     void SetGround(in RaycastHit g, Vector3 normal)

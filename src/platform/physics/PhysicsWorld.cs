@@ -104,6 +104,22 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             return false;
         }
     }
+
+    /// <summary>Whether a simulated body that is awake could reach <paramref name="c"/>'s shape within a step or two.</summary>
+    internal bool AnyDynamicBodyAwakeNear(Collider c)
+    {
+        var shape = c._shape;
+        if (shape == null || !shape.Attached) return AnyDynamicBodyAwake;
+        var box = shape.WorldBoundingBox;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var j = b.J;
+            if (j.MotionType != MotionType.Dynamic || !j.IsActive) continue;
+            if (!Bounds(b, j.Velocity.Length() * 2 * GameTime.FixedStep + WakeMargin, out var near) || !JBoundingBox.Disjoint(near, box)) return true;
+        }
+        return false;
+    }
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
