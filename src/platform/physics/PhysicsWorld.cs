@@ -411,6 +411,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (NeedsStep(dt)) J.Step(dt, false);
         else PlaceKinematicBodies(dt);
         _layoutChanged = false;
+        _anyChangedRegion = false;
         WriteBack();
         StepCount++;
         for (int i = 0; i < _movers.Count; i++) _movers[i].AfterPhysicsStep(dt);
@@ -425,6 +426,15 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     // Set when shapes come or go, or something is put somewhere rather than moved there: a body asleep
     // on it is woken by the next step.
     bool _layoutChanged;
+    // Where colliders without a body moved this step.
+    JBoundingBox _changedRegion;
+    bool _anyChangedRegion;
+
+    void NoteChangedRegion(in JBoundingBox box)
+    {
+        _changedRegion = _anyChangedRegion ? JBoundingBox.CreateMerged(_changedRegion, box) : box;
+        _anyChangedRegion = true;
+    }
 
     /// <summary>
     /// Whether the solver has anything to do: a simulated body awake, or one asleep that something may
@@ -443,6 +453,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
         if (!sleeping) return false;
         if (_layoutChanged) return true;
+        if (_anyChangedRegion)
+            for (int d = 0; d < _bodies.Count; d++)
+            {
+                var b = _bodies[d];
+                if (b.J.MotionType == MotionType.Dynamic && Bounds(b, WakeMargin, out var db) && !JBoundingBox.Disjoint(_changedRegion, db)) return true;
+            }
         for (int i = 0; i < _bodies.Count; i++)
         {
             var k = _bodies[i];
@@ -549,8 +565,20 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             {
                 var jp = pos.ToJ();
                 var jr = rot.ToJ();
-                if (!jp.Equals(b.J.Position)) { b.J.Position = jp; _layoutChanged = true; }
-                if (!jr.Equals(b.J.Orientation)) { b.J.Orientation = jr; _layoutChanged = true; }
+                if (!jp.Equals(b.J.Position) || !jr.Equals(b.J.Orientation))
+                {
+                    // A collider without a body moved: only bodies asleep where it was or is now are disturbed.
+                    var shape = c._shape;
+                    if (shape != null && shape.Attached)
+                    {
+                        shape.CalculateBoundingBox(b.J.Orientation, b.J.Position, out var was);
+                        shape.CalculateBoundingBox(jr, jp, out var now);
+                        NoteChangedRegion(JBoundingBox.CreateMerged(was, now));
+                    }
+                    else _layoutChanged = true;
+                    if (!jp.Equals(b.J.Position)) b.J.Position = jp;
+                    if (!jr.Equals(b.J.Orientation)) b.J.Orientation = jr;
+                }
             }
         }
         for (int i = 0; i < _bodies.Count; i++)
