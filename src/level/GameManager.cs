@@ -293,20 +293,25 @@ public sealed partial class GameManager : Component
     /// <summary>Starts the storm flashes; they repeat until the level goes away.</summary>
     public void StartThunder() => StartSequence("Thunder", Thunder());
 
+    // The storm flashes for as long as the level lasts: one sequence with its waits made once.
+    static readonly Wait ThunderGap = Wait.Realtime(5f), ThunderFlicker = Wait.Realtime(0.1f);
+
     IEnumerator Thunder()
     {
         var white = new Color(1, 1, 1, 1);
         var grey = new Color(0.5f, 0.5f, 0.5f, 1);
-        yield return Wait.Realtime(5f);
-        World.Render.AmbientColor = white;
-        ThunderFlash?.Invoke();
-        yield return Wait.Realtime(0.1f);
-        World.Render.AmbientColor = grey;
-        yield return Wait.Realtime(0.1f);
-        World.Render.AmbientColor = white;
-        yield return Wait.Realtime(0.1f);
-        World.Render.AmbientColor = grey;
-        StartSequence("Thunder", Thunder());
+        while (true)
+        {
+            yield return ThunderGap;
+            World.Render.AmbientColor = white;
+            ThunderFlash?.Invoke();
+            yield return ThunderFlicker;
+            World.Render.AmbientColor = grey;
+            yield return ThunderFlicker;
+            World.Render.AmbientColor = white;
+            yield return ThunderFlicker;
+            World.Render.AmbientColor = grey;
+        }
     }
 
     /// <summary>Told at the first flash of each thunder (for its sound).</summary>

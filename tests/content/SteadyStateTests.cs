@@ -56,4 +56,18 @@ public class LevelSteadyStateTests
         Assert.Equal(0, allocated);
         Assert.False(game.Manager.LevelEnded);
     }
+
+    // Things that come round every few seconds (the harbour's thunder) make no garbage either.
+    [Fact]
+    public void The_harbour_storm_flashes_again_and_again_without_garbage()
+    {
+        var game = new GameplayFixture(3).StartPlaying();
+        int flashes = 0;
+        game.Manager.ThunderFlash += () => flashes++;
+        game.World.RunFor(6f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.World.RunFor(12f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(flashes, 3, 4);
+    }
 }
