@@ -29,4 +29,15 @@ internal sealed class PhysicsBody
     }
 
     public bool IsStatic => Rigidbody == null;
+
+    /// <summary>As new, for a parked body taken back into the simulation.</summary>
+    public void Reset()
+    {
+        MassDirty = true;
+        Written = false;
+        WrittenPosition = default;
+        WrittenRotation = default;
+        PreStepVelocity = default;
+        LinearDamping = AngularDamping = -1;
+    }
 }

@@ -170,12 +170,28 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 Detach(c);
                 if (c._physId != 0 && !_pendingAttach.Contains(c)) _pendingAttach.Add(c);
             }
-            J.Remove(b.J);
+            // Parked, not removed: pooled things are switched off and on all the time, and a body made
+            // afresh each time is garbage each time. The body goes when its component does.
+            if (b.J.MotionType != MotionType.Static)
+            {
+                b.J.Velocity = JVector.Zero;
+                b.J.AngularVelocity = JVector.Zero;
+                b.J.MotionType = MotionType.Static;
+            }
             _bodies.Remove(b);
             rb._body = null;
+            rb._parked = b;
         }
         _resolveAll = true;
         _pendingWork = true;
+    }
+
+    /// <summary>A rigidbody destroyed: its parked body leaves the simulation.</summary>
+    internal void Forget(Rigidbody rb)
+    {
+        var b = rb._parked;
+        rb._parked = null;
+        if (b != null && !_disposed) J.Remove(b.J);
     }
 
     internal void RegisterMover(CharacterMover m)
@@ -201,7 +217,19 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     PhysicsBody EnsureBody(Rigidbody rb)
     {
         if (rb._body != null) return rb._body;
-        var j = J.CreateRigidBody();
+        var b = rb._parked;
+        rb._parked = null;
+        RigidBody j;
+        if (b != null)
+        {
+            b.Reset();
+            j = b.J;
+        }
+        else
+        {
+            j = J.CreateRigidBody();
+            b = new PhysicsBody(j, rb, rb.Owner);
+        }
         var t = rb.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
@@ -210,7 +238,6 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             j.Position = pos.ToJ();
             j.Orientation = rot.ToJ();
         }
-        var b = new PhysicsBody(j, rb, rb.Owner);
         rb._body = b;
         _bodies.Add(b);
         ApplySettings(b, GameTime.FixedStep);

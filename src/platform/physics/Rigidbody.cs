@@ -32,6 +32,7 @@ public sealed class Rigidbody : Component
     Vector3 _velocity, _angularVelocity;   // held while there is no simulated body yet
     internal Vector3 _pendingForceDv;      // velocity change from forces, applied at the next step
     internal PhysicsBody? _body;
+    internal PhysicsBody? _parked;         // kept in the simulation while switched off, for switching on again
     internal int _motorCount;              // enabled character movers driving this body
     internal bool _registered;
     internal bool _outOfWorld;
@@ -191,4 +192,6 @@ public sealed class Rigidbody : Component
     {
         if (_registered) World.Physics.Unregister(this);
     }
+
+    public override void OnDestroy() => World.Physics.Forget(this);
 }

@@ -5,6 +5,40 @@ namespace ShadowErrands.Tests.Platform.Physics;
 
 public class BodyTests
 {
+    [Fact]
+    public void A_body_switched_off_and_on_again_is_reused_and_leaves_the_simulation_with_its_component()
+    {
+        var w = Harness.NewWorld();
+        Rigidbody crate = null!;
+        w.Build(() =>
+        {
+            PhysicsFixtures.Floor(w);
+            crate = PhysicsFixtures.Crate(w, "Crate", new Vector3(0, 0.5f, 0), 1);
+        });
+        w.Steps(20);
+        int bodies = w.Physics.J.RigidBodies.Count;
+        void Cycle()
+        {
+            crate.Owner.SetActive(false);
+            w.Steps(1);
+            crate.Transform.Position = new Vector3(0, 4, 0);
+            crate.Owner.SetActive(true);
+            w.Steps(100);
+        }
+        Cycle();
+        Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);   // fell back down to the floor
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.Equal(bodies, w.Physics.J.RigidBodies.Count);
+
+        crate.Owner.SetActive(false);
+        w.Destroy(crate.Owner);
+        w.Steps(1);
+        Assert.Equal(bodies - 1, w.Physics.J.RigidBodies.Count);
+    }
+
     public enum Disturbance { None, FloorSwitchedOff, FloorMovedAway, KinematicPusher, CratePutElsewhere }
 
     [Theory]
