@@ -13,14 +13,19 @@ public abstract partial class Collider : Component
     internal int _shapeVersion;
 }
 
-/// <summary>What a collision report carries.</summary>
+/// <summary>
+/// What a collision report carries. It holds during the report only: the same object carries the next
+/// one (reports come and go all the time, and garbage with them otherwise), so keep a <see cref="Copy"/>.
+/// </summary>
 public sealed class Collision
 {
-    public Collider Collider { get; init; } = null!;
+    public Collider Collider { get; internal set; } = null!;
     public SceneObject Other => Collider.Owner;
-    public Vector3 Point { get; init; }
-    public Vector3 Normal { get; init; }
-    public Vector3 RelativeVelocity { get; init; }
+    public Vector3 Point { get; internal set; }
+    public Vector3 Normal { get; internal set; }
+    public Vector3 RelativeVelocity { get; internal set; }
+
+    public Collision Copy() => new() { Collider = Collider, Point = Point, Normal = Normal, RelativeVelocity = RelativeVelocity };
     public override string ToString() => $"collision with {Other.Name}";
 }
 

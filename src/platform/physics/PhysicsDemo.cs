@@ -15,7 +15,7 @@ public sealed class PhysicsRecorder : Component
     public override void OnCollisionEnter(Collision collision)
     {
         CollisionEnters++;
-        LastCollision = collision;
+        LastCollision = collision.Copy();
         Events.Add("collision+" + collision.Other.Name + "#" + collision.Other.Tag);
     }
 

@@ -884,6 +884,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     int _deliveryDepth;
     Collider? _hookCollider;
     Collision? _hookCollision;
+    readonly List<Collision> _collisions = new();
     Action<Component>? _enterHook, _exitHook, _stayHook, _collEnterHook, _collExitHook;
 
     readonly Dictionary<Type, int> _handlerMasks = new();
@@ -956,7 +957,15 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             if (list.Count == 0) return;
             Collision? collision = null;
             if (kind == DeliverCollisionEnter || kind == DeliverCollisionExit)
-                collision = new Collision { Collider = other, Point = contact.Point, Normal = contact.Normal, RelativeVelocity = contact.RelativeVelocity };
+            {
+                // One report object a nesting depth: a handler's own report inside this one gets another.
+                while (_collisions.Count < _deliveryDepth) _collisions.Add(new Collision());
+                collision = _collisions[_deliveryDepth - 1];
+                collision.Collider = other;
+                collision.Point = contact.Point;
+                collision.Normal = contact.Normal;
+                collision.RelativeVelocity = contact.RelativeVelocity;
+            }
             var hook = kind switch
             {
                 DeliverEnter => _enterHook ??= c => c.OnTriggerEnter(_hookCollider!),

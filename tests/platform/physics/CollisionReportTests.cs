@@ -96,6 +96,45 @@ public class CollisionReportTests
         Assert.Equal(new[] { "collision+Floor#Untagged", "collision+Door#Untagged", "collision-Door#Untagged" }, onHero.Events);
     }
 
+    sealed class Counter : Component
+    {
+        public int Enters, Exits;
+        public Vector3 LastNormal;
+        public override void OnCollisionEnter(Collision c) { Enters++; LastNormal = c.Normal; }
+        public override void OnCollisionExit(Collision c) => Exits++;
+    }
+
+    [Fact]
+    public void Contacts_that_come_and_go_make_no_garbage()
+    {
+        var w = Harness.NewWorld();
+        CharacterMover hero = null!;
+        SceneObject door = null!;
+        w.Build(() =>
+        {
+            PhysicsFixtures.Floor(w);
+            hero = PhysicsFixtures.Mover(w, "Hero", new Vector3(0, 0.02f, 0));
+            door = PhysicsFixtures.Box(w, "Door", new Vector3(3, 1, 0), new Vector3(0.2f, 2, 2));
+            door.AddComponent(new Rigidbody { IsKinematic = true });
+        });
+        var counter = hero.Owner.AddComponent(new Counter());
+        w.Steps(20);
+        void Swing()
+        {
+            door.Transform.Position = new Vector3(0.41f, 1, 0);
+            w.Steps(5);
+            door.Transform.Position = new Vector3(3, 1, 0);
+            w.Steps(5);
+        }
+        Swing();
+        int enters = counter.Enters;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) Swing();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(enters + 3, counter.Enters);
+        Assert.True(counter.LastNormal.X < -0.9f, $"the door pushes from +x: {counter.LastNormal}");
+    }
+
     [Fact]
     public void A_car_driven_into_a_kinematic_guard_reports_to_the_guard_with_the_car_tag()
     {
