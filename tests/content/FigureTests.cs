@@ -180,4 +180,36 @@ public class FigureTests
         w.RunFor(0.3f);
         Assert.Equal("Dead", a.CurrentStateName(0));
     }
+
+    [Fact]
+    public void A_pose_applied_over_the_last_one_turns_the_rig_as_applying_it_whole_does()
+    {
+        var (_, p) = Standing();
+        var rig = p.Root.GetComponentInChildren<FigureRig>()!;
+        var joints = new[] { rig.Pelvis, rig.Spine, rig.Head, rig.ShoulderL, rig.ShoulderR, rig.ElbowL, rig.ElbowR,
+                             rig.HipL, rig.HipR, rig.KneeL, rig.KneeR, rig.AnkleL, rig.AnkleR };
+        var last = FigurePose.Stand;
+        last.ApplyTo(rig);
+        var rng = new Random(7);
+        for (int step = 0; step < 40; step++)
+        {
+            // Each step changes a few angles only, as frames of an animation do.
+            var next = last;
+            for (int k = 0; k < 3; k++)
+                switch (rng.Next(6))
+                {
+                    case 0: next.ArmSwingR = rng.NextSingle() * 90; break;
+                    case 1: next.KneeL = rng.NextSingle() * 60; break;
+                    case 2: next.BodyPitch = rng.NextSingle() * 20; break;
+                    case 3: next.HeadYaw = rng.NextSingle() * 40 - 20; break;
+                    case 4: next.FootLevel = rng.NextSingle(); break;
+                    default: next.Offset = new Vector3(0, rng.NextSingle() * 0.1f, 0); break;
+                }
+            next.ApplyTo(rig, last);
+            var partial = joints.Select(j => (j.LocalRotation, j.LocalPosition)).ToArray();
+            next.ApplyTo(rig);
+            Assert.Equal(joints.Select(j => (j.LocalRotation, j.LocalPosition)).ToArray(), partial);
+            last = next;
+        }
+    }
 }

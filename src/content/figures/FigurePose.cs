@@ -70,22 +70,35 @@ public struct FigurePose
     }
 
     /// <summary>Turns the rig's pivots to this pose.</summary>
-    public readonly void ApplyTo(FigureRig rig)
+    public readonly void ApplyTo(FigureRig rig) => ApplyTo(rig, this, true);
+
+    /// <summary>
+    /// Turns the rig's pivots to this pose, leaving alone the joints whose angles are those of
+    /// <paramref name="last"/>, the pose applied before (most joints hold still from frame to frame).
+    /// </summary>
+    public readonly void ApplyTo(FigureRig rig, in FigurePose last, bool all = false)
     {
-        rig.Pelvis.LocalPosition = rig.PelvisRest + Offset;
-        rig.Pelvis.LocalRotation = MathX.Euler(BodyPitch, BodyYaw, BodyRoll);
-        rig.Spine.LocalRotation = MathX.Euler(SpineLean, SpineTwist, SpineSide);
-        rig.Head.LocalRotation = MathX.Euler(HeadPitch, HeadYaw, HeadRoll);
+        if (all || Offset != last.Offset) rig.Pelvis.LocalPosition = rig.PelvisRest + Offset;
+        if (all || BodyPitch != last.BodyPitch || BodyYaw != last.BodyYaw || BodyRoll != last.BodyRoll)
+            rig.Pelvis.LocalRotation = MathX.Euler(BodyPitch, BodyYaw, BodyRoll);
+        if (all || SpineLean != last.SpineLean || SpineTwist != last.SpineTwist || SpineSide != last.SpineSide)
+            rig.Spine.LocalRotation = MathX.Euler(SpineLean, SpineTwist, SpineSide);
+        if (all || HeadPitch != last.HeadPitch || HeadYaw != last.HeadYaw || HeadRoll != last.HeadRoll)
+            rig.Head.LocalRotation = MathX.Euler(HeadPitch, HeadYaw, HeadRoll);
         // Left is +X: raising the left arm sideways turns it about +Z, the right one about -Z.
-        rig.ShoulderL.LocalRotation = MathX.Euler(-ArmSwingL, ArmTwistL, ArmOutL);
-        rig.ShoulderR.LocalRotation = MathX.Euler(-ArmSwingR, -ArmTwistR, -ArmOutR);
-        rig.ElbowL.LocalRotation = MathX.Euler(-ElbowL, 0, 0);
-        rig.ElbowR.LocalRotation = MathX.Euler(-ElbowR, 0, 0);
-        rig.HipL.LocalRotation = MathX.Euler(-LegSwingL, 0, LegOutL);
-        rig.HipR.LocalRotation = MathX.Euler(-LegSwingR, 0, -LegOutR);
-        rig.KneeL.LocalRotation = MathX.Euler(KneeL, 0, 0);
-        rig.KneeR.LocalRotation = MathX.Euler(KneeR, 0, 0);
-        rig.AnkleL.LocalRotation = MathX.Euler(-(FootL + FootLevel * (KneeL - LegSwingL + BodyPitch)), 0, 0);
-        rig.AnkleR.LocalRotation = MathX.Euler(-(FootR + FootLevel * (KneeR - LegSwingR + BodyPitch)), 0, 0);
+        if (all || ArmSwingL != last.ArmSwingL || ArmTwistL != last.ArmTwistL || ArmOutL != last.ArmOutL)
+            rig.ShoulderL.LocalRotation = MathX.Euler(-ArmSwingL, ArmTwistL, ArmOutL);
+        if (all || ArmSwingR != last.ArmSwingR || ArmTwistR != last.ArmTwistR || ArmOutR != last.ArmOutR)
+            rig.ShoulderR.LocalRotation = MathX.Euler(-ArmSwingR, -ArmTwistR, -ArmOutR);
+        if (all || ElbowL != last.ElbowL) rig.ElbowL.LocalRotation = MathX.Euler(-ElbowL, 0, 0);
+        if (all || ElbowR != last.ElbowR) rig.ElbowR.LocalRotation = MathX.Euler(-ElbowR, 0, 0);
+        if (all || LegSwingL != last.LegSwingL || LegOutL != last.LegOutL) rig.HipL.LocalRotation = MathX.Euler(-LegSwingL, 0, LegOutL);
+        if (all || LegSwingR != last.LegSwingR || LegOutR != last.LegOutR) rig.HipR.LocalRotation = MathX.Euler(-LegSwingR, 0, -LegOutR);
+        if (all || KneeL != last.KneeL) rig.KneeL.LocalRotation = MathX.Euler(KneeL, 0, 0);
+        if (all || KneeR != last.KneeR) rig.KneeR.LocalRotation = MathX.Euler(KneeR, 0, 0);
+        float footL = FootL + FootLevel * (KneeL - LegSwingL + BodyPitch), lastFootL = last.FootL + last.FootLevel * (last.KneeL - last.LegSwingL + last.BodyPitch);
+        float footR = FootR + FootLevel * (KneeR - LegSwingR + BodyPitch), lastFootR = last.FootR + last.FootLevel * (last.KneeR - last.LegSwingR + last.BodyPitch);
+        if (all || footL != lastFootL) rig.AnkleL.LocalRotation = MathX.Euler(-footL, 0, 0);
+        if (all || footR != lastFootR) rig.AnkleR.LocalRotation = MathX.Euler(-footR, 0, 0);
     }
 }

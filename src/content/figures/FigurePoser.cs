@@ -60,6 +60,8 @@ public sealed class FigurePoser : Component
 
     /// <summary>The last pose applied.</summary>
     public FigurePose Current;
+    bool _applied;
+    FigureRig? _appliedTo;
 
     /// <summary>Remembers which melee attack started (the game clears the number as the state begins).</summary>
     public void LatchAttack(int id) { if (id > 0) _attackVariant = id; }
@@ -117,7 +119,9 @@ public sealed class FigurePoser : Component
         }
 
         Overlays(a, dt, ref pose);
-        pose.ApplyTo(rig);
+        pose.ApplyTo(rig, Current, !_applied || rig != _appliedTo);
+        _applied = true;
+        _appliedTo = rig;
         Current = pose;
     }
 

@@ -790,10 +790,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             _contacts.CarryOverStillPairs(cap);
             for (int i = 0; i < _moved.Count; i++)
             {
-                var mc = _moved[i];
-                var mj = mc._body!.J;
-                mc._shape!.CalculateBoundingBox(mj.Orientation, mj.Position, out var movedBox);
-                if (!JBoundingBox.Disjoint(movedBox, box)) _candidates.Add(mc._shape);
+                if (!JBoundingBox.Disjoint(_movedBoxes[i], box)) _candidates.Add(_moved[i]._shape!);
             }
         }
         for (int i = 0; i < _candidates.Count; i++)
@@ -828,6 +825,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     void NoteMovement()
     {
         _moved.Clear();
+        _movedBoxes.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -841,6 +839,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             c._scanPosition = j.Position;
             c._scanOrientation = j.Orientation;
             _moved.Add(c);
+            shape.CalculateBoundingBox(j.Orientation, j.Position, out var box);
+            _movedBoxes.Add(box);
         }
     }
 
@@ -855,7 +855,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             var ab = a._body!;
             var ori = ab.J.Orientation;
             var pos = ab.J.Position;
-            sa.CalculateBoundingBox(ori, pos, out var box);
+            var box = _movedBoxes[i];
             _candidates.Clear();
             J.DynamicTree.Query(_candidates, box);
             for (int k = 0; k < _candidates.Count; k++)
@@ -877,6 +877,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     }
 
     readonly List<Collider> _moved = new(256);
+    readonly List<JBoundingBox> _movedBoxes = new(256);
 
     // ---------- delivery ----------
 
