@@ -436,7 +436,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         // Without a simulated body the step would only carry kinematic bodies to their poses, at the cost
         // of a pass over every potential pair; they are put there directly.
         if (NeedsStep(dt)) J.Step(dt, false);
-        else PlaceKinematicBodies(dt);
+        else
+        {
+            PlaceKinematicBodies(dt);
+            // What the step would have done for the tree: shapes of bodies awake that left the margin kept
+            // around them get a new place (with a margin for their speed).
+            J.DynamicTree.Update(false, dt);
+        }
         _layoutChanged = false;
         _anyChangedRegion = false;
         WriteBack();
@@ -530,15 +536,21 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             var b = _bodies[i];
             var j = b.J;
             if (j.MotionType != MotionType.Kinematic) continue;
-            if (!j.Velocity.Equals(JVector.Zero))
+            bool moves = !j.Velocity.Equals(JVector.Zero), turns = !j.AngularVelocity.Equals(JVector.Zero);
+            if (!moves && !turns) continue;
+            // Straight into the body's data, as the solver's own step does: setting the pose would put
+            // every shape of it back into the tree each step, however little it moved.
+            ref var data = ref j.Data;
+            if (moves) data.Position += data.Velocity * dt;
+            if (turns) data.Orientation = b.Rigidbody!.Transform.Rotation.ToJ();
+            if (j.IsActive) continue;   // the tree's update sees to its shapes
+            for (int k = 0; k < b.Colliders.Count; k++)
             {
-                j.Position += j.Velocity * dt;
-                j.Velocity = JVector.Zero;
-            }
-            if (!j.AngularVelocity.Equals(JVector.Zero))
-            {
-                j.Orientation = b.Rigidbody!.Transform.Rotation.ToJ();
-                j.AngularVelocity = JVector.Zero;
+                var shape = b.Colliders[k]._shape;
+                if (shape == null || !shape.Attached) continue;
+                shape.UpdateWorldBoundingBox();
+                if (!J.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+                    J.DynamicTree.Update(shape);
             }
         }
     }
@@ -583,8 +595,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             {
                 var shape = c._shape!;
                 shape.UpdateWorldBoundingBox();
-                // The tree keeps a margin around each shape: a limb swinging inside it needs no new place.
-                if (!shape.Attached || !J.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+                // The tree keeps a margin around each shape: a limb swinging inside it needs no new place,
+                // and the shapes of a body awake are seen to by the tree's update of the step.
+                if (shape.Attached && (b.IsStatic || !b.J.IsActive) && !J.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
                     J.DynamicTree.Update(shape);
                 if (!b.IsStatic) b.MassDirty = true;
             }
