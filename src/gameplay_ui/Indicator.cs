@@ -50,7 +50,7 @@ public sealed class Indicator : Component, IDrawable2D
     public override void Update()
     {
         Show = World.Find(HitCamName) == null;
-        if (++_scanAge >= RescanFrames) Rescan();
+        _scanAge++;
     }
 
     /// <summary>Takes the scene's tagged targets afresh.</summary>
@@ -72,6 +72,8 @@ public sealed class Indicator : Component, IDrawable2D
     public void Draw(IDraw2D g)
     {
         if (!IndiCatDontShowFlag || !Show) return;
+        // The targets are only ever drawn: a game nobody watches does not look for them.
+        if (_scanAge >= RescanFrames) Rescan();
         _g = g;
         switch (Mode)
         {
