@@ -99,6 +99,7 @@ internal sealed class PairTracker
             long k = _scan[i];
             if (_live.TryGetValue(k, out var held))
             {
+                if (_trigger) continue;   // an overlap carries no contact point to bring up to date
                 var now = _scanned[k];
                 held.Point = now.Point;
                 held.Normal = now.Normal;
@@ -120,11 +121,15 @@ internal sealed class PairTracker
             _live.Add(k, p);
             Deliver(p, true);
         }
-        RebuildSorted();
+        // Most steps nothing comes or goes: the sorted keys stand.
+        if (_exits.Count > 0 || _enters.Count > 0 || _sortedStale) RebuildSorted();
     }
+
+    bool _sortedStale;
 
     void RebuildSorted()
     {
+        _sortedStale = false;
         if (_liveSorted.Length < _live.Count) _liveSorted = new long[Math.Max(_live.Count, _liveSorted.Length * 2)];
         int n = 0;
         foreach (var k in _live.Keys) _liveSorted[n++] = k;
@@ -145,7 +150,7 @@ internal sealed class PairTracker
                 if (kv.Value.A == c || kv.Value.B == c) keys.Add(kv.Key);
             keys.Sort();
             for (int i = 0; i < keys.Count; i++)
-                if (_live.Remove(keys[i], out var p)) Deliver(p, false);
+                if (_live.Remove(keys[i], out var p)) { _sortedStale = true; Deliver(p, false); }
         }
         finally
         {
