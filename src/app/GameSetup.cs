@@ -28,8 +28,9 @@ public static class GameSetup
         if (host is NullHost nullHost) nullHost.DataDirectory = dataDir;
         FilePreferences.Install(world, dataDir);
         PlatformServices.Install(world, dataDir);
-        // A level's walkable grid is baked once per layout and kept, so later starts skip the bake.
-        world.Services.Set(new NavGridFiles(Path.Combine(dataDir, NavGridFiles.FolderName), world.Log));
+        // A level's walkable grid is baked once per layout and kept (or came baked with the game), so starts skip the bake.
+        world.Services.Set(new NavGridFiles(Path.Combine(dataDir, NavGridFiles.FolderName), world.Log,
+                                            Path.Combine(AppContext.BaseDirectory, NavGridFiles.ShippedFolder)));
         // Nothing reaches the disk before the player has agreed (the consent dialog and the settings update this).
         GameServices.ConsentScript.ApplyToAnalytics(world);
         if (!host.IsHeadless) world.Audio.UseDevice(AudioDevices.OpenDefault(world.Log));

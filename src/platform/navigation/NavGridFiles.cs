@@ -9,12 +9,15 @@ namespace ShadowErrands.Platform;
 /// it has baked before. A file is used only when the layout stored in it equals the one asked for
 /// number for number, so a level that changed is baked anew, never served an old grid. A file that
 /// cannot be read or fails its checksum counts as missing. The newest <see cref="Kept"/> files stay.
+/// Grids can also come with the game (baked when it is published), in a folder that is only read.
 /// </summary>
 public sealed class NavGridFiles
 {
     public const int Kept = 32;
     /// <summary>The folder under the data directory the game keeps them in.</summary>
     public const string FolderName = "cache";
+    /// <summary>The folder beside the game's files that the grids baked at publishing go to.</summary>
+    public const string ShippedFolder = "content/grids";
     const string Prefix = "grid-", Suffix = ".bin";
     static ReadOnlySpan<byte> Magic => "SEGRID01"u8;
 
@@ -25,24 +28,36 @@ public sealed class NavGridFiles
 
     /// <summary>The folder the files live in (created on the first save).</summary>
     public string Directory { get; }
+    /// <summary>Grids that came with the game, asked after <see cref="Directory"/>; never written.</summary>
+    public string? Shipped { get; }
 
-    public NavGridFiles(string directory, Log? log = null)
+    public NavGridFiles(string directory, Log? log = null, string? shipped = null)
     {
         Directory = directory;
         _log = log;
+        Shipped = shipped;
     }
 
+    /// <summary>The name of the file a layout is kept in.</summary>
+    public static string FileNameFor(ReadOnlySpan<float> layout) => $"{Prefix}{Hash(MemoryMarshal.AsBytes(layout)):x16}{Suffix}";
+
     /// <summary>The file a layout is kept in.</summary>
-    public string PathFor(ReadOnlySpan<float> layout) =>
-        System.IO.Path.Combine(Directory, $"{Prefix}{Hash(MemoryMarshal.AsBytes(layout)):x16}{Suffix}");
+    public string PathFor(ReadOnlySpan<float> layout) => System.IO.Path.Combine(Directory, FileNameFor(layout));
 
     /// <summary>The grid baked from exactly this layout, or null when none is kept (or its file is damaged).</summary>
     public NavGrid? Load(ReadOnlySpan<float> layout)
     {
+        var grid = LoadFrom(PathFor(layout), layout);
+        if (grid == null && Shipped != null) grid = LoadFrom(System.IO.Path.Combine(Shipped, FileNameFor(layout)), layout);
+        if (grid != null) Hits++;
+        return grid;
+    }
+
+    static NavGrid? LoadFrom(string path, ReadOnlySpan<float> layout)
+    {
         byte[] bytes;
         try
         {
-            string path = PathFor(layout);
             if (!File.Exists(path)) return null;
             bytes = File.ReadAllBytes(path);
         }
@@ -50,9 +65,7 @@ public sealed class NavGridFiles
         {
             return null;
         }
-        var grid = Decode(bytes, layout);
-        if (grid != null) Hits++;
-        return grid;
+        return Decode(bytes, layout);
     }
 
     /// <summary>Keeps the grid baked from the layout; a failure to write is logged and otherwise ignored.</summary>

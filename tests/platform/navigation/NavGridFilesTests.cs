@@ -126,4 +126,27 @@ public class NavGridFilesTests : IDisposable
         Assert.Null(files.Load(new float[] { 0 }));
         Assert.Null(files.Load(new float[] { 5 }));
     }
+
+    [Fact]
+    public void A_grid_that_came_with_the_game_is_used_when_none_is_kept_and_its_folder_is_never_written()
+    {
+        var grid = Rooms();
+        string shipped = _dir.File("shipped");
+        Directory.CreateDirectory(shipped);
+        File.WriteAllBytes(System.IO.Path.Combine(shipped, NavGridFiles.FileNameFor(Layout)), NavGridFiles.Encode(Layout, grid));
+        var files = new NavGridFiles(_dir.File("cache"), shipped: shipped);
+
+        AssertSameGrid(grid, files.Load(Layout)!);
+        Assert.Null(files.Load(Layout[..^1]));
+        // A damaged kept file gives way to the one that came with the game.
+        Directory.CreateDirectory(files.Directory);
+        File.WriteAllBytes(files.PathFor(Layout), new byte[] { 1, 2, 3 });
+        AssertSameGrid(grid, files.Load(Layout)!);
+        Assert.Equal(2, files.Hits);
+
+        float[] other = { 7 };
+        files.Save(other, grid);
+        Assert.Single(Directory.GetFiles(shipped));
+        Assert.True(File.Exists(files.PathFor(other)));
+    }
 }
