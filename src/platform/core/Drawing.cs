@@ -34,12 +34,7 @@ public sealed class Sprite
     {
         get
         {
-            if (_paint is { } paint)
-            {
-                // Cleared first: the painter sets pixels through this very property.
-                _paint = null;
-                paint(this);
-            }
+            if (Volatile.Read(ref _paint) != null) PaintOnce();
             return _pixels;
         }
     }
@@ -47,6 +42,23 @@ public sealed class Sprite
 
     readonly byte[] _pixels;
     Action<Sprite>? _paint;
+    bool _painting;
+
+    // Icons are shared: a second reader waits for the picture, and the painter's own reads go straight through.
+    void PaintOnce()
+    {
+        lock (_pixels)
+        {
+            if (_paint is not { } paint || _painting) return;
+            _painting = true;
+            try { paint(this); }
+            finally
+            {
+                _painting = false;
+                Volatile.Write(ref _paint, null);
+            }
+        }
+    }
 
     public Sprite(string name, int width, int height, byte[]? pixels = null)
     {

@@ -95,7 +95,9 @@ public sealed class NavGridFiles
         }
     }
 
-    // magic, layout length, layout, min, cell size, agent radius, width, depth, walkable bytes, heights, checksum of all before it
+    // magic, layout length, layout, min, cell size, agent radius, snap distance, width, depth, walkable bytes, heights,
+    // checksum of all before it. Layout and heights are raw floats in the machine's byte order: the files stay on the
+    // machine (or ship with a build for it).
     public static byte[] Encode(ReadOnlySpan<float> layout, NavGrid grid)
     {
         int cells = grid.CellCount;

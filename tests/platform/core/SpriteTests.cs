@@ -61,4 +61,30 @@ public class SpriteTests
         }
         Assert.True(opaque > 200 && clear > 200, $"{name}: {opaque} opaque and {clear} clear pixels");
     }
+
+    [Fact]
+    public void A_reader_on_another_thread_waits_for_the_whole_picture()
+    {
+        Thread? reader = null;
+        byte[]? seen = null;
+        bool readerWaited = false;
+        Sprite? lazy = null;
+        lazy = new Sprite("lazy", 8, 8, s =>
+        {
+            s.SetPixel(0, 0, Color.White);
+            reader = new Thread(() => seen = lazy!.Pixels);
+            reader.Start();
+            // Half painted: the reader must block until the rest is done, not take the picture as it is.
+            while (reader.IsAlive && (reader.ThreadState & ThreadState.WaitSleepJoin) == 0) Thread.SpinWait(100);
+            readerWaited = reader.IsAlive;
+            for (int y = 0; y < s.Height; y++)
+                for (int x = 0; x < s.Width; x++)
+                    s.SetPixel(x, y, Color.White);
+        });
+        var mine = lazy.Pixels;
+        reader!.Join();
+        Assert.True(readerWaited, "the other reader returned while the picture was half painted");
+        Assert.Same(mine, seen);
+        Assert.All(seen!, b => Assert.Equal(255, b));
+    }
 }
