@@ -25,9 +25,14 @@ public static class GameSetup
         // A run without a window is watched through its output, so the developer log goes there too.
         world.Log.Sink = host.IsHeadless ? line => output.WriteLine(line) : line => Console.Error.WriteLine(line);
         string dataDir = DataPaths.Resolve(options.DataDir, world.Log);
+        string cacheDir = Path.Combine(dataDir, NavGridFiles.FolderName);
+        StartupJit.Begin(cacheDir, Path.Combine(AppContext.BaseDirectory, "content", StartupJit.FileName));
         if (host is NullHost nullHost) nullHost.DataDirectory = dataDir;
         FilePreferences.Install(world, dataDir);
         PlatformServices.Install(world, dataDir);
+        // A level's walkable grid is baked once per layout and kept (or came baked with the game), so starts skip the bake.
+        world.Services.Set(new NavGridFiles(cacheDir, world.Log,
+                                            Path.Combine(AppContext.BaseDirectory, NavGridFiles.ShippedFolder)));
         // Nothing reaches the disk before the player has agreed (the consent dialog and the settings update this).
         GameServices.ConsentScript.ApplyToAnalytics(world);
         if (!host.IsHeadless) world.Audio.UseDevice(AudioDevices.OpenDefault(world.Log));

@@ -4,7 +4,11 @@ namespace ShadowErrands.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        StartupJit.Enabled = true;
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <param name="detectDisplay">What the window would open on; this machine's display unless a test supplies it.</param>
     public static int Run(string[] args, TextWriter output, TextWriter errors, Func<DisplayFacts>? detectDisplay = null)

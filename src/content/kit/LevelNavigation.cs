@@ -22,7 +22,17 @@ public sealed class LevelNavigation : Component
         var baked = World.Services.Get<BakedGrids>();
         if (baked == null) World.Services.Set(baked = new BakedGrids());
         var layout = Layout();
-        World.Navigation.Grid = baked.Find(layout) ?? baked.Keep(layout, Bake(patches: true));
+        World.Navigation.Grid = baked.Find(layout) ?? baked.Keep(layout, KeptOrBaked(layout));
+    }
+
+    // A game given somewhere to keep grids (the real game, not tests) bakes each layout once across runs.
+    NavGrid KeptOrBaked(float[] layout)
+    {
+        var files = World.Services.Get<NavGridFiles>();
+        if (files?.Load(layout) is { } kept) return kept;
+        var grid = Bake(patches: true);
+        files?.Save(layout, grid);
+        return grid;
     }
 
     /// <summary>
@@ -32,24 +42,35 @@ public sealed class LevelNavigation : Component
     internal float[] Layout()
     {
         World.Physics.SyncTransforms();
-        var numbers = new List<float> { Min.X, Min.Y, Min.Z, Max.X, Max.Y, Max.Z, CellSize, AgentRadius };
-        foreach (var c in World.FindObjectsOfType<Collider>())
+        var colliders = World.FindObjectsOfType<Collider>();
+        // Filled by hand: a list of floats is one more generic the start of a level would wait on the JIT for.
+        var numbers = new float[8 + colliders.Count * 21];
+        int n = 0;
+        void Add(float v)
+        {
+            if (n == numbers.Length) Array.Resize(ref numbers, numbers.Length * 2);
+            numbers[n++] = v;
+        }
+        Add(Min.X); Add(Min.Y); Add(Min.Z); Add(Max.X); Add(Max.Y); Add(Max.Z); Add(CellSize); Add(AgentRadius);
+        foreach (var c in colliders)
         {
             if (!c.Enabled || c.IsTrigger) continue;
             var m = c.Transform.LocalToWorld;
-            numbers.Add(c switch { BoxCollider => 1, SphereCollider => 2, CapsuleCollider => 3, _ => 4 });
-            numbers.Add(c.Owner.Layer);
-            numbers.Add(c.AttachedRigidbody == null ? 0 : 1);
-            numbers.AddRange(new[] { m.M11, m.M12, m.M13, m.M21, m.M22, m.M23, m.M31, m.M32, m.M33, m.M41, m.M42, m.M43 });
-            numbers.AddRange(new[] { c.Center.X, c.Center.Y, c.Center.Z });
+            Add(c switch { BoxCollider => 1, SphereCollider => 2, CapsuleCollider => 3, _ => 4 });
+            Add(c.Owner.Layer);
+            Add(c.AttachedRigidbody == null ? 0 : 1);
+            Add(m.M11); Add(m.M12); Add(m.M13); Add(m.M21); Add(m.M22); Add(m.M23); Add(m.M31); Add(m.M32); Add(m.M33);
+            Add(m.M41); Add(m.M42); Add(m.M43);
+            Add(c.Center.X); Add(c.Center.Y); Add(c.Center.Z);
             switch (c)
             {
-                case BoxCollider box: numbers.AddRange(new[] { box.Size.X, box.Size.Y, box.Size.Z }); break;
-                case SphereCollider sphere: numbers.Add(sphere.Radius); break;
-                case CapsuleCollider capsule: numbers.AddRange(new[] { capsule.Radius, capsule.Height, (float)capsule.Axis }); break;
+                case BoxCollider box: Add(box.Size.X); Add(box.Size.Y); Add(box.Size.Z); break;
+                case SphereCollider sphere: Add(sphere.Radius); break;
+                case CapsuleCollider capsule: Add(capsule.Radius); Add(capsule.Height); Add((float)capsule.Axis); break;
             }
         }
-        return numbers.ToArray();
+        Array.Resize(ref numbers, n);
+        return numbers;
     }
 
     /// <summary>The grid of the level as it stands; without <paramref name="patches"/> every cell is asked on its own (slower, the same grid).</summary>

@@ -60,10 +60,12 @@ public static class IconArt
         return s;
     }
 
-    /// <summary>Fills a square picture from a shader of points in 0..1 (y down), averaging 4×4 samples a pixel.</summary>
-    public static Sprite Paint(string name, int size, Func<Vector2, Color> shade)
+    /// <summary>
+    /// A square picture filled from a shader of points in 0..1 (y down), averaging 4×4 samples a pixel;
+    /// painted when it is first drawn.
+    /// </summary>
+    public static Sprite Paint(string name, int size, Func<Vector2, Color> shade) => new(name, size, size, s =>
     {
-        var s = new Sprite(name, size, size);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
@@ -78,8 +80,7 @@ public static class IconArt
                 const float n = Samples * Samples;
                 s.SetPixel(x, y, a > 0 ? new Color(r / a, g / a, b / a, a / n) : Color.Clear);
             }
-        return s;
-    }
+    });
 
     // ---------- shapes ----------
 

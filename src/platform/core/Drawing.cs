@@ -30,15 +30,52 @@ public sealed class Sprite
     public int Width { get; }
     public int Height { get; }
     /// <summary>RGBA, 4 bytes a pixel, rows top to bottom.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels
+    {
+        get
+        {
+            if (Volatile.Read(ref _paint) != null) PaintOnce();
+            return _pixels;
+        }
+    }
     public int Version { get; set; }
+
+    readonly byte[] _pixels;
+    Action<Sprite>? _paint;
+    bool _painting;
+
+    // Icons are shared: a second reader waits for the picture, and the painter's own reads go straight through.
+    void PaintOnce()
+    {
+        lock (_pixels)
+        {
+            if (_paint is not { } paint || _painting) return;
+            _painting = true;
+            try { paint(this); }
+            finally
+            {
+                _painting = false;
+                Volatile.Write(ref _paint, null);
+            }
+        }
+    }
 
     public Sprite(string name, int width, int height, byte[]? pixels = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         Name = name; Width = width; Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size", nameof(pixels));
+        _pixels = pixels ?? new byte[width * height * 4];
+        if (_pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size", nameof(pixels));
+    }
+
+    /// <summary>
+    /// A picture that <paramref name="paint"/> fills the first time its pixels are read, so a game that
+    /// draws nothing (headless) never paints it.
+    /// </summary>
+    public Sprite(string name, int width, int height, Action<Sprite> paint) : this(name, width, height)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        _paint = paint;
     }
 
     public void SetPixel(int x, int y, Color c)

@@ -148,6 +148,19 @@ public sealed class NavGrid
         return new NavGrid(new Vector3(min.X, min.Y, min.Z), cellSize, agentRadius, w, d, walkable, height);
     }
 
+    /// <summary>A grid from cells baked before (a kept bake); the arrays are taken, not copied.</summary>
+    public static NavGrid FromCells(Vector3 min, float cellSize, float agentRadius, int width, int depth, bool[] walkable, float[] height)
+    {
+        ArgumentNullException.ThrowIfNull(walkable);
+        ArgumentNullException.ThrowIfNull(height);
+        if (width <= 0 || depth <= 0 || walkable.Length != width * depth || height.Length != width * depth)
+            throw new ArgumentException("the cells do not fill the grid");
+        return new NavGrid(min, cellSize, agentRadius, width, depth, walkable, height);
+    }
+
+    /// <summary>Ground height per cell, row by row (z then x); blocked cells keep what the bake found.</summary>
+    public ReadOnlySpan<float> Heights => _height;
+
     /// <summary>Cells a side of the patches <c>nothingNear</c> is asked about.</summary>
     const int PatchCells = 4;
 
