@@ -70,8 +70,8 @@ public class CollisionReportTests
         Assert.DoesNotContain("collision-Floor#Untagged", onHero.Events);
     }
 
-    [Fact]
-    public void A_character_standing_still_keeps_its_contacts_and_feels_what_moves_into_it()
+    // A character standing still, and a kinematic door 3 m away that swings shut against it at x = 0.41.
+    static (World w, CharacterMover hero, SceneObject door) HeroBesideADoor()
     {
         var w = Harness.NewWorld();
         CharacterMover hero = null!;
@@ -83,6 +83,13 @@ public class CollisionReportTests
             door = PhysicsFixtures.Box(w, "Door", new Vector3(3, 1, 0), new Vector3(0.2f, 2, 2));
             door.AddComponent(new Rigidbody { IsKinematic = true });
         });
+        return (w, hero, door);
+    }
+
+    [Fact]
+    public void A_character_standing_still_keeps_its_contacts_and_feels_what_moves_into_it()
+    {
+        var (w, hero, door) = HeroBesideADoor();
         var onHero = PhysicsFixtures.Record(hero.Owner);
         w.Steps(100);
         Assert.Equal(new[] { "collision+Floor#Untagged" }, onHero.Events);
@@ -107,16 +114,7 @@ public class CollisionReportTests
     [Fact]
     public void Contacts_that_come_and_go_make_no_garbage()
     {
-        var w = Harness.NewWorld();
-        CharacterMover hero = null!;
-        SceneObject door = null!;
-        w.Build(() =>
-        {
-            PhysicsFixtures.Floor(w);
-            hero = PhysicsFixtures.Mover(w, "Hero", new Vector3(0, 0.02f, 0));
-            door = PhysicsFixtures.Box(w, "Door", new Vector3(3, 1, 0), new Vector3(0.2f, 2, 2));
-            door.AddComponent(new Rigidbody { IsKinematic = true });
-        });
+        var (w, hero, door) = HeroBesideADoor();
         var counter = hero.Owner.AddComponent(new Counter());
         w.Steps(20);
         void Swing()
