@@ -194,6 +194,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (!anyScreenCamera) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         End(sceneTarget);
 
+        // Hand the world's picture to the driver now: a software rasteriser fills it while the interface is laid out.
+        GlFlush();
         if (post) ApplyPostEffects(rs, world, final, w, h);
 
         Begin(final);
@@ -215,6 +217,31 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         TrianglesLastFrame = _tris;
         PicturesDrawnLastFrame = _pictures;
         return saved;
+    }
+
+    static delegate* unmanaged<void> s_glFlush;
+    static bool s_glFlushLooked;
+
+    /// <summary>The driver's glFlush through the GL loader Raylib carries (looked up once the window is open); none where it is not exported.</summary>
+    static delegate* unmanaged<void> FindGlFlush()
+    {
+        try
+        {
+            var lib = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glFlush", out var slot)) return null;
+            return (delegate* unmanaged<void>)*(IntPtr*)slot;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    static void GlFlush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!s_glFlushLooked) { s_glFlush = FindGlFlush(); s_glFlushLooked = true; }
+        if (s_glFlush != null) s_glFlush();
     }
 
     static void Begin(RenderTexture2D? t) { if (t != null) Raylib.BeginTextureMode(t.Value); }
