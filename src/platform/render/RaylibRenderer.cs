@@ -397,6 +397,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             DrawMesh(mh.Mesh, Matrix4x4.Identity, b.Color);
         }
 
+        // The merged level first to the driver, so it is being filled while the moving parts are gathered.
+        if (withEffects) GlFlush();
         var dyn = scene.DynamicRenderers;
         for (int i = 0; i < dyn.Count; i++)
         {
