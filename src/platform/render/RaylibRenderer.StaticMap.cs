@@ -11,11 +11,8 @@ public sealed unsafe partial class RaylibRenderer
     {
         public RenderTexture2D Colours, Heights;
         public StaticMapLayout Layout;
-        public int StaticVersion = -1, Mask, BakedAt = int.MinValue;
-        public float Density;
+        public readonly StaticMapFreshness Freshness = new();
         public int LastUsed;
-        public LitUniforms Light, Pending;
-        public int PendingSince = int.MinValue;
         public bool Broken;
     }
 
@@ -65,8 +62,6 @@ public sealed unsafe partial class RaylibRenderer
 
     /// <summary>Side of the squares the map is lit in: each takes the lamps nearest its middle, as the camera would there.</summary>
     const int MapTile = 128;
-    /// <summary>Frames a change of light must hold before the map is drawn again in it; a change of geometry redraws at once.</summary>
-    const int RelightAfter = 30;
 
     Shader _heightShader, _mapShader;
     Material _heightMaterial;
@@ -99,21 +94,10 @@ public sealed unsafe partial class RaylibRenderer
         // What the map's light depends on besides the sun and fog: the lamps that are on, where and how bright.
         light.ViewPos = LampSignature(world.Render.Scene);
         light.PointCount = 0;
-        bool geometry = map.StaticVersion != _staticVersion || map.Mask != cam.CullingMask || map.Density != density;
-        // A change of light waits until it has held a while: a flash of lightning is not worth a new map.
-        bool relight = false;
-        if (light.Equals(map.Light)) map.PendingSince = int.MinValue;
-        else if (map.PendingSince == int.MinValue || !light.Equals(map.Pending)) { map.Pending = light; map.PendingSince = _frame; }
-        else relight = _frame - map.PendingSince >= RelightAfter;
-        if (!geometry && !relight) return map.Layout.IsEmpty ? null : map;
-        map.PendingSince = int.MinValue;
+        var redraw = map.Freshness.Check(_staticVersion, cam.CullingMask, density, light, _frame);
+        if (redraw == StaticMapFreshness.Redraw.No) return map.Layout.IsEmpty ? null : map;
 
         var layout = StaticMapLayout.For(_batcher.Batches, cam.CullingMask, density);
-        map.StaticVersion = _staticVersion;
-        map.Mask = cam.CullingMask;
-        map.Density = density;
-        map.Light = light;
-        map.BakedAt = _frame;
         map.Layout = layout;
         if (layout.IsEmpty) return null;
         if (!Size(ref map.Colours, layout, TextureFilter.Bilinear) || !Size(ref map.Heights, layout, TextureFilter.Point))
@@ -121,7 +105,7 @@ public sealed unsafe partial class RaylibRenderer
             map.Broken = true;
             return null;
         }
-        Bake(map, cam, world, heights: geometry);
+        Bake(map, cam, world, heights: redraw == StaticMapFreshness.Redraw.Geometry);
         return map;
     }
 
@@ -340,7 +324,7 @@ public sealed unsafe partial class RaylibRenderer
             if (_frame - m.LastUsed < 600) continue;
             Release(ref m.Colours);
             Release(ref m.Heights);
-            m.StaticVersion = -1;
+            m.Freshness.Forget();
             m.LastUsed = 0;
             _maps.RemoveAt(i);
         }

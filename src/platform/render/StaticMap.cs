@@ -116,3 +116,44 @@ public readonly struct StaticMapLayout
         }
     }
 }
+
+/// <summary>
+/// When a baked map is out of date: at once when the geometry, the camera's layers or its scale change;
+/// for a change of light only once the new light has held a while, as a flash of lightning is not worth a new map.
+/// </summary>
+public sealed class StaticMapFreshness
+{
+    public enum Redraw { No, Geometry, Light }
+
+    /// <summary>Frames a change of light must hold before the map is drawn again in it.</summary>
+    public const int RelightAfter = 30;
+
+    bool _drawn;
+    int _version, _mask, _pendingSince = int.MinValue;
+    float _density;
+    LitUniforms _light, _pending;
+
+    /// <summary>Whether the map is to be drawn again now and how much of it; a yes counts it drawn with these inputs.</summary>
+    public Redraw Check(int staticVersion, int cullingMask, float density, in LitUniforms light, int frame)
+    {
+        bool geometry = !_drawn || staticVersion != _version || cullingMask != _mask || density != _density;
+        bool relight = false;
+        if (!geometry)
+        {
+            if (light.Equals(_light)) _pendingSince = int.MinValue;
+            else if (_pendingSince == int.MinValue || !light.Equals(_pending)) { _pending = light; _pendingSince = frame; }
+            else relight = frame - _pendingSince >= RelightAfter;
+        }
+        if (!geometry && !relight) return Redraw.No;
+        _drawn = true;
+        _version = staticVersion;
+        _mask = cullingMask;
+        _density = density;
+        _light = light;
+        _pendingSince = int.MinValue;
+        return geometry ? Redraw.Geometry : Redraw.Light;
+    }
+
+    /// <summary>The map's pictures were freed: the next check draws it whole.</summary>
+    public void Forget() => _drawn = false;
+}

@@ -137,4 +137,39 @@ public class StaticMapTests
         Assert.Equal(expected.X, actual.X, 3);
         Assert.Equal(expected.Y, actual.Y, 3);
     }
+
+    static LitUniforms Light(float ambient) => new() { Ambient = new Vector3(ambient), LightDir = -Vector3.UnitY, LightColor = Vector3.One };
+
+    [Fact]
+    public void The_map_is_drawn_first_then_again_at_once_for_new_geometry_layers_or_scale()
+    {
+        var f = new StaticMapFreshness();
+        var light = Light(0.5f);
+        Assert.Equal(StaticMapFreshness.Redraw.Geometry, f.Check(1, ~0, 5, light, frame: 0));
+        Assert.Equal(StaticMapFreshness.Redraw.No, f.Check(1, ~0, 5, light, 1));
+        Assert.Equal(StaticMapFreshness.Redraw.Geometry, f.Check(2, ~0, 5, light, 2));    // static geometry changed
+        Assert.Equal(StaticMapFreshness.Redraw.Geometry, f.Check(2, 1, 5, light, 3));     // the camera sees other layers
+        Assert.Equal(StaticMapFreshness.Redraw.Geometry, f.Check(2, 1, 8, light, 4));     // zoomed
+        Assert.Equal(StaticMapFreshness.Redraw.No, f.Check(2, 1, 8, light, 5));
+        f.Forget();                                                                       // its pictures were freed
+        Assert.Equal(StaticMapFreshness.Redraw.Geometry, f.Check(2, 1, 8, light, 6));
+    }
+
+    [Fact]
+    public void A_change_of_light_redraws_the_map_only_once_it_has_held()
+    {
+        var f = new StaticMapFreshness();
+        var grey = Light(0.5f);
+        var white = Light(1f);
+        f.Check(1, ~0, 5, grey, 0);
+        // A flash of lightning: a few frames white, then grey again, over and over; never worth a new map.
+        for (int frame = 1; frame < 200; frame++)
+            Assert.Equal(StaticMapFreshness.Redraw.No, f.Check(1, ~0, 5, frame % 40 < 6 ? white : grey, frame));
+        // Dusk that stays: the map follows once it has held.
+        int start = 200, redrawnAt = -1;
+        for (int frame = start; frame < start + 100 && redrawnAt < 0; frame++)
+            if (f.Check(1, ~0, 5, white, frame) == StaticMapFreshness.Redraw.Light) redrawnAt = frame;
+        Assert.Equal(start + StaticMapFreshness.RelightAfter, redrawnAt);
+        Assert.Equal(StaticMapFreshness.Redraw.No, f.Check(1, ~0, 5, white, redrawnAt + 1));
+    }
 }
