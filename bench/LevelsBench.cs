@@ -25,7 +25,8 @@ namespace ShadowErrands.Bench;
 /// Walkers and traffic out of their pools are counted for the levels that have them.
 /// Options: --seconds S (headless measuring, default 60), --rounds N (window rounds, default 4),
 /// --frames F (frames a window round, default 240), --only N (one level), --exe PATH (the game; by
-/// default it is published as it ships, compiled ahead of time, into a temporary folder first).
+/// default it is published as it ships, compiled ahead of time, into a temporary folder first),
+/// --window-only (only the paired window rounds: no headless runs, no game processes).
 /// </summary>
 public static class LevelsBench
 {
@@ -51,7 +52,8 @@ public static class LevelsBench
         int rounds = (int)FloatOption(args, "--rounds", 4);
         int frames = (int)FloatOption(args, "--frames", 240);
         int only = (int)FloatOption(args, "--only", 0);
-        string exe = StringOption(args, "--exe") ?? PublishGame();
+        bool windowOnly = Array.IndexOf(args, "--window-only") >= 0;
+        string exe = windowOnly ? "" : StringOption(args, "--exe") ?? PublishGame();
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 
         var rows = new List<Row>();
@@ -60,6 +62,7 @@ public static class LevelsBench
             if (only > 0 && level.Number != only) continue;
             var row = new Row { Level = level.Number };
             rows.Add(row);
+            if (windowOnly) { row.WarmMs = row.Steady = row.Awake = row.Bytes = double.NaN; continue; }
             Headless(level.Number, seconds, row);
             Processes(exe, level.Number, display, row);
         }

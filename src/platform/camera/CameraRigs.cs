@@ -30,6 +30,7 @@ public sealed class MinimapCamera : Component
         _camera.Far = Height + 60f;
         _camera.CullingMask = LayerMask.Except(LayerMask.Everything, Layers.Invisible);
         _camera.ClearColor = new Color(0.17f, 0.23f, 0.26f);
+        _camera.BakeStatic = true;
         Transform.Rotation = MathX.Euler(90, 0, 0);
     }
 

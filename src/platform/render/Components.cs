@@ -113,6 +113,14 @@ public sealed class Camera : Component
     public int RedrawEvery = 1;
     /// <summary>Moving renderers whose bounding sphere is smaller than this radius are left out (a far map needs no fingers).</summary>
     public float SkipSmallerThan;
+    /// <summary>
+    /// For an orthographic camera looking straight down into a picture (the minimap): the static geometry
+    /// is drawn once into a map, again only when it changes, and each picture shows the part of that map
+    /// under the camera with the moving renderers drawn live over it.
+    /// </summary>
+    public bool BakeStatic;
+    /// <summary>Set by the renderer: its baked map for this camera.</summary>
+    internal object? BakedMap;
 
     internal int RegisterOrder;
     int _pictureDrawnAt = int.MinValue;

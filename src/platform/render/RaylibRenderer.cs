@@ -10,7 +10,7 @@ namespace ShadowErrands.Platform;
 /// dynamic renderers one by one, world effects, off-screen cameras, screen effects, then the
 /// interface. Create it after the window is open.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IDisposable
+public sealed unsafe partial class RaylibRenderer : IDisposable
 {
     sealed class MeshHandle { public Mesh Mesh; }
     sealed class TargetHandle { public RenderTexture2D Rt; public int LastUsed; }
@@ -138,7 +138,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _tris = 0;
         _pictures = 0;
         _frame++;
-        if ((_frame & 255) == 0) ReleaseUnusedTargets();
+        if ((_frame & 255) == 0) { ReleaseUnusedTargets(); ReleaseUnusedMaps(); }
         bool saved = true;
         width = Math.Max(1, width); height = Math.Max(1, height);
         var rs = world.Render;
@@ -165,9 +165,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (rt == null) continue;
             if (!cam.TakePictureDue(_frame) && !fresh) continue;
             _pictures++;
+            var map = MapFor(cam, world);
             Raylib.BeginTextureMode(rt.Value);
             if (cam.Clear != CameraClear.SolidColor) Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-            DrawCamera(cam, cam.Target.Width, cam.Target.Height, world, false, true);
+            DrawCamera(cam, cam.Target.Width, cam.Target.Height, world, false, true, map);
             Raylib.EndTextureMode();
         }
 
@@ -193,6 +194,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (!anyScreenCamera) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         End(sceneTarget);
 
+        // Hand the world's picture to the driver now: a software rasteriser fills it while the interface is laid out.
+        GlFlush();
         if (post) ApplyPostEffects(rs, world, final, w, h);
 
         Begin(final);
@@ -214,6 +217,31 @@ public sealed unsafe class RaylibRenderer : IDisposable
         TrianglesLastFrame = _tris;
         PicturesDrawnLastFrame = _pictures;
         return saved;
+    }
+
+    static delegate* unmanaged<void> s_glFlush;
+    static bool s_glFlushLooked;
+
+    /// <summary>The driver's glFlush through the GL loader Raylib carries (looked up once the window is open); none where it is not exported.</summary>
+    static delegate* unmanaged<void> FindGlFlush()
+    {
+        try
+        {
+            var lib = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glFlush", out var slot)) return null;
+            return (delegate* unmanaged<void>)*(IntPtr*)slot;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    static void GlFlush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!s_glFlushLooked) { s_glFlush = FindGlFlush(); s_glFlushLooked = true; }
+        if (s_glFlush != null) s_glFlush();
     }
 
     static void Begin(RenderTexture2D? t) { if (t != null) Raylib.BeginTextureMode(t.Value); }
@@ -324,11 +352,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var b in _addedBatches) b.Native = new MeshHandle { Mesh = Upload(b.Mesh) };
         _removedBatches.Clear();
         _addedBatches.Clear();
+        _staticVersion++;
     }
 
     // ---------- one camera ----------
 
-    void DrawCamera(Camera cam, int w, int h, World world, bool withEffects, bool first)
+    void DrawCamera(Camera cam, int w, int h, World world, bool withEffects, bool first, BakedMap? map = null)
     {
         _listeners.Clear();
         cam.Owner.GetComponents(_listeners);
@@ -359,7 +388,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _transparent.Clear();
 
         var batches = _batcher.Batches;
-        for (int i = 0; i < batches.Count; i++)
+        if (map != null) DrawMap(map, cam, view * proj);
+        for (int i = 0; i < batches.Count && map == null; i++)
         {
             var b = batches[i];
             if (!cam.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle mh) continue;
@@ -367,6 +397,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             DrawMesh(mh.Mesh, Matrix4x4.Identity, b.Color);
         }
 
+        // The merged level first to the driver, so it is being filled while the moving parts are gathered.
+        if (withEffects) GlFlush();
         var dyn = scene.DynamicRenderers;
         for (int i = 0; i < dyn.Count; i++)
         {
@@ -431,6 +463,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
     void SetLighting(RenderSettings rs, Vector3 eye)
     {
         if (!_litOk) return;
+        ComputeLighting(rs, eye);
+        ApplyLighting(_uniforms, _pointPos, _pointCol);
+        if (_capture != null)
+        {
+            _capture.Lighting = _uniforms;
+            _pointPos.CopyTo(_capture.PointPositions, 0);
+            _pointCol.CopyTo(_capture.PointColors, 0);
+        }
+    }
+
+    /// <summary>The lighting seen from <paramref name="eye"/> into <see cref="_uniforms"/> and the lamp arrays.</summary>
+    void ComputeLighting(RenderSettings rs, Vector3 eye)
+    {
         var scene = rs.Scene;
         var sun = scene.Sun;
         ref var u = ref _uniforms;
@@ -466,13 +511,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _pointCol[slot] = new Vector3(p.Color.R, p.Color.G, p.Color.B) * p.Intensity;
         }
         u.PointCount = n;
-        ApplyLighting(u, _pointPos, _pointCol);
-        if (_capture != null)
-        {
-            _capture.Lighting = u;
-            _pointPos.CopyTo(_capture.PointPositions, 0);
-            _pointCol.CopyTo(_capture.PointColors, 0);
-        }
     }
 
     LitUniforms _uniforms;
@@ -721,6 +759,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _targets.Clear();
         Release(ref _sceneRt); Release(ref _pingRt); Release(ref _superRt);
         Raylib.UnloadTexture(_soft);
+        DisposeMaps();
         if (_litOk) Raylib.UnloadShader(_lit);
         Draw2D.Dispose();
     }

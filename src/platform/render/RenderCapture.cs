@@ -5,11 +5,19 @@ using RColor = Raylib_cs.Color;
 namespace ShadowErrands.Platform;
 
 /// <summary>The lighting shader's inputs for one camera.</summary>
-public struct LitUniforms
+public struct LitUniforms : IEquatable<LitUniforms>
 {
     public Vector3 ViewPos, LightDir, LightColor, Ambient, FogColor;
     public int FogMode, PointCount;
     public float FogDensity, FogStart, FogEnd;
+
+    public readonly bool Equals(LitUniforms o) =>
+        ViewPos == o.ViewPos && LightDir == o.LightDir && LightColor == o.LightColor && Ambient == o.Ambient &&
+        FogColor == o.FogColor && FogMode == o.FogMode && PointCount == o.PointCount &&
+        FogDensity == o.FogDensity && FogStart == o.FogStart && FogEnd == o.FogEnd;
+
+    public override readonly bool Equals(object? obj) => obj is LitUniforms o && Equals(o);
+    public override readonly int GetHashCode() => HashCode.Combine(LightDir, LightColor, Ambient, FogMode, FogDensity);
 }
 
 /// <summary>

@@ -11,15 +11,19 @@ public sealed class StaticBatch
     public IReadOnlyList<MeshRenderer> Members => _members;
     public MeshData Mesh { get; }
     public BoundingSphere Bounds { get; }
+    /// <summary>The box around the merged mesh's corners.</summary>
+    public Vector3 Min { get; }
+    public Vector3 Max { get; }
     public bool IsTransparent => Color.A < 0.999f;
     /// <summary>The renderer's uploaded copy of <see cref="Mesh"/>.</summary>
     internal object? Native;
 
     readonly List<MeshRenderer> _members;
 
-    internal StaticBatch(Color color, int layer, (int, int) cell, List<MeshRenderer> members, MeshData mesh, BoundingSphere bounds)
+    internal StaticBatch(Color color, int layer, (int, int) cell, List<MeshRenderer> members, MeshData mesh, Vector3 min, Vector3 max)
     {
-        Color = color; Layer = layer; Cell = cell; _members = members; Mesh = mesh; Bounds = bounds;
+        Color = color; Layer = layer; Cell = cell; _members = members; Mesh = mesh;
+        Min = min; Max = max; Bounds = BoundingSphere.Around(min, max);
     }
 }
 
@@ -182,7 +186,7 @@ public sealed class StaticBatcher
                 }
                 vBase += unit.VertexCount;
             }
-            into.Add(new StaticBatch(color, layer, cell, chunk, new MeshData(pos, nrm, idx), BoundingSphere.Around(min, max)));
+            into.Add(new StaticBatch(color, layer, cell, chunk, new MeshData(pos, nrm, idx), min, max));
             start = end;
         }
     }
