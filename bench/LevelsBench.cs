@@ -16,7 +16,7 @@ namespace ShadowErrands.Bench;
 /// - build: the gameplay scene's build to its first frame, warm (the level loaded again in the same game,
 ///   as playing it again does) and cold (a fresh game process, median of three);
 /// - headless: a whole `--headless --level N --seconds 300` run of the real game, start-up included, in
-///   simulated seconds per wall second; the steady speed of normal play here (the fastest third of the
+///   simulated seconds per wall second (median of three); the steady speed of normal play here (the fastest third of the
 ///   measured time, after a minute's warm-up); the speed with every guard
 ///   awake (the player's sight covers the level and the player cannot be beaten); bytes per frame;
 /// - window (needs a display): our frames against bare Raylib drawing the very meshes our screen
@@ -167,8 +167,15 @@ public static class LevelsBench
                 if (Figures(RunGame(exe, dir, out _, "--headless", "--level", lv, "--bench-frames", "1")).TryGetValue("build_ms", out var ms)) cold.Add(ms);
             if (cold.Count > 0) { cold.Sort(); row.ColdMs = cold[cold.Count / 2]; }
 
-            RunGame(exe, dir, out double wall, "--headless", "--level", lv, "--seconds", WholeRunSeconds.ToString(Inv));
-            row.Whole = WholeRunSeconds / wall;
+            // The median of three, as for the cold build: one run can meet a busy moment of a shared machine.
+            var walls = new List<double>();
+            for (int i = 0; i < 3; i++)
+            {
+                RunGame(exe, dir, out double wall, "--headless", "--level", lv, "--seconds", WholeRunSeconds.ToString(Inv));
+                walls.Add(wall);
+            }
+            walls.Sort();
+            row.Whole = WholeRunSeconds / walls[1];
 
             if (display)
             {
