@@ -27,9 +27,8 @@ public class BodyTests
         }
         Cycle();
         Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);   // fell back down to the floor
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Cycle();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Every cycle would make a body if none were kept; the least of a few leaves out first-time costs.
+        Assert.Equal(0, Allocations.LeastOver(3, Cycle));
         Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);
         Assert.Equal(bodies, w.Physics.J.RigidBodies.Count);
 

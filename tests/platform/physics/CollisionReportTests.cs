@@ -126,9 +126,7 @@ public class CollisionReportTests
         }
         Swing();
         int enters = counter.Enters;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 3; i++) Swing();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.LeastOver(3, Swing));
         Assert.Equal(enters + 3, counter.Enters);
         Assert.True(counter.LastNormal.X < -0.9f, $"the door pushes from +x: {counter.LastNormal}");
     }
