@@ -374,13 +374,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (_capture != null) { _capture.View = view; _capture.Projection = proj; _capture.ClearColor = C(cam.ClearColor); }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        PushCamera(view, proj);
         Rlgl.EnableDepthTest();
 
         SetLighting(world.Render, eye);
@@ -436,6 +430,18 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.EndMode3D();
 
         for (int i = 0; i < _listeners.Count; i++) Guard(_listeners[i], static (l, c) => l.OnPostRender(c), cam);
+    }
+
+    /// <summary>Pushes the projection (popped by EndMode3D) and loads the view, for the meshes drawn next.</summary>
+    static void PushCamera(Matrix4x4 view, Matrix4x4 proj)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
     }
 
     static void ClearDepth()
