@@ -10,6 +10,7 @@ public sealed class AutoType : Component
 {
     public const string PlayTextSequence = "PlayText";
     public const float LetterPause = 0.03f;
+    static readonly Wait LetterWait = Wait.Seconds(LetterPause);
 
     public string story = "";
 
@@ -35,7 +36,7 @@ public sealed class AutoType : Component
         {
             _typed.Append(letter);
             if (label != null) label.Value = _typed.ToString();
-            yield return Wait.Seconds(LetterPause);
+            yield return LetterWait;
         }
     }
 
