@@ -6,8 +6,8 @@ namespace ShadowErrands.Tests.Frontend;
 
 public class DesktopSettingsTests
 {
-    [Fact]
-    public void The_sound_switch_shows_its_slider_at_nothing_or_at_the_last_level()
+    // The menu up, past its opening, with the settings screen shown.
+    static (MenuFixture m, DesktopSettingsScreen screen) SettingsOpen()
     {
         var m = new MenuFixture();
         m.Open();
@@ -15,6 +15,13 @@ public class DesktopSettingsTests
         var screen = m.World.FindObjectOfType<DesktopSettingsScreen>(includeInactive: true)!;
         m.Menu.Settings();
         m.World.RunFrames(2);
+        return (m, screen);
+    }
+
+    [Fact]
+    public void The_sound_switch_shows_its_slider_at_nothing_or_at_the_last_level()
+    {
+        var (m, screen) = SettingsOpen();
 
         screen.soundVolume!.Value = 0.4f;       // dragged
         m.World.RunFrames(1);
@@ -42,12 +49,7 @@ public class DesktopSettingsTests
     [Fact]
     public void The_desktop_rows_store_each_setting_under_its_own_key_and_apply_it()
     {
-        var m = new MenuFixture();
-        m.Open();
-        m.World.RunFor(8f);
-        var screen = m.World.FindObjectOfType<DesktopSettingsScreen>(includeInactive: true)!;
-        m.Menu.Settings();
-        m.World.RunFrames(2);
+        var (m, screen) = SettingsOpen();
 
         screen.layouts[(int)HudLayout.Gamepad]!.Click();
         Assert.Equal((int)HudLayout.Gamepad, m.Prefs.GetInt(StoredKeys.HudLayout, -1));

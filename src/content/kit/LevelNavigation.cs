@@ -44,13 +44,10 @@ public sealed class LevelNavigation : Component
         World.Physics.SyncTransforms();
         var colliders = World.FindObjectsOfType<Collider>();
         // Filled by hand: a list of floats is one more generic the start of a level would wait on the JIT for.
+        // Eight numbers, then at most 21 a collider (kind, layer, body, matrix, centre, size).
         var numbers = new float[8 + colliders.Count * 21];
         int n = 0;
-        void Add(float v)
-        {
-            if (n == numbers.Length) Array.Resize(ref numbers, numbers.Length * 2);
-            numbers[n++] = v;
-        }
+        void Add(float v) => numbers[n++] = v;
         Add(Min.X); Add(Min.Y); Add(Min.Z); Add(Max.X); Add(Max.Y); Add(Max.Z); Add(CellSize); Add(AgentRadius);
         foreach (var c in colliders)
         {

@@ -524,9 +524,22 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             box = any ? JBoundingBox.CreateMerged(box, wb) : wb;
             any = true;
         }
-        if (any && grow > 0)
-            box = new JBoundingBox(new JVector(box.Min.X - grow, box.Min.Y - grow, box.Min.Z - grow), new JVector(box.Max.X + grow, box.Max.Y + grow, box.Max.Z + grow));
+        if (any && grow > 0) box = Grow(box, grow);
         return any;
+    }
+
+    static JBoundingBox Grow(in JBoundingBox box, float by) =>
+        new(new JVector(box.Min.X - by, box.Min.Y - by, box.Min.Z - by), new JVector(box.Max.X + by, box.Max.Y + by, box.Max.Z + by));
+
+    /// <summary>
+    /// The shape's world box brought up to date, and its place in the tree only when it has left the
+    /// margin the tree keeps around it (a limb swinging inside it needs no new place).
+    /// </summary>
+    void Refit(ColliderShape shape)
+    {
+        shape.UpdateWorldBoundingBox();
+        if (!J.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+            J.DynamicTree.Update(shape);
     }
 
     void PlaceKinematicBodies(float dt)
@@ -547,10 +560,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             for (int k = 0; k < b.Colliders.Count; k++)
             {
                 var shape = b.Colliders[k]._shape;
-                if (shape == null || !shape.Attached) continue;
-                shape.UpdateWorldBoundingBox();
-                if (!J.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
-                    J.DynamicTree.Update(shape);
+                if (shape != null && shape.Attached) Refit(shape);
             }
         }
     }
@@ -594,11 +604,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             if (changed)
             {
                 var shape = c._shape!;
-                shape.UpdateWorldBoundingBox();
-                // The tree keeps a margin around each shape: a limb swinging inside it needs no new place,
-                // and the shapes of a body awake are seen to by the tree's update of the step.
-                if (shape.Attached && (b.IsStatic || !b.J.IsActive) && !J.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
-                    J.DynamicTree.Update(shape);
+                // The shapes of a body awake are seen to by the tree's update of the step.
+                if (shape.Attached && (b.IsStatic || !b.J.IsActive)) Refit(shape);
+                else shape.UpdateWorldBoundingBox();
                 if (!b.IsStatic) b.MassDirty = true;
             }
             if (b.IsStatic)
@@ -794,7 +802,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var pos = own.J.Position;
         cs.CalculateBoundingBox(ori, pos, out var box);
         float off = ContactOffset;
-        box = new JBoundingBox(new JVector(box.Min.X - off, box.Min.Y - off, box.Min.Z - off), new JVector(box.Max.X + off, box.Max.Y + off, box.Max.Z + off));
+        box = Grow(box, off);
         _candidates.Clear();
         if (cap._movedSinceScan) J.DynamicTree.Query(_candidates, box);
         else

@@ -181,20 +181,10 @@ public sealed unsafe partial class RaylibRenderer
             ComputeLighting(rs, new Vector3(mid.X, eyeHeight, mid.Y));
             ConstantFog(ref _uniforms, rs, fogDistance);
             ApplyLighting(_uniforms, _pointPos, _pointCol);
-            for (int i = 0; i < batches.Count; i++)
-            {
-                var b = batches[i];
-                if (b.IsTransparent || !cam.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle mh) continue;
-                DrawMesh(mh.Mesh, Matrix4x4.Identity, b.Color);
-            }
+            DrawBatches(batches, cam, frustum, transparent: false);
             // See-through parts over what they cover, as the camera draws them.
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < batches.Count; i++)
-            {
-                var b = batches[i];
-                if (!b.IsTransparent || !cam.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle mh) continue;
-                DrawMesh(mh.Mesh, Matrix4x4.Identity, b.Color);
-            }
+            DrawBatches(batches, cam, frustum, transparent: true);
             Rlgl.EnableDepthMask();
             Rlgl.DrawRenderBatchActive();
         }
@@ -217,6 +207,16 @@ public sealed unsafe partial class RaylibRenderer
         }
         EndMapPass();
         Raylib.EndTextureMode();
+    }
+
+    void DrawBatches(IReadOnlyList<StaticBatch> batches, Camera cam, in Frustum frustum, bool transparent)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.IsTransparent != transparent || !cam.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle mh) continue;
+            DrawMesh(mh.Mesh, Matrix4x4.Identity, b.Color);
+        }
     }
 
     static Vector3 LampSignature(RenderScene scene)

@@ -383,13 +383,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         var batches = _batcher.Batches;
         if (map != null) DrawMap(map, cam, view * proj);
-        for (int i = 0; i < batches.Count && map == null; i++)
-        {
-            var b = batches[i];
-            if (!cam.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle mh) continue;
-            if (b.IsTransparent) { _transparent.Add((Vector3.DistanceSquared(eye, b.Bounds.Center), null, b)); continue; }
-            DrawMesh(mh.Mesh, Matrix4x4.Identity, b.Color);
-        }
+        else
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if (!cam.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle mh) continue;
+                if (b.IsTransparent) { _transparent.Add((Vector3.DistanceSquared(eye, b.Bounds.Center), null, b)); continue; }
+                DrawMesh(mh.Mesh, Matrix4x4.Identity, b.Color);
+            }
 
         // The merged level first to the driver, so it is being filled while the moving parts are gathered.
         if (withEffects) GlFlush();
