@@ -19,8 +19,9 @@ namespace ShadowErrands.Bench;
 ///   simulated seconds per wall second (median of three); the steady speed of normal play here (the fastest third of the
 ///   measured time, after a minute's warm-up); the speed with every guard
 ///   awake (the player's sight covers the level and the player cannot be beaten); bytes per frame;
-/// - window (needs a display): our frames against bare Raylib drawing the very meshes our screen
-///   camera drew, with the same shader and lighting, in alternating rounds; median and 1% low fps;
+/// - window (needs a display), in play once any opening cut scene is over: our frames against bare
+///   Raylib drawing the very meshes our screen camera drew, with the same shader and lighting, in
+///   alternating rounds; median and 1% low fps;
 ///   peak memory of a window run of the real game (`--bench-frames`).
 /// Walkers and traffic out of their pools are counted for the levels that have them.
 /// Options: --seconds S (headless measuring, default 60), --rounds N (window rounds, default 4),
@@ -225,6 +226,9 @@ public static class LevelsBench
         world.Log.Sink = line => Console.Error.WriteLine(line);
         host.Attach(world);
         world.Host = host;
+        // Play, not the opening cut scene: its one-off steps are not steady frames.
+        var ui = world.FindObjectOfType<UIController>();
+        for (int i = 0; i < 60 * 60 && ui != null && ui.CutScenePlaying; i++) { world.Step(Frame); host.Render(); }
         for (int i = 0; i < 120; i++) { world.Step(Frame); host.Render(); }
 
         var ours = new FrameStats(frames * rounds);

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Text;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.UIAnim;
@@ -13,8 +12,6 @@ public sealed class AutoType : Component
     static readonly Wait LetterWait = Wait.Seconds(LetterPause);
 
     public string story = "";
-
-    readonly StringBuilder _typed = new();
 
     Text? Label => GetComponent<Text>();
 
@@ -29,15 +26,23 @@ public sealed class AutoType : Component
     public IEnumerator PlayText()
     {
         string text = story ?? "";
-        _typed.Clear();
         var label = Label;
-        if (label != null) _typed.Append(label.Value);
-        foreach (char letter in text)
+        if (label == null)
         {
-            _typed.Append(letter);
-            if (label != null) label.Value = _typed.ToString();
+            for (int i = 0; i < text.Length; i++) yield return LetterWait;
+            yield break;
+        }
+        if (text.Length == 0) yield break;
+        // The whole line is set once and shown a letter more each time: no new string per letter,
+        // and a word that will not fit starts on its next line from its first letter.
+        int start = label.Value.Length;
+        label.Value = start == 0 ? text : label.Value + text;
+        for (int shown = start + 1; shown <= start + text.Length; shown++)
+        {
+            label.VisibleCharacters = shown;
             yield return LetterWait;
         }
+        label.VisibleCharacters = -1;
     }
 
     /// <summary>What a caller does after changing the story: stop, empty the label, type again.</summary>

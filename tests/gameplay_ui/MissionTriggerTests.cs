@@ -193,7 +193,7 @@ public class MissionTriggerTests
         s.Enter();
         Assert.Same(t, s.F.Manager.currentAreaOfBreak);
         s.W.RunFor(1.5f);
-        Assert.Equal("Kit! Over here.", Line(s).Value);
+        Assert.Equal("Kit! Over here.", Line(s).VisibleText);
         Assert.Equal("Cousin Ned", Child(s, TriggerActionScript_Old.SpeakerChild).GetComponent<Text>()!.Value);
         var ok = Child(s, TriggerActionScript_Old.OkChild).GetComponent<Button>()!;
 
@@ -205,10 +205,10 @@ public class MissionTriggerTests
             Assert.True(Child(s, TriggerActionScript_Old.NextChild).ActiveSelf);
             Assert.False(ok.Interactable);
             pages[i]();
-            Assert.NotEqual(expected[i], Line(s).Value);
-            Assert.StartsWith(Line(s).Value, expected[i]);
+            Assert.NotEqual(expected[i], Line(s).VisibleText);
+            Assert.StartsWith(Line(s).VisibleText, expected[i]);
             s.W.RunFor(1.5f);
-            Assert.Equal(expected[i], Line(s).Value);
+            Assert.Equal(expected[i], Line(s).VisibleText);
         }
         Assert.False(Child(s, TriggerActionScript_Old.NextChild).ActiveSelf);
         Assert.True(ok.Interactable);
@@ -238,7 +238,7 @@ public class MissionTriggerTests
         t.Trigger_ConversationDone_OK.AddListener(() => confirmed++);
         s.Enter();
         s.W.RunFor(1f);
-        Assert.Equal(lines == 0 ? "" : "Only line 1", Line(s).Value);
+        Assert.Equal(lines == 0 ? "" : "Only line 1", Line(s).VisibleText);
         Assert.False(Child(s, TriggerActionScript_Old.NextChild).ActiveSelf);
         Assert.True(Child(s, TriggerActionScript_Old.OkChild).GetComponent<Button>()!.Interactable);
         s.F.Manager.ConversationUpdate();

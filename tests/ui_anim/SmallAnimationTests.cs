@@ -23,13 +23,13 @@ public class SmallAnimationTests
         o.AddComponent<AutoType>().story = "Hi you";
         o.SetActive(true);
 
-        var seen = new List<string> { label.Value };
+        var seen = new List<string> { label.VisibleText };
         float t = 0;
-        while (label.Value != "Hi you" && t < 1)
+        while (label.VisibleText != "Hi you" && t < 1)
         {
             w.Step(1f / 60f);
             t += 1f / 60f;
-            if (label.Value != seen[^1]) seen.Add(label.Value);
+            if (label.VisibleText != seen[^1]) seen.Add(label.VisibleText);
         }
         Assert.Equal(new[] { "H", "Hi", "Hi ", "Hi y", "Hi yo", "Hi you" }, seen);
         Assert.InRange(t, 5 * AutoType.LetterPause, 5 * AutoType.LetterPause + 0.05f);
@@ -45,14 +45,14 @@ public class SmallAnimationTests
         w.Time.TimeScale = 0;
         o.SetActive(true);
         w.RunFor(1f);
-        Assert.Equal("P", label.Value);
+        Assert.Equal("P", label.VisibleText);
         w.Time.TimeScale = 1;
         w.RunFor(0.5f);
-        Assert.Equal("Pause", label.Value);
+        Assert.Equal("Pause", label.VisibleText);
 
         typer.Retype("");
         w.RunFor(0.5f);
-        Assert.Equal("", label.Value);
+        Assert.Equal("", label.VisibleText);
     }
 
     [Fact]
@@ -65,9 +65,40 @@ public class SmallAnimationTests
         o.SetActive(true);
         w.RunFor(0.1f);
         typer.Retype("Go");
-        Assert.Equal("G", label.Value);
+        Assert.Equal("G", label.VisibleText);
         w.RunFor(0.5f);
-        Assert.Equal("Go", label.Value);
+        Assert.Equal("Go", label.VisibleText);
+    }
+
+    [Fact]
+    public void AutoType_holds_the_whole_line_while_showing_a_growing_part_and_makes_no_string_per_letter()
+    {
+        var (w, o) = Object(active: false);
+        var label = o.AddComponent<Text>();
+        string story = string.Concat(Enumerable.Repeat("a line long enough to type for a while ", 8));
+        o.AddComponent<AutoType>().story = story;
+        o.SetActive(true);
+        w.RunFor(0.2f);
+
+        Assert.Equal(story, label.Value);
+        Assert.InRange(label.VisibleCharacters, 2, 20);
+        Assert.Equal(story[..label.VisibleCharacters], label.VisibleText);
+
+        // Least of a few rounds: a first-time cost may land in any one of them.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++) w.Step(1f / 60f);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(least < 512, $"{least} bytes over 30 frames of typing");
+        Assert.True(label.VisibleCharacters < story.Length);
+
+        label.Value = "set by hand";
+        Assert.Equal("set by hand", label.VisibleText);
+        w.RunFor(10f);
+        Assert.Equal("set by hand", label.VisibleText);
     }
 
     [Theory]

@@ -116,6 +116,12 @@ public interface IDraw2D
     /// <summary>Text in the bold face; a host without one draws it regular.</summary>
     void Text(string text, RectF r, float size, Color c, TextAlign align, bool wrap, bool bold) => Text(text, r, size, c, align, wrap);
     System.Numerics.Vector2 MeasureText(string text, float size, bool bold) => MeasureText(text, size);
+    /// <summary>
+    /// The first <paramref name="visible"/> characters of <paramref name="text"/>, each where it stands in
+    /// the whole text (lines are broken and aligned as for all of it), so text typed out does not move.
+    /// </summary>
+    void Text(string text, RectF r, float size, Color c, TextAlign align, bool wrap, bool bold, int visible) =>
+        Text(visible >= text.Length ? text : text[..Math.Max(0, visible)], r, size, c, align, wrap, bold);
     void PushClip(RectF r);
     void PopClip();
 }

@@ -260,8 +260,12 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
     public void Text(string text, RectF r, float size, Color c, TextAlign align, bool wrap, bool bold) =>
         DrawText(text, S(r), size * _k, c, align, wrap, bold);
 
-    void DrawText(string text, RectF r, float size, Color c, TextAlign align, bool wrap, bool bold)
+    public void Text(string text, RectF r, float size, Color c, TextAlign align, bool wrap, bool bold, int visible) =>
+        DrawText(text, S(r), size * _k, c, align, wrap, bold, visible);
+
+    void DrawText(string text, RectF r, float size, Color c, TextAlign align, bool wrap, bool bold, int visible = int.MaxValue)
     {
+        if (visible <= 0) return;
         if (string.IsNullOrEmpty(text) || size <= 0.5f) return;
         var metrics = bold ? _boldMetrics : _regularMetrics;
         TextLayout.Lines(text, size, wrap, r.W, metrics, _lines);
@@ -273,7 +277,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
             var pos = TextLayout.LinePosition(r, align, size, li, _lines.Count, line.Width);
             // Whole pixels keep small text crisp.
             float x = MathF.Round(pos.X), y = MathF.Round(pos.Y);
-            for (int i = line.Start; i < line.Start + line.Length; i++)
+            for (int i = line.Start; i < line.Start + line.Length && i < visible; i++)
             {
                 int cp = text[i];
                 float adv = FontSet.BaseAdvance(sized, cp) * scale;

@@ -111,7 +111,13 @@ public class Image : Graphic
 public class Text : Graphic
 {
     string _value = "";
-    public string Value { get => _value; set => _value = value ?? ""; }
+    int _visible = -1;
+    /// <summary>The whole text; setting it shows all of it again.</summary>
+    public string Value { get => _value; set { _value = value ?? ""; _visible = -1; } }
+    /// <summary>How many leading characters of <see cref="Value"/> show (typing it out); negative: all.</summary>
+    public int VisibleCharacters { get => _visible; set => _visible = value; }
+    /// <summary>The part of the text that shows.</summary>
+    public string VisibleText => _visible < 0 || _visible >= _value.Length ? _value : _value[.._visible];
     /// <summary>Canvas units; scales with the canvas and the object's scale.</summary>
     public float FontSize { get; set; } = 28;
     public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
@@ -128,7 +134,7 @@ public class Text : Graphic
 
     protected override void OnDraw(IDraw2D g, in UIDrawArgs args)
     {
-        if (_value.Length == 0) return;
+        if (_value.Length == 0 || _visible == 0) return;
         var c = FinalColor(args);
         if (c.A <= 0) return;
         var r = args.ScreenRect(out _);
@@ -143,7 +149,7 @@ public class Text : Graphic
         if (ShadowColor is { } sc)
         {
             var off = ShadowOffset * k;
-            g.Text(_value, r with { X = r.X + off.X, Y = r.Y - off.Y }, size, Final(sc, args.Alpha), Alignment, Wrap);
+            Draw(g, r with { X = r.X + off.X, Y = r.Y - off.Y }, size, Final(sc, args.Alpha));
         }
         if (OutlineColor is { } oc && OutlineWidth > 0)
         {
@@ -152,10 +158,16 @@ public class Text : Graphic
             for (int i = 0; i < 8; i++)
             {
                 float a = i * MathF.PI / 4;
-                g.Text(_value, r with { X = r.X + MathF.Cos(a) * d, Y = r.Y + MathF.Sin(a) * d }, size, o, Alignment, Wrap);
+                Draw(g, r with { X = r.X + MathF.Cos(a) * d, Y = r.Y + MathF.Sin(a) * d }, size, o);
             }
         }
-        g.Text(_value, r, size, c, Alignment, Wrap);
+        Draw(g, r, size, c);
+    }
+
+    void Draw(IDraw2D g, RectF r, float size, Color c)
+    {
+        if (_visible < 0 || _visible >= _value.Length) g.Text(_value, r, size, c, Alignment, Wrap);
+        else g.Text(_value, r, size, c, Alignment, Wrap, false, _visible);
     }
 }
 
