@@ -265,8 +265,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     void DrawText(string text, RectF r, float size, Color c, TextAlign align, bool wrap, bool bold, int visible = int.MaxValue)
     {
-        if (visible <= 0) return;
-        if (string.IsNullOrEmpty(text) || size <= 0.5f) return;
+        if (string.IsNullOrEmpty(text) || size <= 0.5f || visible <= 0) return;
         var metrics = bold ? _boldMetrics : _regularMetrics;
         TextLayout.Lines(text, size, wrap, r.W, metrics, _lines);
         var (_, scale, sized) = _fonts.Get(bold, size);

@@ -164,11 +164,8 @@ public class Text : Graphic
         Draw(g, r, size, c);
     }
 
-    void Draw(IDraw2D g, RectF r, float size, Color c)
-    {
-        if (_visible < 0 || _visible >= _value.Length) g.Text(_value, r, size, c, Alignment, Wrap);
-        else g.Text(_value, r, size, c, Alignment, Wrap, false, _visible);
-    }
+    void Draw(IDraw2D g, RectF r, float size, Color c) =>
+        g.Text(_value, r, size, c, Alignment, Wrap, false, _visible < 0 ? _value.Length : _visible);
 }
 
 /// <summary>Shows what a camera drew into a render target (the minimap).</summary>
