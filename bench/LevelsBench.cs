@@ -20,8 +20,9 @@ namespace ShadowErrands.Bench;
 ///   measured time, after a minute's warm-up); the speed with every guard
 ///   awake (the player's sight covers the level and the player cannot be beaten); bytes per frame;
 /// - window (needs a display), in play once any opening cut scene is over: our frames against bare
-///   Raylib drawing the very meshes our screen camera drew, with the same shader and lighting, in
-///   alternating rounds; median and 1% low fps;
+///   Raylib drawing the same frame (the very meshes our screen camera drew, with the same shader and
+///   lighting, then the very Raylib calls our interface made), in alternating rounds; also against bare
+///   drawing the meshes alone, which leaves out everything the interface costs; median and 1% low fps;
 ///   peak memory of a window run of the real game (`--bench-frames`).
 /// Walkers and traffic out of their pools are counted for the levels that have them.
 /// Options: --seconds S (headless measuring, default 60), --rounds N (window rounds, default 4),
@@ -43,7 +44,7 @@ public static class LevelsBench
     {
         public int Level;
         public double WarmMs, ColdMs = double.NaN, Whole = double.NaN, Steady, Awake, Bytes, PeakMb = double.NaN, WindowBytes = double.NaN;
-        public double Fps = double.NaN, Low1 = double.NaN, BareFps = double.NaN, Ratio = double.NaN, RatioLo, RatioHi;
+        public double Fps = double.NaN, Low1 = double.NaN, BareFps = double.NaN, Ratio = double.NaN, RatioLo, RatioHi, RatioWorldOnly = double.NaN, SamePixels = double.NaN;
         public int Objects, Draws, Triangles;
     }
 
@@ -235,16 +236,18 @@ public static class LevelsBench
         var bare = new FrameStats(frames * rounds);
         var roundOurs = new FrameStats(frames);
         var roundBare = new FrameStats(frames);
+        var roundWorldOnly = new FrameStats(frames);
         double lo = double.MaxValue, hi = 0;
         var ratios = new List<double>();
+        var worldOnlyRatios = new List<double>();
         var capture = new RenderCapture();
         for (int round = 0; round < rounds && !host.ShouldClose; round++)
         {
-            // Ours first on even rounds, bare first on odd ones, so neither always follows the other.
-            bool oursFirst = round % 2 == 0;
-            for (int half = 0; half < 2; half++)
+            // Ours, bare, and bare without the interface, in an order that turns each round so none always follows another.
+            for (int k = 0; k < 3; k++)
             {
-                if ((half == 0) == oursFirst)
+                int which = (k + round) % 3;
+                if (which == 0)
                 {
                     roundOurs.Reset();
                     host.Stats = roundOurs;
@@ -256,28 +259,76 @@ public static class LevelsBench
                 }
                 else
                 {
+                    bool withInterface = which == 1;
+                    // Once, both pictures of the captured frame, to show how much of ours bare draws.
+                    bool compare = withInterface && double.IsNaN(row.SamePixels);
+                    string oursShot = Path.Combine(Path.GetTempPath(), $"se-levelsbench-{Environment.ProcessId}-ours.png");
+                    string bareShot = Path.Combine(Path.GetTempPath(), $"se-levelsbench-{Environment.ProcessId}-bare.png");
                     host.Renderer!.CaptureNext = capture;
+                    if (compare) host.CaptureScreenshot(oursShot, 1);
                     world.Step(Frame);
                     host.Render();
-                    roundBare.Reset();
-                    Bare(host.Renderer, capture, frames, roundBare);
-                    Merge(roundBare, bare);
+                    var stats = withInterface ? roundBare : roundWorldOnly;
+                    stats.Reset();
+                    Bare(host.Renderer, capture, frames, stats, withInterface, compare ? bareShot : null);
+                    if (compare) row.SamePixels = SamePixels(oursShot, bareShot);
+                    if (withInterface) Merge(roundBare, bare);
                 }
             }
             double ratio = roundOurs.MedianMs / roundBare.MedianMs;
             ratios.Add(ratio);
+            worldOnlyRatios.Add(roundOurs.MedianMs / roundWorldOnly.MedianMs);
             lo = Math.Min(lo, ratio); hi = Math.Max(hi, ratio);
         }
-        ratios.Sort();
         row.Fps = FrameStats.Fps(ours.MedianMs);
         row.Low1 = FrameStats.Fps(ours.Low1Ms);
         row.BareFps = FrameStats.Fps(bare.MedianMs);
-        row.Ratio = ratios.Count > 0 ? ratios[ratios.Count / 2] : double.NaN;
+        row.Ratio = Median(ratios);
         row.RatioLo = lo; row.RatioHi = hi;
+        row.RatioWorldOnly = Median(worldOnlyRatios);
         row.Draws = host.Renderer!.MeshDrawsLastFrame;
         row.Triangles = host.Renderer.TrianglesLastFrame;
         Console.WriteLine($"levels.{row.Level}.window_bare_draws {capture.Draws.Count}");
         Console.WriteLine($"levels.{row.Level}.window_bare_triangles {capture.Triangles}");
+        Console.WriteLine($"levels.{row.Level}.window_bare_interface_calls {capture.Interface.Count}");
+    }
+
+    /// <summary>The share of pixels two pictures of the same size have alike (each channel within 8); NaN if either is missing.</summary>
+    static unsafe double SamePixels(string a, string b)
+    {
+        try
+        {
+            if (!File.Exists(a) || !File.Exists(b)) return double.NaN;
+            var ia = Raylib.LoadImage(a);
+            var ib = Raylib.LoadImage(b);
+            double share = double.NaN;
+            if (ia.Width == ib.Width && ia.Height == ib.Height && ia.Width > 0)
+            {
+                var ca = Raylib.LoadImageColors(ia);
+                var cb = Raylib.LoadImageColors(ib);
+                int n = ia.Width * ia.Height, same = 0;
+                for (int i = 0; i < n; i++)
+                    if (Math.Abs(ca[i].R - cb[i].R) <= 8 && Math.Abs(ca[i].G - cb[i].G) <= 8 && Math.Abs(ca[i].B - cb[i].B) <= 8) same++;
+                Raylib.UnloadImageColors(ca);
+                Raylib.UnloadImageColors(cb);
+                share = same / (double)n;
+            }
+            Raylib.UnloadImage(ia);
+            Raylib.UnloadImage(ib);
+            return share;
+        }
+        finally
+        {
+            File.Delete(a);
+            File.Delete(b);
+        }
+    }
+
+    static double Median(List<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        values.Sort();
+        return values[values.Count / 2];
     }
 
     static void Merge(FrameStats from, FrameStats into)
@@ -285,8 +336,11 @@ public static class LevelsBench
         foreach (var ms in from.Times()) into.Add(ms, from.LastDraws, from.LastTriangles, 0);
     }
 
-    /// <summary>The captured meshes, one DrawMesh each with the same shader and lighting; no scene, no interface.</summary>
-    static void Bare(RaylibRenderer renderer, RenderCapture capture, int frames, FrameStats stats)
+    /// <summary>
+    /// The captured frame with bare Raylib: the meshes, one DrawMesh each with the same shader and lighting, and
+    /// then, <paramref name="withInterface"/>, the interface's own Raylib calls made again; no scene, no layout.
+    /// </summary>
+    static void Bare(RaylibRenderer renderer, RenderCapture capture, int frames, FrameStats stats, bool withInterface, string? firstFrameShot = null)
     {
         var material = renderer.LitMaterial;
         long last = Stopwatch.GetTimestamp();
@@ -314,6 +368,14 @@ public static class LevelsBench
                 if (d.Mirrored) Rlgl.SetCullFace(1);
             }
             Raylib.EndMode3D();
+            if (withInterface) capture.DrawInterface();
+            if (f == 0 && firstFrameShot != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var shot = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(shot, firstFrameShot);
+                Raylib.UnloadImage(shot);
+            }
             Raylib.EndDrawing();
             long now = Stopwatch.GetTimestamp();
             stats.Add((float)((now - last) * 1000.0 / Stopwatch.Frequency), draws.Count, capture.Triangles, 0);
@@ -339,6 +401,8 @@ public static class LevelsBench
         L("window_fps_bare", r.BareFps, "0.0");
         L("window_ratio", r.Ratio, "0.00");
         Console.WriteLine(string.Create(Inv, $"{p}window_ratio_range {r.RatioLo:0.00}-{r.RatioHi:0.00}"));
+        L("window_ratio_world_only", r.RatioWorldOnly, "0.00");
+        L("window_bare_same_pixels", r.SamePixels, "0.000");
         L("window_draws", r.Draws, "0");
         L("window_triangles", r.Triangles, "0");
         L("window_bytes_per_frame", r.WindowBytes, "0.0");
@@ -348,8 +412,8 @@ public static class LevelsBench
     static void Table(List<Row> rows)
     {
         Console.WriteLine();
-        Console.WriteLine("level | fps med | 1% low | vs bare | whole x | steady x | B/frame | win B/f | cold ms | warm ms | peak MB");
-        Console.WriteLine(string.Create(Inv, $"goal  | >={GoalFps,5} | >={GoalLow1,4} | <={GoalRatio,5:0.00} | >={GoalWhole,5} | >={GoalSteady,6} | {GoalBytes,7} | {GoalBytes,7} | <{GoalColdMs,6} | <{GoalWarmMs,6} | <{GoalPeakMb,6}"));
+        Console.WriteLine("level | fps med | 1% low | vs bare | world only | whole x | steady x | B/frame | win B/f | cold ms | warm ms | peak MB");
+        Console.WriteLine(string.Create(Inv, $"goal  | >={GoalFps,5} | >={GoalLow1,4} | <={GoalRatio,5:0.00} | {"",10} | >={GoalWhole,5} | >={GoalSteady,6} | {GoalBytes,7} | {GoalBytes,7} | <{GoalColdMs,6} | <{GoalWarmMs,6} | <{GoalPeakMb,6}"));
         int misses = 0;
         foreach (var r in rows)
         {
@@ -359,7 +423,8 @@ public static class LevelsBench
                 if (!ok) misses++;
                 return v.ToString(format, Inv) + (ok ? "" : "!");
             }
-            Console.WriteLine($"{r.Level,5} | {C(r.Fps, r.Fps >= GoalFps, "0"),7} | {C(r.Low1, r.Low1 >= GoalLow1, "0"),6} | {C(r.Ratio, r.Ratio <= GoalRatio, "0.00"),7} | " +
+            string worldOnly = double.IsNaN(r.RatioWorldOnly) ? "-" : r.RatioWorldOnly.ToString("0.00", Inv);
+            Console.WriteLine($"{r.Level,5} | {C(r.Fps, r.Fps >= GoalFps, "0"),7} | {C(r.Low1, r.Low1 >= GoalLow1, "0"),6} | {C(r.Ratio, r.Ratio <= GoalRatio, "0.00"),7} | {worldOnly,10} | " +
                               $"{C(r.Whole, r.Whole >= GoalWhole, "0"),7} | {C(r.Steady, r.Steady >= GoalSteady, "0"),8} | {C(r.Bytes, r.Bytes <= GoalBytes + 0.05, "0.0"),7} | " +
                               $"{C(r.WindowBytes, r.WindowBytes <= GoalBytes + 0.05, "0.0"),7} | " +
                               $"{C(r.ColdMs, r.ColdMs < GoalColdMs, "0"),7} | {C(r.WarmMs, r.WarmMs < GoalWarmMs, "0"),7} | {C(r.PeakMb, r.PeakMb < GoalPeakMb, "0"),7}");

@@ -40,6 +40,12 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     public bool UsingFallbackFont => _fonts.UsingFallback;
 
+    /// <summary>While set, every Raylib call the interface makes is also written here (for a benchmark's replay).</summary>
+    internal RenderCapture? Recording;
+
+    void Record(InterfaceCall.Kind what, Rectangle rect, RColor color, float f = 0, int n = 0, Vector2 a = default, Vector2 b = default) =>
+        Recording?.Add(new InterfaceCall { What = what, Rect = rect, Color = color, F = f, N = n, A = a, B = b });
+
     /// <summary>
     /// Starts a frame of <paramref name="width"/>×<paramref name="height"/> pixels. A screenshot drawn
     /// larger passes its <paramref name="scale"/>: the interface still sees the window's size and is
@@ -57,7 +63,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     internal void EndFrame()
     {
-        if (_clips.Count > 0) { Raylib.EndScissorMode(); _clips.Clear(); }
+        if (_clips.Count > 0) { Raylib.EndScissorMode(); _clips.Clear(); Record(InterfaceCall.Kind.ClipEnd, default, default); }
     }
 
     static RColor C(Color c) => new(
@@ -67,8 +73,17 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
     public void Rect(RectF r, Color c, float rotationDegrees = 0)
     {
         r = S(r);
-        if (rotationDegrees == 0) Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.W, r.H), C(c));
-        else Raylib.DrawRectanglePro(new Rectangle(r.X + r.W / 2, r.Y + r.H / 2, r.W, r.H), new Vector2(r.W / 2, r.H / 2), rotationDegrees, C(c));
+        if (rotationDegrees == 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.W, r.H), C(c));
+            Record(InterfaceCall.Kind.Rect, new Rectangle(r.X, r.Y, r.W, r.H), C(c));
+        }
+        else
+        {
+            var turned = new Rectangle(r.X + r.W / 2, r.Y + r.H / 2, r.W, r.H);
+            Raylib.DrawRectanglePro(turned, new Vector2(r.W / 2, r.H / 2), rotationDegrees, C(c));
+            Record(InterfaceCall.Kind.TurnedRect, turned, C(c), rotationDegrees, a: new Vector2(r.W / 2, r.H / 2));
+        }
     }
 
     public void RoundedRect(RectF r, float radius, Color c)
@@ -80,17 +95,27 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         float roundness = MathF.Min(1f, 2f * radius / shortest);
         int segments = Math.Clamp((int)(radius / 2), 4, 16);
         Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.W, r.H), roundness, segments, C(c));
+        Record(InterfaceCall.Kind.Rounded, new Rectangle(r.X, r.Y, r.W, r.H), C(c), roundness, segments);
     }
 
     public void RectOutline(RectF r, float thickness, Color c)
     {
         r = S(r);
         Raylib.DrawRectangleLinesEx(new Rectangle(r.X, r.Y, r.W, r.H), thickness * _k, C(c));
+        Record(InterfaceCall.Kind.Outline, new Rectangle(r.X, r.Y, r.W, r.H), C(c), thickness * _k);
     }
 
-    public void Circle(Vector2 center, float radius, Color c) => Raylib.DrawCircleV(center * _k, radius * _k, C(c));
+    public void Circle(Vector2 center, float radius, Color c)
+    {
+        Raylib.DrawCircleV(center * _k, radius * _k, C(c));
+        Record(InterfaceCall.Kind.Circle, default, C(c), radius * _k, a: center * _k);
+    }
 
-    public void Line(Vector2 a, Vector2 b, float thickness, Color c) => Raylib.DrawLineEx(a * _k, b * _k, thickness * _k, C(c));
+    public void Line(Vector2 a, Vector2 b, float thickness, Color c)
+    {
+        Raylib.DrawLineEx(a * _k, b * _k, thickness * _k, C(c));
+        Record(InterfaceCall.Kind.Line, default, C(c), thickness * _k, a: a * _k, b: b * _k);
+    }
 
     // ---------- pictures ----------
 
@@ -165,6 +190,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         var d1 = new Vector2(r.Right, r.Bottom);
         if (fill == FillMethod.Horizontal) { u1 = amount; d1.X = r.X + r.W * amount; }
         else if (fill == FillMethod.Vertical) { v0 = 1 - amount; d0.Y = r.Bottom - r.H * amount; }
+        int start = BeginQuads();
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -175,16 +201,26 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         Emit(Turn(new Vector2(d1.X, d0.Y)), u1, v0);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        EndQuads(start, tex, col);
     }
 
-    static void Emit(Vector2 p, float u, float v)
+    int BeginQuads() => Recording?.InterfaceCorners.Count ?? 0;
+
+    void EndQuads(int start, Texture2D tex, RColor col)
+    {
+        if (Recording != null)
+            Recording.Add(new InterfaceCall { What = InterfaceCall.Kind.Quads, Texture = tex, Color = col, Start = start, Count = Recording.InterfaceCorners.Count - start });
+    }
+
+    void Emit(Vector2 p, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
+        Recording?.InterfaceCorners.Add((p, new Vector2(u, v)));
     }
 
     /// <summary>A pie cut of the picture, from the top, clockwise, by <paramref name="amount"/> of a turn.</summary>
-    static void RadialFill(Texture2D tex, RectF r, RColor col, float amount, float cos, float sin)
+    void RadialFill(Texture2D tex, RectF r, RColor col, float amount, float cos, float sin)
     {
         var c = r.Center;
         float hw = r.W / 2, hh = r.H / 2;
@@ -200,6 +236,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         if (MathF.Tau - a1 < end) angles[n++] = MathF.Tau - a1;
         angles[n++] = end;
         // Textured batches only keep their texture in quad mode: each slice is a quad with a repeated corner.
+        int start = BeginQuads();
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -212,6 +249,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        EndQuads(start, tex, col);
 
         Vector2 Edge(float a)
         {
@@ -225,8 +263,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         {
             var d = p - c;
             var q = c + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
-            Rlgl.TexCoord2f((p.X - r.X) / r.W, (p.Y - r.Y) / r.H);
-            Rlgl.Vertex2f(q.X, q.Y);
+            Emit(q, (p.X - r.X) / r.W, (p.Y - r.Y) / r.H);
         }
     }
 
@@ -238,6 +275,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         var t = tex.Value;
         // Render textures are stored upside down.
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(r.X, r.Y, r.W, r.H), Vector2.Zero, 0, C(tint));
+        Recording?.Add(new InterfaceCall { What = InterfaceCall.Kind.Picture, Texture = t, Source = new Rectangle(0, 0, t.Width, -t.Height), Rect = new Rectangle(r.X, r.Y, r.W, r.H), Color = C(tint) });
     }
 
     // ---------- text ----------
@@ -280,7 +318,11 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
             {
                 int cp = text[i];
                 float adv = FontSet.BaseAdvance(sized, cp) * scale;
-                if (cp != ' ' && cp != '\t') _fonts.Draw(sized, cp, new Vector2(MathF.Round(x), y), size, tint);
+                if (cp != ' ' && cp != '\t')
+                {
+                    _fonts.Draw(sized, cp, new Vector2(MathF.Round(x), y), size, tint);
+                    Recording?.Add(new InterfaceCall { What = InterfaceCall.Kind.Glyph, Font = sized.Font, N = cp, A = new Vector2(MathF.Round(x), y), F = size, Color = tint });
+                }
                 x += adv;
             }
         }
@@ -308,15 +350,16 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
     {
         if (_clips.Count == 0) return;
         _clips.RemoveAt(_clips.Count - 1);
-        if (_clips.Count == 0) Raylib.EndScissorMode();
+        if (_clips.Count == 0) { Raylib.EndScissorMode(); Record(InterfaceCall.Kind.ClipEnd, default, default); }
         else Scissor(_clips[^1]);
     }
 
-    static void Scissor(RectF r)
+    void Scissor(RectF r)
     {
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Record(InterfaceCall.Kind.ClipBegin, new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)), default);
     }
 
     public void Dispose()

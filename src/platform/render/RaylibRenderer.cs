@@ -180,12 +180,13 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Begin(sceneTarget);
         bool first = true;
         bool anyScreenCamera = false;
+        RenderCapture? capturing = null;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (cam.Target != null) continue;
             if (first && cam.Clear != CameraClear.SolidColor) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-            if (first && CaptureNext != null) { _capture = CaptureNext; CaptureNext = null; _capture.Clear(); }
+            if (first && CaptureNext != null) { _capture = capturing = CaptureNext; CaptureNext = null; _capture.Clear(); }
             DrawCamera(cam, w, h, world, true, first);
             _capture = null;
             first = false;
@@ -199,7 +200,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (post) ApplyPostEffects(rs, world, final, w, h);
 
         Begin(final);
+        Draw2D.Recording = capturing;
         DrawOverlays(world, w, h, scale);
+        Draw2D.Recording = null;
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null && final == null) saved = SaveScreen(screenshotPath);
         End(final);

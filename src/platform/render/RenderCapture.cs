@@ -20,9 +20,27 @@ public struct LitUniforms : IEquatable<LitUniforms>
     public override readonly int GetHashCode() => HashCode.Combine(LightDir, LightColor, Ambient, FogMode, FogDensity);
 }
 
+/// <summary>One Raylib call the interface made, with what it was given.</summary>
+public struct InterfaceCall
+{
+    public enum Kind { Rect, TurnedRect, Rounded, Outline, Circle, Line, Quads, Picture, Glyph, ClipBegin, ClipEnd }
+
+    public Kind What;
+    public Rectangle Rect, Source;
+    public Vector2 A, B;
+    public float F;
+    public int N;
+    public RColor Color;
+    public Texture2D Texture;
+    public Font Font;
+    /// <summary>For quads: where their corners start in <see cref="RenderCapture.InterfaceCorners"/>, and how many.</summary>
+    public int Start, Count;
+}
+
 /// <summary>
 /// What the screen camera drew in one frame: its meshes in order with their matrices and colours,
-/// its view and its lighting. A benchmark replays it with bare Raylib calls to see what the engine costs.
+/// its view and its lighting, and the interface's Raylib calls over it. A benchmark replays it with
+/// bare Raylib calls to see what the engine costs.
 /// </summary>
 public sealed class RenderCapture
 {
@@ -35,11 +53,55 @@ public sealed class RenderCapture
     public LitUniforms Lighting;
     public readonly Vector4[] PointPositions = new Vector4[4];
     public readonly Vector3[] PointColors = new Vector3[4];
+    public readonly List<InterfaceCall> Interface = new();
+    /// <summary>Screen position and texture coordinate of each corner of the interface's textured quads.</summary>
+    public readonly List<(Vector2 Position, Vector2 Uv)> InterfaceCorners = new();
 
     public int Triangles
     {
         get { int n = 0; foreach (var d in Draws) n += d.Mesh.TriangleCount; return n; }
     }
 
-    internal void Clear() => Draws.Clear();
+    internal void Clear()
+    {
+        Draws.Clear();
+        Interface.Clear();
+        InterfaceCorners.Clear();
+    }
+
+    internal void Add(InterfaceCall call) => Interface.Add(call);
+
+    /// <summary>Replays the interface's calls as they were made, with Raylib alone.</summary>
+    public void DrawInterface()
+    {
+        foreach (var c in Interface)
+        {
+            switch (c.What)
+            {
+                case InterfaceCall.Kind.Rect: Raylib.DrawRectangleRec(c.Rect, c.Color); break;
+                case InterfaceCall.Kind.TurnedRect: Raylib.DrawRectanglePro(c.Rect, c.A, c.F, c.Color); break;
+                case InterfaceCall.Kind.Rounded: Raylib.DrawRectangleRounded(c.Rect, c.F, c.N, c.Color); break;
+                case InterfaceCall.Kind.Outline: Raylib.DrawRectangleLinesEx(c.Rect, c.F, c.Color); break;
+                case InterfaceCall.Kind.Circle: Raylib.DrawCircleV(c.A, c.F, c.Color); break;
+                case InterfaceCall.Kind.Line: Raylib.DrawLineEx(c.A, c.B, c.F, c.Color); break;
+                case InterfaceCall.Kind.Picture: Raylib.DrawTexturePro(c.Texture, c.Source, c.Rect, Vector2.Zero, 0, c.Color); break;
+                case InterfaceCall.Kind.Glyph: Raylib.DrawTextCodepoint(c.Font, c.N, c.A, c.F, c.Color); break;
+                case InterfaceCall.Kind.ClipBegin: Raylib.BeginScissorMode((int)c.Rect.X, (int)c.Rect.Y, (int)c.Rect.Width, (int)c.Rect.Height); break;
+                case InterfaceCall.Kind.ClipEnd: Raylib.EndScissorMode(); break;
+                case InterfaceCall.Kind.Quads:
+                    Rlgl.SetTexture(c.Texture.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+                    for (int i = c.Start; i < c.Start + c.Count; i++)
+                    {
+                        var (p, uv) = InterfaceCorners[i];
+                        Rlgl.TexCoord2f(uv.X, uv.Y);
+                        Rlgl.Vertex2f(p.X, p.Y);
+                    }
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                    break;
+            }
+        }
+    }
 }
