@@ -75,8 +75,9 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         r = S(r);
         if (rotationDegrees == 0)
         {
-            Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.W, r.H), C(c));
-            Record(InterfaceCall.Kind.Rect, new Rectangle(r.X, r.Y, r.W, r.H), C(c));
+            var rect = new Rectangle(r.X, r.Y, r.W, r.H);
+            Raylib.DrawRectangleRec(rect, C(c));
+            Record(InterfaceCall.Kind.Rect, rect, C(c));
         }
         else
         {
@@ -94,15 +95,17 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         if (radius <= 0 || shortest <= 0) { Rect(r, c); return; }
         float roundness = MathF.Min(1f, 2f * radius / shortest);
         int segments = Math.Clamp((int)(radius / 2), 4, 16);
-        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.W, r.H), roundness, segments, C(c));
-        Record(InterfaceCall.Kind.Rounded, new Rectangle(r.X, r.Y, r.W, r.H), C(c), roundness, segments);
+        var rect = new Rectangle(r.X, r.Y, r.W, r.H);
+        Raylib.DrawRectangleRounded(rect, roundness, segments, C(c));
+        Record(InterfaceCall.Kind.Rounded, rect, C(c), roundness, segments);
     }
 
     public void RectOutline(RectF r, float thickness, Color c)
     {
         r = S(r);
-        Raylib.DrawRectangleLinesEx(new Rectangle(r.X, r.Y, r.W, r.H), thickness * _k, C(c));
-        Record(InterfaceCall.Kind.Outline, new Rectangle(r.X, r.Y, r.W, r.H), C(c), thickness * _k);
+        var rect = new Rectangle(r.X, r.Y, r.W, r.H);
+        Raylib.DrawRectangleLinesEx(rect, thickness * _k, C(c));
+        Record(InterfaceCall.Kind.Outline, rect, C(c), thickness * _k);
     }
 
     public void Circle(Vector2 center, float radius, Color c)
@@ -274,8 +277,10 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         if (tex == null) return;
         var t = tex.Value;
         // Render textures are stored upside down.
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(r.X, r.Y, r.W, r.H), Vector2.Zero, 0, C(tint));
-        Recording?.Add(new InterfaceCall { What = InterfaceCall.Kind.Picture, Texture = t, Source = new Rectangle(0, 0, t.Width, -t.Height), Rect = new Rectangle(r.X, r.Y, r.W, r.H), Color = C(tint) });
+        var source = new Rectangle(0, 0, t.Width, -t.Height);
+        var rect = new Rectangle(r.X, r.Y, r.W, r.H);
+        Raylib.DrawTexturePro(t, source, rect, Vector2.Zero, 0, C(tint));
+        Recording?.Add(new InterfaceCall { What = InterfaceCall.Kind.Picture, Texture = t, Source = source, Rect = rect, Color = C(tint) });
     }
 
     // ---------- text ----------
@@ -358,8 +363,9 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
     {
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        Record(InterfaceCall.Kind.ClipBegin, new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)), default);
+        int w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0);
+        Raylib.BeginScissorMode(x0, y0, w, h);
+        Record(InterfaceCall.Kind.ClipBegin, new Rectangle(x0, y0, w, h), default);
     }
 
     public void Dispose()
