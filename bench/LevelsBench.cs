@@ -117,8 +117,10 @@ public static class LevelsBench
         world.Step(Frame);
         row.WarmMs = sw.Elapsed.TotalMilliseconds;
         for (int i = 0; i < 12 * 60 && world.Time.TimeScale != 1; i++) world.Step(Frame);
-        // Steady means after the JIT has finished with the hot code, which takes a good many frames.
-        for (int i = 0; i < 60 * 60; i++) world.Step(Frame);
+        // Steady means after the JIT has finished with the hot code: at least a minute of play, then on
+        // until five seconds of play compile nothing more (a busy level's code can take far longer).
+        double warmSeconds = WarmUp(world);
+        Console.WriteLine(string.Create(Inv, $"levels.{level}.steady_warm_up_s {warmSeconds:0}"));
         // The measured time in three parts; the fastest part is the steady speed (the machine is shared).
         int frames = (int)(seconds / Frame);
         int part = Math.Max(1, frames / 3);
@@ -143,6 +145,23 @@ public static class LevelsBench
         int awake = world.FindObjectsOfType<EnemyAI_Alternate>().Count(g => g.Enabled);
         Console.WriteLine($"levels.{level}.guards_awake {awake}");
         Report(world, level);
+    }
+
+    /// <summary>Steps until the JIT has compiled nothing new for five seconds of play (at least a minute, at most ten); the seconds played.</summary>
+    static double WarmUp(World world)
+    {
+        const int Chunk = 5 * 60, Least = 60 * 60, Most = 600 * 60;
+        int frames = 0;
+        long compiled = -1;
+        while (frames < Most)
+        {
+            long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+            for (int i = 0; i < Chunk; i++) world.Step(Frame);
+            frames += Chunk;
+            compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - before;
+            if (frames >= Least && compiled == 0) break;
+        }
+        return frames * Frame;
     }
 
     // Walkers and traffic of levels that have them: how many of their pools are out.
