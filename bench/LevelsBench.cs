@@ -17,7 +17,7 @@ namespace ShadowErrands.Bench;
 ///   as playing it again does) and cold (a fresh game process, median of three);
 /// - headless: a whole `--headless --level N --seconds 300` run of the real game, start-up included, in
 ///   simulated seconds per wall second (median of three); the steady speed of normal play here (the fastest third of the
-///   measured time, after a minute's warm-up); the speed with every guard
+///   measured time, once the JIT has been quiet for five seconds of play, a minute at least); the speed with every guard
 ///   awake (the player's sight covers the level and the player cannot be beaten); bytes per frame;
 /// - window (needs a display), in play once any opening cut scene is over: our frames against bare
 ///   Raylib drawing the same frame (the very meshes our screen camera drew, with the same shader and
