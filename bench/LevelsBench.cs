@@ -25,7 +25,7 @@ namespace ShadowErrands.Bench;
 ///   drawing the meshes alone, which leaves out everything the interface costs; median and 1% low fps;
 ///   peak memory of a window run of the real game (`--bench-frames`).
 /// Walkers and traffic out of their pools are counted for the levels that have them.
-/// Options: --seconds S (headless measuring, default 60), --rounds N (window rounds, default 4),
+/// Options: --seconds S (headless measuring, default 60), --rounds N (window rounds, default 8: single rounds scatter by a tenth or more),
 /// --frames F (frames a window round, default 240), --only N (one level), --exe PATH (the game; by
 /// default it is published as it ships, compiled ahead of time, into a temporary folder first),
 /// --window-only (only the paired window rounds: no headless runs, no game processes).
@@ -51,7 +51,7 @@ public static class LevelsBench
     public static void Run(string[] args)
     {
         float seconds = FloatOption(args, "--seconds", 60f);
-        int rounds = (int)FloatOption(args, "--rounds", 4);
+        int rounds = (int)FloatOption(args, "--rounds", 8);
         int frames = (int)FloatOption(args, "--frames", 240);
         int only = (int)FloatOption(args, "--only", 0);
         bool windowOnly = Array.IndexOf(args, "--window-only") >= 0;
