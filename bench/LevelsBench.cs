@@ -17,7 +17,7 @@ namespace ShadowErrands.Bench;
 ///   as playing it again does) and cold (a fresh game process, median of three);
 /// - headless: a whole `--headless --level N --seconds 300` run of the real game, start-up included, in
 ///   simulated seconds per wall second (median of three); the steady speed of normal play here (the fastest third of the
-///   measured time, once the JIT has been quiet for five seconds of play, a minute at least); the speed with every guard
+///   measured time, once the JIT has been quiet for five seconds of play, a minute at least; the fastest of three passes minutes apart); the speed with every guard
 ///   awake (the player's sight covers the level and the player cannot be beaten); bytes per frame;
 /// - window (needs a display), in play once any opening cut scene is over: our frames against bare
 ///   Raylib drawing the same frame (the very meshes our screen camera drew, with the same shader and
@@ -34,6 +34,7 @@ public static class LevelsBench
 {
     const float Frame = 1f / 60f;
     const float WholeRunSeconds = 300f;
+    const int SteadyPasses = 3;
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     // The goals the figures are held to.
@@ -43,7 +44,9 @@ public static class LevelsBench
     sealed class Row
     {
         public int Level;
-        public double WarmMs, ColdMs = double.NaN, Whole = double.NaN, Steady, Awake, Bytes, PeakMb = double.NaN, WindowBytes = double.NaN;
+        public readonly List<double> SteadyPasses = new();
+        public double Steady => SteadyPasses.Count > 0 ? SteadyPasses.Max() : double.NaN;
+        public double WarmMs, ColdMs = double.NaN, Whole = double.NaN, Awake, Bytes, PeakMb = double.NaN, WindowBytes = double.NaN;
         public double Fps = double.NaN, Low1 = double.NaN, BareFps = double.NaN, Ratio = double.NaN, RatioLo, RatioHi, RatioWorldOnly = double.NaN, SamePixels = double.NaN;
         public int Objects, Draws, Triangles;
     }
@@ -64,10 +67,19 @@ public static class LevelsBench
             if (only > 0 && level.Number != only) continue;
             var row = new Row { Level = level.Number };
             rows.Add(row);
-            if (windowOnly) { row.WarmMs = row.Steady = row.Awake = row.Bytes = double.NaN; continue; }
+            if (windowOnly) { row.WarmMs = row.Awake = row.Bytes = double.NaN; continue; }
             Headless(level.Number, seconds, row);
             Processes(exe, level.Number, display, row);
         }
+        // The machine is shared and its speed swings for minutes at a time: the steady speed is measured
+        // again in passes minutes apart, and the fastest pass counts (waiting never makes code faster).
+        for (int pass = 1; pass < SteadyPasses && !windowOnly; pass++)
+            foreach (var row in rows)
+            {
+                var world = BuildPlaying(row.Level, out _, out _);
+                WarmUp(world);
+                row.SteadyPasses.Add(MeasureSteady(world, seconds, out _));
+            }
         if (display)
         {
             using var host = new WindowHost(Path.GetTempPath(), 1280, 720, vsync: false);
@@ -121,30 +133,41 @@ public static class LevelsBench
         // until five seconds of play compile nothing more (a busy level's code can take far longer).
         double warmSeconds = WarmUp(world);
         Console.WriteLine(string.Create(Inv, $"levels.{level}.steady_warm_up_s {warmSeconds:0}"));
-        // The measured time in three parts; the fastest part is the steady speed (the machine is shared).
-        int frames = (int)(seconds / Frame);
-        int part = Math.Max(1, frames / 3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int done = 0; done + part <= frames; done += part)
-        {
-            sw.Restart();
-            for (int i = 0; i < part; i++) world.Step(Frame);
-            row.Steady = Math.Max(row.Steady, part * Frame / sw.Elapsed.TotalSeconds);
-        }
-        row.Bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(part * (frames / part));
+        row.SteadyPasses.Add(MeasureSteady(world, seconds, out row.Bytes));
 
         var sight = world.Find(ObjectNames.PlayerSight)?.GetComponent<SphereCollider>();
         if (sight != null) sight.Radius = 1000f;
         var player = world.FindWithTag("Player")?.GetComponent<ThirdPersonController>();
         if (player != null) player.MaxHealth = player.CurrentHealth = 1e9f;
         for (int i = 0; i < 60; i++) world.Step(Frame);
-        frames = (int)(Math.Min(seconds, 30f) / Frame);
+        int frames = (int)(Math.Min(seconds, 30f) / Frame);
         sw.Restart();
         for (int i = 0; i < frames; i++) world.Step(Frame);
         row.Awake = frames * Frame / sw.Elapsed.TotalSeconds;
         int awake = world.FindObjectsOfType<EnemyAI_Alternate>().Count(g => g.Enabled);
         Console.WriteLine($"levels.{level}.guards_awake {awake}");
         Report(world, level);
+    }
+
+    /// <summary>
+    /// Simulated seconds per wall second over <paramref name="seconds"/> of play in three parts, the fastest
+    /// part counting (the machine is shared); also the bytes allocated per frame over all of it.
+    /// </summary>
+    static double MeasureSteady(World world, float seconds, out double bytesPerFrame)
+    {
+        int frames = (int)(seconds / Frame);
+        int part = Math.Max(1, frames / 3);
+        double fastest = 0;
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int done = 0; done + part <= frames; done += part)
+        {
+            sw.Restart();
+            for (int i = 0; i < part; i++) world.Step(Frame);
+            fastest = Math.Max(fastest, part * Frame / sw.Elapsed.TotalSeconds);
+        }
+        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(part * (frames / part));
+        return fastest;
     }
 
     /// <summary>Steps until the JIT has compiled nothing new for five seconds of play (at least a minute, at most ten); the seconds played.</summary>
@@ -413,6 +436,7 @@ public static class LevelsBench
         L("build_cold_ms", r.ColdMs, "0.0");
         L("sim_speed_whole_run", r.Whole, "0");
         L("sim_speed_steady", r.Steady, "0");
+        Console.WriteLine($"{p}sim_speed_steady_passes {string.Join(' ', r.SteadyPasses.Select(v => v.ToString("0", Inv)))}");
         L("sim_speed_guards_awake", r.Awake, "0");
         L("bytes_per_frame", r.Bytes, "0.0");
         L("window_fps_median", r.Fps, "0.0");
