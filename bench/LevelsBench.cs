@@ -285,7 +285,7 @@ public static class LevelsBench
         var capture = new RenderCapture();
         for (int round = 0; round < rounds && !host.ShouldClose; round++)
         {
-            // Ours, bare, and bare without the interface, in an order that turns each round so none always follows another.
+            // Ours, bare drawing the whole frame, and bare drawing the meshes alone, in an order that turns each round so none always follows another.
             for (int k = 0; k < 3; k++)
             {
                 int which = (k + round) % 3;
@@ -301,20 +301,20 @@ public static class LevelsBench
                 }
                 else
                 {
-                    bool withInterface = which == 1;
+                    bool wholeFrame = which == 1;
                     // Once, both pictures of the captured frame, to show how much of ours bare draws.
-                    bool compare = withInterface && double.IsNaN(row.SamePixels);
+                    bool compare = wholeFrame && double.IsNaN(row.SamePixels);
                     string oursShot = Path.Combine(Path.GetTempPath(), $"se-levelsbench-{Environment.ProcessId}-ours.png");
                     string bareShot = Path.Combine(Path.GetTempPath(), $"se-levelsbench-{Environment.ProcessId}-bare.png");
                     host.Renderer!.CaptureNext = capture;
                     if (compare) host.CaptureScreenshot(oursShot, 1);
                     world.Step(Frame);
                     host.Render();
-                    var stats = withInterface ? roundBare : roundWorldOnly;
+                    var stats = wholeFrame ? roundBare : roundWorldOnly;
                     stats.Reset();
-                    Bare(host.Renderer, capture, frames, stats, withInterface, compare ? bareShot : null);
+                    Bare(host.Renderer, capture, frames, stats, wholeFrame, compare ? bareShot : null);
                     if (compare) row.SamePixels = SamePixels(oursShot, bareShot);
-                    if (withInterface) Merge(roundBare, bare);
+                    if (wholeFrame) Merge(roundBare, bare);
                 }
             }
             double ratio = roundOurs.MedianMs / roundBare.MedianMs;
@@ -380,15 +380,20 @@ public static class LevelsBench
 
     /// <summary>
     /// The captured frame with bare Raylib: the meshes, one DrawMesh each with the same shader and lighting, and
-    /// then, <paramref name="withInterface"/>, the interface's own Raylib calls made again; no scene, no layout.
+    /// then, for <paramref name="wholeFrame"/>, the effects' and the interface's own calls made again; no scene, no layout.
     /// </summary>
-    static void Bare(RaylibRenderer renderer, RenderCapture capture, int frames, FrameStats stats, bool withInterface, string? firstFrameShot = null)
+    static void Bare(RaylibRenderer renderer, RenderCapture capture, int frames, FrameStats stats, bool wholeFrame, string? firstFrameShot = null)
     {
         var material = renderer.LitMaterial;
+        // Screen effects: the meshes into a picture, each pass from one picture into the next, the last onto the screen.
+        bool passes = wholeFrame && capture.ScreenPasses.Count > 0;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var pictures = passes ? new[] { Raylib.LoadRenderTexture(w, h), Raylib.LoadRenderTexture(w, h) } : null;
         long last = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
             Raylib.BeginDrawing();
+            if (pictures != null) Raylib.BeginTextureMode(pictures[0]);
             Raylib.ClearBackground(capture.ClearColor);
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
@@ -409,8 +414,26 @@ public static class LevelsBench
                 Raylib.DrawMesh(d.Mesh, material, d.World);
                 if (d.Mirrored) Rlgl.SetCullFace(1);
             }
+            if (wholeFrame) capture.DrawEffects();
             Raylib.EndMode3D();
-            if (withInterface) capture.DrawInterface();
+            if (pictures != null)
+            {
+                Raylib.EndTextureMode();
+                for (int i = 0; i < capture.ScreenPasses.Count; i++)
+                {
+                    var pass = capture.ScreenPasses[i];
+                    bool toScreen = i == capture.ScreenPasses.Count - 1;
+                    if (!toScreen) Raylib.BeginTextureMode(pictures[(i + 1) % 2]);
+                    Raylib.BeginShaderMode(pass.Shader);
+                    foreach (var (location, value, type) in pass.Values) Raylib.SetShaderValue(pass.Shader, location, value, type);
+                    foreach (var (location, texture) in pass.Textures) Raylib.SetShaderValueTexture(pass.Shader, location, texture);
+                    var source = pictures[i % 2].Texture;
+                    Raylib.DrawTexturePro(source, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+                    Raylib.EndShaderMode();
+                    if (!toScreen) Raylib.EndTextureMode();
+                }
+            }
+            if (wholeFrame) capture.DrawInterface();
             if (f == 0 && firstFrameShot != null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -423,6 +446,8 @@ public static class LevelsBench
             stats.Add((float)((now - last) * 1000.0 / Stopwatch.Frequency), draws.Count, capture.Triangles, 0);
             last = now;
         }
+        if (pictures != null)
+            foreach (var picture in pictures) Raylib.UnloadRenderTexture(picture);
     }
 
     // ---------- output ----------

@@ -197,7 +197,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         // Hand the world's picture to the driver now: a software rasteriser fills it while the interface is laid out.
         GlFlush();
-        if (post) ApplyPostEffects(rs, world, final, w, h);
+        if (post) ApplyPostEffects(rs, world, final, w, h, capturing);
 
         Begin(final);
         Draw2D.Recording = capturing;
@@ -567,7 +567,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         return false;
     }
 
-    void ApplyPostEffects(RenderSettings rs, World world, RenderTexture2D? final, int w, int h)
+    void ApplyPostEffects(RenderSettings rs, World world, RenderTexture2D? final, int w, int h, RenderCapture? capture)
     {
         int last = -1;
         for (int i = 0; i < rs.PostEffects.Count; i++)
@@ -594,10 +594,20 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 else dst = other;
             }
             Guard(fx, static (f, _) => f.BeforeDraw?.Invoke(f), 0);
+            var pass = capture != null ? new ScreenPass { Shader = eh.Shader } : null;
+            capture?.ScreenPasses.Add(pass!);
             Begin(dst);
             Raylib.BeginShaderMode(eh.Shader);
-            if (eh.Resolution >= 0) Raylib.SetShaderValue(eh.Shader, eh.Resolution, new Vector2(w, h), ShaderUniformDataType.Vec2);
-            if (eh.Time >= 0) Raylib.SetShaderValue(eh.Shader, eh.Time, (float)world.Time.UnscaledTime, ShaderUniformDataType.Float);
+            if (eh.Resolution >= 0)
+            {
+                Raylib.SetShaderValue(eh.Shader, eh.Resolution, new Vector2(w, h), ShaderUniformDataType.Vec2);
+                pass?.Values.Add((eh.Resolution, new Vector4(w, h, 0, 0), ShaderUniformDataType.Vec2));
+            }
+            if (eh.Time >= 0)
+            {
+                Raylib.SetShaderValue(eh.Shader, eh.Time, (float)world.Time.UnscaledTime, ShaderUniformDataType.Float);
+                pass?.Values.Add((eh.Time, new Vector4((float)world.Time.UnscaledTime, 0, 0, 0), ShaderUniformDataType.Float));
+            }
             foreach (var (name, v) in fx.Vectors)
             {
                 int loc = Location(eh, name);
@@ -608,12 +618,15 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                     3 => ShaderUniformDataType.Vec3, _ => ShaderUniformDataType.Vec4,
                 };
                 Raylib.SetShaderValue(eh.Shader, loc, v, type);
+                pass?.Values.Add((loc, v, type));
             }
             foreach (var (name, sprite) in fx.Textures)
             {
                 int loc = Location(eh, name);
                 if (loc < 0 || sprite == null) continue;
-                Raylib.SetShaderValueTexture(eh.Shader, loc, Draw2D.TextureFor(sprite));
+                var texture = Draw2D.TextureFor(sprite);
+                Raylib.SetShaderValueTexture(eh.Shader, loc, texture);
+                pass?.Textures.Add((loc, texture));
             }
             Blit(src.Texture, w, h);
             Raylib.EndShaderMode();
@@ -718,6 +731,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var col = C(c);
             var r = _right * (size * 0.5f);
             var u = _up * (size * 0.5f);
+            int start = _renderer._capture?.EffectCorners.Count ?? 0;
             Rlgl.SetTexture(_renderer._soft.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -727,35 +741,59 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             V(center + r + u, 1, 0);
             Rlgl.End();
             Rlgl.SetTexture(0);
+            Recorded(EffectCall.Kind.SoftQuads, col, start);
         }
 
-        static void V(Vector3 p, float s, float t)
+        void V(Vector3 p, float s, float t)
         {
             Rlgl.TexCoord2f(s, t);
             Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            _renderer._capture?.EffectCorners.Add((p, new Vector2(s, t)));
         }
 
-        public void Line(Vector3 a, Vector3 b, Color c) => Raylib.DrawLine3D(a, b, C(c));
+        void Recorded(EffectCall.Kind what, RColor col, int start)
+        {
+            var capture = _renderer._capture;
+            if (capture == null) return;
+            capture.SoftTexture = _renderer._soft;
+            capture.Effects.Add(new EffectCall(what, col, start, capture.EffectCorners.Count - start));
+        }
+
+        public void Line(Vector3 a, Vector3 b, Color c)
+        {
+            Raylib.DrawLine3D(a, b, C(c));
+            var capture = _renderer._capture;
+            if (capture == null) return;
+            int start = capture.EffectCorners.Count;
+            capture.EffectCorners.Add((a, Vector2.Zero));
+            capture.EffectCorners.Add((b, Vector2.Zero));
+            Recorded(EffectCall.Kind.Lines, C(c), start);
+        }
 
         public void Triangles(ReadOnlySpan<Vector3> corners, Color c)
         {
             int n = corners.Length / 3 * 3;
             if (n == 0 || c.A <= 0) return;
             var col = C(c);
+            var capture = _renderer._capture;
+            int start = capture?.EffectCorners.Count ?? 0;
             Rlgl.Begin(DrawMode.Triangles);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
             // Both windings, so the side faced away is not culled.
             for (int i = 0; i < n; i += 3)
             {
-                Rlgl.Vertex3f(corners[i].X, corners[i].Y, corners[i].Z);
-                Rlgl.Vertex3f(corners[i + 1].X, corners[i + 1].Y, corners[i + 1].Z);
-                Rlgl.Vertex3f(corners[i + 2].X, corners[i + 2].Y, corners[i + 2].Z);
-                Rlgl.Vertex3f(corners[i].X, corners[i].Y, corners[i].Z);
-                Rlgl.Vertex3f(corners[i + 2].X, corners[i + 2].Y, corners[i + 2].Z);
-                Rlgl.Vertex3f(corners[i + 1].X, corners[i + 1].Y, corners[i + 1].Z);
+                T(corners[i]); T(corners[i + 1]); T(corners[i + 2]);
+                T(corners[i]); T(corners[i + 2]); T(corners[i + 1]);
             }
             Rlgl.End();
             _renderer._tris += n / 3 * 2;
+            Recorded(EffectCall.Kind.Triangles, col, start);
+
+            void T(Vector3 p)
+            {
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+                capture?.EffectCorners.Add((p, Vector2.Zero));
+            }
         }
     }
 

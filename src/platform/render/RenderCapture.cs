@@ -37,9 +37,23 @@ public struct InterfaceCall
     public int Start, Count;
 }
 
+/// <summary>One immediate-mode draw of the world's effects (particles, lines, vision cones), with its corners in <see cref="RenderCapture.EffectCorners"/>.</summary>
+public readonly record struct EffectCall(EffectCall.Kind What, RColor Color, int Start, int Count)
+{
+    public enum Kind { SoftQuads, Lines, Triangles }
+}
+
+/// <summary>One pass of a screen effect over the frame: its shader and the values it was given.</summary>
+public sealed class ScreenPass
+{
+    public Shader Shader;
+    public readonly List<(int Location, Vector4 Value, ShaderUniformDataType Type)> Values = new();
+    public readonly List<(int Location, Texture2D Texture)> Textures = new();
+}
+
 /// <summary>
 /// What the screen camera drew in one frame: its meshes in order with their matrices and colours,
-/// its view and its lighting, and the interface's Raylib calls over it. A benchmark replays it with
+/// its view and its lighting, its effects, the screen effects' passes, and the interface's Raylib calls over it. A benchmark replays it with
 /// bare Raylib calls to see what the engine costs.
 /// </summary>
 public sealed class RenderCapture
@@ -53,6 +67,12 @@ public sealed class RenderCapture
     public LitUniforms Lighting;
     public readonly Vector4[] PointPositions = new Vector4[4];
     public readonly Vector3[] PointColors = new Vector3[4];
+    public readonly List<EffectCall> Effects = new();
+    /// <summary>World position and texture coordinate of each corner the effects drew.</summary>
+    public readonly List<(Vector3 Position, Vector2 Uv)> EffectCorners = new();
+    /// <summary>The soft round picture particles are drawn with.</summary>
+    public Texture2D SoftTexture;
+    public readonly List<ScreenPass> ScreenPasses = new();
     public readonly List<InterfaceCall> Interface = new();
     /// <summary>Screen position and texture coordinate of each corner of the interface's textured quads.</summary>
     public readonly List<(Vector2 Position, Vector2 Uv)> InterfaceCorners = new();
@@ -65,11 +85,36 @@ public sealed class RenderCapture
     internal void Clear()
     {
         Draws.Clear();
+        Effects.Clear();
+        EffectCorners.Clear();
+        ScreenPasses.Clear();
         Interface.Clear();
         InterfaceCorners.Clear();
     }
 
     internal void Add(InterfaceCall call) => Interface.Add(call);
+
+    /// <summary>Replays the effects as they were drawn, with rlgl alone, inside the camera's 3D pass; like the game, without writing depth.</summary>
+    public void DrawEffects()
+    {
+        foreach (var e in Effects)
+        {
+            if (e.What == EffectCall.Kind.SoftQuads) Rlgl.SetTexture(SoftTexture.Id);
+            Rlgl.Begin(e.What switch { EffectCall.Kind.SoftQuads => DrawMode.Quads, EffectCall.Kind.Lines => DrawMode.Lines, _ => DrawMode.Triangles });
+            Rlgl.Color4ub(e.Color.R, e.Color.G, e.Color.B, e.Color.A);
+            for (int i = e.Start; i < e.Start + e.Count; i++)
+            {
+                var (p, uv) = EffectCorners[i];
+                if (e.What == EffectCall.Kind.SoftQuads) Rlgl.TexCoord2f(uv.X, uv.Y);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+            Rlgl.End();
+            if (e.What == EffectCall.Kind.SoftQuads) Rlgl.SetTexture(0);
+        }
+        Rlgl.DisableDepthMask();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
 
     /// <summary>Replays the interface's calls as they were made, with Raylib alone.</summary>
     public void DrawInterface()
