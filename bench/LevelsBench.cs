@@ -21,8 +21,9 @@ namespace ShadowErrands.Bench;
 ///   awake (the player's sight covers the level and the player cannot be beaten); bytes per frame;
 /// - window (needs a display), in play once any opening cut scene is over: our frames against bare
 ///   Raylib drawing the same frame (the very meshes our screen camera drew, with the same shader and
-///   lighting, then the very Raylib calls our interface made), in alternating rounds; also against bare
-///   drawing the meshes alone, which leaves out everything the interface costs; median and 1% low fps;
+///   lighting, its effects and screen-effect passes, then the very Raylib calls our interface made; a
+///   picture of each is compared), in alternating rounds; also against bare
+///   drawing the meshes alone, which leaves out the effects, the screen effects and the interface; median and 1% low fps;
 ///   peak memory of a window run of the real game (`--bench-frames`).
 /// Walkers and traffic out of their pools are counted for the levels that have them.
 /// Options: --seconds S (headless measuring, default 60), --rounds N (window rounds, default 8: single rounds scatter by a tenth or more),
