@@ -594,8 +594,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 else dst = other;
             }
             Guard(fx, static (f, _) => f.BeforeDraw?.Invoke(f), 0);
-            var pass = capture != null ? new ScreenPass { Shader = eh.Shader } : null;
-            capture?.ScreenPasses.Add(pass!);
+            ScreenPass? pass = null;
+            if (capture != null) capture.ScreenPasses.Add(pass = new ScreenPass { Shader = eh.Shader });
             Begin(dst);
             Raylib.BeginShaderMode(eh.Shader);
             if (eh.Resolution >= 0)
