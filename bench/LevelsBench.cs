@@ -176,14 +176,12 @@ public static class LevelsBench
     {
         const int Chunk = 5 * 60, Least = 60 * 60, Most = 600 * 60;
         int frames = 0;
-        long compiled = -1;
         while (frames < Most)
         {
             long before = System.Runtime.JitInfo.GetCompiledMethodCount();
             for (int i = 0; i < Chunk; i++) world.Step(Frame);
             frames += Chunk;
-            compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - before;
-            if (frames >= Least && compiled == 0) break;
+            if (frames >= Least && System.Runtime.JitInfo.GetCompiledMethodCount() == before) break;
         }
         return frames * Frame;
     }
@@ -387,9 +385,8 @@ public static class LevelsBench
     {
         var material = renderer.LitMaterial;
         // Screen effects: the meshes into a picture, each pass from one picture into the next, the last onto the screen.
-        bool passes = wholeFrame && capture.ScreenPasses.Count > 0;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        var pictures = passes ? new[] { Raylib.LoadRenderTexture(w, h), Raylib.LoadRenderTexture(w, h) } : null;
+        var pictures = wholeFrame && capture.ScreenPasses.Count > 0 ? new[] { Raylib.LoadRenderTexture(w, h), Raylib.LoadRenderTexture(w, h) } : null;
         long last = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
@@ -397,13 +394,7 @@ public static class LevelsBench
             if (pictures != null) Raylib.BeginTextureMode(pictures[0]);
             Raylib.ClearBackground(capture.ClearColor);
             Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(capture.Projection));
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(capture.View));
+            RaylibRenderer.PushCamera(capture.View, capture.Projection);
             Rlgl.EnableDepthTest();
             renderer.ApplyLighting(capture.Lighting, capture.PointPositions, capture.PointColors);
             var draws = capture.Draws;

@@ -191,13 +191,7 @@ public static class WindowBench
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new RColor(184, 204, 224, 255));
             Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(_proj));
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(_view));
+            RaylibRenderer.PushCamera(_view, _proj);
             Rlgl.EnableDepthTest();
             RaylibRenderer.SetDiffuse(_material, _groundColor);
             Raylib.DrawMesh(_meshes[(int)PrimitiveShape.Plane], _material, Matrix4x4.Transpose(_ground));

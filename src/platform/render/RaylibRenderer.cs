@@ -437,7 +437,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     /// <summary>Pushes the projection (popped by EndMode3D) and loads the view, for the meshes drawn next.</summary>
-    static void PushCamera(Matrix4x4 view, Matrix4x4 proj)
+    internal static void PushCamera(Matrix4x4 view, Matrix4x4 proj)
     {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
