@@ -140,7 +140,7 @@ public sealed record Options
         return o;
     }
 
-    // "1 to 12" while the levels run without a gap, else each one.
+    // "1 to N" while the levels run without a gap, else each one.
     static string Describe(IReadOnlyList<int> levels) =>
         levels.Count > 0 && levels[^1] - levels[0] == levels.Count - 1
             ? $"{levels[0]} to {levels[^1]}"

@@ -280,7 +280,7 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
 
         var prefs = World.Prefs;
         int unlocked = prefs.GetInt(StoredKeys.LevelsUnlocked, StoredKeys.LevelsUnlockedDefaultSuccess);
-        if (unlocked <= StoredKeys.UnlockCeiling)
+        if (unlocked <= StoredProgress.UnlockCeiling(World))
             prefs.SetInt(StoredKeys.LevelsUnlocked, Math.Max(unlocked, NextLevelNumber()));
         if (prefs.HasKey(StoredKeys.EarnedCoins))
             StoredProgress.AddCoins(prefs, 1000);
