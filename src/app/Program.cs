@@ -26,8 +26,21 @@ public static class Program
         }
         if (options.Version)
         {
-            output.WriteLine($"Shadow Errands {Options.VersionText}");
+            output.WriteLine($"Shadow Errands {GameVersion.Text}");
             return 0;
+        }
+        if (options.WriteIcons is { } iconFolder)
+        {
+            try
+            {
+                foreach (var file in GameIcon.WriteThemeFolders(iconFolder, GameIcon.ThemeName)) output.WriteLine(file);
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"--write-icons {iconFolder}: {e.Message}");
+                return 1;
+            }
         }
         if (options.ListLevels)
         {
