@@ -29,7 +29,7 @@ public sealed record Options
     public bool Help { get; init; }
     /// <summary>Prints the game's version and exits.</summary>
     public bool Version { get; init; }
-    /// <summary>Writes the game's icon at every desktop size into this folder (for the release packages) and exits.</summary>
+    /// <summary>Writes the game's icon for the release packages into this folder and exits.</summary>
     public string? WriteIcons { get; init; }
 
     /// <summary>Controls pressed by name at moments of simulated time (for screenshots and demos).</summary>
@@ -57,8 +57,9 @@ public sealed record Options
                           figures (fps, frame time, draws, triangles, bytes
                           per frame, build time, peak memory) and exit
   --list-levels           print the numbers of the levels the game has
-  --write-icons DIR       write the game's icon at every desktop size into DIR
-                          (NxN/apps/NAME.png, as an icon theme lays it out)
+  --write-icons DIR       write the game's icon for the release packages into DIR:
+                          hicolor/NxN/apps/NAME.png at every desktop size, and
+                          the Windows icon file
   --version               print the version and the commit it was built from
   -h, --help              print this help";
 

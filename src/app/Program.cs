@@ -33,7 +33,7 @@ public static class Program
         {
             try
             {
-                foreach (var file in GameIcon.WriteThemeFolders(iconFolder, GameIcon.ThemeName)) output.WriteLine(file);
+                foreach (var file in GameIcon.WriteForPackages(iconFolder)) output.WriteLine(file);
                 return 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -11,6 +11,9 @@ public static class GameIcon
 {
     /// <summary>The sizes the desktop's icon theme looks for, in pixels.</summary>
     public static readonly int[] DesktopSizes = { 16, 22, 24, 32, 48, 64, 128, 256, 512 };
+    /// <summary>The sizes a Windows program's icon file holds (256 is the largest it can).</summary>
+    public static readonly int[] WindowsSizes = { 16, 24, 32, 48, 64, 256 };
+    public const string WindowsIconFile = "ShadowErrands.ico";
     public const int MaxSize = 1024;
     /// <summary>The name the desktop knows the game by: its menu entry, its icon and its store listing share it.</summary>
     public const string ThemeName = "example.shadowerrands.ShadowErrands";
@@ -62,5 +65,44 @@ public static class GameIcon
             written.Add(file);
         }
         return written;
+    }
+
+    /// <summary>
+    /// Everything the release packages need of the mark: the icon theme's folders under <c>hicolor/</c> in
+    /// <paramref name="folder"/> and the Windows icon file beside them. Returns the files written.
+    /// </summary>
+    public static IReadOnlyList<string> WriteForPackages(string folder)
+    {
+        var written = new List<string>(WriteThemeFolders(Path.Combine(folder, "hicolor"), ThemeName));
+        string ico = Path.Combine(folder, WindowsIconFile);
+        var pngs = WindowsSizes.Select(n => (n, File.ReadAllBytes(Path.Combine(folder, "hicolor", $"{n}x{n}", "apps", ThemeName + ".png"))));
+        File.WriteAllBytes(ico, IconFile(pngs.ToArray()));
+        written.Add(ico);
+        return written;
+    }
+
+    /// <summary>A Windows icon file holding each size as the PNG it was written as (a form Windows reads since Vista).</summary>
+    public static byte[] IconFile(IReadOnlyList<(int size, byte[] png)> images)
+    {
+        const int header = 6, entry = 16;
+        int offset = header + entry * images.Count;
+        var bytes = new byte[offset + images.Sum(i => i.png.Length)];
+        var span = bytes.AsSpan();
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(span[2..], 1);   // an icon, not a cursor
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(span[4..], (ushort)images.Count);
+        for (int i = 0; i < images.Count; i++)
+        {
+            var (size, png) = images[i];
+            if (size < 1 || size > 256) throw new ArgumentOutOfRangeException(nameof(images), "an icon file holds 1 to 256 pixels a side");
+            var e = span.Slice(header + entry * i, entry);
+            e[0] = e[1] = (byte)(size == 256 ? 0 : size);   // 0 stands for 256
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(e[4..], 1);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(e[6..], 32);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(e[8..], (uint)png.Length);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(e[12..], (uint)offset);
+            png.CopyTo(span[offset..]);
+            offset += png.Length;
+        }
+        return bytes;
     }
 }

@@ -13,11 +13,12 @@ public class GameIconTests
         var output = new StringWriter();
         Assert.Equal(0, Program.Run(new[] { "--write-icons", dir.Path }, output, new StringWriter()));
 
+        string Png(int n) => Path.Combine(dir.Path, "hicolor", $"{n}x{n}", "apps", GameIcon.ThemeName + ".png");
         var listed = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(GameIcon.DesktopSizes.Select(n => Path.Combine(dir.Path, $"{n}x{n}", "apps", GameIcon.ThemeName + ".png")), listed);
+        Assert.Equal(GameIcon.DesktopSizes.Select(Png).Append(Path.Combine(dir.Path, GameIcon.WindowsIconFile)), listed);
         foreach (int n in GameIcon.DesktopSizes)
         {
-            var image = Raylib_cs.Raylib.LoadImage(Path.Combine(dir.Path, $"{n}x{n}", "apps", GameIcon.ThemeName + ".png"));
+            var image = Raylib_cs.Raylib.LoadImage(Png(n));
             try
             {
                 Assert.Equal((n, n), (image.Width, image.Height));
@@ -32,6 +33,23 @@ public class GameIconTests
             }
             finally { Raylib_cs.Raylib.UnloadImage(image); }
         }
+    }
+
+    [Fact]
+    public void The_windows_icon_file_indexes_each_png_at_its_size()
+    {
+        var pngs = new (int, byte[])[] { (16, new byte[] { 1, 2, 3 }), (256, new byte[] { 4, 5 }) };
+        var ico = GameIcon.IconFile(pngs);
+        var r = new BinaryReader(new MemoryStream(ico));
+        Assert.Equal((0, 1, 2), (r.ReadUInt16(), r.ReadUInt16(), r.ReadUInt16()));
+        var entries = Enumerable.Range(0, 2).Select(_ =>
+            (w: r.ReadByte(), h: r.ReadByte(), colours: r.ReadByte(), zero: r.ReadByte(), planes: r.ReadUInt16(), bits: r.ReadUInt16(),
+             length: r.ReadUInt32(), offset: r.ReadUInt32())).ToArray();
+        Assert.Equal(((byte)16, (byte)16, 3u, 38u), (entries[0].w, entries[0].h, entries[0].length, entries[0].offset));
+        Assert.Equal(((byte)0, (byte)0, 2u, 41u), (entries[1].w, entries[1].h, entries[1].length, entries[1].offset));   // 0 means 256
+        Assert.All(entries, e => Assert.Equal((1, 32), (e.planes, e.bits)));
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5 }, ico[38..]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => GameIcon.IconFile(new[] { (512, new byte[1]) }));
     }
 
     [Fact]
