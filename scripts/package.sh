@@ -39,8 +39,11 @@ fi
 
 id=example.shadowerrands.ShadowErrands
 version=$(dotnet msbuild src/app/App.csproj -nologo -getProperty:Version)
-# The release date is the commit's, so the same commit packs the same listing.
-date=$(git log -1 --format=%cs 2>/dev/null || date -u +%F)
+if $want_linux && ! grep -q "<release version=\"$version\"" "packaging/linux/$id.metainfo.xml"; then
+    echo "packaging/linux/$id.metainfo.xml has no <release> entry for $version: write its release notes there" >&2
+    exit 1
+fi
+# Files in the packages carry the commit's time, so the same commit packs the same archive.
 stamp=$(git log -1 --format=%ct 2>/dev/null || date -u +%s)
 packages=${NUGET_PACKAGES:-$HOME/.nuget/packages}
 dist="$root/dist"
@@ -110,13 +113,12 @@ if $want_linux; then
     cp "packaging/linux/$id.desktop" "$stage/share/applications/"
     # The listing's pictures: the main screenshot, then the level gallery as far as it exists, by their place in the repository.
     shots="    <screenshot type=\"default\"><caption>Kit on a street of Brindle Bay</caption><image>https://shadowerrands.example/docs/screenshot.png</image></screenshot>"
-    for png in docs/levels/*.png; do
+    while read -r png; do
         [ -f "$png" ] || continue
         level=$(basename "$png" .png | grep -o '[0-9]\+' | head -n 1 | sed 's/^0*//')
         shots+=$'\n'"    <screenshot><caption>Level ${level:-$(basename "$png" .png)}</caption><image>https://shadowerrands.example/$png</image></screenshot>"
-    done
-    awk -v shots="$shots" -v version="$version" -v date="$date" \
-        '{ gsub(/@VERSION@/, version); gsub(/@DATE@/, date); if ($0 ~ /^@SCREENSHOTS@$/) print shots; else print }' \
+    done < <(ls docs/levels/*.png 2>/dev/null | sort -V)
+    awk -v shots="$shots" '{ if ($0 ~ /^@SCREENSHOTS@$/) print shots; else print }' \
         "packaging/linux/$id.metainfo.xml" > "$stage/share/metainfo/$id.metainfo.xml"
     desktop-file-validate "$stage/share/applications/$id.desktop"
     appstreamcli validate --no-net "$stage/share/metainfo/$id.metainfo.xml" >/dev/null ||

@@ -6,9 +6,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The Windows release has no console of its own; started from one, it prints there (--version, --help, the log).
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
         StartupJit.Enabled = true;
         return Run(args, Console.Out, Console.Error);
     }
+
+    const int AttachParentProcess = -1;
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+    static extern bool AttachConsole(int processId);
 
     /// <param name="detectDisplay">What the window would open on; this machine's display unless a test supplies it.</param>
     public static int Run(string[] args, TextWriter output, TextWriter errors, Func<DisplayFacts>? detectDisplay = null)
