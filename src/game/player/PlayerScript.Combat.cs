@@ -109,7 +109,7 @@ public sealed partial class PlayerScript
     public void CounterKnockOutAttack2Start()
     {
         var target = TakeDownTarget();
-        if (target == null) return;
+        if (target == null) { PunchAir(); return; }
         SetStickInput(false);
         FaceHorizontally(target.Transform.Position);
         FaceTargetToPlayer(target, 0f);
@@ -219,6 +219,24 @@ public sealed partial class PlayerScript
         var anim = AnimatorOf(target);
         if (anim != null) anim.ApplyRootMotion = false;
         return anim;
+    }
+
+    // ---------- bare fists ----------
+
+    /// <summary>The swing the fists play when nobody stands where a take-down would land.</summary>
+    public const int FistAttackId = 1;
+    public const float FistSwingSeconds = 0.6f;
+    /// <summary>The whoosh of a punch into the air (scene-set).</summary>
+    public AudioClip? punchSwing;
+
+    /// <summary>A punch with nobody in reach still swings and sounds, so the press is never lost.</summary>
+    public void PunchAir()
+    {
+        if (!PlayerAlive || isAttacking || swimAnimatorValue != 0 || inDynamicAction || !InFreeStates) return;
+        if (IsInvoking(MeleeAttack_End)) return;
+        vtdc?.MeleeAttackStart(FistAttackId);
+        if (punchSwing != null) GetComponent<AudioSource>()?.PlayOneShot(punchSwing);
+        Invoke(MeleeAttack_End, FistSwingSeconds);
     }
 
     // ---------- armed melee ----------
