@@ -115,6 +115,9 @@ public static class Level3
         zone.TriggerEnterEvents.AddListener(delivered.Achieve);
         // A docker's stall sells a bat to anyone who would rather not go in with bare hands.
         ShopPointPrefab.Build(world, cast.Root, BatStall, 180, ShopOffer.Bat(BatCost), "BatStall");
+        // Dropped by the dockers on their rounds: enough together for the bat.
+        foreach (var (pos, amount) in new[] { (new Vector3(-33, 0, 7), 50f), (new Vector3(33, 0, 6), 50f) })
+            CashPickupPrefab.Build(world, cast.Root, pos, amount);
 
         // Stacks of the gang's own freight and the lamps that light the quay.
         kit.CrateProp(new Vector3(-27, 0, 14), 1.2f, 10);

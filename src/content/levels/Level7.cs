@@ -41,6 +41,8 @@ public static class Level7
 
     /// <summary>Tom's pistol, sold at the stall by the gatehouse.</summary>
     public const float PistolCost = 300f;
+    public static readonly Vector3 GrenadeStall = new(5, 0, -21);
+    public const float GrenadeCost = 160f;
     public static readonly Vector3 PistolStall = new(-6.3f, 0, -21);
 
     public static readonly Vector3 PlayerStart = new(-2, 0, -24);
@@ -87,6 +89,9 @@ public static class Level7
         kit.Block(Gatehouse + new Vector3(-2.2f, 0, 0), new Vector3(3, 2.6f, 3), Palette.Walls[1]);
         kit.Block(Gatehouse + new Vector3(-2.2f, 2.6f, 0), new Vector3(3.4f, 0.25f, 3.4f), Palette.Roofs[1], 0, solid: false);
         ShopPointPrefab.Build(world, cast.Root, PistolStall, 90, ShopOffer.Pistol(PistolCost), "PistolStall");
+        ShopPointPrefab.Build(world, cast.Root, GrenadeStall, 270, ShopOffer.Grenades(GrenadeCost), "GrenadeStall");
+        foreach (var (pos, amount) in new[] { (new Vector3(4, 0, -26), 80f), (new Vector3(-10, 0, -26), 60f) })
+            CashPickupPrefab.Build(world, cast.Root, pos, amount);
 
         var wall = Palette.Walls[3];
         kit.Block(new Vector3(0, 0, 21), new Vector3(36, 6, 0.4f), wall);                   // back
