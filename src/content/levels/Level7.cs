@@ -125,6 +125,7 @@ public static class Level7
             guards[i] = GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Yaw = yaw, Weapon = weapon, Look = i, StartAnim = anim }).AI;
         }
         VisionKit.LinkPartners(EnemyAI_Alternate.AlertPartnersAfter.PlayerDetected, guards[1], guards[2]);
+        NightShiftDown(world, guards);
         m.levelEnemies = Guards.Length;
         cast.Root.AddComponent<AllEnemiesDown>();
 
@@ -199,6 +200,29 @@ public static class Level7
             cutscenes_Texts_Cam = overCamera,
             cutscenes_Texts_Black = onBlack,
         });
+    }
+
+    /// <summary>What each guard carried, dropped where he falls.</summary>
+    public const float CarriedCash = 40f;
+
+    /// <summary>
+    /// Each guard drops the cash he carried; the watchman going down, half the shift down and the
+    /// last of them down are each told in a line.
+    /// </summary>
+    static void NightShiftDown(World world, EnemyAI_Alternate[] guards)
+    {
+        static SceneObject Wallet(World w) => CashPickupPrefab.Build(w, null, Vector3.Zero, CarriedCash, "DroppedCash").Owner;
+        void Say(string line) => world.Find(UIController.ObjectName)?.GetComponent<UIController>()?.ShowVehicleMessage(line);
+        foreach (var g in guards)
+        {
+            g.instantiateObject = new Func<World, SceneObject>?[] { Wallet };
+            g.instantiateAfter = new[] { EnemyAI_Alternate.EnableAfter.ThisEnemyKilled };
+            g.InstantiateAfter_NoKilled = new[] { 0 };
+            g.NoKilled = guards.Length / 2;
+            g.NoOfKilled.AddListener(() => Say("Half the night shift is down."));
+            g.AllKilled.AddListener(() => Say("The night shift is done for."));
+        }
+        guards[Watchman].ThisKilled.AddListener(() => Say("The watchman is down: the yard is yours."));
     }
 
     // ---------- the bot's routes ----------

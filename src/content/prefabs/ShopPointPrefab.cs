@@ -95,7 +95,7 @@ public static class ShopPointPrefab
 /// <summary>A banknote bundle on the pavement: touching it adds its cash.</summary>
 public static class CashPickupPrefab
 {
-    public static MoneyScript Build(World world, SceneObject parent, Vector3 position, float amount, string name = "Cash")
+    public static MoneyScript Build(World world, SceneObject? parent, Vector3 position, float amount, string name = "Cash")
     {
         var o = world.CreateObject(name, parent);
         o.Transform.Position = position + new Vector3(0, 0.5f, 0);
