@@ -3,12 +3,12 @@ using System.Numerics;
 namespace ShadowErrands.Platform;
 
 /// <summary>
-/// Engine-wide extensions (physics, input, canvas, tweens, audio) hook into the frame loop here.
-/// Lower <see cref="Order"/> runs first.
+/// Engine-wide extensions (physics, input, canvas, tweens, audio) hook into the frame loop here,
+/// once set in <see cref="World.Services"/>. Lower <see cref="Order"/> runs first (see <see cref="SystemOrder"/>).
 /// </summary>
 public interface IWorldSystem
 {
-    int Order => 0;
+    int Order { get; }
     /// <summary>Start of a frame, before physics steps and updates (input sampling).</summary>
     void BeginFrame() { }
     /// <summary>After the components' fixed updates of one step (physics simulation, trigger reports).</summary>
@@ -23,6 +23,25 @@ public interface IWorldSystem
 /// One running game: objects, components, clocks, sequences and systems. Several worlds may live in
 /// one process (tests); nothing here is static.
 /// </summary>
+/// <summary>Where each system runs in the frame, first to last; every system names its place here.</summary>
+public static class SystemOrder
+{
+    /// <summary>Devices are read before anything asks for a button.</summary>
+    public const int Input = -1000;
+    /// <summary>Pointer events come from the input just read.</summary>
+    public const int Interface = -900;
+    /// <summary>A full-screen advert counts its time before the components run.</summary>
+    public const int Adverts = 0;
+    public const int Toast = 10;
+    public const int Navigation = 20;
+    public const int Physics = 100;
+    /// <summary>After the late updates, so tweens have the last word on what they move.</summary>
+    public const int Tweens = 800;
+    public const int Audio = 1000;
+    /// <summary>Last: the frame's changes are all made before they are saved.</summary>
+    public const int Autosave = int.MaxValue;
+}
+
 public sealed partial class World
 {
     public GameTime Time { get; } = new();
@@ -30,6 +49,7 @@ public sealed partial class World
     public SequenceRunner Sequences { get; }
     public InvokeScheduler Invokes { get; } = new();
     public SceneManager Scenes { get; }
+    /// <summary>The one way to reach a system or service of this world, including the engine's own below.</summary>
     public ServiceRegistry Services { get; } = new();
     public IHost Host { get; set; } = new NullHost();
     public IPreferences Prefs { get; set; } = new MemoryPreferences();
@@ -46,7 +66,6 @@ public sealed partial class World
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<(SceneObject obj, float remaining)> _delayedDestroy = new();
-    readonly List<IWorldSystem> _systems = new();
     bool _listsDirty;
     float _accumulator;
     int _batchDepth;
@@ -59,19 +78,34 @@ public sealed partial class World
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    // ---------- systems ----------
+    // ---------- the engine's systems ----------
+    // Each is made the first time it is asked for and kept in Services like any other system; these
+    // are only short names for those entries.
 
-    public T AddSystem<T>(T system) where T : IWorldSystem
-    {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
-        return system;
-    }
+    InputBindings? _inputDefaults;
+    public InputSystem Input => Services.GetOrAdd(this, static w => new InputSystem(w, w._inputDefaults));
+    /// <summary>The interface pointer: canvases, hit tests and pointer notifications.</summary>
+    public UIEventSystem UIEvents => Services.GetOrAdd(this, static w => new UIEventSystem(w));
+    /// <summary>Bodies, colliders, casts, trigger and contact reports of this world.</summary>
+    public PhysicsWorld Physics => Services.GetOrAdd(this, static w => new PhysicsWorld(w));
+    /// <summary>The walkable grid of the running level and path queries on it.</summary>
+    public NavigationService Navigation => Services.GetOrAdd(this, static w => new NavigationService(w));
+    public Tweens Tweens => Services.GetOrAdd(this, static w => new Tweens(w));
+    /// <summary>Sound: sources, listener, settings switches and the output device.</summary>
+    public AudioSystem Audio => Services.GetOrAdd(this, static w => new AudioSystem(w));
+    /// <summary>Ambient light, fog, screen effects and the registry of cameras, lights and renderers.</summary>
+    public RenderSettings Render => Services.GetOrAdd(this, static _ => new RenderSettings());
+    public DrawRegistry Drawables => Services.GetOrAdd(this, static _ => new DrawRegistry());
+    public AppFocus Focus => Services.GetOrAdd(this, static _ => new AppFocus());
 
-    public T? GetSystem<T>() where T : class, IWorldSystem
+    /// <summary>
+    /// The action table the game plays with and its default bindings. Input made later starts from
+    /// it; input already made reloads the stored bindings over it.
+    /// </summary>
+    public void UseInputDefaults(InputBindings defaults)
     {
-        foreach (var s in _systems) if (s is T t) return t;
-        return null;
+        _inputDefaults = defaults.Clone();
+        Services.Get<InputSystem>()?.UseDefaults(defaults);
     }
 
     // ---------- objects ----------
@@ -418,7 +452,8 @@ public sealed partial class World
 
         Flush();
         RunPendingStarts();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
+        var systems = Services.SystemList;
+        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame();
 
         _accumulator += Time._frameDelta;
         int steps = 0;
@@ -431,7 +466,7 @@ public sealed partial class World
                 var c = _fixed[i];
                 if (c._inFixed && c._started && c.Enabled) Call(c, static x => x.FixedUpdate());
             }
-            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(GameTime.FixedStep);
+            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(GameTime.FixedStep);
             Sequences.FixedTick();
             Time._inFixed = false;
             _accumulator -= GameTime.FixedStep;
@@ -455,7 +490,7 @@ public sealed partial class World
             var c = _late[i];
             if (c._inLate && c._started && c.Enabled) Call(c, static x => x.LateUpdate());
         }
-        for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
+        for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
         EndOfFrame();
     }
 
@@ -546,7 +581,7 @@ public sealed partial class World
     /// <summary>Replaces the scene: every root not kept across loads is destroyed at once.</summary>
     internal void UnloadSceneObjects()
     {
-        foreach (var s in _systems) s.SceneUnloading();
+        foreach (var s in Services.Systems.ToArray()) s.SceneUnloading();
         foreach (var r in _roots.ToArray())
             if (!r._keepAcrossLoads) DestroyNow(r);
         _delayedDestroy.RemoveAll(static d => d.obj._destroyed);
