@@ -10,6 +10,8 @@ namespace ShadowErrands.GameplayUI;
 /// </summary>
 public sealed class miniCameraScript : Component
 {
+    protected override int UpdateOrder => UpdateOrders.Followers;
+
     /// <summary>What the minimap follows; the player whenever it is unset or gone.</summary>
     public Transform? MiniMapTarget;
     public Transform? _transform;

@@ -334,11 +334,25 @@ public sealed partial class World
     {
         c._enabledCalled = true;
         // A component disabled and enabled again within one frame is still listed: never list it twice.
-        if ((c._hooks & HookMask.Update) != 0) { c._inUpdate = true; if (!c._listedUpdate) { c._listedUpdate = true; _update.Add(c); } }
-        if ((c._hooks & HookMask.Fixed) != 0) { c._inFixed = true; if (!c._listedFixed) { c._listedFixed = true; _fixed.Add(c); } }
-        if ((c._hooks & HookMask.Late) != 0) { c._inLate = true; if (!c._listedLate) { c._listedLate = true; _late.Add(c); } }
+        if ((c._hooks & HookMask.Update) != 0) { c._inUpdate = true; if (!c._listedUpdate) { c._listedUpdate = true; List(_update, c); } }
+        if ((c._hooks & HookMask.Fixed) != 0) { c._inFixed = true; if (!c._listedFixed) { c._listedFixed = true; List(_fixed, c); } }
+        if ((c._hooks & HookMask.Late) != 0) { c._inLate = true; if (!c._listedLate) { c._listedLate = true; List(_late, c); } }
         Call(c, static x => x.OnEnable());
     }
+
+    // The hook lists run in update order; components of one order run in the order they were enabled.
+    void List(List<Component> list, Component c)
+    {
+        int at = list.Count;
+        while (at > 0 && list[at - 1]._updateOrder > c._updateOrder) at--;
+        if (at == list.Count) { list.Add(c); return; }
+        list.Insert(at, c);
+        // Listed ahead of the one being called: it runs from the next pass, and nobody runs twice.
+        if (ReferenceEquals(list, _running) && at <= _runningIndex) _runningIndex++;
+    }
+
+    List<Component>? _running;
+    int _runningIndex;
 
     void DisableNow(Component c)
     {
@@ -461,11 +475,13 @@ public sealed partial class World
         {
             if (steps >= Time.MaxFixedStepsPerFrame) { _accumulator = 0; break; }
             Time._inFixed = true;
-            for (int i = 0; i < _fixed.Count; i++)
+            _running = _fixed;
+            for (_runningIndex = 0; _runningIndex < _fixed.Count; _runningIndex++)
             {
-                var c = _fixed[i];
+                var c = _fixed[_runningIndex];
                 if (c._inFixed && c._started && c.Enabled) Call(c, static x => x.FixedUpdate());
             }
+            _running = null;
             for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(GameTime.FixedStep);
             Sequences.FixedTick();
             Time._inFixed = false;
@@ -476,20 +492,24 @@ public sealed partial class World
         }
         FixedStepsLastFrame = steps;
 
-        for (int i = 0; i < _update.Count; i++)
+        _running = _update;
+        for (_runningIndex = 0; _runningIndex < _update.Count; _runningIndex++)
         {
-            var c = _update[i];
+            var c = _update[_runningIndex];
             if (c._inUpdate && c._started && c.Enabled) Call(c, static x => x.Update());
         }
+        _running = null;
         Flush();
         Sequences.Tick(Time._frameDelta, realDelta);
         Invokes.Tick(Time._frameDelta, Log);
         Flush();
-        for (int i = 0; i < _late.Count; i++)
+        _running = _late;
+        for (_runningIndex = 0; _runningIndex < _late.Count; _runningIndex++)
         {
-            var c = _late[i];
+            var c = _late[_runningIndex];
             if (c._inLate && c._started && c.Enabled) Call(c, static x => x.LateUpdate());
         }
+        _running = null;
         for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
         EndOfFrame();
     }

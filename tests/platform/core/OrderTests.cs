@@ -3,8 +3,8 @@ using ShadowErrands.Platform;
 namespace ShadowErrands.Tests.Platform.Core;
 
 /// <summary>
-/// The frame calls systems in an order read from the code (their order values), not from how the
-/// world happened to be put together.
+/// The frame calls systems and components in an order read from the code (their order values),
+/// not from how the scene happened to be built.
 /// </summary>
 public class OrderTests
 {
@@ -94,5 +94,109 @@ public class OrderTests
         Assert.Same(physics, w.Services.Get<PhysicsWorld>());
         Assert.Same(input, w.Services.Get<InputSystem>());
         Assert.Equal(new IWorldSystem[] { input, physics, audio }, w.Services.Systems);
+    }
+
+    // ---------- components ----------
+
+    sealed class Log { public readonly List<string> Calls = new(); }
+
+    class Mover : Component
+    {
+        public Log? Into;
+        public override void FixedUpdate() => Into!.Calls.Add("fixed " + Name);
+        public override void Update() => Into!.Calls.Add("update " + Name);
+        public override void LateUpdate() => Into!.Calls.Add("late " + Name);
+    }
+
+    sealed class Follower : Mover
+    {
+        protected override int UpdateOrder => UpdateOrders.Followers;
+    }
+
+    sealed class Early : Mover
+    {
+        protected override int UpdateOrder => -10;
+    }
+
+    static List<string> OneFrame(string buildOrder)
+    {
+        var w = new World();
+        var log = new Log();
+        w.Build(() =>
+        {
+            foreach (char k in buildOrder)
+            {
+                var o = w.CreateObject(k.ToString());
+                Mover m = k switch { 'c' => o.AddComponent<Follower>(), 'e' => o.AddComponent<Early>(), _ => o.AddComponent<Mover>() };
+                m.Into = log;
+            }
+        });
+        w.Step(GameTime.FixedStep);
+        return log.Calls;
+    }
+
+    [Theory]
+    [InlineData("cpe")]
+    [InlineData("ecp")]
+    [InlineData("pce")]
+    public void Components_that_say_their_order_run_in_it_however_the_scene_was_built(string buildOrder)
+    {
+        // e runs early, c (a camera) follows what moved, p has no say.
+        Assert.Equal(new[]
+        {
+            "fixed e", "fixed p", "fixed c",
+            "update e", "update p", "update c",
+            "late e", "late p", "late c",
+        }, OneFrame(buildOrder));
+    }
+
+    [Fact]
+    public void Components_of_one_order_keep_the_order_they_were_enabled_in()
+    {
+        Assert.Equal(new[] { "update x", "update y" }, OneFrame("xy").Where(c => c.StartsWith("update")));
+        Assert.Equal(new[] { "update y", "update x" }, OneFrame("yx").Where(c => c.StartsWith("update")));
+    }
+
+    sealed class Enabler : Component
+    {
+        public Log? Into;
+        public Component? Wakes;
+        public override void Update()
+        {
+            Into!.Calls.Add("update " + Name);
+            if (Wakes != null) { Wakes.Enabled = true; Wakes = null; }
+        }
+    }
+
+    sealed class EarlyEnabler : Component
+    {
+        public Log? Into;
+        protected override int UpdateOrder => -10;
+        public override void Update() => Into!.Calls.Add("update " + Name);
+    }
+
+    [Fact]
+    public void A_component_enabled_mid_pass_ahead_of_the_caller_waits_for_the_next_pass_and_nobody_runs_twice()
+    {
+        var w = new World();
+        var log = new Log();
+        EarlyEnabler late = null!;
+        Enabler first = null!;
+        w.Build(() =>
+        {
+            first = w.CreateObject("first").AddComponent<Enabler>();
+            var second = w.CreateObject("second").AddComponent<Enabler>();
+            late = w.CreateObject("early").AddComponent<EarlyEnabler>();
+            first.Into = second.Into = late.Into = log;
+            late.Enabled = false;
+        });
+        w.Step(0.001f);   // starts
+        log.Calls.Clear();
+        first.Wakes = late;
+        w.Step(0.001f);
+        Assert.Equal(new[] { "update first", "update second" }, log.Calls);
+        log.Calls.Clear();
+        w.Step(0.001f);
+        Assert.Equal(new[] { "update early", "update first", "update second" }, log.Calls);
     }
 }
