@@ -297,6 +297,8 @@ public static class MenuScene
         screen.frameCap = OnOff(right, "FrameCap", top - 400, controller);
         screen.frameCapText = screen.frameCap.GetComponent<Caption>();
 
+        // The back key is the menu controller's: it closes this window, or the rebinding screen over it.
+        window.Owner.AddComponent<FocusPanel>();
         screen.rebindPanel = RebindPanel(dim.Owner, controller);
         controller.RebindPanel = screen.rebindPanel;
 
@@ -341,6 +343,7 @@ public static class MenuScene
         Gui.Panel(p, "Accent", UIPlace.Band(true, 8), MenuStyle.Accent, 4).RaycastTarget = false;
         MenuStyle.Words(p, "Heading", "Key bindings", UIPlace.Band(true, 60, 16), 36, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
         var screen = cover.Owner.AddComponent<RebindScreen>();
+        cover.Owner.AddComponent<FocusPanel>();
         screen.status = MenuStyle.Words(p, "Status", RebindScreen.IdleStatus, UIPlace.Band(true, 36, 78), 22, false, MenuStyle.Muted);
 
         var actions = p.World.Input.Bindings.Actions;

@@ -81,6 +81,12 @@ public abstract class Component
     public virtual void OnDestroy() { }
     public virtual void OnTriggerEnter(Collider other) { }
     public virtual void OnTriggerExit(Collider other) { }
+    /// <summary>
+    /// Tags of the objects whose trigger reports are of any use here; null for every object. A pair of colliders
+    /// that nobody on either side takes reports of is never tracked, which keeps crowds of overlapping volumes
+    /// cheap. A listener can still be told about other objects when something else on the pair takes them.
+    /// </summary>
+    public virtual IReadOnlyList<string>? TriggerReportTags => null;
     public virtual void OnCollisionEnter(Collision collision) { }
     public virtual void OnCollisionExit(Collision collision) { }
 

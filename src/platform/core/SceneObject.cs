@@ -19,7 +19,21 @@ public sealed class SceneObject
             if (!_destroyed) World.Renamed(this, old);
         }
     }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (value == _tag) return;
+            _tag = value;
+            // Listeners choose by tag: its colliders are looked at again even if they stand still.
+            bool collider = false;
+            for (int i = 0; i < _components.Count; i++)
+                if (_components[i] is Collider c) { c._scanVersion = -1; collider = true; }
+            if (collider) World.TriggerInterestChanged(null);
+        }
+    }
+    string _tag = "Untagged";
     /// <summary>Physics/render layer 0..31.</summary>
     public int Layer { get; set; }
     public Transform Transform { get; }
@@ -31,6 +45,8 @@ public sealed class SceneObject
     internal bool _keepAcrossLoads;
     /// <summary>The physics reports any of its components take, one bit each; -1 until worked out again.</summary>
     internal int _physicsHandlerUnion = -1;
+    /// <summary>Its components that take trigger reports; null until worked out again.</summary>
+    internal Component[]? _triggerListeners;
 
     internal SceneObject(World world, string name)
     {
@@ -73,6 +89,8 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         _physicsHandlerUnion = -1;
+        _triggerListeners = null;
+        World.TriggerInterestChanged(component);
         World.RegisterNewComponent(component);
         return component;
     }
