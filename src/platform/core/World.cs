@@ -98,6 +98,9 @@ public sealed partial class World
     public DrawRegistry Drawables => Services.GetOrAdd(this, static _ => new DrawRegistry());
     public AppFocus Focus => Services.GetOrAdd(this, static _ => new AppFocus());
 
+    /// <summary>A tag changed (null) or a component came or went: who takes which trigger reports may have changed.</summary>
+    internal void TriggerInterestChanged(Component? component) => Services.Get<PhysicsWorld>()?.InterestChanged(component);
+
     /// <summary>
     /// The action table the game plays with and its default bindings. Input made later starts from
     /// it; input already made reloads the stored bindings over it.
