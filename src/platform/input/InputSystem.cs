@@ -36,7 +36,7 @@ public sealed class InputSystem : IWorldSystem
         LoadBindings();
     }
 
-    public int Order => -1000;
+    public int Order => SystemOrder.Input;
 
     /// <summary>Where input comes from; a script until the window host sets its device.</summary>
     public IInputDevice Device
@@ -355,22 +355,5 @@ public sealed class InputSystem : IWorldSystem
         if (!prefs.HasKey(PrefsKey)) return;
         int bad = Bindings.Apply(prefs.GetString(PrefsKey, ""));
         if (bad > 0) _world.Log.Warn($"key bindings: {bad} unreadable entr{(bad == 1 ? "y" : "ies")} ignored, defaults kept for those");
-    }
-}
-
-public sealed partial class World
-{
-    InputSystem? _input;
-    InputBindings? _inputDefaults;
-    public InputSystem Input => _input ??= AddSystem(new InputSystem(this, _inputDefaults));
-
-    /// <summary>
-    /// The action table the game plays with and its default bindings. Input made later starts from
-    /// it; input already made reloads the stored bindings over it.
-    /// </summary>
-    public void UseInputDefaults(InputBindings defaults)
-    {
-        _inputDefaults = defaults.Clone();
-        _input?.UseDefaults(defaults);
     }
 }
