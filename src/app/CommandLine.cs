@@ -29,6 +29,8 @@ public sealed record Options
     public bool Help { get; init; }
     /// <summary>Prints the game's version and exits.</summary>
     public bool Version { get; init; }
+    /// <summary>Writes the game's icon for the release packages into this folder and exits.</summary>
+    public string? WriteIcons { get; init; }
 
     /// <summary>Controls pressed by name at moments of simulated time (for screenshots and demos).</summary>
     public IReadOnlyList<(string Name, float At)> Clicks { get; init; } = Array.Empty<(string, float)>();
@@ -37,7 +39,7 @@ public sealed record Options
     public const float MaxSeconds = 86_400f;
 
     public const string Usage =
-        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--bench-frames N] [--list-levels]";
+        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--bench-frames N] [--list-levels] [--write-icons DIR]";
 
     public const string HelpText = Usage + @"
 
@@ -55,14 +57,11 @@ public sealed record Options
                           figures (fps, frame time, draws, triangles, bytes
                           per frame, build time, peak memory) and exit
   --list-levels           print the numbers of the levels the game has
-  --version               print the version
+  --write-icons DIR       write the game's icon for the release packages into DIR:
+                          hicolor/NxN/apps/NAME.png at every desktop size, and
+                          the Windows icon file
+  --version               print the version and the commit it was built from
   -h, --help              print this help";
-
-    /// <summary>The game's version, as the build stamped it.</summary>
-    public static string VersionText =>
-        typeof(Options).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0]
-        ?? typeof(Options).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     /// <summary>Parses the arguments; null with an error message when they are not valid.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -123,6 +122,10 @@ public sealed record Options
                     if (c == null || sep <= 0 || !TrySeconds(c[(sep + 1)..], out var when))
                     { error = "--click needs a control name and a time, as NAME@SECONDS"; return null; }
                     o = o with { Clicks = o.Clicks.Append((c[..sep], when)).ToArray() }; break;
+                case "--write-icons":
+                    var icons = Next();
+                    if (string.IsNullOrWhiteSpace(icons)) { error = "--write-icons needs a folder"; return null; }
+                    o = o with { WriteIcons = icons }; break;
                 case "--bench-frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1 || frames > MaxBenchFrames)
                     { error = $"--bench-frames needs a number of frames from 1 to {MaxBenchFrames}"; return null; }
@@ -140,7 +143,7 @@ public sealed record Options
         return o;
     }
 
-    // "1 to 12" while the levels run without a gap, else each one.
+    // "1 to N" while the levels run without a gap, else each one.
     static string Describe(IReadOnlyList<int> levels) =>
         levels.Count > 0 && levels[^1] - levels[0] == levels.Count - 1
             ? $"{levels[0]} to {levels[^1]}"

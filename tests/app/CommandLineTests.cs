@@ -54,6 +54,7 @@ public class CommandLineTests
     [InlineData("--help", "--autoplay [fail:KIND]")]
     [InlineData("-h", "--list-levels")]
     [InlineData("--version", "Shadow Errands 0.")]
+    [InlineData("--version", " (commit ")]
     public void Help_and_version_print_and_exit_cleanly_without_starting_the_game(string flag, string expected)
     {
         var (code, output, errors) = Run(flag);
@@ -61,6 +62,15 @@ public class CommandLineTests
         Assert.Contains(expected, output);
         Assert.Equal("", errors);
         Assert.DoesNotContain("scene", output);
+    }
+
+    [Fact]
+    public void A_run_names_its_build_before_anything_else_in_its_log()
+    {
+        using var dir = new TempDir();
+        var (code, output, _) = Run("--headless", "--seconds", "0", "--data-dir", dir.Path);
+        Assert.Equal(0, code);
+        Assert.Equal($"Shadow Errands {ShadowErrands.Platform.GameVersion.Text}", output.Split('\n')[0].TrimEnd('\r'));
     }
 
     [Fact]

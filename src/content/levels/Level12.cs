@@ -157,6 +157,8 @@ public static class Level12
             if (_started || _manager == null || Closing == null || _manager.LevelEnded) return;
             if (_manager.enemiesDefeated < _manager.levelEnemies) return;
             _started = true;
+            // The gang is down: that is the errand done, however long the closing scene plays.
+            _manager.AllowLevelTimer(false);
             Closing.StartCutScenes(0);
         }
     }

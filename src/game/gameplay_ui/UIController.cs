@@ -176,6 +176,7 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
     void BeginPlay()
     {
         _playing = true;
+        Adverts.HideBanner(World);
         World.Time.TimeScale = 1;
         gm?.PlayerController?.PauseGame(1);
     }
@@ -230,8 +231,11 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
     /// <summary>The pause screen is open.</summary>
     public bool IsPaused { get; private set; }
 
+    /// <summary>The pause key and button toggle: a second press resumes rather than stacking a second pause.</summary>
     public void PauseGame()
     {
+        if (IsPaused) { ResumeGame(); return; }
+        if (_endShown) return;
         IsPaused = true;
         GameAnalytics.PauseStart(World);
         _controlsBeforePause = controls?.ActiveSelf ?? false;
@@ -248,9 +252,11 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
 
     public void ResumeGame()
     {
+        if (!IsPaused) return;
         IsPaused = false;
         GameAnalytics.ResumeStart(World);
-        Adverts.Banner(World, AdPlacement.MainMenu);
+        // No banner over the play itself.
+        Adverts.HideBanner(World);
         controls?.SetActive(_controlsBeforePause);
         World.Time.TimeScale = 1;
         gm?.PlayerController?.PauseGame(1);
@@ -280,7 +286,7 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
 
         var prefs = World.Prefs;
         int unlocked = prefs.GetInt(StoredKeys.LevelsUnlocked, StoredKeys.LevelsUnlockedDefaultSuccess);
-        if (unlocked <= StoredKeys.UnlockCeiling)
+        if (unlocked <= StoredProgress.UnlockCeiling(World))
             prefs.SetInt(StoredKeys.LevelsUnlocked, Math.Max(unlocked, NextLevelNumber()));
         if (prefs.HasKey(StoredKeys.EarnedCoins))
             StoredProgress.AddCoins(prefs, 1000);

@@ -171,7 +171,12 @@ public sealed partial class GameManager : Component
     {
         // Each check that finds a goal met starts another completion; the first to finish wins.
         for (int i = 0; i < _objectives.Count; i++)
-            if (_objectives[i].IsMet) StartSequence("LevelComplete", LevelComplete(_objectives[i].CompletionDelay));
+        {
+            if (!_objectives[i].IsMet) continue;
+            // A goal met is met: the clock must not fail the level while the completion waits out its delay.
+            allowTimer = false;
+            StartSequence("LevelComplete", LevelComplete(_objectives[i].CompletionDelay));
+        }
     }
 
     public void AddObjective(LevelObjective objective)

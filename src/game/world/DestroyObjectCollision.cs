@@ -56,6 +56,12 @@ public sealed class DestroyObjectCollision : Component
             player.Transform.Rotation = quaySpot.Rotation;
         }
         player!.SetActive(true);
+        // The map followed the van, which is gone: back over the player.
+        var map = gm?.minimapCam;
+        var follow = map?.GetComponent<GameplayUI.miniCameraScript>();
+        if (follow != null) follow.MiniMapTarget = player.Transform;
+        var mapCamera = map?.GetComponent<MinimapCamera>();
+        if (mapCamera != null) mapCamera.Target = player.Transform;
         // His sight volume rode along: it goes back on him.
         foreach (var rider in riders)
             if (rider.Name == ObjectNames.PlayerSight) rider.Transform.SetParent(player.Transform, false);

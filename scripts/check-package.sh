@@ -1,0 +1,64 @@
+#!/usr/bin/env bash
+# Checks a Linux release package as a player meets it: unpacked into an empty folder, its desktop files pass their
+# validators, the game starts and wins level 1 with no .NET anywhere it can see, and install.sh puts the game in the
+# desktop's menu and takes it out again.
+#   scripts/check-package.sh dist/ShadowErrands-VERSION-linux-x64.tar.gz
+set -euo pipefail
+package=$(readlink -f "${1:?usage: $0 PACKAGE.tar.gz}")
+id=example.shadowerrands.ShadowErrands
+tmp=$(mktemp -d)
+trap 'rm -rf "$tmp"' EXIT
+mkdir -p "$tmp/unpacked" "$tmp/home" "$tmp/bin"
+tar -xzf "$package" -C "$tmp/unpacked"
+game=$(echo "$tmp"/unpacked/ShadowErrands-*-linux-x64)
+[ -d "$game" ] || { echo "the package holds no ShadowErrands-*-linux-x64 folder" >&2; exit 1; }
+
+desktop-file-validate "$game/share/applications/$id.desktop"
+appstreamcli validate --no-net "$game/share/metainfo/$id.metainfo.xml"
+
+# The launcher needs only these; with them alone on the path, no dotnet can be found by name.
+for tool in readlink dirname; do ln -s "$(command -v "$tool")" "$tmp/bin/$tool"; done
+bare=(env -i "PATH=$tmp/bin" "HOME=$tmp/home")
+run_bare() { "${bare[@]}" "$game/ShadowErrands" "$@"; }
+# Where the machine allows it, the .NET installation itself is hidden from the game as well.
+dotnet_home=$(dirname "$(readlink -f "$(command -v dotnet 2>/dev/null || echo /nonexistent)")")
+if [ -d "$dotnet_home" ] && unshare -m true 2>/dev/null; then
+    mkdir -p "$tmp/empty"
+    run_bare() {
+        unshare -m sh -c 'mount --bind "$1" "$2" && shift 2 && exec "$@"' sh "$tmp/empty" "$dotnet_home" \
+            "${bare[@]}" "$game/ShadowErrands" "$@"
+    }
+    echo "the game runs with $dotnet_home hidden and only readlink and dirname on its path"
+else
+    echo "the game runs with only readlink and dirname on its path"
+fi
+
+version=$(run_bare --version)
+echo "$version"
+commit=$(git -C "$(dirname "$0")" rev-parse --short HEAD 2>/dev/null || true)
+if [ -n "$commit" ] && [[ "$version" != *"(commit $commit)" ]]; then
+    echo "the package names another build than this checkout ($commit)" >&2; exit 1
+fi
+# From another folder, as a menu starts it: the game finds its content beside itself, and keeps its saves where
+# the system keeps an application's data.
+(cd "$tmp" && run_bare --headless --level 1 --autoplay) | tail -n 1
+saves="$tmp/home/.local/share/ShadowErrands"
+[ -f "$saves/prefs.json" ] || { echo "level 1 saved nothing in $saves" >&2; exit 1; }
+[ -f "$saves/cache/startup.jitprofile" ] || { echo "the shipped start-up record did not reach $saves/cache" >&2; exit 1; }
+if ls "$saves/cache"/grid-*.bin >/dev/null 2>&1; then
+    echo "level 1 baked its grid although the package carries it" >&2; exit 1
+fi
+
+# Installed for a user whose home is empty, then removed again.
+HOME="$tmp/home" XDG_DATA_HOME="" sh "$game/install.sh"
+installed="$tmp/home/.local/share/applications/$id.desktop"
+desktop-file-validate "$installed"
+grep -q "^Exec=\"$tmp/home/.local/lib/shadow-errands/ShadowErrands\"$" "$installed"
+[ "$(env -i "PATH=$tmp/bin" "HOME=$tmp/home" "$tmp/home/.local/bin/ShadowErrands" --version)" = "$version" ]
+for n in 16 22 24 32 48 64 128 256 512; do [ -f "$tmp/home/.local/share/icons/hicolor/${n}x${n}/apps/$id.png" ]; done
+HOME="$tmp/home" XDG_DATA_HOME="" sh "$game/install.sh" --uninstall
+# Only the saves stay, and the desktop's own caches of every user's menu entries and icons.
+left=$(find "$tmp/home/.local" -type f ! -path "$saves/*" ! -name mimeinfo.cache ! -name icon-theme.cache)
+[ -z "$left" ] || { echo "uninstalling left: $left" >&2; exit 1; }
+[ -f "$saves/prefs.json" ] || { echo "uninstalling removed the saves" >&2; exit 1; }
+echo "package check passed: $(basename "$package")"
