@@ -38,15 +38,26 @@ appstreamcli validate --no-net "$game/share/metainfo/$id.metainfo.xml"
 for tool in readlink dirname; do ln -s "$(command -v "$tool")" "$tmp/bin/$tool"; done
 bare=(env -i "PATH=$tmp/bin" "HOME=$tmp/home")
 run_bare() { "${bare[@]}" "$game/ShadowErrands" "$@"; }
-# Where the machine allows it, the .NET installation itself is hidden from the game as well.
+# Where the machine allows it, the .NET installation itself is hidden from the game as well, and so are the ICU
+# libraries (which .NET programs usually need and a minimal system may lack).
 dotnet_home=$(dirname "$(readlink -f "$(command -v dotnet 2>/dev/null || echo /nonexistent)")")
 if [ -d "$dotnet_home" ] && unshare -m true 2>/dev/null; then
     mkdir -p "$tmp/empty"
+    hidden=("$dotnet_home")
+    for lib in $(readlink -f /usr/lib/*/libicu*.so* /usr/lib/libicu*.so* /lib/*/libicu*.so* 2>/dev/null | sort -u); do
+        [ -f "$lib" ] && hidden+=("$lib")
+    done
     run_bare() {
-        unshare -m sh -c 'mount --bind "$1" "$2" && shift 2 && exec "$@"' sh "$tmp/empty" "$dotnet_home" \
-            "${bare[@]}" "$game/ShadowErrands" "$@"
+        # shellcheck disable=SC2016
+        unshare -m sh -c '
+            empty=$1; shift; n=$1; shift
+            while [ "$n" -gt 0 ]; do
+                if [ -d "$1" ]; then mount --bind "$empty" "$1"; else mount --bind /dev/null "$1"; fi || exit 1
+                shift; n=$((n - 1))
+            done
+            exec "$@"' sh "$tmp/empty" "${#hidden[@]}" "${hidden[@]}" "${bare[@]}" "$game/ShadowErrands" "$@"
     }
-    echo "the game runs with $dotnet_home hidden and only readlink and dirname on its path"
+    echo "the game runs with $dotnet_home and $((${#hidden[@]} - 1)) ICU libraries hidden, and only readlink and dirname on its path"
 else
     echo "the game runs with only readlink and dirname on its path"
 fi
