@@ -45,8 +45,6 @@ public sealed class SceneObject
     internal bool _keepAcrossLoads;
     /// <summary>The physics reports any of its components take, one bit each; -1 until worked out again.</summary>
     internal int _physicsHandlerUnion = -1;
-    /// <summary>Its components that take trigger reports; null until worked out again.</summary>
-    internal Component[]? _triggerListeners;
 
     internal SceneObject(World world, string name)
     {
@@ -89,7 +87,6 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         _physicsHandlerUnion = -1;
-        _triggerListeners = null;
         World.TriggerInterestChanged(component);
         World.RegisterNewComponent(component);
         return component;

@@ -599,7 +599,6 @@ public sealed partial class World
         if (c._awoken) Call(c, static x => x.OnDestroy());
         c.Owner._components.Remove(c);
         c.Owner._physicsHandlerUnion = -1;
-        c.Owner._triggerListeners = null;
         TriggerInterestChanged(c);
     }
 

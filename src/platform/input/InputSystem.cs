@@ -21,6 +21,7 @@ public sealed class InputSystem : IWorldSystem
     readonly bool[] _mouseOnInterface = new bool[Enum.GetValues<MouseButton>().Length];
     readonly List<ControlButton> _controls = new();
     ControlButton[] _controlSnapshot = Array.Empty<ControlButton>();
+    int _snapshotCount;
     bool _controlsDirty;
     int _moveUp, _moveDown, _moveLeft, _moveRight, _back;
     Vector2 _pointer, _pointerDelta, _lookDrag;
@@ -213,11 +214,22 @@ public sealed class InputSystem : IWorldSystem
 
     void DriveControls()
     {
-        if (_controlsDirty) { _controlSnapshot = _controls.ToArray(); _controlsDirty = false; }
+        // Copied into the same array each time the controls change (they come and go as the player moves about),
+        // so a press that shows or hides a control cannot upset the loop.
+        if (_controlsDirty)
+        {
+            if (_controlSnapshot.Length < _controls.Count) _controlSnapshot = new ControlButton[Math.Max(_controls.Count, _controlSnapshot.Length * 2)];
+            _controls.CopyTo(_controlSnapshot);
+            // Controls gone since are not held on to.
+            if (_snapshotCount > _controls.Count) Array.Clear(_controlSnapshot, _controls.Count, _snapshotCount - _controls.Count);
+            _snapshotCount = _controls.Count;
+            _controlsDirty = false;
+        }
         var list = _controlSnapshot;
-        for (int i = 0; i < list.Length; i++) list[i].SettlePressTime();
+        int count = _snapshotCount;
+        for (int i = 0; i < count; i++) list[i].SettlePressTime();
         var blocked = ControlBlocked;
-        for (int i = 0; i < list.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (c.BoundActionIndex < 0 || !c.IsActiveAndEnabled) continue;

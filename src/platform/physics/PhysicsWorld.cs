@@ -980,10 +980,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     bool AddTags(SceneObject listener, List<IReadOnlyList<string>> into)
     {
-        var list = listener._triggerListeners ??= TriggerListeners(listener);
-        for (int i = 0; i < list.Length; i++)
+        for (int i = NextListener(listener, 0); i >= 0; i = NextListener(listener, i + 1))
         {
-            var tags = list[i].TriggerReportTags;
+            var tags = listener._components[i].TriggerReportTags;
             if (tags == null) return false;
             into.Add(tags);
         }
@@ -1040,10 +1039,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     bool Wants(SceneObject listener, string tag)
     {
-        var list = listener._triggerListeners ??= TriggerListeners(listener);
-        for (int i = 0; i < list.Length; i++)
+        for (int i = NextListener(listener, 0); i >= 0; i = NextListener(listener, i + 1))
         {
-            var tags = list[i].TriggerReportTags;
+            var tags = listener._components[i].TriggerReportTags;
             if (tags == null) return true;
             for (int k = 0; k < tags.Count; k++)
                 if (tags[k] == tag) return true;
@@ -1051,18 +1049,16 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         return false;
     }
 
-    Component[] TriggerListeners(SceneObject obj)
+    /// <summary>The components of <paramref name="obj"/> that take trigger reports, one after another from <paramref name="from"/>; -1 after the last.</summary>
+    int NextListener(SceneObject obj, int from)
     {
+        int union = obj._physicsHandlerUnion;
+        if (union < 0) obj._physicsHandlerUnion = union = HandlerUnion(obj);
+        if ((union & TriggerKinds) == 0) return -1;
         var comps = obj._components;
-        int n = 0;
-        for (int i = 0; i < comps.Count; i++)
-            if ((Handles(comps[i]) & TriggerKinds) != 0) n++;
-        if (n == 0) return Array.Empty<Component>();
-        var list = new Component[n];
-        n = 0;
-        for (int i = 0; i < comps.Count; i++)
-            if ((Handles(comps[i]) & TriggerKinds) != 0) list[n++] = comps[i];
-        return list;
+        for (int i = from; i < comps.Count; i++)
+            if ((Handles(comps[i]) & TriggerKinds) != 0) return i;
+        return -1;
     }
 
     int Handles(Component c)
