@@ -195,7 +195,6 @@ public class DailyRewardTests
         {
             var canvas = Gui.Canvas(r.World, "Canvas");
             r.Panel = DailyRewardPanel.Build(canvas.Owner);
-            r.Panel.AddComponent<IntegrationDailyRewards>();
         });
         r.Panel.GetComponent<DailyRewards>()!.rewards[0] = new Reward { unit = "a hat", reward = 0 };
         r.Rewards = r.Panel.GetComponent<DailyRewards>()!;
@@ -231,7 +230,6 @@ public class DailyRewardTests
         {
             var canvas = Gui.Canvas(r.World, "Canvas");
             r.Panel = DailyRewardPanel.Build(canvas.Owner);
-            r.Panel.AddComponent<IntegrationDailyRewards>();
         });
         r.Rewards = r.Panel.GetComponent<DailyRewards>()!;
         r.UI = r.Panel.GetComponent<DailyRewardsInterface>()!;
