@@ -177,6 +177,7 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
     {
         _playing = true;
         Adverts.HideBanner(World);
+        World.Log.Write("level " + LevelNumber + " playing");
         World.Time.TimeScale = 1;
         gm?.PlayerController?.PauseGame(1);
     }

@@ -257,6 +257,8 @@ public sealed class UIEventSystem : IWorldSystem
         {
             _lastTop = top;
             _focusPending = top != null;
+            // One plain line a change, for whoever drives the game from outside to know where it stands.
+            _world.Log.Write(top != null ? "screen: " + top.Name : "screen: none");
         }
         // A panel that opens takes the focus, so Enter works at once; while a cover that is going still
         // lies over it, it waits for that to clear.
