@@ -26,7 +26,7 @@ public interface ICutSceneStarter
 /// The in-level interface: opening, pause, end screens and what they store, leaving the level,
 /// drive controls, inventory and the hold-interaction progress bar.
 /// </summary>
-public sealed partial class UIController : Component, ILevelScreens, IBackKeyTaker
+public sealed partial class UIController : Component, ILevelScreens, IWorldScreens, IBackKeyTaker
 {
     public const string ObjectName = ObjectNames.UIController;
     public const float OpeningWait = 2.5f;
@@ -85,6 +85,29 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
     SceneObject? ILevelScreens.people_text_UI => people_text_UI;
     SceneObject? ILevelScreens.lockPick_Count_UI => lockPick_Count_UI;
     SceneObject? ILevelScreens.controls => controls;
+
+    SceneObject? IWorldScreens.InGameUI => InGameUI;
+    SceneObject? IWorldScreens.InteractionButton => InteractionButton;
+    SceneObject? IWorldScreens.ShopPanel => ShopPanel;
+    Button? IWorldScreens.ShopBuyButton => ShopBuyButton;
+    Text? IWorldScreens.ShopBuyText => ShopBuyText;
+    Image? IWorldScreens.ShopPicture => ShopPicture;
+    Text? IWorldScreens.ShopTitle => ShopTitle;
+
+    public void StartHoldBar(bool holding)
+    {
+        LB_LoadingBarFull = false;
+        LB_LoadingFillAmount = 0;
+        LB_tParam = 0;
+        LB_Loading = holding;
+        LB_LoadingBarBG?.SetActive(holding);
+    }
+
+    public void ClearHoldBar()
+    {
+        if (LB_LoadingBarImage != null) LB_LoadingBarImage.FillAmount = 0;
+        LB_LoadingBarBG?.SetActive(false);
+    }
 
     public override void Start()
     {
@@ -211,8 +234,7 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
         else if (t <= 0 && !LB_LoadingBarFull)
         {
             LB_LoadingBarBG?.SetActive(false);
-            cur.AP?.Stop();
-            cur.Sound_Fx_Looped?.Stop();
+            cur.WorkingOnTable_LB_Released();
         }
     }
 
@@ -287,7 +309,7 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
 
         var prefs = World.Prefs;
         int unlocked = prefs.GetInt(StoredKeys.LevelsUnlocked, StoredKeys.LevelsUnlockedDefaultSuccess);
-        if (unlocked <= StoredKeys.UnlockCeiling)
+        if (unlocked <= StoredProgress.UnlockCeiling(World))
             prefs.SetInt(StoredKeys.LevelsUnlocked, Math.Max(unlocked, NextLevelNumber()));
         if (prefs.HasKey(StoredKeys.EarnedCoins))
             StoredProgress.AddCoins(prefs, 1000);

@@ -45,9 +45,6 @@ public static class StoredKeys
     /// <summary>"Costume_" category "-" character: 1 when that character of that category is owned.</summary>
     public static string Costume(int category, int character) => $"Costume_{category}-{character}";
 
-    /// <summary>The highest level number "LevelsUnlocked" is still raised from.</summary>
-    public const int UnlockCeiling = 12;
-
     // Defaults at the reads that use one.
     public const int LevelsUnlockedDefaultMenu = 1;
     public const int LevelsUnlockedDefaultSuccess = 0;

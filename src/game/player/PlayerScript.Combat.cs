@@ -68,7 +68,7 @@ public sealed partial class PlayerScript
         if (InFreeStates)
         {
             float d = MathX.FlatDistance(Transform.Position, target.Transform.Position);
-            StepForward(d - KnockOutGap);
+            StepForward(d - KnockOutGap, target);
         }
         Subdue(target)?.Play(KnockOutTargetState);
         vtdc?.KnockOutStart();
@@ -173,11 +173,24 @@ public sealed partial class PlayerScript
         else if (state == ThirdPersonController.FreeCrouch) gap = crouchGap;
         else return;
         float d = Vector3.Distance(Transform.Position, target.Transform.Position);
-        StepForward(d - gap);
+        StepForward(d - gap, target);
     }
 
     // The step is placed, not walked: the target's body is still in the way until the end of the frame.
-    void StepForward(float distance) => Transform.Position += Transform.Forward * distance;
+    // It never goes closer than the two bodies' widths, or the fighters would stand inside each other.
+    void StepForward(float distance, SceneObject target)
+    {
+        float room = MathX.FlatDistance(Transform.Position, target.Transform.Position) - BodyRadius(Owner) - BodyRadius(target);
+        Transform.Position += Transform.Forward * MathF.Min(distance, room);
+    }
+
+    static float BodyRadius(SceneObject o)
+    {
+        var c = o.GetComponent<CapsuleCollider>();
+        if (c == null) return 0f;
+        var s = o.Transform.LossyScale;
+        return c.Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+    }
 
     /// <summary>
     /// Takes the target out of play for its take-down animation: it stops where it stands, keeps no

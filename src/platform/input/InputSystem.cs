@@ -21,6 +21,7 @@ public sealed class InputSystem : IWorldSystem
     readonly bool[] _mouseOnInterface = new bool[Enum.GetValues<MouseButton>().Length];
     readonly List<ControlButton> _controls = new();
     ControlButton[] _controlSnapshot = Array.Empty<ControlButton>();
+    int _snapshotCount;
     bool _controlsDirty;
     int _moveUp, _moveDown, _moveLeft, _moveRight, _back;
     Vector2 _pointer, _pointerDelta, _lookDrag;
@@ -36,7 +37,7 @@ public sealed class InputSystem : IWorldSystem
         LoadBindings();
     }
 
-    public int Order => -1000;
+    public int Order => SystemOrder.Input;
 
     /// <summary>Where input comes from; a script until the window host sets its device.</summary>
     public IInputDevice Device
@@ -213,11 +214,22 @@ public sealed class InputSystem : IWorldSystem
 
     void DriveControls()
     {
-        if (_controlsDirty) { _controlSnapshot = _controls.ToArray(); _controlsDirty = false; }
+        // Copied into the same array each time the controls change (they come and go as the player moves about),
+        // so a press that shows or hides a control cannot upset the loop.
+        if (_controlsDirty)
+        {
+            if (_controlSnapshot.Length < _controls.Count) _controlSnapshot = new ControlButton[Math.Max(_controls.Count, _controlSnapshot.Length * 2)];
+            _controls.CopyTo(_controlSnapshot);
+            // Controls gone since are not held on to.
+            if (_snapshotCount > _controls.Count) Array.Clear(_controlSnapshot, _controls.Count, _snapshotCount - _controls.Count);
+            _snapshotCount = _controls.Count;
+            _controlsDirty = false;
+        }
         var list = _controlSnapshot;
-        for (int i = 0; i < list.Length; i++) list[i].SettlePressTime();
+        int count = _snapshotCount;
+        for (int i = 0; i < count; i++) list[i].SettlePressTime();
         var blocked = ControlBlocked;
-        for (int i = 0; i < list.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (c.BoundActionIndex < 0 || !c.IsActiveAndEnabled) continue;
@@ -355,22 +367,5 @@ public sealed class InputSystem : IWorldSystem
         if (!prefs.HasKey(PrefsKey)) return;
         int bad = Bindings.Apply(prefs.GetString(PrefsKey, ""));
         if (bad > 0) _world.Log.Warn($"key bindings: {bad} unreadable entr{(bad == 1 ? "y" : "ies")} ignored, defaults kept for those");
-    }
-}
-
-public sealed partial class World
-{
-    InputSystem? _input;
-    InputBindings? _inputDefaults;
-    public InputSystem Input => _input ??= AddSystem(new InputSystem(this, _inputDefaults));
-
-    /// <summary>
-    /// The action table the game plays with and its default bindings. Input made later starts from
-    /// it; input already made reloads the stored bindings over it.
-    /// </summary>
-    public void UseInputDefaults(InputBindings defaults)
-    {
-        _inputDefaults = defaults.Clone();
-        _input?.UseDefaults(defaults);
     }
 }

@@ -288,6 +288,8 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
 
     // ---------- the clock ----------
 
+    public int Order => SystemOrder.Adverts;
+
     // Before the components' updates, so a request made during frame N starts counting in frame N + 1.
     public void BeginFrame()
     {

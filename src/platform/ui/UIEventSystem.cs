@@ -26,7 +26,7 @@ public sealed class UIEventSystem : IWorldSystem
     // Cached once so dispatching allocates nothing.
     readonly Action<Component> _enter, _exit, _down, _up, _click, _beginDrag, _drag, _endDrag, _drop;
 
-    public int Order => -900;
+    public int Order => SystemOrder.Interface;
 
     /// <summary>Pixels the pointer must move from its press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 8f;
@@ -469,11 +469,4 @@ public sealed class UIEventSystem : IWorldSystem
         e.PressedObject = null; e.DragObject = null; e.RawPressObject = null;
         e.ObjectUnderPointer = null; e.GraphicUnderPointer = null;
     }
-}
-
-public sealed partial class World
-{
-    UIEventSystem? _uiEvents;
-    /// <summary>The interface pointer: canvases, hit tests and pointer notifications.</summary>
-    public UIEventSystem UIEvents => _uiEvents ??= AddSystem(new UIEventSystem(this));
 }
