@@ -99,6 +99,10 @@ public static class MenuScene
             IconArt.Play());
         play.OnClick.AddListener(controller.PlayButton);
         Item(play.Owner.Rect()!, 0.6f, grow: 0.6f);
+        // Each menu screen gathers the keys' focus, starting on its main control; the back key stays the controller's.
+        var mmFocus = panel.AddComponent<FocusPanel>();
+        mmFocus.FirstFocus = play;
+        mmFocus.BlocksControls = false;
 
         var grid = Gui.Rect(panel, "MenuButtons", UIPlace.At(Anchor.Left, 80, -120, 390, 132));
         var g = grid.Owner;
@@ -176,6 +180,9 @@ public static class MenuScene
         }
         controller.allLevels = levels;
         panel.AddComponent<LevelSelectionController>().levels = levels;
+        var lsFocus = panel.AddComponent<FocusPanel>();
+        lsFocus.FirstFocus = levels.Length > 0 ? levels[0]?.GetComponent<Button>() : null;
+        lsFocus.BlocksControls = false;
 
         var anim = panel.AddComponent<OnEnableUIAnimation>();
         anim._rect_Up = new UIRect?[] { header.Owner.Rect() };
