@@ -184,7 +184,8 @@ public sealed class FilePreferences : MemoryPreferences
         return name;
     }
 
-    void Warn(string message) => _log.Warn("preferences: " + message);
+    // Paths and entry names come from outside: one line each, whatever they hold.
+    void Warn(string message) => _log.Warn("preferences: " + LogText.Escape(message));
 }
 
 /// <summary>Something the player should read when the game opens (the splash shows it).</summary>
