@@ -15,7 +15,9 @@ public static class PicturePaths
         if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         string? pictures = xdgPictures()?.Trim();
-        bool usable = !string.IsNullOrEmpty(pictures) && Path.IsPathFullyQualified(pictures) &&
+        // A control character (a line break most of all) is never part of a folder someone chose:
+        // it is a damaged setting, and taking it as it is would make a folder nobody asked for.
+        bool usable = !string.IsNullOrEmpty(pictures) && !pictures.Any(char.IsControl) && Path.IsPathFullyQualified(pictures) &&
                       Path.TrimEndingDirectorySeparator(pictures) != Path.TrimEndingDirectorySeparator(home);
         return Path.Combine(usable ? pictures! : Path.Combine(home, "Pictures"), DataPaths.GameFolder);
     }
