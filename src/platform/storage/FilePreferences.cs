@@ -137,8 +137,10 @@ public sealed class FilePreferences : MemoryPreferences
         }
 
         var skipped = new List<string>();
-        string? fault = PreferencesFile.Read(bytes, Values, skipped);
+        var converted = new List<string>();
+        string? fault = PreferencesFile.Read(bytes, Values, skipped, converted);
         if (fault != null) return SetAside(path, fault);
+        foreach (var c in converted) Warn($"{path}: {c}");
         if (skipped.Count == 0) return true;
 
         // The sound entries are used; the next write would drop the rest, so the file as it was is
