@@ -89,9 +89,9 @@ public class StoredValueTableTests
         if (expected != null) Assert.Equal(expected, ReadText(prefs, key, Save[key]));
 
         // Everything else is as it was, and the progress is what the damaged key is nearest to.
-        int levels = key == StoredKeys.LevelsUnlocked ? Math.Clamp(prefs.GetInt(key), 1, StoredKeys.UnlockCeiling) : 5;
+        int levels = key == StoredKeys.LevelsUnlocked ? Math.Clamp(prefs.GetInt(key), 1, StoredProgress.UnlockCeiling(w)) : 5;
         int coins = key == StoredKeys.EarnedCoins ? Math.Max(0, prefs.GetInt(key)) : 3000;
-        Assert.Equal(levels, StoredProgress.LevelsUnlocked(prefs));
+        Assert.Equal(levels, StoredProgress.LevelsUnlocked(w));
         Assert.Equal(coins, StoredProgress.Coins(prefs));
         if (key != StoredKeys.Costume(0, 1)) Assert.Equal(1, prefs.GetInt(StoredKeys.Costume(0, 1)));
         if (form is "text" or "decimal" or "floats section" or "strings section" && key == StoredKeys.LevelsUnlocked) Assert.Equal(5, levels);

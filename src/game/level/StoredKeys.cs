@@ -71,9 +71,6 @@ public static class StoredKeys
         : key.StartsWith(CostumePrefix, StringComparison.Ordinal) ? StoredKind.Int
         : StoredKind.Absent;
 
-    /// <summary>The highest level number "LevelsUnlocked" is still raised from.</summary>
-    public const int UnlockCeiling = 12;
-
     // Defaults at the reads that use one.
     public const int LevelsUnlockedDefaultMenu = 1;
     public const int LevelsUnlockedDefaultSuccess = 0;
