@@ -31,6 +31,7 @@ public static class GameSetup
         StartupJit.Begin(cacheDir, Path.Combine(AppContext.BaseDirectory, "content", StartupJit.FileName));
         if (host is NullHost nullHost) nullHost.DataDirectory = dataDir;
         FilePreferences.Install(world, dataDir);
+        StoredProgress.Repair(world.Prefs, world.Log);
         PlatformServices.Install(world, dataDir);
         // A level's walkable grid is baked once per layout and kept (or came baked with the game), so starts skip the bake.
         world.Services.Set(new NavGridFiles(cacheDir, world.Log,
@@ -42,6 +43,7 @@ public static class GameSetup
                                   world.Prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault) == 1);
         Frontend.DesktopSettings.Apply(world);
         if (options.SkipIntro) world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
+        if (options.Debug) world.Services.Set(new GameServices.DebugTools());
         world.Scenes.Loaded += index => output.WriteLine($"scene {index} loaded");
         GameScenes.Register(world);
         world.Services.Set(new LoadClock(System.Diagnostics.Stopwatch.GetTimestamp()));
