@@ -157,9 +157,10 @@ public static class MenuScene
         var registry = LevelRegistry.Of(panel.World);
         int count = registry.Count;
         // Up to three rows under the header; more levels widen the rows. The cards shrink to fit the
-        // space under the header, narrowed to what a 4:3 screen shows.
+        // space between the header and the screen's foot (centred gridMiddle below the middle),
+        // narrowed to what a 4:3 screen shows.
         const int maxRows = 3;
-        const float cardW = 270, cardH = 330, gap = 28, usableWidth = 1080, usableHeight = 630;
+        const float cardW = 270, cardH = 330, gap = 28, usableWidth = 1080, usableHeight = 600, gridMiddle = -50;
         int columns = Math.Max(Math.Min(count, 4), (count + maxRows - 1) / maxRows);
         int rows = (count + columns - 1) / Math.Max(1, columns);
         float cardScale = MathF.Min(1f, MathF.Min(usableWidth / (columns * cardW + (columns - 1) * gap),
@@ -172,7 +173,7 @@ public static class MenuScene
             int row = i / columns, col = i % columns;
             int inRow = Math.Min(columns, count - row * columns);
             float x = (col - (inRow - 1) / 2f) * (w + gp);
-            float y = -40 + ((rows - 1) / 2f - row) * (h + gp);
+            float y = gridMiddle + ((rows - 1) / 2f - row) * (h + gp);
             var card = LevelCard(panel, registry.Levels[i], UIPlace.Center(cardW, cardH, x, y), controller);
             card.Transform.LocalScale = new Vector3(cardScale, cardScale, 1);
             levels[i] = card;
