@@ -30,7 +30,7 @@ public static class MenuScene
         HarbourBackdrop.Build(world, orbitRadius: 14f, orbitHeight: 7f, startAngle: 215f);
 
         var controllerObject = world.CreateObject("MainMenuController");
-        controllerObject.AddComponent<Effects.CaptureScreen>();
+        var capture = controllerObject.AddComponent<Effects.CaptureScreen>();
         var click = new AudioSource { PlayOnAwake = false, Category = AudioCategory.SoundEffect };
         controllerObject.AddComponent(click);
         var controller = controllerObject.AddComponent<MainMenuController>();
@@ -49,6 +49,7 @@ public static class MenuScene
 
         var canvas = Gui.Canvas(world, "MenuCanvas");
         var c = canvas.Owner;
+        capture.savedNotice = MenuStyle.ScreenshotNotice(c);
 
         var root = Gui.Rect(c, "Mainmenu", UIPlace.Fill).Owner;
         controller.MMPanel = MainMenuPanel(root, controller, out var dailyButton);
