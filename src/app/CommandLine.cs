@@ -1,5 +1,6 @@
 using System.Globalization;
 using ShadowErrands.Level;
+using ShadowErrands.Platform;
 
 namespace ShadowErrands.App;
 
@@ -86,7 +87,7 @@ public sealed record Options
         {
             string a = args[i];
             // Two values for one flag are a slip; picking one of them silently would hide it (clicks add up).
-            if (a.StartsWith("--", StringComparison.Ordinal) && a != "--click" && !seen.Add(a)) { error = $"{a} is given more than once"; return null; }
+            if (a.StartsWith("--", StringComparison.Ordinal) && a != "--click" && !seen.Add(a)) { error = $"{LogText.Escape(a)} is given more than once"; return null; }
             string? Next()
             {
                 if (i + 1 >= args.Length) return null;
@@ -150,7 +151,7 @@ public sealed record Options
                     { error = $"--bench-frames needs a number of frames from 1 to {MaxBenchFrames}"; return null; }
                     o = o with { BenchFrames = frames }; break;
                 default:
-                    error = $"unknown argument '{a}' (see --help)"; return null;
+                    error = $"unknown argument '{LogText.Escape(a)}' (see --help)"; return null;
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
@@ -182,7 +183,7 @@ public sealed record Options
             return playableLevels.Count == 1 ? $"--level {n} is not in the game; the playable level is {playableLevels[0]}"
                                              : $"--level {n} is not in the game; playable levels are {Describe(playableLevels)}";
         if (o.DataDir != null && ShadowErrands.Platform.DataPaths.ProblemWith(o.DataDir) is { } problem)
-            return $"--data-dir {o.DataDir} cannot hold the saves: {problem}";
+            return $"--data-dir {LogText.Escape(o.DataDir)} cannot hold the saves: {LogText.Escape(problem)}";
         return null;
     }
 }

@@ -31,6 +31,7 @@ public static class GameSetup
         StartupJit.Begin(cacheDir, Path.Combine(AppContext.BaseDirectory, "content", StartupJit.FileName));
         if (host is NullHost nullHost) nullHost.DataDirectory = dataDir;
         FilePreferences.Install(world, dataDir);
+        StoredProgress.Repair(world.Prefs, world.Log);
         PlatformServices.Install(world, dataDir);
         // A level's walkable grid is baked once per layout and kept (or came baked with the game), so starts skip the bake.
         world.Services.Set(new NavGridFiles(cacheDir, world.Log,

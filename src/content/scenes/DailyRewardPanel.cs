@@ -28,6 +28,8 @@ public static class DailyRewardPanel
 
         var dim = MenuStyle.Cover(panel, "RewardWindow", new Color(0, 0, 0, 0.55f));
         ui.canvas = dim.Owner;
+        // Escape puts the window away for later, as its X does.
+        dim.Owner.AddComponent<FocusPanel>().Back = ui.CloseWindow;
         var window = Gui.Panel(dim.Owner, "Window", UIPlace.Center(1060, 500), MenuStyle.Panel.WithAlpha(0.97f), 24);
         window.RaycastTarget = false;
         var w = window.Owner;

@@ -100,6 +100,10 @@ public static class MenuScene
             IconArt.Play());
         play.OnClick.AddListener(controller.PlayButton);
         Item(play.Owner.Rect()!, 0.6f, grow: 0.6f);
+        // Each menu screen gathers the keys' focus, starting on its main control; the back key stays the controller's.
+        var mmFocus = panel.AddComponent<FocusPanel>();
+        mmFocus.FirstFocus = play;
+        mmFocus.BlocksControls = false;
 
         var grid = Gui.Rect(panel, "MenuButtons", UIPlace.At(Anchor.Left, 80, -120, 390, 132));
         var g = grid.Owner;
@@ -154,9 +158,10 @@ public static class MenuScene
         var registry = LevelRegistry.Of(panel.World);
         int count = registry.Count;
         // Up to three rows under the header; more levels widen the rows. The cards shrink to fit the
-        // space under the header, narrowed to what a 4:3 screen shows.
+        // space between the header and the screen's foot (centred gridMiddle below the middle),
+        // narrowed to what a 4:3 screen shows.
         const int maxRows = 3;
-        const float cardW = 270, cardH = 330, gap = 28, usableWidth = 1080, usableHeight = 630;
+        const float cardW = 270, cardH = 330, gap = 28, usableWidth = 1080, usableHeight = 600, gridMiddle = -50;
         int columns = Math.Max(Math.Min(count, 4), (count + maxRows - 1) / maxRows);
         int rows = (count + columns - 1) / Math.Max(1, columns);
         float cardScale = MathF.Min(1f, MathF.Min(usableWidth / (columns * cardW + (columns - 1) * gap),
@@ -169,7 +174,7 @@ public static class MenuScene
             int row = i / columns, col = i % columns;
             int inRow = Math.Min(columns, count - row * columns);
             float x = (col - (inRow - 1) / 2f) * (w + gp);
-            float y = -40 + ((rows - 1) / 2f - row) * (h + gp);
+            float y = gridMiddle + ((rows - 1) / 2f - row) * (h + gp);
             var card = LevelCard(panel, registry.Levels[i], UIPlace.Center(cardW, cardH, x, y), controller);
             card.Transform.LocalScale = new Vector3(cardScale, cardScale, 1);
             levels[i] = card;
@@ -177,6 +182,9 @@ public static class MenuScene
         }
         controller.allLevels = levels;
         panel.AddComponent<LevelSelectionController>().levels = levels;
+        var lsFocus = panel.AddComponent<FocusPanel>();
+        lsFocus.FirstFocus = levels.Length > 0 ? levels[0]?.GetComponent<Button>() : null;
+        lsFocus.BlocksControls = false;
 
         var anim = panel.AddComponent<OnEnableUIAnimation>();
         anim._rect_Up = new UIRect?[] { header.Owner.Rect() };
@@ -288,20 +296,26 @@ public static class MenuScene
         MenuStyle.Button(w, "Privacy", "Privacy Policy", UIPlace.At(Anchor.Bottom, 0, 30, 260, 48), controller.PrivacyPolicy,
             new Color(1, 1, 1, 0.1f), 20);
 
+        // Seven rows on the right, a little closer than the left's.
+        const float Step = 68;
         Row(right, "Display", top, 130);
         screen.windowModes = Choices(right, top, controller, ("WindowedMode", "Window", 104), ("FullscreenMode", "Full", 76), ("BorderlessMode", "Borderless", 140));
-        Row(right, "HUD", top - 80, 130);
-        screen.layouts = Choices(right, top - 80, controller, ("LayoutAuto", "Auto", 80), ("LayoutKeyboard", "Keys", 80), ("LayoutGamepad", "Pad", 70), ("LayoutTouch", "Touch", 84));
-        Row(right, "Look speed", top - 160, 190);
-        screen.lookSpeed = Gui.Slider(right, "LookSpeed", UIPlace.At(Anchor.TopLeft, 250, top - 178, 240, 24),
+        Row(right, "HUD", top - Step, 130);
+        screen.layouts = Choices(right, top - Step, controller, ("LayoutAuto", "Auto", 80), ("LayoutKeyboard", "Keys", 80), ("LayoutGamepad", "Pad", 70), ("LayoutTouch", "Touch", 84));
+        Row(right, "Look speed", top - 2 * Step, 190);
+        screen.lookSpeed = Gui.Slider(right, "LookSpeed", UIPlace.At(Anchor.TopLeft, 250, top - 2 * Step - 18, 240, 24),
             DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity, 1);
-        Row(right, "Invert look", top - 240, 200);
-        screen.invertLook = OnOff(right, "InvertLook", top - 240, controller);
-        Row(right, "VSync", top - 320, 200);
-        screen.vsync = OnOff(right, "VSync", top - 320, controller);
-        Row(right, "Frame cap", top - 400, 200);
-        screen.frameCap = OnOff(right, "FrameCap", top - 400, controller);
+        Row(right, "Invert look", top - 3 * Step, 200);
+        screen.invertLook = OnOff(right, "InvertLook", top - 3 * Step, controller);
+        Row(right, "VSync", top - 4 * Step, 200);
+        screen.vsync = OnOff(right, "VSync", top - 4 * Step, controller);
+        Row(right, "Frame cap", top - 5 * Step, 200);
+        screen.frameCap = OnOff(right, "FrameCap", top - 5 * Step, controller);
         screen.frameCapText = screen.frameCap.GetComponent<Caption>();
+        // Fewer pixels for a slow (software) driver; the interface stays sharp.
+        Row(right, "Render scale", top - 6 * Step, 220);
+        screen.renderScale = OnOff(right, "RenderScale", top - 6 * Step, controller);
+        screen.renderScaleText = screen.renderScale.GetComponent<Caption>();
 
         // The back key is the menu controller's: it closes this window, or the rebinding screen over it.
         window.Owner.AddComponent<FocusPanel>();
