@@ -21,7 +21,7 @@ public class ThirteenthLevelTests
         var copied = Level10.Definition;
         return new LevelDefinition
         {
-            Number = 13, Title = "Night Shift", Goal = copied.Goal, Hints = copied.Hints, StartingCash = copied.StartingCash,
+            Number = 13, Title = "Thirteenth Errand", Goal = copied.Goal, Hints = copied.Hints, StartingCash = copied.StartingCash,
             TimeLimit = copied.TimeLimit, HasCutScenes = copied.HasCutScenes, CameraFog = copied.CameraFog, ClayLook = copied.ClayLook,
             Loadout = copied.Loadout, Build = copied.Build, Routes = copied.Routes,
         };
