@@ -10,6 +10,10 @@ namespace ShadowErrands.GameplayUI;
 public sealed class OpeningOptions
 {
     public bool CloseIntroByItself;
+
+    /// <summary>Whether the intro goes on by itself: as the options say, else only when nobody can press it (no window).</summary>
+    public static bool IntroClosesByItself(World world) =>
+        world.Services.Get<OpeningOptions>()?.CloseIntroByItself ?? world.Host.IsHeadless;
 }
 
 /// <summary>A level's opening with cut scenes (the cut-scene manager on the level manager's object).</summary>
@@ -135,7 +139,7 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
                 TogglePanel(Tutorial_Intro_Panel);
                 WaitingForIntro = true;
                 // Nobody can press the panel in a run without a window: go on by itself.
-                if (World.Host.IsHeadless || World.Services.Get<OpeningOptions>()?.CloseIntroByItself == true)
+                if (OpeningOptions.IntroClosesByItself(World))
                 {
                     yield return Wait.Realtime(HeadlessIntroSeconds);
                     CloseIntroPanel();
@@ -176,6 +180,7 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
     void BeginPlay()
     {
         _playing = true;
+        gm?.Figures.Begin(World.Time.Time);
         World.Time.TimeScale = 1;
         gm?.PlayerController?.PauseGame(1);
     }

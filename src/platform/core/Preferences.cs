@@ -19,6 +19,14 @@ public interface IPreferences
 public class MemoryPreferences : IPreferences
 {
     protected readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+
+    public MemoryPreferences() { }
+
+    /// <summary>A store holding these values (a copy of another store, say).</summary>
+    public MemoryPreferences(IEnumerable<KeyValuePair<string, object>> values)
+    {
+        foreach (var (k, v) in values) Values[k] = v;
+    }
     public bool HasKey(string key) => Values.ContainsKey(key);
     public int GetInt(string key, int d = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : d;
     public float GetFloat(string key, float d = 0f) => Values.TryGetValue(key, out var v) && v is float f ? f : d;
