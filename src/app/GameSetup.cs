@@ -39,7 +39,11 @@ public static class GameSetup
         else FilePreferences.Install(world, dataDir);
         // A replay's analytics are not the player's: they stay in memory.
         PlatformServices.Install(world, replay != null ? null : dataDir);
-        if (replay == null) AttemptRecorder.Install(world, dataDir, Options.VersionText);
+        if (replay == null)
+        {
+            AttemptRecorder.Install(world, dataDir, Options.VersionText);
+            BestRunWatch.Install(world, Options.VersionText);
+        }
         // A level's walkable grid is baked once per layout and kept (or came baked with the game), so starts skip the bake.
         world.Services.Set(new NavGridFiles(cacheDir, world.Log,
                                             Path.Combine(AppContext.BaseDirectory, NavGridFiles.ShippedFolder)));

@@ -1,4 +1,5 @@
 using ShadowErrands.App;
+using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 using ShadowErrands.Tests.Platform.Storage;

@@ -2,6 +2,7 @@ using System.Globalization;
 using ShadowErrands.Content;
 using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Levels;
+using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;

@@ -74,6 +74,11 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
     public float LB_LoadingFillAmount;
     public float LB_tParam;
     public float LB_LoadingBarSpeed = 0.2f;
+    /// <summary>The win card's figures of the run (time, sightings, knock-outs, against the records) and its stars.</summary>
+    public Text? runFiguresText;
+    public Text? runStarsText;
+    /// <summary>What the win added to the level's records, once it is won.</summary>
+    public RecordNews? Records { get; private set; }
 
     bool _hasCutscene;
     bool _endShown;
@@ -266,6 +271,24 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
         GameAnalytics.Resumed(World, LevelNumber);
     }
 
+    /// <summary>The pause screen's "Save replay": keeps the attempt so far in a file of its own and says where.</summary>
+    public void SaveReplay()
+    {
+        Click();
+        var recorder = AttemptRecorder.Of(World);
+        string name = "saved-level" + LevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-"
+                      + WallClocks.Of(World).UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string? error = "nothing is being recorded";
+        string? path = recorder?.SaveCopy(name, out error);
+        string notice = path != null ? "Replay saved to " + path : "Could not save the replay: " + error;
+        LastReplayNotice = notice;
+        World.Services.Get<IToast>()?.showToast(notice);
+        World.Log.Write(notice);
+    }
+
+    /// <summary>What the last "Save replay" said.</summary>
+    public string? LastReplayNotice { get; private set; }
+
     void SetCarListener(bool on)
     {
         var listener = World.Find(ObjectNames.CarCamera)?.GetComponent<AudioListener>();
@@ -289,6 +312,7 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
             prefs.SetInt(StoredKeys.LevelsUnlocked, Math.Max(unlocked, NextLevelNumber()));
         if (prefs.HasKey(StoredKeys.EarnedCoins))
             StoredProgress.AddCoins(prefs, 1000);
+        ShowRecords();
 
         Adverts.Interstitial(World, AdPlacement.OnSuccess);
         Adverts.Banner(World, AdPlacement.OnSuccess);
@@ -306,6 +330,20 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
         Adverts.Interstitial(World, AdPlacement.OnFailure);
         Adverts.Banner(World, AdPlacement.OnFailure);
         GameAnalytics.Failed(World, LevelNumber);
+    }
+
+    void ShowRecords()
+    {
+        if (gm == null) return;
+        var run = gm.Figures;
+        double seconds = run.Seconds(World.Time.Time);
+        float par = LevelRegistry.Of(World).Get(LevelNumber)?.ParTime ?? 0;
+        // A replay plays against the settings it was recorded with, in a store of its own: the player's records stay as they are.
+        var news = LevelRecords.Add(World.Prefs, LevelNumber, run, seconds, par);
+        Records = news;
+        var (figures, stars) = LevelRecords.WinCard(news, run, seconds);
+        if (runFiguresText != null) runFiguresText.Value = figures;
+        if (runStarsText != null) runStarsText.Value = stars;
     }
 
     // The next level of the game; while a number between is not made yet, the one after it.

@@ -45,6 +45,12 @@ public static class StoredKeys
     /// <summary>"Costume_" category "-" character: 1 when that character of that category is owned.</summary>
     public static string Costume(int category, int character) => $"Costume_{category}-{character}";
 
+    // A level's records, each under its own key: a damaged one reads as no record and costs no other.
+    public static string BestTime(int level) => "BestTime_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string FewestSpotted(int level) => "FewestSpotted_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string MostKnockOuts(int level) => "MostKnockOuts_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Stars(int level) => "Stars_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The highest level number "LevelsUnlocked" is still raised from.</summary>
     public const int UnlockCeiling = 12;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
-using ShadowErrands.GameplayUI;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
-namespace ShadowErrands.Level;
+namespace ShadowErrands.GameplayUI;
 
 /// <summary>Set while a replay drives the world: nothing it does is recorded or kept as a record.</summary>
 public sealed class ReplayPlayback

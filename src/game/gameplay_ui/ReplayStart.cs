@@ -1,8 +1,8 @@
 using System.Globalization;
-using ShadowErrands.GameplayUI;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
-namespace ShadowErrands.Level;
+namespace ShadowErrands.GameplayUI;
 
 /// <summary>
 /// Puts a world where a recorded attempt began, so that its frames play the same run again: the
