@@ -204,15 +204,16 @@ public static class MenuScene
         number.Padding = new Vector4(0, 44, 0, 0);
         var title = MenuStyle.AddCaption(o, level.Title, 26, true, MenuStyle.Cream, TextAlign.UpperCenter);
         title.Padding = new Vector4(14, 150, 14, 0);
-        var goal = MenuStyle.AddCaption(o, level.Goal, 16, false, MenuStyle.Muted, TextAlign.UpperCenter);
+        // A size smaller than the title's leaves room under the goal for the records and the star rules.
+        var goal = MenuStyle.AddCaption(o, level.Goal, 14, false, MenuStyle.Muted, TextAlign.UpperCenter);
         goal.Wrap = true;
-        goal.Padding = new Vector4(22, 188, 22, 100);
+        goal.Padding = new Vector4(18, 186, 18, 92);
         // The records and what earns each star.
         var records = MenuStyle.AddCaption(o, LevelRecords.CardLine(LevelRecords.Read(o.World.Prefs, level.Number)), 16, true,
             MenuStyle.Cream, TextAlign.LowerCenter);
-        records.Padding = new Vector4(8, 0, 8, 74);
+        records.Padding = new Vector4(8, 0, 8, 70);
         var rules = MenuStyle.AddCaption(o, LevelRecords.Rules(level.ParTime), 13, false, MenuStyle.Muted, TextAlign.LowerCenter);
-        rules.Padding = new Vector4(8, 0, 8, 54);
+        rules.Padding = new Vector4(8, 0, 8, 52);
         var go = MenuStyle.AddCaption(o, "PLAY", 22, true, MenuStyle.Accent, TextAlign.LowerCenter);
         go.Padding = new Vector4(0, 0, 0, 20);
 

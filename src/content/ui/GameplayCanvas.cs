@@ -204,9 +204,9 @@ public static partial class GameplayCanvas
         var success = Card_(canvas, "LevelCompletePanel", 640, 560);
         Gui.Label(success, "Title", "Errand Complete!", UIPlace.At(Anchor.Top, 0, -60, 600, 70), 56, Good);
         Gui.Label(success, "Reward", "The neighbours owe you one.", UIPlace.At(Anchor.Top, 0, -125, 600, 40), 28, Color.White);
-        ui.runStarsText = Gui.Label(success, "RunStars", "", UIPlace.At(Anchor.Top, 0, -180, 600, 56), 50, Accent);
-        ui.runFiguresText = Gui.Label(success, "RunFigures", "", UIPlace.At(Anchor.Top, 0, -255, 600, 70), 24, Color.White);
-        Gui.Button(success, "NextLevelButton", "NEXT ERRAND", UIPlace.At(Anchor.Center, 0, -70, 340, 74), ui.LoadNextLevel, Good, 30);
+        ui.runStarsText = Gui.Label(success, "RunStars", "", UIPlace.At(Anchor.Top, 0, -172, 600, 56), 50, Accent);
+        ui.runFiguresText = Gui.Label(success, "RunFigures", "", UIPlace.At(Anchor.Top, 0, -238, 600, 70), 24, Color.White);
+        Gui.Button(success, "NextLevelButton", "NEXT ERRAND", UIPlace.At(Anchor.Center, 0, -84, 340, 74), ui.LoadNextLevel, Good, 30);
         Gui.Button(success, "RestartButton", "PLAY AGAIN", UIPlace.At(Anchor.Bottom, -120, 70, 220, 64), ui.Restart, Neutral, 26);
         Gui.Button(success, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 120, 70, 220, 64), ui.GoToMainMenu, Bad, 26);
         success.WithPanelTween(growFrom: 0.5f, fade: true, duration: 0.45f);

@@ -84,8 +84,8 @@ public sealed class BestRunWatch : IWorldSystem, IBestRunPlayer
     public void BeginFrame()
     {
         if (_device == null || _ownDevice == null) return;
-        // Any key, click or pad press of the player's own ends the watch where it is.
-        if (_device.Finished || AnyPress(_ownDevice)) HandBack();
+        // Any key, click or pad press of the player's own ends the watch where it is; so does the frame after the run's last.
+        if (_device.PastEnd || AnyPress(_ownDevice)) HandBack();
     }
 
     // From here on the player plays, with their own controls and their own saves.

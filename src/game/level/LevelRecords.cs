@@ -41,7 +41,7 @@ public static class LevelRecords
             if (float.IsFinite(t) && t > 0 && t < 1e7f) best = t;
         }
         return new LevelRecord(best, Count(prefs, StoredKeys.FewestSpotted(level)), Count(prefs, StoredKeys.MostKnockOuts(level)),
-            best == null ? 0 : Math.Clamp(Count(prefs, StoredKeys.Stars(level)) ?? 0, 0, MaxStars));
+            best != null && Count(prefs, StoredKeys.Stars(level)) is int s && s <= MaxStars ? s : 0);
     }
 
     static int? Count(IPreferences prefs, string key)
@@ -60,13 +60,14 @@ public static class LevelRecords
         // Stored as a float, as it is read: the record compares with what the card will show.
         float time = (float)seconds;
         bool newBest = before.BestSeconds is not float b || time < b;
-        bool fewer = before.FewestSpotted is not int f || run.TimesSpotted < f;
-        bool more = before.MostKnockOuts is not int k || run.KnockOuts > k;
+        // A first win sets every record; only a later one can beat them.
+        bool fewer = before.FewestSpotted is int f && run.TimesSpotted < f;
+        bool more = before.MostKnockOuts is int k && run.KnockOuts > k;
         bool moreStars = stars > before.Stars;
         if (newBest) prefs.SetFloat(StoredKeys.BestTime(level), time);
-        if (fewer) prefs.SetInt(StoredKeys.FewestSpotted(level), run.TimesSpotted);
-        if (more) prefs.SetInt(StoredKeys.MostKnockOuts(level), run.KnockOuts);
-        if (moreStars) prefs.SetInt(StoredKeys.Stars(level), Math.Max(stars, before.Stars));
+        if (fewer || before.FewestSpotted == null) prefs.SetInt(StoredKeys.FewestSpotted(level), run.TimesSpotted);
+        if (more || before.MostKnockOuts == null) prefs.SetInt(StoredKeys.MostKnockOuts(level), run.KnockOuts);
+        if (moreStars) prefs.SetInt(StoredKeys.Stars(level), stars);
         return new RecordNews(Read(prefs, level), stars, newBest, fewer, more, moreStars);
     }
 

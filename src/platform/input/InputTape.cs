@@ -340,6 +340,8 @@ public sealed class ReplayDevice : IInputDevice
     /// <summary>Frames polled so far.</summary>
     public int Played => _next;
     public bool Finished => _next >= _frames.Count;
+    /// <summary>A poll has come after the last frame: the frames have all been played out.</summary>
+    public bool PastEnd => _idle;
     /// <summary>The length of the frame the next poll plays; a sixtieth once the frames have run out.</summary>
     public float NextDelta => _next < _frames.Count ? _frames[_next].Delta : 1f / 60f;
 
