@@ -26,11 +26,18 @@ public sealed record Options
     public int? BenchFrames { get; init; }
     /// <summary>Frames played before <see cref="BenchFrames"/> starts counting (the first ones run cold code).</summary>
     public const int BenchWarmupFrames = 120;
+    /// <summary>Frames played before counting, when not <see cref="BenchWarmupFrames"/> (a menu reached after the splash).</summary>
+    public int? BenchWarmup { get; init; }
+    /// <summary>A measured window run keeps the game's own frame pacing (the default cap) rather than drawing flat out.</summary>
+    public bool BenchPaced { get; init; }
+    public int WarmupFrames => BenchWarmup ?? BenchWarmupFrames;
     public const int MaxBenchFrames = 1_000_000;
     /// <summary>Prints the usage (with every flag) and exits.</summary>
     public bool Help { get; init; }
     /// <summary>Prints the game's version and exits.</summary>
     public bool Version { get; init; }
+    /// <summary>Writes the game's icon for the release packages into this folder and exits.</summary>
+    public string? WriteIcons { get; init; }
 
     /// <summary>Controls pressed by name at moments of simulated time (for screenshots and demos).</summary>
     public IReadOnlyList<(string Name, float At)> Clicks { get; init; } = Array.Empty<(string, float)>();
@@ -39,7 +46,7 @@ public sealed record Options
     public const float MaxSeconds = 86_400f;
 
     public const string Usage =
-        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--replay FILE] [--bench-frames N] [--list-levels]";
+        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--replay FILE] [--bench-frames N [--bench-warmup N] [--bench-paced]] [--list-levels] [--write-icons DIR]";
 
     public const string HelpText = Usage + @"
 
@@ -57,16 +64,17 @@ public sealed record Options
                           replays/) and print how it ended
   --bench-frames N        play N frames after a warm-up, print the performance
                           figures (fps, frame time, draws, triangles, bytes
-                          per frame, build time, peak memory) and exit
+                          per frame, CPU per frame, build time, time since
+                          the process started, peak memory) and exit; with
+                          --autoplay the bot plays while it is measured
+  --bench-warmup N        frames played before the counting starts (120)
+  --bench-paced           measure at the game's own frame pacing, not flat out
   --list-levels           print the numbers of the levels the game has
-  --version               print the version
+  --write-icons DIR       write the game's icon for the release packages into DIR:
+                          hicolor/NxN/apps/NAME.png at every desktop size, and
+                          the Windows icon file
+  --version               print the version and the commit it was built from
   -h, --help              print this help";
-
-    /// <summary>The game's version, as the build stamped it.</summary>
-    public static string VersionText =>
-        typeof(Options).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0]
-        ?? typeof(Options).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     /// <summary>Parses the arguments; null with an error message when they are not valid.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -131,6 +139,15 @@ public sealed record Options
                     var r = Next();
                     if (string.IsNullOrWhiteSpace(r)) { error = "--replay needs a replay file"; return null; }
                     o = o with { Replay = r }; break;
+                case "--write-icons":
+                    var icons = Next();
+                    if (string.IsNullOrWhiteSpace(icons)) { error = "--write-icons needs a folder"; return null; }
+                    o = o with { WriteIcons = icons }; break;
+                case "--bench-paced": o = o with { BenchPaced = true }; break;
+                case "--bench-warmup":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var warm) || warm < 1 || warm > MaxBenchFrames)
+                    { error = $"--bench-warmup needs a number of frames from 1 to {MaxBenchFrames}"; return null; }
+                    o = o with { BenchWarmup = warm }; break;
                 case "--bench-frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1 || frames > MaxBenchFrames)
                     { error = $"--bench-frames needs a number of frames from 1 to {MaxBenchFrames}"; return null; }
@@ -142,8 +159,9 @@ public sealed record Options
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
         if (o.Screenshot != null && o.ScreenshotAt == null) o = o with { ScreenshotAt = 3f };
         if (o.ScreenshotAt != null && o.Screenshot == null) { error = "--at goes with --screenshot"; return null; }
-        if (o.BenchFrames != null && (o.Seconds != null || o.Screenshot != null || o.Autoplay))
-        { error = "--bench-frames sets the length of the run by itself; drop --seconds, --screenshot and --autoplay"; return null; }
+        if (o.BenchFrames != null && (o.Seconds != null || o.Screenshot != null))
+        { error = "--bench-frames sets the length of the run by itself; drop --seconds and --screenshot"; return null; }
+        if (o.BenchFrames == null && (o.BenchWarmup != null || o.BenchPaced)) { error = "--bench-warmup and --bench-paced go with --bench-frames"; return null; }
         // A replay brings its own level, input and length.
         if (o.Replay != null && (o.Level != null || o.Autoplay || o.BenchFrames != null || o.Seconds != null || o.Clicks.Count > 0 || o.SkipIntro))
         { error = "--replay plays the recorded attempt as it was; drop --level, --autoplay, --seconds, --click, --skip-intro and --bench-frames"; return null; }
@@ -151,7 +169,7 @@ public sealed record Options
         return o;
     }
 
-    // "1 to 12" while the levels run without a gap, else each one.
+    // "1 to N" while the levels run without a gap, else each one.
     static string Describe(IReadOnlyList<int> levels) =>
         levels.Count > 0 && levels[^1] - levels[0] == levels.Count - 1
             ? $"{levels[0]} to {levels[^1]}"

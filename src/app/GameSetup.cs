@@ -31,6 +31,8 @@ public static class GameSetup
         GameActions.Install(world);
         // A run without a window is watched through its output, so the developer log goes there too.
         world.Log.Sink = host.IsHeadless ? line => output.WriteLine(line) : line => Console.Error.WriteLine(line);
+        // A log pasted into a bug report says which build wrote it.
+        world.Log.Write($"Shadow Errands {GameVersion.Text}");
         string dataDir = DataPaths.Resolve(options.DataDir, world.Log);
         string cacheDir = Path.Combine(dataDir, NavGridFiles.FolderName);
         StartupJit.Begin(cacheDir, Path.Combine(AppContext.BaseDirectory, "content", StartupJit.FileName));

@@ -40,17 +40,17 @@ public static class WindowRunner
         host.Attach(world);
         // The host gives the world the window's own devices; a replay keeps its recorded frames.
         if (replay != null) world.Input.Device = replay;
-        // A picture at a moment or a demo checked from the command line must not wait on the focus of its window.
-        host.PauseInBackground = options.Screenshot == null && !options.Autoplay && replay == null;
+        // A picture at a moment, a demo checked from the command line, a measured run or a replay must not wait on the focus of its window.
+        host.PauseInBackground = options.Screenshot == null && !options.Autoplay && options.BenchFrames == null && replay == null;
         string? shotFile = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null;
         BenchReport? bench = null;
         if (options.BenchFrames is int counted)
         {
-            // Measured as fast as the machine draws, whatever the player's own pacing.
-            bench = new BenchReport(world, counted);
+            bench = new BenchReport(world, counted, options.WarmupFrames);
             host.Stats = new FrameStats(counted);
-            host.SetFramePacing(false, FramePacing.Uncapped);
         }
+        // Measured as fast as the machine draws, unless asked for the player's own pacing.
+        if (bench != null && !options.BenchPaced) host.SetFramePacing(false, FramePacing.Uncapped);
         else
         {
             host.SetFramePacing(world.Prefs.GetInt(StoredKeys.VSync, StoredKeys.VSyncDefault) == 1,
@@ -79,6 +79,7 @@ public static class WindowRunner
             if (replay is { Finished: true } && shotFile == null) break;
             if (pilot is { Finished: true } && shotFile == null)
             {
+                bench?.Print(Console.Out, host.Stats, 1f / 60f);
                 exit = HeadlessRunner.Report(pilot, 0, Console.Out);
                 break;
             }

@@ -254,3 +254,30 @@ public class SmallEffectsTests
         Assert.Equal("100", Lit());
     }
 }
+
+public class AxisMoverTests
+{
+    [Theory]
+    // key held -> which way the object turns (by its own right hand), how far it goes ahead
+    [InlineData("right", 1, 0)]
+    [InlineData("left", -1, 0)]
+    [InlineData("up", 0, 1)]
+    public void The_axis_mover_turns_toward_the_side_pressed_and_walks_forward_on_up(string key, int turn, int ahead)
+    {
+        var w = Harness.NewWorld();
+        var o = w.CreateObject("Mover");
+        var mover = o.AddComponent(new ShadowErrands.Effects.Player { turningSpeed = 60f, movementSpeed = 10f });
+        w.RunFrames(1);
+        var startForward = o.Transform.Forward;
+        var startRight = o.Transform.Right;
+        var startAt = o.Transform.Position;
+        var k = key switch { "right" => Key.D, "left" => Key.A, _ => Key.W };
+        w.Input.Scripted!.Hold(k);
+        w.RunFor(0.5f);
+        w.Input.Scripted!.Release(k);
+        float towardRight = Vector3.Dot(o.Transform.Forward, startRight);
+        Assert.Equal(turn, MathF.Abs(towardRight) < 0.05f ? 0 : MathF.Sign(towardRight));
+        float went = Vector3.Dot(o.Transform.Position - startAt, startForward);
+        Assert.Equal(ahead, went < 1f ? 0 : 1);
+    }
+}

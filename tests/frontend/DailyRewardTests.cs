@@ -209,6 +209,53 @@ public class DailyRewardTests
         Assert.Equal(DailyRewardPanel.Prizes[1], r.World.Prefs.GetInt(StoredKeys.MyRewardKey));
     }
 
+    /// <summary>Keeps what each save would have put on disk.</summary>
+    sealed class SavesRecorded : MemoryPreferences
+    {
+        public readonly List<IReadOnlyDictionary<string, object>> Saved = new();
+        public override void Save() => Saved.Add(Snapshot());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_claim_reaches_the_disk_only_with_its_coins_and_total_whichever_listener_hears_first(bool totalFirst)
+    {
+        var prefs = new SavesRecorded();
+        var r = new Rig();
+        r.World.Prefs = prefs;
+        r.World.Build(() =>
+        {
+            var canvas = Gui.Canvas(r.World, "Canvas");
+            r.Panel = DailyRewardPanel.Build(canvas.Owner);
+            r.Panel.AddComponent<IntegrationDailyRewards>();
+        });
+        r.Rewards = r.Panel.GetComponent<DailyRewards>()!;
+        r.UI = r.Panel.GetComponent<DailyRewardsInterface>()!;
+        r.Panel.SetActive(true);
+        r.World.RunFor(0.6f);
+        // Listeners hear in the order they signed up: sign the window up again to put it last.
+        if (totalFirst)
+        {
+            r.UI.Enabled = false;
+            r.UI.Enabled = true;
+        }
+        prefs.Saved.Clear();
+
+        r.UI.Claim();
+        int prize = DailyRewardPanel.Prizes[0];
+        Assert.NotEmpty(prefs.Saved);
+        foreach (var saved in prefs.Saved)
+        {
+            if (!saved.TryGetValue(StoredKeys.LastReward, out var day) || (int)day != 1) continue;
+            Assert.Equal(prize, saved.TryGetValue(StoredKeys.EarnedCoins, out var c) ? (int)c : 0);
+            Assert.Equal(prize, saved.TryGetValue(StoredKeys.MyRewardKey, out var t) ? (int)t : 0);
+        }
+        var last = prefs.Saved[^1];
+        Assert.Equal(1, (int)last[StoredKeys.LastReward]);
+        Assert.Equal(prize, (int)last[StoredKeys.EarnedCoins]);
+    }
+
     [Fact]
     public void The_daily_control_opens_the_window_even_before_the_panel_was_shown_and_shows_the_countdown_after_a_claim()
     {

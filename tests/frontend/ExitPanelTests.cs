@@ -30,6 +30,7 @@ public class ExitPanelTests
     static GameplayFixture Playing()
     {
         var f = new GameplayFixture(1).StartPlaying();
+        Service(f.World).Unpaced();
         // Let the ad manager start and fill, so an advert is ready when the panel asks.
         f.World.RunUntil(() => Service(f.World).IsInterstitialReady(AppExit), 5f);
         return f;
@@ -119,7 +120,7 @@ public class ExitPanelTests
     }
 
     [Fact]
-    public void A_second_back_key_while_open_only_sends_the_event_again_and_yes_saves_then_quits()
+    public void The_back_key_on_the_open_question_answers_no_and_yes_saves_then_quits()
     {
         var prefs = new CountingPreferences();
         var f = new GameplayFixture(1);
@@ -131,8 +132,16 @@ public class ExitPanelTests
         Escape(f.World);
         Assert.True(Exit(f.World).IsExitPanelOpen);
         Escape(f.World);
+        f.World.RunFor(1.1f);
+        Assert.False(Exit(f.World).IsExitPanelOpen);
+        // The press closed the question only: the pause card under it stays.
+        Assert.True(f.UI.IsPaused);
+        Assert.True(f.UI.PausePanel!.ActiveSelf);
+        Assert.Equal(1, f.Count(AnalyticsService.LogEvent, "MainMenuEvents"));
+
+        Escape(f.World);
+        f.World.CloseAdverts();
         Assert.True(Exit(f.World).IsExitPanelOpen);
-        Assert.Equal(2, f.Count(AnalyticsService.LogEvent, "MainMenuEvents"));
         var host = (NullHost)f.World.Host;
         Assert.False(host.QuitRequested);
         int saves = prefs.Saves;

@@ -119,19 +119,22 @@ public class ConsentTests
         Assert.Equal(consent == 1, f.Recorder.WriteToDisk);
     }
 
-    [Fact]
-    public void Coming_from_another_scene_skips_the_dialog_once_and_clears_the_mark()
+    [Theory]
+    // The skip mark passes over the settled answer's logging, but an open question is always asked:
+    // a dialog held back with the clock at 0 would freeze the splash with nothing on screen.
+    [InlineData(false, true, 0f)]
+    [InlineData(true, false, 1f)]
+    public void Coming_from_another_scene_clears_the_mark_and_still_asks_an_open_question(bool answered, bool asked, float clock)
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(StoredKeys.ComingFromOtherScene, 1);
+        if (answered) prefs.SetInt(StoredKeys.ShowConsent, 1);
         var f = new Fixture(prefs);
         f.Start();
-        Assert.False(f.Dialog.ActiveSelf);
-        Assert.Equal(0f, f.World.Time.TimeScale);   // the question is still open
+        Assert.Equal(asked, f.Dialog.ActiveSelf);
+        Assert.Equal(clock, f.World.Time.TimeScale);
         Assert.Empty(f.Log);
         Assert.Equal(0, prefs.GetInt(StoredKeys.ComingFromOtherScene, -1));
-        f.Restart();
-        Assert.True(f.Dialog.ActiveSelf);
     }
 
     [Fact]

@@ -147,10 +147,14 @@ public static class MenuScene
 
         var registry = LevelRegistry.Of(panel.World);
         int count = registry.Count;
-        int columns = Math.Min(count, 4);
+        // Up to three rows under the header; more levels widen the rows. The cards shrink to fit the
+        // space under the header, narrowed to what a 4:3 screen shows.
+        const int maxRows = 3;
+        const float cardW = 270, cardH = 330, gap = 28, usableWidth = 1080, usableHeight = 630;
+        int columns = Math.Max(Math.Min(count, 4), (count + maxRows - 1) / maxRows);
         int rows = (count + columns - 1) / Math.Max(1, columns);
-        const float cardW = 270, cardH = 330, gap = 28;
-        float cardScale = rows > 1 ? 0.62f : 1f;   // two rows of full cards would not fit under the header
+        float cardScale = MathF.Min(1f, MathF.Min(usableWidth / (columns * cardW + (columns - 1) * gap),
+            usableHeight / (rows * cardH + (rows - 1) * gap)));
         float w = cardW * cardScale, h = cardH * cardScale, gp = gap * cardScale;
         var levels = new SceneObject?[count];
         var scales = new Transform?[count];
@@ -306,6 +310,8 @@ public static class MenuScene
         screen.frameCap = OnOff(right, "FrameCap", top - 400, controller);
         screen.frameCapText = screen.frameCap.GetComponent<Caption>();
 
+        // The back key is the menu controller's: it closes this window, or the rebinding screen over it.
+        window.Owner.AddComponent<FocusPanel>();
         screen.rebindPanel = RebindPanel(dim.Owner, controller);
         controller.RebindPanel = screen.rebindPanel;
 
@@ -350,6 +356,7 @@ public static class MenuScene
         Gui.Panel(p, "Accent", UIPlace.Band(true, 8), MenuStyle.Accent, 4).RaycastTarget = false;
         MenuStyle.Words(p, "Heading", "Key bindings", UIPlace.Band(true, 60, 16), 36, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
         var screen = cover.Owner.AddComponent<RebindScreen>();
+        cover.Owner.AddComponent<FocusPanel>();
         screen.status = MenuStyle.Words(p, "Status", RebindScreen.IdleStatus, UIPlace.Band(true, 36, 78), 22, false, MenuStyle.Muted);
 
         var actions = p.World.Input.Bindings.Actions;

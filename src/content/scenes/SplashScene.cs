@@ -96,7 +96,8 @@ public static class SplashScene
         body.Wrap = true;
 
         float y = 84;
-        MenuStyle.Button(w, "Yes", "Yes, I agree", UIPlace.At(Anchor.Bottom, -170, y, 300, 64), script.Yes, MenuStyle.Accent, 28);
+        var yes = MenuStyle.Button(w, "Yes", "Yes, I agree", UIPlace.At(Anchor.Bottom, -170, y, 300, 64), script.Yes, MenuStyle.Accent, 28);
+        dialog.AddComponent<FocusPanel>().FirstFocus = yes;
         MenuStyle.Button(w, "No", "No, thanks", UIPlace.At(Anchor.Bottom, 170, y, 300, 64), script.No, MenuStyle.Slate, 28);
         MenuStyle.Button(w, "Decline", "Ask me later", UIPlace.At(Anchor.Bottom, -170, 24, 250, 42), script.Decline,
             new Color(1, 1, 1, 0.08f), 20);

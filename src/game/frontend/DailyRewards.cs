@@ -157,6 +157,8 @@ public sealed class DailyRewards : Component
             World.Prefs.SetInt(StoredKeys.DebugTime, (int)debugTime.TotalHours);
             World.Log.Write(" Reward [" + day.ToString(CultureInfo.InvariantCulture) + "] Claimed!");
             onClaimPrize?.Invoke(day);
+            // Once every listener has paid out: the claim never reaches the disk without its coins.
+            World.Prefs.Save();
         }
         else
         {

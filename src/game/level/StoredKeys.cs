@@ -51,9 +51,6 @@ public static class StoredKeys
     public static string MostKnockOuts(int level) => "MostKnockOuts_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public static string Stars(int level) => "Stars_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The highest level number "LevelsUnlocked" is still raised from.</summary>
-    public const int UnlockCeiling = 12;
-
     // Defaults at the reads that use one.
     public const int LevelsUnlockedDefaultMenu = 1;
     public const int LevelsUnlockedDefaultSuccess = 0;

@@ -8,9 +8,12 @@ namespace ShadowErrands.Level;
 /// </summary>
 public static class StoredProgress
 {
-    /// <summary>"LevelsUnlocked" for the menus: always at least level 1, at most the last level.</summary>
-    public static int LevelsUnlocked(IPreferences prefs, int defaultValue = StoredKeys.LevelsUnlockedDefaultMenu) =>
-        Math.Clamp(prefs.GetInt(StoredKeys.LevelsUnlocked, defaultValue), 1, StoredKeys.UnlockCeiling);
+    /// <summary>"LevelsUnlocked" for the menus: always at least level 1, at most the game's last level.</summary>
+    public static int LevelsUnlocked(World world, int defaultValue = StoredKeys.LevelsUnlockedDefaultMenu) =>
+        Math.Clamp(world.Prefs.GetInt(StoredKeys.LevelsUnlocked, defaultValue), 1, UnlockCeiling(world));
+
+    /// <summary>The highest level number "LevelsUnlocked" is still raised from: the game's last level.</summary>
+    public static int UnlockCeiling(World world) => Math.Max(1, LevelRegistry.Of(world).HighestNumber);
 
     /// <summary>"EarnedCoins", never below 0.</summary>
     public static int Coins(IPreferences prefs) => Math.Max(0, prefs.GetInt(StoredKeys.EarnedCoins, 0));

@@ -60,6 +60,8 @@ public sealed class ConsentScript : Component
         else
         {
             prefs.SetInt(StoredKeys.ComingFromOtherScene, 0);
+            // The clock is held at 0 for an open question: without the dialog nothing could ever answer it.
+            if (open) dialog?.SetActive(true);
         }
     }
 

@@ -53,7 +53,7 @@ public sealed class FilePreferences : MemoryPreferences
         var prefs = new FilePreferences(dataDir, world.Log);
         world.Prefs = prefs;
         if (prefs.OpeningNotice != null) world.Services.Set(new StartupNotice(prefs.OpeningNotice));
-        if (world.GetSystem<PreferencesAutosave>() == null) world.AddSystem(new PreferencesAutosave(world));
+        world.Services.GetOrAdd(() => new PreferencesAutosave(world));
         return prefs;
     }
 
@@ -195,7 +195,6 @@ public sealed class PreferencesAutosave : IWorldSystem
 {
     readonly World _world;
     public PreferencesAutosave(World world) { _world = world; }
-    // Last, after every other system has had its say in the frame.
-    public int Order => int.MaxValue;
+    public int Order => SystemOrder.Autosave;
     public void EndFrame() => _world.Prefs.Save();
 }
