@@ -43,8 +43,8 @@ public static class GameSetup
         PlatformServices.Install(world, replay != null ? null : dataDir);
         if (replay == null)
         {
-            AttemptRecorder.Install(world, dataDir, Options.VersionText);
-            BestRunWatch.Install(world, Options.VersionText);
+            AttemptRecorder.Install(world, dataDir, GameVersion.Text);
+            BestRunWatch.Install(world, GameVersion.Text);
         }
         // A level's walkable grid is baked once per layout and kept (or came baked with the game), so starts skip the bake.
         world.Services.Set(new NavGridFiles(cacheDir, world.Log,

@@ -12,7 +12,7 @@ public static class ReplayRunner
     {
         var replay = ReplayFile.Load(path, out var error);
         if (replay == null) { refused = $"--replay {path} cannot be played: {error}"; return null; }
-        var why = ReplayStart.Refusal(replay, Options.VersionText, Content.Levels.Levels.Registry());
+        var why = ReplayStart.Refusal(replay, GameVersion.Text, Content.Levels.Levels.Registry());
         refused = why != null ? $"--replay {path} cannot be played: {why}" : null;
         return why != null ? null : replay;
     }

@@ -51,7 +51,7 @@ public class ReplayCommandTests
 
         var (code, _, errors) = Run("--headless", "--replay", dir.File("old.sereplay"), "--data-dir", dir.Path);
         Assert.Equal(2, code);
-        Assert.Equal($"--replay {dir.File("old.sereplay")} cannot be played: it was made with version 0.0.1-elsewhere; this is version {Options.VersionText}",
+        Assert.Equal($"--replay {dir.File("old.sereplay")} cannot be played: it was made with version 0.0.1-elsewhere; this is version {GameVersion.Text}",
             errors.Trim());
 
         (code, _, errors) = Run("--headless", "--replay", dir.File("notes.sereplay"), "--data-dir", dir.Path);
@@ -64,7 +64,7 @@ public class ReplayCommandTests
     public void A_replay_of_a_level_whose_content_changed_is_refused_by_its_content_version()
     {
         using var dir = new TempDir();
-        var changed = new ReplayFile { GameVersion = Options.VersionText, Level = 2, ContentVersion = 42, ScreenWidth = 1280, ScreenHeight = 720, Tape = Array.Empty<byte>() };
+        var changed = new ReplayFile { GameVersion = GameVersion.Text, Level = 2, ContentVersion = 42, ScreenWidth = 1280, ScreenHeight = 720, Tape = Array.Empty<byte>() };
         changed.Save(dir.File("changed.sereplay"));
         var (code, _, errors) = Run("--headless", "--replay", dir.File("changed.sereplay"), "--data-dir", dir.Path);
         Assert.Equal(2, code);

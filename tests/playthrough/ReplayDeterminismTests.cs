@@ -40,14 +40,34 @@ public class ReplayDeterminismTests
         Assert.Equal(played, replayed);
     }
 
+    [Fact]
+    public void An_attempt_that_begins_under_an_advert_replays_under_the_same_advert()
+    {
+        using var dir = new TempDir();
+        // As on the way in from the menu: the interstitial shown just before the level loads is still up.
+        var (played, file) = Record(1, null, dir.Path, before: w =>
+        {
+            var ads = w.Services.Get<SimulatedAdvertising>()!;
+            ads.FirstAdAfterPlaySeconds = 0;
+            ads.Initialize(false);
+            w.RunFor(1f);
+            ads.LoadInterstitial();
+            w.RunFor(2f);
+            Assert.True(ads.ShowInterstitial(0));
+        });
+        var replay = ReplayFile.Load(file, out _)!;
+        Assert.Equal(played, Replay(replay));
+    }
+
     /// <summary>Plays the level's route with the recorder on; the end state and the file it wrote.</summary>
-    public static (List<string> state, string file) Record(int level, FailReason? expected, string dataDir)
+    public static (List<string> state, string file) Record(int level, FailReason? expected, string dataDir, Action<World>? before = null)
     {
         var w = Harness.NewWorld();
         GameScenes.SelectLevel(w, level);
         PlatformServices.Install(w, null);
         GameScenes.Register(w);
         var recorder = AttemptRecorder.Install(w, dataDir, Version);
+        before?.Invoke(w);
         w.Scenes.LoadNow(GameScenes.Gameplay);
         var pilot = Autopilot.Begin(w, level, expected);
         w.RunUntil(() => pilot.Finished, Autopilot.LevelTimeout, frame: expected == FailReason.Timer ? 0.05f : Harness.Frame, step: $"level {level}");

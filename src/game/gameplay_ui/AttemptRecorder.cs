@@ -29,6 +29,8 @@ public sealed class AttemptRecorder : IWorldSystem
     GameManager? _manager;
     bool _ended;
 
+    public int Order => SystemOrder.Replays;
+
     /// <summary>Where the replays go.</summary>
     public string Folder { get; }
     /// <summary>The file the last attempt was written to, if one was.</summary>
@@ -49,7 +51,7 @@ public sealed class AttemptRecorder : IWorldSystem
     {
         var existing = world.Services.Get<AttemptRecorder>();
         if (existing != null) return existing;
-        var recorder = world.AddSystem(new AttemptRecorder(world, Path.Combine(dataDir, FolderName), gameVersion));
+        var recorder = new AttemptRecorder(world, Path.Combine(dataDir, FolderName), gameVersion);
         world.Services.Set(recorder);
         return recorder;
     }
@@ -98,6 +100,7 @@ public sealed class AttemptRecorder : IWorldSystem
             StartTimeScale = world.Time.TimeScale,
             Carry = world.Input.SaveCarry(),
             Preferences = prefs != null ? PreferencesFile.Write(prefs.Snapshot()) : Array.Empty<byte>(),
+            States = RunStates.Save(world),
         };
     }
 

@@ -29,10 +29,13 @@ public sealed class BestRunWatch : IWorldSystem, IBestRunPlayer
 
     public static BestRunWatch Install(World world, string gameVersion)
     {
-        var watch = world.AddSystem(new BestRunWatch(world, gameVersion));
+        var watch = new BestRunWatch(world, gameVersion);
+        world.Services.Set(watch);
         world.Services.Set<IBestRunPlayer>(watch);
         return watch;
     }
+
+    public int Order => SystemOrder.Replays;
 
     /// <summary>A best run is being watched now.</summary>
     public bool Watching => _playing != null;

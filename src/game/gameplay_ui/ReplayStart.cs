@@ -60,6 +60,7 @@ public static class ReplayStart
             return null;
         }
         world.Input.RestoreCarry(replay.Carry);
+        RunStates.Restore(world, replay.States);
         var device = new ReplayDevice(replay.Frames);
         world.Input.Device = device;
         error = null;
@@ -68,4 +69,29 @@ public static class ReplayStart
 
     /// <summary>The level's manager, once it is built.</summary>
     public static GameManager? Manager(World world) => world.FindObjectOfType<ControllerScript>()?.gameManager;
+}
+
+/// <summary>
+/// The state of the services a level meets that outlive the scene (the adverts and their manager):
+/// taken when an attempt begins, put back when its replay begins, so an advert up or due then is up or due again.
+/// </summary>
+public static class RunStates
+{
+    const string Adverts = "adverts", AdManager = "ad-manager";
+
+    public static Dictionary<string, byte[]> Save(World world)
+    {
+        var states = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        if (world.Services.Get<SimulatedAdvertising>() is { } ads) states[Adverts] = ads.SaveState();
+        if (GameServices.AdsManager.Instance(world) is { } manager) states[AdManager] = manager.SaveState();
+        return states;
+    }
+
+    public static void Restore(World world, IReadOnlyDictionary<string, byte[]> states)
+    {
+        if (states.TryGetValue(Adverts, out var a) && world.Services.Get<SimulatedAdvertising>() is { } ads && !ads.RestoreState(a))
+            world.Log.Warn("the replay's advert state cannot be read; the adverts start as they are");
+        if (states.TryGetValue(AdManager, out var m) && GameServices.AdsManager.Instance(world) is { } manager && !manager.RestoreState(m))
+            world.Log.Warn("the replay's ad manager state cannot be read; it starts as it is");
+    }
 }
