@@ -26,6 +26,13 @@ public static class WindowRunner
         var prepared = ReplayRunner.Prepare(options, replay, host, Console.Out, Console.Error);
         if (prepared is not var (world, device)) return 2;
         host.Open(world);
+        // Presses on the interface land where they did only on a screen of the same size.
+        if (host.ScreenWidth != replay.ScreenWidth || host.ScreenHeight != replay.ScreenHeight)
+        {
+            var (x, y, _, _) = host.WindowedBounds;
+            if (host.Mode != WindowMode.Windowed || !host.RestoreBounds(x, y, replay.ScreenWidth, replay.ScreenHeight))
+                world.Log.Warn($"the attempt was played on a {replay.ScreenWidth}x{replay.ScreenHeight} screen and this window cannot take that size; its presses may land elsewhere");
+        }
         int exit = RunLoop(world, host, options, replay: device);
         return exit != 0 ? exit : ReplayRunner.Report(world, replay, Console.Out);
     }

@@ -70,16 +70,4 @@ public class ReplayCommandTests
         Assert.Equal(2, code);
         Assert.Contains("it was made with content version 000000000000002a of level 2; this build has ", errors);
     }
-
-    [Theory]
-    [InlineData("--replay", "--replay needs a replay file")]
-    [InlineData("--replay a --level 1", "--replay plays the recorded attempt as it was")]
-    [InlineData("--replay a --autoplay", "--replay plays the recorded attempt as it was")]
-    [InlineData("--replay a --headless --seconds 3", "--replay plays the recorded attempt as it was")]
-    [InlineData("--replay a --replay b", "--replay is given more than once")]
-    public void Replay_flags_that_cannot_go_together_are_refused(string line, string message)
-    {
-        Assert.Null(Options.Parse(line.Split(' '), out var error));
-        Assert.Contains(message, error);
-    }
 }

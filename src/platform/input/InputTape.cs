@@ -304,14 +304,9 @@ public sealed class InputTape
 
     static uint ReadVarint(ReadOnlySpan<byte> b, ref int at)
     {
-        uint v = 0;
-        for (int shift = 0; shift < 35; shift += 7)
-        {
-            byte x = b[at++];
-            v |= (uint)(x & 0x7F) << shift;
-            if (x < 0x80) return v;
-        }
-        throw new IndexOutOfRangeException();
+        ulong v = ReadVarint64(b, ref at);
+        // A count or a mask past 32 bits is no tape's; read it as cut short.
+        return v <= uint.MaxValue ? (uint)v : throw new IndexOutOfRangeException();
     }
 
     static ulong ReadVarint64(ReadOnlySpan<byte> b, ref int at)
