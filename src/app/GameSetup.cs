@@ -38,7 +38,11 @@ public static class GameSetup
         StartupJit.Begin(cacheDir, Path.Combine(AppContext.BaseDirectory, "content", StartupJit.FileName));
         if (host is NullHost nullHost) nullHost.DataDirectory = dataDir;
         if (replay != null) world.Prefs = ReplayStart.Preferences(replay);
-        else FilePreferences.Install(world, dataDir);
+        else
+        {
+            FilePreferences.Install(world, dataDir);
+            StoredProgress.Repair(world.Prefs, world.Log);
+        }
         // A replay's analytics are not the player's: they stay in memory.
         PlatformServices.Install(world, replay != null ? null : dataDir);
         if (replay == null)
@@ -56,6 +60,7 @@ public static class GameSetup
                                   world.Prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault) == 1);
         Frontend.DesktopSettings.Apply(world);
         if (options.SkipIntro) world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
+        if (options.Debug) world.Services.Set(new GameServices.DebugTools());
         world.Scenes.Loaded += index => output.WriteLine($"scene {index} loaded");
         GameScenes.Register(world);
         world.Services.Set(new LoadClock(System.Diagnostics.Stopwatch.GetTimestamp()));

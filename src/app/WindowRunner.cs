@@ -92,8 +92,8 @@ public static class WindowRunner
             }
             if (shotAsked && host.LastScreenshot is { } shot)
             {
-                if (shot.ok) Console.Out.WriteLine($"screenshot {shot.path}");
-                else Console.Error.WriteLine($"could not save the screenshot {shot.path}");
+                if (shot.ok) Console.Out.WriteLine($"screenshot {LogText.Escape(shot.path)}");
+                else Console.Error.WriteLine($"could not save the screenshot {LogText.Escape(shot.path)}");
                 exit = shot.ok ? 0 : 1;
                 break;
             }

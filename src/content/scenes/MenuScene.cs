@@ -62,6 +62,7 @@ public static class MenuScene
 
         var intro = EntryCover(c, out var disclaimer);
         controller.loading = LoadingScreen(c);
+        AdvertTestPanel(world, controllerObject);
 
         var fade = MenuStyle.Cover(c, "FadePanel", Color.Black);
         fade.WithPanelTween(fade: true, duration: 0.45f);
@@ -98,6 +99,10 @@ public static class MenuScene
             IconArt.Play());
         play.OnClick.AddListener(controller.PlayButton);
         Item(play.Owner.Rect()!, 0.6f, grow: 0.6f);
+        // Each menu screen gathers the keys' focus, starting on its main control; the back key stays the controller's.
+        var mmFocus = panel.AddComponent<FocusPanel>();
+        mmFocus.FirstFocus = play;
+        mmFocus.BlocksControls = false;
 
         var grid = Gui.Rect(panel, "MenuButtons", UIPlace.At(Anchor.Left, 80, -120, 390, 132));
         var g = grid.Owner;
@@ -117,6 +122,10 @@ public static class MenuScene
         MenuStyle.Words(links.Owner, "Version", "Brindle Bay  \u00b7  version 1.0", UIPlace.At(Anchor.Right, -40, 0, 400, 40), 18, false,
             MenuStyle.Cream.WithAlpha(0.75f), TextAlign.MiddleRight, true);
         Item(links, 0.8f, fade: true);
+
+        // A sponsored game's icon on the open side of the screen, while the service has one.
+        var icon = Gui.Rect(panel, "IconAd", UIPlace.At(Anchor.Right, -70, 40, 120, 120));
+        icon.Owner.AddComponent(new GameServices.IconAdSlot { placeholderName = GameServices.AdPlacement.MainMenu });
 
         controller.MMItems = new SceneObject?[] { title.Owner, coins.Owner, dailyButton.Owner, play.Owner, g, links.Owner };
         panel.SetActive(false);
@@ -171,6 +180,9 @@ public static class MenuScene
         }
         controller.allLevels = levels;
         panel.AddComponent<LevelSelectionController>().levels = levels;
+        var lsFocus = panel.AddComponent<FocusPanel>();
+        lsFocus.FirstFocus = levels.Length > 0 ? levels[0]?.GetComponent<Button>() : null;
+        lsFocus.BlocksControls = false;
 
         var anim = panel.AddComponent<OnEnableUIAnimation>();
         anim._rect_Up = new UIRect?[] { header.Owner.Rect() };
@@ -435,8 +447,34 @@ public static class MenuScene
         rotator.hintsIndex = 0;
         rotator.isLinear = true;
 
+        // A native advert above the title while the level loads.
+        var native = Gui.Rect(s, "NativeAd", UIPlace.At(Anchor.Top, 0, -30, 640, 120));
+        native.Owner.AddComponent(new GameServices.NativeAdSlot { placeholderName = GameServices.AdPlacement.LoadingScene1 });
+
         s.SetActive(false);
         return s;
+    }
+
+    /// <summary>
+    /// The advert test panel: each kind of advert on a button, and the line a paid-out video
+    /// writes. Only a debug run opens it (F10 in the menu).
+    /// </summary>
+    static void AdvertTestPanel(World world, SceneObject keyHolder)
+    {
+        // Over everything else in the menu, on a cover of its own.
+        var canvas = Gui.Canvas(world, "AdvertTestCanvas", SingleInstances.PanelSortOrder - 1);
+        var o = MenuStyle.Cover(canvas.Owner, "CallAds", new Color(0.02f, 0.03f, 0.06f, 0.6f)).Owner;
+        var ads = o.AddComponent<GameServices.CallAds>();
+        var card = Gui.Panel(o, "Card", UIPlace.Center(330, 380), MenuStyle.Panel.WithAlpha(0.96f), 16);
+        o = card.Owner;
+        MenuStyle.Words(o, "Heading", "Advert test (debug)", UIPlace.Band(true, 44, 10), 22, true, MenuStyle.Cream, TextAlign.MiddleCenter);
+        MenuStyle.Button(o, "TestInterstitial", "Interstitial", UIPlace.At(Anchor.Top, 0, -64, 280, 50), ads.Interstitial, MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "TestRewarded", "Rewarded video", UIPlace.At(Anchor.Top, 0, -122, 280, 50), ads.Rewarded, MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "TestBanner", "Banner", UIPlace.At(Anchor.Top, 0, -180, 280, 50), ads.Banner, MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "TestBigBanner", "Big banner", UIPlace.At(Anchor.Top, 0, -238, 280, 50), ads.BigBanner, MenuStyle.Slate, 22);
+        ads.rewardText = Gui.Label(o, "RewardText", "", UIPlace.At(Anchor.Bottom, 0, 20, 300, 60), 20, MenuStyle.Accent, TextAlign.MiddleCenter);
+        ads.Owner.SetActive(false);
+        keyHolder.AddComponent(new GameServices.DebugPanelKey { panel = ads.Owner });
     }
 
     const string hintLoading_Name = ObjectNames.Hints;
