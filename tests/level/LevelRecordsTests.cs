@@ -9,7 +9,7 @@ public class LevelRecordsTests
     {
         var run = new RunFigures();
         run.Begin(0);
-        for (int i = 0; i < spotted; i++) run.Spotted(byCameraOrLookout: false);
+        for (int i = 0; i < spotted; i++) run.Spotted();
         for (int i = 0; i < knockOuts; i++) run.KnockedOut();
         run.End(50, won, won ? null : FailReason.CameraSighting);
         return run;
@@ -68,6 +68,12 @@ public class LevelRecordsTests
         var read = LevelRecords.Read(prefs, 1);
         Assert.Equal((40f, (int?)null, (int?)null, 0), (read.BestSeconds, read.FewestSpotted, read.MostKnockOuts, read.Stars));
     }
+
+    [Theory]
+    [InlineData(90f, "\u2605 finish  \u2605 unseen  \u2605 under 1:30")]
+    [InlineData(40f, "\u2605 finish  \u2605 unseen  \u2605 under 40 s")]
+    [InlineData(0f, "\u2605 finish  \u2605 unseen")]
+    public void The_card_states_what_earns_each_star(float par, string rules) => Assert.Equal(rules, LevelRecords.Rules(par));
 
     [Fact]
     public void Only_a_better_win_beats_a_record_and_a_loss_changes_nothing()

@@ -35,8 +35,6 @@ public sealed class AttemptRecorder : IWorldSystem
     public string Folder { get; }
     /// <summary>The file the last attempt was written to, if one was.</summary>
     public string? LastSaved { get; private set; }
-    /// <summary>Told when an attempt has been written (its file and its figures).</summary>
-    public event Action<string, ReplayFile>? Saved;
 
     AttemptRecorder(World world, string folder, string gameVersion)
     {
@@ -63,9 +61,6 @@ public sealed class AttemptRecorder : IWorldSystem
         Path.Combine(folder, BestPrefix + level.ToString(CultureInfo.InvariantCulture) + ReplayFile.Extension);
 
     public string BestPath(int level) => BestPath(Folder, level);
-
-    /// <summary>An attempt is being recorded now.</summary>
-    public bool Recording => _attempt != null;
 
     void OnSceneLoaded(int index)
     {
@@ -133,7 +128,6 @@ public sealed class AttemptRecorder : IWorldSystem
         LastSaved = path;
         Prune();
         if (attempt.End == ReplayEnd.Won && IsBetterThanBest(attempt)) TryWrite(attempt, BestPath(attempt.Level));
-        Saved?.Invoke(path, attempt);
     }
 
     void Fill(ReplayFile attempt, InputTape tape, GameManager? manager)

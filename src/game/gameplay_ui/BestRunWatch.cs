@@ -37,9 +37,6 @@ public sealed class BestRunWatch : IWorldSystem, IBestRunPlayer
 
     public int Order => SystemOrder.Replays;
 
-    /// <summary>A best run is being watched now.</summary>
-    public bool Watching => _playing != null;
-
     ReplayFile? Playable(int level)
     {
         var recorder = AttemptRecorder.Of(_world);
@@ -115,7 +112,7 @@ public sealed class BestRunWatch : IWorldSystem, IBestRunPlayer
 
     static bool AnyPress(IInputDevice d)
     {
-        // The player's device is not polled while the run plays; only a real window's keys can be asked between polls.
+        // Polled here, a script would lose the presses queued for the frame it is handed back in.
         if (d is ScriptedInput) return false;
         d.Poll();
         foreach (var k in Keys) if (k != Key.None && d.IsKeyPressed(k)) return true;

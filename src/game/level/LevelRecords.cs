@@ -84,7 +84,15 @@ public static class LevelRecords
 
     /// <summary>The rules of the stars, as the level card states them.</summary>
     public static string Rules(float parTime) =>
-        $"{Star} finish  {Star} unseen" + (parTime > 0 ? $"  {Star} under {Time(parTime)}" : "");
+        $"{Star} finish  {Star} unseen" + (parTime > 0 ? $"  {Star} under {WholeTime(parTime)}" : "");
+
+    // A par is a round figure: 40 s, 1:30.
+    static string WholeTime(float seconds)
+    {
+        int whole = (int)MathF.Ceiling(seconds);
+        return whole < 60 ? whole.ToString(CultureInfo.InvariantCulture) + " s"
+            : (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The level card's line of records.</summary>
     public static string CardLine(LevelRecord r)

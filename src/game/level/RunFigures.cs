@@ -13,8 +13,6 @@ public sealed class RunFigures
     public int KnockOuts { get; private set; }
     /// <summary>Times a guard, camera or lookout caught sight of the player.</summary>
     public int TimesSpotted { get; private set; }
-    /// <summary>Times a camera or a lookout did.</summary>
-    public int SeenByCamerasOrLookouts { get; private set; }
     /// <summary>True when won, false when lost, null while the level runs.</summary>
     public bool? Won { get; private set; }
     public FailReason? FailedBy { get; private set; }
@@ -31,11 +29,9 @@ public sealed class RunFigures
 
     public void KnockedOut() { if (Won == null) KnockOuts++; }
 
-    public void Spotted(bool byCameraOrLookout)
+    public void Spotted()
     {
-        if (Won != null) return;
-        TimesSpotted++;
-        if (byCameraOrLookout) SeenByCamerasOrLookouts++;
+        if (Won == null) TimesSpotted++;
     }
 
     /// <summary>Seconds played: from the start of play to the end, or to <paramref name="now"/> while it runs.</summary>

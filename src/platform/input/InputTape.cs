@@ -332,8 +332,6 @@ public sealed class ReplayDevice : IInputDevice
 
     public ReplayDevice(IReadOnlyList<InputFrame> frames) { _frames = frames; }
 
-    /// <summary>Frames polled so far.</summary>
-    public int Played => _next;
     public bool Finished => _next >= _frames.Count;
     /// <summary>A poll has come after the last frame: the frames have all been played out.</summary>
     public bool PastEnd => _idle;

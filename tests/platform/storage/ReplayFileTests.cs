@@ -120,10 +120,7 @@ public class ReplayFileTests
     public void A_damaged_truncated_or_foreign_file_is_refused_with_one_line(string what, byte[] bytes, string reason)
     {
         Assert.Null(ReplayFile.Decode(bytes, out var error));
-        Assert.NotNull(error);
-        Assert.Contains(reason, error);
-        Assert.DoesNotContain('\n', error!);
-        _ = what;
+        Assert.True(error != null && error.Contains(reason) && !error.Contains('\n'), $"{what}: {error}");
     }
 
     [Fact]
