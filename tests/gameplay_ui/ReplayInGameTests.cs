@@ -51,6 +51,32 @@ public class ReplayInGameTests
     }
 
     [Fact]
+    public void A_level_left_part_way_is_kept_as_an_unfinished_attempt_and_only_the_newest_twenty_stay()
+    {
+        using var dir = new TempDir();
+        string folder = Path.Combine(dir.Path, AttemptRecorder.FolderName);
+        Directory.CreateDirectory(folder);
+        // Older attempts than any this run makes, a kept best and a saved copy beside them.
+        for (int i = 0; i < 25; i++) File.WriteAllBytes(Path.Combine(folder, $"attempt-20200101-000000-{i:000}-level1.sereplay"), new byte[] { 1 });
+        File.WriteAllBytes(AttemptRecorder.BestPath(folder, 3), new byte[] { 2 });
+        File.WriteAllBytes(Path.Combine(folder, "saved-level2-x.sereplay"), new byte[] { 3 });
+
+        var w = NewGame(dir.Path, 2);
+        w.Scenes.LoadNow(GameScenes.Gameplay);
+        w.RunFor(3f);
+        w.Scenes.Reload();
+        w.RunFrames(1);
+
+        var recorder = AttemptRecorder.Of(w)!;
+        var attempts = recorder.Attempts();
+        Assert.Equal(AttemptRecorder.KeptAttempts, attempts.Count);
+        Assert.Equal(recorder.LastSaved, attempts[0]);
+        Assert.Equal(ReplayEnd.Unfinished, ReplayFile.Load(attempts[0], out _)!.End);
+        Assert.DoesNotContain(attempts, a => a.EndsWith("-000-level1.sereplay"));
+        Assert.True(File.Exists(AttemptRecorder.BestPath(folder, 3)) && File.Exists(Path.Combine(folder, "saved-level2-x.sereplay")));
+    }
+
+    [Fact]
     public void Watch_best_plays_the_kept_run_in_the_running_game_and_hands_back_the_players_own_saves()
     {
         using var dir = new TempDir();
