@@ -11,6 +11,7 @@ namespace ShadowErrands.Content.UI;
 /// </summary>
 public static partial class GameplayCanvas
 {
+    public const string ObjectName = "GameplayCanvas";
     public static readonly Color Accent = Color.Hex("#F59E33");
     public static readonly Color Card = new(0.09f, 0.11f, 0.15f, 1f);
     static readonly Color Backdrop = new(0.01f, 0.02f, 0.04f, 0.6f);
@@ -46,7 +47,7 @@ public static partial class GameplayCanvas
 
     public static (UIController ui, Controls controls) Build(World world, ControllerScript controller)
     {
-        var canvas = Gui.Canvas(world, "GameplayCanvas", sortOrder: 10);
+        var canvas = Gui.Canvas(world, ObjectName, sortOrder: 10);
         var uiObj = world.CreateObject(UIController.ObjectName);
         var ui = uiObj.AddComponent<UIController>();
         uiObj.AddComponent<AudioSource>().PlayOnAwake = false;
@@ -206,7 +207,10 @@ public static partial class GameplayCanvas
 
         var success = Card_(canvas, "LevelCompletePanel", 640, 560);
         Gui.Label(success, "Title", "Errand Complete!", UIPlace.At(Anchor.Top, 0, -60, 600, 70), 56, Good);
-        Gui.Label(success, "Reward", "The neighbours owe you one.", UIPlace.At(Anchor.Top, 0, -125, 600, 40), 28, Color.White);
+        // The thanks comes a beat after the title.
+        var thanks = Gui.Rect(success, "RewardLine", UIPlace.At(Anchor.Top, 0, -125, 600, 40));
+        thanks.Owner.AddComponent<UIAnim.OpenDelay>();
+        Gui.Label(thanks, "Reward", "The neighbours owe you one.", UIPlace.Fill, 28, Color.White);
         ui.runStarsText = Gui.Label(success, "RunStars", "", UIPlace.At(Anchor.Top, 0, -172, 600, 56), 50, Accent);
         ui.runFiguresText = Gui.Label(success, "RunFigures", "", UIPlace.At(Anchor.Top, 0, -238, 600, 70), 24, Color.White);
         success.Owner.GetComponent<FocusPanel>()!.FirstFocus = Gui.Button(success, "NextLevelButton", "NEXT ERRAND", UIPlace.At(Anchor.Center, 0, -84, 340, 74), ui.LoadNextLevel, Good, 30);
