@@ -15,6 +15,8 @@ public sealed record Options
     public float? ScreenshotAt { get; init; }
     /// <summary>Levels start without waiting on their intro panel (for screenshots and demos).</summary>
     public bool SkipIntro { get; init; }
+    /// <summary>The test panels and debug controls may be opened.</summary>
+    public bool Debug { get; init; }
     /// <summary>The level's bot plays it (from the splash when no level is given).</summary>
     public bool Autoplay { get; init; }
     /// <summary>The way to lose that the bot plays ("timer", "camera", ...); none plays to win.</summary>
@@ -45,7 +47,7 @@ public sealed record Options
     public const float MaxSeconds = 86_400f;
 
     public const string Usage =
-        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--bench-frames N [--bench-warmup N] [--bench-paced]] [--list-levels] [--write-icons DIR]";
+        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--debug] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--bench-frames N [--bench-warmup N] [--bench-paced]] [--list-levels] [--write-icons DIR]";
 
     public const string HelpText = Usage + @"
 
@@ -56,6 +58,8 @@ public sealed record Options
   --screenshot FILE       save a PNG of the frame at --at SECONDS, then exit
   --at SECONDS            the moment of the screenshot
   --skip-intro            levels start without waiting on their intro panel
+  --debug                 the advert test panel (F10 in the menu) and the daily
+                          reward's clock controls can be opened
   --click NAME@SECONDS    press the control named NAME at that moment (repeatable)
   --autoplay [fail:KIND]  the level's bot plays it (to win, or to lose by KIND:
                           timer, camera, watcher, protected, dropped, beaten)
@@ -93,6 +97,7 @@ public sealed record Options
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--skip-intro": o = o with { SkipIntro = true }; break;
+                case "--debug": o = o with { Debug = true }; break;
                 case "--list-levels": o = o with { ListLevels = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;

@@ -53,6 +53,9 @@ public class DailyRewardTests
         public DailyRewardState[] States => UI.dailyRewardsUI.Select(c => c.state).ToArray();
     }
 
+    /// <summary>The coins the seven days pay, as their cards show them.</summary>
+    static readonly int[] WeekOfPrizes = { 100, 150, 200, 250, 300, 400, 750 };
+
     [Fact]
     public void Seven_days_in_a_row_pay_each_prize_once_then_the_list_starts_again()
     {
@@ -68,9 +71,9 @@ public class DailyRewardTests
             Assert.All(r.States.Skip(day), s => Assert.Equal(DailyRewardState.UNCLAIMED_UNAVAILABLE, s));
 
             r.UI.Claim();
-            expectedCoins += DailyRewardPanel.Prizes[day - 1];
+            expectedCoins += WeekOfPrizes[day - 1];
             Assert.Equal(expectedCoins, r.Coins);
-            Assert.Equal($"You got {DailyRewardPanel.Prizes[day - 1]} coins!", r.UI.textReward!.Value);
+            Assert.Equal($"You got {WeekOfPrizes[day - 1]} coins!", r.UI.textReward!.Value);
             Assert.Equal(0, r.Rewards.availableReward);
             r.UI.Claim();   // a second press the same day pays nothing
             Assert.Equal(expectedCoins, r.Coins);
@@ -110,7 +113,7 @@ public class DailyRewardTests
 
         int before = r.Coins;
         r.Rewards.ClaimPrize();
-        Assert.Equal(before + (expected > 0 ? DailyRewardPanel.Prizes[expected - 1] : 0), r.Coins);
+        Assert.Equal(before + (expected > 0 ? WeekOfPrizes[expected - 1] : 0), r.Coins);
     }
 
     [Theory]
@@ -232,7 +235,6 @@ public class DailyRewardTests
         {
             var canvas = Gui.Canvas(r.World, "Canvas");
             r.Panel = DailyRewardPanel.Build(canvas.Owner);
-            r.Panel.AddComponent<IntegrationDailyRewards>();
         });
         r.Panel.GetComponent<DailyRewards>()!.rewards[0] = new Reward { unit = "a hat", reward = 0 };
         r.Rewards = r.Panel.GetComponent<DailyRewards>()!;
@@ -245,8 +247,8 @@ public class DailyRewardTests
         Assert.False(r.World.Prefs.HasKey(StoredKeys.EarnedCoins));
         r.Away(TimeSpan.FromHours(25));
         r.UI.Claim();
-        Assert.Equal(DailyRewardPanel.Prizes[1], r.Coins);
-        Assert.Equal(DailyRewardPanel.Prizes[1], r.World.Prefs.GetInt(StoredKeys.MyRewardKey));
+        Assert.Equal(WeekOfPrizes[1], r.Coins);
+        Assert.Equal(WeekOfPrizes[1], r.World.Prefs.GetInt(StoredKeys.MyRewardKey));
     }
 
     /// <summary>Keeps what each save would have put on disk.</summary>
@@ -268,7 +270,6 @@ public class DailyRewardTests
         {
             var canvas = Gui.Canvas(r.World, "Canvas");
             r.Panel = DailyRewardPanel.Build(canvas.Owner);
-            r.Panel.AddComponent<IntegrationDailyRewards>();
         });
         r.Rewards = r.Panel.GetComponent<DailyRewards>()!;
         r.UI = r.Panel.GetComponent<DailyRewardsInterface>()!;
@@ -283,7 +284,7 @@ public class DailyRewardTests
         prefs.Saved.Clear();
 
         r.UI.Claim();
-        int prize = DailyRewardPanel.Prizes[0];
+        int prize = WeekOfPrizes[0];
         Assert.NotEmpty(prefs.Saved);
         foreach (var saved in prefs.Saved)
         {

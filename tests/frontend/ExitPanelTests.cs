@@ -163,6 +163,11 @@ public class ExitPanelTests
         f.Open();
         f.World.RunFor(6f);
         Assert.True(f.Menu.MMPanel!.ActiveSelf);
+        // The daily reward's window came up over the menu: the first Escape is its own.
+        Assert.Equal("RewardWindow", f.World.UIEvents.TopPanel?.Name);
+        Escape(f.World);
+        Assert.False(Exit(f.World).IsExitPanelOpen);
+        Assert.Equal("MMPanel", f.World.UIEvents.TopPanel?.Name);
         Escape(f.World);
         var exit = Exit(f.World);
         Assert.True(exit.IsExitPanelOpen);
@@ -181,6 +186,7 @@ public class ExitPanelTests
         var f = new MenuFixture();
         f.Open();
         f.World.RunFor(6f);
+        Escape(f.World);   // puts the daily reward away
         f.Menu.PlayButton();
         f.World.RunFor(0.5f);
         Escape(f.World);

@@ -3,6 +3,7 @@ using System.Numerics;
 using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Effects;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
@@ -149,7 +150,8 @@ public static class Level6
         {
             var area = kit.Block(new Vector3(x, RiverBed, (NearBankZ + FarBankZ) / 2), new Vector3(0.6f, 2.5f, FarBankZ - NearBankZ), Palette.Stone, 0, solid: true, name: name);
             area.Tag = Tags.BlockedArea;
-            area.GetComponent<MeshRenderer>()!.Enabled = false;
+            // Drawn where the level is laid out, hidden in play.
+            area.AddComponent<DisableAllMeshes>();
         }
     }
 

@@ -30,7 +30,7 @@ public static class MenuScene
         HarbourBackdrop.Build(world, orbitRadius: 14f, orbitHeight: 7f, startAngle: 215f);
 
         var controllerObject = world.CreateObject("MainMenuController");
-        controllerObject.AddComponent<Effects.CaptureScreen>();
+        var capture = controllerObject.AddComponent<Effects.CaptureScreen>();
         var click = new AudioSource { PlayOnAwake = false, Category = AudioCategory.SoundEffect };
         controllerObject.AddComponent(click);
         var controller = controllerObject.AddComponent<MainMenuController>();
@@ -49,6 +49,7 @@ public static class MenuScene
 
         var canvas = Gui.Canvas(world, "MenuCanvas");
         var c = canvas.Owner;
+        capture.savedNotice = MenuStyle.ScreenshotNotice(c);
 
         var root = Gui.Rect(c, "Mainmenu", UIPlace.Fill).Owner;
         controller.MMPanel = MainMenuPanel(root, controller, out var dailyButton);
@@ -62,6 +63,7 @@ public static class MenuScene
 
         var intro = EntryCover(c, out var disclaimer);
         controller.loading = LoadingScreen(c);
+        AdvertTestPanel(world, controllerObject);
 
         var fade = MenuStyle.Cover(c, "FadePanel", Color.Black);
         fade.WithPanelTween(fade: true, duration: 0.45f);
@@ -98,6 +100,10 @@ public static class MenuScene
             IconArt.Play());
         play.OnClick.AddListener(controller.PlayButton);
         Item(play.Owner.Rect()!, 0.6f, grow: 0.6f);
+        // Each menu screen gathers the keys' focus, starting on its main control; the back key stays the controller's.
+        var mmFocus = panel.AddComponent<FocusPanel>();
+        mmFocus.FirstFocus = play;
+        mmFocus.BlocksControls = false;
 
         var grid = Gui.Rect(panel, "MenuButtons", UIPlace.At(Anchor.Left, 80, -120, 390, 132));
         var g = grid.Owner;
@@ -117,6 +123,10 @@ public static class MenuScene
         MenuStyle.Words(links.Owner, "Version", "Brindle Bay  \u00b7  version 1.0", UIPlace.At(Anchor.Right, -40, 0, 400, 40), 18, false,
             MenuStyle.Cream.WithAlpha(0.75f), TextAlign.MiddleRight, true);
         Item(links, 0.8f, fade: true);
+
+        // A sponsored game's icon on the open side of the screen, while the service has one.
+        var icon = Gui.Rect(panel, "IconAd", UIPlace.At(Anchor.Right, -70, 40, 120, 120));
+        icon.Owner.AddComponent(new GameServices.IconAdSlot { placeholderName = GameServices.AdPlacement.MainMenu });
 
         controller.MMItems = new SceneObject?[] { title.Owner, coins.Owner, dailyButton.Owner, play.Owner, g, links.Owner };
         panel.SetActive(false);
@@ -148,9 +158,10 @@ public static class MenuScene
         var registry = LevelRegistry.Of(panel.World);
         int count = registry.Count;
         // Up to three rows under the header; more levels widen the rows. The cards shrink to fit the
-        // space under the header, narrowed to what a 4:3 screen shows.
+        // space between the header and the screen's foot (centred gridMiddle below the middle),
+        // narrowed to what a 4:3 screen shows.
         const int maxRows = 3;
-        const float cardW = 270, cardH = 330, gap = 28, usableWidth = 1080, usableHeight = 630;
+        const float cardW = 270, cardH = 330, gap = 28, usableWidth = 1080, usableHeight = 600, gridMiddle = -50;
         int columns = Math.Max(Math.Min(count, 4), (count + maxRows - 1) / maxRows);
         int rows = (count + columns - 1) / Math.Max(1, columns);
         float cardScale = MathF.Min(1f, MathF.Min(usableWidth / (columns * cardW + (columns - 1) * gap),
@@ -163,7 +174,7 @@ public static class MenuScene
             int row = i / columns, col = i % columns;
             int inRow = Math.Min(columns, count - row * columns);
             float x = (col - (inRow - 1) / 2f) * (w + gp);
-            float y = -40 + ((rows - 1) / 2f - row) * (h + gp);
+            float y = gridMiddle + ((rows - 1) / 2f - row) * (h + gp);
             var card = LevelCard(panel, registry.Levels[i], UIPlace.Center(cardW, cardH, x, y), controller);
             card.Transform.LocalScale = new Vector3(cardScale, cardScale, 1);
             levels[i] = card;
@@ -171,6 +182,9 @@ public static class MenuScene
         }
         controller.allLevels = levels;
         panel.AddComponent<LevelSelectionController>().levels = levels;
+        var lsFocus = panel.AddComponent<FocusPanel>();
+        lsFocus.FirstFocus = levels.Length > 0 ? levels[0]?.GetComponent<Button>() : null;
+        lsFocus.BlocksControls = false;
 
         var anim = panel.AddComponent<OnEnableUIAnimation>();
         anim._rect_Up = new UIRect?[] { header.Owner.Rect() };
@@ -282,20 +296,26 @@ public static class MenuScene
         MenuStyle.Button(w, "Privacy", "Privacy Policy", UIPlace.At(Anchor.Bottom, 0, 30, 260, 48), controller.PrivacyPolicy,
             new Color(1, 1, 1, 0.1f), 20);
 
+        // Seven rows on the right, a little closer than the left's.
+        const float Step = 68;
         Row(right, "Display", top, 130);
         screen.windowModes = Choices(right, top, controller, ("WindowedMode", "Window", 104), ("FullscreenMode", "Full", 76), ("BorderlessMode", "Borderless", 140));
-        Row(right, "HUD", top - 80, 130);
-        screen.layouts = Choices(right, top - 80, controller, ("LayoutAuto", "Auto", 80), ("LayoutKeyboard", "Keys", 80), ("LayoutGamepad", "Pad", 70), ("LayoutTouch", "Touch", 84));
-        Row(right, "Look speed", top - 160, 190);
-        screen.lookSpeed = Gui.Slider(right, "LookSpeed", UIPlace.At(Anchor.TopLeft, 250, top - 178, 240, 24),
+        Row(right, "HUD", top - Step, 130);
+        screen.layouts = Choices(right, top - Step, controller, ("LayoutAuto", "Auto", 80), ("LayoutKeyboard", "Keys", 80), ("LayoutGamepad", "Pad", 70), ("LayoutTouch", "Touch", 84));
+        Row(right, "Look speed", top - 2 * Step, 190);
+        screen.lookSpeed = Gui.Slider(right, "LookSpeed", UIPlace.At(Anchor.TopLeft, 250, top - 2 * Step - 18, 240, 24),
             DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity, 1);
-        Row(right, "Invert look", top - 240, 200);
-        screen.invertLook = OnOff(right, "InvertLook", top - 240, controller);
-        Row(right, "VSync", top - 320, 200);
-        screen.vsync = OnOff(right, "VSync", top - 320, controller);
-        Row(right, "Frame cap", top - 400, 200);
-        screen.frameCap = OnOff(right, "FrameCap", top - 400, controller);
+        Row(right, "Invert look", top - 3 * Step, 200);
+        screen.invertLook = OnOff(right, "InvertLook", top - 3 * Step, controller);
+        Row(right, "VSync", top - 4 * Step, 200);
+        screen.vsync = OnOff(right, "VSync", top - 4 * Step, controller);
+        Row(right, "Frame cap", top - 5 * Step, 200);
+        screen.frameCap = OnOff(right, "FrameCap", top - 5 * Step, controller);
         screen.frameCapText = screen.frameCap.GetComponent<Caption>();
+        // Fewer pixels for a slow (software) driver; the interface stays sharp.
+        Row(right, "Render scale", top - 6 * Step, 220);
+        screen.renderScale = OnOff(right, "RenderScale", top - 6 * Step, controller);
+        screen.renderScaleText = screen.renderScale.GetComponent<Caption>();
 
         // The back key is the menu controller's: it closes this window, or the rebinding screen over it.
         window.Owner.AddComponent<FocusPanel>();
@@ -422,8 +442,34 @@ public static class MenuScene
         rotator.hintsIndex = 0;
         rotator.isLinear = true;
 
+        // A native advert above the title while the level loads.
+        var native = Gui.Rect(s, "NativeAd", UIPlace.At(Anchor.Top, 0, -30, 640, 120));
+        native.Owner.AddComponent(new GameServices.NativeAdSlot { placeholderName = GameServices.AdPlacement.LoadingScene1 });
+
         s.SetActive(false);
         return s;
+    }
+
+    /// <summary>
+    /// The advert test panel: each kind of advert on a button, and the line a paid-out video
+    /// writes. Only a debug run opens it (F10 in the menu).
+    /// </summary>
+    static void AdvertTestPanel(World world, SceneObject keyHolder)
+    {
+        // Over everything else in the menu, on a cover of its own.
+        var canvas = Gui.Canvas(world, "AdvertTestCanvas", SingleInstances.PanelSortOrder - 1);
+        var o = MenuStyle.Cover(canvas.Owner, "CallAds", new Color(0.02f, 0.03f, 0.06f, 0.6f)).Owner;
+        var ads = o.AddComponent<GameServices.CallAds>();
+        var card = Gui.Panel(o, "Card", UIPlace.Center(330, 380), MenuStyle.Panel.WithAlpha(0.96f), 16);
+        o = card.Owner;
+        MenuStyle.Words(o, "Heading", "Advert test (debug)", UIPlace.Band(true, 44, 10), 22, true, MenuStyle.Cream, TextAlign.MiddleCenter);
+        MenuStyle.Button(o, "TestInterstitial", "Interstitial", UIPlace.At(Anchor.Top, 0, -64, 280, 50), ads.Interstitial, MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "TestRewarded", "Rewarded video", UIPlace.At(Anchor.Top, 0, -122, 280, 50), ads.Rewarded, MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "TestBanner", "Banner", UIPlace.At(Anchor.Top, 0, -180, 280, 50), ads.Banner, MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "TestBigBanner", "Big banner", UIPlace.At(Anchor.Top, 0, -238, 280, 50), ads.BigBanner, MenuStyle.Slate, 22);
+        ads.rewardText = Gui.Label(o, "RewardText", "", UIPlace.At(Anchor.Bottom, 0, 20, 300, 60), 20, MenuStyle.Accent, TextAlign.MiddleCenter);
+        ads.Owner.SetActive(false);
+        keyHolder.AddComponent(new GameServices.DebugPanelKey { panel = ads.Owner });
     }
 
     const string hintLoading_Name = ObjectNames.Hints;

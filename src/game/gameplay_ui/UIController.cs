@@ -200,6 +200,7 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
     {
         _playing = true;
         Adverts.HideBanner(World);
+        World.Log.Write("level " + LevelNumber + " playing");
         World.Time.TimeScale = 1;
         gm?.PlayerController?.PauseGame(1);
     }

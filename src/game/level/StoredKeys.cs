@@ -33,6 +33,8 @@ public static class StoredKeys
     public const string VSync = "VSync";
     /// <summary>Most frames a second: 0 for the display's rate, -1 for no cap.</summary>
     public const string FrameCap = "FrameCap";
+    /// <summary>Float: the share of the window's size the world is drawn at (1 is the whole).</summary>
+    public const string RenderScale = "RenderScale";
 
     // Desktop settings, each under its own key; "Sound" and "Music" stay the on/off switches.
     public const string KeyBindings = Platform.InputSystem.PrefsKey;
@@ -81,4 +83,5 @@ public static class StoredKeys
     public const float LookSensitivityDefault = 1f;
     public const int VSyncDefault = 1;
     public const int FrameCapDefault = 0;
+    public const float RenderScaleDefault = 1f;
 }

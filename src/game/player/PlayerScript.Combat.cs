@@ -237,6 +237,7 @@ public sealed partial class PlayerScript
         vtdc?.MeleeAttackStart(FistAttackId);
         if (punchSwing != null) GetComponent<AudioSource>()?.PlayOneShot(punchSwing);
         Invoke(MeleeAttack_End, FistSwingSeconds);
+        World.Log.Write("punch");
     }
 
     // ---------- armed melee ----------

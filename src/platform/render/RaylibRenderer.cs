@@ -174,7 +174,18 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         RenderTexture2D? final = scale > 1 ? Ensure(ref _superRt, w, h) : null;
         if (scale > 1 && final == null) { scale = 1; w = width; h = height; }
-        bool post = rs.PostEffectsSupported && AnyPostEffect(rs) && Ensure(ref _sceneRt, w, h) != null;
+        // The world at the render scale (a screenshot is drawn whole); the interface at the window's size.
+        int sw = w, sh = h;
+        if (scale == 1 && rs.RenderScale < 1f)
+        {
+            sw = Math.Max(1, (int)MathF.Round(w * rs.RenderScale));
+            sh = Math.Max(1, (int)MathF.Round(h * rs.RenderScale));
+        }
+        bool scaled = sw != w || sh != h;
+        bool post = rs.PostEffectsSupported && (scaled || AnyPostEffect(rs)) && Ensure(ref _sceneRt, sw, sh) != null;
+        if (!post) { sw = w; sh = h; scaled = false; }
+        // Stretched smoothly, not in blocks.
+        if (post) Raylib.SetTextureFilter(_sceneRt.Texture, scaled ? TextureFilter.Bilinear : TextureFilter.Point);
         RenderTexture2D? sceneTarget = post ? _sceneRt : final;
 
         Begin(sceneTarget);
@@ -187,7 +198,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (cam.Target != null) continue;
             if (first && cam.Clear != CameraClear.SolidColor) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
             if (first && CaptureNext != null) { _capture = capturing = CaptureNext; CaptureNext = null; _capture.Clear(); }
-            DrawCamera(cam, w, h, world, true, first);
+            DrawCamera(cam, sw, sh, world, true, first);
             _capture = null;
             first = false;
             anyScreenCamera = true;
@@ -197,7 +208,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         // Hand the world's picture to the driver now: a software rasteriser fills it while the interface is laid out.
         GlFlush();
-        if (post) ApplyPostEffects(rs, world, final, w, h, capturing);
+        if (post) ApplyPostEffects(rs, world, final, w, h, sw, sh, capturing);
 
         Begin(final);
         Draw2D.Recording = capturing;
@@ -567,7 +578,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         return false;
     }
 
-    void ApplyPostEffects(RenderSettings rs, World world, RenderTexture2D? final, int w, int h, RenderCapture? capture)
+    /// <summary>The world's picture (<paramref name="sw"/> by <paramref name="sh"/>) through each screen effect, the last one onto the <paramref name="w"/> by <paramref name="h"/> frame.</summary>
+    void ApplyPostEffects(RenderSettings rs, World world, RenderTexture2D? final, int w, int h, int sw, int sh, RenderCapture? capture)
     {
         int last = -1;
         for (int i = 0; i < rs.PostEffects.Count; i++)
@@ -589,7 +601,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (i == last) dst = final;
             else
             {
-                var other = src.Id == _sceneRt.Id ? Ensure(ref _pingRt, w, h) : _sceneRt;
+                var other = src.Id == _sceneRt.Id ? Ensure(ref _pingRt, sw, sh) : _sceneRt;
                 if (other == null) { dst = final; last = i; }
                 else dst = other;
             }
@@ -600,8 +612,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Raylib.BeginShaderMode(eh.Shader);
             if (eh.Resolution >= 0)
             {
-                Raylib.SetShaderValue(eh.Shader, eh.Resolution, new Vector2(w, h), ShaderUniformDataType.Vec2);
-                pass?.Values.Add((eh.Resolution, new Vector4(w, h, 0, 0), ShaderUniformDataType.Vec2));
+                var size = i == last ? new Vector2(w, h) : new Vector2(sw, sh);
+                Raylib.SetShaderValue(eh.Shader, eh.Resolution, size, ShaderUniformDataType.Vec2);
+                pass?.Values.Add((eh.Resolution, new Vector4(size, 0, 0), ShaderUniformDataType.Vec2));
             }
             if (eh.Time >= 0)
             {
@@ -628,7 +641,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 Raylib.SetShaderValueTexture(eh.Shader, loc, texture);
                 pass?.Textures.Add((loc, texture));
             }
-            Blit(src.Texture, w, h);
+            if (i == last) Blit(src.Texture, w, h); else Blit(src.Texture, sw, sh);
             Raylib.EndShaderMode();
             End(dst);
             if (dst != null) src = dst.Value;
