@@ -32,6 +32,7 @@ public static class Level3
         Number = Number,
         Title = "Crates at the Docks",
         Goal = "Carry Mr. Okafor's four crates to the marked bay by his warehouse before the gang takes them. Keep clear of the dockers on their rounds.",
+        ParTime = 120f,
         Hints = new[] { "Walk up to a crate and press F to lift it; press F again at the bay to set it down." },
         Build = Build,
         Routes = new LevelRoutes

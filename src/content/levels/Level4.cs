@@ -25,6 +25,7 @@ public static class Level4
         Number = Number,
         Title = "Market Day",
         Goal = "The Crowbars parked their car on Harbour Row. Buy lock picks at the corner shop, pick the car's lock and drive it into Moss's garage at the west end.",
+        ParTime = 100f,
         Hints = new[] { "At a locked car, the PICK LOCK button (R) spends one lock pick. Drive with W A S D or the triggers." },
         Build = Build,
         Routes = new LevelRoutes

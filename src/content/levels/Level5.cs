@@ -26,6 +26,7 @@ public static class Level5
         Number = Number,
         Title = "The Garden Job",
         Goal = "Old Amos can't manage his allotment any more. Do every chore on his list before the clock runs out, and let nothing happen to him.",
+        ParTime = 120f,
         Hints = new[] { "Stand at a chore and press E to do it; the workbench wants Space held until the bar is full." },
         TimeLimit = TimeLimit,
         Build = Build,

@@ -28,6 +28,7 @@ public static class Level7
         Number = Number,
         Title = "Night Shift",
         Goal = "Take the warehouse back from the Crowbar gang: put every one of them down. Tom sells his pistol at the gatehouse.",
+        ParTime = 80f,
         Hints = new[] { "A smoke bomb makes a guard lose sight of you. Throw it when one comes at you, then slip away." },
         HasCutScenes = true,
         Loadout = new[] { StartingWeapon.Grenade, StartingWeapon.SmokeBomb },
