@@ -43,7 +43,7 @@ if $want_linux && ! grep -q "<release version=\"$version\"" "packaging/linux/$id
     echo "packaging/linux/$id.metainfo.xml has no <release> entry for $version: write its release notes there" >&2
     exit 1
 fi
-# Files in the packages carry the commit's time, so the same commit packs the same archive.
+# Files in the packages carry the commit's time, not the moment they were packed.
 stamp=$(git log -1 --format=%ct 2>/dev/null || date -u +%s)
 packages=${NUGET_PACKAGES:-$HOME/.nuget/packages}
 dist="$root/dist"
@@ -51,6 +51,7 @@ work="$dist/work"
 rm -rf "$work"
 mkdir -p "$work"
 
+built=()
 publish() {
     local rid=$1
     shift
@@ -124,6 +125,7 @@ if $want_linux; then
     appstreamcli validate --no-net "$stage/share/metainfo/$id.metainfo.xml" >/dev/null ||
         { appstreamcli validate --no-net "$stage/share/metainfo/$id.metainfo.xml" >&2 || true; exit 1; }
     tar --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$stamp" -czf "$dist/$name.tar.gz" -C "$work/stage" "$name"
+    built+=("$name.tar.gz")
     echo "$dist/$name.tar.gz"
 fi
 
@@ -145,6 +147,9 @@ if $want_windows; then
     rm -f "$dist/$name.zip"
     find "$work/stage/$name" -exec touch -h -d "@$stamp" {} +
     (cd "$work/stage" && find "$name" -print | LC_ALL=C sort | zip -q -X -@ "$dist/$name.zip")
+    built+=("$name.zip")
     echo "$dist/$name.zip"
 fi
 rm -rf "$work"
+# For the download page: a player can check what arrived.
+(cd "$dist" && sha256sum "${built[@]}" > SHA256SUMS)

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using ShadowErrands.UIAnim;
+using ShadowErrands.Content.Figures;
+using ShadowErrands.Content.Animation;
 using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Effects;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
@@ -28,6 +32,7 @@ public static class Level3
         Number = Number,
         Title = "Crates at the Docks",
         Goal = "Carry Mr. Okafor's four crates to the marked bay by his warehouse before the gang takes them. Keep clear of the dockers on their rounds.",
+        ParTime = 120f,
         Hints = new[] { "Walk up to a crate and press F to lift it; press F again at the bay to set it down." },
         Build = Build,
         Routes = new LevelRoutes
@@ -99,7 +104,21 @@ public static class Level3
             if (x > StepsWest - 1 && x < StepsEast + 1) continue;
             kit.Cylinder(new Vector3(x, 0, 0.6f), 0.18f, 0.6f, Palette.Metal);
         }
-        kit.Block(new Vector3(-24, WaterSurface - 0.3f, -4), new Vector3(3, 0.9f, 8), Palette.Walls[1], 0, solid: true);
+        // A short pier off the quay, level with it, on posts down to the bed.
+        const float pierDeck = 0.25f;
+        kit.Block(new Vector3(-24, -pierDeck, -4), new Vector3(3, pierDeck, 8), Palette.Wood, 0, solid: true, name: "PierDeck");
+        foreach (float x in new[] { -25.2f, -22.8f })
+            foreach (float z in new[] { -7.7f, -4f, -0.4f })
+                kit.Cylinder(new Vector3(x, HarbourBed - 0.1f, z), 0.15f, -pierDeck - HarbourBed + 0.1f, Palette.WoodDark).Name = "PierPost";
+        // Old Sam fishes off the end of the pier whatever the weather.
+        kit.Block(new Vector3(-24, 0, -7.1f), new Vector3(0.45f, 0.45f, 0.4f), Palette.WoodDark, name: "SamsStool");
+        var sam = world.CreateObject("Sam", cast.Root).At(new Vector3(-24, 0, -7.2f));
+        sam.Transform.Rotation = MathX.Euler(0, 180, 0);
+        var samAnim = sam.AddComponent<Animator>();
+        samAnim.Controller = SittingAnimation.Build();
+        var samRig = Humanoid.Build(world, sam, Costumes.Catalog[2][1]);
+        sam.AddComponent(new FigurePoser { Rig = samRig, Animator = samAnim, SpeedParameter = "Speed" });
+        sam.AddComponent(new StartAnimation { StartAnim = SittingAnimation.SitParameter });
 
         // Warehouses along the back of the quay; Mr. Okafor's in the middle with the bay before it.
         kit.House(new Vector3(0, 0, 25), 14, 8, 6f, 2, yaw: 180);
@@ -110,6 +129,9 @@ public static class Level3
         zone.TriggerEnterEvents.AddListener(delivered.Achieve);
         // A docker's stall sells a bat to anyone who would rather not go in with bare hands.
         ShopPointPrefab.Build(world, cast.Root, BatStall, 180, ShopOffer.Bat(BatCost), "BatStall");
+        // Dropped by the dockers on their rounds: enough together for the bat.
+        foreach (var (pos, amount) in new[] { (new Vector3(-33, 0, 7), 50f), (new Vector3(33, 0, 6), 50f) })
+            CashPickupPrefab.Build(world, cast.Root, pos, amount);
 
         // Stacks of the gang's own freight and the lamps that light the quay.
         kit.CrateProp(new Vector3(-27, 0, 14), 1.2f, 10);
@@ -146,7 +168,8 @@ public static class Level3
     {
         var o = kit.Block(baseCenter, size, Palette.Stone, 0, solid: true, name: message);
         o.Tag = Tags.BlockedArea;
-        o.GetComponent<MeshRenderer>()!.Enabled = false;
+        // Drawn where the level is laid out, hidden in play.
+        o.AddComponent<DisableAllMeshes>();
     }
 
     /// <summary>Starts the level manager's thunder as the level starts.</summary>

@@ -28,6 +28,7 @@ public static class Level7
         Number = Number,
         Title = "Night Shift",
         Goal = "Take the warehouse back from the Crowbar gang: put every one of them down. Tom sells his pistol at the gatehouse.",
+        ParTime = 80f,
         Hints = new[] { "A smoke bomb makes a guard lose sight of you. Throw it when one comes at you, then slip away." },
         HasCutScenes = true,
         Loadout = new[] { StartingWeapon.Grenade, StartingWeapon.SmokeBomb },
@@ -41,6 +42,9 @@ public static class Level7
 
     /// <summary>Tom's pistol, sold at the stall by the gatehouse.</summary>
     public const float PistolCost = 300f;
+    public const string FirebombName = "Firebomb";
+    public static readonly Vector3 GrenadeStall = new(5, 0, -21);
+    public const float GrenadeCost = 160f;
     public static readonly Vector3 PistolStall = new(-6.3f, 0, -21);
 
     public static readonly Vector3 PlayerStart = new(-2, 0, -24);
@@ -87,6 +91,9 @@ public static class Level7
         kit.Block(Gatehouse + new Vector3(-2.2f, 0, 0), new Vector3(3, 2.6f, 3), Palette.Walls[1]);
         kit.Block(Gatehouse + new Vector3(-2.2f, 2.6f, 0), new Vector3(3.4f, 0.25f, 3.4f), Palette.Roofs[1], 0, solid: false);
         ShopPointPrefab.Build(world, cast.Root, PistolStall, 90, ShopOffer.Pistol(PistolCost), "PistolStall");
+        ShopPointPrefab.Build(world, cast.Root, GrenadeStall, 270, ShopOffer.Grenades(GrenadeCost), "GrenadeStall");
+        foreach (var (pos, amount) in new[] { (new Vector3(4, 0, -26), 80f), (new Vector3(-10, 0, -26), 60f) })
+            CashPickupPrefab.Build(world, cast.Root, pos, amount);
 
         var wall = Palette.Walls[3];
         kit.Block(new Vector3(0, 0, 21), new Vector3(36, 6, 0.4f), wall);                   // back
@@ -120,6 +127,7 @@ public static class Level7
             guards[i] = GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Yaw = yaw, Weapon = weapon, Look = i, StartAnim = anim }).AI;
         }
         VisionKit.LinkPartners(EnemyAI_Alternate.AlertPartnersAfter.PlayerDetected, guards[1], guards[2]);
+        NightShiftDown(world, guards);
         m.levelEnemies = Guards.Length;
         cast.Root.AddComponent<AllEnemiesDown>();
 
@@ -164,6 +172,11 @@ public static class Level7
         cam0.ClearColor = NightSky;
         cam0.Owner.AddComponent(new CameraDolly { From = new Vector3(-24, 7, -40), To = new Vector3(-6, 3.5f, -32), LookAt = new Vector3(0, 2, 4), Duration = 8f });
         quay.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.Door), PlayOnAwake = false });
+        // A firebomb thrown into the bin by the gate as the gang goes in: the scene's light.
+        var firebomb = GenericExplosionTemplates.Moltov(world);
+        firebomb.Name = FirebombName;
+        firebomb.Transform.SetParent(quay.Transform, false);
+        firebomb.Transform.Position = new Vector3(3.2f, 0.15f, -27.5f);
         quay.SetActive(false);
 
         var alley = world.CreateObject("CutScene_Alley", root);
@@ -194,6 +207,29 @@ public static class Level7
             cutscenes_Texts_Cam = overCamera,
             cutscenes_Texts_Black = onBlack,
         });
+    }
+
+    /// <summary>What each guard carried, dropped where he falls.</summary>
+    public const float CarriedCash = 40f;
+
+    /// <summary>
+    /// Each guard drops the cash he carried; the watchman going down, half the shift down and the
+    /// last of them down are each told in a line.
+    /// </summary>
+    static void NightShiftDown(World world, EnemyAI_Alternate[] guards)
+    {
+        static SceneObject Wallet(World w) => CashPickupPrefab.Build(w, null, Vector3.Zero, CarriedCash, "DroppedCash").Owner;
+        void Say(string line) => world.Find(UIController.ObjectName)?.GetComponent<UIController>()?.ShowVehicleMessage(line);
+        foreach (var g in guards)
+        {
+            g.instantiateObject = new Func<World, SceneObject>?[] { Wallet };
+            g.instantiateAfter = new[] { EnemyAI_Alternate.EnableAfter.ThisEnemyKilled };
+            g.InstantiateAfter_NoKilled = new[] { 0 };
+            g.NoKilled = guards.Length / 2;
+            g.NoOfKilled.AddListener(() => Say("Half the night shift is down."));
+            g.AllKilled.AddListener(() => Say("The night shift is done for."));
+        }
+        guards[Watchman].ThisKilled.AddListener(() => Say("The watchman is down: the yard is yours."));
     }
 
     // ---------- the bot's routes ----------

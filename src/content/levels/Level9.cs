@@ -25,6 +25,7 @@ public static class Level9
         Number = Number,
         Title = "Cousin",
         Goal = "The gang have tied up your cousin Ned in the boatyard. Get past the heavies, untie him and bring him out by the west gate. Keep out of the lookout's sight.",
+        ParTime = 60f,
         Hints = new[] { "A guard coming at you head-on can be countered: press K as he reaches you." },
         Build = Build,
         Routes = new LevelRoutes
@@ -40,10 +41,15 @@ public static class Level9
 
     public static readonly Vector3 PlayerStart = new(0, 0, -24);
     public static readonly Vector3 Ned = new(0, 0, 10);
+    /// <summary>Ned's object: the gate's pose looks for the cousin by name.</summary>
+    public const string NedName = "CousinNed";
     public static readonly Vector3 Ropes = new(0, 0.2f, 9.1f);
     public static readonly Vector3 Lookout = new(15, 0, 5);
     public static readonly Vector3 Bell = new(18, 0, 16);
-    public static readonly Vector3 WestGate = new(-15, 0, 10);
+    /// <summary>The way out: the gap in the west wall, between its posts.</summary>
+    public static readonly Vector3 WestGate = new(-17, 0, 10.5f);
+    /// <summary>The yard's west wall runs along this x; the gate is a gap in it.</summary>
+    public const float WestWallX = -17f;
     public static readonly Vector3[] Heavies = { new(0, 0, -13), new(0, 0, -3) };
 
     public static readonly string[] Conversation =
@@ -74,8 +80,11 @@ public static class Level9
         kit.House(new Vector3(-8, 0, -14), 20, 9, 6, 2, yaw: 90);
         kit.House(new Vector3(8, 0, -14), 20, 9, 6.5f, 3, yaw: 270);
         // The yard's walls; the west gate is a gap by the north-west corner.
-        kit.Block(new Vector3(-17, 0, 3.5f), new Vector3(0.4f, 2.2f, 9), Palette.Stone);
-        kit.Block(new Vector3(-17, 0, 17.5f), new Vector3(0.4f, 2.2f, 9), Palette.Stone);
+        kit.Block(new Vector3(WestWallX, 0, 3.5f), new Vector3(0.4f, 2.2f, 9), Palette.Stone);
+        kit.Block(new Vector3(WestWallX, 0, 17.1f), new Vector3(0.4f, 2.2f, 8.2f), Palette.Stone);
+        // Posts close the wall's ends either side of the gate.
+        foreach (float z in new[] { 8f, 13f })
+            kit.Block(new Vector3(WestWallX, 0, z), new Vector3(0.6f, 2.6f, 0.6f), Palette.Kerb, name: "GatePost" + z);
         kit.Block(new Vector3(0, 0, 21), new Vector3(34.4f, 2.2f, 0.4f), Palette.Stone);
         kit.Block(new Vector3(17, 0, 10), new Vector3(0.4f, 2.2f, 22), Palette.Stone);
         kit.Block(new Vector3(-9.5f, 0, -1), new Vector3(15, 2.2f, 0.4f), Palette.Stone);
@@ -111,7 +120,7 @@ public static class Level9
         kit.Cylinder(Ned + new Vector3(0, 0, 0.45f), 0.12f, 1.6f, Palette.WoodDark);
         var ned = GuardPrefab.Build(world, cast.Root, Ned, new GuardOptions
         {
-            Name = "Ned", Costume = NedClothes, Tag = Tags.Npc, Yaw = 180, StartAnim = "Sit", Vision = false, Asleep = false,
+            Name = NedName, Costume = NedClothes, Tag = Tags.Npc, Yaw = 180, StartAnim = "Sit", Vision = false, Asleep = false,
             CountsAsKill = false,
         });
         ned.HealthBar.Transform.Parent!.Owner.SetActive(false);   // a friend, not a fight
@@ -172,9 +181,14 @@ public static class Level9
         });
 
         // Out by the west gate, with Ned free.
-        var exit = GoalVolume.Build(world, cast.Root, "WestGate", WestGate, new Vector3(2.5f, 2, 3));
+        var exit = GoalVolume.Build(world, cast.Root, "WestGate", WestGate, new Vector3(2.5f, 2, 3.6f));
         var reach = exit.Owner.AddComponent<ReachPlaceObjective>();
         reach.Condition = () => freed.IsFreed;
+        // Ned, catching up at the gate, stops in it and looks out along the road home.
+        var gatePose = world.CreateObject("CousinAtTheGate", cast.Root);
+        gatePose.Transform.Position = WestGate + new Vector3(0, 1, 0);
+        gatePose.AddComponent(new BoxCollider { Size = new Vector3(3, 2, 3.6f), IsTrigger = true });
+        gatePose.AddComponent(new Rotate_Axis { y = 270, changeRotation = true });
         return cast.Root;
     }
 

@@ -30,7 +30,7 @@ public static class MenuScene
         HarbourBackdrop.Build(world, orbitRadius: 14f, orbitHeight: 7f, startAngle: 215f);
 
         var controllerObject = world.CreateObject("MainMenuController");
-        controllerObject.AddComponent<Effects.CaptureScreen>();
+        var capture = controllerObject.AddComponent<Effects.CaptureScreen>();
         var click = new AudioSource { PlayOnAwake = false, Category = AudioCategory.SoundEffect };
         controllerObject.AddComponent(click);
         var controller = controllerObject.AddComponent<MainMenuController>();
@@ -49,6 +49,7 @@ public static class MenuScene
 
         var canvas = Gui.Canvas(world, "MenuCanvas");
         var c = canvas.Owner;
+        capture.savedNotice = MenuStyle.ScreenshotNotice(c);
 
         var root = Gui.Rect(c, "Mainmenu", UIPlace.Fill).Owner;
         controller.MMPanel = MainMenuPanel(root, controller, out var dailyButton);
@@ -62,6 +63,7 @@ public static class MenuScene
 
         var intro = EntryCover(c, out var disclaimer);
         controller.loading = LoadingScreen(c);
+        AdvertTestPanel(world, controllerObject);
 
         var fade = MenuStyle.Cover(c, "FadePanel", Color.Black);
         fade.WithPanelTween(fade: true, duration: 0.45f);
@@ -98,6 +100,10 @@ public static class MenuScene
             IconArt.Play());
         play.OnClick.AddListener(controller.PlayButton);
         Item(play.Owner.Rect()!, 0.6f, grow: 0.6f);
+        // Each menu screen gathers the keys' focus, starting on its main control; the back key stays the controller's.
+        var mmFocus = panel.AddComponent<FocusPanel>();
+        mmFocus.FirstFocus = play;
+        mmFocus.BlocksControls = false;
 
         var grid = Gui.Rect(panel, "MenuButtons", UIPlace.At(Anchor.Left, 80, -120, 390, 132));
         var g = grid.Owner;
@@ -117,6 +123,10 @@ public static class MenuScene
         MenuStyle.Words(links.Owner, "Version", "Brindle Bay  \u00b7  version 1.0", UIPlace.At(Anchor.Right, -40, 0, 400, 40), 18, false,
             MenuStyle.Cream.WithAlpha(0.75f), TextAlign.MiddleRight, true);
         Item(links, 0.8f, fade: true);
+
+        // A sponsored game's icon on the open side of the screen, while the service has one.
+        var icon = Gui.Rect(panel, "IconAd", UIPlace.At(Anchor.Right, -70, 40, 120, 120));
+        icon.Owner.AddComponent(new GameServices.IconAdSlot { placeholderName = GameServices.AdPlacement.MainMenu });
 
         controller.MMItems = new SceneObject?[] { title.Owner, coins.Owner, dailyButton.Owner, play.Owner, g, links.Owner };
         panel.SetActive(false);
@@ -148,9 +158,10 @@ public static class MenuScene
         var registry = LevelRegistry.Of(panel.World);
         int count = registry.Count;
         // Up to three rows under the header; more levels widen the rows. The cards shrink to fit the
-        // space under the header, narrowed to what a 4:3 screen shows.
+        // space between the header and the screen's foot (centred gridMiddle below the middle),
+        // narrowed to what a 4:3 screen shows.
         const int maxRows = 3;
-        const float cardW = 270, cardH = 330, gap = 28, usableWidth = 1080, usableHeight = 630;
+        const float cardW = 270, cardH = 330, gap = 28, usableWidth = 1080, usableHeight = 600, gridMiddle = -50;
         int columns = Math.Max(Math.Min(count, 4), (count + maxRows - 1) / maxRows);
         int rows = (count + columns - 1) / Math.Max(1, columns);
         float cardScale = MathF.Min(1f, MathF.Min(usableWidth / (columns * cardW + (columns - 1) * gap),
@@ -163,7 +174,7 @@ public static class MenuScene
             int row = i / columns, col = i % columns;
             int inRow = Math.Min(columns, count - row * columns);
             float x = (col - (inRow - 1) / 2f) * (w + gp);
-            float y = -40 + ((rows - 1) / 2f - row) * (h + gp);
+            float y = gridMiddle + ((rows - 1) / 2f - row) * (h + gp);
             var card = LevelCard(panel, registry.Levels[i], UIPlace.Center(cardW, cardH, x, y), controller);
             card.Transform.LocalScale = new Vector3(cardScale, cardScale, 1);
             levels[i] = card;
@@ -171,6 +182,9 @@ public static class MenuScene
         }
         controller.allLevels = levels;
         panel.AddComponent<LevelSelectionController>().levels = levels;
+        var lsFocus = panel.AddComponent<FocusPanel>();
+        lsFocus.FirstFocus = levels.Length > 0 ? levels[0]?.GetComponent<Button>() : null;
+        lsFocus.BlocksControls = false;
 
         var anim = panel.AddComponent<OnEnableUIAnimation>();
         anim._rect_Up = new UIRect?[] { header.Owner.Rect() };
@@ -208,9 +222,16 @@ public static class MenuScene
         number.Padding = new Vector4(0, 44, 0, 0);
         var title = MenuStyle.AddCaption(o, level.Title, 26, true, MenuStyle.Cream, TextAlign.UpperCenter);
         title.Padding = new Vector4(14, 150, 14, 0);
-        var goal = MenuStyle.AddCaption(o, level.Goal, 16, false, MenuStyle.Muted, TextAlign.UpperCenter);
+        // A size smaller than the title's leaves room under the goal for the records and the star rules.
+        var goal = MenuStyle.AddCaption(o, level.Goal, 14, false, MenuStyle.Muted, TextAlign.UpperCenter);
         goal.Wrap = true;
-        goal.Padding = new Vector4(22, 192, 22, 54);
+        goal.Padding = new Vector4(18, 186, 18, 92);
+        // The records and what earns each star.
+        var records = MenuStyle.AddCaption(o, LevelRecords.CardLine(LevelRecords.Read(o.World.Prefs, level.Number)), 16, true,
+            MenuStyle.Cream, TextAlign.LowerCenter);
+        records.Padding = new Vector4(8, 0, 8, 70);
+        var rules = MenuStyle.AddCaption(o, LevelRecords.Rules(level.ParTime), 13, false, MenuStyle.Muted, TextAlign.LowerCenter);
+        rules.Padding = new Vector4(8, 0, 8, 52);
         var go = MenuStyle.AddCaption(o, "PLAY", 22, true, MenuStyle.Accent, TextAlign.LowerCenter);
         go.Padding = new Vector4(0, 0, 0, 20);
 
@@ -234,6 +255,12 @@ public static class MenuScene
         watch.OnClick.AddListener(controller.playClickSound);
         watch.OnClick.AddListener(() => controller.WatchLevel(levelno));
         watch.Owner.SetActive(false);
+        // The level's best run played again; shown once there is one.
+        var best = MenuStyle.Button(o, MainMenuController.WatchBestButtonName, "Watch best", UIPlace.At(Anchor.BottomLeft, 12, 14, 96, 32), null,
+            MenuStyle.Slate, 15);
+        best.OnClick.AddListener(controller.playClickSound);
+        best.OnClick.AddListener(() => controller.WatchBest(levelno));
+        best.Owner.SetActive(false);
         return o;
     }
 
@@ -428,8 +455,34 @@ public static class MenuScene
         rotator.hintsIndex = 0;
         rotator.isLinear = true;
 
+        // A native advert above the title while the level loads.
+        var native = Gui.Rect(s, "NativeAd", UIPlace.At(Anchor.Top, 0, -30, 640, 120));
+        native.Owner.AddComponent(new GameServices.NativeAdSlot { placeholderName = GameServices.AdPlacement.LoadingScene1 });
+
         s.SetActive(false);
         return s;
+    }
+
+    /// <summary>
+    /// The advert test panel: each kind of advert on a button, and the line a paid-out video
+    /// writes. Only a debug run opens it (F10 in the menu).
+    /// </summary>
+    static void AdvertTestPanel(World world, SceneObject keyHolder)
+    {
+        // Over everything else in the menu, on a cover of its own.
+        var canvas = Gui.Canvas(world, "AdvertTestCanvas", SingleInstances.PanelSortOrder - 1);
+        var o = MenuStyle.Cover(canvas.Owner, "CallAds", new Color(0.02f, 0.03f, 0.06f, 0.6f)).Owner;
+        var ads = o.AddComponent<GameServices.CallAds>();
+        var card = Gui.Panel(o, "Card", UIPlace.Center(330, 380), MenuStyle.Panel.WithAlpha(0.96f), 16);
+        o = card.Owner;
+        MenuStyle.Words(o, "Heading", "Advert test (debug)", UIPlace.Band(true, 44, 10), 22, true, MenuStyle.Cream, TextAlign.MiddleCenter);
+        MenuStyle.Button(o, "TestInterstitial", "Interstitial", UIPlace.At(Anchor.Top, 0, -64, 280, 50), ads.Interstitial, MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "TestRewarded", "Rewarded video", UIPlace.At(Anchor.Top, 0, -122, 280, 50), ads.Rewarded, MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "TestBanner", "Banner", UIPlace.At(Anchor.Top, 0, -180, 280, 50), ads.Banner, MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "TestBigBanner", "Big banner", UIPlace.At(Anchor.Top, 0, -238, 280, 50), ads.BigBanner, MenuStyle.Slate, 22);
+        ads.rewardText = Gui.Label(o, "RewardText", "", UIPlace.At(Anchor.Bottom, 0, 20, 300, 60), 20, MenuStyle.Accent, TextAlign.MiddleCenter);
+        ads.Owner.SetActive(false);
+        keyHolder.AddComponent(new GameServices.DebugPanelKey { panel = ads.Owner });
     }
 
     const string hintLoading_Name = ObjectNames.Hints;

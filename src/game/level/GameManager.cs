@@ -1,8 +1,8 @@
+using ShadowErrands.Contracts;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using ShadowErrands.Platform;
-using ShadowErrands.WorldObjects;
 
 namespace ShadowErrands.Level;
 
@@ -38,8 +38,8 @@ public sealed partial class GameManager : Component
     public float startingCash = StartingCash;
     public int lockpickCount;
     public bool allKilledComplete;
-    public readonly List<InteractableObjectScript> InteractableObjectsInRange = new();
-    public InteractableObjectScript? CurrentInteractableObject;
+    public readonly List<IInteractable> InteractableObjectsInRange = new();
+    public IInteractable? CurrentInteractableObject;
     public float ClosestDistance = NoInteractableDistance;
     public float Level_clockTime;
     public bool allowTimer;
@@ -55,6 +55,9 @@ public sealed partial class GameManager : Component
     readonly List<LevelObjective> _objectives = new();
     /// <summary>The goals of this level; any one met completes it.</summary>
     public IReadOnlyList<LevelObjective> Objectives => _objectives;
+
+    /// <summary>This attempt's time, sightings and knock-outs.</summary>
+    public RunFigures Figures { get; } = new();
 
     /// <summary>Told when an end sequence has reached its screen (true: success).</summary>
     public event Action<bool>? Ended;
@@ -222,6 +225,7 @@ public sealed partial class GameManager : Component
     {
         LevelEnded = true;
         EndedInSuccess = success;
+        Figures.End(World.Time.Time, success, FailedBy);
         World.Log.Write(success ? "level complete" : $"level failed ({FailedBy})");
         Ended?.Invoke(success);
     }
@@ -254,14 +258,14 @@ public sealed partial class GameManager : Component
     {
         var cur = CurrentInteractableObject;
         if (cur == null) return;
-        if (cur.A_Type != InteractableObjectScript.ActionType.WorkingOnTable) cur.ObjectInteraction();
+        if (!cur.IsHeld) cur.ObjectInteraction();
     }
 
     public void InteractWithObject_LB(bool isLoading)
     {
         var cur = CurrentInteractableObject;
         if (cur == null) return;
-        if (cur.A_Type == InteractableObjectScript.ActionType.WorkingOnTable) cur.WorkingOnTable_LB_Start(isLoading);
+        if (cur.IsHeld) cur.WorkingOnTable_LB_Start(isLoading);
     }
 
     public void SetCurrentInteractableObject()

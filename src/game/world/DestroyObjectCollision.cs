@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowErrands.Contracts;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
@@ -58,7 +59,7 @@ public sealed class DestroyObjectCollision : Component
         player!.SetActive(true);
         // The map followed the van, which is gone: back over the player.
         var map = gm?.minimapCam;
-        var follow = map?.GetComponent<GameplayUI.miniCameraScript>();
+        var follow = map?.GetComponent<IMinimapFollower>();
         if (follow != null) follow.MiniMapTarget = player.Transform;
         var mapCamera = map?.GetComponent<MinimapCamera>();
         if (mapCamera != null) mapCamera.Target = player.Transform;

@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         GC.SuppressFinalize(this);
     }
 
-    public int Order => 100;
+    public int Order => SystemOrder.Physics;
 
     public World World => _world;
 

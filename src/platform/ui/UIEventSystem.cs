@@ -26,7 +26,7 @@ public sealed class UIEventSystem : IWorldSystem
     // Cached once so dispatching allocates nothing.
     readonly Action<Component> _enter, _exit, _down, _up, _click, _beginDrag, _drag, _endDrag, _drop;
 
-    public int Order => -900;
+    public int Order => SystemOrder.Interface;
 
     /// <summary>Pixels the pointer must move from its press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 8f;
@@ -257,13 +257,16 @@ public sealed class UIEventSystem : IWorldSystem
         {
             _lastTop = top;
             _focusPending = top != null;
+            // One plain line a change, for whoever drives the game from outside to know where it stands.
+            _world.Log.Write(top != null ? "screen: " + top.Name : "screen: none");
         }
         // A panel that opens takes the focus, so Enter works at once; while a cover that is going still
         // lies over it, it waits for that to clear.
+        if (_focusPending && top != null && Selected is { } chosen && Inside(chosen, top)) _focusPending = false;
         if (_focusPending && top != null && Enabled)
         {
             var first = top.FirstFocus is { } f && IsReachable(f, out _) ? f : FirstReachable(top);
-            if (first != null) { _selected = first; _focusPending = false; }
+            if (first != null) { Choose(first); _focusPending = false; }
         }
         if (Navigation && Enabled && (top != null || input.ActiveControlCount == 0)) Navigate(input, top);
     }
@@ -292,8 +295,8 @@ public sealed class UIEventSystem : IWorldSystem
         {
             var current = Selected;
             if (current != null && (!IsReachable(current, out _) || !Inside(current, top))) current = null;
-            if (current == null) _selected = FirstReachable(top);
-            else if (!current.Adjust(dx, dy)) _selected = Next(current, new Vector2(dx, -dy), top) ?? current;
+            if (current == null) Choose(FirstReachable(top));
+            else if (!current.Adjust(dx, dy)) Choose(Next(current, new Vector2(dx, -dy), top) ?? current);
             // The step was the panel's: nothing under it moves too.
             if (top != null) input.Consume();
         }
@@ -307,12 +310,13 @@ public sealed class UIEventSystem : IWorldSystem
                 if (top != null) input.Consume();
                 sel.Submit();
             }
-            else _selected = null;
+            // Covered or on its way in: the choice stays for when it can be pressed.
+            else if (!Inside(sel, top)) _selected = null;
         }
         else if (submit && top != null && FirstReachable(top) is { } first)
         {
             // Enter before any arrow chooses the panel's first control rather than doing nothing.
-            _selected = first;
+            Choose(first);
             input.Consume();
         }
 
@@ -321,6 +325,18 @@ public sealed class UIEventSystem : IWorldSystem
             input.Consume();
             top.Back();
         }
+    }
+
+    // Keys and pad choose a control: said in one plain line with where it sits, for whoever drives the game from outside.
+    void Choose(Selectable? s)
+    {
+        if (s == null || s == _selected) { _selected = s ?? _selected; return; }
+        _selected = s;
+        var r = s.Owner.GetComponent<UIRect>();
+        if (r == null) return;
+        var c = r.ScreenRect.Center;
+        _world.Log.Write("focus: " + s.Name + " " + ((int)c.X).ToString(System.Globalization.CultureInfo.InvariantCulture) + ","
+                         + ((int)c.Y).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     static bool Inside(Selectable s, FocusPanel? top) => top == null || s.Transform.IsChildOf(top.Transform);
@@ -333,6 +349,9 @@ public sealed class UIEventSystem : IWorldSystem
         var rect = s.Owner.GetComponent<UIRect>();
         if (rect == null) return false;
         centre = rect.ScreenRect.Center;
+        // Still sliding in from off screen is not there yet.
+        var host = _world.Host;
+        if (centre.X < 0 || centre.Y < 0 || centre.X >= Math.Max(1, host.ScreenWidth) || centre.Y >= Math.Max(1, host.ScreenHeight)) return false;
         var hit = Raycast(centre);
         return hit != null && FindHandler<IPointerDownHandler>(hit.Owner) == s.Owner;
     }
@@ -450,11 +469,4 @@ public sealed class UIEventSystem : IWorldSystem
         e.PressedObject = null; e.DragObject = null; e.RawPressObject = null;
         e.ObjectUnderPointer = null; e.GraphicUnderPointer = null;
     }
-}
-
-public sealed partial class World
-{
-    UIEventSystem? _uiEvents;
-    /// <summary>The interface pointer: canvases, hit tests and pointer notifications.</summary>
-    public UIEventSystem UIEvents => _uiEvents ??= AddSystem(new UIEventSystem(this));
 }

@@ -133,7 +133,7 @@ public sealed partial class WindowHost : IHost, IDisposable
         if (!_open) return;
         if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(FramePacing.TargetFps(_frameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        FrameEnd.TargetFps = FramePacing.TargetFps(_frameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
     }
 
     /// <summary>Shows or hides the performance overlay (F3).</summary>
@@ -266,7 +266,7 @@ public sealed partial class WindowHost : IHost, IDisposable
     }
 
     /// <summary>Real seconds since the last frame.</summary>
-    public float FrameTime => _open ? Raylib.GetFrameTime() : 0f;
+    public float FrameTime => _open ? FrameEnd.FrameTime : 0f;
 
     public void Dispose()
     {

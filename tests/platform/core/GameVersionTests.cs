@@ -20,9 +20,12 @@ public class GameVersionTests
     [Fact]
     public void Every_assembly_of_the_game_carries_the_one_release()
     {
-        var versions = new[] { typeof(GameVersion), typeof(ShadowErrands.App.Program), typeof(ShadowErrands.Content.Levels.Levels) }
-            .Select(t => t.Assembly.GetName().Version!.ToString(3)).Distinct().ToArray();
-        Assert.Equal(new[] { GameVersion.Number }, versions);
+        var stamps = new[] { typeof(GameVersion), typeof(ShadowErrands.App.Program), typeof(ShadowErrands.Content.Levels.Levels) }
+            .Select(t => t.Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion)
+            .Distinct().ToArray();
+        Assert.Single(stamps);
+        Assert.Equal((GameVersion.Number, GameVersion.Commit), GameVersion.Parse(stamps[0], null));
         Assert.Equal($"{GameVersion.Number} (commit {GameVersion.Commit ?? "unknown"})", GameVersion.Text);
     }
 }

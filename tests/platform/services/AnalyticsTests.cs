@@ -132,7 +132,7 @@ public class AnalyticsTests : IDisposable
         var w = Harness.NewWorld();
         var s = PlatformServices.Install(w, _dir);
         Assert.Same(s.Advertising, w.Services.Get<IAdvertisingService>());
-        Assert.Same(s.Advertising, w.GetSystem<SimulatedAdvertising>());
+        Assert.Contains(s.Advertising, w.Services.Systems);   // it takes the frame's hooks
         var custom = w.Services.Get<ICustomEventAnalytics>()!;
         custom.CustomEvent("MainMenuStart");
         Assert.False(File.Exists(FilePath));   // nobody said the player agreed
