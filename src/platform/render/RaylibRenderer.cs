@@ -33,6 +33,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     readonly List<Camera> _cameras = new();
     readonly List<ICameraListener> _listeners = new();
     readonly List<(float distance, MeshRenderer? renderer, StaticBatch? batch)> _transparent = new();
+    readonly List<(float distance, StaticBatch batch)> _opaque = new();
     readonly List<IDrawable2D> _overlays = new();
     readonly HashSet<object> _reportedFailures = new(ReferenceEqualityComparer.Instance);
     readonly List<RenderTarget> _targets = new();
@@ -404,13 +405,24 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var batches = _batcher.Batches;
         if (map != null) DrawMap(map, cam, view * proj);
         else
+        {
+            // Nearest first: what is in front fills the depth buffer early, so a software driver shades less behind it.
+            _opaque.Clear();
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (!cam.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle mh) continue;
+                if (!cam.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle) continue;
                 if (b.IsTransparent) { _transparent.Add((Vector3.DistanceSquared(eye, b.Bounds.Center), null, b)); continue; }
-                DrawMesh(mh.Mesh, Matrix4x4.Identity, b.Color);
+                // From the eye to the batch's near side: a big one around the camera comes first.
+                _opaque.Add((MathF.Max(0, Vector3.Distance(eye, b.Bounds.Center) - b.Bounds.Radius), b));
             }
+            _opaque.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+            for (int i = 0; i < _opaque.Count; i++)
+            {
+                var b = _opaque[i].batch;
+                DrawMesh(((MeshHandle)b.Native!).Mesh, Matrix4x4.Identity, b.Color);
+            }
+        }
 
         // The merged level first to the driver, so it is being filled while the moving parts are gathered.
         if (withEffects) GlFlush();
