@@ -391,6 +391,8 @@ public static class LevelsBench
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
             Raylib.BeginDrawing();
+            // The sun's depth picture first, as the game takes it before the camera draws.
+            capture.DrawShadowPass();
             if (pictures != null) Raylib.BeginTextureMode(pictures[0]);
             Raylib.ClearBackground(capture.ClearColor);
             Rlgl.DrawRenderBatchActive();

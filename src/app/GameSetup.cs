@@ -39,6 +39,7 @@ public static class GameSetup
         world.Audio.ApplySettings(world.Prefs.GetInt(StoredKeys.Sound, StoredKeys.SettingOnDefault) == 1,
                                   world.Prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault) == 1);
         Frontend.DesktopSettings.Apply(world);
+        Frontend.MainMenuController.ApplyQuality(world);
         if (options.SkipIntro) world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
         world.Scenes.Loaded += index => output.WriteLine($"scene {index} loaded");
         GameScenes.Register(world);

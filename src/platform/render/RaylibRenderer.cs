@@ -43,9 +43,17 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     RenderTexture2D _sceneRt, _pingRt, _superRt;
     bool _rtFailed;
 
+    // The sun's depth picture: a framebuffer with a depth texture only, drawn with a depth-only shader.
+    readonly ShadowPlan _shadowPlan = new();
+    RenderTexture2D _shadowRt;
+    Shader _depthShader;
+    Material _depthMaterial;
+    bool _shadowFailed, _shadowsThisFrame;
+
     // Shader uniform locations of the lit shader.
     readonly int _locViewPos, _locLightDir, _locLightColor, _locAmbient, _locFogMode, _locFogColor,
-        _locFogDensity, _locFogStart, _locFogEnd, _locPointCount, _locPointPos, _locPointColor;
+        _locFogDensity, _locFogStart, _locFogEnd, _locPointCount, _locPointPos, _locPointColor,
+        _locLightVP, _locShadowStrength, _locShadowTexel, _locGrain;
 
     public RaylibDraw2D Draw2D { get; }
     /// <summary>Meshes drawn in the last frame (world, off-screen cameras and effects).</summary>
@@ -92,6 +100,15 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _locAmbient = Loc("ambient"); _locFogMode = Loc("fogMode"); _locFogColor = Loc("fogColor");
         _locFogDensity = Loc("fogDensity"); _locFogStart = Loc("fogStart"); _locFogEnd = Loc("fogEnd");
         _locPointCount = Loc("pointCount"); _locPointPos = Loc("pointPosRange"); _locPointColor = Loc("pointColor");
+        _locLightVP = Loc("lightVP"); _locShadowStrength = Loc("shadowStrength"); _locShadowTexel = Loc("shadowTexel");
+        _locGrain = Loc("surfaceGrain");
+        if (_litOk)
+        {
+            Raylib.SetShaderValue(_lit, _locShadowTexel, 1f / ShadowPlan.MapSize, ShaderUniformDataType.Float);
+            // The shadow picture rides in a material slot the lit shader has no other use for, so every draw binds it.
+            _lit.Locs[(int)ShaderLocationIndex.MapBrdf] = Loc("shadowMap");
+            _material.Shader = _lit;
+        }
 
         for (int i = 0; i < _unit.Length; i++) _unit[i] = Upload(PrimitiveMeshes.Get((PrimitiveShape)i));
 
@@ -153,6 +170,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
         int w = width * scale, h = height * scale;
 
+        RenderCapture? capturing = CaptureNext;
+        CaptureNext = null;
+        capturing?.Clear();
+
         Raylib.BeginDrawing();
 
         // Off-screen cameras first, so the interface shows this frame's minimap.
@@ -172,6 +193,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Raylib.EndTextureMode();
         }
 
+        Camera? screenCamera = null;
+        for (int i = 0; i < _cameras.Count && screenCamera == null; i++)
+            if (_cameras[i].Target == null) screenCamera = _cameras[i];
+        _shadowsThisFrame = DrawShadowMap(rs, screenCamera, capturing);
+
         RenderTexture2D? final = scale > 1 ? Ensure(ref _superRt, w, h) : null;
         if (scale > 1 && final == null) { scale = 1; w = width; h = height; }
         bool post = rs.PostEffectsSupported && AnyPostEffect(rs) && Ensure(ref _sceneRt, w, h) != null;
@@ -180,13 +206,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Begin(sceneTarget);
         bool first = true;
         bool anyScreenCamera = false;
-        RenderCapture? capturing = null;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (cam.Target != null) continue;
             if (first && cam.Clear != CameraClear.SolidColor) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-            if (first && CaptureNext != null) { _capture = capturing = CaptureNext; CaptureNext = null; _capture.Clear(); }
+            if (first) _capture = capturing;
             DrawCamera(cam, w, h, world, true, first);
             _capture = null;
             first = false;
@@ -380,7 +405,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         PushCamera(view, proj);
         Rlgl.EnableDepthTest();
 
-        SetLighting(world.Render, eye);
+        SetLighting(world.Render, eye, withEffects && _shadowsThisFrame);
         var scene = world.Render.Scene;
         _transparent.Clear();
 
@@ -470,10 +495,15 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _capture?.Draws.Add(new RenderCapture.Draw(mesh, transposed, col, mirrored));
     }
 
-    void SetLighting(RenderSettings rs, Vector3 eye)
+    void SetLighting(RenderSettings rs, Vector3 eye, bool shadows)
     {
         if (!_litOk) return;
         ComputeLighting(rs, eye);
+        if (shadows)
+        {
+            _uniforms.ShadowStrength = 0.62f;
+            _uniforms.LightViewProjection = Matrix4x4.Transpose(_shadowPlan.ViewProjection);
+        }
         ApplyLighting(_uniforms, _pointPos, _pointCol);
         if (_capture != null)
         {
@@ -498,6 +528,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         u.FogDensity = rs.FogDensity;
         u.FogStart = rs.FogStartDistance;
         u.FogEnd = rs.FogEndDistance;
+        u.ShadowStrength = 0;
+        u.SurfaceGrain = rs.SurfaceGrain;
 
         // The four lamps nearest the eye that can reach it.
         int n = 0;
@@ -539,6 +571,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _locFogStart, u.FogStart, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _locFogEnd, u.FogEnd, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _locPointCount, u.PointCount, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _locShadowStrength, u.ShadowStrength, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locGrain, u.SurfaceGrain, ShaderUniformDataType.Float);
+        if (u.ShadowStrength > 0) Raylib.SetShaderValueMatrix(_lit, _locLightVP, u.LightViewProjection);
         if (u.PointCount > 0)
         {
             Raylib.SetShaderValueV(_lit, _locPointPos, pointPos, ShaderUniformDataType.Vec4, u.PointCount);
@@ -548,6 +583,113 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     /// <summary>The lit material (the benchmark's bare loop draws with the very same shader).</summary>
     internal Material LitMaterial => _material;
+
+    // ---------- the sun's shadow ----------
+
+    /// <summary>The plan of the last frame's shadow picture (what was drawn into it).</summary>
+    public ShadowPlan Shadows => _shadowPlan;
+
+    /// <summary>Draws the casters near <paramref name="camera"/> into the sun's depth picture; false when there is none this frame.</summary>
+    bool DrawShadowMap(RenderSettings rs, Camera? camera, RenderCapture? capture)
+    {
+        _shadowPlan.Prepare(rs, camera);
+        if (!_litOk || !_shadowPlan.Active || !EnsureShadowMap()) return false;
+        var view = _shadowPlan.View;
+        var proj = _shadowPlan.Projection;
+        if (capture != null)
+        {
+            capture.ShadowView = view; capture.ShadowProjection = proj;
+            capture.ShadowTarget = _shadowRt; capture.ShadowMaterial = _depthMaterial;
+        }
+        Raylib.BeginTextureMode(_shadowRt);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DrawRenderBatchActive();
+        PushCamera(view, proj);
+        Rlgl.EnableDepthTest();
+        // Both sides: thin parts and mirrored limbs cast whichever way they face.
+        Rlgl.DisableBackfaceCulling();
+        var frustum = _shadowPlan.Frustum;
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.IsTransparent || camera != null && !camera.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle mh) continue;
+            DepthDraw(mh.Mesh, Matrix4x4.Identity, capture);
+        }
+        var casters = _shadowPlan.Casters;
+        for (int i = 0; i < casters.Count; i++)
+            DepthDraw(_unit[(int)casters[i].Shape], casters[i].Transform.LocalToWorld, capture);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return true;
+    }
+
+    void DepthDraw(Mesh mesh, Matrix4x4 world, RenderCapture? capture)
+    {
+        var transposed = Matrix4x4.Transpose(world);
+        Raylib.DrawMesh(mesh, _depthMaterial, transposed);
+        _draws++;
+        _tris += mesh.TriangleCount;
+        capture?.ShadowDraws.Add(new RenderCapture.Draw(mesh, transposed, default, false));
+    }
+
+    bool EnsureShadowMap()
+    {
+        if (_shadowRt.Id != 0) return true;
+        if (_shadowFailed) return false;
+        var vs = ContentFiles.Find("shaders/shadow.vs");
+        var fs = ContentFiles.Find("shaders/shadow.fs");
+        if (vs != null && fs != null) _depthShader = Raylib.LoadShader(vs, fs);
+        uint fbo = 0, depth = 0;
+        if (_depthShader.Id != 0 && _depthShader.Id != Rlgl.GetShaderIdDefault())
+        {
+            fbo = Rlgl.LoadFramebuffer();
+            if (fbo != 0)
+            {
+                Rlgl.EnableFramebuffer(fbo);
+                depth = Rlgl.LoadTextureDepth(ShadowPlan.MapSize, ShadowPlan.MapSize, false);
+                Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+                bool complete = depth != 0 && Rlgl.FramebufferComplete(fbo);
+                Rlgl.DisableFramebuffer();
+                if (!complete)
+                {
+                    if (depth != 0) Rlgl.UnloadTexture(depth);
+                    Rlgl.UnloadFramebuffer(fbo);
+                    fbo = 0;
+                }
+            }
+        }
+        if (fbo == 0)
+        {
+            _shadowFailed = true;
+            if (_depthShader.Id != 0 && _depthShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_depthShader);
+            _depthShader = default;
+            _log.Warn("shadow pictures are not available on this driver; High quality draws without sun shadows");
+            return false;
+        }
+        _shadowRt = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = ShadowPlan.MapSize, Height = ShadowPlan.MapSize, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = ShadowPlan.MapSize, Height = ShadowPlan.MapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
+        };
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depthShader;
+        _material.Maps[(int)MaterialMapIndex.Brdf].Texture = _shadowRt.Depth;
+        return true;
+    }
+
+    void ReleaseShadowMap()
+    {
+        if (_shadowRt.Id == 0) return;
+        _material.Maps[(int)MaterialMapIndex.Brdf].Texture = default;
+        Rlgl.UnloadTexture(_shadowRt.Depth.Id);
+        Rlgl.UnloadFramebuffer(_shadowRt.Id);
+        _shadowRt = default;
+        Raylib.UnloadShader(_depthShader);
+        _depthShader = default;
+    }
 
     void Guard<T, TArg>(T target, Action<T, TArg> call, TArg arg) where T : class
     {
@@ -744,6 +886,24 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Recorded(EffectCall.Kind.SoftQuads, col, start);
         }
 
+        public void Spot(Vector3 center, Vector3 halfRight, Vector3 halfForward, Color c)
+        {
+            if (c.A <= 0) return;
+            var col = C(c);
+            int start = _renderer._capture?.EffectCorners.Count ?? 0;
+            Rlgl.SetTexture(_renderer._soft.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            // Wound to face up, so the default culling keeps it.
+            V(center + halfRight + halfForward, 1, 0);
+            V(center + halfRight - halfForward, 1, 1);
+            V(center - halfRight - halfForward, 0, 1);
+            V(center - halfRight + halfForward, 0, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Recorded(EffectCall.Kind.SoftQuads, col, start);
+        }
+
         void V(Vector3 p, float s, float t)
         {
             Rlgl.TexCoord2f(s, t);
@@ -806,6 +966,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (t.Native is TargetHandle h) { Raylib.UnloadRenderTexture(h.Rt); t.Native = null; }
         _targets.Clear();
         Release(ref _sceneRt); Release(ref _pingRt); Release(ref _superRt);
+        ReleaseShadowMap();
         Raylib.UnloadTexture(_soft);
         DisposeMaps();
         if (_litOk) Raylib.UnloadShader(_lit);
