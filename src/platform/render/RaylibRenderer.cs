@@ -50,6 +50,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     Material _depthMaterial;
     bool _shadowFailed, _shadowsThisFrame;
 
+    // Edge smoothing: the window's own multisampling where the driver gives it, else a screen pass.
+    readonly PostEffect _smoothing = PostEffect.FromFile("edge smoothing", "smooth.fs");
+    readonly List<PostEffect> _passes = new();
+    int _windowSamples = -1;
+
     // Shader uniform locations of the lit shader.
     readonly int _locViewPos, _locLightDir, _locLightColor, _locAmbient, _locFogMode, _locFogColor,
         _locFogDensity, _locFogStart, _locFogEnd, _locPointCount, _locPointPos, _locPointColor,
@@ -200,7 +205,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         RenderTexture2D? final = scale > 1 ? Ensure(ref _superRt, w, h) : null;
         if (scale > 1 && final == null) { scale = 1; w = width; h = height; }
-        bool post = rs.PostEffectsSupported && AnyPostEffect(rs) && Ensure(ref _sceneRt, w, h) != null;
+        bool post = rs.PostEffectsSupported && PlanScreenPasses(rs) && Ensure(ref _sceneRt, w, h) != null;
         RenderTexture2D? sceneTarget = post ? _sceneRt : final;
 
         Begin(sceneTarget);
@@ -222,7 +227,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         // Hand the world's picture to the driver now: a software rasteriser fills it while the interface is laid out.
         GlFlush();
-        if (post) ApplyPostEffects(rs, world, final, w, h, capturing);
+        if (post) ApplyPostEffects(world, final, w, h, capturing);
 
         Begin(final);
         Draw2D.Recording = capturing;
@@ -324,6 +329,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (_world != null) _world.Render.PostEffectsSupported = false;
             return null;
         }
+        // Edge smoothing reads between pixels.
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         return rt;
     }
 
@@ -703,17 +710,49 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     // ---------- screen effects ----------
 
-    static bool AnyPostEffect(RenderSettings rs)
+    /// <summary>
+    /// The screen passes of this frame into <see cref="_passes"/>: the world's effects, after edge smoothing
+    /// on High when the picture on screen is not multisampled; false when there are none.
+    /// </summary>
+    bool PlanScreenPasses(RenderSettings rs)
     {
-        for (int i = 0; i < rs.PostEffects.Count; i++) if (rs.PostEffects[i].Enabled) return true;
-        return false;
+        _passes.Clear();
+        bool effects = false;
+        for (int i = 0; i < rs.PostEffects.Count; i++) if (rs.PostEffects[i].Enabled) { effects = true; break; }
+        // The world drawn into a picture for the effects loses the window's multisampling, so it is smoothed then too.
+        if (rs.Quality == GraphicsQuality.High && (effects || WindowSamples() < 2) && _smoothing.Enabled) _passes.Add(_smoothing);
+        for (int i = 0; i < rs.PostEffects.Count; i++) if (rs.PostEffects[i].Enabled) _passes.Add(rs.PostEffects[i]);
+        return _passes.Count > 0;
     }
 
-    void ApplyPostEffects(RenderSettings rs, World world, RenderTexture2D? final, int w, int h, RenderCapture? capture)
+    /// <summary>Samples per pixel of the window's picture (1 without multisampling).</summary>
+    int WindowSamples()
+    {
+        if (_windowSamples >= 0) return _windowSamples;
+        _windowSamples = 1;
+        try
+        {
+            var lib = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glGetIntegerv", out var slot))
+            {
+                var get = (delegate* unmanaged<int, int*, void>)*(IntPtr*)slot;
+                int samples = 0;
+                const int GlSamples = 0x80A9;
+                if (get != null) { get(GlSamples, &samples); _windowSamples = Math.Max(1, samples); }
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+        }
+        _log.Write($"window multisampling: {_windowSamples} sample(s) a pixel");
+        return _windowSamples;
+    }
+
+    void ApplyPostEffects(World world, RenderTexture2D? final, int w, int h, RenderCapture? capture)
     {
         int last = -1;
-        for (int i = 0; i < rs.PostEffects.Count; i++)
-            if (rs.PostEffects[i].Enabled && Compile(rs.PostEffects[i])) last = i;
+        for (int i = 0; i < _passes.Count; i++)
+            if (Compile(_passes[i])) last = i;
         var src = _sceneRt;
         if (last < 0)
         {
@@ -725,7 +764,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
         for (int i = 0; i <= last; i++)
         {
-            var fx = rs.PostEffects[i];
+            var fx = _passes[i];
             if (!fx.Enabled || fx.Native is not EffectHandle eh || !eh.Ok) continue;
             RenderTexture2D? dst;
             if (i == last) dst = final;
