@@ -395,6 +395,7 @@ public static class LevelsBench
             capture.DrawShadowPass();
             if (pictures != null) Raylib.BeginTextureMode(pictures[0]);
             Raylib.ClearBackground(capture.ClearColor);
+            capture.Sky?.Draw();
             Rlgl.DrawRenderBatchActive();
             RaylibRenderer.PushCamera(capture.View, capture.Projection);
             Rlgl.EnableDepthTest();

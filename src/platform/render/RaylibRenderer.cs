@@ -201,7 +201,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Camera? screenCamera = null;
         for (int i = 0; i < _cameras.Count && screenCamera == null; i++)
             if (_cameras[i].Target == null) screenCamera = _cameras[i];
-        _shadowsThisFrame = DrawShadowMap(rs, screenCamera, capturing);
+        _shadowsThisFrame = Environment.GetEnvironmentVariable("NOSH") == null && DrawShadowMap(rs, screenCamera, capturing);
 
         RenderTexture2D? final = scale > 1 ? Ensure(ref _superRt, w, h) : null;
         if (scale > 1 && final == null) { scale = 1; w = width; h = height; }
@@ -404,6 +404,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         float aspect = w / (float)h;
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
+        if (withEffects && cam.Clear == CameraClear.SolidColor && !cam.Orthographic && world.Render.SkyTop is { } top)
+            DrawSky(world.Render, cam, view * proj, w, h, top);
         var frustum = Frustum.FromViewProjection(view * proj);
         var eye = cam.Transform.Position;
         if (_capture != null) { _capture.View = view; _capture.Projection = proj; _capture.ClearColor = C(cam.ClearColor); }
@@ -466,6 +468,40 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.EndMode3D();
 
         for (int i = 0; i < _listeners.Count; i++) Guard(_listeners[i], static (l, c) => l.OnPostRender(c), cam);
+    }
+
+    /// <summary>
+    /// The sky behind the world: <paramref name="top"/> overhead fading down to the horizon's colour (the fog's,
+    /// so the far world melts into it), and that colour below the horizon.
+    /// </summary>
+    void DrawSky(RenderSettings rs, Camera cam, Matrix4x4 viewProj, int w, int h, Color top)
+    {
+        var eye = cam.Transform.Position;
+        var f = cam.Transform.Forward;
+        f.Y = 0;
+        f = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
+        var clip = Vector4.Transform(new Vector4(eye + f * 1000f, 1), viewProj);
+        float horizon = clip.W > 1e-4f ? (1 - clip.Y / clip.W) * 0.5f * h : h;
+        var horizonColor = rs.Fog ? rs.FogColor : cam.ClearColor;
+        var low = C(horizonColor);
+        int y = (int)Math.Clamp(horizon, 0, h);
+        // The top colour is reached only when the camera looks far up.
+        var upper = C(Color.Lerp(horizonColor, top, Math.Clamp(y / (0.6f * h), 0f, 1f)));
+        var sky = new RenderCapture.SkyBands(w, h, y, upper, low);
+        sky.Draw();
+        if (_capture != null) _capture.Sky = sky;
+    }
+
+    /// <summary>Loads the projection and the view in place, for a picture whose end resets them (nothing to pop).</summary>
+    internal static void LoadCamera(Matrix4x4 view, Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
     }
 
     /// <summary>Pushes the projection (popped by EndMode3D) and loads the view, for the meshes drawn next.</summary>
@@ -535,7 +571,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         u.FogDensity = rs.FogDensity;
         u.FogStart = rs.FogStartDistance;
         u.FogEnd = rs.FogEndDistance;
+        // No shadow unless the screen camera's pass sets one (a baked map compares these to know when to redraw).
         u.ShadowStrength = 0;
+        u.LightViewProjection = default;
         u.SurfaceGrain = rs.SurfaceGrain;
 
         // The four lamps nearest the eye that can reach it.
@@ -610,8 +648,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
         Raylib.BeginTextureMode(_shadowRt);
         Rlgl.ClearScreenBuffers();
-        Rlgl.DrawRenderBatchActive();
-        PushCamera(view, proj);
+        LoadCamera(view, proj);
         Rlgl.EnableDepthTest();
         // Both sides: thin parts and mirrored limbs cast whichever way they face.
         Rlgl.DisableBackfaceCulling();
@@ -627,7 +664,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         for (int i = 0; i < casters.Count; i++)
             DepthDraw(_unit[(int)casters[i].Shape], casters[i].Transform.LocalToWorld, capture);
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
+        Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
         return true;
     }
@@ -720,7 +757,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         bool effects = false;
         for (int i = 0; i < rs.PostEffects.Count; i++) if (rs.PostEffects[i].Enabled) { effects = true; break; }
         // The world drawn into a picture for the effects loses the window's multisampling, so it is smoothed then too.
-        if (rs.Quality == GraphicsQuality.High && (effects || WindowSamples() < 2) && _smoothing.Enabled) _passes.Add(_smoothing);
+        if (Environment.GetEnvironmentVariable("NOSM") == null && rs.Quality == GraphicsQuality.High && (effects || WindowSamples() < 2) && _smoothing.Enabled) _passes.Add(_smoothing);
         for (int i = 0; i < rs.PostEffects.Count; i++) if (rs.PostEffects[i].Enabled) _passes.Add(rs.PostEffects[i]);
         return _passes.Count > 0;
     }

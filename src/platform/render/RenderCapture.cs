@@ -65,6 +65,18 @@ public sealed class RenderCapture
     /// <param name="World">Already transposed for Raylib.</param>
     public readonly record struct Draw(Mesh Mesh, Matrix4x4 World, RColor Color, bool Mirrored);
 
+    /// <summary>The sky's two bands behind the world: a fade from <c>Upper</c> at the top to <c>Low</c> at the horizon, then <c>Low</c>.</summary>
+    public readonly record struct SkyBands(int Width, int Height, int Horizon, RColor Upper, RColor Low)
+    {
+        public void Draw()
+        {
+            if (Horizon > 0) Raylib.DrawRectangleGradientV(0, 0, Width, Horizon, Upper, Low);
+            if (Horizon < Height) Raylib.DrawRectangle(0, Horizon, Width, Height - Horizon, Low);
+        }
+    }
+
+    /// <summary>The sky drawn behind the screen camera's world, if any.</summary>
+    public SkyBands? Sky;
     public readonly List<Draw> Draws = new();
     /// <summary>The sun's depth pass drawn before the camera (none when <see cref="ShadowDraws"/> is empty): its meshes, matrices, target and material.</summary>
     public readonly List<Draw> ShadowDraws = new();
@@ -95,6 +107,7 @@ public sealed class RenderCapture
     {
         Draws.Clear();
         ShadowDraws.Clear();
+        Sky = null;
         Effects.Clear();
         EffectCorners.Clear();
         ScreenPasses.Clear();
@@ -110,13 +123,12 @@ public sealed class RenderCapture
         if (ShadowDraws.Count == 0) return;
         Raylib.BeginTextureMode(ShadowTarget);
         Rlgl.ClearScreenBuffers();
-        Rlgl.DrawRenderBatchActive();
-        RaylibRenderer.PushCamera(ShadowView, ShadowProjection);
+        RaylibRenderer.LoadCamera(ShadowView, ShadowProjection);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         foreach (var d in ShadowDraws) Raylib.DrawMesh(d.Mesh, ShadowMaterial, d.World);
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
+        Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
     }
 
