@@ -10,6 +10,7 @@ public static class Program
         ["nav"] = NavBench.Run,
         ["window"] = WindowBench.Run,
         ["levels"] = LevelsBench.Run,
+        ["crowd"] = CrowdBench.Run,
     };
 
     // Not part of "all": it runs the game hundreds of times.

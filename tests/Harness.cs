@@ -27,6 +27,14 @@ public static class Harness
         for (int i = 0; i < frames; i++) w.Step(frame);
     }
 
+    /// <summary>Lifts the network's pacing, for tests of what an advert does once it is shown.</summary>
+    public static SimulatedAdvertising Unpaced(this SimulatedAdvertising ads)
+    {
+        ads.FirstAdAfterPlaySeconds = 0;
+        ads.MinSecondsBetweenInterstitials = 0;
+        return ads;
+    }
+
     /// <summary>Closes a full-screen advert as a player does: waits for its close control and presses it.</summary>
     public static void CloseAdverts(this World w, float timeout = 30f)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using ShadowErrands.Level;
+using ShadowErrands.Platform;
 
 namespace ShadowErrands.App;
 
@@ -14,6 +15,8 @@ public sealed record Options
     public float? ScreenshotAt { get; init; }
     /// <summary>Levels start without waiting on their intro panel (for screenshots and demos).</summary>
     public bool SkipIntro { get; init; }
+    /// <summary>The test panels and debug controls may be opened.</summary>
+    public bool Debug { get; init; }
     /// <summary>The level's bot plays it (from the splash when no level is given).</summary>
     public bool Autoplay { get; init; }
     /// <summary>The way to lose that the bot plays ("timer", "camera", ...); none plays to win.</summary>
@@ -24,11 +27,18 @@ public sealed record Options
     public int? BenchFrames { get; init; }
     /// <summary>Frames played before <see cref="BenchFrames"/> starts counting (the first ones run cold code).</summary>
     public const int BenchWarmupFrames = 120;
+    /// <summary>Frames played before counting, when not <see cref="BenchWarmupFrames"/> (a menu reached after the splash).</summary>
+    public int? BenchWarmup { get; init; }
+    /// <summary>A measured window run keeps the game's own frame pacing (the default cap) rather than drawing flat out.</summary>
+    public bool BenchPaced { get; init; }
+    public int WarmupFrames => BenchWarmup ?? BenchWarmupFrames;
     public const int MaxBenchFrames = 1_000_000;
     /// <summary>Prints the usage (with every flag) and exits.</summary>
     public bool Help { get; init; }
     /// <summary>Prints the game's version and exits.</summary>
     public bool Version { get; init; }
+    /// <summary>Writes the game's icon for the release packages into this folder and exits.</summary>
+    public string? WriteIcons { get; init; }
 
     /// <summary>Controls pressed by name at moments of simulated time (for screenshots and demos).</summary>
     public IReadOnlyList<(string Name, float At)> Clicks { get; init; } = Array.Empty<(string, float)>();
@@ -37,7 +47,7 @@ public sealed record Options
     public const float MaxSeconds = 86_400f;
 
     public const string Usage =
-        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--bench-frames N] [--list-levels]";
+        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--debug] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--bench-frames N [--bench-warmup N] [--bench-paced]] [--list-levels] [--write-icons DIR]";
 
     public const string HelpText = Usage + @"
 
@@ -48,21 +58,24 @@ public sealed record Options
   --screenshot FILE       save a PNG of the frame at --at SECONDS, then exit
   --at SECONDS            the moment of the screenshot
   --skip-intro            levels start without waiting on their intro panel
+  --debug                 the advert test panel (F10 in the menu) and the daily
+                          reward's clock controls can be opened
   --click NAME@SECONDS    press the control named NAME at that moment (repeatable)
   --autoplay [fail:KIND]  the level's bot plays it (to win, or to lose by KIND:
                           timer, camera, watcher, protected, dropped, beaten)
   --bench-frames N        play N frames after a warm-up, print the performance
                           figures (fps, frame time, draws, triangles, bytes
-                          per frame, build time, peak memory) and exit
+                          per frame, CPU per frame, build time, time since
+                          the process started, peak memory) and exit; with
+                          --autoplay the bot plays while it is measured
+  --bench-warmup N        frames played before the counting starts (120)
+  --bench-paced           measure at the game's own frame pacing, not flat out
   --list-levels           print the numbers of the levels the game has
-  --version               print the version
+  --write-icons DIR       write the game's icon for the release packages into DIR:
+                          hicolor/NxN/apps/NAME.png at every desktop size, and
+                          the Windows icon file
+  --version               print the version and the commit it was built from
   -h, --help              print this help";
-
-    /// <summary>The game's version, as the build stamped it.</summary>
-    public static string VersionText =>
-        typeof(Options).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0]
-        ?? typeof(Options).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     /// <summary>Parses the arguments; null with an error message when they are not valid.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -74,7 +87,7 @@ public sealed record Options
         {
             string a = args[i];
             // Two values for one flag are a slip; picking one of them silently would hide it (clicks add up).
-            if (a.StartsWith("--", StringComparison.Ordinal) && a != "--click" && !seen.Add(a)) { error = $"{a} is given more than once"; return null; }
+            if (a.StartsWith("--", StringComparison.Ordinal) && a != "--click" && !seen.Add(a)) { error = $"{LogText.Escape(a)} is given more than once"; return null; }
             string? Next()
             {
                 if (i + 1 >= args.Length) return null;
@@ -84,6 +97,7 @@ public sealed record Options
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--skip-intro": o = o with { SkipIntro = true }; break;
+                case "--debug": o = o with { Debug = true }; break;
                 case "--list-levels": o = o with { ListLevels = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
@@ -123,24 +137,34 @@ public sealed record Options
                     if (c == null || sep <= 0 || !TrySeconds(c[(sep + 1)..], out var when))
                     { error = "--click needs a control name and a time, as NAME@SECONDS"; return null; }
                     o = o with { Clicks = o.Clicks.Append((c[..sep], when)).ToArray() }; break;
+                case "--write-icons":
+                    var icons = Next();
+                    if (string.IsNullOrWhiteSpace(icons)) { error = "--write-icons needs a folder"; return null; }
+                    o = o with { WriteIcons = icons }; break;
+                case "--bench-paced": o = o with { BenchPaced = true }; break;
+                case "--bench-warmup":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var warm) || warm < 1 || warm > MaxBenchFrames)
+                    { error = $"--bench-warmup needs a number of frames from 1 to {MaxBenchFrames}"; return null; }
+                    o = o with { BenchWarmup = warm }; break;
                 case "--bench-frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1 || frames > MaxBenchFrames)
                     { error = $"--bench-frames needs a number of frames from 1 to {MaxBenchFrames}"; return null; }
                     o = o with { BenchFrames = frames }; break;
                 default:
-                    error = $"unknown argument '{a}' (see --help)"; return null;
+                    error = $"unknown argument '{LogText.Escape(a)}' (see --help)"; return null;
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
         if (o.Screenshot != null && o.ScreenshotAt == null) o = o with { ScreenshotAt = 3f };
         if (o.ScreenshotAt != null && o.Screenshot == null) { error = "--at goes with --screenshot"; return null; }
-        if (o.BenchFrames != null && (o.Seconds != null || o.Screenshot != null || o.Autoplay))
-        { error = "--bench-frames sets the length of the run by itself; drop --seconds, --screenshot and --autoplay"; return null; }
+        if (o.BenchFrames != null && (o.Seconds != null || o.Screenshot != null))
+        { error = "--bench-frames sets the length of the run by itself; drop --seconds and --screenshot"; return null; }
+        if (o.BenchFrames == null && (o.BenchWarmup != null || o.BenchPaced)) { error = "--bench-warmup and --bench-paced go with --bench-frames"; return null; }
         if (o.AutoplayFailure != null && o.Level == null) { error = "--autoplay fail:KIND needs --level N"; return null; }
         return o;
     }
 
-    // "1 to 12" while the levels run without a gap, else each one.
+    // "1 to N" while the levels run without a gap, else each one.
     static string Describe(IReadOnlyList<int> levels) =>
         levels.Count > 0 && levels[^1] - levels[0] == levels.Count - 1
             ? $"{levels[0]} to {levels[^1]}"
@@ -159,7 +183,7 @@ public sealed record Options
             return playableLevels.Count == 1 ? $"--level {n} is not in the game; the playable level is {playableLevels[0]}"
                                              : $"--level {n} is not in the game; playable levels are {Describe(playableLevels)}";
         if (o.DataDir != null && ShadowErrands.Platform.DataPaths.ProblemWith(o.DataDir) is { } problem)
-            return $"--data-dir {o.DataDir} cannot hold the saves: {problem}";
+            return $"--data-dir {LogText.Escape(o.DataDir)} cannot hold the saves: {LogText.Escape(problem)}";
         return null;
     }
 }

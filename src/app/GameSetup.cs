@@ -24,11 +24,14 @@ public static class GameSetup
         GameActions.Install(world);
         // A run without a window is watched through its output, so the developer log goes there too.
         world.Log.Sink = host.IsHeadless ? line => output.WriteLine(line) : line => Console.Error.WriteLine(line);
+        // A log pasted into a bug report says which build wrote it.
+        world.Log.Write($"Shadow Errands {GameVersion.Text}");
         string dataDir = DataPaths.Resolve(options.DataDir, world.Log);
         string cacheDir = Path.Combine(dataDir, NavGridFiles.FolderName);
         StartupJit.Begin(cacheDir, Path.Combine(AppContext.BaseDirectory, "content", StartupJit.FileName));
         if (host is NullHost nullHost) nullHost.DataDirectory = dataDir;
         FilePreferences.Install(world, dataDir);
+        StoredProgress.Repair(world.Prefs, world.Log);
         PlatformServices.Install(world, dataDir);
         // A level's walkable grid is baked once per layout and kept (or came baked with the game), so starts skip the bake.
         world.Services.Set(new NavGridFiles(cacheDir, world.Log,
@@ -41,6 +44,7 @@ public static class GameSetup
         Frontend.DesktopSettings.Apply(world);
         Frontend.MainMenuController.ApplyQuality(world);
         if (options.SkipIntro) world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
+        if (options.Debug) world.Services.Set(new GameServices.DebugTools());
         world.Scenes.Loaded += index => output.WriteLine($"scene {index} loaded");
         GameScenes.Register(world);
         world.Services.Set(new LoadClock(System.Diagnostics.Stopwatch.GetTimestamp()));

@@ -14,8 +14,8 @@ public static class HeadlessRunner
         var world = GameSetup.CreateWorld(options, new NullHost(), output, out var pilot);
         float seconds = options.Seconds ?? (pilot != null ? AutoplaySeconds : 10f);
         const float frame = 1f / 60f;
-        var bench = options.BenchFrames is int counted ? new BenchReport(world, counted) : null;
-        int frames = bench != null ? Options.BenchWarmupFrames + options.BenchFrames!.Value : (int)MathF.Round(seconds / frame);
+        var bench = options.BenchFrames is int counted ? new BenchReport(world, counted, options.WarmupFrames) : null;
+        int frames = bench != null ? options.WarmupFrames + options.BenchFrames!.Value : (int)MathF.Round(seconds / frame);
         var clicks = new ScriptedClicks(world, options);
         for (int i = 0; i < frames && !world.Host.QuitRequested && pilot?.Finished != true; i++)
         {
@@ -25,6 +25,8 @@ public static class HeadlessRunner
         }
         GameSetup.Shutdown(world);
         bench?.Print(output, null, frame);
+        // A measured demo may be cut short by its frames: that is what was asked for.
+        if (pilot != null && bench != null && !pilot.Finished) return 0;
         return pilot == null ? 0 : Report(pilot, seconds, output);
     }
 

@@ -6,9 +6,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The Windows release has no console of its own; started from one, it prints there (--version, --help, the log).
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
         StartupJit.Enabled = true;
         return Run(args, Console.Out, Console.Error);
     }
+
+    const int AttachParentProcess = -1;
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+    static extern bool AttachConsole(int processId);
 
     /// <param name="detectDisplay">What the window would open on; this machine's display unless a test supplies it.</param>
     public static int Run(string[] args, TextWriter output, TextWriter errors, Func<DisplayFacts>? detectDisplay = null)
@@ -26,8 +32,21 @@ public static class Program
         }
         if (options.Version)
         {
-            output.WriteLine($"Shadow Errands {Options.VersionText}");
+            output.WriteLine($"Shadow Errands {GameVersion.Text}");
             return 0;
+        }
+        if (options.WriteIcons is { } iconFolder)
+        {
+            try
+            {
+                foreach (var file in GameIcon.WriteForPackages(iconFolder)) output.WriteLine(file);
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"--write-icons {iconFolder}: {e.Message}");
+                return 1;
+            }
         }
         if (options.ListLevels)
         {

@@ -26,17 +26,17 @@ public static class WindowRunner
     public static int RunLoop(World world, WindowHost host, Options options, Autopilot? pilot = null)
     {
         host.Attach(world);
-        // A picture at a moment or a demo checked from the command line must not wait on the focus of its window.
-        host.PauseInBackground = options.Screenshot == null && !options.Autoplay;
+        // A picture at a moment, a demo checked from the command line or a measured run must not wait on the focus of its window.
+        host.PauseInBackground = options.Screenshot == null && !options.Autoplay && options.BenchFrames == null;
         string? shotFile = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null;
         BenchReport? bench = null;
         if (options.BenchFrames is int counted)
         {
-            // Measured as fast as the machine draws, whatever the player's own pacing.
-            bench = new BenchReport(world, counted);
+            bench = new BenchReport(world, counted, options.WarmupFrames);
             host.Stats = new FrameStats(counted);
-            host.SetFramePacing(false, FramePacing.Uncapped);
         }
+        // Measured as fast as the machine draws, unless asked for the player's own pacing.
+        if (bench != null && !options.BenchPaced) host.SetFramePacing(false, FramePacing.Uncapped);
         else
         {
             host.SetFramePacing(world.Prefs.GetInt(StoredKeys.VSync, StoredKeys.VSyncDefault) == 1,
@@ -63,13 +63,14 @@ public static class WindowRunner
             }
             if (pilot is { Finished: true } && shotFile == null)
             {
+                bench?.Print(Console.Out, host.Stats, 1f / 60f);
                 exit = HeadlessRunner.Report(pilot, 0, Console.Out);
                 break;
             }
             if (shotAsked && host.LastScreenshot is { } shot)
             {
-                if (shot.ok) Console.Out.WriteLine($"screenshot {shot.path}");
-                else Console.Error.WriteLine($"could not save the screenshot {shot.path}");
+                if (shot.ok) Console.Out.WriteLine($"screenshot {LogText.Escape(shot.path)}");
+                else Console.Error.WriteLine($"could not save the screenshot {LogText.Escape(shot.path)}");
                 exit = shot.ok ? 0 : 1;
                 break;
             }

@@ -21,7 +21,9 @@ public class CommandLineTests
     [InlineData("--bench-frames 0", "--bench-frames needs")]
     [InlineData("--bench-frames many", "--bench-frames needs")]
     [InlineData("--headless --seconds 5 --bench-frames 10", "--bench-frames sets the length")]
-    [InlineData("--level 1 --autoplay --bench-frames 10", "--bench-frames sets the length")]
+    [InlineData("--level 1 --screenshot a.png --bench-frames 10", "--bench-frames sets the length")]
+    [InlineData("--bench-paced", "go with --bench-frames")]
+    [InlineData("--bench-frames 10 --bench-warmup 0", "--bench-warmup needs")]
     public void Flags_out_of_bounds_or_given_twice_are_refused(string line, string message)
     {
         Assert.Null(Options.Parse(line.Split(' '), out var error));
@@ -54,6 +56,7 @@ public class CommandLineTests
     [InlineData("--help", "--autoplay [fail:KIND]")]
     [InlineData("-h", "--list-levels")]
     [InlineData("--version", "Shadow Errands 0.")]
+    [InlineData("--version", " (commit ")]
     public void Help_and_version_print_and_exit_cleanly_without_starting_the_game(string flag, string expected)
     {
         var (code, output, errors) = Run(flag);
@@ -64,10 +67,23 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_headless_bench_run_prints_its_figures_after_the_warm_up()
+    public void A_run_names_its_build_before_anything_else_in_its_log()
     {
         using var dir = new TempDir();
-        var (code, output, _) = Run("--headless", "--level", "1", "--bench-frames", "30", "--data-dir", dir.Path);
+        var (code, output, _) = Run("--headless", "--seconds", "0", "--data-dir", dir.Path);
+        Assert.Equal(0, code);
+        Assert.Equal($"Shadow Errands {ShadowErrands.Platform.GameVersion.Text}", output.Split('\n')[0].TrimEnd('\r'));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the bot plays while it is measured
+    public void A_headless_bench_run_prints_its_figures_after_the_warm_up(bool autoplay)
+    {
+        using var dir = new TempDir();
+        var args = new List<string> { "--headless", "--level", "1", "--bench-frames", "30", "--data-dir", dir.Path };
+        if (autoplay) args.Add("--autoplay");
+        var (code, output, _) = Run(args.ToArray());
         Assert.Equal(0, code);
         var figures = output.Split('\n').Where(l => l.StartsWith("bench.", StringComparison.Ordinal))
             .Select(l => l.Trim().Split(' ')).ToDictionary(p => p[0], p => double.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
@@ -75,6 +91,9 @@ public class CommandLineTests
         Assert.InRange(figures["bench.build_ms"], 0.01, 60_000);
         Assert.True(figures["bench.sim_speed"] > 0);
         Assert.True(figures["bench.peak_mb"] > 1);
+        Assert.Equal(2.5, figures["bench.simulated_s"]);   // 120 frames of warm-up and 30 counted, at 60 a second
+        Assert.True(figures["bench.since_start_ms"] >= figures["bench.build_ms"]);
+        Assert.True(figures["bench.cpu_ms_per_frame"] > 0);
         Assert.True(figures.ContainsKey("bench.bytes_per_frame"));
         Assert.False(figures.ContainsKey("bench.fps_median"));   // no window, no frame rate
     }
@@ -140,5 +159,45 @@ public class CommandLineTests
         var fresh = dir.File("new/deeper");
         Assert.Equal(0, Run("--headless", "--seconds", "0", "--data-dir", fresh).code);
         Assert.True(Directory.Exists(fresh));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_symbolic_link_loop_or_leads_nowhere_is_refused_saying_so()
+    {
+        using var dir = new TempDir();
+        File.CreateSymbolicLink(dir.File("a"), dir.File("b"));
+        File.CreateSymbolicLink(dir.File("b"), dir.File("a"));
+        File.CreateSymbolicLink(dir.File("dangling"), dir.File("missing"));
+        foreach (var (bad, says) in new[] { ("a", "it is a symbolic link loop, not a folder"), ("dangling", "which does not exist") })
+        {
+            var (code, output, errors) = Run("--headless", "--seconds", "0", "--data-dir", dir.File(bad));
+            Assert.Equal(2, code);
+            Assert.Contains(says, errors);
+            Assert.DoesNotContain("a file", errors);
+            Assert.Equal("", output);
+        }
+    }
+
+    [Theory]
+    [InlineData("--bo\ngus", "unknown argument '--bo\\ngus'")]
+    [InlineData("--x\u001b[2J\u001b]0;pwned\u0007", "unknown argument '--x\\u001B[2J\\u001B]0;pwned\\u0007'")]
+    public void An_argument_is_echoed_with_its_control_characters_escaped(string argument, string echoed)
+    {
+        var (code, _, errors) = Run(argument);
+        Assert.Equal(2, code);
+        var first = errors.Split(Environment.NewLine)[0];
+        Assert.Equal(echoed + " (see --help)", first);
+        Assert.DoesNotContain(errors, c => c == '\u001b' || c == '\u0007' || c == '\r');
+    }
+
+    [Fact]
+    public void A_data_folder_named_with_a_line_break_is_echoed_on_one_line()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("plain"), "");
+        var (code, _, errors) = Run("--headless", "--data-dir", dir.File("plain") + "/saves\nfake line");
+        Assert.Equal(2, code);
+        Assert.Single(errors.TrimEnd().Split('\n'));
+        Assert.Contains("plain/saves\\nfake line cannot hold the saves", errors);
     }
 }

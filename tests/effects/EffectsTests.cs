@@ -175,6 +175,10 @@ public class CaptureScreenTests : IDisposable
     [InlineData("/home/kit", "/home/kit/Pictures/ShadowErrands")]   // no pictures folder set: it answers home
     [InlineData(null, "/home/kit/Pictures/ShadowErrands")]          // not installed
     [InlineData("relative/dir", "/home/kit/Pictures/ShadowErrands")]
+    [InlineData("/home/kit/Pic\ntures", "/home/kit/Pictures/ShadowErrands")]     // a damaged setting is not split into a folder
+    [InlineData("/tmp\n/home/kit/Bilder", "/home/kit/Pictures/ShadowErrands")]
+    [InlineData("/home/kit/Bilder\u001b[2J", "/home/kit/Pictures/ShadowErrands")]
+    [InlineData("/home/kit/Mes images (été)", "/home/kit/Mes images (été)/ShadowErrands")]   // any name the disk takes
     public void Pictures_go_to_the_users_pictures_folder(string? xdg, string expected)
     {
         var path = PicturePaths.Resolve(name => name == "HOME" ? "/home/kit" : null, () => xdg);
@@ -252,5 +256,32 @@ public class SmallEffectsTests
         Assert.Equal("000", Lit());
         w.RunFor(1f, dt);
         Assert.Equal("100", Lit());
+    }
+}
+
+public class AxisMoverTests
+{
+    [Theory]
+    // key held -> which way the object turns (by its own right hand), how far it goes ahead
+    [InlineData("right", 1, 0)]
+    [InlineData("left", -1, 0)]
+    [InlineData("up", 0, 1)]
+    public void The_axis_mover_turns_toward_the_side_pressed_and_walks_forward_on_up(string key, int turn, int ahead)
+    {
+        var w = Harness.NewWorld();
+        var o = w.CreateObject("Mover");
+        var mover = o.AddComponent(new ShadowErrands.Effects.Player { turningSpeed = 60f, movementSpeed = 10f });
+        w.RunFrames(1);
+        var startForward = o.Transform.Forward;
+        var startRight = o.Transform.Right;
+        var startAt = o.Transform.Position;
+        var k = key switch { "right" => Key.D, "left" => Key.A, _ => Key.W };
+        w.Input.Scripted!.Hold(k);
+        w.RunFor(0.5f);
+        w.Input.Scripted!.Release(k);
+        float towardRight = Vector3.Dot(o.Transform.Forward, startRight);
+        Assert.Equal(turn, MathF.Abs(towardRight) < 0.05f ? 0 : MathF.Sign(towardRight));
+        float went = Vector3.Dot(o.Transform.Position - startAt, startForward);
+        Assert.Equal(ahead, went < 1f ? 0 : 1);
     }
 }

@@ -180,6 +180,7 @@ public class CharacterSelectionTests
     {
         var (f, csc) = Panel(1000);
         csc.NextCharacter();
+        f.World.RunFor(1f);   // the screen's controls slide in from below; one not on screen yet cannot be pressed
         var buy = csc.BuyButtons[0]!.Transform.GetChild(1).Owner.GetComponent<Button>()!;
         f.World.UIEvents.Selected = buy;
         f.World.Input.Scripted!.Press(Key.Enter);

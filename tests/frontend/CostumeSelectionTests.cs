@@ -7,14 +7,17 @@ namespace ShadowErrands.Tests.Frontend;
 public class CostumeSelectionTests
 {
     [Theory]
-    // stored category, character, mesh (-1: key absent) -> costume worn, hair piece shown
-    [InlineData(-1, -1, -1, 0, 0, 2)]
-    [InlineData(2, 1, 4, 2, 1, 4)]
-    [InlineData(3, 2, 4, 3, 2, 4)]
-    [InlineData(1, 99, 99, 1, 2, 5)]      // past the end of the lists: the last of each
-    [InlineData(99, 0, 0, 3, 0, 0)]
-    [InlineData(-7, -7, -7, 0, 0, 0)]
-    public void The_player_wears_the_stored_choice_clamped_to_the_lists(int category, int character, int mesh,
+    // stored category, character, mesh (-1: key absent), whether that character is owned -> costume worn, hair piece shown
+    [InlineData(-1, -1, -1, false, 0, 0, 2)]
+    [InlineData(2, 1, 4, true, 2, 1, 4)]
+    [InlineData(3, 2, 4, true, 3, 2, 4)]
+    [InlineData(2, 1, 99, true, 2, 1, 2)]     // the character is good, its hair piece is not: the default piece
+    [InlineData(2, 1, 4, false, 0, 0, 2)]     // never bought: the default look
+    [InlineData(1, 99, 99, true, 0, 0, 2)]    // past the end of the lists: the default look, not the last entry
+    [InlineData(7, 0, 0, true, 0, 0, 2)]
+    [InlineData(99, 0, 0, true, 0, 0, 2)]
+    [InlineData(-7, -7, -7, true, 0, 0, 2)]
+    public void The_player_wears_the_stored_choice_or_else_the_default_look(int category, int character, int mesh, bool owned,
         int wornCategory, int wornCharacter, int hair)
     {
         var f = new GameplayFixture(1, p =>
@@ -24,6 +27,7 @@ public class CostumeSelectionTests
                 p.SetInt(StoredKeys.SelectedCostumeIndex, category);
                 p.SetInt(StoredKeys.SelectedCharIndex, character);
                 p.SetInt(StoredKeys.EnabledMesh, mesh);
+                if (owned) p.SetInt(StoredKeys.Costume(category, character), 1);
             }
         });
         f.World.RunFrames(3);

@@ -30,6 +30,7 @@ public class ExitPanelTests
     static GameplayFixture Playing()
     {
         var f = new GameplayFixture(1).StartPlaying();
+        Service(f.World).Unpaced();
         // Let the ad manager start and fill, so an advert is ready when the panel asks.
         f.World.RunUntil(() => Service(f.World).IsInterstitialReady(AppExit), 5f);
         return f;
@@ -119,7 +120,7 @@ public class ExitPanelTests
     }
 
     [Fact]
-    public void A_second_back_key_while_open_only_sends_the_event_again_and_yes_saves_then_quits()
+    public void The_back_key_on_the_open_question_answers_no_and_yes_saves_then_quits()
     {
         var prefs = new CountingPreferences();
         var f = new GameplayFixture(1);
@@ -131,8 +132,16 @@ public class ExitPanelTests
         Escape(f.World);
         Assert.True(Exit(f.World).IsExitPanelOpen);
         Escape(f.World);
+        f.World.RunFor(1.1f);
+        Assert.False(Exit(f.World).IsExitPanelOpen);
+        // The press closed the question only: the pause card under it stays.
+        Assert.True(f.UI.IsPaused);
+        Assert.True(f.UI.PausePanel!.ActiveSelf);
+        Assert.Equal(1, f.Count(AnalyticsService.LogEvent, "MainMenuEvents"));
+
+        Escape(f.World);
+        f.World.CloseAdverts();
         Assert.True(Exit(f.World).IsExitPanelOpen);
-        Assert.Equal(2, f.Count(AnalyticsService.LogEvent, "MainMenuEvents"));
         var host = (NullHost)f.World.Host;
         Assert.False(host.QuitRequested);
         int saves = prefs.Saves;
@@ -154,6 +163,11 @@ public class ExitPanelTests
         f.Open();
         f.World.RunFor(6f);
         Assert.True(f.Menu.MMPanel!.ActiveSelf);
+        // The daily reward's window came up over the menu: the first Escape is its own.
+        Assert.Equal("RewardWindow", f.World.UIEvents.TopPanel?.Name);
+        Escape(f.World);
+        Assert.False(Exit(f.World).IsExitPanelOpen);
+        Assert.Equal("MMPanel", f.World.UIEvents.TopPanel?.Name);
         Escape(f.World);
         var exit = Exit(f.World);
         Assert.True(exit.IsExitPanelOpen);
@@ -172,6 +186,7 @@ public class ExitPanelTests
         var f = new MenuFixture();
         f.Open();
         f.World.RunFor(6f);
+        Escape(f.World);   // puts the daily reward away
         f.Menu.PlayButton();
         f.World.RunFor(0.5f);
         Escape(f.World);

@@ -9,11 +9,12 @@ namespace ShadowErrands.Tests.Frontend;
 public class SplashTests
 {
     /// <summary>The real splash scene; the menu scene is a stand-in so the splash is tested alone.</summary>
-    static (World w, NullHost host, MemoryPreferences prefs) Splash(bool answered, bool online = true)
+    static (World w, NullHost host, MemoryPreferences prefs) Splash(bool answered, bool online = true, bool skipMark = false)
     {
         var w = Harness.NewWorld();
         var prefs = new MemoryPreferences();
         if (answered) prefs.SetInt(StoredKeys.ShowConsent, 1);
+        if (skipMark) prefs.SetInt(StoredKeys.ComingFromOtherScene, 1);
         w.Prefs = prefs;
         var host = (NullHost)w.Host;
         host.IsNetworkReachable = online;
@@ -47,6 +48,37 @@ public class SplashTests
         w.RunFor(3.3f);
         Assert.Equal(0, w.Scenes.ActiveIndex);
         w.RunFor(0.2f);
+        Assert.Equal(1, w.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void Offline_the_notices_Quit_asks_first_holds_the_game_and_carry_on_gives_back_the_clock_it_found()
+    {
+        var (w, host, _) = Splash(answered: false, online: false);
+        w.RunFor(1.5f);
+        Assert.Equal(0f, w.Time.TimeScale);   // the consent question holds the clock
+        Named(w, "Quit").GetComponent<Button>()!.OnClick.Invoke();
+        var cover = Named(w, "QuitCover");
+        Assert.True(cover.ActiveSelf);
+        Named(w, "QuitNo").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.False(cover.ActiveSelf);
+        Assert.Equal(0f, w.Time.TimeScale);   // still the consent's, not set running by the quit panel
+        Assert.False(host.QuitRequested);
+        w.FindObjectOfType<ConsentScript>(includeInactive: true)!.Yes();
+        Named(w, "Quit").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(0f, w.Time.TimeScale);
+        Named(w, "QuitYes").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(host.QuitRequested);
+    }
+
+    [Fact]
+    public void A_skip_mark_left_in_the_save_still_shows_the_open_question_and_its_answer_goes_on_to_the_menu()
+    {
+        var (w, _, _) = Splash(answered: false, skipMark: true);
+        w.RunFor(1.5f);
+        Assert.True(Named(w, "Dialog").ActiveInHierarchy);
+        w.FindObjectOfType<ConsentScript>(includeInactive: true)!.Yes();
+        w.RunFor(5f);
         Assert.Equal(1, w.Scenes.ActiveIndex);
     }
 

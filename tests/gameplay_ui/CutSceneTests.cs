@@ -187,7 +187,7 @@ public class CutSceneTests
         Assert.True(c.Scenes[0].ActiveSelf);
         Assert.True(c.CamCaptions[0]!.ActiveSelf);
         // The pause screen's advert goes first, as a player closes it.
-        var ads = c.W.GetSystem<SimulatedAdvertising>()!;
+        var ads = c.W.Services.Get<SimulatedAdvertising>()!;
         if (ads.CanClose) ads.Close();
         c.W.RunFrames(2);
         // On the pause screen the back key belongs to the exit question, not to the cut scene.

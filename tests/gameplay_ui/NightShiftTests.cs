@@ -53,4 +53,44 @@ public class NightShiftTests
         Assert.Equal(Level7.Guards.Length, f.Manager.enemiesDefeated);
         Assert.True(f.Manager.EndedInSuccess);
     }
+
+    [Fact]
+    public void Each_guard_drops_his_cash_where_he_falls_and_the_shift_going_down_is_told()
+    {
+        var f = new GameplayFixture(Level7.Number);
+        var w = f.World;
+        w.RunUntil(() => f.UI.WaitingForIntro, 60f);
+        f.UI.CloseIntroPanel();
+        w.RunFrames(2);
+        var guards = w.FindObjectsOfType<ShadowErrands.Npc.EnemyAI_Alternate>();
+        var lines = new List<string>();
+        string? last = null;
+        // Where each wallet lay when it was dropped (one picked up is gone two seconds later).
+        var dropped = new Dictionary<ShadowErrands.WorldObjects.MoneyScript, System.Numerics.Vector3>();
+        var route = Level7.Definition.Routes!.Win;
+        f.Play((world, pad) => Watching(route(world, pad), () =>
+        {
+            var shown = f.UI.VehicleMessageShown;
+            if (shown != null && shown != last) lines.Add(shown);
+            last = shown;
+            foreach (var m in world.FindObjectsOfType<ShadowErrands.WorldObjects.MoneyScript>(includeInactive: true))
+                if (m.Name == "DroppedCash" && !dropped.ContainsKey(m)) dropped[m] = m.Transform.Position;
+        }));
+        Assert.Equal(guards.Count, dropped.Count);
+        foreach (var g in guards)
+            Assert.Contains(dropped.Values, at => ShadowErrands.Platform.MathX.FlatDistance(at, g.Transform.Position) < 0.5f);
+        Assert.Contains("The watchman is down: the yard is yours.", lines);
+        Assert.Contains("Half the night shift is down.", lines);
+        Assert.Equal("The night shift is done for.", lines[^1]);
+    }
+
+    static System.Collections.IEnumerator Watching(System.Collections.IEnumerator route, Action everyFrame)
+    {
+        while (route.MoveNext())
+        {
+            everyFrame();
+            yield return route.Current;
+        }
+        everyFrame();
+    }
 }

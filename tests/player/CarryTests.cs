@@ -102,6 +102,26 @@ public class CarryTests
     }
 
     [Fact]
+    public void A_crate_that_comes_into_reach_while_crouched_is_offered_on_standing_up()
+    {
+        var r = new CarryRig();
+        r.Ctrl.IsCrouching = true;
+        r.Carry.Owner.SetActive(false);
+        DynamicObjectScript crate = null!;
+        r.W.Build(() => crate = CarryPrefabs.Crate(r.W, r.W.CreateObject("Yard"), "Crate", new Vector3(0, 0, 1.1f)));
+        r.W.RunFor(0.3f);
+        Assert.Null(r.Zone.currentTarget_Dynamic);
+        Assert.False(r.Carry.Owner.ActiveSelf);
+        r.Ctrl.IsCrouching = false;
+        r.W.RunFor(0.1f);
+        Assert.Same(crate.Owner, r.Zone.currentTarget_Dynamic);
+        Assert.True(r.Carry.Owner.ActiveSelf);
+        Press(r);
+        r.W.RunFor(CarryRig.PickSeconds + 0.3f);
+        AssertCarried(r, crate);
+    }
+
+    [Fact]
     public void Away_from_a_drop_zone_the_control_lets_go_at_once_and_the_crate_stays_where_it_lands()
     {
         var r = new CarryRig();

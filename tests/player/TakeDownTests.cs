@@ -51,8 +51,8 @@ public class TakeDownTests
     // take-down, crouching; the target stands 3 m ahead and 0.5 m higher
     [InlineData("knock-out", false, 2.4f)]                  // horizontal distance less 0.6
     [InlineData("knock-out", true, 2.4f)]
-    [InlineData("counter", false, 3.0413813f - 0.5932034f)] // straight-line distance less the gap
-    [InlineData("counter", true, 3.0413813f - 0.3f)]
+    [InlineData("counter", false, 3f - 0.6f)]               // the gap would leave less than two bodies' widths: no closer than that
+    [InlineData("counter", true, 3f - 0.6f)]
     [InlineData("counter2", false, 3.0413813f - 1f)]
     [InlineData("counter2", true, 3.0413813f - 0.8f)]
     public void The_player_steps_forward_to_the_take_downs_distance_from_the_target(string kind, bool crouching, float step)
@@ -234,5 +234,42 @@ public class TakeDownTests
         r.W.RunFrames(3);
         Assert.Same(guard.Owner, r.Zone.currentTarget);
         Assert.Equal(state, guard.GetComponent<Animator>()!.CurrentStateName());
+    }
+
+    [Fact]
+    public void Knocked_out_guards_lie_clear_of_the_player_who_took_them_down()
+    {
+        var f = new GameplayFixture(ShadowErrands.Content.Levels.Level1.Number).StartPlaying();
+        var w = f.World;
+        var player = f.Manager.player!;
+        var guards = w.FindObjectsOfType<EnemyAI_Alternate>();
+        string? through = null;
+        void Check()
+        {
+            var feet = player.Transform.Position;
+            foreach (var g in guards)
+            {
+                if (!g.isDead || !g.Owner.ActiveInHierarchy) continue;
+                var rig = g.GetComponentInChildren<ShadowErrands.Content.Figures.FigureRig>()!;
+                foreach (var part in new[] { rig.Head, rig.Spine, rig.Pelvis, rig.KneeL, rig.KneeR })
+                {
+                    float d = MathX.FlatDistance(part.Position, feet);
+                    if (d < 0.3f) through ??= $"{g.Name}'s {part.Owner.Name} lies {d:0.00} m from the player's middle at {w.Time.Time:0.0} s";
+                }
+            }
+        }
+        var route = ShadowErrands.Content.Levels.Level1.Definition.Routes!.Win;
+        f.Play((world, pad) => Watching(route(world, pad), Check));
+        Assert.True(guards.Any(g => g.isDead));
+        Assert.True(through == null, through);
+    }
+
+    static System.Collections.IEnumerator Watching(System.Collections.IEnumerator route, Action everyFrame)
+    {
+        while (route.MoveNext())
+        {
+            everyFrame();
+            yield return route.Current;
+        }
     }
 }

@@ -50,7 +50,7 @@ public class DemoTests
         GameScenes.Register(f.World);
         f.Open();
         f.World.RunFor(2f);
-        var ads = f.World.Services.Get<SimulatedAdvertising>()!;
+        var ads = f.World.Services.Get<SimulatedAdvertising>()!.Unpaced();
         Assert.True(ads.IsInterstitialReady((int)GameServices.AdPlacement.Gameplay));
         f.Named("Level1").Transform.Find("Watch")!.Owner.GetComponent<Button>()!.OnClick.Invoke();
         f.World.RunUntil(() => f.World.Scenes.ActiveIndex == GameScenes.Gameplay, 10f, step: "the level loads");

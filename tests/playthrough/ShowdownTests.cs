@@ -19,4 +19,18 @@ public class ShowdownTests
         Assert.True(f.UI.EndScreenShown);
         Assert.True(closing.HasPlayed);
     }
+
+    [Fact]
+    public void Seconds_left_on_the_clock_as_the_last_thug_goes_down_still_end_in_success()
+    {
+        var f = new GameplayFixture(Level12.Number).StartPlaying();
+        var closing = f.Manager.Owner.GetComponent<CutSceneManager_New>()!;
+        f.Play(Level12.Definition.Routes!.Win);
+        f.World.RunUntil(() => closing.IsPlaying, 5f, step: "the closing scene starts");
+        // Far less time left than the closing scene takes to play.
+        f.Manager.Level_clockTime = 3f;
+        f.World.RunUntil(() => f.UI.EndScreenShown != null, CutSceneManager_New.SceneLength + 5f, step: "the level ends");
+        Assert.True(f.UI.EndScreenShown);
+        Assert.Null(f.Manager.FailedBy);
+    }
 }

@@ -35,7 +35,7 @@ public class AdsManagerTests
                 World.Prefs.SetInt(StoredKeys.SetConsent, c);
             }
             var installed = PlatformServices.Install(World, null);
-            Service = installed.Advertising;
+            Service = installed.Advertising.Unpaced();
             Service.FailInterstitialLoads = failInterstitials;
             Service.FailRewardedLoads = failRewarded;
             Toast = World.Services.Get<SimulatedToast>()!;

@@ -119,19 +119,63 @@ public class ConsentTests
         Assert.Equal(consent == 1, f.Recorder.WriteToDisk);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    [InlineData(2)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void Any_stored_answer_but_an_explicit_yes_writes_nothing_and_asks_again(int stored)
+    {
+        var dir = Directory.CreateTempSubdirectory("consent").FullName;
+        try
+        {
+            var prefs = new MemoryPreferences();
+            prefs.SetInt(StoredKeys.ShowConsent, 1);
+            prefs.SetInt(StoredKeys.SetConsent, stored);
+            var f = new Fixture(prefs, dir);
+            f.Start();
+            Assert.True(f.Dialog.ActiveSelf);
+            Assert.Equal(0f, f.World.Time.TimeScale);
+            Assert.False(ConsentScript.getuserconsent(prefs));
+            GameAnalytics.PlayButton(f.World);
+            Assert.False(File.Exists(Path.Combine(dir, AnalyticsRecorder.FileName)));
+
+            f.Script.Yes();
+            GameAnalytics.PlayButton(f.World);
+            Assert.True(File.Exists(Path.Combine(dir, AnalyticsRecorder.FileName)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
-    public void Coming_from_another_scene_skips_the_dialog_once_and_clears_the_mark()
+    public void An_answer_stored_as_text_is_no_answer()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(StoredKeys.ShowConsent, 1);
+        prefs.SetString(StoredKeys.SetConsent, "yes");
+        var f = new Fixture(prefs);
+        f.Start();
+        Assert.True(f.Dialog.ActiveSelf);
+        Assert.False(f.Recorder.WriteToDisk);
+    }
+
+    [Theory]
+    // The skip mark passes over the settled answer's logging, but an open question is always asked:
+    // a dialog held back with the clock at 0 would freeze the splash with nothing on screen.
+    [InlineData(false, true, 0f)]
+    [InlineData(true, false, 1f)]
+    public void Coming_from_another_scene_clears_the_mark_and_still_asks_an_open_question(bool answered, bool asked, float clock)
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(StoredKeys.ComingFromOtherScene, 1);
+        if (answered) prefs.SetInt(StoredKeys.ShowConsent, 1);
         var f = new Fixture(prefs);
         f.Start();
-        Assert.False(f.Dialog.ActiveSelf);
-        Assert.Equal(0f, f.World.Time.TimeScale);   // the question is still open
+        Assert.Equal(asked, f.Dialog.ActiveSelf);
+        Assert.Equal(clock, f.World.Time.TimeScale);
         Assert.Empty(f.Log);
         Assert.Equal(0, prefs.GetInt(StoredKeys.ComingFromOtherScene, -1));
-        f.Restart();
-        Assert.True(f.Dialog.ActiveSelf);
     }
 
     [Fact]

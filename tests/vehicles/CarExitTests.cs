@@ -67,4 +67,36 @@ public class CarExitTests
         r.World.RunFor(1f);
         Assert.True(MathX.FlatDistance(r.Player.Transform.Position, want) < 0.4f, "the player stays where it was put");
     }
+
+    [Fact]
+    public void Every_spot_blocked_during_the_fade_keeps_the_player_in_the_car_with_the_message()
+    {
+        var r = new CarRig();
+        r.GetIn();
+        r.World.RunFor(1f);
+        var t = r.Car.Transform;
+        r.Door(r.ExitButton).enterexit(false);
+        r.World.RunFor(0.3f);
+        Assert.True(r.Manager.vehicleTransitionRunning, "still fading out");
+        // A crowd steps up to every door while the screen is dark.
+        r.World.Build(() =>
+        {
+            for (int i = 0; i < Spots.Length; i++)
+            {
+                var wall = r.World.CreateObject("TestWall" + i).At(t.TransformPoint(Spots[i]) with { Y = 1.2f });
+                wall.Transform.Rotation = t.Rotation;
+                wall.AddComponent(new BoxCollider { Size = new Vector3(i < 2 ? 0.5f : 1.2f, 2.4f, i < 2 ? 1.2f : 0.5f) });
+            }
+        });
+        r.World.RunFor(2f);
+        Assert.False(r.Manager.vehicleTransitionRunning);
+        Assert.True(r.Manager.IsDriving);
+        Assert.True(r.Entry.IsDriven);
+        Assert.False(r.Player.ActiveSelf);
+        Assert.Equal(VehicleEntry.NoRoomMessage, r.F.UI.VehicleMessageShown);
+        Assert.True(r.F.UI.vehicleControls!.ActiveSelf, "the drive controls stay");
+        Assert.False(r.F.UI.controls!.ActiveSelf, "the on-foot controls stay away");
+        Assert.True(r.ExitButton.ActiveSelf, "getting out can be tried again");
+        Assert.True(r.Car.GetComponent<CarController>()!.Enabled, "the car still drives");
+    }
 }

@@ -118,4 +118,37 @@ public class RiverCrossingTests
         Assert.StartsWith("The weir", f.UI.blockedAreaText.Transform.Find("Text")!.Owner.GetComponent<Text>()!.Value);
         Assert.True(f.Manager.player.Transform.Position.X > -29f, "the weir holds the swimmer back");
     }
+
+    [Fact]
+    public void The_gang_chasing_the_raft_keeps_to_the_banks()
+    {
+        var f = new GameplayFixture(Level6.Number).StartPlaying();
+        var w = f.World;
+        var guards = w.FindObjectsOfType<EnemyAI_Alternate>();
+        var river = w.FindObjectsOfType<BoxCollider>().Where(c => c.IsTrigger && c.Owner.CompareTag(Tags.Water)).ToArray();
+        Assert.NotEmpty(river);
+        string? wet = null;
+        void Check()
+        {
+            foreach (var g in guards)
+            {
+                var feet = g.Transform.Position + new Vector3(0, 0.1f, 0);
+                foreach (var water in river)
+                {
+                    var b = water.Bounds;
+                    // Wholly over the river, not a shoulder over the bank's edge.
+                    const float r = 0.35f;
+                    bool over = feet.X > b.Min.X + r && feet.X < b.Max.X - r && feet.Z > b.Min.Z + r && feet.Z < b.Max.Z - r;
+                    // Steps out of the water stand above it: dry ground.
+                    over &= g.Transform.Position.Y < b.Max.Y;
+                    if (over) wet ??= $"{g.Name} at {g.Transform.Position} is in the river at {w.Time.Time:0.0} s";
+                }
+            }
+        }
+        var route = Level6.Definition.Routes!.Win;
+        f.Play((world, pad) => Watching(route(world, pad), Check));
+        // The end screen holds the level still; the gang has a few more seconds to walk on.
+        for (int i = 0; i < 300; i++) { w.RunFrames(1); Check(); }
+        Assert.True(wet == null, wet);
+    }
 }

@@ -14,6 +14,8 @@ public sealed class RouteRunner : Component
     public bool Done { get; private set; }
     /// <summary>The step that failed, if one did.</summary>
     public string? Failure { get; private set; }
+    /// <summary>What the route's own steps allocated (the bot, not the game it plays), so a benchmark can leave it out.</summary>
+    public long OwnBytes { get; private set; }
 
     public void Run(IEnumerator route)
     {
@@ -26,15 +28,17 @@ public sealed class RouteRunner : Component
     // routines are stepped here, one stack per route.
     IEnumerator Guard(IEnumerator route)
     {
-        var stack = new Stack<IEnumerator>();
+        var stack = new Stack<IEnumerator>(32);
         stack.Push(route);
         while (stack.Count > 0)
         {
             var top = stack.Peek();
             bool more;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             try { more = top.MoveNext(); }
             catch (BotStepFailed e) { Failure = e.Message; break; }
             catch (Exception e) { Failure = $"{e.GetType().Name}: {e.Message}"; break; }
+            finally { OwnBytes += GC.GetAllocatedBytesForCurrentThread() - before; }
             if (!more) { stack.Pop(); continue; }
             if (top.Current is IEnumerator nested) { stack.Push(nested); continue; }
             yield return top.Current;

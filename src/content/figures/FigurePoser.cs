@@ -209,9 +209,9 @@ public sealed class FigurePoser : Component
             case Motion.GiveKnockOut: GiveKnockOut(ref p, t); break;
             case Motion.GiveCounter1: GiveCounter1(ref p, t); break;
             case Motion.GiveCounter2: GiveCounter2(ref p, t); break;
-            case Motion.TakeKnockOut: TakeKnockOut(ref p, t); break;
-            case Motion.TakeCounter1: TakeCounter1(ref p, t); break;
-            case Motion.TakeCounter2: TakeCounter2(ref p, t); break;
+            case Motion.TakeKnockOut: TakeKnockOut(ref p, t); if (t >= KnockOutFalls) _fellForward = true; break;
+            case Motion.TakeCounter1: TakeCounter1(ref p, t); _fellForward = false; break;
+            case Motion.TakeCounter2: TakeCounter2(ref p, t); _fellForward = false; break;
             case Motion.PickFromTable: PickFromTable(ref p, t); break;
             case Motion.PickFromGround: PickFromGround(ref p, t, single: true); break;
             case Motion.PickObjectsFromGround: PickFromGround(ref p, t, single: false); break;
@@ -450,10 +450,16 @@ public sealed class FigurePoser : Component
         p.FootLevel = Mix(p.FootLevel, 0, d);
     }
 
+    // A knock-out from behind drops the guard on his face, away from the player behind him; lying
+    // down afterwards must not turn him over onto his back, through where the player stands.
+    const float KnockOutFalls = 0.62f;
+    bool _fellForward;
+
     void Dead(ref FigurePose p, float t)
     {
         p = FigurePose.Stand;
-        FallBack(ref p, Ease(0f, 0.7f, t));
+        if (_fellForward) FallForward(ref p, 1f);
+        else FallBack(ref p, Ease(0f, 0.7f, t));
     }
 
     static void GetUp(ref FigurePose p, float t)
@@ -485,7 +491,7 @@ public sealed class FigurePoser : Component
         p.KneeL = 10 + 25 * Ease(0.2f, 0.6f, t) + 12 * kick; p.KneeR = 10 + 25 * Ease(0.2f, 0.6f, t) - 12 * kick;
         p.LegSwingL = 6 * kick; p.LegSwingR = -6 * kick;
         p.Offset.Y = -0.12f * Ease(0.2f, 0.6f, t);
-        FallForward(ref p, Ease(0.62f, 0.95f, t));
+        FallForward(ref p, Ease(KnockOutFalls, 0.95f, t));
     }
 
     static void TakeCounter1(ref FigurePose p, float t)

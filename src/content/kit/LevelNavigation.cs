@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Content.Kit;
@@ -51,7 +52,7 @@ public sealed class LevelNavigation : Component
         Add(Min.X); Add(Min.Y); Add(Min.Z); Add(Max.X); Add(Max.Y); Add(Max.Z); Add(CellSize); Add(AgentRadius);
         foreach (var c in colliders)
         {
-            if (!c.Enabled || c.IsTrigger) continue;
+            if (!c.Enabled || (c.IsTrigger && !IsWater(c))) continue;
             var m = c.Transform.LocalToWorld;
             Add(c switch { BoxCollider => 1, SphereCollider => 2, CapsuleCollider => 3, _ => 4 });
             Add(c.Owner.Layer);
@@ -82,10 +83,11 @@ public sealed class LevelNavigation : Component
             var hi = ground + new Vector3(0, 1.4f, 0);
             return StaticAt(lo, radius) || StaticAt(hi, radius);
         }
+        var water = WaterAreas();
         float? Ground(float x, float z)
         {
             if (physics.Raycast(new Vector3(x, 20, z), -Vector3.UnitY, 40f, LayerMask.DefaultRaycastLayers, false, out var hit)
-                && hit.Collider.AttachedRigidbody == null)
+                && hit.Collider.AttachedRigidbody == null && !UnderWater(water, x, hit.Point.Y, z))
                 return hit.Point.Y;
             return null;
         }
@@ -99,6 +101,24 @@ public sealed class LevelNavigation : Component
             return !StaticIn((lo + hi) * 0.5f, (hi - lo) * 0.5f);
         }
         return NavGrid.Bake(Min, Max, CellSize, AgentRadius, Blocked, Ground, patches ? NothingNear : null);
+    }
+
+    static bool IsWater(Collider c) => c.IsTrigger && c.Owner.CompareTag(Tags.Water);
+
+    /// <summary>The level's water volumes: walkers keep out of them (a river bed is ground, but no one walks it).</summary>
+    List<Bounds> WaterAreas()
+    {
+        var areas = new List<Bounds>();
+        foreach (var c in World.FindObjectsOfType<Collider>())
+            if (c.Enabled && c.Owner.ActiveInHierarchy && IsWater(c)) areas.Add(c.Bounds);
+        return areas;
+    }
+
+    static bool UnderWater(List<Bounds> water, float x, float groundY, float z)
+    {
+        foreach (var b in water)
+            if (x >= b.Min.X && x <= b.Max.X && z >= b.Min.Z && z <= b.Max.Z && groundY < b.Max.Y) return true;
+        return false;
     }
 
     bool StaticIn(Vector3 center, Vector3 halfExtents)

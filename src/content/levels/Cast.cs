@@ -172,6 +172,7 @@ public static class Cast
             melee.Add(check);
         }
         ps.MeleeWeaponMeshes = melee.ToArray();
+        ps.punchSwing = ProceduralSounds.Get(SoundKind.Whoosh);
         MeleeAttack_StateScript.AttachTo(parts.Animator.Controller!, CharacterType.Player, 0.25f, 0.7f, 0.9f, "AttackB");
         ps.ObjectCarryPoint = parts.CarryPoint;
         CratePick_StateScript.AttachTo(parts.Animator.Controller!, "PickCrateGround", "PickCrateWaist");

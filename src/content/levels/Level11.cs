@@ -48,6 +48,9 @@ public static class Level11
     };
 
     public static readonly Vector3 PlayerStart = new(-34, 0, -8);
+    /// <summary>A fence's stall behind the lock-up sells a knife, which cuts through fences as well as a bat.</summary>
+    public static readonly Vector3 KnifeStall = new(-45, 0, -4);
+    public const float KnifeCost = 250f;
     public static readonly Vector3 UniformSpot = new(-28, 0, -16);
     /// <summary>The breakable panel of the yard's west fence, between these two points.</summary>
     public static readonly Vector3 GateA = new(-10, 0, -8), GateB = new(-10, 0, -4);
@@ -100,6 +103,9 @@ public static class Level11
         WorldPropPrefabs.BreakableCrate(world, root, new Vector3(-2.6f, 0, -12.6f), 0.9f, -8);
         WorldPropPrefabs.BreakableCrate(world, root, new Vector3(10, 0, -14), 1.2f, 30);
         kit.CrateProp(new Vector3(12, 0, -15), 1.2f, 5);
+        ShopPointPrefab.Build(world, cast.Root, KnifeStall, 90, ShopOffer.Knife(KnifeCost), "KnifeStall");
+        foreach (var (pos, amount) in new[] { (new Vector3(-43, 0, 4), 50f), (new Vector3(-40, 0, -20), 50f) })
+            CashPickupPrefab.Build(world, cast.Root, pos, amount);
 
         // The harbour office: offices to the north, the vault at its south-west corner.
         kit.Block(new Vector3(21, 0, 16), new Vector3(14, 4.5f, 7.5f), Palette.Walls[0]);

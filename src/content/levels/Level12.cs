@@ -32,7 +32,7 @@ public static class Level12
             "Five minutes on the clock: one thug at a time, from behind.",
         },
         TimeLimit = TimeLimit,
-        Loadout = new[] { StartingWeapon.Pistol, StartingWeapon.Blades },
+        Loadout = new[] { StartingWeapon.Pistol, StartingWeapon.Rifle, StartingWeapon.Blades },
         Build = Build,
         Routes = new LevelRoutes
         {
@@ -46,6 +46,8 @@ public static class Level12
     };
 
     public static readonly Vector3 PlayerStart = new(0, 0, -27);
+    public static readonly Vector3 BladeCrate = new(9, 0, -20);
+    public const float BladesCost = 140f;
 
     /// <summary>The gang in three rows across the yard, all watching the quay to the north.</summary>
     public static readonly (Vector3 pos, float yaw, GuardWeapon weapon, int look)[] Guards =
@@ -98,6 +100,10 @@ public static class Level12
         for (int i = 0; i < 4; i++)
             kit.Cylinder(new Vector3(-10 + i * 1.1f, 0, 23), 0.45f, 1.1f, i % 2 == 0 ? Color.Hex("#B0413E") : Color.Hex("#2F5D8C"));
         for (int i = 0; i < 4; i++) kit.LampPost(new Vector3(-21 + i * 14, 0, -22));
+        // Inside the gate: a crate of blades to refill from, and what the gang left lying about.
+        ShopPointPrefab.Build(world, cast.Root, BladeCrate, 270, ShopOffer.Blades(BladesCost), "BladeCrate");
+        foreach (var (pos, amount) in new[] { (new Vector3(11, 0, -22), 60f), (new Vector3(-8, 0, -23.5f), 40f) })
+            CashPickupPrefab.Build(world, cast.Root, pos, amount);
 
         // The gang, each watching the water: the way in is from behind.
         foreach (var (pos, yaw, weapon, look) in Guards)
@@ -157,6 +163,8 @@ public static class Level12
             if (_started || _manager == null || Closing == null || _manager.LevelEnded) return;
             if (_manager.enemiesDefeated < _manager.levelEnemies) return;
             _started = true;
+            // The gang is down: that is the errand done, however long the closing scene plays.
+            _manager.AllowLevelTimer(false);
             Closing.StartCutScenes(0);
         }
     }

@@ -127,8 +127,15 @@ public static class Level2
         // Copying it is the goal.
         var copied = ledger.AddComponent<SceneEventObjective>();
         work.InteractionEndEvents.AddListener(copied.Achieve);
+        // A kiosk by the way in refills the smoke bombs; a few notes lie about the lot.
+        ShopPointPrefab.Build(world, cast.Root, SmokeKiosk, 0, ShopOffer.SmokeBombs(SmokeBombCost), "SmokeKiosk");
+        foreach (var (pos, amount) in CashAboutTheLot) CashPickupPrefab.Build(world, cast.Root, pos, amount);
         return cast.Root;
     }
+
+    public static readonly Vector3 SmokeKiosk = new(-20, 0, -26);
+    public const float SmokeBombCost = 120f;
+    public static readonly (Vector3 pos, float amount)[] CashAboutTheLot = { (new Vector3(-23, 0, -22), 40f), (new Vector3(-16, 0, -23), 60f) };
 
     // ---------- the bot's routes ----------
 

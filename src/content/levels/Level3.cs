@@ -99,7 +99,12 @@ public static class Level3
             if (x > StepsWest - 1 && x < StepsEast + 1) continue;
             kit.Cylinder(new Vector3(x, 0, 0.6f), 0.18f, 0.6f, Palette.Metal);
         }
-        kit.Block(new Vector3(-24, WaterSurface - 0.3f, -4), new Vector3(3, 0.9f, 8), Palette.Walls[1], 0, solid: true);
+        // A short pier off the quay, level with it, on posts down to the bed.
+        const float pierDeck = 0.25f;
+        kit.Block(new Vector3(-24, -pierDeck, -4), new Vector3(3, pierDeck, 8), Palette.Wood, 0, solid: true, name: "PierDeck");
+        foreach (float x in new[] { -25.2f, -22.8f })
+            foreach (float z in new[] { -7.7f, -4f, -0.4f })
+                kit.Cylinder(new Vector3(x, HarbourBed - 0.1f, z), 0.15f, -pierDeck - HarbourBed + 0.1f, Palette.WoodDark).Name = "PierPost";
 
         // Warehouses along the back of the quay; Mr. Okafor's in the middle with the bay before it.
         kit.House(new Vector3(0, 0, 25), 14, 8, 6f, 2, yaw: 180);
@@ -110,6 +115,9 @@ public static class Level3
         zone.TriggerEnterEvents.AddListener(delivered.Achieve);
         // A docker's stall sells a bat to anyone who would rather not go in with bare hands.
         ShopPointPrefab.Build(world, cast.Root, BatStall, 180, ShopOffer.Bat(BatCost), "BatStall");
+        // Dropped by the dockers on their rounds: enough together for the bat.
+        foreach (var (pos, amount) in new[] { (new Vector3(-33, 0, 7), 50f), (new Vector3(33, 0, 6), 50f) })
+            CashPickupPrefab.Build(world, cast.Root, pos, amount);
 
         // Stacks of the gang's own freight and the lamps that light the quay.
         kit.CrateProp(new Vector3(-27, 0, 14), 1.2f, 10);

@@ -145,6 +145,8 @@ public static class Level4
         kit.Block(new Vector3(-14, 2.6f, -8.4f), new Vector3(8, 0.2f, 1.8f), Palette.Awning, 0, solid: false);
         var keeper = StreetPrefabs.Shopkeeper(world, cast.Root, Shopkeeper);
         ShopPointPrefab.Build(world, cast.Root, Stall, 0, ShopOffer.LockPicks(LockPickPrice, LockPicksPerSale), "LockPicks");
+        foreach (var (pos, amount) in new[] { (new Vector3(-38, 0, 4), 30f), (new Vector3(-33, 0, -6), 20f) })
+            CashPickupPrefab.Build(world, cast.Root, pos, amount);
 
         var zone = world.CreateObject("ShopkeeperConversation", cast.Root);
         zone.Transform.Position = TalkSpot + new Vector3(0, 1, 0);

@@ -41,12 +41,14 @@ public static class Level6
     public static readonly Vector3 Jetty = new(0, 0, -10.6f);
     public static readonly Vector3 Landing = new(2, 0, 12.5f);
     public const float NearBankZ = -10f, FarBankZ = 14f;
+    const float RiflemenReach = 16f;
 
     /// <summary>The gang on the shore: riflemen on the far bank, a pistol man watching the near path.</summary>
     public static readonly (Vector3 pos, float yaw, GuardWeapon weapon, int look)[] Guards =
     {
-        (new Vector3(-11, 0, 18.5f), 170f, GuardWeapon.Rifle, 0),
-        (new Vector3(13, 0, 19f), 195f, GuardWeapon.Rifle, 1),
+        // At the water's edge either side of the landing: they cannot wade out, so the raft comes into their range.
+        (new Vector3(-3.5f, 0, 15f), 170f, GuardWeapon.Rifle, 0),
+        (new Vector3(7f, 0, 15f), 195f, GuardWeapon.Rifle, 1),
         (new Vector3(26, 0, -16f), 90f, GuardWeapon.Pistol, 2),
     };
 
@@ -122,6 +124,9 @@ public static class Level6
             var (pos, yaw, weapon, look) = Guards[i];
             guards[i] = GuardPrefab.Build(world, cast.Root, pos,
                 new GuardOptions { Yaw = yaw, Weapon = weapon, Look = look, Asleep = false, StartAnim = "IdleWatch", FrontRange = 12f }).AI;
+            // Held to the bank, the riflemen reach across the river instead.
+            if (weapon == GuardWeapon.Rifle)
+                foreach (var gun in guards[i].Owner.GetComponentsInChildren<WeaponScript>(true)) gun.Weapon_Attack_Range = RiflemenReach;
         }
         raft.Entry.OnBoarded.AddListener(() =>
         {

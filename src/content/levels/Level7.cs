@@ -41,6 +41,8 @@ public static class Level7
 
     /// <summary>Tom's pistol, sold at the stall by the gatehouse.</summary>
     public const float PistolCost = 300f;
+    public static readonly Vector3 GrenadeStall = new(5, 0, -21);
+    public const float GrenadeCost = 160f;
     public static readonly Vector3 PistolStall = new(-6.3f, 0, -21);
 
     public static readonly Vector3 PlayerStart = new(-2, 0, -24);
@@ -89,6 +91,9 @@ public static class Level7
         kit.Block(Gatehouse + new Vector3(-2.2f, 0, 0), new Vector3(3, 2.6f, 3), Palette.Walls[1]);
         kit.Block(Gatehouse + new Vector3(-2.2f, 2.6f, 0), new Vector3(3.4f, 0.25f, 3.4f), Palette.Roofs[1], 0, solid: false);
         ShopPointPrefab.Build(world, cast.Root, PistolStall, 90, ShopOffer.Pistol(PistolCost), "PistolStall");
+        ShopPointPrefab.Build(world, cast.Root, GrenadeStall, 270, ShopOffer.Grenades(GrenadeCost), "GrenadeStall");
+        foreach (var (pos, amount) in new[] { (new Vector3(4, 0, -26), 80f), (new Vector3(-10, 0, -26), 60f) })
+            CashPickupPrefab.Build(world, cast.Root, pos, amount);
 
         var wall = Palette.Walls[3];
         kit.Block(new Vector3(0, 0, 21), new Vector3(36, 6, 0.4f), wall);                   // back
@@ -122,6 +127,7 @@ public static class Level7
             guards[i] = GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Yaw = yaw, Weapon = weapon, Look = i, StartAnim = anim }).AI;
         }
         VisionKit.LinkPartners(EnemyAI_Alternate.AlertPartnersAfter.PlayerDetected, guards[1], guards[2]);
+        NightShiftDown(world, guards);
         m.levelEnemies = Guards.Length;
         cast.Root.AddComponent<AllEnemiesDown>();
 
@@ -196,6 +202,29 @@ public static class Level7
             cutscenes_Texts_Cam = overCamera,
             cutscenes_Texts_Black = onBlack,
         });
+    }
+
+    /// <summary>What each guard carried, dropped where he falls.</summary>
+    public const float CarriedCash = 40f;
+
+    /// <summary>
+    /// Each guard drops the cash he carried; the watchman going down, half the shift down and the
+    /// last of them down are each told in a line.
+    /// </summary>
+    static void NightShiftDown(World world, EnemyAI_Alternate[] guards)
+    {
+        static SceneObject Wallet(World w) => CashPickupPrefab.Build(w, null, Vector3.Zero, CarriedCash, "DroppedCash").Owner;
+        void Say(string line) => world.Find(UIController.ObjectName)?.GetComponent<UIController>()?.ShowVehicleMessage(line);
+        foreach (var g in guards)
+        {
+            g.instantiateObject = new Func<World, SceneObject>?[] { Wallet };
+            g.instantiateAfter = new[] { EnemyAI_Alternate.EnableAfter.ThisEnemyKilled };
+            g.InstantiateAfter_NoKilled = new[] { 0 };
+            g.NoKilled = guards.Length / 2;
+            g.NoOfKilled.AddListener(() => Say("Half the night shift is down."));
+            g.AllKilled.AddListener(() => Say("The night shift is done for."));
+        }
+        guards[Watchman].ThisKilled.AddListener(() => Say("The watchman is down: the yard is yours."));
     }
 
     // ---------- the bot's routes ----------

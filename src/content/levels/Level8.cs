@@ -131,12 +131,12 @@ public static class Level8
         {
             kit.Block(new Vector3(x, 0, -5.825f), new Vector3(0.3f, h, 4.35f), wall);
             kit.Block(new Vector3(x, 0, -0.175f), new Vector3(0.3f, h, 4.35f), wall);
-            kit.Block(new Vector3(x, 2.3f, -3), new Vector3(0.3f, h - 2.3f, 1.4f), wall, 0, solid: false);
+            kit.Block(new Vector3(x, 2.3f, -3), new Vector3(0.3f, h - 2.3f, 1.4f), wall, 0, solid: false, name: "Lintel");
         }
-        kit.Block(new Vector3(0, 2.3f, -8), new Vector3(1.4f, h - 2.3f, 0.3f), wall, 0, solid: false);
+        kit.Block(new Vector3(0, 2.3f, -8), new Vector3(1.4f, h - 2.3f, 0.3f), wall, 0, solid: false, name: "Lintel");
         // Roofs (not solid, so the camera sees in from above).
         kit.Block(new Vector3(-4, h, -3), new Vector3(16.4f, 0.25f, 10.4f), Palette.Roofs[1], 0, solid: false);
-        kit.Block(new Vector3(8, h, -3), new Vector3(8.4f, 0.25f, 10.4f), Palette.Roofs[2], 0, solid: false);
+        kit.Block(new Vector3(8, h, -3), new Vector3(8.4f, 0.25f, 10.4f), Palette.Roofs[2], 0, solid: false, name: "GarageRoof");
         // Inside: the office desk, the hall's shelves, an oil stain in the garage.
         kit.Block(new Vector3(-8, 0, 0.4f), new Vector3(2.4f, 0.8f, 1.1f), Palette.Wood);
         kit.Block(new Vector3(1.8f, 0, 1.3f), new Vector3(2.6f, 1.8f, 0.6f), Palette.WoodDark);
@@ -179,6 +179,8 @@ public static class Level8
         var frame = world.CreateObject("GarageDoor", house);
         frame.Transform.LocalPosition = at;
         var panel = world.CreateObject("Panel", frame);
+        // Built shut, standing on the floor: the clip only poses it once the level runs.
+        panel.Transform.LocalPosition = new Vector3(0, 1.45f, 0);
         panel.Transform.LocalScale = new Vector3(7.4f, 2.9f, 0.12f);
         panel.AddComponent(new MeshRenderer(PrimitiveShape.Box, Color.Hex("#9AA3AD")));
         panel.AddComponent(new BoxCollider { Size = Vector3.One });
@@ -193,7 +195,8 @@ public static class Level8
         var c = new KeyframeClip(ControlHouse.GarageDoorClip);
         c.Track("Panel")
             .Position(0, new Vector3(0, 1.45f, 0)).Rotation(0, Vector3.Zero)
-            .Position(0.6f, new Vector3(0, 2.7f, -0.6f)).Rotation(0.6f, new Vector3(-50, 0, 0))
+            // Lower while it tips, so its top edge passes under the roof rather than through it.
+            .Position(0.6f, new Vector3(0, 2.1f, -0.6f)).Rotation(0.6f, new Vector3(-50, 0, 0))
             .Position(1, new Vector3(0, 3.0f, -1.6f)).Rotation(1, new Vector3(-88, 0, 0));
         player.AddClip(c);
     }

@@ -43,7 +43,10 @@ public static class Level9
     public static readonly Vector3 Ropes = new(0, 0.2f, 9.1f);
     public static readonly Vector3 Lookout = new(15, 0, 5);
     public static readonly Vector3 Bell = new(18, 0, 16);
-    public static readonly Vector3 WestGate = new(-15, 0, 10);
+    /// <summary>The way out: the gap in the west wall, between its posts.</summary>
+    public static readonly Vector3 WestGate = new(-17, 0, 10.5f);
+    /// <summary>The yard's west wall runs along this x; the gate is a gap in it.</summary>
+    public const float WestWallX = -17f;
     public static readonly Vector3[] Heavies = { new(0, 0, -13), new(0, 0, -3) };
 
     public static readonly string[] Conversation =
@@ -74,8 +77,11 @@ public static class Level9
         kit.House(new Vector3(-8, 0, -14), 20, 9, 6, 2, yaw: 90);
         kit.House(new Vector3(8, 0, -14), 20, 9, 6.5f, 3, yaw: 270);
         // The yard's walls; the west gate is a gap by the north-west corner.
-        kit.Block(new Vector3(-17, 0, 3.5f), new Vector3(0.4f, 2.2f, 9), Palette.Stone);
-        kit.Block(new Vector3(-17, 0, 17.5f), new Vector3(0.4f, 2.2f, 9), Palette.Stone);
+        kit.Block(new Vector3(WestWallX, 0, 3.5f), new Vector3(0.4f, 2.2f, 9), Palette.Stone);
+        kit.Block(new Vector3(WestWallX, 0, 17.1f), new Vector3(0.4f, 2.2f, 8.2f), Palette.Stone);
+        // Posts close the wall's ends either side of the gate.
+        foreach (float z in new[] { 8f, 13f })
+            kit.Block(new Vector3(WestWallX, 0, z), new Vector3(0.6f, 2.6f, 0.6f), Palette.Kerb, name: "GatePost" + z);
         kit.Block(new Vector3(0, 0, 21), new Vector3(34.4f, 2.2f, 0.4f), Palette.Stone);
         kit.Block(new Vector3(17, 0, 10), new Vector3(0.4f, 2.2f, 22), Palette.Stone);
         kit.Block(new Vector3(-9.5f, 0, -1), new Vector3(15, 2.2f, 0.4f), Palette.Stone);
@@ -172,7 +178,7 @@ public static class Level9
         });
 
         // Out by the west gate, with Ned free.
-        var exit = GoalVolume.Build(world, cast.Root, "WestGate", WestGate, new Vector3(2.5f, 2, 3));
+        var exit = GoalVolume.Build(world, cast.Root, "WestGate", WestGate, new Vector3(2.5f, 2, 3.6f));
         var reach = exit.Owner.AddComponent<ReachPlaceObjective>();
         reach.Condition = () => freed.IsFreed;
         return cast.Root;

@@ -52,6 +52,8 @@ public static class CarPrefab
             var root = world.CreateObject(name).At((groundPosition ?? Vector3.Zero) + new Vector3(0, RestHeight, 0));
             root.Transform.Rotation = MathX.Euler(0, yawDegrees, 0);
             root.Tag = Tags.PlayerCar;
+            // Shown on the minimap while the car is driven.
+            NavigationAids.MinimapArrow(world, root).SetActive(false);
             var body = root.AddComponent(new Rigidbody { Mass = 1200f, IsKinematic = true, AngularDrag = 0.6f, Drag = 0.02f });
 
             var shell = world.CreateObject("Body", root);

@@ -33,13 +33,10 @@ public static class NavigationAids
         return o;
     }
 
-    /// <summary>
-    /// Gives the player the radar (with its goals), the arrow the minimap shows it as, and the
-    /// indicators over enemies ahead drawn through <paramref name="camera"/>.
-    /// </summary>
-    public static (Radar radar, Indicator indicator) Attach(World world, SceneObject player, SceneObject camera)
+    /// <summary>The arrow the minimap shows its holder as (the player, or a vehicle while it is driven), its point forward.</summary>
+    public static SceneObject MinimapArrow(World world, SceneObject holder)
     {
-        var arrow = world.CreateObject("MinimapArrow", player);
+        var arrow = world.CreateObject(ObjectNames.MinimapArrow, holder);
         arrow.Layer = Layers.Radar;
         arrow.Transform.LocalPosition = new Vector3(0, MarkerHeight + 1, 0);
         var head = world.CreateObject("Head", arrow);
@@ -53,6 +50,16 @@ public static class NavigationAids
         rim.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
         rim.Transform.LocalScale = new Vector3(3.4f, 0.1f, 3.4f);
         rim.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, new Color(0.1f, 0.12f, 0.16f, 0.85f)));
+        return arrow;
+    }
+
+    /// <summary>
+    /// Gives the player the radar (with its goals), the arrow the minimap shows it as, and the
+    /// indicators over enemies ahead drawn through <paramref name="camera"/>.
+    /// </summary>
+    public static (Radar radar, Indicator indicator) Attach(World world, SceneObject player, SceneObject camera)
+    {
+        MinimapArrow(world, player);
 
         var help = world.CreateObject("RadarAim", player.Transform.Parent?.Owner);
         var radar = player.AddComponent(new Radar

@@ -17,6 +17,15 @@ public sealed record ShopOffer(ItemType Kind, float Cost, float Value, int Weapo
     public static ShopOffer Bat(float cost) => new(ItemType.MeleeWeapon, cost, 0, 0, "Baseball Bat", ShopArt.Bat);
     public static ShopOffer Pistol(float cost) => new(ItemType.RangedWeapon, cost, 0, PlayerCharacter.RangedLoadout.PistolSlot, "Pistol",
         RangedLoadoutPrefab.Icons.Pistol);
+    /// <summary>The knife (melee slot 1).</summary>
+    public static ShopOffer Knife(float cost) => new(ItemType.MeleeWeapon, cost, 0, 1, "Knife", RangedLoadoutPrefab.Icons.Blades);
+    /// <summary>Throwing blades; owned ones are refilled for half the price.</summary>
+    public static ShopOffer Blades(float cost) => new(ItemType.ThrowWeapon, cost, 0, PlayerCharacter.RangedLoadout.BladesSlot, "Throwing Blades",
+        RangedLoadoutPrefab.Icons.Blades);
+    public static ShopOffer Grenades(float cost) => new(ItemType.ThrowWeapon, cost, 0, PlayerCharacter.RangedLoadout.GrenadeSlot, "Grenades",
+        RangedLoadoutPrefab.Icons.Grenade);
+    public static ShopOffer SmokeBombs(float cost) => new(ItemType.ThrowWeapon, cost, 0, PlayerCharacter.RangedLoadout.SmokeBombSlot, "Smoke Bombs",
+        RangedLoadoutPrefab.Icons.SmokeBomb);
 }
 
 /// <summary>A market stall with a shop point in front of its counter.</summary>
@@ -86,7 +95,7 @@ public static class ShopPointPrefab
 /// <summary>A banknote bundle on the pavement: touching it adds its cash.</summary>
 public static class CashPickupPrefab
 {
-    public static MoneyScript Build(World world, SceneObject parent, Vector3 position, float amount, string name = "Cash")
+    public static MoneyScript Build(World world, SceneObject? parent, Vector3 position, float amount, string name = "Cash")
     {
         var o = world.CreateObject(name, parent);
         o.Transform.Position = position + new Vector3(0, 0.5f, 0);

@@ -111,6 +111,9 @@ public static class CharacterPanel
         var select = MenuStyle.Button(panel, "Select", "SELECT", UIPlace.At(Anchor.Bottom, 210, 30, 340, 76), null, MenuStyle.Accent, 38);
         select.OnClick.AddListener(csc.Confirm);
         csc.GoButton = select.Owner;
+        var focus = panel.AddComponent<FocusPanel>();
+        focus.FirstFocus = select;
+        focus.BlocksControls = false;
 
         csc.joker = MenuStyle.Words(panel, "Hint", "\u25C0 \u25B6 or Q / E to browse", UIPlace.At(Anchor.Bottom, 0, 112, 600, 26), 18, false,
             MenuStyle.Muted, TextAlign.MiddleCenter, true).Owner;

@@ -62,6 +62,7 @@ public static class MenuScene
 
         var intro = EntryCover(c, out var disclaimer);
         controller.loading = LoadingScreen(c);
+        AdvertTestPanel(world, controllerObject);
 
         var fade = MenuStyle.Cover(c, "FadePanel", Color.Black);
         fade.WithPanelTween(fade: true, duration: 0.45f);
@@ -98,6 +99,10 @@ public static class MenuScene
             IconArt.Play());
         play.OnClick.AddListener(controller.PlayButton);
         Item(play.Owner.Rect()!, 0.6f, grow: 0.6f);
+        // Each menu screen gathers the keys' focus, starting on its main control; the back key stays the controller's.
+        var mmFocus = panel.AddComponent<FocusPanel>();
+        mmFocus.FirstFocus = play;
+        mmFocus.BlocksControls = false;
 
         var grid = Gui.Rect(panel, "MenuButtons", UIPlace.At(Anchor.Left, 80, -120, 390, 132));
         var g = grid.Owner;
@@ -117,6 +122,10 @@ public static class MenuScene
         MenuStyle.Words(links.Owner, "Version", "Brindle Bay  \u00b7  version 1.0", UIPlace.At(Anchor.Right, -40, 0, 400, 40), 18, false,
             MenuStyle.Cream.WithAlpha(0.75f), TextAlign.MiddleRight, true);
         Item(links, 0.8f, fade: true);
+
+        // A sponsored game's icon on the open side of the screen, while the service has one.
+        var icon = Gui.Rect(panel, "IconAd", UIPlace.At(Anchor.Right, -70, 40, 120, 120));
+        icon.Owner.AddComponent(new GameServices.IconAdSlot { placeholderName = GameServices.AdPlacement.MainMenu });
 
         controller.MMItems = new SceneObject?[] { title.Owner, coins.Owner, dailyButton.Owner, play.Owner, g, links.Owner };
         panel.SetActive(false);
@@ -147,10 +156,14 @@ public static class MenuScene
 
         var registry = LevelRegistry.Of(panel.World);
         int count = registry.Count;
-        int columns = Math.Min(count, 4);
+        // Up to three rows under the header; more levels widen the rows. The cards shrink to fit the
+        // space under the header, narrowed to what a 4:3 screen shows.
+        const int maxRows = 3;
+        const float cardW = 270, cardH = 330, gap = 28, usableWidth = 1080, usableHeight = 630;
+        int columns = Math.Max(Math.Min(count, 4), (count + maxRows - 1) / maxRows);
         int rows = (count + columns - 1) / Math.Max(1, columns);
-        const float cardW = 270, cardH = 330, gap = 28;
-        float cardScale = rows > 1 ? 0.62f : 1f;   // two rows of full cards would not fit under the header
+        float cardScale = MathF.Min(1f, MathF.Min(usableWidth / (columns * cardW + (columns - 1) * gap),
+            usableHeight / (rows * cardH + (rows - 1) * gap)));
         float w = cardW * cardScale, h = cardH * cardScale, gp = gap * cardScale;
         var levels = new SceneObject?[count];
         var scales = new Transform?[count];
@@ -167,6 +180,9 @@ public static class MenuScene
         }
         controller.allLevels = levels;
         panel.AddComponent<LevelSelectionController>().levels = levels;
+        var lsFocus = panel.AddComponent<FocusPanel>();
+        lsFocus.FirstFocus = levels.Length > 0 ? levels[0]?.GetComponent<Button>() : null;
+        lsFocus.BlocksControls = false;
 
         var anim = panel.AddComponent<OnEnableUIAnimation>();
         anim._rect_Up = new UIRect?[] { header.Owner.Rect() };
@@ -295,6 +311,8 @@ public static class MenuScene
         screen.frameCap = OnOff(right, "FrameCap", top - 400, controller);
         screen.frameCapText = screen.frameCap.GetComponent<Caption>();
 
+        // The back key is the menu controller's: it closes this window, or the rebinding screen over it.
+        window.Owner.AddComponent<FocusPanel>();
         screen.rebindPanel = RebindPanel(dim.Owner, controller);
         controller.RebindPanel = screen.rebindPanel;
 
@@ -339,6 +357,7 @@ public static class MenuScene
         Gui.Panel(p, "Accent", UIPlace.Band(true, 8), MenuStyle.Accent, 4).RaycastTarget = false;
         MenuStyle.Words(p, "Heading", "Key bindings", UIPlace.Band(true, 60, 16), 36, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
         var screen = cover.Owner.AddComponent<RebindScreen>();
+        cover.Owner.AddComponent<FocusPanel>();
         screen.status = MenuStyle.Words(p, "Status", RebindScreen.IdleStatus, UIPlace.Band(true, 36, 78), 22, false, MenuStyle.Muted);
 
         var actions = p.World.Input.Bindings.Actions;
@@ -417,8 +436,34 @@ public static class MenuScene
         rotator.hintsIndex = 0;
         rotator.isLinear = true;
 
+        // A native advert above the title while the level loads.
+        var native = Gui.Rect(s, "NativeAd", UIPlace.At(Anchor.Top, 0, -30, 640, 120));
+        native.Owner.AddComponent(new GameServices.NativeAdSlot { placeholderName = GameServices.AdPlacement.LoadingScene1 });
+
         s.SetActive(false);
         return s;
+    }
+
+    /// <summary>
+    /// The advert test panel: each kind of advert on a button, and the line a paid-out video
+    /// writes. Only a debug run opens it (F10 in the menu).
+    /// </summary>
+    static void AdvertTestPanel(World world, SceneObject keyHolder)
+    {
+        // Over everything else in the menu, on a cover of its own.
+        var canvas = Gui.Canvas(world, "AdvertTestCanvas", SingleInstances.PanelSortOrder - 1);
+        var o = MenuStyle.Cover(canvas.Owner, "CallAds", new Color(0.02f, 0.03f, 0.06f, 0.6f)).Owner;
+        var ads = o.AddComponent<GameServices.CallAds>();
+        var card = Gui.Panel(o, "Card", UIPlace.Center(330, 380), MenuStyle.Panel.WithAlpha(0.96f), 16);
+        o = card.Owner;
+        MenuStyle.Words(o, "Heading", "Advert test (debug)", UIPlace.Band(true, 44, 10), 22, true, MenuStyle.Cream, TextAlign.MiddleCenter);
+        MenuStyle.Button(o, "TestInterstitial", "Interstitial", UIPlace.At(Anchor.Top, 0, -64, 280, 50), ads.Interstitial, MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "TestRewarded", "Rewarded video", UIPlace.At(Anchor.Top, 0, -122, 280, 50), ads.Rewarded, MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "TestBanner", "Banner", UIPlace.At(Anchor.Top, 0, -180, 280, 50), ads.Banner, MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "TestBigBanner", "Big banner", UIPlace.At(Anchor.Top, 0, -238, 280, 50), ads.BigBanner, MenuStyle.Slate, 22);
+        ads.rewardText = Gui.Label(o, "RewardText", "", UIPlace.At(Anchor.Bottom, 0, 20, 300, 60), 20, MenuStyle.Accent, TextAlign.MiddleCenter);
+        ads.Owner.SetActive(false);
+        keyHolder.AddComponent(new GameServices.DebugPanelKey { panel = ads.Owner });
     }
 
     const string hintLoading_Name = ObjectNames.Hints;

@@ -12,7 +12,8 @@ namespace ShadowErrands.Content.UI;
 public static partial class GameplayCanvas
 {
     public static readonly Color Accent = Color.Hex("#F59E33");
-    public static readonly Color Card = new(0.09f, 0.11f, 0.15f, 0.92f);
+    public static readonly Color Card = new(0.09f, 0.11f, 0.15f, 1f);
+    static readonly Color Backdrop = new(0.01f, 0.02f, 0.04f, 0.6f);
     public static readonly Color Good = Color.Hex("#4CB872");
     public static readonly Color Bad = Color.Hex("#D9534F");
     public static readonly Color Neutral = Color.Hex("#3C7DD9");
@@ -185,13 +186,15 @@ public static partial class GameplayCanvas
         c.IntroGoal = Gui.Label(intro, "Goal", "", UIPlace.Inset(50, 100, 50, 120), 28, Color.White);
         c.IntroGoal.Wrap = true;
         c.IntroPlay = Gui.Button(intro, "PlayButton", "LET'S GO", UIPlace.At(Anchor.Bottom, 0, 60, 260, 72), ui.CloseIntroPanel, Good, 32);
+        intro.Owner.GetComponent<FocusPanel>()!.FirstFocus = c.IntroPlay;
         intro.WithPanelTween(growFrom: 0.6f, fade: true, duration: 0.4f);
         intro.Owner.SetActive(false);
         ui.Tutorial_Intro_Panel = intro.Owner;
 
         var pause = Card_(canvas, "PausePanel", 520, 540);
         Gui.Label(pause, "Title", "Paused", UIPlace.At(Anchor.Top, 0, -55, 400, 60), 52, Color.White);
-        Gui.Button(pause, "ResumeButton", "RESUME", UIPlace.At(Anchor.Center, 0, 40, 320, 70), ui.ResumeGame, Good, 30);
+        pause.Owner.GetComponent<FocusPanel>()!.FirstFocus =
+            Gui.Button(pause, "ResumeButton", "RESUME", UIPlace.At(Anchor.Center, 0, 40, 320, 70), ui.ResumeGame, Good, 30);
         Gui.Button(pause, "RestartButton", "RESTART", UIPlace.At(Anchor.Center, 0, -45, 320, 70), ui.Restart, Neutral, 30);
         Gui.Button(pause, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Center, 0, -130, 320, 70), ui.GoToMainMenu, Bad, 30);
         pause.WithPanelTween(slideFrom: new Vector2(0, -700), duration: 0.35f);
@@ -203,7 +206,7 @@ public static partial class GameplayCanvas
         var success = Card_(canvas, "LevelCompletePanel", 640, 460);
         Gui.Label(success, "Title", "Errand Complete!", UIPlace.At(Anchor.Top, 0, -60, 600, 70), 56, Good);
         Gui.Label(success, "Reward", "The neighbours owe you one.", UIPlace.At(Anchor.Top, 0, -135, 600, 40), 28, Color.White);
-        Gui.Button(success, "NextLevelButton", "NEXT ERRAND", UIPlace.At(Anchor.Center, 0, -10, 340, 74), ui.LoadNextLevel, Good, 30);
+        success.Owner.GetComponent<FocusPanel>()!.FirstFocus = Gui.Button(success, "NextLevelButton", "NEXT ERRAND", UIPlace.At(Anchor.Center, 0, -10, 340, 74), ui.LoadNextLevel, Good, 30);
         Gui.Button(success, "RestartButton", "PLAY AGAIN", UIPlace.At(Anchor.Bottom, -120, 70, 220, 64), ui.Restart, Neutral, 26);
         Gui.Button(success, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 120, 70, 220, 64), ui.GoToMainMenu, Bad, 26);
         success.WithPanelTween(growFrom: 0.5f, fade: true, duration: 0.45f);
@@ -213,13 +216,13 @@ public static partial class GameplayCanvas
         var failed = Card_(canvas, "LevelFailedPanel", 640, 420);
         Gui.Label(failed, "Title", "Errand Failed", UIPlace.At(Anchor.Top, 0, -60, 600, 70), 56, Bad);
         Gui.Label(failed, "Hint", "Stay out of sight and try again.", UIPlace.At(Anchor.Top, 0, -135, 600, 40), 28, Color.White);
-        Gui.Button(failed, "RestartButton", "TRY AGAIN", UIPlace.At(Anchor.Center, 0, -20, 340, 74), ui.Restart, Good, 30);
+        failed.Owner.GetComponent<FocusPanel>()!.FirstFocus = Gui.Button(failed, "RestartButton", "TRY AGAIN", UIPlace.At(Anchor.Center, 0, -20, 340, 74), ui.Restart, Good, 30);
         Gui.Button(failed, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 0, 60, 260, 64), ui.GoToMainMenu, Bad, 26);
         failed.WithPanelTween(growFrom: 0.5f, fade: true, duration: 0.45f);
         failed.Owner.SetActive(false);
         ui.LevelFailedPanel = failed.Owner;
 
-        var inventory = Card_(canvas, "InventoryPanel", 760, 420);
+        var inventory = Card_(canvas, "InventoryPanel", 760, 420, ui.OpenCloseInventory);
         Gui.Label(inventory, "Title", "Inventory", UIPlace.At(Anchor.Top, 0, -45, 400, 50), 40, Color.White);
         ui.noWeaponImage = EmptySlotSprite();
         var details = new Image?[3];
@@ -236,6 +239,9 @@ public static partial class GameplayCanvas
         inventory.WithPanelTween(slideFrom: new Vector2(0, -700), duration: 0.35f);
         inventory.Owner.SetActive(false);
         ui.InventoryPanel = inventory.Owner;
+        // The key that opened a card closes it again.
+        ui.PausePanel!.GetComponent<FocusPanel>()!.PassControls.Add(c.Pause);
+        ui.InventoryPanel!.GetComponent<FocusPanel>()!.PassControls.Add(c.Inventory);
 
         BuildVehicleControls(ui, canvas);
         BuildConversationPanels(canvas.Owner, controller);
@@ -254,10 +260,17 @@ public static partial class GameplayCanvas
         if (c != null && !c.IsBusy) c.IsCrouching = !c.IsCrouching;
     }
 
-    static Image Card_(Component parent, string name, float w, float h)
+    /// <summary>
+    /// A modal card: opaque, over a dim that covers the whole screen and takes the pointer, so nothing
+    /// under it shows through or can be pressed; it owns the keys while it is on top.
+    /// </summary>
+    static Image Card_(Component parent, string name, float w, float h, Action? back = null)
     {
         var card = Gui.Panel(parent, name, UIPlace.Center(w, h), Card, 22);
+        // The dim is the card's first child so it opens, closes and fades with it; it reaches far past any screen.
+        Gui.Panel(card, "Backdrop", UIPlace.Inset(-4000), Backdrop);
         Gui.Panel(card, "Stripe", UIPlace.Band(true, 8), Accent, 4).RaycastTarget = false;
+        card.Owner.AddComponent<FocusPanel>().Back = back;
         return card;
     }
 

@@ -49,6 +49,10 @@ public static class SingleInstances
             MenuStyle.Accent, 28);
         var exitTween = exitCard.WithPanelTween(growFrom: 0.6f, fade: true, duration: 0.3f);
         exitTween.OpenEase = Ease.OutBack;
+        // Escape on the question means No; No is where the focus starts, so a stray Enter keeps the game.
+        var exitFocus = e.AddComponent<FocusPanel>();
+        exitFocus.Back = manager.EP_NoEvent;
+        exitFocus.FirstFocus = manager.EP_NoButton;
         e.SetActive(false);
         exitRoot.SetActive(false);
         manager.EP_Root = exitRoot;
@@ -80,6 +84,9 @@ public static class SingleInstances
         manager.RPU_NotNowButton = MenuStyle.Button(r, "NotNow", "Not now", UIPlace.At(Anchor.Bottom, -140, 46, 240, 68), manager.RPU_NotNow,
             MenuStyle.Slate, 28);
         rateCard.WithPanelTween(slideFrom: new Vector2(0, -600), duration: 0.35f);
+        var rateFocus = r.AddComponent<FocusPanel>();
+        rateFocus.Back = manager.RPU_NotNow;
+        rateFocus.FirstFocus = manager.RPU_RateButton;
         r.SetActive(false);
         rateRoot.SetActive(false);
         manager.RPU_Root = rateRoot;

@@ -69,7 +69,8 @@ public sealed class Player : Component
     {
         float dt = Time.DeltaTime;
         var t = Transform;
-        t.Rotation = t.Rotation * MathX.Euler(0, World.Input.GetAxis("Horizontal") * turningSpeed * dt, 0);
+        // A positive turn about up swings forward toward the object's left: right on the axis turns the other way.
+        t.Rotation = t.Rotation * MathX.Euler(0, -World.Input.GetAxis("Horizontal") * turningSpeed * dt, 0);
         t.Position += t.Forward * (World.Input.GetAxis("Vertical") * movementSpeed * dt);
     }
 }

@@ -26,6 +26,5 @@ public sealed class IntegrationDailyRewards : Component
         World.Log.Write($"daily prize: {prize.unit} {prize.reward}");
         long total = (long)World.Prefs.GetInt(StoredKeys.MyRewardKey, 0) + prize.reward;
         World.Prefs.SetInt(StoredKeys.MyRewardKey, (int)Math.Clamp(total, int.MinValue, int.MaxValue));
-        World.Prefs.Save();
     }
 }

@@ -11,7 +11,7 @@ public sealed class LevelSelectionController : Component
 
     public override void Start()
     {
-        levelsUnlocked = StoredProgress.LevelsUnlocked(World.Prefs);
+        levelsUnlocked = StoredProgress.LevelsUnlocked(World);
         int open = Math.Min(levelsUnlocked, levels.Length);
         for (int i = 0; i < open; i++)
         {

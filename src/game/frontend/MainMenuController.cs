@@ -68,7 +68,7 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
     {
         World.Time.TimeScale = 1;
         var prefs = World.Prefs;
-        LevelsUnlocked = StoredProgress.LevelsUnlocked(prefs);
+        LevelsUnlocked = StoredProgress.LevelsUnlocked(World);
         soundOn = prefs.GetInt(StoredKeys.Sound, StoredKeys.SettingOnDefault);
         musicOn = prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault);
         CheckAudioSettings();

@@ -169,7 +169,7 @@ public sealed class SC_Manager : Component
     {
         var prefs = World.Prefs;
         ShowRateUs = prefs.GetInt(StoredKeys.IsShowRateUs, 1) != 0;
-        LevelsUnlocked = StoredProgress.LevelsUnlocked(prefs);
+        LevelsUnlocked = StoredProgress.LevelsUnlocked(World);
         RPU_LevelsPlayed = prefs.GetInt(StoredKeys.PlayedLevelsCount, 0);
     }
 

@@ -26,7 +26,7 @@ public interface ICutSceneStarter
 /// The in-level interface: opening, pause, end screens and what they store, leaving the level,
 /// drive controls, inventory and the hold-interaction progress bar.
 /// </summary>
-public sealed partial class UIController : Component, ILevelScreens, IBackKeyTaker
+public sealed partial class UIController : Component, ILevelScreens, IWorldScreens, IBackKeyTaker
 {
     public const string ObjectName = ObjectNames.UIController;
     public const float OpeningWait = 2.5f;
@@ -85,6 +85,29 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
     SceneObject? ILevelScreens.people_text_UI => people_text_UI;
     SceneObject? ILevelScreens.lockPick_Count_UI => lockPick_Count_UI;
     SceneObject? ILevelScreens.controls => controls;
+
+    SceneObject? IWorldScreens.InGameUI => InGameUI;
+    SceneObject? IWorldScreens.InteractionButton => InteractionButton;
+    SceneObject? IWorldScreens.ShopPanel => ShopPanel;
+    Button? IWorldScreens.ShopBuyButton => ShopBuyButton;
+    Text? IWorldScreens.ShopBuyText => ShopBuyText;
+    Image? IWorldScreens.ShopPicture => ShopPicture;
+    Text? IWorldScreens.ShopTitle => ShopTitle;
+
+    public void StartHoldBar(bool holding)
+    {
+        LB_LoadingBarFull = false;
+        LB_LoadingFillAmount = 0;
+        LB_tParam = 0;
+        LB_Loading = holding;
+        LB_LoadingBarBG?.SetActive(holding);
+    }
+
+    public void ClearHoldBar()
+    {
+        if (LB_LoadingBarImage != null) LB_LoadingBarImage.FillAmount = 0;
+        LB_LoadingBarBG?.SetActive(false);
+    }
 
     public override void Start()
     {
@@ -176,6 +199,8 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
     void BeginPlay()
     {
         _playing = true;
+        Adverts.HideBanner(World);
+        World.Log.Write("level " + LevelNumber + " playing");
         World.Time.TimeScale = 1;
         gm?.PlayerController?.PauseGame(1);
     }
@@ -209,8 +234,7 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
         else if (t <= 0 && !LB_LoadingBarFull)
         {
             LB_LoadingBarBG?.SetActive(false);
-            cur.AP?.Stop();
-            cur.Sound_Fx_Looped?.Stop();
+            cur.WorkingOnTable_LB_Released();
         }
     }
 
@@ -230,8 +254,11 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
     /// <summary>The pause screen is open.</summary>
     public bool IsPaused { get; private set; }
 
+    /// <summary>The pause key and button toggle: a second press resumes rather than stacking a second pause.</summary>
     public void PauseGame()
     {
+        if (IsPaused) { ResumeGame(); return; }
+        if (_endShown) return;
         IsPaused = true;
         GameAnalytics.PauseStart(World);
         _controlsBeforePause = controls?.ActiveSelf ?? false;
@@ -248,9 +275,11 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
 
     public void ResumeGame()
     {
+        if (!IsPaused) return;
         IsPaused = false;
         GameAnalytics.ResumeStart(World);
-        Adverts.Banner(World, AdPlacement.MainMenu);
+        // No banner over the play itself.
+        Adverts.HideBanner(World);
         controls?.SetActive(_controlsBeforePause);
         World.Time.TimeScale = 1;
         gm?.PlayerController?.PauseGame(1);
@@ -280,7 +309,7 @@ public sealed partial class UIController : Component, ILevelScreens, IBackKeyTak
 
         var prefs = World.Prefs;
         int unlocked = prefs.GetInt(StoredKeys.LevelsUnlocked, StoredKeys.LevelsUnlockedDefaultSuccess);
-        if (unlocked <= StoredKeys.UnlockCeiling)
+        if (unlocked <= StoredProgress.UnlockCeiling(World))
             prefs.SetInt(StoredKeys.LevelsUnlocked, Math.Max(unlocked, NextLevelNumber()));
         if (prefs.HasKey(StoredKeys.EarnedCoins))
             StoredProgress.AddCoins(prefs, 1000);

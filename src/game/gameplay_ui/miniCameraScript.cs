@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowErrands.Contracts;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
@@ -8,10 +9,13 @@ namespace ShadowErrands.GameplayUI;
 /// Keeps the minimap camera over its target (the player, or the vehicle being driven), turned with
 /// the target's heading and held at its height above it; the tilt never changes.
 /// </summary>
-public sealed class miniCameraScript : Component
+public sealed class miniCameraScript : Component, IMinimapFollower
 {
+    protected override int UpdateOrder => UpdateOrders.Followers;
+
     /// <summary>What the minimap follows; the player whenever it is unset or gone.</summary>
     public Transform? MiniMapTarget;
+    Transform? IMinimapFollower.MiniMapTarget { get => MiniMapTarget; set => MiniMapTarget = value; }
     public Transform? _transform;
     /// <summary>Its Euler angles when it started, in degrees.</summary>
     public Vector3 _rot;

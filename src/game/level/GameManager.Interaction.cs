@@ -1,11 +1,11 @@
-using ShadowErrands.WorldObjects;
+using ShadowErrands.Contracts;
 
 namespace ShadowErrands.Level;
 
 public sealed partial class GameManager
 {
     /// <summary>The interactable whose one-press action is playing, until its animation ends it.</summary>
-    public InteractableObjectScript? ActingInteractable;
+    public IInteractable? ActingInteractable;
 
     /// <summary>
     /// The end of a one-press action animation. It ends the interactable that is acting, never one

@@ -1,8 +1,8 @@
+using ShadowErrands.Contracts;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using ShadowErrands.Platform;
-using ShadowErrands.WorldObjects;
 
 namespace ShadowErrands.Level;
 
@@ -38,8 +38,8 @@ public sealed partial class GameManager : Component
     public float startingCash = StartingCash;
     public int lockpickCount;
     public bool allKilledComplete;
-    public readonly List<InteractableObjectScript> InteractableObjectsInRange = new();
-    public InteractableObjectScript? CurrentInteractableObject;
+    public readonly List<IInteractable> InteractableObjectsInRange = new();
+    public IInteractable? CurrentInteractableObject;
     public float ClosestDistance = NoInteractableDistance;
     public float Level_clockTime;
     public bool allowTimer;
@@ -171,7 +171,12 @@ public sealed partial class GameManager : Component
     {
         // Each check that finds a goal met starts another completion; the first to finish wins.
         for (int i = 0; i < _objectives.Count; i++)
-            if (_objectives[i].IsMet) StartSequence("LevelComplete", LevelComplete(_objectives[i].CompletionDelay));
+        {
+            if (!_objectives[i].IsMet) continue;
+            // A goal met is met: the clock must not fail the level while the completion waits out its delay.
+            allowTimer = false;
+            StartSequence("LevelComplete", LevelComplete(_objectives[i].CompletionDelay));
+        }
     }
 
     public void AddObjective(LevelObjective objective)
@@ -249,14 +254,14 @@ public sealed partial class GameManager : Component
     {
         var cur = CurrentInteractableObject;
         if (cur == null) return;
-        if (cur.A_Type != InteractableObjectScript.ActionType.WorkingOnTable) cur.ObjectInteraction();
+        if (!cur.IsHeld) cur.ObjectInteraction();
     }
 
     public void InteractWithObject_LB(bool isLoading)
     {
         var cur = CurrentInteractableObject;
         if (cur == null) return;
-        if (cur.A_Type == InteractableObjectScript.ActionType.WorkingOnTable) cur.WorkingOnTable_LB_Start(isLoading);
+        if (cur.IsHeld) cur.WorkingOnTable_LB_Start(isLoading);
     }
 
     public void SetCurrentInteractableObject()

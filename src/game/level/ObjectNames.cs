@@ -32,6 +32,8 @@ public static class ObjectNames
     public const string CarCamera = "CarCamera";
     /// <summary>The camera that draws the minimap, above the player.</summary>
     public const string MinimapCamera = "MinimapCamera";
+    /// <summary>What the minimap shows the player, or the vehicle being driven, as.</summary>
+    public const string MinimapArrow = "MinimapArrow";
     /// <summary>The loading panel's hints child.</summary>
     public const string Hints = "hints";
     /// <summary>Part of the name of every object the player can pick up and carry.</summary>

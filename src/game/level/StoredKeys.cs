@@ -1,3 +1,5 @@
+using ShadowErrands.Platform;
+
 namespace ShadowErrands.Level;
 
 /// <summary>
@@ -43,10 +45,31 @@ public static class StoredKeys
     public const string WindowX = "WindowX", WindowY = "WindowY", WindowWidth = "WindowWidth", WindowHeight = "WindowHeight";
 
     /// <summary>"Costume_" category "-" character: 1 when that character of that category is owned.</summary>
-    public static string Costume(int category, int character) => $"Costume_{category}-{character}";
+    public static string Costume(int category, int character) => $"{CostumePrefix}{category}-{character}";
+    public const string CostumePrefix = "Costume_";
 
-    /// <summary>The highest level number "LevelsUnlocked" is still raised from.</summary>
-    public const int UnlockCeiling = 12;
+    /// <summary>Every fixed key with the type it is stored as (the "Costume_" keys are ints too).</summary>
+    public static readonly IReadOnlyDictionary<string, StoredKind> All = new Dictionary<string, StoredKind>(StringComparer.Ordinal)
+    {
+        [LevelsUnlocked] = StoredKind.Int, [EarnedCoins] = StoredKind.Int, [CashEarned] = StoredKind.Float,
+        [Graphics] = StoredKind.Int, [Sound] = StoredKind.Int, [Music] = StoredKind.Int,
+        [AdsFrstAttempt] = StoredKind.Int, [GPToLS] = StoredKind.Int, [PlayedLevelsCount] = StoredKind.Int,
+        [IsShowRateUs] = StoredKind.Int, [ShowConsent] = StoredKind.Int, [SetConsent] = StoredKind.Int,
+        [ComingFromOtherScene] = StoredKind.Int, [SelectedCostumeIndex] = StoredKind.Int,
+        [SelectedCharIndex] = StoredKind.Int, [EnabledMesh] = StoredKind.Int, [Screenshot] = StoredKind.Int,
+        [LastRewardTime] = StoredKind.String, [LastReward] = StoredKind.Int, [DebugTime] = StoredKind.Int,
+        [MyRewardKey] = StoredKind.Int, [VSync] = StoredKind.Int, [FrameCap] = StoredKind.Int,
+        [KeyBindings] = StoredKind.String, [SoundVolume] = StoredKind.Float, [MusicVolume] = StoredKind.Float,
+        [HudLayout] = StoredKind.Int, [LookSensitivity] = StoredKind.Float, [InvertLook] = StoredKind.Int,
+        [WindowMode] = StoredKind.Int, [WindowX] = StoredKind.Int, [WindowY] = StoredKind.Int,
+        [WindowWidth] = StoredKind.Int, [WindowHeight] = StoredKind.Int,
+    };
+
+    /// <summary>The type <paramref name="key"/> is stored as; <see cref="StoredKind.Absent"/> for a key the game does not use.</summary>
+    public static StoredKind KindOf(string key) =>
+        All.TryGetValue(key, out var kind) ? kind
+        : key.StartsWith(CostumePrefix, StringComparison.Ordinal) ? StoredKind.Int
+        : StoredKind.Absent;
 
     // Defaults at the reads that use one.
     public const int LevelsUnlockedDefaultMenu = 1;

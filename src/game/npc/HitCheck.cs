@@ -23,6 +23,8 @@ public sealed class HitCheck : Component
     public List<string> HitObjectTags = new() { Tags.Player };
     public int damage = 10;
 
+    public override IReadOnlyList<string> TriggerReportTags => HitObjectTags;
+
     public override void OnTriggerEnter(Collider other)
     {
         var target = other.Owner;

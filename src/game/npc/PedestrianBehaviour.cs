@@ -56,6 +56,9 @@ public sealed class PedestrianBehaviour : Component
     /// <summary>Picks a linked node of <see cref="ParentNode"/> to walk to.</summary>
     public void Select_Target_Node() => WalkOnFrom(ParentNode);
 
+    static readonly string[] NodeTag = { Tags.PedestrianNode };
+    public override IReadOnlyList<string> TriggerReportTags => NodeTag;
+
     public override void OnTriggerEnter(Collider other)
     {
         if (!Enabled || !other.Owner.CompareTag(Tags.PedestrianNode)) return;

@@ -88,6 +88,10 @@ public sealed class PlayerDetected : Component, ITriggerStayHandler
         castLine = false;
     }
 
+    // Only the player's colliders matter to a vision volume.
+    static readonly string[] PlayerTag = { Tags.Player };
+    public override IReadOnlyList<string> TriggerReportTags => PlayerTag;
+
     public override void OnTriggerEnter(Collider other)
     {
         if (visionType == VisionType.RearVision || !other.Owner.CompareTag(Tags.Player)) return;

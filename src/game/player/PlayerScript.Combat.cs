@@ -68,7 +68,7 @@ public sealed partial class PlayerScript
         if (InFreeStates)
         {
             float d = MathX.FlatDistance(Transform.Position, target.Transform.Position);
-            StepForward(d - KnockOutGap);
+            StepForward(d - KnockOutGap, target);
         }
         Subdue(target)?.Play(KnockOutTargetState);
         vtdc?.KnockOutStart();
@@ -109,7 +109,7 @@ public sealed partial class PlayerScript
     public void CounterKnockOutAttack2Start()
     {
         var target = TakeDownTarget();
-        if (target == null) return;
+        if (target == null) { PunchAir(); return; }
         SetStickInput(false);
         FaceHorizontally(target.Transform.Position);
         FaceTargetToPlayer(target, 0f);
@@ -173,11 +173,24 @@ public sealed partial class PlayerScript
         else if (state == ThirdPersonController.FreeCrouch) gap = crouchGap;
         else return;
         float d = Vector3.Distance(Transform.Position, target.Transform.Position);
-        StepForward(d - gap);
+        StepForward(d - gap, target);
     }
 
     // The step is placed, not walked: the target's body is still in the way until the end of the frame.
-    void StepForward(float distance) => Transform.Position += Transform.Forward * distance;
+    // It never goes closer than the two bodies' widths, or the fighters would stand inside each other.
+    void StepForward(float distance, SceneObject target)
+    {
+        float room = MathX.FlatDistance(Transform.Position, target.Transform.Position) - BodyRadius(Owner) - BodyRadius(target);
+        Transform.Position += Transform.Forward * MathF.Min(distance, room);
+    }
+
+    static float BodyRadius(SceneObject o)
+    {
+        var c = o.GetComponent<CapsuleCollider>();
+        if (c == null) return 0f;
+        var s = o.Transform.LossyScale;
+        return c.Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+    }
 
     /// <summary>
     /// Takes the target out of play for its take-down animation: it stops where it stands, keeps no
@@ -206,6 +219,25 @@ public sealed partial class PlayerScript
         var anim = AnimatorOf(target);
         if (anim != null) anim.ApplyRootMotion = false;
         return anim;
+    }
+
+    // ---------- bare fists ----------
+
+    /// <summary>The swing the fists play when nobody stands where a take-down would land.</summary>
+    public const int FistAttackId = 1;
+    public const float FistSwingSeconds = 0.6f;
+    /// <summary>The whoosh of a punch into the air (scene-set).</summary>
+    public AudioClip? punchSwing;
+
+    /// <summary>A punch with nobody in reach still swings and sounds, so the press is never lost.</summary>
+    public void PunchAir()
+    {
+        if (!PlayerAlive || isAttacking || swimAnimatorValue != 0 || inDynamicAction || !InFreeStates) return;
+        if (IsInvoking(MeleeAttack_End)) return;
+        vtdc?.MeleeAttackStart(FistAttackId);
+        if (punchSwing != null) GetComponent<AudioSource>()?.PlayOneShot(punchSwing);
+        Invoke(MeleeAttack_End, FistSwingSeconds);
+        World.Log.Write("punch");
     }
 
     // ---------- armed melee ----------

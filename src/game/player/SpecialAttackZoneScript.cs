@@ -71,18 +71,39 @@ public sealed class SpecialAttackZoneScript : Component
             if (carried != null) carried.isPlayerNearDropZone = true;
             return;
         }
-        if (obj.Name.Contains(ObjectNames.CarriableNameFragment, StringComparison.Ordinal) && interactionType == InteractionType.None &&
-            !PlayerCarrying && !PlayerCrouching && !(CarriableOf(obj)?.isOnDropZone ?? false))
+        if (!obj.Name.Contains(ObjectNames.CarriableNameFragment, StringComparison.Ordinal)) return;
+        // Kept while in reach, so one that came into reach while crouched is offered on standing up.
+        if (!_carriablesInReach.Contains(obj)) _carriablesInReach.Add(obj);
+        TryOffer(obj);
+    }
+
+    readonly List<SceneObject> _carriablesInReach = new(4);
+
+    bool TryOffer(SceneObject obj)
+    {
+        if (interactionType != InteractionType.None || PlayerCarrying || PlayerCrouching || (CarriableOf(obj)?.isOnDropZone ?? false)) return false;
+        interactionType = InteractionType.allowPick;
+        Action_button?.Owner.SetActive(true);
+        currentTarget_Dynamic = obj;
+        return true;
+    }
+
+    public override void Update()
+    {
+        if (_carriablesInReach.Count == 0 || interactionType != InteractionType.None) return;
+        for (int i = _carriablesInReach.Count - 1; i >= 0; i--)
         {
-            interactionType = InteractionType.allowPick;
-            Action_button?.Owner.SetActive(true);
-            currentTarget_Dynamic = obj;
+            var o = _carriablesInReach[i];
+            if (!o.Alive || !o.ActiveInHierarchy) _carriablesInReach.RemoveAt(i);
         }
+        for (int i = 0; i < _carriablesInReach.Count; i++)
+            if (TryOffer(_carriablesInReach[i])) return;
     }
 
     public override void OnTriggerExit(Collider other)
     {
         var obj = other.Owner;
+        _carriablesInReach.Remove(obj);
         if (obj == currentTarget)
         {
             currentTarget = null;

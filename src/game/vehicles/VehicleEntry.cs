@@ -167,15 +167,23 @@ public abstract class VehicleEntry : Component
         }
         else
         {
-            if (player != null)
+            // The spot may have changed while the screen went dark: with no room left the player stays in.
+            if (!TryFindExitSpot(out var spot))
             {
-                // The spot may have changed while the screen went dark.
-                bool found = TryFindExitSpot(out var spot);
-                player.Transform.SetParent(_playerHome, true);
-                if (found) PlacePlayer(player, spot);
+                foreach (var o in enabledObjects_Exit) Switch(o, false);
+                foreach (var o in disabledObjects_Exit) Switch(o, true);
+                uicontroller?.ShowVehicleMessage(NoRoomMessage);
             }
-            m.drivenVehicle = null;
-            Swap(false);
+            else
+            {
+                if (player != null)
+                {
+                    player.Transform.SetParent(_playerHome, true);
+                    PlacePlayer(player, spot);
+                }
+                m.drivenVehicle = null;
+                Swap(false);
+            }
         }
         yield return Wait.Seconds(FadeSeconds);
         if (fade != null) fade.Duration = RestingFadeSeconds;
@@ -247,6 +255,9 @@ public abstract class VehicleEntry : Component
         if (cam == null) return;
         var map = cam.GetComponent<MinimapCamera>();
         if (map != null) map.Target = target;
+        var follow = cam.GetComponent<GameplayUI.miniCameraScript>();
+        if (follow != null) follow.MiniMapTarget = target;
+        SetMarker(true);
         cam.Transform.SetParent(mount, false);
         cam.Transform.LocalPosition = Vector3.Zero;
         cam.Transform.LocalRotation = MathX.Euler(90, 0, 0);
@@ -266,7 +277,13 @@ public abstract class VehicleEntry : Component
         }
         var map = cam.GetComponent<MinimapCamera>();
         if (map != null && m.player != null) map.Target = m.player.Transform;
+        var follow = cam.GetComponent<GameplayUI.miniCameraScript>();
+        if (follow != null && m.player != null) follow.MiniMapTarget = m.player.Transform;
+        SetMarker(false);
     }
+
+    /// <summary>The vehicle's own arrow on the minimap, shown while it is driven (the player's goes with the player).</summary>
+    void SetMarker(bool on) => Vehicle.Transform.Find(ObjectNames.MinimapArrow)?.Owner.SetActive(on);
 
     /// <summary>The walking camera's view and ears on or off.</summary>
     protected static void SetPlayerCamera(SceneObject? cam, bool on)

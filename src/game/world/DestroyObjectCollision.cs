@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowErrands.Contracts;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
@@ -56,6 +57,12 @@ public sealed class DestroyObjectCollision : Component
             player.Transform.Rotation = quaySpot.Rotation;
         }
         player!.SetActive(true);
+        // The map followed the van, which is gone: back over the player.
+        var map = gm?.minimapCam;
+        var follow = map?.GetComponent<IMinimapFollower>();
+        if (follow != null) follow.MiniMapTarget = player.Transform;
+        var mapCamera = map?.GetComponent<MinimapCamera>();
+        if (mapCamera != null) mapCamera.Target = player.Transform;
         // His sight volume rode along: it goes back on him.
         foreach (var rider in riders)
             if (rider.Name == ObjectNames.PlayerSight) rider.Transform.SetParent(player.Transform, false);

@@ -1,5 +1,4 @@
 using ShadowErrands.Contracts;
-using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
@@ -9,7 +8,7 @@ namespace ShadowErrands.WorldObjects;
 /// A world object the player acts on in place: a one-press action with a canned animation, or the
 /// hold action at a table. Each is used once: its collider goes off when the interaction ends.
 /// </summary>
-public sealed class InteractableObjectScript : Component
+public sealed class InteractableObjectScript : Component, IInteractable
 {
     public enum ActionType
     {
@@ -28,7 +27,7 @@ public sealed class InteractableObjectScript : Component
 
 
     public GameManager? GM;
-    public UIController? UIC;
+    public IWorldScreens? UIC;
     public IPlayerCharacter? PS;
     public Animator? PlayerAnimator;
     public Button? InteractionButton;
@@ -48,7 +47,7 @@ public sealed class InteractableObjectScript : Component
     public override void Start()
     {
         GM = World.Find(ObjectNames.GameManager)?.GetComponent<GameManager>();
-        UIC = World.Find(ObjectNames.UIController)?.GetComponent<UIController>();
+        UIC = World.Find(ObjectNames.UIController)?.GetComponent<IWorldScreens>();
         PS = GM?.player?.GetComponent<IPlayerCharacter>();
         PlayerAnimator = PS?.Owner.GetComponentInChildren<Animator>();
         InteractionButton = UIC?.InteractionButton?.GetComponent<Button>();
@@ -152,14 +151,7 @@ public sealed class InteractableObjectScript : Component
             AP?.Play();
         }
         Sound_Fx_Looped?.Play();
-        if (UIC != null)
-        {
-            UIC.LB_LoadingBarFull = false;
-            UIC.LB_LoadingFillAmount = 0;
-            UIC.LB_tParam = 0;
-            UIC.LB_Loading = isLoading;
-            UIC.LB_LoadingBarBG?.SetActive(isLoading);
-        }
+        UIC?.StartHoldBar(isLoading);
         PlayerAnimator?.SetInteger("VS_ID", isLoading ? AnimationId(ActionType.WorkingOnTable) : 0);
         PlayerAnimator?.SetBool("VS_Action", isLoading);
     }
@@ -169,11 +161,18 @@ public sealed class InteractableObjectScript : Component
         PlayerAnimator?.SetInteger("VS_ID", 0);
         PlayerAnimator?.SetBool("VS_Action", false);
         UIC?.InteractionButton?.SetActive(false);
-        if (UIC?.LB_LoadingBarImage != null) UIC.LB_LoadingBarImage.FillAmount = 0;
-        UIC?.LB_LoadingBarBG?.SetActive(false);
+        UIC?.ClearHoldBar();
         FinishUse();
         SetStickInput(true);
         AP?.Stop();
         Sound_Fx_Looped?.Stop();
     }
+
+    public void WorkingOnTable_LB_Released()
+    {
+        AP?.Stop();
+        Sound_Fx_Looped?.Stop();
+    }
+
+    bool IInteractable.IsHeld => A_Type == ActionType.WorkingOnTable;
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using ShadowErrands.Contracts;
-using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
@@ -11,7 +10,7 @@ namespace ShadowErrands.WorldObjects;
 /// shop panel states the offer, or why nothing can be bought; the buy control calls
 /// <see cref="GameManager.UseItem"/>.
 /// </summary>
-public sealed class vHealthItem : Component
+public sealed class vHealthItem : Component, IShopPoint
 {
     public enum ItemType { Drink_Item = 0, LockPick = 1, MeleeWeapon = 2, ThrowWeapon = 3, RangedWeapon = 4 }
 
@@ -50,7 +49,7 @@ public sealed class vHealthItem : Component
     public override void Start()
     {
         gm = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
-        var ui = World.Find(UIController.ObjectName)?.GetComponent<UIController>();
+        var ui = World.Find(ObjectNames.UIController)?.GetComponent<IWorldScreens>();
         buyButton ??= ui?.ShopPanel;
         buyText ??= ui?.ShopBuyText;
         hud ??= ui?.InGameUI;
@@ -170,6 +169,74 @@ public sealed class vHealthItem : Component
     internal IWeaponSets? Sets => gm?.player != null && gm.player.Alive ? gm.player.GetComponent<IWeaponSets>() : null;
 
     // ---------- the sale ----------
+
+    /// <summary>
+    /// Sells what this point offers to the level manager's player. The cash is checked again against
+    /// the price this sale charges, so nothing is sold on credit.
+    /// </summary>
+    public void Sell()
+    {
+        // The level manager may call before this point's first frame.
+        gm ??= World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
+        if (gm == null) return;
+        switch (Item_Type)
+        {
+            case ItemType.Drink_Item:
+            {
+                var c = gm.PlayerController;
+                if (c == null || c.CurrentHealth >= c.MaxHealth) return;
+                if (!Affords(item_cost)) return;
+                gm.HealthConsumed += 1;
+                c.CurrentHealth = MathF.Min(c.MaxHealth, c.CurrentHealth + value);
+                hud?.GetComponentInChildren<ControllerHud>(true)?.RefreshHealth();
+                gm.RemoveCash(item_cost);
+                CloseSale();
+                if (gm.HealthConsumed == noOfBought) NoOfBought.Invoke();
+                ThisBought.Invoke();
+                break;
+            }
+            case ItemType.LockPick:
+                if (gm.lockpickCount >= GameManager.LockPickCeiling) { MakeOffer(null); return; }
+                if (!Affords(item_cost)) return;
+                gm.AddLockPick((int)value);
+                gm.RemoveCash(item_cost);
+                CloseSale();
+                break;
+            case ItemType.MeleeWeapon:
+            {
+                var sets = Sets;
+                if (sets == null || !sets.Has(WeaponSet.Melee, buyid) || sets.Owns(WeaponSet.Melee, buyid)) return;
+                if (!Affords(item_cost)) return;
+                sets.MakeOwned(WeaponSet.Melee, buyid);
+                gm.RemoveCash(item_cost);
+                CloseSale();
+                break;
+            }
+            default:
+            {
+                var set = Set!.Value;
+                var sets = Sets;
+                if (sets == null || !sets.Has(set, buyid)) return;
+                bool owned = sets.Owns(set, buyid);
+                var (left, max) = sets.Rounds(set, buyid);
+                if (owned && left >= max) return;
+                float price = owned ? RefillCost : item_cost;
+                if (!Affords(price)) return;
+                if (!owned) sets.MakeOwned(set, buyid);
+                sets.FillRounds(set, buyid);
+                gm.RemoveCash(price);
+                CloseSale();
+                break;
+            }
+        }
+    }
+
+    bool Affords(float price)
+    {
+        if (gm!.cashEarned >= price) return true;
+        RefuseSale(price);
+        return false;
+    }
 
     /// <summary>Sound, collider off for a second, panel hidden; the offer is made afresh when it comes back.</summary>
     internal void CloseSale()

@@ -23,7 +23,7 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
         _device = device ?? new NullAudioDevice();
     }
 
-    public int Order => 1000;
+    public int Order => SystemOrder.Audio;
 
     public IAudioDevice Device => _device;
 

@@ -8,6 +8,8 @@ namespace ShadowErrands.Platform;
 /// </summary>
 public sealed class MinimapCamera : Component
 {
+    protected override int UpdateOrder => UpdateOrders.Followers;
+
     Camera? _camera;
 
     public Transform? Target { get; set; }

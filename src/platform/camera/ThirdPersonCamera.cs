@@ -11,6 +11,8 @@ namespace ShadowErrands.Platform;
 /// </summary>
 public sealed class ThirdPersonCamera : Component
 {
+    protected override int UpdateOrder => UpdateOrders.Followers;
+
     Transform? _target;
     Vector3 _pivot;
     float _distance;

@@ -8,6 +8,8 @@ namespace ShadowErrands.Platform;
 /// </summary>
 public sealed class VehicleFollowCamera : Component
 {
+    protected override int UpdateOrder => UpdateOrders.Followers;
+
     Transform? _target;
     bool _snapped;
     Vector3 _heading = Vector3.UnitZ;

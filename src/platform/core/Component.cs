@@ -3,6 +3,14 @@ using System.Numerics;
 
 namespace ShadowErrands.Platform;
 
+/// <summary>The places in an update pass that components take when their order matters.</summary>
+public static class UpdateOrders
+{
+    public const int Default = 0;
+    /// <summary>Cameras and other followers: after everything they follow has moved this frame.</summary>
+    public const int Followers = 100;
+}
+
 /// <summary>
 /// Base of every scene component. The world calls the lifecycle hooks; a hook is only scheduled
 /// (update lists) when the concrete type overrides it.
@@ -23,6 +31,7 @@ public abstract class Component
     internal bool _inUpdate, _inFixed, _inLate;           // should receive the hook
     internal bool _listedUpdate, _listedFixed, _listedLate; // physically in the world's list (until compaction)
     internal HookMask _hooks;
+    internal int _updateOrder;
 
     public SceneObject Owner => _owner ?? throw new InvalidOperationException("component is not attached");
     public bool IsAttached => _owner != null;
@@ -37,7 +46,15 @@ public abstract class Component
     {
         _owner = o;
         _hooks = HookMaskTable.Get(GetType());
+        _updateOrder = UpdateOrder;
     }
+
+    /// <summary>
+    /// Where this kind of component runs in each update pass (see <see cref="UpdateOrders"/>): lower
+    /// first; components of one order run in the order they were enabled. Only the few whose
+    /// order matters set it.
+    /// </summary>
+    protected virtual int UpdateOrder => UpdateOrders.Default;
 
     /// <summary>Disabling a component stops its per-frame hooks; its sequences keep running.</summary>
     public bool Enabled
@@ -64,6 +81,12 @@ public abstract class Component
     public virtual void OnDestroy() { }
     public virtual void OnTriggerEnter(Collider other) { }
     public virtual void OnTriggerExit(Collider other) { }
+    /// <summary>
+    /// Tags of the objects whose trigger reports are of any use here; null for every object. A pair of colliders
+    /// that nobody on either side takes reports of is never tracked, which keeps crowds of overlapping volumes
+    /// cheap. A listener can still be told about other objects when something else on the pair takes them.
+    /// </summary>
+    public virtual IReadOnlyList<string>? TriggerReportTags => null;
     public virtual void OnCollisionEnter(Collision collision) { }
     public virtual void OnCollisionExit(Collision collision) { }
 

@@ -170,8 +170,3 @@ public sealed class DrawRegistry
     public void Add(IDrawable3D d) { if (!Effects.Contains(d)) Effects.Add(d); }
     public void Remove(IDrawable3D d) => Effects.Remove(d);
 }
-
-public sealed partial class World
-{
-    public DrawRegistry Drawables { get; } = new();
-}

@@ -19,7 +19,21 @@ public sealed class SceneObject
             if (!_destroyed) World.Renamed(this, old);
         }
     }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (value == _tag) return;
+            _tag = value;
+            // Listeners choose by tag: its colliders are looked at again even if they stand still.
+            bool collider = false;
+            for (int i = 0; i < _components.Count; i++)
+                if (_components[i] is Collider c) { c._scanVersion = -1; collider = true; }
+            if (collider) World.TriggerInterestChanged(null);
+        }
+    }
+    string _tag = "Untagged";
     /// <summary>Physics/render layer 0..31.</summary>
     public int Layer { get; set; }
     public Transform Transform { get; }
@@ -73,6 +87,7 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         _physicsHandlerUnion = -1;
+        World.TriggerInterestChanged(component);
         World.RegisterNewComponent(component);
         return component;
     }

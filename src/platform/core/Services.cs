@@ -1,13 +1,85 @@
 namespace ShadowErrands.Platform;
 
-/// <summary>Services of the world found by their interface type (advertising, analytics, audio device...).</summary>
+/// <summary>
+/// The one place a world's systems and services are found, by type (physics, input, advertising,
+/// analytics, the level list...). One object may be set under several types (its interface and its
+/// own class). Anything set here that is an <see cref="IWorldSystem"/> also takes the frame's hooks,
+/// in <see cref="IWorldSystem.Order"/>, systems of equal order in the order they were set.
+/// </summary>
 public sealed class ServiceRegistry
 {
-    readonly Dictionary<Type, object> _map = new();
-    public void Set<T>(T service) where T : class => _map[typeof(T)] = service;
-    public T? Get<T>() where T : class => _map.TryGetValue(typeof(T), out var o) ? (T)o : null;
-    public bool Has<T>() where T : class => _map.ContainsKey(typeof(T));
-    public void Remove<T>() where T : class => _map.Remove(typeof(T));
+    // Each type gets its own slot number once per process, so a lookup is an array read: the
+    // engine's systems are asked for many times a frame.
+    static int _slotCount;
+    static class Slot<T> { public static readonly int Index = Interlocked.Increment(ref _slotCount) - 1; }
+
+    object?[] _slots = new object?[32];
+    readonly List<IWorldSystem> _systems = new();
+
+    /// <summary>The systems in the order the frame calls them.</summary>
+    public IReadOnlyList<IWorldSystem> Systems => _systems;
+    internal List<IWorldSystem> SystemList => _systems;
+
+    public void Set<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        int i = Slot<T>.Index;
+        if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
+        var old = _slots[i];
+        if (ReferenceEquals(old, service)) return;
+        _slots[i] = service;
+        if (old != null) Unhook(old);
+        if (service is IWorldSystem system && !_systems.Contains(system))
+        {
+            // After every system of the same order: ties go by when they were set, never by a sort.
+            int at = _systems.Count;
+            while (at > 0 && _systems[at - 1].Order > system.Order) at--;
+            _systems.Insert(at, system);
+        }
+    }
+
+    public T? Get<T>() where T : class
+    {
+        int i = Slot<T>.Index;
+        return i < _slots.Length ? (T?)_slots[i] : null;
+    }
+
+    /// <summary>The service of that type, made and set by <paramref name="make"/> the first time it is asked for.</summary>
+    public T GetOrAdd<T>(Func<T> make) where T : class
+    {
+        var found = Get<T>();
+        if (found != null) return found;
+        var made = make();
+        Set(made);
+        return made;
+    }
+
+    /// <summary>As <see cref="GetOrAdd{T}(Func{T})"/>, for a maker that needs no closure (a lookup allocates nothing).</summary>
+    public T GetOrAdd<T, TState>(TState state, Func<TState, T> make) where T : class
+    {
+        var found = Get<T>();
+        if (found != null) return found;
+        var made = make(state);
+        Set(made);
+        return made;
+    }
+
+    public bool Has<T>() where T : class => Get<T>() != null;
+
+    public void Remove<T>() where T : class
+    {
+        int i = Slot<T>.Index;
+        if (i >= _slots.Length || _slots[i] is not { } old) return;
+        _slots[i] = null;
+        Unhook(old);
+    }
+
+    // A system leaves the frame once no type finds it any more.
+    void Unhook(object old)
+    {
+        if (old is not IWorldSystem system || Array.IndexOf(_slots, old) >= 0) return;
+        _systems.Remove(system);
+    }
 }
 
 /// <summary>What the game asks of the program around it: screen, window, quitting, links, network.</summary>

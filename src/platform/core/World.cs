@@ -3,12 +3,12 @@ using System.Numerics;
 namespace ShadowErrands.Platform;
 
 /// <summary>
-/// Engine-wide extensions (physics, input, canvas, tweens, audio) hook into the frame loop here.
-/// Lower <see cref="Order"/> runs first.
+/// Engine-wide extensions (physics, input, canvas, tweens, audio) hook into the frame loop here,
+/// once set in <see cref="World.Services"/>. Lower <see cref="Order"/> runs first (see <see cref="SystemOrder"/>).
 /// </summary>
 public interface IWorldSystem
 {
-    int Order => 0;
+    int Order { get; }
     /// <summary>Start of a frame, before physics steps and updates (input sampling).</summary>
     void BeginFrame() { }
     /// <summary>After the components' fixed updates of one step (physics simulation, trigger reports).</summary>
@@ -23,6 +23,25 @@ public interface IWorldSystem
 /// One running game: objects, components, clocks, sequences and systems. Several worlds may live in
 /// one process (tests); nothing here is static.
 /// </summary>
+/// <summary>Where each system runs in the frame, first to last; every system names its place here.</summary>
+public static class SystemOrder
+{
+    /// <summary>Devices are read before anything asks for a button.</summary>
+    public const int Input = -1000;
+    /// <summary>Pointer events come from the input just read.</summary>
+    public const int Interface = -900;
+    /// <summary>A full-screen advert counts its time before the components run.</summary>
+    public const int Adverts = 0;
+    public const int Toast = 10;
+    public const int Navigation = 20;
+    public const int Physics = 100;
+    /// <summary>After the late updates, so tweens have the last word on what they move.</summary>
+    public const int Tweens = 800;
+    public const int Audio = 1000;
+    /// <summary>Last: the frame's changes are all made before they are saved.</summary>
+    public const int Autosave = int.MaxValue;
+}
+
 public sealed partial class World
 {
     public GameTime Time { get; } = new();
@@ -30,6 +49,7 @@ public sealed partial class World
     public SequenceRunner Sequences { get; }
     public InvokeScheduler Invokes { get; } = new();
     public SceneManager Scenes { get; }
+    /// <summary>The one way to reach a system or service of this world, including the engine's own below.</summary>
     public ServiceRegistry Services { get; } = new();
     public IHost Host { get; set; } = new NullHost();
     public IPreferences Prefs { get; set; } = new MemoryPreferences();
@@ -46,7 +66,6 @@ public sealed partial class World
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<(SceneObject obj, float remaining)> _delayedDestroy = new();
-    readonly List<IWorldSystem> _systems = new();
     bool _listsDirty;
     float _accumulator;
     int _batchDepth;
@@ -59,19 +78,37 @@ public sealed partial class World
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    // ---------- systems ----------
+    // ---------- the engine's systems ----------
+    // Each is made the first time it is asked for and kept in Services like any other system; these
+    // are only short names for those entries.
 
-    public T AddSystem<T>(T system) where T : IWorldSystem
-    {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
-        return system;
-    }
+    InputBindings? _inputDefaults;
+    public InputSystem Input => Services.GetOrAdd(this, static w => new InputSystem(w, w._inputDefaults));
+    /// <summary>The interface pointer: canvases, hit tests and pointer notifications.</summary>
+    public UIEventSystem UIEvents => Services.GetOrAdd(this, static w => new UIEventSystem(w));
+    /// <summary>Bodies, colliders, casts, trigger and contact reports of this world.</summary>
+    public PhysicsWorld Physics => Services.GetOrAdd(this, static w => new PhysicsWorld(w));
+    /// <summary>The walkable grid of the running level and path queries on it.</summary>
+    public NavigationService Navigation => Services.GetOrAdd(this, static w => new NavigationService(w));
+    public Tweens Tweens => Services.GetOrAdd(this, static w => new Tweens(w));
+    /// <summary>Sound: sources, listener, settings switches and the output device.</summary>
+    public AudioSystem Audio => Services.GetOrAdd(this, static w => new AudioSystem(w));
+    /// <summary>Ambient light, fog, screen effects and the registry of cameras, lights and renderers.</summary>
+    public RenderSettings Render => Services.GetOrAdd(this, static _ => new RenderSettings());
+    public DrawRegistry Drawables => Services.GetOrAdd(this, static _ => new DrawRegistry());
+    public AppFocus Focus => Services.GetOrAdd(this, static _ => new AppFocus());
 
-    public T? GetSystem<T>() where T : class, IWorldSystem
+    /// <summary>A tag changed (null) or a component came or went: who takes which trigger reports may have changed.</summary>
+    internal void TriggerInterestChanged(Component? component) => Services.Get<PhysicsWorld>()?.InterestChanged(component);
+
+    /// <summary>
+    /// The action table the game plays with and its default bindings. Input made later starts from
+    /// it; input already made reloads the stored bindings over it.
+    /// </summary>
+    public void UseInputDefaults(InputBindings defaults)
     {
-        foreach (var s in _systems) if (s is T t) return t;
-        return null;
+        _inputDefaults = defaults.Clone();
+        Services.Get<InputSystem>()?.UseDefaults(defaults);
     }
 
     // ---------- objects ----------
@@ -300,11 +337,25 @@ public sealed partial class World
     {
         c._enabledCalled = true;
         // A component disabled and enabled again within one frame is still listed: never list it twice.
-        if ((c._hooks & HookMask.Update) != 0) { c._inUpdate = true; if (!c._listedUpdate) { c._listedUpdate = true; _update.Add(c); } }
-        if ((c._hooks & HookMask.Fixed) != 0) { c._inFixed = true; if (!c._listedFixed) { c._listedFixed = true; _fixed.Add(c); } }
-        if ((c._hooks & HookMask.Late) != 0) { c._inLate = true; if (!c._listedLate) { c._listedLate = true; _late.Add(c); } }
+        if ((c._hooks & HookMask.Update) != 0) { c._inUpdate = true; if (!c._listedUpdate) { c._listedUpdate = true; List(_update, c); } }
+        if ((c._hooks & HookMask.Fixed) != 0) { c._inFixed = true; if (!c._listedFixed) { c._listedFixed = true; List(_fixed, c); } }
+        if ((c._hooks & HookMask.Late) != 0) { c._inLate = true; if (!c._listedLate) { c._listedLate = true; List(_late, c); } }
         Call(c, static x => x.OnEnable());
     }
+
+    // The hook lists run in update order; components of one order run in the order they were enabled.
+    void List(List<Component> list, Component c)
+    {
+        int at = list.Count;
+        while (at > 0 && list[at - 1]._updateOrder > c._updateOrder) at--;
+        if (at == list.Count) { list.Add(c); return; }
+        list.Insert(at, c);
+        // Listed ahead of the one being called: it runs from the next pass, and nobody runs twice.
+        if (ReferenceEquals(list, _running) && at <= _runningIndex) _runningIndex++;
+    }
+
+    List<Component>? _running;
+    int _runningIndex;
 
     void DisableNow(Component c)
     {
@@ -418,7 +469,8 @@ public sealed partial class World
 
         Flush();
         RunPendingStarts();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
+        var systems = Services.SystemList;
+        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame();
 
         _accumulator += Time._frameDelta;
         int steps = 0;
@@ -426,12 +478,14 @@ public sealed partial class World
         {
             if (steps >= Time.MaxFixedStepsPerFrame) { _accumulator = 0; break; }
             Time._inFixed = true;
-            for (int i = 0; i < _fixed.Count; i++)
+            _running = _fixed;
+            for (_runningIndex = 0; _runningIndex < _fixed.Count; _runningIndex++)
             {
-                var c = _fixed[i];
+                var c = _fixed[_runningIndex];
                 if (c._inFixed && c._started && c.Enabled) Call(c, static x => x.FixedUpdate());
             }
-            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(GameTime.FixedStep);
+            _running = null;
+            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(GameTime.FixedStep);
             Sequences.FixedTick();
             Time._inFixed = false;
             _accumulator -= GameTime.FixedStep;
@@ -441,21 +495,25 @@ public sealed partial class World
         }
         FixedStepsLastFrame = steps;
 
-        for (int i = 0; i < _update.Count; i++)
+        _running = _update;
+        for (_runningIndex = 0; _runningIndex < _update.Count; _runningIndex++)
         {
-            var c = _update[i];
+            var c = _update[_runningIndex];
             if (c._inUpdate && c._started && c.Enabled) Call(c, static x => x.Update());
         }
+        _running = null;
         Flush();
         Sequences.Tick(Time._frameDelta, realDelta);
         Invokes.Tick(Time._frameDelta, Log);
         Flush();
-        for (int i = 0; i < _late.Count; i++)
+        _running = _late;
+        for (_runningIndex = 0; _runningIndex < _late.Count; _runningIndex++)
         {
-            var c = _late[i];
+            var c = _late[_runningIndex];
             if (c._inLate && c._started && c.Enabled) Call(c, static x => x.LateUpdate());
         }
-        for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
+        _running = null;
+        for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
         EndOfFrame();
     }
 
@@ -541,12 +599,13 @@ public sealed partial class World
         if (c._awoken) Call(c, static x => x.OnDestroy());
         c.Owner._components.Remove(c);
         c.Owner._physicsHandlerUnion = -1;
+        TriggerInterestChanged(c);
     }
 
     /// <summary>Replaces the scene: every root not kept across loads is destroyed at once.</summary>
     internal void UnloadSceneObjects()
     {
-        foreach (var s in _systems) s.SceneUnloading();
+        foreach (var s in Services.Systems.ToArray()) s.SceneUnloading();
         foreach (var r in _roots.ToArray())
             if (!r._keepAcrossLoads) DestroyNow(r);
         _delayedDestroy.RemoveAll(static d => d.obj._destroyed);

@@ -54,6 +54,9 @@ public class ControlButton : Button
     /// <summary>The words a key prompt gives this control; its label's when null.</summary>
     public string? PromptName { get; set; }
 
+    /// <summary>The prompt's words as last worked out, with the label and action they came from.</summary>
+    internal (string? Label, string? Action, string? Words) _promptWords;
+
     internal int BoundActionIndex
     {
         get

@@ -15,9 +15,13 @@ public sealed class InputSystem : IWorldSystem
     IInputDevice _device = new ScriptedInput();
     InputBindings _defaults;
     bool[] _down = Array.Empty<bool>(), _wasDown = Array.Empty<bool>(), _tapped = Array.Empty<bool>();
+    // Inputs held while something above the game took them: they act again only once let go.
+    bool[] _swallowed = Array.Empty<bool>();
+    bool _consumed;
     readonly bool[] _mouseOnInterface = new bool[Enum.GetValues<MouseButton>().Length];
     readonly List<ControlButton> _controls = new();
     ControlButton[] _controlSnapshot = Array.Empty<ControlButton>();
+    int _snapshotCount;
     bool _controlsDirty;
     int _moveUp, _moveDown, _moveLeft, _moveRight, _back;
     Vector2 _pointer, _pointerDelta, _lookDrag;
@@ -33,7 +37,7 @@ public sealed class InputSystem : IWorldSystem
         LoadBindings();
     }
 
-    public int Order => -1000;
+    public int Order => SystemOrder.Input;
 
     /// <summary>Where input comes from; a script until the window host sets its device.</summary>
     public IInputDevice Device
@@ -66,7 +70,7 @@ public sealed class InputSystem : IWorldSystem
     void Resize()
     {
         int n = Bindings.Count;
-        if (_down.Length != n) { _down = new bool[n]; _wasDown = new bool[n]; _tapped = new bool[n]; }
+        if (_down.Length != n) { _down = new bool[n]; _wasDown = new bool[n]; _tapped = new bool[n]; _swallowed = new bool[n]; }
         _moveUp = Bindings.IndexOf(InputActions.MoveUp);
         _moveDown = Bindings.IndexOf(InputActions.MoveDown);
         _moveLeft = Bindings.IndexOf(InputActions.MoveLeft);
@@ -84,12 +88,20 @@ public sealed class InputSystem : IWorldSystem
         _pointerDelta = _sampled ? p - _pointer : Vector2.Zero;
         _pointer = p;
         _sampled = true;
+        _consumed = false;
 
         _held = Overlay != null && Overlay.TakeInput(d, p);
         if (_held)
         {
-            // Whatever was held is let go, so no control stays pressed behind the overlay.
-            for (int i = 0; i < _down.Length; i++) { _wasDown[i] = _down[i]; _down[i] = false; _tapped[i] = false; }
+            if (Bindings.Count != _down.Length) Resize();
+            // Whatever was held is let go, so no control stays pressed behind the overlay; a key still
+            // down when the overlay goes (the Escape that closed it) must not count as a new press.
+            for (int i = 0; i < _down.Length; i++)
+            {
+                EvaluateAction(i, out bool physical, out bool tap);
+                if (physical || tap) _swallowed[i] = true;
+                _wasDown[i] = _down[i]; _down[i] = false; _tapped[i] = false;
+            }
             _lookDrag = Vector2.Zero;
             DriveControls();
             return;
@@ -104,6 +116,12 @@ public sealed class InputSystem : IWorldSystem
         {
             _wasDown[i] = _down[i];
             EvaluateAction(i, out _down[i], out _tapped[i]);
+            // A fresh press ends the swallow; the old hold does not.
+            if (_swallowed[i])
+            {
+                if (_down[i] && !_tapped[i]) _down[i] = false;
+                else _swallowed[i] = false;
+            }
         }
 
         var lookButton = (int)LookDragButton;
@@ -196,18 +214,43 @@ public sealed class InputSystem : IWorldSystem
 
     void DriveControls()
     {
-        if (_controlsDirty) { _controlSnapshot = _controls.ToArray(); _controlsDirty = false; }
+        // Copied into the same array each time the controls change (they come and go as the player moves about),
+        // so a press that shows or hides a control cannot upset the loop.
+        if (_controlsDirty)
+        {
+            if (_controlSnapshot.Length < _controls.Count) _controlSnapshot = new ControlButton[Math.Max(_controls.Count, _controlSnapshot.Length * 2)];
+            _controls.CopyTo(_controlSnapshot);
+            // Controls gone since are not held on to.
+            if (_snapshotCount > _controls.Count) Array.Clear(_controlSnapshot, _controls.Count, _snapshotCount - _controls.Count);
+            _snapshotCount = _controls.Count;
+            _controlsDirty = false;
+        }
         var list = _controlSnapshot;
-        for (int i = 0; i < list.Length; i++) list[i].SettlePressTime();
-        for (int i = 0; i < list.Length; i++)
+        int count = _snapshotCount;
+        for (int i = 0; i < count; i++) list[i].SettlePressTime();
+        var blocked = ControlBlocked;
+        for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (c.BoundActionIndex < 0 || !c.IsActiveAndEnabled) continue;
             int a = c.BoundActionIndex;
-            if (PressedAt(a)) c.PressFromAction();
+            // A panel on top owns the keys: a control under it is not pressed, though a hold it had is let go.
+            if (PressedAt(a) && (blocked == null || !blocked(c))) c.PressFromAction();
             if (ReleasedAt(a)) c.ReleaseFromAction();
         }
     }
+
+    /// <summary>Answers whether a panel on top keeps a control's key from pressing it (set by the interface).</summary>
+    public Func<ControlButton, bool>? ControlBlocked { get; set; }
+
+    /// <summary>
+    /// The press of this frame has its owner: for the rest of the frame every action, key, button and
+    /// pad button reads as not pressed, so nothing under the owner acts on it too.
+    /// </summary>
+    public void Consume() => _consumed = true;
+
+    /// <summary>Something took this frame's press (see <see cref="Consume"/>).</summary>
+    public bool Consumed => _consumed;
 
     internal void Register(ControlButton c) { if (!_controls.Contains(c)) { _controls.Add(c); _controlsDirty = true; } }
     internal void Unregister(ControlButton c) { if (_controls.Remove(c)) _controlsDirty = true; }
@@ -220,7 +263,7 @@ public sealed class InputSystem : IWorldSystem
 
     // ---------- actions ----------
 
-    bool PressedAt(int i) => i >= 0 && i < _down.Length && !_wasDown[i] && (_down[i] || _tapped[i]);
+    bool PressedAt(int i) => !_consumed && i >= 0 && i < _down.Length && !_wasDown[i] && (_down[i] || _tapped[i]);
     bool HeldAt(int i) => i >= 0 && i < _down.Length && _down[i];
     // A tap inside one frame reads as pressed and released together.
     bool ReleasedAt(int i) => i >= 0 && i < _down.Length && !_down[i] && (_wasDown[i] || _tapped[i]);
@@ -266,16 +309,16 @@ public sealed class InputSystem : IWorldSystem
     public Vector2 PointerPosition => _pointer;
     public Vector2 PointerDelta => _pointerDelta;
     public bool MouseDown(MouseButton b) => !_held && _device.IsMouseDown(b);
-    public bool MousePressed(MouseButton b) => !_held && _device.IsMousePressed(b);
+    public bool MousePressed(MouseButton b) => !_held && !_consumed && _device.IsMousePressed(b);
     public bool MouseReleased(MouseButton b) => _device.IsMouseReleased(b);
     public float Wheel => _held ? 0 : _device.Wheel;
     public bool KeyDown(Key k) => !_held && _device.IsKeyDown(k);
-    public bool KeyPressed(Key k) => !_held && _device.IsKeyPressed(k);
+    public bool KeyPressed(Key k) => !_held && !_consumed && _device.IsKeyPressed(k);
     public bool KeyReleased(Key k) => _device.IsKeyReleased(k);
     public string TextTyped => _device.TextTyped;
     public bool PadConnected => _device.IsPadConnected;
     public bool PadDown(PadButton b) => !_held && _device.IsPadDown(b);
-    public bool PadPressed(PadButton b) => !_held && _device.IsPadPressed(b);
+    public bool PadPressed(PadButton b) => !_held && !_consumed && _device.IsPadPressed(b);
     /// <summary>The raw axis, no dead zone.</summary>
     public float GetPadAxis(PadAxis a) => !_held && _device.IsPadConnected ? _device.GetPadAxis(a) : 0f;
 
@@ -324,22 +367,5 @@ public sealed class InputSystem : IWorldSystem
         if (!prefs.HasKey(PrefsKey)) return;
         int bad = Bindings.Apply(prefs.GetString(PrefsKey, ""));
         if (bad > 0) _world.Log.Warn($"key bindings: {bad} unreadable entr{(bad == 1 ? "y" : "ies")} ignored, defaults kept for those");
-    }
-}
-
-public sealed partial class World
-{
-    InputSystem? _input;
-    InputBindings? _inputDefaults;
-    public InputSystem Input => _input ??= AddSystem(new InputSystem(this, _inputDefaults));
-
-    /// <summary>
-    /// The action table the game plays with and its default bindings. Input made later starts from
-    /// it; input already made reloads the stored bindings over it.
-    /// </summary>
-    public void UseInputDefaults(InputBindings defaults)
-    {
-        _inputDefaults = defaults.Clone();
-        _input?.UseDefaults(defaults);
     }
 }

@@ -17,6 +17,10 @@ public sealed class RaylibInputDevice : IInputDevice
     float _wheel;
     bool _pad;
     const int Pad = 0;
+    // The left button as events saw it too, so a click quicker than a frame is not lost.
+    readonly X11RawButtons? _raw = X11RawButtons.TryOpen();
+    readonly ClickLatch _leftLatch = new();
+    bool _leftPressed, _leftReleased;
 
     public RaylibInputDevice()
     {
@@ -35,6 +39,12 @@ public sealed class RaylibInputDevice : IInputDevice
         _pointer = p;
         _wheel = RL.Raylib.GetMouseWheelMove();
         _pad = RL.Raylib.IsGamepadAvailable(Pad);
+        bool sawPress = false, sawRelease = false;
+        _raw?.Drain(1, out sawPress, out sawRelease);
+        // A click on another window is not ours.
+        if (!RL.Raylib.IsCursorOnScreen()) sawPress = sawRelease = false;
+        (_leftPressed, _leftReleased) = _leftLatch.Settle(RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left),
+            RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left), RL.Raylib.IsMouseButtonReleased(RL.MouseButton.Left), sawPress, sawRelease);
         _typed.Clear();
         for (int ch = RL.Raylib.GetCharPressed(); ch != 0; ch = RL.Raylib.GetCharPressed())
             if (ch >= 32) _typed.Append(char.ConvertFromUtf32(ch));
@@ -47,8 +57,8 @@ public sealed class RaylibInputDevice : IInputDevice
     public bool IsPadConnected => _pad;
 
     public bool IsMouseDown(MouseButton b) => RL.Raylib.IsMouseButtonDown(Map(b));
-    public bool IsMousePressed(MouseButton b) => RL.Raylib.IsMouseButtonPressed(Map(b));
-    public bool IsMouseReleased(MouseButton b) => RL.Raylib.IsMouseButtonReleased(Map(b));
+    public bool IsMousePressed(MouseButton b) => b == MouseButton.Left ? _leftPressed : RL.Raylib.IsMouseButtonPressed(Map(b));
+    public bool IsMouseReleased(MouseButton b) => b == MouseButton.Left ? _leftReleased : RL.Raylib.IsMouseButtonReleased(Map(b));
 
     public bool IsKeyDown(Key k) => k != Key.None && RL.Raylib.IsKeyDown(_keys[(int)k]);
     public bool IsKeyPressed(Key k) => k != Key.None && RL.Raylib.IsKeyPressed(_keys[(int)k]);

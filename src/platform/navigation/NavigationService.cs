@@ -11,6 +11,7 @@ public sealed class NavigationService : IWorldSystem
     internal NavigationService(World world) { World = world; }
 
     public World World { get; }
+    public int Order => SystemOrder.Navigation;
 
     public NavGrid? Grid { get; set; }
 

@@ -43,6 +43,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             Gravity = new JVector(0, -DefaultGravity, 0),
             BroadPhaseFilter = new PairFilter(this),
         };
+        // Triggers never touch anything in the simulation: keeping their overlaps out of the tree's pair set
+        // spares the solver's broad phase a pair for every volume over every body in a crowd.
+        var treeFilter = J.DynamicTree.Filter;
+        J.DynamicTree.Filter = (a, b) =>
+            !(a is ColliderShape sa && sa.Collider._builtTrigger) && !(b is ColliderShape sb && sb.Collider._builtTrigger) && treeFilter(a, b);
         _triggers = new PairTracker(this, true);
         _contacts = new PairTracker(this, false);
         _rayPre = AcceptProxy;
@@ -66,7 +71,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         GC.SuppressFinalize(this);
     }
 
-    public int Order => 100;
+    public int Order => SystemOrder.Physics;
 
     public World World => _world;
 
@@ -90,6 +95,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     public float ContactOffset { get; set; } = 0.04f;
 
     public int StepCount { get; private set; }
+
+    /// <summary>Time spent in physics steps so far, in <see cref="System.Diagnostics.Stopwatch"/> ticks (for benchmarks).</summary>
+    public long StepTicks { get; private set; }
+
+    /// <summary>Trigger overlaps held now.</summary>
+    public int TriggerPairCount => _triggers.LiveCount;
 
     /// <summary>Whether a simulated (dynamic) body is awake: only such a body can be pushed into a resting character.</summary>
     internal bool AnyDynamicBodyAwake
@@ -280,6 +291,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         shape.Attached = true;
         shape.Version++;
         _layoutChanged = true;
+        _interestStale = true;
         _shapesById[shape.ShapeId] = shape;
         b.MassDirty = true;
     }
@@ -294,6 +306,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             b.J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             shape.Attached = false;
             _layoutChanged = true;
+            _interestStale = true;
             _shapesById.Remove(shape.ShapeId);
         }
         b.Colliders.Remove(c);
@@ -429,6 +442,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     public void FixedStep(float dt)
     {
         if (_disposed) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         FlushPending();
         for (int i = 0; i < _movers.Count; i++) _movers[i].BeforePhysicsStep(dt);
         RefreshColliders();
@@ -454,6 +468,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _triggers.Dispatch();
         _contacts.Dispatch();
         _triggers.DeliverStays();
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     // Set when shapes come or go, or something is put somewhere rather than moved there: a body asleep
@@ -869,36 +884,189 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         _triggers.BeginScan();
         _triggers.CarryOverStillPairs(null);
+        if (_interestStale) RebuildInterest();
         for (int i = 0; i < _moved.Count; i++)
         {
             var a = _moved[i];
-            var sa = a._shape!;
-            var ab = a._body!;
-            var ori = ab.J.Orientation;
-            var pos = ab.J.Position;
             var box = _movedBoxes[i];
             _candidates.Clear();
-            J.DynamicTree.Query(_candidates, box);
+            // A volume that only cares about a few tags, which few others care about, looks at those few
+            // instead of everything around it: in a crowd that is everyone.
+            if (!FewCandidates(a, _candidates)) J.DynamicTree.Query(_candidates, box);
             for (int k = 0; k < _candidates.Count; k++)
-            {
-                if (_candidates[k] is not ColliderShape s || !s.Attached || s == sa) continue;
-                var o = s.Collider;
-                if (o._physId == 0 || o._body == null || o._body == ab) continue;
-                // A pair needs a trigger, and something that is not fixed to the world.
-                if (!a._builtTrigger && !o._builtTrigger) continue;
-                if (ab.IsStatic && o._body.IsStatic) continue;
-                if (!Matrix.Collides(a._builtLayer, o._builtLayer)) continue;
-                var ob = o._body.J;
-                if (!(ColliderShape.SphereOverlap(sa, ori, pos, s, ob.Orientation, ob.Position) ??
-                      NarrowPhase.Overlap(sa, s, ori, ob.Orientation, pos, ob.Position))) continue;
-                _triggers.Add(a, o, Vector3.Zero, Vector3.Zero, Vector3.Zero);
-            }
+                if (_candidates[k] is ColliderShape s) TryTriggerPair(a, s, box);
         }
         _triggers.EndScan();
     }
 
+    void TryTriggerPair(Collider a, ColliderShape s, in JBoundingBox box)
+    {
+        var sa = a._shape!;
+        var ab = a._body!;
+        if (!s.Attached || s == sa) return;
+        var o = s.Collider;
+        if (o._physId == 0 || o._body == null || o._body == ab) return;
+        // A pair needs a trigger, and something that is not fixed to the world.
+        if (!a._builtTrigger && !o._builtTrigger) return;
+        if (ab.IsStatic && o._body.IsStatic) return;
+        if (!Matrix.Collides(a._builtLayer, o._builtLayer)) return;
+        if (!Wants(a, o) && !Wants(o, a)) return;
+        var ob = o._body.J;
+        // The lists hold everyone, not only those near.
+        s.CalculateBoundingBox(ob.Orientation, ob.Position, out var obox);
+        if (JBoundingBox.Disjoint(box, obox)) return;
+        var ori = ab.J.Orientation;
+        var pos = ab.J.Position;
+        if (!(ColliderShape.SphereOverlap(sa, ori, pos, s, ob.Orientation, ob.Position) ??
+              NarrowPhase.Overlap(sa, s, ori, ob.Orientation, pos, ob.Position))) return;
+        _triggers.Add(a, o, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+    }
+
+    // ---------- who takes which trigger reports ----------
+
+    /// <summary>Beyond this many, the tree finds a collider's neighbours faster than the lists do.</summary>
+    const int FewCandidatesLimit = 24;
+
+    bool _interestStale = true;
+    // Attached colliders by their object's tag; those whose side takes reports about anything; those whose side takes them about a tag.
+    readonly Dictionary<string, List<Collider>> _byTag = new();
+    readonly List<Collider> _wantAnything = new();
+    readonly Dictionary<string, List<Collider>> _wantTag = new();
+    readonly List<IReadOnlyList<string>> _tagLists = new();
+
+    internal void InterestChanged(Component? c)
+    {
+        if (c == null || c is Collider || (Handles(c) & TriggerKinds) != 0) _interestStale = true;
+    }
+
+    void RebuildInterest()
+    {
+        _interestStale = false;
+        foreach (var list in _byTag.Values) list.Clear();
+        foreach (var list in _wantTag.Values) list.Clear();
+        _wantAnything.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c._shape == null || !c._shape.Attached) continue;
+            ListOf(_byTag, c.Owner.Tag).Add(c);
+            if (!SideTags(c, _tagLists)) { _wantAnything.Add(c); continue; }
+            for (int t = 0; t < _tagLists.Count; t++)
+            {
+                var tags = _tagLists[t];
+                for (int k = 0; k < tags.Count; k++)
+                {
+                    var list = ListOf(_wantTag, tags[k]);
+                    if (list.Count == 0 || list[^1] != c) list.Add(c);
+                }
+            }
+        }
+    }
+
+    static List<Collider> ListOf(Dictionary<string, List<Collider>> d, string key)
+    {
+        if (!d.TryGetValue(key, out var list)) d[key] = list = new List<Collider>();
+        return list;
+    }
+
+    /// <summary>The tag lists of everyone told of <paramref name="c"/>'s trigger reports; false when someone takes them about anything.</summary>
+    bool SideTags(Collider c, List<IReadOnlyList<string>> into)
+    {
+        into.Clear();
+        if (!AddTags(c.Owner, into)) return false;
+        var rb = c._body?.Rigidbody;
+        return rb == null || rb.Owner == c.Owner || AddTags(rb.Owner, into);
+    }
+
+    bool AddTags(SceneObject listener, List<IReadOnlyList<string>> into)
+    {
+        for (int i = NextListener(listener, 0); i >= 0; i = NextListener(listener, i + 1))
+        {
+            var tags = listener._components[i].TriggerReportTags;
+            if (tags == null) return false;
+            into.Add(tags);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Everyone <paramref name="a"/> could pair with, when that is a short list: the objects its side takes
+    /// reports about, and whoever takes reports about anything or about its tag. False when the list would be long.
+    /// </summary>
+    bool FewCandidates(Collider a, List<IDynamicTreeProxy> into)
+    {
+        if (!SideTags(a, _tagLists)) return false;
+        int n = _wantAnything.Count;
+        if (_wantTag.TryGetValue(a.Owner.Tag, out var wanters)) n += wanters.Count;
+        for (int t = 0; t < _tagLists.Count && n <= FewCandidatesLimit; t++)
+        {
+            var tags = _tagLists[t];
+            for (int k = 0; k < tags.Count; k++)
+                if (_byTag.TryGetValue(tags[k], out var tagged)) n += tagged.Count;
+        }
+        if (n > FewCandidatesLimit) return false;
+        AddShapes(_wantAnything, into);
+        if (wanters != null) AddShapes(wanters, into);
+        for (int t = 0; t < _tagLists.Count; t++)
+        {
+            var tags = _tagLists[t];
+            for (int k = 0; k < tags.Count; k++)
+                if (_byTag.TryGetValue(tags[k], out var tagged)) AddShapes(tagged, into);
+        }
+        return true;
+    }
+
+    static void AddShapes(List<Collider> from, List<IDynamicTreeProxy> into)
+    {
+        for (int i = 0; i < from.Count; i++)
+            if (from[i]._shape is { } s) into.Add(s);
+    }
+
     readonly List<Collider> _moved = new(256);
     readonly List<JBoundingBox> _movedBoxes = new(256);
+
+    const int TriggerKinds = (1 << DeliverEnter) | (1 << DeliverExit) | (1 << DeliverStay);
+
+    /// <summary>Whether anyone told of <paramref name="a"/>'s reports (its object, its body's object) takes them about <paramref name="o"/>'s object.</summary>
+    bool Wants(Collider a, Collider o)
+    {
+        var tag = o.Owner.Tag;
+        var self = a.Owner;
+        if (Wants(self, tag)) return true;
+        var rb = a._body?.Rigidbody;
+        return rb != null && rb.Owner != self && Wants(rb.Owner, tag);
+    }
+
+    bool Wants(SceneObject listener, string tag)
+    {
+        for (int i = NextListener(listener, 0); i >= 0; i = NextListener(listener, i + 1))
+        {
+            var tags = listener._components[i].TriggerReportTags;
+            if (tags == null) return true;
+            for (int k = 0; k < tags.Count; k++)
+                if (tags[k] == tag) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The components of <paramref name="obj"/> that take trigger reports, one after another from <paramref name="from"/>; -1 after the last.</summary>
+    int NextListener(SceneObject obj, int from)
+    {
+        int union = obj._physicsHandlerUnion;
+        if (union < 0) obj._physicsHandlerUnion = union = HandlerUnion(obj);
+        if ((union & TriggerKinds) == 0) return -1;
+        var comps = obj._components;
+        for (int i = from; i < comps.Count; i++)
+            if ((Handles(comps[i]) & TriggerKinds) != 0) return i;
+        return -1;
+    }
+
+    int Handles(Component c)
+    {
+        int handles = c._physicsHandlers;
+        if (handles < 0) c._physicsHandlers = handles = HandlerMask(c.GetType());
+        return handles;
+    }
 
     // ---------- delivery ----------
 

@@ -245,7 +245,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Release(ref _superRt);
         }
-        Raylib.EndDrawing();
+        FrameEnd.Finish();
         MeshDrawsLastFrame = _draws;
         TrianglesLastFrame = _tris;
         PicturesDrawnLastFrame = _pictures;

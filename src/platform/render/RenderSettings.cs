@@ -211,10 +211,3 @@ public sealed class RenderScene
         }
     }
 }
-
-public sealed partial class World
-{
-    RenderSettings? _render;
-    /// <summary>Ambient light, fog, screen effects and the registry of cameras, lights and renderers.</summary>
-    public RenderSettings Render => _render ??= new RenderSettings();
-}

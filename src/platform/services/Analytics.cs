@@ -92,6 +92,8 @@ public sealed class AnalyticsRecorder
     }
 
     public string? FilePath { get; }
+    /// <summary>The release and commit every line carries, so a line can be read against the build that sent it.</summary>
+    public string Version { get; init; } = GameVersion.Token;
     /// <summary>Off until the game says the player agreed; events always reach memory.</summary>
     public bool WriteToDisk { get; set; }
     /// <summary>Largest the file grows before it is rotated.</summary>
@@ -156,6 +158,7 @@ public sealed class AnalyticsRecorder
                 w.WriteStartObject();
                 w.WriteString("time", e.UtcTime.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
                 w.WriteNumber("seq", e.Sequence);
+                w.WriteString("version", Version);
                 w.WriteString("service", e.Service == AnalyticsService.CustomEvent ? "custom" : "log");
                 w.WriteString("name", e.Name);
                 w.WriteStartObject("params");

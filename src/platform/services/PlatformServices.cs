@@ -24,9 +24,9 @@ public static class PlatformServices
         var recorder = new AnalyticsRecorder(file, world.Log);
         var custom = new LocalCustomEventAnalytics(recorder);
         var log = new LocalLogEventAnalytics(recorder);
-        var ads = world.AddSystem(new SimulatedAdvertising(world));
+        var ads = new SimulatedAdvertising(world);
         world.Input.Overlay = ads;
-        var toast = world.AddSystem(new SimulatedToast(world));
+        var toast = new SimulatedToast(world);
         world.Services.Set<IToast>(toast);
         world.Services.Set(toast);
 

@@ -58,6 +58,17 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
     /// <summary>Every rewarded load fails: the "no video available" path.</summary>
     public bool FailRewardedLoads { get; set; }
 
+    // Networks pace interstitials so a player is not worn out: none early on, then a gap between them.
+    /// <summary>Seconds of play, counted from the service's start, before the first interstitial.</summary>
+    public float FirstAdAfterPlaySeconds { get; set; } = 120f;
+    /// <summary>Least seconds between two interstitials.</summary>
+    public float MinSecondsBetweenInterstitials { get; set; } = 180f;
+    float _lastInterstitialAt = float.NegativeInfinity;
+
+    /// <summary>An interstitial asked for now would be held back by the pacing (it stays loaded for later).</summary>
+    public bool InterstitialPaced => _clock < FirstAdAfterPlaySeconds - Epsilon
+                                     || _clock - _lastInterstitialAt < MinSecondsBetweenInterstitials - Epsilon;
+
     // ---------- start-up ----------
 
     public bool IsInitialized { get; private set; }
@@ -100,8 +111,9 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
 
     public bool ShowInterstitial(int placement)
     {
-        if (_interstitial != Slot.Ready || _showing != FullScreenAd.None) return false;
+        if (_interstitial != Slot.Ready || _showing != FullScreenAd.None || InterstitialPaced) return false;
         _interstitial = Slot.Empty;
+        _lastInterstitialAt = _clock;
         Begin(FullScreenAd.Interstitial, placement);
         return true;
     }
@@ -275,6 +287,8 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
     internal void BannerHidden(SimulatedBanner b) => _banners.Remove(b);
 
     // ---------- the clock ----------
+
+    public int Order => SystemOrder.Adverts;
 
     // Before the components' updates, so a request made during frame N starts counting in frame N + 1.
     public void BeginFrame()

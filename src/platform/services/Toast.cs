@@ -33,6 +33,8 @@ public sealed class SimulatedToast : IToast, IWorldSystem, IDrawable2D
         _world.Log.Write("toast: " + Showing);
     }
 
+    public int Order => SystemOrder.Toast;
+
     public void BeginFrame()
     {
         if (Showing == null) return;

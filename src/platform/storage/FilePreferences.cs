@@ -53,7 +53,7 @@ public sealed class FilePreferences : MemoryPreferences
         var prefs = new FilePreferences(dataDir, world.Log);
         world.Prefs = prefs;
         if (prefs.OpeningNotice != null) world.Services.Set(new StartupNotice(prefs.OpeningNotice));
-        if (world.GetSystem<PreferencesAutosave>() == null) world.AddSystem(new PreferencesAutosave(world));
+        world.Services.GetOrAdd(() => new PreferencesAutosave(world));
         return prefs;
     }
 
@@ -137,8 +137,10 @@ public sealed class FilePreferences : MemoryPreferences
         }
 
         var skipped = new List<string>();
-        string? fault = PreferencesFile.Read(bytes, Values, skipped);
+        var converted = new List<string>();
+        string? fault = PreferencesFile.Read(bytes, Values, skipped, converted);
         if (fault != null) return SetAside(path, fault);
+        foreach (var c in converted) Warn($"{path}: {c}");
         if (skipped.Count == 0) return true;
 
         // The sound entries are used; the next write would drop the rest, so the file as it was is
@@ -184,7 +186,8 @@ public sealed class FilePreferences : MemoryPreferences
         return name;
     }
 
-    void Warn(string message) => _log.Warn("preferences: " + message);
+    // Paths and entry names come from outside: one line each, whatever they hold.
+    void Warn(string message) => _log.Warn("preferences: " + LogText.Escape(message));
 }
 
 /// <summary>Something the player should read when the game opens (the splash shows it).</summary>
@@ -195,7 +198,6 @@ public sealed class PreferencesAutosave : IWorldSystem
 {
     readonly World _world;
     public PreferencesAutosave(World world) { _world = world; }
-    // Last, after every other system has had its say in the frame.
-    public int Order => int.MaxValue;
+    public int Order => SystemOrder.Autosave;
     public void EndFrame() => _world.Prefs.Save();
 }

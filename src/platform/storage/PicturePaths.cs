@@ -9,18 +9,31 @@ public static class PicturePaths
     /// The pictures folder as <c>xdg-user-dir PICTURES</c> names it, else ~/Pictures, with
     /// "ShadowErrands" under it. An answer that is the home folder itself means none is set.
     /// </summary>
-    public static string Resolve(Func<string, string?> environment, Func<string?> xdgPictures)
+    public static string Resolve(Func<string, string?> environment, Func<string?> xdgPictures) =>
+        Resolve(DesktopOS.Linux, environment, xdgPictures);
+
+    /// <summary>
+    /// The pictures folder of that system, with "ShadowErrands" under it: what <paramref name="systemPictures"/>
+    /// answers (xdg-user-dir on Linux, the known Pictures folder on Windows and macOS) when it names a folder other
+    /// than the home itself, else Pictures in the home.
+    /// </summary>
+    public static string Resolve(DesktopOS os, Func<string, string?> environment, Func<string?> systemPictures)
     {
-        string? home = environment("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        string? pictures = xdgPictures()?.Trim();
-        bool usable = !string.IsNullOrEmpty(pictures) && Path.IsPathFullyQualified(pictures) &&
-                      Path.TrimEndingDirectorySeparator(pictures) != Path.TrimEndingDirectorySeparator(home);
-        return Path.Combine(usable ? pictures! : Path.Combine(home, "Pictures"), DataPaths.GameFolder);
+        string home = DataPaths.HomeFolder(os, environment);
+        string? pictures = systemPictures()?.Trim();
+        // A control character (a line break most of all) is never part of a folder someone chose:
+        // it is a damaged setting, and taking it as it is would make a folder nobody asked for.
+        bool usable = !string.IsNullOrEmpty(pictures) && !pictures.Any(char.IsControl) && SystemPath.IsAbsolute(os, pictures) &&
+                      SystemPath.TrimEnd(os, pictures) != SystemPath.TrimEnd(os, home);
+        return SystemPath.Join(os, usable ? pictures! : SystemPath.Join(os, home, "Pictures"), DataPaths.GameFolder);
     }
 
-    public static string Resolve() => Resolve(Environment.GetEnvironmentVariable, AskXdgUserDir);
+    public static string Resolve()
+    {
+        var os = DataPaths.CurrentOS;
+        return Resolve(os, Environment.GetEnvironmentVariable,
+                       os == DesktopOS.Linux ? AskXdgUserDir : () => Environment.GetFolderPath(Environment.SpecialFolder.MyPictures));
+    }
 
     /// <summary>What <c>xdg-user-dir PICTURES</c> prints, or null when it cannot be run or does not answer soon.</summary>
     public static string? AskXdgUserDir()

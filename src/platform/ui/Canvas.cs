@@ -146,6 +146,14 @@ public sealed class Canvas : Component, IDrawable2D
         var args = new UIDrawArgs(m * canvasToScreen, box, alpha);
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic gr && gr.Enabled && !gr._destroyed) gr.DrawWith(g, args);
+        // The control chosen by keys or pad wears a clear ring, not only a tint.
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Selectable s && s.IsSelected)
+            {
+                float k = MathF.Max(1f, args.PixelScale);
+                g.RectOutline(args.ScreenBounds.Inflate(4f * k), 3f * k, World.UIEvents.FocusOutline.WithAlpha(alpha));
+                break;
+            }
 
         var children = o.Transform._children;
         if (children.Count == 0) return;

@@ -91,7 +91,7 @@ public sealed class PromptRow : Component
         _shown.Clear();
         for (int i = 0; i < controls.Count; i++) if (Counts(controls[i])) _shown.Add(controls[i]);
         // Screen order: left to right by where the touch layout put them, so the row reads like it.
-        _shown.Sort((a, b) => (a.Owner.GetComponent<UIRect>()?.ScreenPivot.X ?? 0).CompareTo(b.Owner.GetComponent<UIRect>()?.ScreenPivot.X ?? 0));
+        SortByScreenX(_shown);
 
         bool chips = mode != InputDeviceKind.Touch;
         foreach (var s in _sticks) if (!s.IsDestroyed) SetHidden(s.Owner, chips);
@@ -111,6 +111,21 @@ public sealed class PromptRow : Component
         for (int i = 0; i < _shown.Count; i++) _shown[i].StandIn = chips && UnderCanvas(_shown[i].Owner) ? _chips[i] : null;
         Layout();
     }
+
+    // A dozen controls at most; the library's sort makes a delegate of any comparer it is given.
+    static void SortByScreenX(List<ControlButton> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            float x = X(c);
+            int j = i - 1;
+            for (; j >= 0 && X(list[j]) > x; j--) list[j + 1] = list[j];
+            list[j + 1] = c;
+        }
+    }
+
+    static float X(ControlButton c) => c.Owner.GetComponent<UIRect>()?.ScreenPivot.X ?? 0;
 
     static bool Counts(ControlButton c) => c.PromptAction != null && !c.IsDestroyed && c.Owner.ActiveInHierarchy;
 
@@ -189,17 +204,21 @@ public sealed class PromptRow : Component
         }
     }
 
-    /// <summary>The control's own words, as a player reads them ("TAKE\nDOWN" becomes "Take down").</summary>
+    /// <summary>The control's own words, as a player reads them ("TAKE\nDOWN" becomes "Take down"); worked out once for what they come from.</summary>
     public static string NameOf(ControlButton c)
     {
         if (c.PromptName != null) return c.PromptName;
         var label = Gui.LabelOf(c)?.Value ?? "";
+        var action = c.PromptAction;
+        ref var kept = ref c._promptWords;
+        if (kept.Words != null && ReferenceEquals(kept.Label, label) && ReferenceEquals(kept.Action, action)) return kept.Words;
         int letters = 0;
         foreach (var ch in label) if (char.IsLetter(ch)) letters++;
-        string words = letters >= 3 ? label : SplitWords(c.PromptAction ?? c.Owner.Name);
+        string words = letters >= 3 ? label : SplitWords(action ?? c.Owner.Name);
         words = words.Replace('\n', ' ').Trim();
-        if (words.Length == 0) return "";
-        return char.ToUpperInvariant(words[0]) + words[1..].ToLowerInvariant();
+        if (words.Length > 0) words = char.ToUpperInvariant(words[0]) + words[1..].ToLowerInvariant();
+        kept = (label, action, words);
+        return words;
     }
 
     static string SplitWords(string name)
@@ -239,7 +258,12 @@ public sealed class PromptRow : Component
         _ => KeyGlyph((Key)b.Code),
     };
 
-    static string KeyGlyph(Key k) => k switch
+    // Made once: a glyph drawn every time the row changes is the same few strings.
+    static readonly Dictionary<Key, string> KeyGlyphs = Enum.GetValues<Key>().Distinct().ToDictionary(k => k, MakeKeyGlyph);
+
+    static string KeyGlyph(Key k) => KeyGlyphs.TryGetValue(k, out var g) ? g : MakeKeyGlyph(k);
+
+    static string MakeKeyGlyph(Key k) => k switch
     {
         >= Key.D0 and <= Key.D9 => ((char)('0' + (k - Key.D0))).ToString(),
         >= Key.Keypad0 and <= Key.Keypad9 => "Num" + (k - Key.Keypad0),
@@ -269,6 +293,7 @@ public sealed class PromptChip : Selectable
     public Text? Count { get; internal set; }
     public ControlButton? Control { get; private set; }
     Text? _countSource;
+    readonly List<Text> _texts = new();
     internal bool HasCount => _countSource != null;
 
     public PromptChip() { Navigable = false; }
@@ -281,8 +306,11 @@ public sealed class PromptChip : Selectable
         Words!.Value = name;
         _countSource = null;
         var label = Gui.LabelOf(control);
-        foreach (var t in control.Owner.GetComponentsInChildren<Text>(includeInactive: true))
+        _texts.Clear();
+        control.Owner.GetComponentsInChildren(_texts, includeInactive: true);
+        foreach (var t in _texts)
             if (t != label && OwnControl(t) == control) { _countSource = t; break; }
+        _texts.Clear();
         ShowCount();
     }
 

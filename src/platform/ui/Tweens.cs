@@ -183,7 +183,7 @@ public sealed class Tweens : IWorldSystem
 
     public Tweens(World world) { _world = world; }
 
-    public int Order => 800;
+    public int Order => SystemOrder.Tweens;
 
     /// <summary>Tweens still running.</summary>
     public int ActiveCount
@@ -304,13 +304,6 @@ public static class TweenExtensions
     public static int StopTweens(this Component c, bool complete = false) => c.World.Tweens.StopAll(c, complete);
     public static int StopTweens(this Transform t, bool complete = false) => t.Owner.World.Tweens.StopAll(t, complete);
 }
-
-public sealed partial class World
-{
-    Tweens? _tweens;
-    public Tweens Tweens => _tweens ??= AddSystem(new Tweens(this));
-}
-
 /// <summary>Tweens of a 3D object's local rotation (doors, falling props), on scaled time.</summary>
 public static class RotationTweens
 {

@@ -26,7 +26,7 @@ public sealed class UIEventSystem : IWorldSystem
     // Cached once so dispatching allocates nothing.
     readonly Action<Component> _enter, _exit, _down, _up, _click, _beginDrag, _drag, _endDrag, _drop;
 
-    public int Order => -900;
+    public int Order => SystemOrder.Interface;
 
     /// <summary>Pixels the pointer must move from its press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 8f;
@@ -50,6 +50,15 @@ public sealed class UIEventSystem : IWorldSystem
     Selectable? _selected;
     Vector2 _lastStick;
 
+    readonly List<FocusPanel> _panels = new();
+    int _panelStamp;
+    FocusPanel? _top, _lastTop;
+    bool _focusPending;
+    int _topFrame = -1;
+
+    /// <summary>The outline drawn around the control chosen by keys or pad.</summary>
+    public Color FocusOutline { get; set; } = new(1f, 0.85f, 0.3f, 1f);
+
     /// <summary>The control chosen by menu navigation; cleared when the mouse moves.</summary>
     public Selectable? Selected
     {
@@ -70,6 +79,51 @@ public sealed class UIEventSystem : IWorldSystem
         _endDrag = c => ((IEndDragHandler)c).OnEndDrag(_pointer);
         _drop = c => ((IDropHandler)c).OnDrop(_pointer);
         world.Input.InterfaceHitTest = IsOverInterface;
+        world.Input.ControlBlocked = IsControlBlocked;
+    }
+
+    // ---------- focus panels ----------
+
+    internal int NextPanelStamp() => ++_panelStamp;
+    internal void AddPanel(FocusPanel p) { if (!_panels.Contains(p)) _panels.Add(p); _topFrame = -1; }
+    internal void RemovePanel(FocusPanel p) { _panels.Remove(p); _topFrame = -1; }
+
+    /// <summary>The open focus panel on top (highest canvas, then the latest opened), or null.</summary>
+    public FocusPanel? TopPanel
+    {
+        get
+        {
+            int frame = _world.Time.FrameCount;
+            if (_topFrame == frame) return _top;
+            _topFrame = frame;
+            FocusPanel? best = null;
+            int bestOrder = 0;
+            for (int i = 0; i < _panels.Count; i++)
+            {
+                var p = _panels[i];
+                if (!p.IsOpen) continue;
+                int order = CanvasOrder(p.Owner);
+                if (best == null || order > bestOrder || (order == bestOrder && p.OpenedAt > best.OpenedAt)) { best = p; bestOrder = order; }
+            }
+            return _top = best;
+        }
+    }
+
+    static int CanvasOrder(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            var c = t.Owner.GetComponent<Canvas>();
+            if (c != null) return c.SortOrder;
+        }
+        return int.MinValue;
+    }
+
+    bool IsControlBlocked(ControlButton c)
+    {
+        var top = TopPanel;
+        if (top == null || !top.BlocksControls || c.Transform.IsChildOf(top.Transform)) return false;
+        return !top.PassControls.Contains(c);
     }
 
     // ---------- canvases ----------
@@ -197,12 +251,29 @@ public sealed class UIEventSystem : IWorldSystem
         if (input.MouseReleased(MouseButton.Left) && _pointer.IsPressed) Release(under);
 
         if (_pointer.Delta != Vector2.Zero) _selected = null;
-        if (Navigation && Enabled && input.ActiveControlCount == 0) Navigate(input);
+
+        var top = TopPanel;
+        if (top != _lastTop)
+        {
+            _lastTop = top;
+            _focusPending = top != null;
+            // One plain line a change, for whoever drives the game from outside to know where it stands.
+            _world.Log.Write(top != null ? "screen: " + top.Name : "screen: none");
+        }
+        // A panel that opens takes the focus, so Enter works at once; while a cover that is going still
+        // lies over it, it waits for that to clear.
+        if (_focusPending && top != null && Selected is { } chosen && Inside(chosen, top)) _focusPending = false;
+        if (_focusPending && top != null && Enabled)
+        {
+            var first = top.FirstFocus is { } f && IsReachable(f, out _) ? f : FirstReachable(top);
+            if (first != null) { Choose(first); _focusPending = false; }
+        }
+        if (Navigation && Enabled && (top != null || input.ActiveControlCount == 0)) Navigate(input, top);
     }
 
     // ---------- menu navigation ----------
 
-    void Navigate(InputSystem input)
+    void Navigate(InputSystem input, FocusPanel? top)
     {
         int dx = 0, dy = 0; // dy up-positive
         if (input.Pressed(InputActions.MoveLeft) || input.PadPressed(PadButton.DPadLeft)) dx = -1;
@@ -223,18 +294,52 @@ public sealed class UIEventSystem : IWorldSystem
         if (dx != 0 || dy != 0)
         {
             var current = Selected;
-            if (current != null && !IsReachable(current, out _)) current = null;
-            if (current == null) _selected = FirstReachable();
-            else if (!current.Adjust(dx, dy)) _selected = Next(current, new Vector2(dx, -dy)) ?? current;
+            if (current != null && (!IsReachable(current, out _) || !Inside(current, top))) current = null;
+            if (current == null) Choose(FirstReachable(top));
+            else if (!current.Adjust(dx, dy)) Choose(Next(current, new Vector2(dx, -dy), top) ?? current);
+            // The step was the panel's: nothing under it moves too.
+            if (top != null) input.Consume();
         }
 
         bool submit = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.KeypadEnter) || input.PadPressed(PadButton.South);
         if (submit && Selected is { } sel)
         {
-            if (IsReachable(sel, out _)) sel.Submit();
-            else _selected = null;
+            if (IsReachable(sel, out _) && Inside(sel, top))
+            {
+                // Under a panel the press is the control's alone.
+                if (top != null) input.Consume();
+                sel.Submit();
+            }
+            // Covered or on its way in: the choice stays for when it can be pressed.
+            else if (!Inside(sel, top)) _selected = null;
+        }
+        else if (submit && top != null && FirstReachable(top) is { } first)
+        {
+            // Enter before any arrow chooses the panel's first control rather than doing nothing.
+            Choose(first);
+            input.Consume();
+        }
+
+        if (top?.Back != null && input.BackPressed)
+        {
+            input.Consume();
+            top.Back();
         }
     }
+
+    // Keys and pad choose a control: said in one plain line with where it sits, for whoever drives the game from outside.
+    void Choose(Selectable? s)
+    {
+        if (s == null || s == _selected) { _selected = s ?? _selected; return; }
+        _selected = s;
+        var r = s.Owner.GetComponent<UIRect>();
+        if (r == null) return;
+        var c = r.ScreenRect.Center;
+        _world.Log.Write("focus: " + s.Name + " " + ((int)c.X).ToString(System.Globalization.CultureInfo.InvariantCulture) + ","
+                         + ((int)c.Y).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    static bool Inside(Selectable s, FocusPanel? top) => top == null || s.Transform.IsChildOf(top.Transform);
 
     /// <summary>Interactable, navigable, and the pointer would reach it at its centre (no panel covers it).</summary>
     bool IsReachable(Selectable s, out Vector2 centre)
@@ -244,18 +349,21 @@ public sealed class UIEventSystem : IWorldSystem
         var rect = s.Owner.GetComponent<UIRect>();
         if (rect == null) return false;
         centre = rect.ScreenRect.Center;
+        // Still sliding in from off screen is not there yet.
+        var host = _world.Host;
+        if (centre.X < 0 || centre.Y < 0 || centre.X >= Math.Max(1, host.ScreenWidth) || centre.Y >= Math.Max(1, host.ScreenHeight)) return false;
         var hit = Raycast(centre);
         return hit != null && FindHandler<IPointerDownHandler>(hit.Owner) == s.Owner;
     }
 
-    Selectable? FirstReachable()
+    Selectable? FirstReachable(FocusPanel? within = null)
     {
         Selectable? best = null;
         Vector2 bestAt = default;
         for (int i = 0; i < _selectables.Count; i++)
         {
             var s = _selectables[i];
-            if (!IsReachable(s, out var c)) continue;
+            if (!Inside(s, within) || !IsReachable(s, out var c)) continue;
             // Reading order: top row first, then left to right.
             if (best == null || c.Y < bestAt.Y - 1 || (MathF.Abs(c.Y - bestAt.Y) <= 1 && c.X < bestAt.X)) { best = s; bestAt = c; }
         }
@@ -263,7 +371,7 @@ public sealed class UIEventSystem : IWorldSystem
     }
 
     /// <summary>The nearest reachable control in a screen direction (y down), favouring ones in line.</summary>
-    Selectable? Next(Selectable from, Vector2 dir)
+    Selectable? Next(Selectable from, Vector2 dir, FocusPanel? within)
     {
         var rect = from.Owner.GetComponent<UIRect>();
         if (rect == null) return null;
@@ -273,7 +381,7 @@ public sealed class UIEventSystem : IWorldSystem
         for (int i = 0; i < _selectables.Count; i++)
         {
             var s = _selectables[i];
-            if (s == from || !IsReachable(s, out var c)) continue;
+            if (s == from || !Inside(s, within) || !IsReachable(s, out var c)) continue;
             var d = c - origin;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
@@ -351,6 +459,9 @@ public sealed class UIEventSystem : IWorldSystem
     public void SceneUnloading()
     {
         _selected = null;
+        _lastTop = null;
+        _focusPending = false;
+        _topFrame = -1;
         _hover.Clear();
         _hoverNext.Clear();
         var e = _pointer;
@@ -358,11 +469,4 @@ public sealed class UIEventSystem : IWorldSystem
         e.PressedObject = null; e.DragObject = null; e.RawPressObject = null;
         e.ObjectUnderPointer = null; e.GraphicUnderPointer = null;
     }
-}
-
-public sealed partial class World
-{
-    UIEventSystem? _uiEvents;
-    /// <summary>The interface pointer: canvases, hit tests and pointer notifications.</summary>
-    public UIEventSystem UIEvents => _uiEvents ??= AddSystem(new UIEventSystem(this));
 }

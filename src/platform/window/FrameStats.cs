@@ -4,7 +4,7 @@ namespace ShadowErrands.Platform;
 
 /// <summary>
 /// Frame times, draws, triangles and allocations of the frames a window has shown, kept in a ring of
-/// fixed size so recording never allocates. Median and 1% low come from a copy sorted on demand.
+/// fixed size so recording never allocates. Median, 1% low and 99th percentile come from a copy sorted on demand.
 /// </summary>
 public sealed class FrameStats
 {
@@ -47,8 +47,22 @@ public sealed class FrameStats
     /// <summary>Median frame time in milliseconds.</summary>
     public float MedianMs => Percentile(0.5f);
 
-    /// <summary>The frame time the slowest 1% of frames (at least one) reach or pass.</summary>
+    /// <summary>The "1% low": the mean time of the slowest 1% of frames (at least one).</summary>
     public float Low1Ms
+    {
+        get
+        {
+            if (_count == 0) return 0;
+            int slowest = Math.Max(1, (int)MathF.Ceiling(_count * 0.01f));
+            var sorted = Sorted();
+            double sum = 0;
+            for (int i = _count - slowest; i < _count; i++) sum += sorted[i];
+            return (float)(sum / slowest);
+        }
+    }
+
+    /// <summary>The 99th-percentile frame time: what the slowest 1% of frames reach or pass.</summary>
+    public float P99Ms
     {
         get
         {

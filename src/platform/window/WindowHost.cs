@@ -75,19 +75,9 @@ public sealed partial class WindowHost : IHost, IDisposable
         Attach(world);
     }
 
-    // The game's mark, drawn here so no image file has to travel with the game: a hooded figure on
-    // an orange disc.
     static void SetIcon()
     {
-        const int n = 64;
-        var icon = Raylib.GenImageColor(n, n, new Raylib_cs.Color(0, 0, 0, 0));
-        var orange = new Raylib_cs.Color(245, 158, 51, 255);
-        var ink = new Raylib_cs.Color(26, 30, 40, 255);
-        Raylib.ImageDrawCircle(ref icon, n / 2, n / 2, n / 2 - 2, orange);
-        Raylib.ImageDrawTriangle(ref icon, new System.Numerics.Vector2(32, 30), new System.Numerics.Vector2(14, 56),
-            new System.Numerics.Vector2(50, 56), ink);
-        Raylib.ImageDrawCircle(ref icon, 32, 24, 11, ink);
-        Raylib.ImageDrawRectangle(ref icon, 25, 22, 14, 4, orange);   // the eyes' slit in the hood
+        var icon = GameIcon.Make(64);
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
     }
@@ -144,7 +134,7 @@ public sealed partial class WindowHost : IHost, IDisposable
         if (!_open) return;
         if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(FramePacing.TargetFps(_frameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        FrameEnd.TargetFps = FramePacing.TargetFps(_frameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
     }
 
     /// <summary>Shows or hides the performance overlay (F3).</summary>
@@ -277,7 +267,7 @@ public sealed partial class WindowHost : IHost, IDisposable
     }
 
     /// <summary>Real seconds since the last frame.</summary>
-    public float FrameTime => _open ? Raylib.GetFrameTime() : 0f;
+    public float FrameTime => _open ? FrameEnd.FrameTime : 0f;
 
     public void Dispose()
     {

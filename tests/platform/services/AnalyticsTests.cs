@@ -16,7 +16,7 @@ public class AnalyticsTests : IDisposable
 
     (AnalyticsRecorder, ICustomEventAnalytics, ILogEventAnalytics) Make()
     {
-        var r = new AnalyticsRecorder(FilePath, _log, () => _now) { WriteToDisk = true };
+        var r = new AnalyticsRecorder(FilePath, _log, () => _now) { WriteToDisk = true, Version = "1.2.3+abc1234" };
         return (r, new LocalCustomEventAnalytics(r), new LocalLogEventAnalytics(r));
     }
 
@@ -56,6 +56,7 @@ public class AnalyticsTests : IDisposable
             var root = line.RootElement;
             Assert.Equal(time, root.GetProperty("time").GetString());
             Assert.Equal(seq, root.GetProperty("seq").GetInt64());
+            Assert.Equal("1.2.3+abc1234", root.GetProperty("version").GetString());
             Assert.Equal(service == AnalyticsService.CustomEvent ? "custom" : "log", root.GetProperty("service").GetString());
             Assert.Equal(name, root.GetProperty("name").GetString());
             Assert.Equal(json, root.GetProperty("params").GetRawText());
@@ -131,7 +132,7 @@ public class AnalyticsTests : IDisposable
         var w = Harness.NewWorld();
         var s = PlatformServices.Install(w, _dir);
         Assert.Same(s.Advertising, w.Services.Get<IAdvertisingService>());
-        Assert.Same(s.Advertising, w.GetSystem<SimulatedAdvertising>());
+        Assert.Contains(s.Advertising, w.Services.Systems);   // it takes the frame's hooks
         var custom = w.Services.Get<ICustomEventAnalytics>()!;
         custom.CustomEvent("MainMenuStart");
         Assert.False(File.Exists(FilePath));   // nobody said the player agreed

@@ -13,7 +13,7 @@ public class SimulatedAdvertisingTests
 
     public SimulatedAdvertisingTests()
     {
-        _ads = PlatformServices.Install(_world, null).Advertising;
+        _ads = PlatformServices.Install(_world, null).Advertising.Unpaced();
         _ads.Initialized += () => Count("initialised");
         _ads.InterstitialLoaded += () => Count("interstitial loaded");
         _ads.InterstitialFailedToLoad += () => Count("interstitial failed");

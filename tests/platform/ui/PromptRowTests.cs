@@ -72,6 +72,30 @@ public class PromptRowTests
     }
 
     [Fact]
+    public void A_control_shown_and_hidden_again_and_again_changes_the_row_without_garbage_and_a_new_label_gives_new_words()
+    {
+        var h = Build();
+        h.W.Input.Layout = HudLayout.Keyboard;
+        h.W.RunFrames(1);
+        void Toggle(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                h.Use.Owner.SetActive(i % 2 == 0);
+                h.W.RunFrames(1);
+            }
+        }
+        Toggle(4);   // the chip for it is made the first time
+        Assert.Equal(0, Allocations.LeastOver(3, () => Toggle(40)));
+
+        h.Use.Owner.SetActive(true);
+        Gui.LabelOf(h.Use)!.Value = "OPEN";
+        h.W.Input.Layout = HudLayout.Gamepad;   // the row is laid out again
+        h.W.RunFrames(1);
+        Assert.Equal(new[] { "L3 Run", "RB Open", "X Punch" }, Chips(h));
+    }
+
+    [Fact]
     public void The_chips_read_the_live_bindings()
     {
         var h = Build();

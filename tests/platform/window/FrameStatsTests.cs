@@ -13,7 +13,8 @@ public class FrameStatsTests
         stats.Add(40f, 5, 100, 64);
         stats.Add(50f, 7, 300, 0);
         Assert.Equal(10f, stats.MedianMs);
-        Assert.Equal(40f, stats.Low1Ms);      // 99th of 200: the second slowest
+        Assert.Equal(45f, stats.Low1Ms);      // the mean of the slowest two of 200
+        Assert.Equal(40f, stats.P99Ms);       // the 99th percentile: the second slowest
         Assert.Equal(100f, FrameStats.Fps(stats.MedianMs));
         Assert.Equal(0.32, stats.BytesPerFrame, 3);
         Assert.Equal((7, 300, 50f), (stats.LastDraws, stats.LastTriangles, stats.LastFrameMs));
@@ -21,7 +22,15 @@ public class FrameStatsTests
         // Full, the ring forgets the oldest frames: the hitches go once enough new frames come.
         for (int i = 0; i < 200; i++) stats.Add(20f, 5, 100, 0);
         Assert.Equal(200, stats.Count);
-        Assert.Equal(20f, stats.Low1Ms);
+        Assert.Equal((20f, 20f), (stats.Low1Ms, stats.P99Ms));
+
+        // A hundred and one frames: the slowest 1% rounds up to two.
+        stats.Reset();
+        for (int i = 0; i < 98; i++) stats.Add(10f, 5, 100, 0);
+        stats.Add(30f, 5, 100, 0);
+        stats.Add(60f, 5, 100, 0);
+        stats.Add(90f, 5, 100, 0);
+        Assert.Equal((75f, 60f), (stats.Low1Ms, stats.P99Ms));
 
         stats.Reset();
         Assert.Equal((0, 0f, 0.0), (stats.Count, stats.MedianMs, stats.BytesPerFrame));

@@ -18,8 +18,3 @@ public sealed class AppFocus
         if (focused) Regained?.Invoke();
     }
 }
-
-public sealed partial class World
-{
-    public AppFocus Focus { get; } = new();
-}
