@@ -33,7 +33,7 @@ public class ErrandMechanicsTests
     {
         var f = new GameplayFixture(Level9.Number).StartPlaying();
         var player = f.Manager.player!;
-        var ned = f.World.Find("Ned")!.GetComponentInChildren<Animator>()!;
+        var ned = f.World.Find(Level9.NedName)!.GetComponentInChildren<Animator>()!;
         Assert.Equal("Sit", ned.CurrentStateName());
 
         // Straight to the gate, Ned still tied: nothing.
@@ -50,7 +50,7 @@ public class ErrandMechanicsTests
 
         // Freed, he follows Kit to the gate, and the errand is done.
         f.World.FindObjectOfType<Level9.Freed>()!.IsFreed = true;
-        f.World.Find("Ned")!.GetComponent<EnemyAI_Alternate>()!.RunToPoint(player.Transform);
+        f.World.Find(Level9.NedName)!.GetComponent<EnemyAI_Alternate>()!.RunToPoint(player.Transform);
         player.Transform.Position = Level9.WestGate;
         f.World.RunUntil(() => f.Manager.LevelEnded, 5f, step: "the errand ends at the gate");
         Assert.True(f.Manager.EndedInSuccess);

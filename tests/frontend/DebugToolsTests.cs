@@ -1,3 +1,4 @@
+using System.Numerics;
 using ShadowErrands.Frontend;
 using ShadowErrands.GameServices;
 using ShadowErrands.Platform;
@@ -40,5 +41,39 @@ public class DebugToolsTests
         Assert.Equal(new[] { "interstitial MainMenu", "banner SelectionScene", "banner OnSuccess" }, f.Ads!.Calls.TakeLast(3));
         ads.RewardedVideoComplete();
         Assert.Equal(CallAds.RewardGivenText, ads.rewardText!.Value);
+    }
+}
+
+public class FlyCameraTests
+{
+    [Fact]
+    public void In_a_debug_run_F9_flies_a_camera_on_the_move_keys_while_Kit_stands_still_and_F9_again_gives_him_back()
+    {
+        var f = new GameplayFixture(1);
+        f.World.Services.Set(new DebugTools());
+        f.StartPlaying();
+        var w = f.World;
+        var player = f.Manager.player!;
+        SceneObject fly = null!;
+        w.Visit(o => { if (o.Name == "FlyCamera") fly = o; }, includeInactive: true);
+        Assert.NotNull(fly);
+        Assert.False(fly.ActiveSelf);
+        w.Input.Scripted!.Press(Key.F9);
+        w.RunFrames(2);
+        Assert.True(fly.ActiveSelf);
+        var kitAt = player.Transform.Position;
+        var camAt = fly.Transform.Position;
+        var ahead = fly.Transform.Forward;
+        w.Input.Scripted.Hold(Key.W);
+        w.RunFor(1f);
+        w.Input.Scripted.Release(Key.W);
+        Assert.True(Vector3.Dot(fly.Transform.Position - camAt, ahead) > 5f, "the camera flew forward");
+        Assert.True(ShadowErrands.Platform.MathX.FlatDistance(player.Transform.Position, kitAt) < 0.05f, "Kit stayed where he was");
+        w.Input.Scripted.Press(Key.F9);
+        w.RunFrames(2);
+        Assert.False(fly.ActiveSelf);
+        w.Input.Scripted.Hold(Key.W);
+        w.RunFor(1f);
+        Assert.True(ShadowErrands.Platform.MathX.FlatDistance(player.Transform.Position, kitAt) > 0.5f, "Kit walks again");
     }
 }

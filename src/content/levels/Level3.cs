@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using ShadowErrands.UIAnim;
+using ShadowErrands.Content.Figures;
+using ShadowErrands.Content.Animation;
 using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Effects;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
@@ -28,6 +32,7 @@ public static class Level3
         Number = Number,
         Title = "Crates at the Docks",
         Goal = "Carry Mr. Okafor's four crates to the marked bay by his warehouse before the gang takes them. Keep clear of the dockers on their rounds.",
+        ParTime = 120f,
         Hints = new[] { "Walk up to a crate and press F to lift it; press F again at the bay to set it down." },
         Build = Build,
         Routes = new LevelRoutes
@@ -105,6 +110,15 @@ public static class Level3
         foreach (float x in new[] { -25.2f, -22.8f })
             foreach (float z in new[] { -7.7f, -4f, -0.4f })
                 kit.Cylinder(new Vector3(x, HarbourBed - 0.1f, z), 0.15f, -pierDeck - HarbourBed + 0.1f, Palette.WoodDark).Name = "PierPost";
+        // Old Sam fishes off the end of the pier whatever the weather.
+        kit.Block(new Vector3(-24, 0, -7.1f), new Vector3(0.45f, 0.45f, 0.4f), Palette.WoodDark, name: "SamsStool");
+        var sam = world.CreateObject("Sam", cast.Root).At(new Vector3(-24, 0, -7.2f));
+        sam.Transform.Rotation = MathX.Euler(0, 180, 0);
+        var samAnim = sam.AddComponent<Animator>();
+        samAnim.Controller = SittingAnimation.Build();
+        var samRig = Humanoid.Build(world, sam, Costumes.Catalog[2][1]);
+        sam.AddComponent(new FigurePoser { Rig = samRig, Animator = samAnim, SpeedParameter = "Speed" });
+        sam.AddComponent(new StartAnimation { StartAnim = SittingAnimation.SitParameter });
 
         // Warehouses along the back of the quay; Mr. Okafor's in the middle with the bay before it.
         kit.House(new Vector3(0, 0, 25), 14, 8, 6f, 2, yaw: 180);
@@ -160,7 +174,8 @@ public static class Level3
     {
         var o = kit.Block(baseCenter, size, Palette.Stone, 0, solid: true, name: message);
         o.Tag = Tags.BlockedArea;
-        o.GetComponent<MeshRenderer>()!.Enabled = false;
+        // Drawn where the level is laid out, hidden in play.
+        o.AddComponent<DisableAllMeshes>();
     }
 
     /// <summary>Starts the level manager's thunder as the level starts.</summary>

@@ -26,6 +26,7 @@ public static class Level5
         Number = Number,
         Title = "The Garden Job",
         Goal = "Old Amos can't manage his allotment any more. Do every chore on his list before the clock runs out, and let nothing happen to him.",
+        ParTime = 120f,
         Hints = new[] { "Stand at a chore and press E to do it; the workbench wants Space held until the bar is full." },
         TimeLimit = TimeLimit,
         Build = Build,
@@ -59,6 +60,8 @@ public static class Level5
         ("Watering", Kind.WaterGroundOnFeet, new Vector3(0, 0.1f, 5)),
         ("Shears", Kind.WorkingOnTable, new Vector3(5, 0.9f, 4.4f)),
     };
+
+    public const string TrowelChore = "Trowel", SeedsChore = "Seeds";
 
     /// <summary>Where Kit stands for a chore: a metre south of it, facing north.</summary>
     public static Vector3 StandFor(Vector3 at) => new(at.X, 0, at.Z - 1.0f);
@@ -156,6 +159,9 @@ public static class Level5
             chore.InteractionStartEvents.AddListener(clock.StartClock);
             chore.InteractionEndEvents.AddListener(clock.StartClock);
             chore.InteractionEndEvents.AddListener(() => { if (++done == Chores.Length) allDone.Achieve(); });
+            // Kit carries the trowel in hand from the potting table until the seeds are dug in with it.
+            if (name == TrowelChore) chore.InteractionEndEvents.AddListener(() => gm.PickItemAndWalk(true));
+            if (name == SeedsChore) chore.InteractionEndEvents.AddListener(() => gm.PickItemAndWalk(false));
         }
         return cast.Root;
     }

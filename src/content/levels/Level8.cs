@@ -25,6 +25,7 @@ public static class Level8
         Number = Number,
         Title = "The Van",
         Goal = "Get into the gang's house, pin your photos to their evidence board to learn the garage code, then drive their van into the harbour before they are back.",
+        ParTime = 60f,
         Hints = new[]
         {
             "Stand at a door and press E (or its button) to open it.",

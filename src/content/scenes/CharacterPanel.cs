@@ -62,7 +62,7 @@ public static class CharacterPanel
         csc.costumeBtns = tabButtons;
 
         // The preview: a picture of the stand from its own camera.
-        var stage = Stage(world, out var picture, out var camera);
+        var stage = Stage(world, out var picture, out var camera, out var backdrop);
         var frame = Gui.Panel(panel, "PreviewFrame", UIPlace.Center(380, 400, 0, -14), MenuStyle.PanelLight, 26);
         frame.RaycastTarget = false;
         var view = Gui.Target(frame.Owner, "Preview", UIPlace.Inset(8, 8, 8, 8), picture);
@@ -73,6 +73,9 @@ public static class CharacterPanel
         var name = Gui.Label(nameTag.Owner, "CharacterName", "", UIPlace.Fill, 30, MenuStyle.Cream, TextAlign.MiddleCenter);
         name.ShadowColor = MenuStyle.Shadow;
         csc.characterName = name;
+        // A tap paints the stand's backdrop a new colour, to see the look against it.
+        MenuStyle.Button(frame.Owner, "PaintBackdrop", "Paint", UIPlace.At(Anchor.TopRight, -12, -12, 96, 44), backdrop.OnPointerClick,
+            MenuStyle.Slate, 20);
 
         var left = MenuStyle.Button(panel, "CSleft", "\u25C0", UIPlace.Center(92, 92, -262, -14), null, MenuStyle.Accent, 40);
         left.OnClick.AddListener(mmc.playClickSound);
@@ -165,7 +168,7 @@ public static class CharacterPanel
     /// The stand with every character on it, grouped by category (entry c's children are its
     /// characters, all hidden), and the camera that films it.
     /// </summary>
-    static SceneObject?[] Stage(World world, out RenderTarget picture, out Camera camera)
+    static SceneObject?[] Stage(World world, out RenderTarget picture, out Camera camera, out Effects.ChangeColor backdrop)
     {
         var stage = world.CreateObject("CharacterStage").At(StagePosition);
         var stand = world.CreateObject("Stand", stage);
@@ -182,6 +185,7 @@ public static class CharacterPanel
         back.Transform.LocalPosition = new Vector3(0, 1.4f, -2.6f);
         back.Transform.LocalScale = new Vector3(8f, 6f, 0.1f);
         back.AddComponent(new MeshRenderer(PrimitiveShape.Box, Color.Hex("#2A3550")));
+        backdrop = back.AddComponent<Effects.ChangeColor>();
 
         var categories = new SceneObject?[Costumes.Catalog.Length];
         for (int c = 0; c < categories.Length; c++)

@@ -30,7 +30,7 @@ public static class MenuScene
         HarbourBackdrop.Build(world, orbitRadius: 14f, orbitHeight: 7f, startAngle: 215f);
 
         var controllerObject = world.CreateObject("MainMenuController");
-        controllerObject.AddComponent<Effects.CaptureScreen>();
+        var capture = controllerObject.AddComponent<Effects.CaptureScreen>();
         var click = new AudioSource { PlayOnAwake = false, Category = AudioCategory.SoundEffect };
         controllerObject.AddComponent(click);
         var controller = controllerObject.AddComponent<MainMenuController>();
@@ -49,6 +49,7 @@ public static class MenuScene
 
         var canvas = Gui.Canvas(world, "MenuCanvas");
         var c = canvas.Owner;
+        capture.savedNotice = MenuStyle.ScreenshotNotice(c);
 
         var root = Gui.Rect(c, "Mainmenu", UIPlace.Fill).Owner;
         controller.MMPanel = MainMenuPanel(root, controller, out var dailyButton);
@@ -157,9 +158,10 @@ public static class MenuScene
         var registry = LevelRegistry.Of(panel.World);
         int count = registry.Count;
         // Up to three rows under the header; more levels widen the rows. The cards shrink to fit the
-        // space under the header, narrowed to what a 4:3 screen shows.
+        // space between the header and the screen's foot (centred gridMiddle below the middle),
+        // narrowed to what a 4:3 screen shows.
         const int maxRows = 3;
-        const float cardW = 270, cardH = 330, gap = 28, usableWidth = 1080, usableHeight = 630;
+        const float cardW = 270, cardH = 330, gap = 28, usableWidth = 1080, usableHeight = 600, gridMiddle = -50;
         int columns = Math.Max(Math.Min(count, 4), (count + maxRows - 1) / maxRows);
         int rows = (count + columns - 1) / Math.Max(1, columns);
         float cardScale = MathF.Min(1f, MathF.Min(usableWidth / (columns * cardW + (columns - 1) * gap),
@@ -172,7 +174,7 @@ public static class MenuScene
             int row = i / columns, col = i % columns;
             int inRow = Math.Min(columns, count - row * columns);
             float x = (col - (inRow - 1) / 2f) * (w + gp);
-            float y = -40 + ((rows - 1) / 2f - row) * (h + gp);
+            float y = gridMiddle + ((rows - 1) / 2f - row) * (h + gp);
             var card = LevelCard(panel, registry.Levels[i], UIPlace.Center(cardW, cardH, x, y), controller);
             card.Transform.LocalScale = new Vector3(cardScale, cardScale, 1);
             levels[i] = card;
@@ -220,9 +222,16 @@ public static class MenuScene
         number.Padding = new Vector4(0, 44, 0, 0);
         var title = MenuStyle.AddCaption(o, level.Title, 26, true, MenuStyle.Cream, TextAlign.UpperCenter);
         title.Padding = new Vector4(14, 150, 14, 0);
-        var goal = MenuStyle.AddCaption(o, level.Goal, 16, false, MenuStyle.Muted, TextAlign.UpperCenter);
+        // A size smaller than the title's leaves room under the goal for the records and the star rules.
+        var goal = MenuStyle.AddCaption(o, level.Goal, 14, false, MenuStyle.Muted, TextAlign.UpperCenter);
         goal.Wrap = true;
-        goal.Padding = new Vector4(22, 192, 22, 54);
+        goal.Padding = new Vector4(18, 186, 18, 92);
+        // The records and what earns each star.
+        var records = MenuStyle.AddCaption(o, LevelRecords.CardLine(LevelRecords.Read(o.World.Prefs, level.Number)), 16, true,
+            MenuStyle.Cream, TextAlign.LowerCenter);
+        records.Padding = new Vector4(8, 0, 8, 70);
+        var rules = MenuStyle.AddCaption(o, LevelRecords.Rules(level.ParTime), 13, false, MenuStyle.Muted, TextAlign.LowerCenter);
+        rules.Padding = new Vector4(8, 0, 8, 52);
         var go = MenuStyle.AddCaption(o, "PLAY", 22, true, MenuStyle.Accent, TextAlign.LowerCenter);
         go.Padding = new Vector4(0, 0, 0, 20);
 
@@ -246,6 +255,12 @@ public static class MenuScene
         watch.OnClick.AddListener(controller.playClickSound);
         watch.OnClick.AddListener(() => controller.WatchLevel(levelno));
         watch.Owner.SetActive(false);
+        // The level's best run played again; shown once there is one.
+        var best = MenuStyle.Button(o, MainMenuController.WatchBestButtonName, "Watch best", UIPlace.At(Anchor.BottomLeft, 12, 14, 96, 32), null,
+            MenuStyle.Slate, 15);
+        best.OnClick.AddListener(controller.playClickSound);
+        best.OnClick.AddListener(() => controller.WatchBest(levelno));
+        best.Owner.SetActive(false);
         return o;
     }
 
@@ -296,20 +311,26 @@ public static class MenuScene
         MenuStyle.Button(w, "Privacy", "Privacy Policy", UIPlace.At(Anchor.Bottom, 0, 30, 260, 48), controller.PrivacyPolicy,
             new Color(1, 1, 1, 0.1f), 20);
 
+        // Seven rows on the right, a little closer than the left's.
+        const float Step = 68;
         Row(right, "Display", top, 130);
         screen.windowModes = Choices(right, top, controller, ("WindowedMode", "Window", 104), ("FullscreenMode", "Full", 76), ("BorderlessMode", "Borderless", 140));
-        Row(right, "HUD", top - 80, 130);
-        screen.layouts = Choices(right, top - 80, controller, ("LayoutAuto", "Auto", 80), ("LayoutKeyboard", "Keys", 80), ("LayoutGamepad", "Pad", 70), ("LayoutTouch", "Touch", 84));
-        Row(right, "Look speed", top - 160, 190);
-        screen.lookSpeed = Gui.Slider(right, "LookSpeed", UIPlace.At(Anchor.TopLeft, 250, top - 178, 240, 24),
+        Row(right, "HUD", top - Step, 130);
+        screen.layouts = Choices(right, top - Step, controller, ("LayoutAuto", "Auto", 80), ("LayoutKeyboard", "Keys", 80), ("LayoutGamepad", "Pad", 70), ("LayoutTouch", "Touch", 84));
+        Row(right, "Look speed", top - 2 * Step, 190);
+        screen.lookSpeed = Gui.Slider(right, "LookSpeed", UIPlace.At(Anchor.TopLeft, 250, top - 2 * Step - 18, 240, 24),
             DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity, 1);
-        Row(right, "Invert look", top - 240, 200);
-        screen.invertLook = OnOff(right, "InvertLook", top - 240, controller);
-        Row(right, "VSync", top - 320, 200);
-        screen.vsync = OnOff(right, "VSync", top - 320, controller);
-        Row(right, "Frame cap", top - 400, 200);
-        screen.frameCap = OnOff(right, "FrameCap", top - 400, controller);
+        Row(right, "Invert look", top - 3 * Step, 200);
+        screen.invertLook = OnOff(right, "InvertLook", top - 3 * Step, controller);
+        Row(right, "VSync", top - 4 * Step, 200);
+        screen.vsync = OnOff(right, "VSync", top - 4 * Step, controller);
+        Row(right, "Frame cap", top - 5 * Step, 200);
+        screen.frameCap = OnOff(right, "FrameCap", top - 5 * Step, controller);
         screen.frameCapText = screen.frameCap.GetComponent<Caption>();
+        // Fewer pixels for a slow (software) driver; the interface stays sharp.
+        Row(right, "Render scale", top - 6 * Step, 220);
+        screen.renderScale = OnOff(right, "RenderScale", top - 6 * Step, controller);
+        screen.renderScaleText = screen.renderScale.GetComponent<Caption>();
 
         // The back key is the menu controller's: it closes this window, or the rebinding screen over it.
         window.Owner.AddComponent<FocusPanel>();

@@ -16,6 +16,8 @@ public sealed class CaptureScreen : Component
     public string? Folder;
 
     public string? LastSaved { get; private set; }
+    /// <summary>Shown for a moment after each picture is saved; it hides itself.</summary>
+    public SceneObject? savedNotice;
 
     public override void Start() => num = World.Prefs.GetInt(StoredKeys.Screenshot, StoredKeys.ScreenshotDefault);
 
@@ -39,6 +41,12 @@ public sealed class CaptureScreen : Component
         LastSaved = path;
         num = n == int.MaxValue ? n : n + 1;
         World.Prefs.SetInt(StoredKeys.Screenshot, num);
+        if (savedNotice != null)
+        {
+            // Off and on again, so a second picture restarts its time on screen.
+            savedNotice.SetActive(false);
+            savedNotice.SetActive(true);
+        }
         return true;
     }
 }

@@ -33,6 +33,8 @@ public static class StoredKeys
     public const string VSync = "VSync";
     /// <summary>Most frames a second: 0 for the display's rate, -1 for no cap.</summary>
     public const string FrameCap = "FrameCap";
+    /// <summary>Float: the share of the window's size the world is drawn at (1 is the whole).</summary>
+    public const string RenderScale = "RenderScale";
 
     // Desktop settings, each under its own key; "Sound" and "Music" stay the on/off switches.
     public const string KeyBindings = Platform.InputSystem.PrefsKey;
@@ -71,6 +73,12 @@ public static class StoredKeys
         : key.StartsWith(CostumePrefix, StringComparison.Ordinal) ? StoredKind.Int
         : StoredKind.Absent;
 
+    // A level's records, each under its own key: a damaged one reads as no record and costs no other.
+    public static string BestTime(int level) => "BestTime_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string FewestSpotted(int level) => "FewestSpotted_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string MostKnockOuts(int level) => "MostKnockOuts_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Stars(int level) => "Stars_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     // Defaults at the reads that use one.
     public const int LevelsUnlockedDefaultMenu = 1;
     public const int LevelsUnlockedDefaultSuccess = 0;
@@ -81,4 +89,5 @@ public static class StoredKeys
     public const float LookSensitivityDefault = 1f;
     public const int VSyncDefault = 1;
     public const int FrameCapDefault = 0;
+    public const float RenderScaleDefault = 1f;
 }

@@ -201,11 +201,23 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Camera? screenCamera = null;
         for (int i = 0; i < _cameras.Count && screenCamera == null; i++)
             if (_cameras[i].Target == null) screenCamera = _cameras[i];
-        _shadowsThisFrame = Environment.GetEnvironmentVariable("NOSH") == null && DrawShadowMap(rs, screenCamera, capturing);
+        _shadowsThisFrame = DrawShadowMap(rs, screenCamera, capturing);
 
         RenderTexture2D? final = scale > 1 ? Ensure(ref _superRt, w, h) : null;
         if (scale > 1 && final == null) { scale = 1; w = width; h = height; }
-        bool post = rs.PostEffectsSupported && PlanScreenPasses(rs) && Ensure(ref _sceneRt, w, h) != null;
+        // The world at the render scale (a screenshot is drawn whole); the interface at the window's size.
+        int sw = w, sh = h;
+        if (scale == 1 && rs.RenderScale < 1f)
+        {
+            sw = Math.Max(1, (int)MathF.Round(w * rs.RenderScale));
+            sh = Math.Max(1, (int)MathF.Round(h * rs.RenderScale));
+        }
+        bool scaled = sw != w || sh != h;
+        bool passes = PlanScreenPasses(rs);
+        bool post = rs.PostEffectsSupported && (scaled || passes) && Ensure(ref _sceneRt, sw, sh) != null;
+        if (!post) { sw = w; sh = h; scaled = false; }
+        // Stretched smoothly, not in blocks; edge smoothing reads between pixels too.
+        if (post) Raylib.SetTextureFilter(_sceneRt.Texture, scaled || _passes.Contains(_smoothing) ? TextureFilter.Bilinear : TextureFilter.Point);
         RenderTexture2D? sceneTarget = post ? _sceneRt : final;
 
         Begin(sceneTarget);
@@ -216,8 +228,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var cam = _cameras[i];
             if (cam.Target != null) continue;
             if (first && cam.Clear != CameraClear.SolidColor) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-            if (first) _capture = capturing;
-            DrawCamera(cam, w, h, world, true, first);
+            if (first && capturing != null)
+            {
+                _capture = capturing;
+                (_capture.SceneWidth, _capture.SceneHeight) = (sw, sh);
+            }
+            DrawCamera(cam, sw, sh, world, true, first);
             _capture = null;
             first = false;
             anyScreenCamera = true;
@@ -227,7 +243,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         // Hand the world's picture to the driver now: a software rasteriser fills it while the interface is laid out.
         GlFlush();
-        if (post) ApplyPostEffects(world, final, w, h, capturing);
+        if (post) ApplyPostEffects(world, final, w, h, sw, sh, capturing);
 
         Begin(final);
         Draw2D.Recording = capturing;
@@ -757,7 +773,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         bool effects = false;
         for (int i = 0; i < rs.PostEffects.Count; i++) if (rs.PostEffects[i].Enabled) { effects = true; break; }
         // The world drawn into a picture for the effects loses the window's multisampling, so it is smoothed then too.
-        if (Environment.GetEnvironmentVariable("NOSM") == null && rs.Quality == GraphicsQuality.High && (effects || WindowSamples() < 2) && _smoothing.Enabled) _passes.Add(_smoothing);
+        if (rs.Quality == GraphicsQuality.High && (effects || WindowSamples() < 2) && _smoothing.Enabled) _passes.Add(_smoothing);
         for (int i = 0; i < rs.PostEffects.Count; i++) if (rs.PostEffects[i].Enabled) _passes.Add(rs.PostEffects[i]);
         return _passes.Count > 0;
     }
@@ -785,7 +801,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         return _windowSamples;
     }
 
-    void ApplyPostEffects(World world, RenderTexture2D? final, int w, int h, RenderCapture? capture)
+    /// <summary>The world's picture (<paramref name="sw"/> by <paramref name="sh"/>) through each screen pass, the last one onto the <paramref name="w"/> by <paramref name="h"/> frame.</summary>
+    void ApplyPostEffects(World world, RenderTexture2D? final, int w, int h, int sw, int sh, RenderCapture? capture)
     {
         int last = -1;
         for (int i = 0; i < _passes.Count; i++)
@@ -807,7 +824,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (i == last) dst = final;
             else
             {
-                var other = src.Id == _sceneRt.Id ? Ensure(ref _pingRt, w, h) : _sceneRt;
+                var other = src.Id == _sceneRt.Id ? Ensure(ref _pingRt, sw, sh) : _sceneRt;
+                if (other != null && other.Value.Id == _pingRt.Id) Raylib.SetTextureFilter(_pingRt.Texture, sw != w ? TextureFilter.Bilinear : TextureFilter.Point);
                 if (other == null) { dst = final; last = i; }
                 else dst = other;
             }
@@ -818,8 +836,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Raylib.BeginShaderMode(eh.Shader);
             if (eh.Resolution >= 0)
             {
-                Raylib.SetShaderValue(eh.Shader, eh.Resolution, new Vector2(w, h), ShaderUniformDataType.Vec2);
-                pass?.Values.Add((eh.Resolution, new Vector4(w, h, 0, 0), ShaderUniformDataType.Vec2));
+                var size = i == last ? new Vector2(w, h) : new Vector2(sw, sh);
+                Raylib.SetShaderValue(eh.Shader, eh.Resolution, size, ShaderUniformDataType.Vec2);
+                pass?.Values.Add((eh.Resolution, new Vector4(size, 0, 0), ShaderUniformDataType.Vec2));
             }
             if (eh.Time >= 0)
             {
@@ -846,7 +865,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 Raylib.SetShaderValueTexture(eh.Shader, loc, texture);
                 pass?.Textures.Add((loc, texture));
             }
-            Blit(src.Texture, w, h);
+            if (i == last) Blit(src.Texture, w, h); else Blit(src.Texture, sw, sh);
             Raylib.EndShaderMode();
             End(dst);
             if (dst != null) src = dst.Value;

@@ -30,6 +30,18 @@ public sealed class RenderSettings
     /// <summary>False when the renderer cannot draw screen effects (the game may then switch them off).</summary>
     public bool PostEffectsSupported { get; set; } = true;
 
+    public const float MinRenderScale = 0.5f;
+    float _renderScale = 1f;
+    /// <summary>
+    /// The share of the window's width and height the world is drawn at, then stretched to fill it (the interface
+    /// stays sharp): fewer pixels to fill for a software driver. 1 draws at the window's own size.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, 1f) : 1f;
+    }
+
     /// <summary>Static renderers are grouped into cells of this size in metres, so merged geometry still culls.</summary>
     public float StaticCellSize = 32f;
 
