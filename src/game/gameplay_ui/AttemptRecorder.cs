@@ -85,7 +85,7 @@ public sealed class AttemptRecorder : IWorldSystem
         {
             GameVersion = gameVersion,
             Level = level,
-            ContentVersion = SceneFingerprint.Of(levelRoot),
+            ContentVersion = ReplayStart.ContentVersion(world, level, levelRoot),
             ScreenWidth = world.Host.ScreenWidth,
             ScreenHeight = world.Host.ScreenHeight,
             IntroClosesByItself = OpeningOptions.IntroClosesByItself(world),
