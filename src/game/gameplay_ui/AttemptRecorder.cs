@@ -127,7 +127,8 @@ public sealed class AttemptRecorder : IWorldSystem
         if (!TryWrite(attempt, path)) return;
         LastSaved = path;
         Prune();
-        if (attempt.End == ReplayEnd.Won && IsBetterThanBest(attempt)) TryWrite(attempt, BestPath(attempt.Level));
+        if (attempt.End == ReplayEnd.Won && _world.Services.Get<BotAtControls>() == null && IsBetterThanBest(attempt))
+            TryWrite(attempt, BestPath(attempt.Level));
     }
 
     void Fill(ReplayFile attempt, InputTape tape, GameManager? manager)
