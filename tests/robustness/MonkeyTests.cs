@@ -299,6 +299,12 @@ public sealed class Monkey
             if (_rng.Next(2) == 0) _pad.Hold(k); else _pad.Release(k);
             if (_rng.Next(4) == 0) _pad.Hold(Key.LeftShift); else if (_rng.Next(4) == 0) _pad.Release(Key.LeftShift);
         }
+        else if (r < 0.105 && _w.Services.Get<SimulatedAdvertising>() is { CoversScreen: true } ads && _rng.Next(4) != 0)
+        {
+            // A full-screen advert takes every click; its Close (or Skip) control is the one to aim at.
+            Note(ads.Close() ? "click:AdvertClose" : ads.Skip() ? "click:AdvertSkip" : "click:Advert");
+            Clicks++;
+        }
         else if (r < 0.105)
         {
             var buttons = _w.FindObjectsOfType<Button>();
@@ -327,6 +333,8 @@ public sealed class Monkey
         if (selected != null && (exitRoot == null || !IsWithin(selected, exitRoot))) _lastFocused = selected.Name;
         h.Add(_lastFocused);
         h.Add(_w.Input.Bindings.Version);
+        // A full-screen advert coming, letting itself be closed or skipped, and going.
+        if (_w.Services.Get<SimulatedAdvertising>() is { } ads) h.Add((ads.Showing, ads.CanClose, ads.CanSkip));
         _w.Visit(o =>
         {
             var p = o.Transform.Position;

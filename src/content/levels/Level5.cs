@@ -61,6 +61,8 @@ public static class Level5
         ("Shears", Kind.WorkingOnTable, new Vector3(5, 0.9f, 4.4f)),
     };
 
+    public const string TrowelChore = "Trowel", SeedsChore = "Seeds";
+
     /// <summary>Where Kit stands for a chore: a metre south of it, facing north.</summary>
     public static Vector3 StandFor(Vector3 at) => new(at.X, 0, at.Z - 1.0f);
 
@@ -157,6 +159,9 @@ public static class Level5
             chore.InteractionStartEvents.AddListener(clock.StartClock);
             chore.InteractionEndEvents.AddListener(clock.StartClock);
             chore.InteractionEndEvents.AddListener(() => { if (++done == Chores.Length) allDone.Achieve(); });
+            // Kit carries the trowel in hand from the potting table until the seeds are dug in with it.
+            if (name == TrowelChore) chore.InteractionEndEvents.AddListener(() => gm.PickItemAndWalk(true));
+            if (name == SeedsChore) chore.InteractionEndEvents.AddListener(() => gm.PickItemAndWalk(false));
         }
         return cast.Root;
     }

@@ -42,6 +42,7 @@ public static class Level7
 
     /// <summary>Tom's pistol, sold at the stall by the gatehouse.</summary>
     public const float PistolCost = 300f;
+    public const string FirebombName = "Firebomb";
     public static readonly Vector3 GrenadeStall = new(5, 0, -21);
     public const float GrenadeCost = 160f;
     public static readonly Vector3 PistolStall = new(-6.3f, 0, -21);
@@ -171,6 +172,11 @@ public static class Level7
         cam0.ClearColor = NightSky;
         cam0.Owner.AddComponent(new CameraDolly { From = new Vector3(-24, 7, -40), To = new Vector3(-6, 3.5f, -32), LookAt = new Vector3(0, 2, 4), Duration = 8f });
         quay.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.Door), PlayOnAwake = false });
+        // A firebomb thrown into the bin by the gate as the gang goes in: the scene's light.
+        var firebomb = GenericExplosionTemplates.Moltov(world);
+        firebomb.Name = FirebombName;
+        firebomb.Transform.SetParent(quay.Transform, false);
+        firebomb.Transform.Position = new Vector3(3.2f, 0.15f, -27.5f);
         quay.SetActive(false);
 
         var alley = world.CreateObject("CutScene_Alley", root);

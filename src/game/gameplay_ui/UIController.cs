@@ -198,7 +198,8 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
     /// <summary>The intro panel's play button: closes it and lets the level run.</summary>
     public void CloseIntroPanel()
     {
-        if (!WaitingForIntro) return;
+        // Under the pause screen the level must not start: its clock would run behind the pause.
+        if (!WaitingForIntro || IsPaused) return;
         Click();
         TogglePanel(Tutorial_Intro_Panel);
         WaitingForIntro = false;

@@ -197,7 +197,13 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var cam = _cameras[i];
             if (cam.Target != null) continue;
             if (first && cam.Clear != CameraClear.SolidColor) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-            if (first && CaptureNext != null) { _capture = capturing = CaptureNext; CaptureNext = null; _capture.Clear(); }
+            if (first && CaptureNext != null)
+            {
+                _capture = capturing = CaptureNext;
+                CaptureNext = null;
+                _capture.Clear();
+                (_capture.SceneWidth, _capture.SceneHeight) = (sw, sh);
+            }
             DrawCamera(cam, sw, sh, world, true, first);
             _capture = null;
             first = false;
@@ -602,6 +608,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             else
             {
                 var other = src.Id == _sceneRt.Id ? Ensure(ref _pingRt, sw, sh) : _sceneRt;
+                if (other != null && other.Value.Id == _pingRt.Id) Raylib.SetTextureFilter(_pingRt.Texture, sw != w ? TextureFilter.Bilinear : TextureFilter.Point);
                 if (other == null) { dst = final; last = i; }
                 else dst = other;
             }

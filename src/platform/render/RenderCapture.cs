@@ -73,6 +73,8 @@ public sealed class RenderCapture
     /// <summary>The soft round picture particles are drawn with.</summary>
     public Texture2D SoftTexture;
     public readonly List<ScreenPass> ScreenPasses = new();
+    /// <summary>The size the world was drawn at (smaller than the window under a render scale).</summary>
+    public int SceneWidth, SceneHeight;
     public readonly List<InterfaceCall> Interface = new();
     /// <summary>Screen position and texture coordinate of each corner of the interface's textured quads.</summary>
     public readonly List<(Vector2 Position, Vector2 Uv)> InterfaceCorners = new();
