@@ -165,7 +165,7 @@ public sealed partial class WindowHost : IHost, IDisposable
         }
         catch (Exception e)
         {
-            _world?.Log.Warn($"could not open {url}: {e.Message}");
+            _world?.Log.Warn(LogText.Escape($"could not open {url}: {e.Message}"));
             return false;
         }
     }
