@@ -18,6 +18,9 @@ public static class WindowRunner
         return RunLoop(world, host, options, pilot);
     }
 
+    /// <summary>Seconds the last frame of a replay stays on screen.</summary>
+    const double ReplayEndHold = 3;
+
     /// <summary>Plays a recorded attempt in the window at the pace it was played, then reports how it ended.</summary>
     public static int RunReplay(Options options, ReplayFile replay)
     {
@@ -66,6 +69,7 @@ public static class WindowRunner
         double shotAt = options.ScreenshotAt ?? 0;
         bool shotAsked = false;
         var clicks = new ScriptedClicks(world, options);
+        double? replayEnded = null;
         int exit = 0;
         while (!host.ShouldClose)
         {
@@ -83,7 +87,12 @@ public static class WindowRunner
                 bench.FrameDone(host.Stats);
                 if (bench.Done) { bench.Print(Console.Out, host.Stats, 1f / 60f); break; }
             }
-            if (replay is { Finished: true } && shotFile == null) break;
+            // The end card of a replay stays up a moment before the window closes.
+            if (replay is { Finished: true } && shotFile == null)
+            {
+                replayEnded ??= world.Time.UnscaledTime;
+                if (world.Time.UnscaledTime - replayEnded >= ReplayEndHold) break;
+            }
             if (pilot is { Finished: true } && shotFile == null)
             {
                 bench?.Print(Console.Out, host.Stats, 1f / 60f);

@@ -30,7 +30,9 @@ public class ReplayCommandTests
 
         var attempts = Directory.GetFiles(Path.Combine(dir.Path, AttemptRecorder.FolderName), "attempt-*" + ReplayFile.Extension);
         var attempt = Assert.Single(attempts);
-        Assert.True(File.Exists(AttemptRecorder.BestPath(Path.Combine(dir.Path, AttemptRecorder.FolderName), 1)));
+        // The bot's win is recorded to be watched, but it is not the player's best run or record.
+        Assert.False(File.Exists(AttemptRecorder.BestPath(Path.Combine(dir.Path, AttemptRecorder.FolderName), 1)));
+        Assert.DoesNotContain(StoredKeys.BestTime(1), File.ReadAllText(Path.Combine(dir.Path, FilePreferences.FileName)));
         string prefsBefore = File.ReadAllText(Path.Combine(dir.Path, FilePreferences.FileName));
 
         (code, output, var errors) = Run("--headless", "--replay", attempt, "--data-dir", dir.Path);

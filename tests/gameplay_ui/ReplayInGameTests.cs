@@ -76,11 +76,34 @@ public class ReplayInGameTests
         Assert.True(File.Exists(AttemptRecorder.BestPath(folder, 3)) && File.Exists(Path.Combine(folder, "saved-level2-x.sereplay")));
     }
 
+    /// <summary>Level 6 won through the player's controls by its route, with no bot of the demo at them: a run of the player's.</summary>
+    static List<string> WinAsThePlayer(string dataDir)
+    {
+        var w = NewGame(dataDir, 6);
+        w.Scenes.LoadNow(GameScenes.Gameplay);
+        w.RunUntil(() => w.Time.TimeScale == 1 && !UI(w).WaitingForIntro, 30f);
+        GameplayFixture.Play(w, ShadowErrands.Content.Levels.Levels.All.First(l => l.Number == 6).Routes!.Win);
+        w.RunUntil(() => Manager(w).LevelEnded, 30f);
+        Assert.True(Manager(w).EndedInSuccess);
+        return ReplayDeterminismTests.EndState(w);
+    }
+
+    [Fact]
+    public void A_bots_win_is_watched_but_kept_as_no_record_and_no_best_run()
+    {
+        using var dir = new TempDir();
+        ReplayDeterminismTests.Record(6, null, dir.Path);
+        Assert.False(File.Exists(AttemptRecorder.BestPath(Path.Combine(dir.Path, AttemptRecorder.FolderName), 6)));
+
+        WinAsThePlayer(dir.Path);
+        Assert.True(File.Exists(AttemptRecorder.BestPath(Path.Combine(dir.Path, AttemptRecorder.FolderName), 6)));
+    }
+
     [Fact]
     public void Watch_best_plays_the_kept_run_in_the_running_game_and_hands_back_the_players_own_saves()
     {
         using var dir = new TempDir();
-        var (played, _) = ReplayDeterminismTests.Record(6, null, dir.Path);
+        var played = WinAsThePlayer(dir.Path);
         var best = ReplayFile.Load(AttemptRecorder.BestPath(Path.Combine(dir.Path, AttemptRecorder.FolderName), 6), out _)!;
 
         // A game that has been running a while, on another level, with saves of its own.

@@ -56,6 +56,7 @@ public sealed class Autopilot : Component
     // At the first frame, not before: the window host hands the world its device after the world is made.
     public override void Start()
     {
+        World.Services.Set(new BotAtControls());
         // A watched demo keeps listening to the player's own device; otherwise a script may drive the bot directly.
         if (!HandBackOnInput && World.Input.Scripted is { } scripted) _pad = scripted;
         else
@@ -137,6 +138,8 @@ public sealed class Autopilot : Component
 
     public override void OnDestroy()
     {
+        // Gone at the end of the frame it handed back in: an end in that frame was still the bot's.
+        World.Services.Remove<BotAtControls>();
         if (_manager != null) _manager.Ended -= OnEnded;
     }
 }

@@ -85,7 +85,7 @@ public sealed class AttemptRecorder : IWorldSystem
         {
             GameVersion = gameVersion,
             Level = level,
-            ContentVersion = SceneFingerprint.Of(levelRoot),
+            ContentVersion = ReplayStart.ContentVersion(world, level, levelRoot),
             ScreenWidth = world.Host.ScreenWidth,
             ScreenHeight = world.Host.ScreenHeight,
             IntroClosesByItself = OpeningOptions.IntroClosesByItself(world),
@@ -127,7 +127,8 @@ public sealed class AttemptRecorder : IWorldSystem
         if (!TryWrite(attempt, path)) return;
         LastSaved = path;
         Prune();
-        if (attempt.End == ReplayEnd.Won && IsBetterThanBest(attempt)) TryWrite(attempt, BestPath(attempt.Level));
+        if (attempt.End == ReplayEnd.Won && _world.Services.Get<BotAtControls>() == null && IsBetterThanBest(attempt))
+            TryWrite(attempt, BestPath(attempt.Level));
     }
 
     void Fill(ReplayFile attempt, InputTape tape, GameManager? manager)

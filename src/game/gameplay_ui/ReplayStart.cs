@@ -53,7 +53,7 @@ public static class ReplayStart
         var controller = world.FindObjectOfType<ControllerScript>();
         var root = controller != null && replay.Level <= controller._levelNo.Length ? controller._levelNo[replay.Level - 1]._go_level : null;
         if (root == null) { error = $"level {replay.Level} did not load"; return null; }
-        ulong now = SceneFingerprint.Of(root);
+        ulong now = ContentVersion(world, replay.Level, root);
         if (now != replay.ContentVersion)
         {
             error = $"it was made with content version {replay.ContentVersion:x16} of level {replay.Level}; this build has {now:x16}";
@@ -65,6 +65,18 @@ public static class ReplayStart
         world.Input.Device = device;
         error = null;
         return device;
+    }
+
+    /// <summary>
+    /// The fingerprint of a built level: its objects, and the figures of its definition that the
+    /// build hands to them (the clock, the cash, the loadout).
+    /// </summary>
+    public static ulong ContentVersion(World world, int level, SceneObject root)
+    {
+        var d = LevelRegistry.Of(world).Get(level);
+        if (d == null) return SceneFingerprint.Of(root);
+        return SceneFingerprint.Of(root, d.TimeLimit.ToString("R", CultureInfo.InvariantCulture),
+            d.StartingCash.ToString("R", CultureInfo.InvariantCulture), string.Join(",", d.Loadout), d.HasCutScenes ? "cuts" : "");
     }
 
     /// <summary>The level's manager, once it is built.</summary>

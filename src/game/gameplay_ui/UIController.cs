@@ -151,8 +151,8 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
     {
         var cuts = gm?.Owner.GetComponent<ICutSceneStarter>();
         _hasCutscene = cuts?.hasCutscene ?? false;
-        // The title shows over the level itself, dimmed.
-        if (!_hasCutscene) SetPlayerCamera(true);
+        // The title shows over the level itself, dimmed; the cut scenes take the view over when they start.
+        SetPlayerCamera(true);
         TogglePanel(levelTitle);
         yield return Wait.Realtime(OpeningWait);
         if (!_hasCutscene)
@@ -369,7 +369,10 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
         double seconds = run.Seconds(World.Time.Time);
         float par = LevelRegistry.Of(World).Get(LevelNumber)?.ParTime ?? 0;
         // A replay plays against the settings it was recorded with, in a store of its own: the player's records stay as they are.
-        var news = LevelRecords.Add(World.Prefs, LevelNumber, run, seconds, par);
+        // A bot's win is shown against the records but kept in none.
+        var prefs = World.Services.Get<BotAtControls>() != null && World.Prefs is MemoryPreferences own
+            ? new MemoryPreferences(own.Snapshot()) : World.Prefs;
+        var news = LevelRecords.Add(prefs, LevelNumber, run, seconds, par);
         Records = news;
         var (figures, stars) = LevelRecords.WinCard(news, run, seconds);
         if (runFiguresText != null) runFiguresText.Value = figures;

@@ -1,6 +1,12 @@
 namespace ShadowErrands.Level;
 
 /// <summary>
+/// Set while a bot plays through the player's controls: what it does is watched and recorded, but
+/// its wins are not the player's records or best runs.
+/// </summary>
+public sealed class BotAtControls { }
+
+/// <summary>
 /// The figures of one attempt at a level: how long it was played, how often the player was seen,
 /// how many guards were knocked out, and how it ended. The end line, the win card and the records
 /// all read them from here.

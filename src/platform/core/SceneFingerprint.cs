@@ -9,10 +9,11 @@ namespace ShadowErrands.Platform;
 /// </summary>
 public static class SceneFingerprint
 {
-    public static ulong Of(SceneObject root)
+    public static ulong Of(SceneObject root, params string[] more)
     {
         ulong h = 14695981039346656037UL;
         Visit(root, ref h);
+        foreach (var s in more) Add(ref h, s);
         return h;
     }
 
