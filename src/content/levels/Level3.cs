@@ -113,7 +113,7 @@ public static class Level3
         // Old Sam fishes off the end of the pier whatever the weather.
         kit.Block(new Vector3(-24, 0, -7.1f), new Vector3(0.45f, 0.45f, 0.4f), Palette.WoodDark, name: "SamsStool");
         var sam = world.CreateObject("Sam", cast.Root).At(new Vector3(-24, 0, -7.2f));
-        sam.Transform.Rotation = MathX.Euler(0, 180, 0);
+        sam.Transform.Rotation = MathX.Euler(0, 180, 0);   // looking out to sea
         var samAnim = sam.AddComponent<Animator>();
         samAnim.Controller = SittingAnimation.Build();
         var samRig = Humanoid.Build(world, sam, Costumes.Catalog[2][1]);
