@@ -12,12 +12,14 @@ namespace ShadowErrands.Content.UI;
 public static partial class GameplayCanvas
 {
     public const string ObjectName = "GameplayCanvas";
-    public static readonly Color Accent = Color.Hex("#F59E33");
-    public static readonly Color Card = new(0.09f, 0.11f, 0.15f, 1f);
+    // The menus' palette, so a panel in play looks like the screens around it: the main action in the
+    // accent, a second one in teal, dismissing in slate.
+    public static readonly Color Accent = Scenes.MenuStyle.Accent;
+    public static readonly Color Card = Scenes.MenuStyle.PanelLight with { A = 1f };
     static readonly Color Backdrop = new(0.01f, 0.02f, 0.04f, 0.6f);
-    public static readonly Color Good = Color.Hex("#4CB872");
-    public static readonly Color Bad = Color.Hex("#D9534F");
-    public static readonly Color Neutral = Color.Hex("#3C7DD9");
+    public static readonly Color Good = Scenes.MenuStyle.Accent;
+    public static readonly Color Bad = Scenes.MenuStyle.Slate;
+    public static readonly Color Neutral = Scenes.MenuStyle.Teal;
     static readonly Color ControlTint = new(1, 1, 1, 0.28f);
 
     /// <summary>The controls that only act with a level running, for the controller relays to bind.</summary>
