@@ -526,14 +526,18 @@ public static class LevelsBench
         int sw = capture.SceneWidth > 0 ? capture.SceneWidth : w, sh = capture.SceneHeight > 0 ? capture.SceneHeight : h;
         bool scaled = sw != w || sh != h;
         var pictures = (wholeFrame && capture.ScreenPasses.Count > 0) || scaled ? new[] { Raylib.LoadRenderTexture(sw, sh), Raylib.LoadRenderTexture(sw, sh) } : null;
-        if (pictures != null && scaled) foreach (var picture in pictures) Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        // Smooth for the stretch and for the game's edge smoothing, which reads between pixels; a pixel-for-pixel copy is the same either way.
+        if (pictures != null) foreach (var picture in pictures) Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
         int passes = wholeFrame ? capture.ScreenPasses.Count : 0;
         long last = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
             Raylib.BeginDrawing();
+            // The sun's depth picture first, as the game takes it before the camera draws.
+            capture.DrawShadowPass();
             if (pictures != null) Raylib.BeginTextureMode(pictures[0]);
             Raylib.ClearBackground(capture.ClearColor);
+            capture.Sky?.Draw();
             Rlgl.DrawRenderBatchActive();
             RaylibRenderer.PushCamera(capture.View, capture.Projection);
             Rlgl.EnableDepthTest();

@@ -60,8 +60,9 @@ public sealed record Options
   --screenshot FILE       save a PNG of the frame at --at SECONDS, then exit
   --at SECONDS            the moment of the screenshot
   --skip-intro            levels start without waiting on their intro panel
-  --debug                 the advert test panel (F10 in the menu) and the daily
-                          reward's clock controls can be opened
+  --debug                 the advert test panel (F10 in the menu), the daily
+                          reward's clock controls and a level's fly-through
+                          camera (F9) can be opened
   --click NAME@SECONDS    press the control named NAME at that moment (repeatable)
   --autoplay [fail:KIND]  the level's bot plays it (to win, or to lose by KIND:
                           timer, camera, watcher, protected, dropped, beaten)

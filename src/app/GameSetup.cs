@@ -59,6 +59,7 @@ public static class GameSetup
         world.Audio.ApplySettings(world.Prefs.GetInt(StoredKeys.Sound, StoredKeys.SettingOnDefault) == 1,
                                   world.Prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault) == 1);
         Frontend.DesktopSettings.Apply(world);
+        Frontend.MainMenuController.ApplyQuality(world);
         if (options.SkipIntro) world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
         if (options.Debug) world.Services.Set(new GameServices.DebugTools());
         world.Scenes.Loaded += index => output.WriteLine($"scene {index} loaded");

@@ -68,7 +68,7 @@ public class NightShiftTests
         // Where each wallet lay when it was dropped (one picked up is gone two seconds later).
         var dropped = new Dictionary<ShadowErrands.WorldObjects.MoneyScript, System.Numerics.Vector3>();
         var route = Level7.Definition.Routes!.Win;
-        f.Play((world, pad) => Watching(route(world, pad), () =>
+        f.Play((world, pad) => GameplayFixture.Watching(route(world, pad), () =>
         {
             var shown = f.UI.VehicleMessageShown;
             if (shown != null && shown != last) lines.Add(shown);
@@ -101,13 +101,4 @@ public class NightShiftTests
         Assert.True(ShadowErrands.Platform.MathX.FlatDistance(flames!.Transform.Position, new System.Numerics.Vector3(3.2f, 0, -27.5f)) < 0.6f);
     }
 
-    static System.Collections.IEnumerator Watching(System.Collections.IEnumerator route, Action everyFrame)
-    {
-        while (route.MoveNext())
-        {
-            everyFrame();
-            yield return route.Current;
-        }
-        everyFrame();
-    }
 }

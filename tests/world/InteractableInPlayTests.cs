@@ -117,7 +117,7 @@ public class InteractableInPlayTests
         bool held = false;
         var changes = new List<bool>();
         var route = ShadowErrands.Content.Levels.Level5.Definition.Routes!.Win;
-        f.Play((world, pad) => Watching(route(world, pad), () =>
+        f.Play((world, pad) => GameplayFixture.Watching(route(world, pad), () =>
         {
             bool now = anim.GetBool("Pick");
             if (now != held) changes.Add(now);
@@ -127,13 +127,4 @@ public class InteractableInPlayTests
         Assert.Equal(new[] { "trowel True", "seeds False" }, seen);
     }
 
-    static System.Collections.IEnumerator Watching(System.Collections.IEnumerator route, Action everyFrame)
-    {
-        while (route.MoveNext())
-        {
-            everyFrame();
-            yield return route.Current;
-        }
-        everyFrame();
-    }
 }

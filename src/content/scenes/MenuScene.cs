@@ -302,6 +302,8 @@ public static class MenuScene
         high.OnClick.AddListener(controller.HighQ);
         controller.lowQ = low;
         controller.highQ = high;
+        MenuStyle.Words(left, "GraphicsHint", "High: sun shadows, smooth edges. Low: quicker.",
+            UIPlace.At(Anchor.TopLeft, 50, top - 218, 460, 22), 15, false, MenuStyle.Cream with { A = 0.7f }, TextAlign.MiddleLeft);
         Row(left, "Share play data", top - 240, 300);
         controller.consentBtn = Switch(left, "ConsentToggle", IconArt.Gear(), top - 240, controller.ToggleConsent, controller);
         var keys = MenuStyle.Button(left, "KeyBindings", "Key bindings", UIPlace.At(Anchor.TopLeft, 50, top - 330, 300, 60), null, MenuStyle.Teal, 26);

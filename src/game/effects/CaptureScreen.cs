@@ -33,7 +33,7 @@ public sealed class CaptureScreen : Component
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            World.Log.Warn($"cannot make the screenshot folder {folder}: {e.Message}");
+            World.Log.Warn(LogText.Escape($"cannot make the screenshot folder {folder}: {e.Message}"));
             return false;
         }
         var (path, n) = PicturePaths.NextFree(folder, num);

@@ -220,14 +220,21 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
     public void LowQ()
     {
         World.Prefs.SetInt(StoredKeys.Graphics, 0);
+        ApplyQuality(World);
         ShowQuality(0);
     }
 
     public void HighQ()
     {
         World.Prefs.SetInt(StoredKeys.Graphics, 1);
+        ApplyQuality(World);
         ShowQuality(1);
     }
+
+    /// <summary>Draws the world as the stored Graphics setting says (0 Low, anything else High).</summary>
+    public static void ApplyQuality(World world) =>
+        world.Render.Quality = world.Prefs.GetInt(StoredKeys.Graphics, StoredKeys.GraphicsDefault) == 0
+            ? GraphicsQuality.Low : GraphicsQuality.High;
 
     // The chosen quality is the control that cannot be pressed again.
     void ShowQuality(int quality)

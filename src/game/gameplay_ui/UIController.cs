@@ -151,8 +151,8 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
     {
         var cuts = gm?.Owner.GetComponent<ICutSceneStarter>();
         _hasCutscene = cuts?.hasCutscene ?? false;
-        // The title shows over the level itself, dimmed.
-        if (!_hasCutscene) SetPlayerCamera(true);
+        // The title shows over the level itself, dimmed; the cut scenes take the view over when they start.
+        SetPlayerCamera(true);
         TogglePanel(levelTitle);
         yield return Wait.Realtime(OpeningWait);
         if (!_hasCutscene)

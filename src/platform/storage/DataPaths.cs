@@ -54,7 +54,7 @@ public static class DataPaths
     {
         string dir = !string.IsNullOrWhiteSpace(overrideDir) ? Path.GetFullPath(overrideDir) : DefaultFolder(CurrentOS, environment);
         try { Directory.CreateDirectory(dir); }
-        catch (Exception e) { log?.Warn($"cannot create the data directory {dir}: {e.Message}"); }
+        catch (Exception e) { log?.Warn(LogText.Escape($"cannot create the data directory {dir}: {e.Message}")); }
         return dir;
     }
 
