@@ -59,6 +59,24 @@ public class ReplayDeterminismTests
         Assert.Equal(played, Replay(replay));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void An_attempt_after_a_restart_replays_in_a_fresh_game(int level)
+    {
+        using var dir = new TempDir();
+        // What the first try leaves in the game (grids baked, pools filled, clocks run on) must not reach the second.
+        var (played, file) = Record(level, null, dir.Path, before: w =>
+        {
+            w.Scenes.LoadNow(GameScenes.Gameplay);
+            w.Input.Scripted!.SetAxis(PadAxis.LeftY, -1f);
+            w.RunFor(8f);
+            w.Input.Scripted.SetAxis(PadAxis.LeftY, 0f);
+            w.RunFrames(2);
+        });
+        Assert.Equal(played, Replay(ReplayFile.Load(file, out _)!));
+    }
+
     /// <summary>Plays the level's route with the recorder on; the end state and the file it wrote.</summary>
     public static (List<string> state, string file) Record(int level, FailReason? expected, string dataDir, Action<World>? before = null)
     {
