@@ -32,7 +32,8 @@ namespace ShadowErrands.Bench;
 /// Options: --seconds S (headless measuring a pass, default 60), --rounds N (window rounds, default 8: single rounds scatter by a tenth or more),
 /// --frames F (frames a window round, default 240), --only N (one level), --exe PATH (the game; by
 /// default it is published as it ships, compiled ahead of time, into a temporary folder first),
-/// --window-only (only the paired window rounds: no headless runs, no game processes).
+/// --window-only (only the paired window rounds: no headless runs, no game processes), --size WxH (the window, default
+/// 1280x720), --render-scale S (the share of the window the world is drawn at, default 1).
 /// </summary>
 public static class LevelsBench
 {
@@ -64,6 +65,9 @@ public static class LevelsBench
         int rounds = (int)FloatOption(args, "--rounds", 8);
         int frames = (int)FloatOption(args, "--frames", 240);
         int only = (int)FloatOption(args, "--only", 0);
+        var size = StringOption(args, "--size")?.Split('x');
+        int width = size?.Length == 2 && int.TryParse(size[0], out var sx) ? sx : 1280, height = size?.Length == 2 && int.TryParse(size[1], out var sy) ? sy : 720;
+        RenderScale = FloatOption(args, "--render-scale", 1f);
         bool windowOnly = Array.IndexOf(args, "--window-only") >= 0;
         string exe = windowOnly ? "" : StringOption(args, "--exe") ?? PublishGame();
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
@@ -87,7 +91,8 @@ public static class LevelsBench
         }
         if (display)
         {
-            using var host = new WindowHost(Path.GetTempPath(), 1280, 720, vsync: false);
+            using var host = new WindowHost(Path.GetTempPath(), width, height, vsync: false);
+            Console.WriteLine(string.Create(Inv, $"levels.window {width}x{height} render_scale {RenderScale:0.00}"));
             host.Open(NewWorld(rows.Count > 0 ? rows[0].Level : 1));
             foreach (var row in rows) Window(host, row, rounds, frames);
         }
@@ -100,9 +105,12 @@ public static class LevelsBench
         Table(rows, menu, splashMs);
     }
 
+    static float RenderScale = 1f;
+
     static World NewWorld(int level)
     {
         var world = new World();
+        world.Render.RenderScale = RenderScale;
         GameActions.Install(world);
         PlatformServices.Install(world, null);
         world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
@@ -411,6 +419,8 @@ public static class LevelsBench
                 int which = (k + round) % 3;
                 if (which == 0)
                 {
+                    // One frame unrecorded: the first after bare's round would hold all of that round.
+                    play.Step(host);
                     roundOurs.Reset();
                     host.Stats = roundOurs;
                     long bytes = play.GameBytes;
@@ -446,6 +456,8 @@ public static class LevelsBench
         row.Fps = FrameStats.Fps(ours.MedianMs);
         row.Low1 = FrameStats.Fps(ours.Low1Ms);
         row.P99 = FrameStats.Fps(ours.P99Ms);
+        var slowest = ours.Times().ToArray().OrderByDescending(t => t).Take(5);
+        Console.WriteLine($"levels.{row.Level}.window_slowest_ms {string.Join(' ', slowest.Select(t => t.ToString("0", Inv)))}");
         Console.WriteLine($"levels.{row.Level}.window_routes_won {play.Wins} of {play.Plays}");
         row.BareFps = FrameStats.Fps(bare.MedianMs);
         row.Ratio = Median(ratios);
@@ -508,15 +520,24 @@ public static class LevelsBench
     static void Bare(RaylibRenderer renderer, RenderCapture capture, int frames, FrameStats stats, bool wholeFrame, string? firstFrameShot = null)
     {
         var material = renderer.LitMaterial;
-        // Screen effects: the meshes into a picture, each pass from one picture into the next, the last onto the screen.
+        // Screen effects: the meshes into a picture, each pass from one picture into the next, the last onto the screen;
+        // under a render scale the picture is smaller and the last step stretches it.
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        var pictures = wholeFrame && capture.ScreenPasses.Count > 0 ? new[] { Raylib.LoadRenderTexture(w, h), Raylib.LoadRenderTexture(w, h) } : null;
+        int sw = capture.SceneWidth > 0 ? capture.SceneWidth : w, sh = capture.SceneHeight > 0 ? capture.SceneHeight : h;
+        bool scaled = sw != w || sh != h;
+        var pictures = (wholeFrame && capture.ScreenPasses.Count > 0) || scaled ? new[] { Raylib.LoadRenderTexture(sw, sh), Raylib.LoadRenderTexture(sw, sh) } : null;
+        // Smooth for the stretch and for the game's edge smoothing, which reads between pixels; a pixel-for-pixel copy is the same either way.
+        if (pictures != null) foreach (var picture in pictures) Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        int passes = wholeFrame ? capture.ScreenPasses.Count : 0;
         long last = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
             Raylib.BeginDrawing();
+            // The sun's depth picture first, as the game takes it before the camera draws.
+            capture.DrawShadowPass();
             if (pictures != null) Raylib.BeginTextureMode(pictures[0]);
             Raylib.ClearBackground(capture.ClearColor);
+            capture.Sky?.Draw();
             Rlgl.DrawRenderBatchActive();
             RaylibRenderer.PushCamera(capture.View, capture.Projection);
             Rlgl.EnableDepthTest();
@@ -535,16 +556,18 @@ public static class LevelsBench
             if (pictures != null)
             {
                 Raylib.EndTextureMode();
-                for (int i = 0; i < capture.ScreenPasses.Count; i++)
+                if (passes == 0) Raylib.DrawTexturePro(pictures[0].Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+                for (int i = 0; i < passes; i++)
                 {
                     var pass = capture.ScreenPasses[i];
-                    bool toScreen = i == capture.ScreenPasses.Count - 1;
+                    bool toScreen = i == passes - 1;
                     if (!toScreen) Raylib.BeginTextureMode(pictures[(i + 1) % 2]);
                     Raylib.BeginShaderMode(pass.Shader);
                     foreach (var (location, value, type) in pass.Values) Raylib.SetShaderValue(pass.Shader, location, value, type);
                     foreach (var (location, texture) in pass.Textures) Raylib.SetShaderValueTexture(pass.Shader, location, texture);
                     var source = pictures[i % 2].Texture;
-                    Raylib.DrawTexturePro(source, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+                    var to = toScreen ? new Rectangle(0, 0, w, h) : new Rectangle(0, 0, sw, sh);
+                    Raylib.DrawTexturePro(source, new Rectangle(0, 0, sw, -sh), to, Vector2.Zero, 0, Raylib_cs.Color.White);
                     Raylib.EndShaderMode();
                     if (!toScreen) Raylib.EndTextureMode();
                 }

@@ -21,6 +21,8 @@ public sealed record Options
     public bool Autoplay { get; init; }
     /// <summary>The way to lose that the bot plays ("timer", "camera", ...); none plays to win.</summary>
     public FailReason? AutoplayFailure { get; init; }
+    /// <summary>A recorded attempt to play back through the same controls.</summary>
+    public string? Replay { get; init; }
     /// <summary>Prints the numbers of the levels the game has, one a line, and exits.</summary>
     public bool ListLevels { get; init; }
     /// <summary>Plays this many frames after a warm-up, prints the performance figures and exits.</summary>
@@ -47,7 +49,7 @@ public sealed record Options
     public const float MaxSeconds = 86_400f;
 
     public const string Usage =
-        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--debug] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--bench-frames N [--bench-warmup N] [--bench-paced]] [--list-levels] [--write-icons DIR]";
+        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--debug] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--replay FILE] [--bench-frames N [--bench-warmup N] [--bench-paced]] [--list-levels] [--write-icons DIR]";
 
     public const string HelpText = Usage + @"
 
@@ -58,11 +60,14 @@ public sealed record Options
   --screenshot FILE       save a PNG of the frame at --at SECONDS, then exit
   --at SECONDS            the moment of the screenshot
   --skip-intro            levels start without waiting on their intro panel
-  --debug                 the advert test panel (F10 in the menu) and the daily
-                          reward's clock controls can be opened
+  --debug                 the advert test panel (F10 in the menu), the daily
+                          reward's clock controls and a level's fly-through
+                          camera (F9) can be opened
   --click NAME@SECONDS    press the control named NAME at that moment (repeatable)
   --autoplay [fail:KIND]  the level's bot plays it (to win, or to lose by KIND:
                           timer, camera, watcher, protected, dropped, beaten)
+  --replay FILE           play a recorded attempt back (from the data folder's
+                          replays/) and print how it ended
   --bench-frames N        play N frames after a warm-up, print the performance
                           figures (fps, frame time, draws, triangles, bytes
                           per frame, CPU per frame, build time, time since
@@ -137,6 +142,10 @@ public sealed record Options
                     if (c == null || sep <= 0 || !TrySeconds(c[(sep + 1)..], out var when))
                     { error = "--click needs a control name and a time, as NAME@SECONDS"; return null; }
                     o = o with { Clicks = o.Clicks.Append((c[..sep], when)).ToArray() }; break;
+                case "--replay":
+                    var r = Next();
+                    if (string.IsNullOrWhiteSpace(r)) { error = "--replay needs a replay file"; return null; }
+                    o = o with { Replay = r }; break;
                 case "--write-icons":
                     var icons = Next();
                     if (string.IsNullOrWhiteSpace(icons)) { error = "--write-icons needs a folder"; return null; }
@@ -160,6 +169,9 @@ public sealed record Options
         if (o.BenchFrames != null && (o.Seconds != null || o.Screenshot != null))
         { error = "--bench-frames sets the length of the run by itself; drop --seconds and --screenshot"; return null; }
         if (o.BenchFrames == null && (o.BenchWarmup != null || o.BenchPaced)) { error = "--bench-warmup and --bench-paced go with --bench-frames"; return null; }
+        // A replay brings its own level, input and length.
+        if (o.Replay != null && (o.Level != null || o.Autoplay || o.BenchFrames != null || o.Seconds != null || o.Clicks.Count > 0 || o.SkipIntro))
+        { error = "--replay plays the recorded attempt as it was; drop --level, --autoplay, --seconds, --click, --skip-intro and --bench-frames"; return null; }
         if (o.AutoplayFailure != null && o.Level == null) { error = "--autoplay fail:KIND needs --level N"; return null; }
         return o;
     }

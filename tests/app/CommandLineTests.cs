@@ -22,6 +22,11 @@ public class CommandLineTests
     [InlineData("--bench-frames many", "--bench-frames needs")]
     [InlineData("--headless --seconds 5 --bench-frames 10", "--bench-frames sets the length")]
     [InlineData("--level 1 --screenshot a.png --bench-frames 10", "--bench-frames sets the length")]
+    [InlineData("--replay", "--replay needs a replay file")]
+    [InlineData("--replay a --level 1", "--replay plays the recorded attempt as it was")]
+    [InlineData("--replay a --autoplay", "--replay plays the recorded attempt as it was")]
+    [InlineData("--replay a --headless --seconds 3", "--replay plays the recorded attempt as it was")]
+    [InlineData("--replay a --replay b", "--replay is given more than once")]
     [InlineData("--bench-paced", "go with --bench-frames")]
     [InlineData("--bench-frames 10 --bench-warmup 0", "--bench-warmup needs")]
     public void Flags_out_of_bounds_or_given_twice_are_refused(string line, string message)

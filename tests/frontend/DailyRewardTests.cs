@@ -150,7 +150,7 @@ public class DailyRewardTests
         Assert.True(r.UI.WindowShown);
         Assert.True(r.Rewards.GetTimeDifference() <= TimeSpan.Zero);
         r.UI.Claim();
-        Assert.Equal(DailyRewardPanel.Prizes[0], r.Coins);
+        Assert.Equal(WeekOfPrizes[0], r.Coins);
         // The next claim waits a day from now, not from the bad time.
         Assert.True(DailyRewards.TryParseTime(r.World.Prefs.GetString(StoredKeys.LastRewardTime), out var claimed));
         Assert.Equal(Start, claimed, TimeSpan.FromSeconds(1));

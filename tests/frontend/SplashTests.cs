@@ -72,6 +72,21 @@ public class SplashTests
     }
 
     [Fact]
+    public void Escape_on_the_quit_question_only_closes_it()
+    {
+        var (w, host, _) = Splash(answered: true, online: false);
+        w.RunFor(1.5f);
+        Named(w, "Quit").GetComponent<Button>()!.OnClick.Invoke();
+        w.RunFrames(1);
+        w.Input.Scripted!.Press(Key.Escape);
+        w.RunFrames(2);
+        Assert.False(Named(w, "QuitCover").ActiveSelf);
+        Assert.False(SC_Manager.SC_Instance(w)!.IsExitPanelOpen, "the same press does not open the other exit panel");
+        Assert.Equal(1f, w.Time.TimeScale);
+        Assert.False(host.QuitRequested);
+    }
+
+    [Fact]
     public void A_skip_mark_left_in_the_save_still_shows_the_open_question_and_its_answer_goes_on_to_the_menu()
     {
         var (w, _, _) = Splash(answered: false, skipMark: true);

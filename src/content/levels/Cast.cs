@@ -95,7 +95,9 @@ public static class Cast
         var sun = world.CreateObject("Sun", root);
         sun.Transform.Rotation = MathX.Euler(50, 35, 0);
         sun.AddComponent<DirectionalLight>().Intensity = 1.1f;
-        root.AddComponent<LevelLighting>();
+        var lighting = root.AddComponent<LevelLighting>();
+        // The clay look is in the material: every surface pressed with a visible grain.
+        if (level.ClayLook) lighting.SurfaceGrain = 1f;
         root.AddComponent<LevelNavigation>();
         return cast;
     }

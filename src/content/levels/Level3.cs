@@ -32,6 +32,7 @@ public static class Level3
         Number = Number,
         Title = "Crates at the Docks",
         Goal = "Carry Mr. Okafor's four crates to the marked bay by his warehouse before the gang takes them. Keep clear of the dockers on their rounds.",
+        ParTime = 120f,
         Hints = new[] { "Walk up to a crate and press F to lift it; press F again at the bay to set it down." },
         Build = Build,
         Routes = new LevelRoutes
@@ -101,7 +102,7 @@ public static class Level3
         {
             float x = -35 + i * 10;
             if (x > StepsWest - 1 && x < StepsEast + 1) continue;
-            kit.Cylinder(new Vector3(x, 0, 0.6f), 0.18f, 0.6f, Palette.Metal);
+            kit.Bollard(new Vector3(x, 0, 0.6f));
         }
         // A short pier off the quay, level with it, on posts down to the bed.
         const float pierDeck = 0.25f;
@@ -133,9 +134,15 @@ public static class Level3
             CashPickupPrefab.Build(world, cast.Root, pos, amount);
 
         // Stacks of the gang's own freight and the lamps that light the quay.
-        kit.CrateProp(new Vector3(-27, 0, 14), 1.2f, 10);
-        kit.CrateProp(new Vector3(-27, 1.2f, 14), 1f, 35);
-        kit.CrateProp(new Vector3(26, 0, 15), 1.3f, -8);
+        kit.CrateStack(new Vector3(-27, 0, 14), 10, 1.1f);
+        kit.CrateStack(new Vector3(26, 0, 15), -8, 1.2f);
+        kit.Barrel(new Vector3(-28.8f, 0, 16));
+        kit.Barrel(new Vector3(24.2f, 0, 16.6f));
+        kit.Barrel(new Vector3(24.9f, 0, 17.5f));
+        // The dockers' nets, heaped by the quay's edge out of everyone's way.
+        kit.NetPile(new Vector3(-20, 0, 1.9f), 15);
+        kit.NetPile(new Vector3(-31, 0, 2.4f), -20);
+        kit.NetPile(new Vector3(28, 0, 2.1f), 40);
         foreach (float x in new[] { -30f, -20f, 20f, 30f }) kit.LampPost(new Vector3(x, 0, 11));
         // The quay ends in walls the player cannot pass.
         kit.Block(new Vector3(-40.5f, 0, 15), new Vector3(1, 2, 30), Palette.Stone);

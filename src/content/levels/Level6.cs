@@ -26,6 +26,7 @@ public static class Level6
         Number = Number,
         Title = "River Crossing",
         Goal = "The gang's stash is across the river. Take the raft from the old jetty and row to the landing on the far bank.",
+        ParTime = 40f,
         Hints = new[] { "On the raft the move stick rows: forward pushes, left and right turn. Keep rowing when the shore opens fire." },
         Build = Build,
         Routes = new LevelRoutes

@@ -25,6 +25,7 @@ public static class Level9
         Number = Number,
         Title = "Cousin",
         Goal = "The gang have tied up your cousin Ned in the boatyard. Get past the heavies, untie him and bring him out by the west gate. Keep out of the lookout's sight.",
+        ParTime = 60f,
         Hints = new[] { "A guard coming at you head-on can be countered: press K as he reaches you." },
         Build = Build,
         Routes = new LevelRoutes

@@ -197,11 +197,12 @@ public static class CharacterPanel
 
         picture = new RenderTarget(364, 384);
         var camObj = world.CreateObject("PreviewCamera", stage);
-        camObj.Transform.LocalPosition = new Vector3(0, 1.0f, 4.3f);
-        camObj.Transform.LookAt(StagePosition + new Vector3(0, 0.8f, 0));
+        // Framed so the feet stand well above the name tag along the picture's bottom edge.
+        camObj.Transform.LocalPosition = new Vector3(0, 0.9f, 4.3f);
+        camObj.Transform.LookAt(StagePosition + new Vector3(0, 0.62f, 0));
         camera = camObj.AddComponent<Camera>();
         camera.Target = picture;
-        camera.FieldOfView = 30f;
+        camera.FieldOfView = 33f;
         camera.Far = 20f;
         camera.ClearColor = Color.Hex("#2A3550");
         camera.Enabled = false;
@@ -219,14 +220,14 @@ public static class CharacterPanel
         o.SetActive(category == 0 && character == 0);
     }
 
-    /// <summary>Two idle animations chosen by the int "randonanim": watching, and talking with the hands.</summary>
+    /// <summary>Two idle animations chosen by the int "randonanim": standing at ease, and talking with the hands.</summary>
     static AnimatorController PreviewAnimation()
     {
         var c = new AnimatorController("Preview");
         c.AddInt(CharacterSelectionController.AnimationParameter);
         c.AddFloat("Speed");
         var b = c.BaseLayer;
-        var watch = b.AddState("IdleWatch", 4f, loop: true);
+        var watch = b.AddState("Idle", 4f, loop: true);
         var talk = b.AddState("Talk", 3f, loop: true);
         b.DefaultState = watch;
         b.AddAnyStateTransition(watch).WhenEquals(CharacterSelectionController.AnimationParameter, 0).NotToSelf().Fade(0.25f);

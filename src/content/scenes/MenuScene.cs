@@ -222,9 +222,16 @@ public static class MenuScene
         number.Padding = new Vector4(0, 44, 0, 0);
         var title = MenuStyle.AddCaption(o, level.Title, 26, true, MenuStyle.Cream, TextAlign.UpperCenter);
         title.Padding = new Vector4(14, 150, 14, 0);
-        var goal = MenuStyle.AddCaption(o, level.Goal, 16, false, MenuStyle.Muted, TextAlign.UpperCenter);
+        // A size smaller than the title's leaves room under the goal for the records and the star rules.
+        var goal = MenuStyle.AddCaption(o, level.Goal, 14, false, MenuStyle.Muted, TextAlign.UpperCenter);
         goal.Wrap = true;
-        goal.Padding = new Vector4(22, 192, 22, 54);
+        goal.Padding = new Vector4(18, 186, 18, 92);
+        // The records and what earns each star.
+        var records = MenuStyle.AddCaption(o, LevelRecords.CardLine(LevelRecords.Read(o.World.Prefs, level.Number)), 16, true,
+            MenuStyle.Cream, TextAlign.LowerCenter);
+        records.Padding = new Vector4(8, 0, 8, 70);
+        var rules = MenuStyle.AddCaption(o, LevelRecords.Rules(level.ParTime), 13, false, MenuStyle.Muted, TextAlign.LowerCenter);
+        rules.Padding = new Vector4(8, 0, 8, 52);
         var go = MenuStyle.AddCaption(o, "PLAY", 22, true, MenuStyle.Accent, TextAlign.LowerCenter);
         go.Padding = new Vector4(0, 0, 0, 20);
 
@@ -248,6 +255,12 @@ public static class MenuScene
         watch.OnClick.AddListener(controller.playClickSound);
         watch.OnClick.AddListener(() => controller.WatchLevel(levelno));
         watch.Owner.SetActive(false);
+        // The level's best run played again; shown once there is one.
+        var best = MenuStyle.Button(o, MainMenuController.WatchBestButtonName, "Watch best", UIPlace.At(Anchor.BottomLeft, 12, 14, 96, 32), null,
+            MenuStyle.Slate, 15);
+        best.OnClick.AddListener(controller.playClickSound);
+        best.OnClick.AddListener(() => controller.WatchBest(levelno));
+        best.Owner.SetActive(false);
         return o;
     }
 
@@ -289,6 +302,8 @@ public static class MenuScene
         high.OnClick.AddListener(controller.HighQ);
         controller.lowQ = low;
         controller.highQ = high;
+        MenuStyle.Words(left, "GraphicsHint", "High: sun shadows, smooth edges. Low: quicker.",
+            UIPlace.At(Anchor.TopLeft, 50, top - 218, 460, 22), 15, false, MenuStyle.Cream with { A = 0.7f }, TextAlign.MiddleLeft);
         Row(left, "Share play data", top - 240, 300);
         controller.consentBtn = Switch(left, "ConsentToggle", IconArt.Gear(), top - 240, controller.ToggleConsent, controller);
         var keys = MenuStyle.Button(left, "KeyBindings", "Key bindings", UIPlace.At(Anchor.TopLeft, 50, top - 330, 300, 60), null, MenuStyle.Teal, 26);

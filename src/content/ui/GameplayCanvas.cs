@@ -201,16 +201,19 @@ public static partial class GameplayCanvas
         pause.WithPanelTween(slideFrom: new Vector2(0, -700), duration: 0.35f);
         pause.Owner.SetActive(false);
         ui.PausePanel = pause.Owner;
+        Gui.Button(pause, "SaveReplayButton", "SAVE REPLAY", UIPlace.At(Anchor.TopLeft, 20, -22, 150, 44), ui.SaveReplay, Neutral, 18);
         RewardedVideoButton(world, pause);
         QuitGameButton(world, pause);
 
-        var success = Card_(canvas, "LevelCompletePanel", 640, 460);
+        var success = Card_(canvas, "LevelCompletePanel", 640, 560);
         Gui.Label(success, "Title", "Errand Complete!", UIPlace.At(Anchor.Top, 0, -60, 600, 70), 56, Good);
         // The thanks comes a beat after the title.
-        var thanks = Gui.Rect(success, "RewardLine", UIPlace.At(Anchor.Top, 0, -135, 600, 40));
+        var thanks = Gui.Rect(success, "RewardLine", UIPlace.At(Anchor.Top, 0, -125, 600, 40));
         thanks.Owner.AddComponent<UIAnim.OpenDelay>();
         Gui.Label(thanks, "Reward", "The neighbours owe you one.", UIPlace.Fill, 28, Color.White);
-        success.Owner.GetComponent<FocusPanel>()!.FirstFocus = Gui.Button(success, "NextLevelButton", "NEXT ERRAND", UIPlace.At(Anchor.Center, 0, -10, 340, 74), ui.LoadNextLevel, Good, 30);
+        ui.runStarsText = Gui.Label(success, "RunStars", "", UIPlace.At(Anchor.Top, 0, -172, 600, 56), 50, Accent);
+        ui.runFiguresText = Gui.Label(success, "RunFigures", "", UIPlace.At(Anchor.Top, 0, -238, 600, 70), 24, Color.White);
+        success.Owner.GetComponent<FocusPanel>()!.FirstFocus = Gui.Button(success, "NextLevelButton", "NEXT ERRAND", UIPlace.At(Anchor.Center, 0, -84, 340, 74), ui.LoadNextLevel, Good, 30);
         Gui.Button(success, "RestartButton", "PLAY AGAIN", UIPlace.At(Anchor.Bottom, -120, 70, 220, 64), ui.Restart, Neutral, 26);
         Gui.Button(success, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 120, 70, 220, 64), ui.GoToMainMenu, Bad, 26);
         success.WithPanelTween(growFrom: 0.5f, fade: true, duration: 0.45f);

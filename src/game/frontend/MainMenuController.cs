@@ -18,6 +18,8 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
     public const string HintsChildName = ObjectNames.Hints;
     /// <summary>The level card's button that starts the level's demo.</summary>
     public const string WatchButtonName = "Watch";
+    /// <summary>The level card's button that plays the level's best run again.</summary>
+    public const string WatchBestButtonName = "WatchBest";
 
     /// <summary>The gameplay interface sets this before loading the menu to open at the main menu.</summary>
     public bool isGPtoMM { get => PlayState.Of(World).IsGPtoMM; set => PlayState.Of(World).IsGPtoMM = value; }
@@ -85,6 +87,7 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
             if (button != null) button.Interactable = true;
             if (level.Transform.ChildCount > 0) level.Transform.GetChild(0).Owner.SetActive(false);
             if (World.Services.Has<IDemoPlayer>()) level.Transform.Find(WatchButtonName)?.Owner.SetActive(true);
+            if (World.Services.Get<Contracts.IBestRunPlayer>()?.HasBest(i + 1) == true) level.Transform.Find(WatchBestButtonName)?.Owner.SetActive(true);
         }
 
         bool toMM = isGPtoMM, toLS = isGPtoLS;
@@ -175,6 +178,14 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
         LoadLevel(levelno);
     }
 
+    /// <summary>A level card's "Watch best" button: loads the level as <see cref="LoadLevel"/> does, playing its best run.</summary>
+    public void WatchBest(int levelno)
+    {
+        var best = World.Services.Get<Contracts.IBestRunPlayer>();
+        if (IsChangingPanel || best == null || !best.WatchBest(levelno - 1)) return;
+        LoadLevel(levelno);
+    }
+
     /// <summary>The settings control: opens the window, or closes it when it is shown.</summary>
     public void Settings()
     {
@@ -209,14 +220,21 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
     public void LowQ()
     {
         World.Prefs.SetInt(StoredKeys.Graphics, 0);
+        ApplyQuality(World);
         ShowQuality(0);
     }
 
     public void HighQ()
     {
         World.Prefs.SetInt(StoredKeys.Graphics, 1);
+        ApplyQuality(World);
         ShowQuality(1);
     }
+
+    /// <summary>Draws the world as the stored Graphics setting says (0 Low, anything else High).</summary>
+    public static void ApplyQuality(World world) =>
+        world.Render.Quality = world.Prefs.GetInt(StoredKeys.Graphics, StoredKeys.GraphicsDefault) == 0
+            ? GraphicsQuality.Low : GraphicsQuality.High;
 
     // The chosen quality is the control that cannot be pressed again.
     void ShowQuality(int quality)

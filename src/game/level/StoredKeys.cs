@@ -73,6 +73,12 @@ public static class StoredKeys
         : key.StartsWith(CostumePrefix, StringComparison.Ordinal) ? StoredKind.Int
         : StoredKind.Absent;
 
+    // A level's records, each under its own key: a damaged one reads as no record and costs no other.
+    public static string BestTime(int level) => "BestTime_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string FewestSpotted(int level) => "FewestSpotted_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string MostKnockOuts(int level) => "MostKnockOuts_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Stars(int level) => "Stars_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     // Defaults at the reads that use one.
     public const int LevelsUnlockedDefaultMenu = 1;
     public const int LevelsUnlockedDefaultSuccess = 0;

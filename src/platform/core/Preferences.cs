@@ -34,6 +34,14 @@ public interface IPreferences
 public class MemoryPreferences : IPreferences
 {
     protected readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+
+    public MemoryPreferences() { }
+
+    /// <summary>A store holding these values (a copy of another store, say).</summary>
+    public MemoryPreferences(IEnumerable<KeyValuePair<string, object>> values)
+    {
+        foreach (var (k, v) in values) Values[k] = v;
+    }
     public bool HasKey(string key) => Values.ContainsKey(key);
     public StoredKind KindOf(string key) => Values.TryGetValue(key, out var v) ? StoredValue.KindOf(v) : StoredKind.Absent;
     public IReadOnlyCollection<string> Keys => Values.Keys;

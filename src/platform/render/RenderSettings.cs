@@ -4,6 +4,9 @@ namespace ShadowErrands.Platform;
 
 public enum FogMode { Linear, Exponential, ExponentialSquared }
 
+/// <summary>What the Graphics setting chooses: High draws the sun's shadow map, Low soft blobs under what moves.</summary>
+public enum GraphicsQuality { Low, High }
+
 /// <summary>Light, fog and screen effects of the whole world, and the list of what there is to draw.</summary>
 public sealed class RenderSettings
 {
@@ -14,6 +17,12 @@ public sealed class RenderSettings
     public FogMode FogMode = FogMode.ExponentialSquared;
     public float FogStartDistance;
     public float FogEndDistance = 300f;
+
+    public GraphicsQuality Quality = GraphicsQuality.High;
+    /// <summary>How strongly surfaces show a fine pressed grain, 0 for smooth paint.</summary>
+    public float SurfaceGrain = 0.25f;
+    /// <summary>The sky behind the world: this colour overhead, fading to the camera's clear colour at the horizon; none for a flat clear.</summary>
+    public Color? SkyTop;
 
     /// <summary>Full-screen effects, applied in list order after the cameras have drawn.</summary>
     public readonly List<PostEffect> PostEffects = new();

@@ -59,7 +59,8 @@ public sealed partial class WindowHost : IHost, IDisposable
         if (_open) return;
         _world = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        // Multisampling where the driver has it; the renderer smooths edges itself where it does not.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint;
         if (_vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_windowedW, _windowedH, Title);
