@@ -168,6 +168,21 @@ public class RebindScreenTests
     }
 
     [Fact]
+    public void An_input_an_action_has_by_default_is_never_refused_when_read_back()
+    {
+        // A table whose own default shares a fixed input: what the game saves from it must load again as it was.
+        var table = new InputBindings()
+            .Define(InputActions.Back, Key.Escape, PadButton.Start)
+            .Define(GameActions.Pause, Key.P, PadButton.Start)
+            .Fix(PadButton.Start, "always goes back", InputActions.Back)
+            .Fix(Key.Escape, "always goes back", InputActions.Back);
+        var bindings = table.Clone();
+        Assert.Equal(0, bindings.Apply(table.Serialize()));
+        Assert.Equal(1, bindings.Apply("Pause=key:Escape"));
+        Assert.Equal("key:P pad:Start", string.Join(" ", bindings.Get(GameActions.Pause)));
+    }
+
+    [Fact]
     public void With_pause_stored_on_enter_the_intro_still_starts_the_level_and_it_does_not_pause()
     {
         var f = new GameplayFixture(1, p => p.SetString(StoredKeys.KeyBindings, "Pause=key:Enter pad:Select"));

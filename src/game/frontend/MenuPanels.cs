@@ -17,7 +17,7 @@ public static class MenuPanels
         if (o == null) return;
         var tween = o.GetComponent<PanelTween>();
         if (tween == null) { o.SetActive(shown); return; }
-        if (tween.IsOpen == shown && (shown ? o.ActiveSelf : true)) return;
+        if (tween.IsOpen == shown && (!shown || o.ActiveSelf)) return;
         if (shown) tween.Open(); else tween.Close();
     }
 

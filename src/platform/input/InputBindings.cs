@@ -116,11 +116,14 @@ public sealed class InputBindings
     public bool IsFixedTo(string action, InputBinding input) =>
         FixedPurpose(input) is { Owner: { } o } && string.Equals(o, action, StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>Null when <paramref name="bindings"/> respect every fixed input for <paramref name="action"/>, else why not.</summary>
-    public string? Clash(string action, IReadOnlyCollection<InputBinding> bindings)
+    /// <summary>
+    /// Null when <paramref name="bindings"/> respect every fixed input for <paramref name="action"/>,
+    /// else why not. Inputs in <paramref name="tolerated"/> (the action's defaults) are never a clash.
+    /// </summary>
+    public string? Clash(string action, IReadOnlyCollection<InputBinding> bindings, IReadOnlyCollection<InputBinding>? tolerated = null)
     {
         foreach (var b in bindings)
-            if (!MayHold(action, b)) return $"{b} {FixedPurpose(b)!.Value.Purpose}";
+            if (!MayHold(action, b) && tolerated?.Contains(b) != true) return $"{b} {FixedPurpose(b)!.Value.Purpose}";
         foreach (var f in _fixed)
             if (f.Owner != null && string.Equals(f.Owner, action, StringComparison.OrdinalIgnoreCase) && !bindings.Contains(f.Input))
                 return $"{action} must keep {f.Input} ({f.Purpose})";
@@ -247,8 +250,9 @@ public sealed class InputBindings
     }
 
     /// <summary>
-    /// Applies stored text over these bindings. Lines naming an unknown action, and lines with no
-    /// readable binding, are skipped (that action keeps what it had); unreadable bindings within a
+    /// Applies stored text over these bindings. Lines naming an unknown action, lines with no
+    /// readable binding and lines that take a fixed input from its purpose (beyond what the action
+    /// already has) are skipped, so that action keeps what it had; unreadable bindings within a
     /// line are dropped. Returns how many lines were skipped or partly unreadable.
     /// </summary>
     public int Apply(string? text)
@@ -280,7 +284,7 @@ public sealed class InputBindings
             if (parsed.Count == 0) { bad++; continue; }
             // A stored binding that takes a fixed input, or drops one, would leave the game unplayable
             // (Pause on Enter pauses every level's start): that action keeps what it had.
-            if (Clash(_names[i], parsed) != null) { bad++; continue; }
+            if (Clash(_names[i], parsed, _bindings[i]) != null) { bad++; continue; }
             if (partly) bad++;
             Set(i, parsed);
         }
