@@ -15,7 +15,7 @@ public static class ReplayStart
     public static string? Refusal(ReplayFile replay, string gameVersion, LevelRegistry levels)
     {
         if (!string.Equals(replay.GameVersion, gameVersion, StringComparison.Ordinal))
-            return $"it was made with version {replay.GameVersion}; this is version {gameVersion}";
+            return $"it was made with version {LogText.Escape(replay.GameVersion)}; this is version {gameVersion}";
         if (replay.FixedStep != GameTime.FixedStep)
             return $"it was made with a physics step of {replay.FixedStep.ToString(CultureInfo.InvariantCulture)} s";
         if (levels.Get(replay.Level) == null) return $"it is a replay of level {replay.Level}, which this build does not have";
