@@ -117,6 +117,7 @@ public sealed class AttemptRecorder : IWorldSystem
         if (_manager != null) _manager.Ended -= OnEnded;
         if (ReferenceEquals(_world.Input.Recording, _tape)) _world.Input.Recording = null;
         Fill(attempt, _tape!, _manager);
+        bool assisted = _manager?.Figures.Assisted == true;
         _manager = null;
         _tape = null;
         // A level left before its first frame was played has nothing to watch.
@@ -127,7 +128,7 @@ public sealed class AttemptRecorder : IWorldSystem
         if (!TryWrite(attempt, path)) return;
         LastSaved = path;
         Prune();
-        if (attempt.End == ReplayEnd.Won && _world.Services.Get<BotAtControls>() == null && IsBetterThanBest(attempt))
+        if (attempt.End == ReplayEnd.Won && !assisted && IsBetterThanBest(attempt))
             TryWrite(attempt, BestPath(attempt.Level));
     }
 

@@ -59,6 +59,7 @@ public static class ReplayStart
             error = $"it was made with content version {replay.ContentVersion:x16} of level {replay.Level}; this build has {now:x16}";
             return null;
         }
+        Manager(world)?.Figures.Assist();
         world.Input.RestoreCarry(replay.Carry);
         RunStates.Restore(world, replay.States);
         var device = new ReplayDevice(replay.Frames);
