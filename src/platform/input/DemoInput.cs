@@ -1,11 +1,10 @@
 using System.Numerics;
-using ShadowErrands.Platform;
 
-namespace ShadowErrands.Content.Autoplay;
+namespace ShadowErrands.Platform;
 
 /// <summary>
-/// The input a watched demo plays with: the bot's scripted controls, while the real device is still
-/// polled so that the player's first key, click or pad press can take control back.
+/// The input a watched run plays with: a bot's controls or a replay's frames, while the player's own
+/// device is still polled so that their first key, click or pad press can take control back.
 /// </summary>
 public sealed class DemoInput : IInputDevice
 {
@@ -15,20 +14,20 @@ public sealed class DemoInput : IInputDevice
     static readonly PadAxis[] PadAxes = Enum.GetValues<PadAxis>();
 
     public IInputDevice Real { get; }
-    public ScriptedInput Bot { get; }
-    /// <summary>The player has pressed something since the demo began.</summary>
+    public IInputDevice Driver { get; }
+    /// <summary>The player has pressed something since the watch began.</summary>
     public bool Interrupted { get; private set; }
 
-    public DemoInput(IInputDevice real, ScriptedInput bot)
+    public DemoInput(IInputDevice real, IInputDevice driver)
     {
         Real = real;
-        Bot = bot;
+        Driver = driver;
     }
 
     public void Poll()
     {
         Real.Poll();
-        Bot.Poll();
+        Driver.Poll();
         if (!Interrupted) Interrupted = AnythingPressed();
     }
 
@@ -42,18 +41,18 @@ public sealed class DemoInput : IInputDevice
         return false;
     }
 
-    public Vector2 PointerPosition => Bot.PointerPosition;
-    public bool IsMouseDown(MouseButton b) => Bot.IsMouseDown(b);
-    public bool IsMousePressed(MouseButton b) => Bot.IsMousePressed(b);
-    public bool IsMouseReleased(MouseButton b) => Bot.IsMouseReleased(b);
-    public float Wheel => Bot.Wheel;
-    public bool IsKeyDown(Key k) => Bot.IsKeyDown(k);
-    public bool IsKeyPressed(Key k) => Bot.IsKeyPressed(k);
-    public bool IsKeyReleased(Key k) => Bot.IsKeyReleased(k);
-    public string TextTyped => Bot.TextTyped;
-    public bool IsPadConnected => Bot.IsPadConnected;
-    public bool IsPadDown(PadButton b) => Bot.IsPadDown(b);
-    public bool IsPadPressed(PadButton b) => Bot.IsPadPressed(b);
-    public bool IsPadReleased(PadButton b) => Bot.IsPadReleased(b);
-    public float GetPadAxis(PadAxis a) => Bot.GetPadAxis(a);
+    public Vector2 PointerPosition => Driver.PointerPosition;
+    public bool IsMouseDown(MouseButton b) => Driver.IsMouseDown(b);
+    public bool IsMousePressed(MouseButton b) => Driver.IsMousePressed(b);
+    public bool IsMouseReleased(MouseButton b) => Driver.IsMouseReleased(b);
+    public float Wheel => Driver.Wheel;
+    public bool IsKeyDown(Key k) => Driver.IsKeyDown(k);
+    public bool IsKeyPressed(Key k) => Driver.IsKeyPressed(k);
+    public bool IsKeyReleased(Key k) => Driver.IsKeyReleased(k);
+    public string TextTyped => Driver.TextTyped;
+    public bool IsPadConnected => Driver.IsPadConnected;
+    public bool IsPadDown(PadButton b) => Driver.IsPadDown(b);
+    public bool IsPadPressed(PadButton b) => Driver.IsPadPressed(b);
+    public bool IsPadReleased(PadButton b) => Driver.IsPadReleased(b);
+    public float GetPadAxis(PadAxis a) => Driver.GetPadAxis(a);
 }
