@@ -51,6 +51,41 @@ public class ReplayInGameTests
     }
 
     [Fact]
+    public void A_saved_copy_never_replaces_an_earlier_copy_a_kept_attempt_or_a_best_run()
+    {
+        using var dir = new TempDir();
+        string folder = Path.Combine(dir.Path, AttemptRecorder.FolderName);
+        Directory.CreateDirectory(folder);
+        string best = AttemptRecorder.BestPath(folder, 3), attempt = Path.Combine(folder, "attempt-20200101-000000-000-level1.sereplay");
+        File.WriteAllBytes(best, new byte[] { 2 });
+        File.WriteAllBytes(attempt, new byte[] { 1 });
+
+        var w = NewGame(dir.Path, 1);
+        w.Scenes.LoadNow(GameScenes.Gameplay);
+        w.RunFor(1f);
+        var recorder = AttemptRecorder.Of(w)!;
+        var names = new[] { "best-level3", "BEST-LEVEL3", "attempt-20200101-000000-000-level1", "saved-level1-x", "saved-level1-x", "../..", "" };
+        var paths = names.Select(n => recorder.SaveCopy(n, out var error) ?? throw new Xunit.Sdk.XunitException(error)).ToList();
+        // Two saves from the pause screen in the same second.
+        var ui = UI(w);
+        ui.SaveReplay();
+        paths.Add(ui.LastReplayNotice!["Replay saved to ".Length..]);
+        ui.SaveReplay();
+        paths.Add(ui.LastReplayNotice!["Replay saved to ".Length..]);
+
+        Assert.Equal(paths.Count, paths.Distinct().Count());
+        Assert.All(paths, p =>
+        {
+            Assert.Equal(folder, Path.GetDirectoryName(p));
+            Assert.StartsWith("saved-", Path.GetFileName(p));
+            Assert.NotNull(ReplayFile.Load(p, out _));
+        });
+        Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(best));
+        Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(attempt));
+        Assert.DoesNotContain(recorder.Attempts(), a => Path.GetFileName(a).StartsWith("saved-"));
+    }
+
+    [Fact]
     public void A_level_left_part_way_is_kept_as_an_unfinished_attempt_and_only_the_newest_twenty_stay()
     {
         using var dir = new TempDir();
