@@ -181,6 +181,10 @@ public static class Level9
         var exit = GoalVolume.Build(world, cast.Root, "WestGate", WestGate, new Vector3(2.5f, 2, 3.6f));
         var reach = exit.Owner.AddComponent<ReachPlaceObjective>();
         reach.Condition = () => freed.IsFreed;
+        var errand = Errands.On(cast.Root);
+        errand.Add(new ErrandStep { Text = "Untie cousin Ned", Done = () => freed.IsFreed, Place = () => ned.Root });
+        errand.Add(Errands.Goal("Bring Ned out by the west gate", reach, exit.Owner));
+        errand.FailHints[FailReason.WatcherSighting] = "The lookout sees the open yard: keep the sheds between you and him.";
         return cast.Root;
     }
 

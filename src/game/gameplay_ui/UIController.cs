@@ -70,6 +70,12 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
     public float LB_LoadingFillAmount;
     public float LB_tParam;
     public float LB_LoadingBarSpeed = 0.2f;
+    /// <summary>The failure card's reason and its hint.</summary>
+    public Text? failReasonText, failHintText;
+    /// <summary>The win card's coins earned and the run's figures.</summary>
+    public Text? winCoinsText, winRunText;
+    /// <summary>Coins the win added (0 before a win, or when nothing was added).</summary>
+    public int CoinsEarned { get; private set; }
 
     bool _hasCutscene;
     bool _endShown;
@@ -199,6 +205,7 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
     void BeginPlay()
     {
         _playing = true;
+        gm?.Figures.Begin(World.Time.Time);
         Adverts.HideBanner(World);
         World.Log.Write("level " + LevelNumber + " playing");
         World.Time.TimeScale = 1;
@@ -311,8 +318,13 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
         int unlocked = prefs.GetInt(StoredKeys.LevelsUnlocked, StoredKeys.LevelsUnlockedDefaultSuccess);
         if (unlocked <= StoredProgress.UnlockCeiling(World))
             prefs.SetInt(StoredKeys.LevelsUnlocked, Math.Max(unlocked, NextLevelNumber()));
+        int coinsBefore = StoredProgress.Coins(prefs);
         if (prefs.HasKey(StoredKeys.EarnedCoins))
             StoredProgress.AddCoins(prefs, 1000);
+        CoinsEarned = StoredProgress.Coins(prefs) - coinsBefore;
+        if (winCoinsText != null) winCoinsText.Value = EndCardWords.Coins(CoinsEarned, StoredProgress.Coins(prefs));
+        if (winRunText != null && gm != null)
+            winRunText.Value = EndCardWords.Run(gm.Figures.Seconds(World.Time.Time), gm.Figures.KnockOuts, gm.Figures.TimesSpotted);
 
         Adverts.Interstitial(World, AdPlacement.OnSuccess);
         Adverts.Banner(World, AdPlacement.OnSuccess);
@@ -325,6 +337,9 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
         _endShown = true;
         EndScreenShown = false;
         GameAnalytics.FailedStart(World);
+        var reason = gm?.FailedBy;
+        if (failReasonText != null) failReasonText.Value = EndCardWords.Reason(reason);
+        if (failHintText != null) failHintText.Value = EndCardWords.Hint(reason, Errand.Of(gm));
         HideLevelInterface();
         TogglePanel(LevelFailedPanel);
         Adverts.Interstitial(World, AdPlacement.OnFailure);

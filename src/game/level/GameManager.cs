@@ -56,6 +56,9 @@ public sealed partial class GameManager : Component
     /// <summary>The goals of this level; any one met completes it.</summary>
     public IReadOnlyList<LevelObjective> Objectives => _objectives;
 
+    /// <summary>This attempt's time, sightings and knock-outs.</summary>
+    public RunFigures Figures { get; } = new();
+
     /// <summary>Told when an end sequence has reached its screen (true: success).</summary>
     public event Action<bool>? Ended;
 
@@ -222,6 +225,7 @@ public sealed partial class GameManager : Component
     {
         LevelEnded = true;
         EndedInSuccess = success;
+        Figures.End(World.Time.Time, success, FailedBy);
         World.Log.Write(success ? "level complete" : $"level failed ({FailedBy})");
         Ended?.Invoke(success);
     }

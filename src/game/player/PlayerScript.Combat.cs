@@ -61,6 +61,7 @@ public sealed partial class PlayerScript
     {
         var target = TakeDownTarget();
         if (target == null) return;
+        gm?.Figures.KnockedOut();
         SetStickInput(false);
         FaceHorizontally(target.Transform.Position);
         FaceTargetToPlayer(target, 180f);
@@ -89,6 +90,7 @@ public sealed partial class PlayerScript
     {
         var target = TakeDownTarget();
         if (target == null) return;
+        gm?.Figures.KnockedOut();
         SetStickInput(false);
         FaceHorizontally(target.Transform.Position);
         FaceTargetToPlayer(target, 30f);
@@ -110,6 +112,7 @@ public sealed partial class PlayerScript
     {
         var target = TakeDownTarget();
         if (target == null) { PunchAir(); return; }
+        gm?.Figures.KnockedOut();
         SetStickInput(false);
         FaceHorizontally(target.Transform.Position);
         FaceTargetToPlayer(target, 0f);
