@@ -75,7 +75,7 @@ public static partial class GameplayCanvas
         var timerText = Gui.Label(timerBox, "Timer", "--:--", UIPlace.Fill, 30, Color.White);
         timerBox.Owner.SetActive(false);
         // The errand under the timer: what to do now and how far along it is.
-        var errandBox = Gui.Panel(hud, "ErrandLineBox", UIPlace.At(Anchor.Top, 0, -78, 720, 40), Card.WithAlpha(0.82f), 14);
+        var errandBox = Gui.Panel(hud, "ErrandLineBox", UIPlace.At(Anchor.Top, 0, -128, 720, 40), Card.WithAlpha(0.82f), 14);
         errandBox.RaycastTarget = false;
         var errandText = Gui.Label(errandBox, "ErrandLine", "", UIPlace.Inset(16, 0, 16, 0), 22, Color.White);
         var errandHud = hud.Owner.AddComponent<ErrandHud>();
@@ -88,7 +88,7 @@ public static partial class GameplayCanvas
         var throws = Gui.Label(hud, "ThrowCount", "", UIPlace.At(Anchor.BottomRight, -330, 280, 110, 30), 22, Color.White);
         ui.throw_Count_UI = throws;
 
-        var blocked = Gui.Panel(hud, "BlockedArea", UIPlace.At(Anchor.Top, 0, -130, 520, 56), new Color(0.6f, 0.15f, 0.12f, 0.9f), 14);
+        var blocked = Gui.Panel(hud, "BlockedArea", UIPlace.At(Anchor.Top, 0, -178, 520, 56), new Color(0.6f, 0.15f, 0.12f, 0.9f), 14);
         Gui.Label(blocked, "Text", "You can't go that way.", UIPlace.Fill, 26);
         blocked.Owner.SetActive(false);
         ui.blockedAreaText = blocked.Owner;

@@ -24,7 +24,8 @@ public sealed class ErrandHud : Component, IDrawable2D
     Errand? _errand;
     static readonly List<string> s_metres = new();
 
-    public int SortOrder => 5;
+    // Over the minimap (a place can lie under its corner), under the interface and its panels.
+    public int SortOrder => 7;
 
     public override void OnEnable() => World.Drawables.Add(this);
     public override void OnDisable() => World.Drawables.Remove(this);
