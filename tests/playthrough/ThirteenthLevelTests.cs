@@ -87,7 +87,7 @@ public class ThirteenthLevelTests
         w.Destroy(pilot.Owner);
     }
 
-    // Every card whole on the screen and apart from the others, at every desktop size.
+    // Every card shown whole on the screen and apart from the others, at every desktop size.
     static void CardsFitTheScreen(World w, MainMenuController menu)
     {
         var host = (NullHost)w.Host;
@@ -96,8 +96,10 @@ public class ThirteenthLevelTests
         {
             host.ScreenWidth = sw;
             host.ScreenHeight = sh;
-            var cards = menu.allLevels.Select(c => c!.GetComponent<UIRect>()!.ScreenRect).ToArray();
-            Bot.Expect(cards.Length == 13, $"13 cards are listed (found {cards.Length})");
+            Bot.Expect(menu.allLevels.Length == 13, $"13 cards are listed (found {menu.allLevels.Length})");
+            // Level selection turns pages: it opens on the page of the newest open level, and the cards shown fit.
+            Bot.Expect(menu.allLevels[12]!.ActiveInHierarchy, "level 13's card is on the page shown");
+            var cards = menu.allLevels.Where(c => c!.ActiveInHierarchy).Select(c => c!.GetComponent<UIRect>()!.ScreenRect).ToArray();
             for (int i = 0; i < cards.Length; i++)
             {
                 var r = cards[i];

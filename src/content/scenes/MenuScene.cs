@@ -151,33 +151,38 @@ public static class MenuScene
 
         var registry = LevelRegistry.Of(panel.World);
         int count = registry.Count;
-        // Up to three rows under the header; more levels widen the rows. The cards shrink to fit the
-        // space under the header, narrowed to what a 4:3 screen shows.
-        const int maxRows = 3;
-        const float cardW = 270, cardH = 330, gap = 28, usableWidth = 1080, usableHeight = 630;
-        int columns = Math.Max(Math.Min(count, 4), (count + maxRows - 1) / maxRows);
-        int rows = (count + columns - 1) / Math.Max(1, columns);
-        float cardScale = MathF.Min(1f, MathF.Min(usableWidth / (columns * cardW + (columns - 1) * gap),
-            usableHeight / (rows * cardH + (rows - 1) * gap)));
-        float w = cardW * cardScale, h = cardH * cardScale, gp = gap * cardScale;
+        // One row of cards a page: readable at every desktop size, clear of the heading and of the banner's strip.
+        const int perPage = 4;
+        int columns = Math.Clamp(count, 1, perPage);
+        const float cardW = 270, cardH = 330, gap = 28, cardScale = 0.9f;
+        float w = cardW * cardScale, gp = gap * cardScale;
         var levels = new SceneObject?[count];
         var scales = new Transform?[count];
         for (int i = 0; i < count; i++)
         {
-            int row = i / columns, col = i % columns;
-            int inRow = Math.Min(columns, count - row * columns);
+            int col = i % perPage;
+            int inRow = Math.Min(columns, count - (i / perPage) * perPage);
             float x = (col - (inRow - 1) / 2f) * (w + gp);
-            float y = -40 + ((rows - 1) / 2f - row) * (h + gp);
-            var card = LevelCard(panel, registry.Levels[i], UIPlace.Center(cardW, cardH, x, y), controller);
+            var card = LevelCard(panel, registry.Levels[i], UIPlace.Center(cardW, cardH, x, -6), controller);
             card.Transform.LocalScale = new Vector3(cardScale, cardScale, 1);
             levels[i] = card;
             scales[i] = card.Transform;
         }
+        var pages = panel.AddComponent<LevelPages>();
+        pages.cards = levels;
+        pages.perPage = perPage;
+        float edge = (perPage * w + (perPage - 1) * gp) / 2 + 50;
+        pages.previous = MenuStyle.Button(panel, "PreviousPage", "\u25C0", UIPlace.Center(64, 96, -edge, -6), pages.Previous, MenuStyle.Slate, 34);
+        pages.next = MenuStyle.Button(panel, "NextPage", "\u25B6", UIPlace.Center(64, 96, edge, -6), pages.Next, MenuStyle.Slate, 34);
+        pages.previous.OnClick.AddListener(controller.playClickSound);
+        pages.next.OnClick.AddListener(controller.playClickSound);
+        pages.pageText = MenuStyle.Words(panel, "PageNumber", "", UIPlace.At(Anchor.Bottom, 0, 112, 300, 34), 22, true, MenuStyle.Muted);
         controller.allLevels = levels;
         panel.AddComponent<LevelSelectionController>().levels = levels;
         var lsFocus = panel.AddComponent<FocusPanel>();
         lsFocus.FirstFocus = levels.Length > 0 ? levels[0]?.GetComponent<Button>() : null;
         lsFocus.BlocksControls = false;
+        pages.focus = lsFocus;
 
         var anim = panel.AddComponent<OnEnableUIAnimation>();
         anim._rect_Up = new UIRect?[] { header.Owner.Rect() };

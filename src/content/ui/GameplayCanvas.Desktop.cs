@@ -25,6 +25,8 @@ public static partial class GameplayCanvas
         row.Owner.Transform.SetSiblingIndex(vehicle.Transform.GetSiblingIndex() + 1);
         c.Prompts = row.Owner.GetComponent<PromptRow>()!;
         c.Prompts.ShowAllAction = GameActions.ShowControls;
+        // The pad pauses a running level with its back button.
+        c.Pause.PromptFallbackAction = InputActions.Back;
         // The prompts keep to what matters now; the rest wait for the show-all key.
         foreach (var b in new[] { c.Run, c.Crouch, c.SwitchMelee, c.SwitchGun, c.SwitchThrowable, c.GunMode, c.Inventory })
             b.Prompt = PromptShow.OnRequest;

@@ -68,6 +68,9 @@ public class ControlButton : Button
     /// <summary>The words a key prompt gives this control; its label's when null.</summary>
     public string? PromptName { get; set; }
 
+    /// <summary>The action whose input the prompt shows when the device has none for <see cref="PromptAction"/>.</summary>
+    public string? PromptFallbackAction { get; set; }
+
     /// <summary>When its key prompt shows: the prompts keep to what matters now.</summary>
     public PromptShow Prompt { get; set; } = PromptShow.Always;
 

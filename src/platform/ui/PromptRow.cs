@@ -255,14 +255,22 @@ public sealed class PromptRow : Component
     /// <summary>The glyph of the first input of the control's action that the device has; a dash when it has none.</summary>
     public string Glyph(ControlButton c, InputDeviceKind device)
     {
-        var list = World.Input.Bindings.Get(c.PromptAction!);
+        if (GlyphFor(c.PromptAction!, device) is { } g) return g;
+        // A control the device reaches through another action (the pad pauses with its back button).
+        if (c.PromptFallbackAction != null && GlyphFor(c.PromptFallbackAction, device) is { } f) return f;
+        return "-";
+    }
+
+    string? GlyphFor(string action, InputDeviceKind device)
+    {
+        var list = World.Input.Bindings.Get(action);
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
             bool fits = device == InputDeviceKind.Gamepad ? b.Source == InputSource.Pad : b.Source != InputSource.Pad;
             if (fits) return GlyphOf(b);
         }
-        return "-";
+        return null;
     }
 
     public static string GlyphOf(InputBinding b) => b.Source switch
