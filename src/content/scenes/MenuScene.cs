@@ -115,7 +115,8 @@ public static class MenuScene
         exit.OnClick.AddListener(controller.ExitButton);
         Item(grid, 0.7f, slide: new Vector2(-140, 0));
 
-        var links = Gui.Rect(panel, "Links", UIPlace.Band(false, 44, 22));
+        // Above the banner's strip along the bottom.
+        var links = Gui.Rect(panel, "Links", UIPlace.Band(false, 44, 86));
         MenuStyle.Button(links.Owner, "PrivacyPolicy", "Privacy Policy", UIPlace.At(Anchor.Left, 80, 0, 190, 40), controller.PrivacyPolicy,
             new Color(1, 1, 1, 0.1f), 18);
         MenuStyle.Words(links.Owner, "Version", "Brindle Bay  \u00b7  version 1.0", UIPlace.At(Anchor.Right, -40, 0, 400, 40), 18, false,
@@ -154,7 +155,8 @@ public static class MenuScene
         // One row of cards a page: readable at every desktop size, clear of the heading and of the banner's strip.
         const int perPage = 4;
         int columns = Math.Clamp(count, 1, perPage);
-        const float cardW = 270, cardH = 330, gap = 28, cardScale = 0.9f;
+        // Tall enough for the longest goal at a size that reads.
+        const float cardW = 270, cardH = 410, gap = 28, cardScale = 0.9f;
         float w = cardW * cardScale, gp = gap * cardScale;
         var levels = new SceneObject?[count];
         var scales = new Transform?[count];
@@ -171,12 +173,12 @@ public static class MenuScene
         var pages = panel.AddComponent<LevelPages>();
         pages.cards = levels;
         pages.perPage = perPage;
-        float edge = (perPage * w + (perPage - 1) * gp) / 2 + 50;
-        pages.previous = MenuStyle.Button(panel, "PreviousPage", "\u25C0", UIPlace.Center(64, 96, -edge, -6), pages.Previous, MenuStyle.Slate, 34);
-        pages.next = MenuStyle.Button(panel, "NextPage", "\u25B6", UIPlace.Center(64, 96, edge, -6), pages.Next, MenuStyle.Slate, 34);
+        // The page turners either side of the page number, under the cards and above the banner's strip.
+        pages.previous = MenuStyle.Button(panel, "PreviousPage", "\u25C0", UIPlace.At(Anchor.Bottom, -190, 96, 72, 52), pages.Previous, MenuStyle.Slate, 30);
+        pages.next = MenuStyle.Button(panel, "NextPage", "\u25B6", UIPlace.At(Anchor.Bottom, 190, 96, 72, 52), pages.Next, MenuStyle.Slate, 30);
         pages.previous.OnClick.AddListener(controller.playClickSound);
         pages.next.OnClick.AddListener(controller.playClickSound);
-        pages.pageText = MenuStyle.Words(panel, "PageNumber", "", UIPlace.At(Anchor.Bottom, 0, 112, 300, 34), 22, true, MenuStyle.Muted);
+        pages.pageText = MenuStyle.Words(panel, "PageNumber", "", UIPlace.At(Anchor.Bottom, 0, 105, 280, 34), 22, true, MenuStyle.Muted);
         controller.allLevels = levels;
         panel.AddComponent<LevelSelectionController>().levels = levels;
         var lsFocus = panel.AddComponent<FocusPanel>();
@@ -218,7 +220,7 @@ public static class MenuScene
         var number = MenuStyle.AddCaption(o, level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 86, true,
             MenuStyle.Cream, TextAlign.UpperCenter, true);
         number.Padding = new Vector4(0, 44, 0, 0);
-        var title = MenuStyle.AddCaption(o, level.Title, 26, true, MenuStyle.Cream, TextAlign.UpperCenter);
+        var title = MenuStyle.AddCaption(o, level.Title, 21, true, MenuStyle.Cream, TextAlign.UpperCenter);
         title.Padding = new Vector4(14, 150, 14, 0);
         var goal = MenuStyle.AddCaption(o, level.Goal, 16, false, MenuStyle.Muted, TextAlign.UpperCenter);
         goal.Wrap = true;
@@ -235,6 +237,7 @@ public static class MenuScene
         lockIcon.Color = MenuStyle.Muted;
         var locked = MenuStyle.AddCaption(overlay.Owner, "Finish errand " + (level.Number - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) +
             " to unlock", 20, true, MenuStyle.Muted, TextAlign.LowerCenter);
+        locked.Wrap = true;
         locked.Padding = new Vector4(10, 0, 10, 92);
         var lockTag = MenuStyle.AddCaption(overlay.Owner, "ERRAND " + level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 18, true,
             MenuStyle.Muted.WithAlpha(0.7f), TextAlign.UpperCenter);
@@ -254,7 +257,8 @@ public static class MenuScene
     static SceneObject SettingsPanel(SceneObject root, MainMenuController controller)
     {
         var dim = MenuStyle.Cover(root, "SettingsPanel", new Color(0, 0, 0, 0.5f));
-        var window = Gui.Panel(dim.Owner, "Window", UIPlace.Center(1060, 620), MenuStyle.Panel, 22);
+        // Raised off the bottom, where the banner's strip runs.
+        var window = Gui.Panel(dim.Owner, "Window", UIPlace.Center(1060, 600, 0, 22), MenuStyle.Panel, 22);
         var tween = window.WithPanelTween(growFrom: 0.7f, fade: true, duration: 0.3f);
         tween.OpenEase = Ease.OutBack;
         var w = window.Owner;
@@ -350,7 +354,7 @@ public static class MenuScene
     static SceneObject RebindPanel(SceneObject parent, MainMenuController controller)
     {
         var cover = MenuStyle.Cover(parent, "RebindPanel", new Color(0.02f, 0.03f, 0.05f, 0.7f));
-        var panel = Gui.Panel(cover.Owner, "Window", UIPlace.Center(1060, 660), new Color(0.07f, 0.09f, 0.14f, 1f), 22);
+        var panel = Gui.Panel(cover.Owner, "Window", UIPlace.Center(1060, 630, 0, 34), new Color(0.07f, 0.09f, 0.14f, 1f), 22);
         var p = panel.Owner;
         Gui.Panel(p, "Accent", UIPlace.Band(true, 8), MenuStyle.Accent, 4).RaycastTarget = false;
         MenuStyle.Words(p, "Heading", "Key bindings", UIPlace.Band(true, 60, 16), 36, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
@@ -409,7 +413,7 @@ public static class MenuScene
         MenuStyle.Title(cover.Owner, "Title", UIPlace.At(Anchor.Center, 0, 60, 1100, 170), 96, TextAlign.MiddleCenter);
         var d = MenuStyle.Words(cover.Owner, "disclaimer",
             "All people, places and errands in this game are made up. Any likeness to real ones is a coincidence.",
-            UIPlace.At(Anchor.Bottom, 0, 60, 900, 60), 20, false, MenuStyle.Muted, TextAlign.MiddleCenter);
+            UIPlace.At(Anchor.Bottom, 0, 110, 900, 60), 20, false, MenuStyle.Muted, TextAlign.MiddleCenter);
         d.Wrap = true;
         disclaimer = d.Owner;
         return cover.Owner;
@@ -423,7 +427,7 @@ public static class MenuScene
         MenuStyle.Title(s, "Title", UIPlace.At(Anchor.Center, 0, 90, 1000, 150), 80, TextAlign.MiddleCenter);
         MenuStyle.Spinner(s, "Spinner", "Loading...", UIPlace.At(Anchor.Center, 0, -60, 260, 56));
 
-        var hints = Gui.Panel(s, hintLoading_Name, UIPlace.At(Anchor.Bottom, 0, 60, 940, 96), new Color(1, 1, 1, 0.06f), 16);
+        var hints = Gui.Panel(s, hintLoading_Name, UIPlace.At(Anchor.Bottom, 0, 100, 940, 96), new Color(1, 1, 1, 0.06f), 16);
         hints.RaycastTarget = false;
         MenuStyle.Words(hints.Owner, "TipTag", "TIP", UIPlace.At(Anchor.Left, 24, 0, 70, 40), 22, true, MenuStyle.Accent);
         var text = Gui.Label(hints.Owner, "HintText", Hints[0], UIPlace.Inset(110, 10, 30, 10), 24, MenuStyle.Cream, TextAlign.MiddleLeft);
