@@ -295,7 +295,7 @@ public static class LayoutAudit
         return true;
     }
 
-    sealed class TextRecorder : IDraw2D
+    internal sealed class TextRecorder : IDraw2D
     {
         public int ScreenWidth { get; init; }
         public int ScreenHeight { get; init; }

@@ -35,5 +35,14 @@ public class LevelPagesTests
         pages.Previous();
         Assert.Equal("Level1,Level2,Level3,Level4", Shown());
         Assert.False(pages.previous!.Interactable);
+
+        // Every word on the cards reads at 14 px or more on a 1280x720 screen, once they have grown in.
+        f.World.RunFor(2f);
+        var rec = new ShadowErrands.Tests.Content.LayoutAudit.TextRecorder { ScreenWidth = 1280, ScreenHeight = 720 };
+        menu.LSPanel.GetComponentInParent<Canvas>()!.Draw(rec);
+        var cards = menu.allLevels.Where(c => c!.ActiveInHierarchy).Select(c => c!.GetComponent<UIRect>()!.ScreenRect).ToList();
+        var onCards = rec.Texts.Where(t => cards.Any(c => c.Contains(t.r.Center)) && t.text.Trim().Length > 0).ToList();
+        Assert.NotEmpty(onCards);
+        Assert.All(onCards, t => Assert.True(t.size >= 14f, $"'{t.text}' is drawn at {t.size:0.0} px"));
     }
 }

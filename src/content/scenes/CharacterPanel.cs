@@ -86,7 +86,7 @@ public static class CharacterPanel
         // Previews by category, and a parallel set of buy controls.
         csc.Costumes = stage;
         // Buy (or owned) and select stand either side of the stand, clear of the banner's strip along the bottom.
-        var buyRoot = Gui.Rect(panel, "BuyButtons", UIPlace.Center(236, 76, -436, -14)).Owner;
+        var buyRoot = Gui.Rect(panel, "BuyButtons", UIPlace.Center(208, 76, -444, -14)).Owner;
         var buy = new SceneObject?[stage.Length];
         for (int c = 0; c < stage.Length; c++)
         {
@@ -104,12 +104,12 @@ public static class CharacterPanel
             buy[c] = group;
         }
         csc.BuyButtons = buy;
-        var owned = Gui.Panel(panel, "Owned", UIPlace.Center(236, 76, -436, -14), new Color(1, 1, 1, 0.08f), 14);
+        var owned = Gui.Panel(panel, "Owned", UIPlace.Center(208, 76, -444, -14), new Color(1, 1, 1, 0.08f), 14);
         owned.RaycastTarget = false;
         MenuStyle.AddCaption(owned.Owner, "\u2713  OWNED", 26, true, Color.Hex("#7BD88F"), TextAlign.MiddleCenter, true);
         csc.ownedMark = owned.Owner;
 
-        var select = MenuStyle.Button(panel, "Select", "SELECT", UIPlace.Center(236, 76, 436, -14), null, MenuStyle.Accent, 34);
+        var select = MenuStyle.Button(panel, "Select", "SELECT", UIPlace.Center(208, 76, 444, -14), null, MenuStyle.Accent, 34);
         select.OnClick.AddListener(csc.Confirm);
         csc.GoButton = select.Owner;
         var focus = panel.AddComponent<FocusPanel>();

@@ -222,7 +222,7 @@ public static class MenuScene
         number.Padding = new Vector4(0, 44, 0, 0);
         var title = MenuStyle.AddCaption(o, level.Title, 21, true, MenuStyle.Cream, TextAlign.UpperCenter);
         title.Padding = new Vector4(14, 150, 14, 0);
-        var goal = MenuStyle.AddCaption(o, level.Goal, 16, false, MenuStyle.Muted, TextAlign.UpperCenter);
+        var goal = MenuStyle.AddCaption(o, level.Goal, 17, false, MenuStyle.Muted, TextAlign.UpperCenter);
         goal.Wrap = true;
         goal.Padding = new Vector4(22, 192, 22, 54);
         var go = MenuStyle.AddCaption(o, "PLAY", 22, true, MenuStyle.Accent, TextAlign.LowerCenter);
