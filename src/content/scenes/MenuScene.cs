@@ -295,7 +295,8 @@ public static class MenuScene
         controller.consentBtn = Switch(left, "ConsentToggle", IconArt.Gear(), top - 240, controller.ToggleConsent, controller);
         var keys = MenuStyle.Button(left, "KeyBindings", "Key bindings", UIPlace.At(Anchor.TopLeft, 50, top - 330, 300, 60), null, MenuStyle.Teal, 26);
         keys.OnClick.AddListener(screen.OpenRebinding);
-        MenuStyle.Button(w, "Privacy", "Privacy Policy", UIPlace.At(Anchor.Bottom, 0, 30, 260, 48), controller.PrivacyPolicy,
+        // Under the left column, clear of the right one's last row.
+        MenuStyle.Button(w, "Privacy", "Privacy Policy", UIPlace.At(Anchor.BottomLeft, 50, 30, 260, 48), controller.PrivacyPolicy,
             new Color(1, 1, 1, 0.1f), 20);
 
         Row(right, "Display", top, 130);
@@ -364,7 +365,7 @@ public static class MenuScene
 
         var actions = p.World.Input.Bindings.Actions;
         int perColumn = (actions.Count + 1) / 2;
-        float step = MathF.Min(46, 440f / Math.Max(1, perColumn));
+        float step = MathF.Min(46, 400f / Math.Max(1, perColumn));
         for (int i = 0; i < actions.Count; i++)
         {
             int col = i / perColumn, line = i % perColumn;

@@ -460,7 +460,7 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
         if (_house != null)
         {
             // The game's own advert: its picture on the left, its words beside it.
-            float side = MathF.Min(card.H * 0.58f, card.W * 0.36f);
+            float side = MathF.Min(card.H * 0.5f, card.W * 0.34f);
             var pic = new RectF(card.X + card.W * 0.06f, card.Y + line * 1.8f, side, side);
             g.RoundedRect(pic, side * 0.06f, Track);
             if (_house.Picture != null) g.Image(_house.Picture, pic, Color.White);
