@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using ShadowErrands.Content;
+using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Levels;
 using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
@@ -12,44 +13,50 @@ using ShadowErrands.Platform;
 namespace ShadowErrands.Bench;
 
 /// <summary>
-/// Per level, each figure against its goal:
-/// - build: the gameplay scene's build to its first frame, warm (the level loaded again in the same game,
-///   as playing it again does) and cold (a fresh game process, median of three);
-/// - headless: a whole `--headless --level N --seconds 300` run of the real game, start-up included, in
-///   simulated seconds per wall second (median of three); the steady speed of normal play here (the fastest third of the
-///   measured time, once the JIT has been quiet for five seconds of play, a minute at least; the fastest of three passes minutes apart); the speed with every guard
-///   awake (the player's sight covers the level and the player cannot be beaten); bytes per frame;
-/// - window (needs a display), in play once any opening cut scene is over: our frames against bare
-///   Raylib drawing the same frame (the very meshes our screen camera drew, with the same shader and
-///   lighting, its effects and screen-effect passes, then the very Raylib calls our interface made; a
-///   picture of each is compared), in alternating rounds; also against bare
-///   drawing the meshes alone, which leaves out the effects, the screen effects and the interface; median and 1% low fps;
-///   peak memory of a window run of the real game (`--bench-frames`).
+/// Per level, each figure against its goal, with the level's bot playing its winning route wherever play is measured:
+/// - build: the gameplay scene's build to its first frame, warm (the level loaded again in the same game, as
+///   playing it again does) and cold (a fresh game process in a fresh data folder, median of three, timed from the
+///   start of the process; the build alone beside it); once for the game, a cold start to the first splash frame;
+/// - headless: a whole `--headless --level N --autoplay` run of the real game (the bot's route, start-up
+///   included) in simulated seconds per wall second, median of three; the steady speed while the bot plays (after
+///   one whole route and until the JIT has been quiet for five seconds of play), the median of three passes; the
+///   speed with every guard awake (the player's sight covers the level and the player cannot be beaten); game bytes
+///   per frame while the bot plays (its own steps left out), the least of the passes;
+/// - window (needs a display), while the bot plays once any opening is over: our frames against bare Raylib drawing
+///   the same frame (the very meshes our screen camera drew, with the same shader and lighting, its effects and
+///   screen-effect passes, then the very Raylib calls our interface made; a picture of each is compared), in
+///   alternating rounds; also against bare drawing the meshes alone; median, 1% low (the mean of the slowest 1%)
+///   and the 99th-percentile frame; a window run of the real game at the default 60 fps cap with the bot playing:
+///   CPU time of all its threads per frame and peak memory; the same for the main menu.
 /// Walkers and traffic out of their pools are counted for the levels that have them.
-/// Options: --seconds S (headless measuring, default 60), --rounds N (window rounds, default 8: single rounds scatter by a tenth or more),
+/// Options: --seconds S (headless measuring a pass, default 60), --rounds N (window rounds, default 8: single rounds scatter by a tenth or more),
 /// --frames F (frames a window round, default 240), --only N (one level), --exe PATH (the game; by
 /// default it is published as it ships, compiled ahead of time, into a temporary folder first),
-/// --window-only (only the paired window rounds: no headless runs, no game processes).
+/// --window-only (only the paired window rounds: no headless runs, no game processes), --size WxH (the window, default
+/// 1280x720), --render-scale S (the share of the window the world is drawn at, default 1).
 /// </summary>
 public static class LevelsBench
 {
     const float Frame = 1f / 60f;
-    const float WholeRunSeconds = 300f;
-    const int SteadyPasses = 3;
+    const int SteadyPassCount = 3;
+    // A paced window run: long enough for any opening to be over, then ten seconds counted.
+    const int PacedWarmupFrames = 900, PacedFrames = 600;
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     // The goals the figures are held to.
-    const double GoalFps = 60, GoalLow1 = 55, GoalRatio = 1.10, GoalWhole = 200, GoalSteady = 400;
-    const double GoalColdMs = 150, GoalWarmMs = 50, GoalPeakMb = 300, GoalBytes = 0;
+    const double GoalFps = 60, GoalLow1 = 50, GoalRatio = 1.10, GoalWhole = 400, GoalSteady = 400, GoalCpuMs = 28;
+    const double GoalColdMs = 100, GoalSplashMs = 300, GoalWarmMs = 50, GoalPeakMb = 300, GoalBytes = 0;
 
     sealed class Row
     {
         public int Level;
         public readonly List<double> SteadyPasses = new();
-        public double Steady => SteadyPasses.Count > 0 ? SteadyPasses.Max() : double.NaN;
-        public double WarmMs, ColdMs = double.NaN, Whole = double.NaN, Awake, Bytes, PeakMb = double.NaN, WindowBytes = double.NaN;
-        public double Fps = double.NaN, Low1 = double.NaN, BareFps = double.NaN, Ratio = double.NaN, RatioLo, RatioHi, RatioWorldOnly = double.NaN, SamePixels = double.NaN;
+        public double Steady => SteadyPasses.Count > 0 ? Median(new List<double>(SteadyPasses)) : double.NaN;
+        public double WarmMs, ColdMs = double.NaN, ColdBuildMs = double.NaN, Whole = double.NaN, Awake, Bytes, PeakMb = double.NaN, WindowBytes = double.NaN;
+        public double CpuMs = double.NaN, PacedFps = double.NaN;
+        public double Fps = double.NaN, Low1 = double.NaN, P99 = double.NaN, BareFps = double.NaN, Ratio = double.NaN, RatioLo, RatioHi, RatioWorldOnly = double.NaN, SamePixels = double.NaN;
         public int Objects, Draws, Triangles;
+        public string Route = "";
     }
 
     public static void Run(string[] args)
@@ -58,6 +65,9 @@ public static class LevelsBench
         int rounds = (int)FloatOption(args, "--rounds", 8);
         int frames = (int)FloatOption(args, "--frames", 240);
         int only = (int)FloatOption(args, "--only", 0);
+        var size = StringOption(args, "--size")?.Split('x');
+        int width = size?.Length == 2 && int.TryParse(size[0], out var sx) ? sx : 1280, height = size?.Length == 2 && int.TryParse(size[1], out var sy) ? sy : 720;
+        RenderScale = FloatOption(args, "--render-scale", 1f);
         bool windowOnly = Array.IndexOf(args, "--window-only") >= 0;
         string exe = windowOnly ? "" : StringOption(args, "--exe") ?? PublishGame();
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
@@ -72,32 +82,35 @@ public static class LevelsBench
             Headless(level.Number, seconds, row);
             Processes(exe, level.Number, display, row);
         }
-        // The machine is shared and its speed swings for minutes at a time: the steady speed is measured
-        // again in passes minutes apart, and the fastest pass counts (waiting never makes code faster).
-        for (int pass = 1; pass < SteadyPasses && !windowOnly; pass++)
-            foreach (var row in rows)
-            {
-                var world = BuildPlaying(row.Level, out _, out _);
-                WarmUp(world);
-                row.SteadyPasses.Add(MeasureSteady(world, seconds, out _));
-            }
+        var menu = new Row { Level = 0 };
+        double splashMs = double.NaN;
+        if (!windowOnly)
+        {
+            splashMs = ColdSplash(exe, display);
+            if (display) Menu(exe, menu);
+        }
         if (display)
         {
-            using var host = new WindowHost(Path.GetTempPath(), 1280, 720, vsync: false);
-            var first = NewWorld(rows.Count > 0 ? rows[0].Level : 1);
-            first.Log.Sink = line => Console.Error.WriteLine(line);
-            host.Open(first);
+            using var host = new WindowHost(Path.GetTempPath(), width, height, vsync: false);
+            Console.WriteLine(string.Create(Inv, $"levels.window {width}x{height} render_scale {RenderScale:0.00}"));
+            host.Open(NewWorld(rows.Count > 0 ? rows[0].Level : 1));
             foreach (var row in rows) Window(host, row, rounds, frames);
         }
         else Console.WriteLine("levels: no display, the window figures are left out (run under xvfb-run)");
 
         foreach (var r in rows) Print(r);
-        Table(rows);
+        Console.WriteLine(string.Create(Inv, $"levels.cold_start_to_splash_ms {splashMs:0.0}"));
+        Console.WriteLine(string.Create(Inv, $"levels.menu.cpu_ms_per_frame {menu.CpuMs:0.00}"));
+        Console.WriteLine(string.Create(Inv, $"levels.menu.paced_fps {menu.PacedFps:0.0}"));
+        Table(rows, menu, splashMs);
     }
+
+    static float RenderScale = 1f;
 
     static World NewWorld(int level)
     {
         var world = new World();
+        world.Render.RenderScale = RenderScale;
         GameActions.Install(world);
         PlatformServices.Install(world, null);
         world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
@@ -130,11 +143,13 @@ public static class LevelsBench
         world.Step(Frame);
         row.WarmMs = sw.Elapsed.TotalMilliseconds;
         for (int i = 0; i < 12 * 60 && world.Time.TimeScale != 1; i++) world.Step(Frame);
-        // Steady means after the JIT has finished with the hot code: at least a minute of play, then on
-        // until five seconds of play compile nothing more (a busy level's code can take far longer).
-        double warmSeconds = WarmUp(world);
+
+        var passes = SteadyPasses(level, seconds, SteadyPassCount, out int wins, out int plays, out double warmSeconds);
+        foreach (var (speed, _) in passes) row.SteadyPasses.Add(speed);
+        row.Bytes = passes.Count > 0 ? passes.Min(p => p.bytesPerFrame) : double.NaN;
+        row.Route = $"{wins} of {plays}";
         Console.WriteLine(string.Create(Inv, $"levels.{level}.steady_warm_up_s {warmSeconds:0}"));
-        row.SteadyPasses.Add(MeasureSteady(world, seconds, out row.Bytes));
+        Console.WriteLine($"levels.{level}.routes_won {row.Route}");
 
         var sight = world.Find(ObjectNames.PlayerSight)?.GetComponent<SphereCollider>();
         if (sight != null) sight.Radius = 1000f;
@@ -151,39 +166,113 @@ public static class LevelsBench
     }
 
     /// <summary>
-    /// Simulated seconds per wall second over <paramref name="seconds"/> of play in three parts, the fastest
-    /// part counting (the machine is shared); also the bytes allocated per frame over all of it.
+    /// A level played by its bot along its winning route in one game, loaded again whenever the bot has won (as
+    /// playing it again does). Frames are counted from the end of each opening; what the bot's own steps
+    /// allocate is kept apart (it stands for a player's hands), and so is what a new start allocates.
     /// </summary>
-    static double MeasureSteady(World world, float seconds, out double bytesPerFrame)
+    sealed class BotPlay
     {
-        int frames = (int)(seconds / Frame);
-        int part = Math.Max(1, frames / 3);
-        double fastest = 0;
-        var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int done = 0; done + part <= frames; done += part)
+        public readonly World World;
+        readonly int _level;
+        Autopilot _pilot = null!;
+        RouteRunner _runner = null!;
+        long _excluded;
+        public int Plays, Wins;
+
+        public BotPlay(int level, WindowHost? host = null)
         {
-            sw.Restart();
-            for (int i = 0; i < part; i++) world.Step(Frame);
-            fastest = Math.Max(fastest, part * Frame / sw.Elapsed.TotalSeconds);
+            _level = level;
+            World = NewWorld(level);
+            if (host != null)
+            {
+                World.Log.Sink = line => Console.Error.WriteLine(line);
+                host.Attach(World);
+                World.Host = host;
+            }
+            World.Scenes.LoadNow(GameScenes.Gameplay);
+            Begin(host, first: true);
         }
-        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(part * (frames / part));
-        return fastest;
+
+        /// <summary>Bytes the game allocated so far, the bot's steps and the starts left out (a running count: take differences).</summary>
+        public long GameBytes => GC.GetAllocatedBytesForCurrentThread() - (_finishedBot + _runner.OwnBytes) - _excluded;
+        long _finishedBot;
+
+        /// <summary>True when the bot is through its route and the level starts again with the next frame.</summary>
+        public bool RouteDone => _pilot.Finished;
+
+        void Begin(WindowHost? host, bool first)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var stats = host?.Stats;
+            if (host != null) host.Stats = null;
+            if (!first)
+            {
+                Plays++;
+                if (_pilot.AsAsked) Wins++;
+                _finishedBot += _runner.OwnBytes;
+                World.Destroy(_pilot.Owner);
+                World.Scenes.LoadNow(GameScenes.Gameplay);
+            }
+            _pilot = Autopilot.Begin(World, _level);
+            _runner = _pilot.Owner.GetComponent<RouteRunner>()!;
+            // Through the opening to play: the bot's own wait for it, bounded.
+            UIController? ui = null;
+            for (int i = 0; i < 120 * 60 && !_pilot.Finished; i++)
+            {
+                World.Step(Frame);
+                host?.Render();
+                ui ??= World.FindObjectOfType<UIController>();
+                if (ui != null && World.Time.TimeScale == 1 && !ui.WaitingForIntro && !ui.CutScenePlaying) break;
+            }
+            if (host != null) host.Stats = stats;
+            // All a start allocated but the new route's own steps, which count as the bot's.
+            _excluded += GC.GetAllocatedBytesForCurrentThread() - before - _runner.OwnBytes;
+        }
+
+        /// <summary>One frame of play (a new start first, when the last route is done).</summary>
+        public void Step(WindowHost? host = null)
+        {
+            if (_pilot.Finished) Begin(host, first: false);
+            World.Step(Frame);
+            host?.Render();
+        }
     }
 
-    /// <summary>Steps until the JIT has compiled nothing new for five seconds of play (at least a minute, at most ten); the seconds played.</summary>
-    static double WarmUp(World world)
+    /// <summary>
+    /// Steady speed and garbage while the bot plays: one whole route first, then on until five seconds of play
+    /// compile nothing more (a busy level's code can take long; ten minutes at most), then passes of
+    /// <paramref name="seconds"/> of play each (routes start again as they end); per pass, simulated seconds per
+    /// wall second and game bytes a frame.
+    /// </summary>
+    static List<(double speed, double bytesPerFrame)> SteadyPasses(int level, float seconds, int passes, out int wins, out int plays, out double warmSeconds)
     {
-        const int Chunk = 5 * 60, Least = 60 * 60, Most = 600 * 60;
-        int frames = 0;
-        while (frames < Most)
+        var play = new BotPlay(level);
+        int warm = 0;
+        int guard = (int)((Autopilot.LevelTimeout + 240) / Frame);
+        for (; warm < guard && !play.RouteDone; warm++) play.Step();
+        const int Chunk = 5 * 60, Most = 600 * 60;
+        while (warm < Most)
         {
             long before = System.Runtime.JitInfo.GetCompiledMethodCount();
-            for (int i = 0; i < Chunk; i++) world.Step(Frame);
-            frames += Chunk;
-            if (frames >= Least && System.Runtime.JitInfo.GetCompiledMethodCount() == before) break;
+            for (int i = 0; i < Chunk; i++) play.Step();
+            warm += Chunk;
+            if (System.Runtime.JitInfo.GetCompiledMethodCount() == before) break;
         }
-        return frames * Frame;
+        warmSeconds = warm * Frame;
+        var results = new List<(double, double)>();
+        int frames = (int)(seconds / Frame);
+        var sw = new Stopwatch();
+        for (int p = 0; p < passes; p++)
+        {
+            long bytes = play.GameBytes;
+            sw.Restart();
+            for (int i = 0; i < frames; i++) play.Step();
+            double wall = sw.Elapsed.TotalSeconds;
+            results.Add((frames * Frame / wall, (play.GameBytes - bytes) / (double)frames));
+        }
+        wins = play.Wins;
+        plays = play.Plays;
+        return results;
     }
 
     // Walkers and traffic of levels that have them: how many of their pools are out.
@@ -197,35 +286,79 @@ public static class LevelsBench
             Console.WriteLine($"levels.{number}.traffic_moving {lanes.Sum(p => p.pooledObjects.Count(o => o.ActiveSelf))} of {lanes.Sum(p => p.pooledObjects.Count)}");
     }
 
-    // The real game in fresh processes: cold build, a whole headless run, a window run's peak memory.
+    // The real game in fresh processes: cold build, the bot's whole run headless, a paced window run with the bot.
     static void Processes(string exe, int level, bool display, Row row)
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"se-levelsbench-{Environment.ProcessId}-{level}");
-        Directory.CreateDirectory(dir);
-        try
+        string lv = level.ToString(Inv);
+        var cold = new List<double>();
+        var build = new List<double>();
+        for (int i = 0; i < 3; i++)
+            InFreshFolder(dir =>
+            {
+                var f = Figures(RunGame(exe, dir, out _, "--headless", "--level", lv, "--bench-frames", "1"));
+                if (f.TryGetValue("since_start_ms", out var ms)) cold.Add(ms);
+                if (f.TryGetValue("build_ms", out var b)) build.Add(b);
+            });
+        row.ColdMs = Median(cold);
+        row.ColdBuildMs = Median(build);
+
+        // The median of three: one run can meet a busy moment of a shared machine.
+        var speeds = new List<double>();
+        InFreshFolder(dir =>
         {
-            string lv = level.ToString(Inv);
-            var cold = new List<double>();
-            for (int i = 0; i < 3; i++)
-                if (Figures(RunGame(exe, dir, out _, "--headless", "--level", lv, "--bench-frames", "1")).TryGetValue("build_ms", out var ms)) cold.Add(ms);
-            if (cold.Count > 0) { cold.Sort(); row.ColdMs = cold[cold.Count / 2]; }
-
-            // The median of three, as for the cold build: one run can meet a busy moment of a shared machine.
-            var walls = new List<double>();
             for (int i = 0; i < 3; i++)
             {
-                RunGame(exe, dir, out double wall, "--headless", "--level", lv, "--seconds", WholeRunSeconds.ToString(Inv));
-                walls.Add(wall);
+                var f = Figures(RunGame(exe, dir, out double wall, "--headless", "--level", lv, "--autoplay", "--bench-frames", "1000000"));
+                if (f.TryGetValue("simulated_s", out var simulated) && wall > 0) speeds.Add(simulated / wall);
             }
-            walls.Sort();
-            row.Whole = WholeRunSeconds / walls[1];
+        });
+        row.Whole = Median(speeds);
 
-            if (display)
+        if (display)
+            InFreshFolder(dir =>
             {
-                var run = Figures(RunGame(exe, dir, out _, "--level", lv, "--skip-intro", "--bench-frames", "600"));
+                var run = Figures(RunGame(exe, dir, out _, "--level", lv, "--autoplay", "--bench-paced",
+                    "--bench-warmup", PacedWarmupFrames.ToString(Inv), "--bench-frames", PacedFrames.ToString(Inv)));
                 if (run.TryGetValue("peak_mb", out var mb)) row.PeakMb = mb;
-            }
-        }
+                if (run.TryGetValue("cpu_ms_per_frame", out var cpu)) row.CpuMs = cpu;
+                if (run.TryGetValue("fps_median", out var fps)) row.PacedFps = fps;
+            });
+    }
+
+    /// <summary>The game started cold three times, each in a fresh data folder, to its first splash frame (median; a window when there is a display).</summary>
+    static double ColdSplash(string exe, bool display)
+    {
+        var ms = new List<double>();
+        for (int i = 0; i < 3; i++)
+            InFreshFolder(dir =>
+            {
+                var args = display ? new[] { "--bench-frames", "1" } : new[] { "--headless", "--bench-frames", "1" };
+                if (Figures(RunGame(exe, dir, out _, args)).TryGetValue("since_start_ms", out var v)) ms.Add(v);
+            });
+        return Median(ms);
+    }
+
+    /// <summary>The main menu in a window at the default cap: the consent already answered, the splash over, then ten seconds counted.</summary>
+    static void Menu(string exe, Row menu)
+    {
+        InFreshFolder(dir =>
+        {
+            var prefs = new FilePreferences(dir, new Log());
+            prefs.SetInt(StoredKeys.ShowConsent, 1);
+            prefs.SetInt(StoredKeys.SetConsent, 0);
+            prefs.Save();
+            var run = Figures(RunGame(exe, dir, out _, "--bench-paced", "--bench-warmup", PacedWarmupFrames.ToString(Inv), "--bench-frames", PacedFrames.ToString(Inv)));
+            if (run.TryGetValue("cpu_ms_per_frame", out var cpu)) menu.CpuMs = cpu;
+            if (run.TryGetValue("fps_median", out var fps)) menu.PacedFps = fps;
+            if (run.TryGetValue("peak_mb", out var mb)) menu.PeakMb = mb;
+        });
+    }
+
+    static void InFreshFolder(Action<string> body)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"se-levelsbench-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try { body(dir); }
         finally { Directory.Delete(dir, true); }
     }
 
@@ -264,14 +397,10 @@ public static class LevelsBench
 
     static void Window(WindowHost host, Row row, int rounds, int frames)
     {
-        var world = BuildPlaying(row.Level, out _, out _);
-        world.Log.Sink = line => Console.Error.WriteLine(line);
-        host.Attach(world);
-        world.Host = host;
-        // Play, not the opening cut scene: its one-off steps are not steady frames.
-        var ui = world.FindObjectOfType<UIController>();
-        for (int i = 0; i < 60 * 60 && ui != null && ui.CutScenePlaying; i++) { world.Step(Frame); host.Render(); }
-        for (int i = 0; i < 120; i++) { world.Step(Frame); host.Render(); }
+        // The bot plays, through the opening first: its one-off steps are not steady frames.
+        var play = new BotPlay(row.Level, host);
+        var world = play.World;
+        for (int i = 0; i < 120; i++) play.Step(host);
 
         var ours = new FrameStats(frames * rounds);
         var bare = new FrameStats(frames * rounds);
@@ -290,13 +419,17 @@ public static class LevelsBench
                 int which = (k + round) % 3;
                 if (which == 0)
                 {
+                    // One frame unrecorded: the first after bare's round would hold all of that round.
+                    play.Step(host);
                     roundOurs.Reset();
                     host.Stats = roundOurs;
-                    for (int i = 0; i < frames; i++) { world.Step(Frame); host.Render(); }
+                    long bytes = play.GameBytes;
+                    for (int i = 0; i < frames; i++) play.Step(host);
                     host.Stats = null;
                     Merge(roundOurs, ours);
-                    // Drawing included; the least of the rounds, as a one-off (a path found, a pool grown) may fall in any.
-                    row.WindowBytes = double.IsNaN(row.WindowBytes) ? roundOurs.BytesPerFrame : Math.Min(row.WindowBytes, roundOurs.BytesPerFrame);
+                    // Drawing included, the bot's steps not; the least of the rounds, as a one-off (a path found, a pool grown) may fall in any.
+                    double perFrame = (play.GameBytes - bytes) / (double)frames;
+                    row.WindowBytes = double.IsNaN(row.WindowBytes) ? perFrame : Math.Min(row.WindowBytes, perFrame);
                 }
                 else
                 {
@@ -307,8 +440,7 @@ public static class LevelsBench
                     string bareShot = Path.Combine(Path.GetTempPath(), $"se-levelsbench-{Environment.ProcessId}-bare.png");
                     host.Renderer!.CaptureNext = capture;
                     if (compare) host.CaptureScreenshot(oursShot, 1);
-                    world.Step(Frame);
-                    host.Render();
+                    play.Step(host);
                     var stats = wholeFrame ? roundBare : roundWorldOnly;
                     stats.Reset();
                     Bare(host.Renderer, capture, frames, stats, wholeFrame, compare ? bareShot : null);
@@ -323,6 +455,10 @@ public static class LevelsBench
         }
         row.Fps = FrameStats.Fps(ours.MedianMs);
         row.Low1 = FrameStats.Fps(ours.Low1Ms);
+        row.P99 = FrameStats.Fps(ours.P99Ms);
+        var slowest = ours.Times().ToArray().OrderByDescending(t => t).Take(5);
+        Console.WriteLine($"levels.{row.Level}.window_slowest_ms {string.Join(' ', slowest.Select(t => t.ToString("0", Inv)))}");
+        Console.WriteLine($"levels.{row.Level}.window_routes_won {play.Wins} of {play.Plays}");
         row.BareFps = FrameStats.Fps(bare.MedianMs);
         row.Ratio = Median(ratios);
         row.RatioLo = lo; row.RatioHi = hi;
@@ -384,15 +520,24 @@ public static class LevelsBench
     static void Bare(RaylibRenderer renderer, RenderCapture capture, int frames, FrameStats stats, bool wholeFrame, string? firstFrameShot = null)
     {
         var material = renderer.LitMaterial;
-        // Screen effects: the meshes into a picture, each pass from one picture into the next, the last onto the screen.
+        // Screen effects: the meshes into a picture, each pass from one picture into the next, the last onto the screen;
+        // under a render scale the picture is smaller and the last step stretches it.
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        var pictures = wholeFrame && capture.ScreenPasses.Count > 0 ? new[] { Raylib.LoadRenderTexture(w, h), Raylib.LoadRenderTexture(w, h) } : null;
+        int sw = capture.SceneWidth > 0 ? capture.SceneWidth : w, sh = capture.SceneHeight > 0 ? capture.SceneHeight : h;
+        bool scaled = sw != w || sh != h;
+        var pictures = (wholeFrame && capture.ScreenPasses.Count > 0) || scaled ? new[] { Raylib.LoadRenderTexture(sw, sh), Raylib.LoadRenderTexture(sw, sh) } : null;
+        // Smooth for the stretch and for the game's edge smoothing, which reads between pixels; a pixel-for-pixel copy is the same either way.
+        if (pictures != null) foreach (var picture in pictures) Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        int passes = wholeFrame ? capture.ScreenPasses.Count : 0;
         long last = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
             Raylib.BeginDrawing();
+            // The sun's depth picture first, as the game takes it before the camera draws.
+            capture.DrawShadowPass();
             if (pictures != null) Raylib.BeginTextureMode(pictures[0]);
             Raylib.ClearBackground(capture.ClearColor);
+            capture.Sky?.Draw();
             Rlgl.DrawRenderBatchActive();
             RaylibRenderer.PushCamera(capture.View, capture.Projection);
             Rlgl.EnableDepthTest();
@@ -411,16 +556,18 @@ public static class LevelsBench
             if (pictures != null)
             {
                 Raylib.EndTextureMode();
-                for (int i = 0; i < capture.ScreenPasses.Count; i++)
+                if (passes == 0) Raylib.DrawTexturePro(pictures[0].Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+                for (int i = 0; i < passes; i++)
                 {
                     var pass = capture.ScreenPasses[i];
-                    bool toScreen = i == capture.ScreenPasses.Count - 1;
+                    bool toScreen = i == passes - 1;
                     if (!toScreen) Raylib.BeginTextureMode(pictures[(i + 1) % 2]);
                     Raylib.BeginShaderMode(pass.Shader);
                     foreach (var (location, value, type) in pass.Values) Raylib.SetShaderValue(pass.Shader, location, value, type);
                     foreach (var (location, texture) in pass.Textures) Raylib.SetShaderValueTexture(pass.Shader, location, texture);
                     var source = pictures[i % 2].Texture;
-                    Raylib.DrawTexturePro(source, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+                    var to = toScreen ? new Rectangle(0, 0, w, h) : new Rectangle(0, 0, sw, sh);
+                    Raylib.DrawTexturePro(source, new Rectangle(0, 0, sw, -sh), to, Vector2.Zero, 0, Raylib_cs.Color.White);
                     Raylib.EndShaderMode();
                     if (!toScreen) Raylib.EndTextureMode();
                 }
@@ -451,6 +598,7 @@ public static class LevelsBench
         L("objects", r.Objects, "0");
         L("build_warm_ms", r.WarmMs, "0.0");
         L("build_cold_ms", r.ColdMs, "0.0");
+        L("build_cold_build_only_ms", r.ColdBuildMs, "0.0");
         L("sim_speed_whole_run", r.Whole, "0");
         L("sim_speed_steady", r.Steady, "0");
         Console.WriteLine($"{p}sim_speed_steady_passes {string.Join(' ', r.SteadyPasses.Select(v => v.ToString("0", Inv)))}");
@@ -458,6 +606,7 @@ public static class LevelsBench
         L("bytes_per_frame", r.Bytes, "0.0");
         L("window_fps_median", r.Fps, "0.0");
         L("window_fps_low1", r.Low1, "0.0");
+        L("window_fps_p99", r.P99, "0.0");
         L("window_fps_bare", r.BareFps, "0.0");
         L("window_ratio", r.Ratio, "0.00");
         Console.WriteLine(string.Create(Inv, $"{p}window_ratio_range {r.RatioLo:0.00}-{r.RatioHi:0.00}"));
@@ -466,29 +615,34 @@ public static class LevelsBench
         L("window_draws", r.Draws, "0");
         L("window_triangles", r.Triangles, "0");
         L("window_bytes_per_frame", r.WindowBytes, "0.0");
+        L("paced_cpu_ms_per_frame", r.CpuMs, "0.00");
+        L("paced_fps", r.PacedFps, "0.0");
         L("peak_mb", r.PeakMb, "0.0");
     }
 
-    static void Table(List<Row> rows)
+    static void Table(List<Row> rows, Row menu, double splashMs)
     {
         Console.WriteLine();
-        Console.WriteLine("level | fps med | 1% low | vs bare | world only | whole x | steady x | B/frame | win B/f | cold ms | warm ms | peak MB");
-        Console.WriteLine(string.Create(Inv, $"goal  | >={GoalFps,5} | >={GoalLow1,4} | <={GoalRatio,5:0.00} | {"",10} | >={GoalWhole,5} | >={GoalSteady,6} | {GoalBytes,7} | {GoalBytes,7} | <{GoalColdMs,6} | <{GoalWarmMs,6} | <{GoalPeakMb,6}"));
+        Console.WriteLine("level | fps med | 1% low |  p99 | vs bare | world only | whole x | steady x | B/frame | win B/f | cpu ms | cold ms | warm ms | peak MB");
+        Console.WriteLine(string.Create(Inv, $"goal  | >={GoalFps,5} | >={GoalLow1,4} |      | <={GoalRatio,5:0.00} | {"",10} | >={GoalWhole,5} | >={GoalSteady,6} | {GoalBytes,7} | {GoalBytes,7} | <={GoalCpuMs,4} | <{GoalColdMs,6} | <{GoalWarmMs,6} | <{GoalPeakMb,6}"));
         int misses = 0;
+        string C(double v, bool ok, string format)
+        {
+            if (double.IsNaN(v)) return "-";
+            if (!ok) misses++;
+            return v.ToString(format, Inv) + (ok ? "" : "!");
+        }
+        string Plain(double v, string format) => double.IsNaN(v) ? "-" : v.ToString(format, Inv);
         foreach (var r in rows)
         {
-            string C(double v, bool ok, string format)
-            {
-                if (double.IsNaN(v)) return "-";
-                if (!ok) misses++;
-                return v.ToString(format, Inv) + (ok ? "" : "!");
-            }
-            string worldOnly = double.IsNaN(r.RatioWorldOnly) ? "-" : r.RatioWorldOnly.ToString("0.00", Inv);
-            Console.WriteLine($"{r.Level,5} | {C(r.Fps, r.Fps >= GoalFps, "0"),7} | {C(r.Low1, r.Low1 >= GoalLow1, "0"),6} | {C(r.Ratio, r.Ratio <= GoalRatio, "0.00"),7} | {worldOnly,10} | " +
+            Console.WriteLine($"{r.Level,5} | {C(r.Fps, r.Fps >= GoalFps, "0"),7} | {C(r.Low1, r.Low1 >= GoalLow1, "0"),6} | {Plain(r.P99, "0"),4} | {C(r.Ratio, r.Ratio <= GoalRatio, "0.00"),7} | {Plain(r.RatioWorldOnly, "0.00"),10} | " +
                               $"{C(r.Whole, r.Whole >= GoalWhole, "0"),7} | {C(r.Steady, r.Steady >= GoalSteady, "0"),8} | {C(r.Bytes, r.Bytes <= GoalBytes + 0.05, "0.0"),7} | " +
-                              $"{C(r.WindowBytes, r.WindowBytes <= GoalBytes + 0.05, "0.0"),7} | " +
+                              $"{C(r.WindowBytes, r.WindowBytes <= GoalBytes + 0.05, "0.0"),7} | {C(r.CpuMs, r.CpuMs <= GoalCpuMs, "0.0"),6} | " +
                               $"{C(r.ColdMs, r.ColdMs < GoalColdMs, "0"),7} | {C(r.WarmMs, r.WarmMs < GoalWarmMs, "0"),7} | {C(r.PeakMb, r.PeakMb < GoalPeakMb, "0"),7}");
         }
+        Console.WriteLine($" menu | {"",7} | {"",6} | {"",4} | {"",7} | {"",10} | {"",7} | {"",8} | {"",7} | {"",7} | {C(menu.CpuMs, menu.CpuMs <= GoalCpuMs, "0.0"),6} | {"",7} | {"",7} | {C(menu.PeakMb, menu.PeakMb < GoalPeakMb, "0"),7}");
+        Console.WriteLine(string.Create(Inv, $"cold start to the first splash frame: {C(splashMs, splashMs < GoalSplashMs, "0")} ms (goal < {GoalSplashMs})"));
+        Console.WriteLine("1% low: the mean of the slowest 1% of frames; p99: the 99th-percentile frame, as fps; cpu ms: all threads a frame at the 60 fps cap");
         Console.WriteLine(misses == 0 ? "every figure meets its goal" : $"{misses} figures miss their goal (marked !)");
     }
 

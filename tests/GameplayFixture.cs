@@ -57,6 +57,17 @@ public sealed class GameplayFixture
         if (runner.Failure != null) throw new Xunit.Sdk.XunitException("bot: " + runner.Failure);
     }
 
+    /// <summary>Runs <paramref name="route"/> and calls <paramref name="everyFrame"/> on each of its frames and once after it ends.</summary>
+    public static IEnumerator Watching(IEnumerator route, Action everyFrame)
+    {
+        while (route.MoveNext())
+        {
+            everyFrame();
+            yield return route.Current;
+        }
+        everyFrame();
+    }
+
     /// <summary>A route written here in the test, with a bot on the world's scripted controls.</summary>
     public static BotRoute Route(Func<Bot, IEnumerator> route) => (w, pad) => route(new Bot(w, pad));
 }

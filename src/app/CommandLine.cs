@@ -1,5 +1,6 @@
 using System.Globalization;
 using ShadowErrands.Level;
+using ShadowErrands.Platform;
 
 namespace ShadowErrands.App;
 
@@ -14,10 +15,14 @@ public sealed record Options
     public float? ScreenshotAt { get; init; }
     /// <summary>Levels start without waiting on their intro panel (for screenshots and demos).</summary>
     public bool SkipIntro { get; init; }
+    /// <summary>The test panels and debug controls may be opened.</summary>
+    public bool Debug { get; init; }
     /// <summary>The level's bot plays it (from the splash when no level is given).</summary>
     public bool Autoplay { get; init; }
     /// <summary>The way to lose that the bot plays ("timer", "camera", ...); none plays to win.</summary>
     public FailReason? AutoplayFailure { get; init; }
+    /// <summary>A recorded attempt to play back through the same controls.</summary>
+    public string? Replay { get; init; }
     /// <summary>Prints the numbers of the levels the game has, one a line, and exits.</summary>
     public bool ListLevels { get; init; }
     /// <summary>Plays this many frames after a warm-up, prints the performance figures and exits.</summary>
@@ -44,7 +49,7 @@ public sealed record Options
     public const float MaxSeconds = 86_400f;
 
     public const string Usage =
-        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--bench-frames N [--bench-warmup N] [--bench-paced]] [--list-levels] [--write-icons DIR]";
+        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--debug] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--replay FILE] [--bench-frames N [--bench-warmup N] [--bench-paced]] [--list-levels] [--write-icons DIR]";
 
     public const string HelpText = Usage + @"
 
@@ -55,9 +60,14 @@ public sealed record Options
   --screenshot FILE       save a PNG of the frame at --at SECONDS, then exit
   --at SECONDS            the moment of the screenshot
   --skip-intro            levels start without waiting on their intro panel
+  --debug                 the advert test panel (F10 in the menu), the daily
+                          reward's clock controls and a level's fly-through
+                          camera (F9) can be opened
   --click NAME@SECONDS    press the control named NAME at that moment (repeatable)
   --autoplay [fail:KIND]  the level's bot plays it (to win, or to lose by KIND:
                           timer, camera, watcher, protected, dropped, beaten)
+  --replay FILE           play a recorded attempt back (from the data folder's
+                          replays/) and print how it ended
   --bench-frames N        play N frames after a warm-up, print the performance
                           figures (fps, frame time, draws, triangles, bytes
                           per frame, CPU per frame, build time, time since
@@ -82,7 +92,7 @@ public sealed record Options
         {
             string a = args[i];
             // Two values for one flag are a slip; picking one of them silently would hide it (clicks add up).
-            if (a.StartsWith("--", StringComparison.Ordinal) && a != "--click" && !seen.Add(a)) { error = $"{a} is given more than once"; return null; }
+            if (a.StartsWith("--", StringComparison.Ordinal) && a != "--click" && !seen.Add(a)) { error = $"{LogText.Escape(a)} is given more than once"; return null; }
             string? Next()
             {
                 if (i + 1 >= args.Length) return null;
@@ -92,6 +102,7 @@ public sealed record Options
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--skip-intro": o = o with { SkipIntro = true }; break;
+                case "--debug": o = o with { Debug = true }; break;
                 case "--list-levels": o = o with { ListLevels = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
@@ -131,6 +142,10 @@ public sealed record Options
                     if (c == null || sep <= 0 || !TrySeconds(c[(sep + 1)..], out var when))
                     { error = "--click needs a control name and a time, as NAME@SECONDS"; return null; }
                     o = o with { Clicks = o.Clicks.Append((c[..sep], when)).ToArray() }; break;
+                case "--replay":
+                    var r = Next();
+                    if (string.IsNullOrWhiteSpace(r)) { error = "--replay needs a replay file"; return null; }
+                    o = o with { Replay = r }; break;
                 case "--write-icons":
                     var icons = Next();
                     if (string.IsNullOrWhiteSpace(icons)) { error = "--write-icons needs a folder"; return null; }
@@ -145,7 +160,7 @@ public sealed record Options
                     { error = $"--bench-frames needs a number of frames from 1 to {MaxBenchFrames}"; return null; }
                     o = o with { BenchFrames = frames }; break;
                 default:
-                    error = $"unknown argument '{a}' (see --help)"; return null;
+                    error = $"unknown argument '{LogText.Escape(a)}' (see --help)"; return null;
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
@@ -154,6 +169,9 @@ public sealed record Options
         if (o.BenchFrames != null && (o.Seconds != null || o.Screenshot != null))
         { error = "--bench-frames sets the length of the run by itself; drop --seconds and --screenshot"; return null; }
         if (o.BenchFrames == null && (o.BenchWarmup != null || o.BenchPaced)) { error = "--bench-warmup and --bench-paced go with --bench-frames"; return null; }
+        // A replay brings its own level, input and length.
+        if (o.Replay != null && (o.Level != null || o.Autoplay || o.BenchFrames != null || o.Seconds != null || o.Clicks.Count > 0 || o.SkipIntro))
+        { error = "--replay plays the recorded attempt as it was; drop --level, --autoplay, --seconds, --click, --skip-intro and --bench-frames"; return null; }
         if (o.AutoplayFailure != null && o.Level == null) { error = "--autoplay fail:KIND needs --level N"; return null; }
         return o;
     }
@@ -177,7 +195,7 @@ public sealed record Options
             return playableLevels.Count == 1 ? $"--level {n} is not in the game; the playable level is {playableLevels[0]}"
                                              : $"--level {n} is not in the game; playable levels are {Describe(playableLevels)}";
         if (o.DataDir != null && ShadowErrands.Platform.DataPaths.ProblemWith(o.DataDir) is { } problem)
-            return $"--data-dir {o.DataDir} cannot hold the saves: {problem}";
+            return $"--data-dir {LogText.Escape(o.DataDir)} cannot hold the saves: {LogText.Escape(problem)}";
         return null;
     }
 }

@@ -18,7 +18,14 @@ public static class GameSetup
     public static World CreateWorld(Options options, IHost host, TextWriter output) => CreateWorld(options, host, output, out _);
 
     /// <summary>Makes the world; <paramref name="pilot"/> is the demo's bot when the options ask for one.</summary>
-    public static World CreateWorld(Options options, IHost host, TextWriter output, out Autopilot? pilot)
+    public static World CreateWorld(Options options, IHost host, TextWriter output, out Autopilot? pilot) =>
+        CreateWorld(options, host, output, null, out pilot);
+
+    /// <summary>
+    /// Makes the world; with <paramref name="replay"/> it is made as that attempt began (its stored
+    /// settings, clocks and level), writes nothing of the player's and records nothing.
+    /// </summary>
+    public static World CreateWorld(Options options, IHost host, TextWriter output, ReplayFile? replay, out Autopilot? pilot)
     {
         var world = new World { Host = host };
         GameActions.Install(world);
@@ -30,8 +37,19 @@ public static class GameSetup
         string cacheDir = Path.Combine(dataDir, NavGridFiles.FolderName);
         StartupJit.Begin(cacheDir, Path.Combine(AppContext.BaseDirectory, "content", StartupJit.FileName));
         if (host is NullHost nullHost) nullHost.DataDirectory = dataDir;
-        FilePreferences.Install(world, dataDir);
-        PlatformServices.Install(world, dataDir);
+        if (replay != null) world.Prefs = ReplayStart.Preferences(replay);
+        else
+        {
+            FilePreferences.Install(world, dataDir);
+            StoredProgress.Repair(world.Prefs, world.Log);
+        }
+        // A replay's analytics are not the player's: they stay in memory.
+        PlatformServices.Install(world, replay != null ? null : dataDir);
+        if (replay == null)
+        {
+            AttemptRecorder.Install(world, dataDir, GameVersion.Text);
+            BestRunWatch.Install(world, GameVersion.Text);
+        }
         // A level's walkable grid is baked once per layout and kept (or came baked with the game), so starts skip the bake.
         world.Services.Set(new NavGridFiles(cacheDir, world.Log,
                                             Path.Combine(AppContext.BaseDirectory, NavGridFiles.ShippedFolder)));
@@ -41,11 +59,18 @@ public static class GameSetup
         world.Audio.ApplySettings(world.Prefs.GetInt(StoredKeys.Sound, StoredKeys.SettingOnDefault) == 1,
                                   world.Prefs.GetInt(StoredKeys.Music, StoredKeys.SettingOnDefault) == 1);
         Frontend.DesktopSettings.Apply(world);
+        Frontend.MainMenuController.ApplyQuality(world);
         if (options.SkipIntro) world.Services.Set(new OpeningOptions { CloseIntroByItself = true });
+        if (options.Debug) world.Services.Set(new GameServices.DebugTools());
         world.Scenes.Loaded += index => output.WriteLine($"scene {index} loaded");
         GameScenes.Register(world);
         world.Services.Set(new LoadClock(System.Diagnostics.Stopwatch.GetTimestamp()));
-        if (options.Level is int level)
+        if (replay != null)
+        {
+            ReplayStart.BeforeLevel(world, replay);
+            world.Scenes.LoadNow(SceneIndex.Gameplay);
+        }
+        else if (options.Level is int level)
         {
             GameScenes.SelectLevel(world, level);
             world.Scenes.LoadNow(SceneIndex.Gameplay);

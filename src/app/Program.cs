@@ -64,6 +64,12 @@ public static class Program
             errors.WriteLine($"level {n} cannot be lost by \"{ShadowErrands.Level.FailReasons.Name(reason)}\"\n{Options.Usage}");
             return 2;
         }
+        ReplayFile? replay = null;
+        if (options.Replay != null && (replay = ReplayRunner.Open(options.Replay, out var unplayable)) == null)
+        {
+            errors.WriteLine(unplayable);
+            return 2;
+        }
         if (!options.Headless && DisplayCheck.Problem((detectDisplay ?? DisplayCheck.Detect)()) is { } missing)
         {
             errors.WriteLine(missing);
@@ -71,6 +77,8 @@ public static class Program
         }
         try
         {
+            if (replay != null)
+                return options.Headless ? ReplayRunner.RunHeadless(options, replay, output, errors) : WindowRunner.RunReplay(options, replay);
             return options.Headless ? HeadlessRunner.Run(options, output) : WindowRunner.Run(options);
         }
         catch (Exception e)

@@ -31,7 +31,7 @@ public sealed class ScriptedClicks
                 continue;
             }
             var button = _world.Find(name)?.GetComponent<Button>();
-            if (button == null || !button.Click()) _world.Log.Warn($"--click: no active control \"{name}\" to press");
+            if (button == null || !button.Click()) _world.Log.Warn($"--click: no active control \"{LogText.Escape(name)}\" to press");
         }
     }
 }

@@ -22,6 +22,11 @@ public class CommandLineTests
     [InlineData("--bench-frames many", "--bench-frames needs")]
     [InlineData("--headless --seconds 5 --bench-frames 10", "--bench-frames sets the length")]
     [InlineData("--level 1 --screenshot a.png --bench-frames 10", "--bench-frames sets the length")]
+    [InlineData("--replay", "--replay needs a replay file")]
+    [InlineData("--replay a --level 1", "--replay plays the recorded attempt as it was")]
+    [InlineData("--replay a --autoplay", "--replay plays the recorded attempt as it was")]
+    [InlineData("--replay a --headless --seconds 3", "--replay plays the recorded attempt as it was")]
+    [InlineData("--replay a --replay b", "--replay is given more than once")]
     [InlineData("--bench-paced", "go with --bench-frames")]
     [InlineData("--bench-frames 10 --bench-warmup 0", "--bench-warmup needs")]
     public void Flags_out_of_bounds_or_given_twice_are_refused(string line, string message)
@@ -159,5 +164,45 @@ public class CommandLineTests
         var fresh = dir.File("new/deeper");
         Assert.Equal(0, Run("--headless", "--seconds", "0", "--data-dir", fresh).code);
         Assert.True(Directory.Exists(fresh));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_symbolic_link_loop_or_leads_nowhere_is_refused_saying_so()
+    {
+        using var dir = new TempDir();
+        File.CreateSymbolicLink(dir.File("a"), dir.File("b"));
+        File.CreateSymbolicLink(dir.File("b"), dir.File("a"));
+        File.CreateSymbolicLink(dir.File("dangling"), dir.File("missing"));
+        foreach (var (bad, says) in new[] { ("a", "it is a symbolic link loop, not a folder"), ("dangling", "which does not exist") })
+        {
+            var (code, output, errors) = Run("--headless", "--seconds", "0", "--data-dir", dir.File(bad));
+            Assert.Equal(2, code);
+            Assert.Contains(says, errors);
+            Assert.DoesNotContain("a file", errors);
+            Assert.Equal("", output);
+        }
+    }
+
+    [Theory]
+    [InlineData("--bo\ngus", "unknown argument '--bo\\ngus'")]
+    [InlineData("--x\u001b[2J\u001b]0;pwned\u0007", "unknown argument '--x\\u001B[2J\\u001B]0;pwned\\u0007'")]
+    public void An_argument_is_echoed_with_its_control_characters_escaped(string argument, string echoed)
+    {
+        var (code, _, errors) = Run(argument);
+        Assert.Equal(2, code);
+        var first = errors.Split(Environment.NewLine)[0];
+        Assert.Equal(echoed + " (see --help)", first);
+        Assert.DoesNotContain(errors, c => c == '\u001b' || c == '\u0007' || c == '\r');
+    }
+
+    [Fact]
+    public void A_data_folder_named_with_a_line_break_is_echoed_on_one_line()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("plain"), "");
+        var (code, _, errors) = Run("--headless", "--data-dir", dir.File("plain") + "/saves\nfake line");
+        Assert.Equal(2, code);
+        Assert.Single(errors.TrimEnd().Split('\n'));
+        Assert.Contains("plain/saves\\nfake line cannot hold the saves", errors);
     }
 }

@@ -33,7 +33,7 @@ public class ErrandMechanicsTests
     {
         var f = new GameplayFixture(Level9.Number).StartPlaying();
         var player = f.Manager.player!;
-        var ned = f.World.Find("Ned")!.GetComponentInChildren<Animator>()!;
+        var ned = f.World.Find(Level9.NedName)!.GetComponentInChildren<Animator>()!;
         Assert.Equal("Sit", ned.CurrentStateName());
 
         // Straight to the gate, Ned still tied: nothing.
@@ -50,9 +50,22 @@ public class ErrandMechanicsTests
 
         // Freed, he follows Kit to the gate, and the errand is done.
         f.World.FindObjectOfType<Level9.Freed>()!.IsFreed = true;
-        f.World.Find("Ned")!.GetComponent<EnemyAI_Alternate>()!.RunToPoint(player.Transform);
+        f.World.Find(Level9.NedName)!.GetComponent<EnemyAI_Alternate>()!.RunToPoint(player.Transform);
         player.Transform.Position = Level9.WestGate;
         f.World.RunUntil(() => f.Manager.LevelEnded, 5f, step: "the errand ends at the gate");
         Assert.True(f.Manager.EndedInSuccess);
+    }
+
+    [Fact]
+    public void Ned_reaching_the_gate_stops_in_it_looking_out_along_the_road()
+    {
+        var f = new GameplayFixture(Level9.Number).StartPlaying();
+        var ned = f.World.Find(Level9.NedName)!;
+        Assert.True(Vector3.Dot(ned.Transform.Forward, Vector3.UnitX) < 0.5f, "he is not looking out of the gate before he gets there");
+        ned.GetComponent<CharacterMover>()!.Teleport(Level9.WestGate + new Vector3(0.8f, 0, 0));
+        f.World.RunFrames(4);
+        // Looking west, out through the gateway; held there.
+        Assert.Equal(270f, ned.Transform.LocalEulerAngles.Y, 1);
+        Assert.True(ned.GetComponent<Rigidbody>()!.IsKinematic);
     }
 }

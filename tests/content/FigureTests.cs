@@ -213,3 +213,49 @@ public class FigureTests
         }
     }
 }
+
+public class FigureIdleTests
+{
+    /// <summary>A figure standing in one looping state of <paramref name="state"/>.</summary>
+    static (World w, FigureRig rig) Standing(string state)
+    {
+        var w = Harness.NewWorld();
+        FigureRig rig = null!;
+        w.Build(() =>
+        {
+            var o = w.CreateObject("Figure holder");
+            var animator = o.AddComponent<Animator>();
+            var c = new AnimatorController("idle");
+            c.AddFloat("Speed");
+            c.BaseLayer.DefaultState = c.BaseLayer.AddState(state, 4f, loop: true);
+            animator.Controller = c;
+            rig = Humanoid.Build(w, o, Costumes.Default);
+            o.AddComponent(new FigurePoser { Rig = rig, Animator = animator, SpeedParameter = "Speed" });
+        });
+        w.RunFor(0.5f);
+        return (w, rig);
+    }
+
+    [Fact]
+    public void Standing_at_ease_the_hands_hang_by_the_hips_and_the_body_breathes()
+    {
+        var (w, rig) = Standing("Idle");
+        var spine = rig.Spine.Position;
+        foreach (var hand in new[] { rig.HandL, rig.HandR })
+        {
+            // Below the waist and beside the body, nowhere near the chin.
+            Assert.True(hand.Position.Y < spine.Y + 0.1f, $"hand at {hand.Position.Y:0.00} m, waist at {spine.Y:0.00} m");
+            Assert.True(MathF.Abs(hand.Position.X - spine.X) > 0.2f);
+        }
+        var head = rig.Head.Position;
+        float lowest = head.Y, highest = head.Y;
+        for (int i = 0; i < 40; i++)
+        {
+            w.RunFor(0.1f);
+            lowest = MathF.Min(lowest, rig.Head.Position.Y);
+            highest = MathF.Max(highest, rig.Head.Position.Y);
+        }
+        // The breath lifts and lowers the head a few millimetres; the pose is never frozen.
+        Assert.InRange(highest - lowest, 0.002f, 0.05f);
+    }
+}

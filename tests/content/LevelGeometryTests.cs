@@ -114,5 +114,8 @@ public class LevelGeometryTests
             Assert.True(p.Min.Y <= Level3.HarbourBed + 0.01f, $"a post ends at {p.Min.Y:0.00} m, above the bed");
             Assert.True(p.Max.Y >= deck.Min.Y - 0.01f, $"a post stops at {p.Max.Y:0.00} m, under the deck");
         }
+        // Old Sam sits fishing at its end.
+        w.RunFrames(3);
+        Assert.Equal("Sit", w.Find("Sam")!.GetComponent<Animator>()!.CurrentStateName());
     }
 }

@@ -175,6 +175,10 @@ public class CaptureScreenTests : IDisposable
     [InlineData("/home/kit", "/home/kit/Pictures/ShadowErrands")]   // no pictures folder set: it answers home
     [InlineData(null, "/home/kit/Pictures/ShadowErrands")]          // not installed
     [InlineData("relative/dir", "/home/kit/Pictures/ShadowErrands")]
+    [InlineData("/home/kit/Pic\ntures", "/home/kit/Pictures/ShadowErrands")]     // a damaged setting is not split into a folder
+    [InlineData("/tmp\n/home/kit/Bilder", "/home/kit/Pictures/ShadowErrands")]
+    [InlineData("/home/kit/Bilder\u001b[2J", "/home/kit/Pictures/ShadowErrands")]
+    [InlineData("/home/kit/Mes images (été)", "/home/kit/Mes images (été)/ShadowErrands")]   // any name the disk takes
     public void Pictures_go_to_the_users_pictures_folder(string? xdg, string expected)
     {
         var path = PicturePaths.Resolve(name => name == "HOME" ? "/home/kit" : null, () => xdg);

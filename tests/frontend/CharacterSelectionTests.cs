@@ -188,4 +188,26 @@ public class CharacterSelectionTests
         Assert.True(csc.ShownIsOwned);
         Assert.Equal(1000 - CharacterPanel.PriceOf(0, 1), f.Prefs.GetInt(StoredKeys.EarnedCoins));
     }
+
+    [Fact]
+    public void The_preview_shows_the_whole_figure_with_its_feet_clear_of_the_name_tag()
+    {
+        var (f, csc) = Panel();
+        var panel = csc.Owner.Transform;
+        var preview = panel.FindDeep("Preview")!.Owner.GetComponent<UIRect>()!.ScreenRect;
+        var tag = panel.FindDeep("NameTag")!.Owner.GetComponent<UIRect>()!.ScreenRect;
+        var camera = f.World.FindObjectsOfType<Camera>().Single(c => c.Owner.Name == "PreviewCamera");
+        var figure = csc.Costumes[0]!.Transform.GetChild(0);
+        int w = camera.Target!.Width, h = camera.Target.Height;
+        // Picture pixels from the bottom to where the tag's top edge falls on it.
+        float tagTop = (preview.Bottom - tag.Y) / preview.H * h;
+        foreach (var joint in new[] { "LeftFoot", "RightFoot" })
+        {
+            var feet = camera.WorldToScreenPoint(figure.FindDeep(joint)!.Position + new System.Numerics.Vector3(0, -0.05f, 0), w, h);
+            // A clear gap, not feet standing on the tag's edge.
+            Assert.True(feet.Y > tagTop + 0.08f * h, $"{joint} at {feet.Y:0} px, the tag reaches {tagTop:0} px");
+        }
+        var head = camera.WorldToScreenPoint(figure.FindDeep("Head")!.Position + new System.Numerics.Vector3(0, 0.35f, 0), w, h);
+        Assert.InRange(head.Y, tagTop, h);
+    }
 }

@@ -53,6 +53,9 @@ public class DailyRewardTests
         public DailyRewardState[] States => UI.dailyRewardsUI.Select(c => c.state).ToArray();
     }
 
+    /// <summary>The coins the seven days pay, as their cards show them.</summary>
+    static readonly int[] WeekOfPrizes = { 100, 150, 200, 250, 300, 400, 750 };
+
     [Fact]
     public void Seven_days_in_a_row_pay_each_prize_once_then_the_list_starts_again()
     {
@@ -68,9 +71,9 @@ public class DailyRewardTests
             Assert.All(r.States.Skip(day), s => Assert.Equal(DailyRewardState.UNCLAIMED_UNAVAILABLE, s));
 
             r.UI.Claim();
-            expectedCoins += DailyRewardPanel.Prizes[day - 1];
+            expectedCoins += WeekOfPrizes[day - 1];
             Assert.Equal(expectedCoins, r.Coins);
-            Assert.Equal($"You got {DailyRewardPanel.Prizes[day - 1]} coins!", r.UI.textReward!.Value);
+            Assert.Equal($"You got {WeekOfPrizes[day - 1]} coins!", r.UI.textReward!.Value);
             Assert.Equal(0, r.Rewards.availableReward);
             r.UI.Claim();   // a second press the same day pays nothing
             Assert.Equal(expectedCoins, r.Coins);
@@ -90,8 +93,9 @@ public class DailyRewardTests
     [InlineData(25.0, 1, 2)]
     [InlineData(23.0, 3, 0)]
     [InlineData(49.0, 3, 1)]          // a day was missed
-    [InlineData(-25.0, 3, 0)]         // the clock was set back a day: nothing to claim
-    [InlineData(-49.0, 3, 0)]
+    [InlineData(-23.0, 3, 0)]         // a claim a little ahead of this clock was just now
+    [InlineData(-25.0, 3, 1)]         // further ahead it cannot have happened: the list starts again
+    [InlineData(-49.0, 3, 1)]
     [InlineData(25.0, 7, 1)]          // after the last prize
     [InlineData(25.0, 9, 1)]          // a history longer than the list
     [InlineData(25.0, -4, 1)]
@@ -109,7 +113,7 @@ public class DailyRewardTests
 
         int before = r.Coins;
         r.Rewards.ClaimPrize();
-        Assert.Equal(before + (expected > 0 ? DailyRewardPanel.Prizes[expected - 1] : 0), r.Coins);
+        Assert.Equal(before + (expected > 0 ? WeekOfPrizes[expected - 1] : 0), r.Coins);
     }
 
     [Theory]
@@ -127,6 +131,45 @@ public class DailyRewardTests
         Assert.Equal(DailyRewardState.UNCLAIMED_AVAILABLE, r.States[0]);
         Assert.All(r.States.Skip(1), s => Assert.Equal(DailyRewardState.UNCLAIMED_UNAVAILABLE, s));
         if (stored.Length > 0) Assert.Contains(r.Log, l => l.Contains("unreadable last daily claim time", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("2028-03-02T09:00:00.0000000Z")]      // two years ahead
+    [InlineData("2026-03-03T21:00:00.0000000Z")]      // a day and a half ahead
+    [InlineData("9999-12-31T23:59:59.9999999Z")]
+    [InlineData("0001-01-01T00:00:00.0000000Z")]
+    [InlineData("0001-01-01T00:00:00.0000000+14:00")]
+    public void A_claim_time_in_the_future_or_at_the_ends_of_the_calendar_offers_the_first_prize_again(string stored)
+    {
+        var r = new Rig(p =>
+        {
+            p.SetString(StoredKeys.LastRewardTime, stored);
+            p.SetInt(StoredKeys.LastReward, 3);
+        }).Open();
+        Assert.Equal(1, r.Rewards.availableReward);
+        Assert.True(r.UI.WindowShown);
+        Assert.True(r.Rewards.GetTimeDifference() <= TimeSpan.Zero);
+        r.UI.Claim();
+        Assert.Equal(WeekOfPrizes[0], r.Coins);
+        // The next claim waits a day from now, not from the bad time.
+        Assert.True(DailyRewards.TryParseTime(r.World.Prefs.GetString(StoredKeys.LastRewardTime), out var claimed));
+        Assert.Equal(Start, claimed, TimeSpan.FromSeconds(1));
+        r.Away(TimeSpan.FromHours(25));
+        Assert.Equal(2, r.Rewards.availableReward);
+    }
+
+    [Theory]
+    [InlineData(-500, 250)]
+    [InlineData(int.MinValue, 250)]
+    [InlineData(int.MaxValue - 100, int.MaxValue)]
+    public void A_claim_on_a_balance_out_of_range_pays_onto_the_nearest_sound_balance(int stored, int after)
+    {
+        var r = new Rig(p => p.SetInt(StoredKeys.EarnedCoins, stored)).Open();
+        Assert.Equal(Math.Clamp(stored, 0, int.MaxValue).ToString(System.Globalization.CultureInfo.InvariantCulture), r.UI.Coinstext!.Value);
+        r.Rewards.rewards[0].reward = 250;
+        r.UI.Claim();
+        Assert.Equal(after, r.Coins);
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), r.UI.Coinstext!.Value);
     }
 
     [Fact]
@@ -192,7 +235,6 @@ public class DailyRewardTests
         {
             var canvas = Gui.Canvas(r.World, "Canvas");
             r.Panel = DailyRewardPanel.Build(canvas.Owner);
-            r.Panel.AddComponent<IntegrationDailyRewards>();
         });
         r.Panel.GetComponent<DailyRewards>()!.rewards[0] = new Reward { unit = "a hat", reward = 0 };
         r.Rewards = r.Panel.GetComponent<DailyRewards>()!;
@@ -205,8 +247,8 @@ public class DailyRewardTests
         Assert.False(r.World.Prefs.HasKey(StoredKeys.EarnedCoins));
         r.Away(TimeSpan.FromHours(25));
         r.UI.Claim();
-        Assert.Equal(DailyRewardPanel.Prizes[1], r.Coins);
-        Assert.Equal(DailyRewardPanel.Prizes[1], r.World.Prefs.GetInt(StoredKeys.MyRewardKey));
+        Assert.Equal(WeekOfPrizes[1], r.Coins);
+        Assert.Equal(WeekOfPrizes[1], r.World.Prefs.GetInt(StoredKeys.MyRewardKey));
     }
 
     /// <summary>Keeps what each save would have put on disk.</summary>
@@ -228,7 +270,6 @@ public class DailyRewardTests
         {
             var canvas = Gui.Canvas(r.World, "Canvas");
             r.Panel = DailyRewardPanel.Build(canvas.Owner);
-            r.Panel.AddComponent<IntegrationDailyRewards>();
         });
         r.Rewards = r.Panel.GetComponent<DailyRewards>()!;
         r.UI = r.Panel.GetComponent<DailyRewardsInterface>()!;
@@ -243,7 +284,7 @@ public class DailyRewardTests
         prefs.Saved.Clear();
 
         r.UI.Claim();
-        int prize = DailyRewardPanel.Prizes[0];
+        int prize = WeekOfPrizes[0];
         Assert.NotEmpty(prefs.Saved);
         foreach (var saved in prefs.Saved)
         {

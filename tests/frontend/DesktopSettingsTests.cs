@@ -78,6 +78,18 @@ public class DesktopSettingsTests
         m.World.RunFrames(1);
         Assert.Equal("Display", screen.frameCapText!.Value);
 
+        // The render scale steps down through the offered ones and back to the whole window, applied at once.
+        var scales = new List<(float stored, float drawn)>();
+        for (int i = 0; i < DesktopSettings.RenderScales.Length; i++)
+        {
+            screen.renderScale!.Click();
+            scales.Add((m.Prefs.GetFloat(StoredKeys.RenderScale, -1), m.World.Render.RenderScale));
+        }
+        Assert.Equal(DesktopSettings.RenderScales.Skip(1).Append(1f).Select(v => (v, v)), scales);
+        screen.renderScale!.Click();
+        m.World.RunFrames(1);
+        Assert.Equal("85%", screen.renderScaleText!.Value);
+
         screen.windowModes[(int)WindowMode.Borderless]!.Click();
         Assert.Equal((int)WindowMode.Borderless, m.Prefs.GetInt(StoredKeys.WindowMode, -1));
         // The sound and music switches keep their own keys and meaning.
@@ -122,17 +134,21 @@ public class DesktopSettingsTests
     }
 
     [Theory]
-    [InlineData(float.NaN, 1f, 1f)]
-    [InlineData(7f, 3f, 1f)]
-    [InlineData(0.5f, 0.5f, 1f)]
-    public void Stored_floats_that_are_not_sane_are_clamped_or_defaulted(float stored, float look, float volume)
+    [InlineData(float.NaN, 1f, 1f, 1f)]
+    [InlineData(7f, 3f, 1f, 1f)]
+    [InlineData(0.5f, 0.5f, 1f, 0.5f)]
+    [InlineData(0.1f, 0.25f, 1f, 0.5f)]    // a render scale below the least offered reads as the least
+    [InlineData(0.7f, 0.7f, 1f, 0.75f)]    // and one between two as the nearer
+    public void Stored_floats_that_are_not_sane_are_clamped_or_defaulted(float stored, float look, float volume, float renderScale)
     {
         var w = Harness.NewWorld();
         w.Prefs.SetFloat(StoredKeys.LookSensitivity, stored);
         w.Prefs.SetFloat(StoredKeys.SoundVolume, stored > 1 ? stored : float.NaN);
+        w.Prefs.SetFloat(StoredKeys.RenderScale, stored);
         DesktopSettings.Apply(w);
         Assert.Equal(look, w.Input.LookSensitivity, 3);
         Assert.Equal(volume, w.Audio.SoundVolume, 3);
+        Assert.Equal(renderScale, w.Render.RenderScale, 3);
     }
 
     [Theory]

@@ -62,6 +62,30 @@ public class ExitPanelTests
         Assert.Contains(Service(f.World).VisibleBanners, b => b.Placement == AppExit);
     }
 
+    [Theory]
+    [InlineData(true)]    // No pressed after the menu has opened
+    [InlineData(false)]   // never answered
+    public void A_scene_loaded_under_the_open_exit_panel_runs_on_its_own_clock(bool answerNo)
+    {
+        var f = Playing();
+        Escape(f.World);                     // the pause screen: the clock stops
+        Service(f.World).HideAll();          // the pause screen's advert
+        Escape(f.World);                     // the exit panel over it
+        Assert.True(Exit(f.World).IsExitPanelOpen);
+        f.UI.GoToMainMenu();                 // the pause screen's main-menu control, reached under the panel
+        f.World.RunUntil(() => f.World.Scenes.ActiveIndex == 1, 10f);
+        if (answerNo) Exit(f.World).EP_NoEvent();
+        f.World.RunFor(1.5f);
+
+        Assert.False(Exit(f.World).IsExitPanelOpen);
+        Assert.False(Exit(f.World).EP_Root!.ActiveSelf);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+        var menu = f.World.FindObjectOfType<MainMenuController>()!;
+        f.World.RunFor(3f);
+        Assert.True(menu.MMPanel!.ActiveInHierarchy);
+        Assert.False(menu.IsChangingPanel);
+    }
+
     [Fact]
     public void No_on_the_pause_screen_leaves_the_level_paused()
     {

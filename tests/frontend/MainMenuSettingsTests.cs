@@ -53,10 +53,12 @@ public class MainMenuSettingsTests
         Assert.True(m.highQ!.Interactable);
         m.HighQ();
         Assert.Equal(1, f.Prefs.GetInt(StoredKeys.Graphics, -1));
+        Assert.Equal(GraphicsQuality.High, m.World.Render.Quality);
         Assert.True(m.lowQ.Interactable);
         Assert.False(m.highQ.Interactable);
         m.LowQ();
         Assert.Equal(0, f.Prefs.GetInt(StoredKeys.Graphics, -1));
+        Assert.Equal(GraphicsQuality.Low, m.World.Render.Quality);
         Assert.False(m.lowQ.Interactable);
     }
 

@@ -108,6 +108,93 @@ public class RebindScreenTests
         if (other != null) Assert.Equal(theirs, string.Join(" ", w.Input.Bindings.Get(other)));
     }
 
+    [Theory]
+    // action, input pressed for it, pad column, the action's bindings after, the action that had the input and its bindings after
+    [InlineData(GameActions.Pause, "key:Enter", false, "key:P", null, null)]          // refused: Enter starts levels
+    [InlineData(GameActions.Attack, "key:Escape", false, "key:J mouse:Left pad:West", null, null)]
+    [InlineData(InputActions.Jump, "key:F11", false, "key:Space pad:South", null, null)]
+    [InlineData(GameActions.Interact, "key:F12", false, "key:E pad:RightBumper", null, null)]
+    [InlineData(GameActions.Buy, "pad:Start", true, "key:B pad:RightBumper", null, null)]
+    [InlineData(GameActions.Throw, "pad:East", true, "key:G pad:LeftTrigger", null, null)]
+    // An action's own fixed input stays: the new one goes beside it, or replaces the one that is not fixed.
+    [InlineData(InputActions.Back, "key:X", false, "key:Escape pad:East pad:Start key:X", null, null)]
+    [InlineData(GameActions.Talk, "key:T", false, "key:Enter key:T pad:South", null, null)]
+    [InlineData(GameActions.Talk, "key:K", false, "key:Enter key:K pad:South", GameActions.SpecialAttack, "key:E pad:North")]
+    public void A_fixed_input_is_never_taken_from_its_purpose(string action, string input, bool pad, string mine, string? other, string? theirs)
+    {
+        var w = Harness.NewWorld();
+        var before = w.Input.Bindings.Serialize();
+        InputBinding.TryParse(input, out var b);
+        Assert.Equal(other, RebindScreen.Bind(w.Input, action, b, pad));
+        Assert.Equal(mine, string.Join(" ", w.Input.Bindings.Get(action)));
+        if (other != null) Assert.Equal(theirs, string.Join(" ", w.Input.Bindings.Get(other)));
+        else if (mine == string.Join(" ", w.Input.DefaultBindings(action))) Assert.Equal(before, w.Input.Bindings.Serialize());
+    }
+
+    [Fact]
+    public void The_screen_says_why_a_fixed_key_is_refused_and_keeps_waiting_for_another()
+    {
+        var (m, screen, input) = OpenScreen();
+        Assert.True(Row(screen, GameActions.Pause).Keyboard!.Click());
+        m.World.RunFrames(1);
+        input.Press(Key.Enter);
+        m.World.RunFrames(2);
+        Assert.Equal(GameActions.Pause, screen.WaitingFor);
+        Assert.Contains("starts levels", screen.status!.Value);
+        Assert.Equal("...", Row(screen, GameActions.Pause).KeyboardText!.Value);
+        input.Press(Key.O);
+        m.World.RunFrames(2);
+        Assert.Null(screen.WaitingFor);
+        Assert.Equal("key:O", string.Join(" ", m.World.Input.Bindings.Get(GameActions.Pause)));
+        // Talk's row shows the key a press would change, not its fixed Enter.
+        Assert.Equal("E", Row(screen, GameActions.Talk).KeyboardText!.Value);
+    }
+
+    [Theory]
+    [InlineData("Pause=key:Enter pad:Select", GameActions.Pause)]
+    [InlineData("Back=key:X pad:East pad:Start", InputActions.Back)]
+    [InlineData("Back=none", InputActions.Back)]
+    [InlineData("Jump=key:Escape", InputActions.Jump)]
+    [InlineData("Talk=key:T pad:South", GameActions.Talk)]
+    [InlineData("Fire=key:F3", GameActions.Fire)]
+    public void A_stored_binding_that_clashes_with_a_fixed_input_falls_back_to_the_default(string stored, string action)
+    {
+        var w = Harness.NewWorld();
+        w.Prefs.SetString(StoredKeys.KeyBindings, stored + "\nAttack=key:H");
+        w.Input.LoadBindings();
+        Assert.Equal(w.Input.DefaultBindings(action), w.Input.Bindings.Get(action));
+        Assert.Equal("key:H", string.Join(" ", w.Input.Bindings.Get(GameActions.Attack)));   // the sound line is still used
+        Assert.Contains(w.Log.Recent, l => l.Contains("key bindings: 1 unreadable"));
+    }
+
+    [Fact]
+    public void An_input_an_action_has_by_default_is_never_refused_when_read_back()
+    {
+        // A table whose own default shares a fixed input: what the game saves from it must load again as it was.
+        var table = new InputBindings()
+            .Define(InputActions.Back, Key.Escape, PadButton.Start)
+            .Define(GameActions.Pause, Key.P, PadButton.Start)
+            .Fix(PadButton.Start, "always goes back", InputActions.Back)
+            .Fix(Key.Escape, "always goes back", InputActions.Back);
+        var bindings = table.Clone();
+        Assert.Equal(0, bindings.Apply(table.Serialize()));
+        Assert.Equal(1, bindings.Apply("Pause=key:Escape"));
+        Assert.Equal("key:P pad:Start", string.Join(" ", bindings.Get(GameActions.Pause)));
+    }
+
+    [Fact]
+    public void With_pause_stored_on_enter_the_intro_still_starts_the_level_and_it_does_not_pause()
+    {
+        var f = new GameplayFixture(1, p => p.SetString(StoredKeys.KeyBindings, "Pause=key:Enter pad:Select"));
+        f.World.Input.LoadBindings();
+        f.World.RunUntil(() => f.UI.WaitingForIntro, 60f);
+        f.World.Input.Scripted!.Press(Key.Enter);
+        f.World.RunFrames(3);
+        Assert.False(f.UI.WaitingForIntro);
+        Assert.False(f.UI.IsPaused);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+    }
+
     [Fact]
     public void A_rebinding_survives_a_restart_and_shows_on_the_chips()
     {

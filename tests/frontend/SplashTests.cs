@@ -52,6 +52,41 @@ public class SplashTests
     }
 
     [Fact]
+    public void Offline_the_notices_Quit_asks_first_holds_the_game_and_carry_on_gives_back_the_clock_it_found()
+    {
+        var (w, host, _) = Splash(answered: false, online: false);
+        w.RunFor(1.5f);
+        Assert.Equal(0f, w.Time.TimeScale);   // the consent question holds the clock
+        Named(w, "Quit").GetComponent<Button>()!.OnClick.Invoke();
+        var cover = Named(w, "QuitCover");
+        Assert.True(cover.ActiveSelf);
+        Named(w, "QuitNo").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.False(cover.ActiveSelf);
+        Assert.Equal(0f, w.Time.TimeScale);   // still the consent's, not set running by the quit panel
+        Assert.False(host.QuitRequested);
+        w.FindObjectOfType<ConsentScript>(includeInactive: true)!.Yes();
+        Named(w, "Quit").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(0f, w.Time.TimeScale);
+        Named(w, "QuitYes").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(host.QuitRequested);
+    }
+
+    [Fact]
+    public void Escape_on_the_quit_question_only_closes_it()
+    {
+        var (w, host, _) = Splash(answered: true, online: false);
+        w.RunFor(1.5f);
+        Named(w, "Quit").GetComponent<Button>()!.OnClick.Invoke();
+        w.RunFrames(1);
+        w.Input.Scripted!.Press(Key.Escape);
+        w.RunFrames(2);
+        Assert.False(Named(w, "QuitCover").ActiveSelf);
+        Assert.False(SC_Manager.SC_Instance(w)!.IsExitPanelOpen, "the same press does not open the other exit panel");
+        Assert.Equal(1f, w.Time.TimeScale);
+        Assert.False(host.QuitRequested);
+    }
+
+    [Fact]
     public void A_skip_mark_left_in_the_save_still_shows_the_open_question_and_its_answer_goes_on_to_the_menu()
     {
         var (w, _, _) = Splash(answered: false, skipMark: true);

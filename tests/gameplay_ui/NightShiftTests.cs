@@ -68,7 +68,7 @@ public class NightShiftTests
         // Where each wallet lay when it was dropped (one picked up is gone two seconds later).
         var dropped = new Dictionary<ShadowErrands.WorldObjects.MoneyScript, System.Numerics.Vector3>();
         var route = Level7.Definition.Routes!.Win;
-        f.Play((world, pad) => Watching(route(world, pad), () =>
+        f.Play((world, pad) => GameplayFixture.Watching(route(world, pad), () =>
         {
             var shown = f.UI.VehicleMessageShown;
             if (shown != null && shown != last) lines.Add(shown);
@@ -84,13 +84,21 @@ public class NightShiftTests
         Assert.Equal("The night shift is done for.", lines[^1]);
     }
 
-    static System.Collections.IEnumerator Watching(System.Collections.IEnumerator route, Action everyFrame)
+    [Fact]
+    public void In_the_opening_a_firebomb_bursts_into_flames_in_the_bin_by_the_gate()
     {
-        while (route.MoveNext())
-        {
-            everyFrame();
-            yield return route.Current;
-        }
-        everyFrame();
+        var f = new GameplayFixture(Level7.Number);
+        var w = f.World;
+        var cuts = f.Manager.Owner.GetComponent<CutSceneManager_New>()!;
+        var quay = cuts.Intro_CutScenes[0]!;
+        var bomb = quay.Transform.Find(Level7.FirebombName)!.Owner.GetComponent<ShadowErrands.WorldObjects.GenericExplosion>()!;
+        Assert.Equal(ShadowErrands.WorldObjects.GenericExplosion.ItemType.Moltov, bomb.itemType);
+        w.RunUntil(() => quay.ActiveSelf, 10f);
+        w.RunUntil(() => bomb.HasExploded, 3f, step: "the firebomb goes off");
+        w.RunFrames(2);
+        var flames = w.Find("Flames");
+        Assert.NotNull(flames);
+        Assert.True(ShadowErrands.Platform.MathX.FlatDistance(flames!.Transform.Position, new System.Numerics.Vector3(3.2f, 0, -27.5f)) < 0.6f);
     }
+
 }

@@ -183,4 +183,32 @@ public class UIControllerTests
         Assert.True(f.World.Log.Contains("level 4 is not made yet; playing level 2"));
         Assert.NotNull(f.World.FindObjectOfType<ControllerScript>()!.gameManager);
     }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("E")]
+    [InlineData("button")]
+    public void The_intro_cannot_start_the_level_under_the_pause_screen(string how)
+    {
+        var f = new GameplayFixture(1);
+        f.World.RunUntil(() => f.UI.WaitingForIntro, 60f);
+        f.UI.PauseGame();
+        f.World.RunFrames(2);
+        switch (how)
+        {
+            case "Enter": f.World.Input.Scripted!.Press(Key.Enter); break;
+            case "E": f.World.Input.Scripted!.Press(Key.E); break;
+            default: f.UI.CloseIntroPanel(); break;
+        }
+        f.World.RunFrames(3);
+        Assert.True(f.UI.IsPaused);
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        Assert.True(f.UI.WaitingForIntro);
+        f.UI.ResumeGame();
+        f.World.RunFrames(2);
+        f.UI.CloseIntroPanel();
+        f.World.RunFrames(2);
+        Assert.False(f.UI.WaitingForIntro);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+    }
 }

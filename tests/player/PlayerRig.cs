@@ -185,7 +185,7 @@ internal sealed class PlayerRig
         knockOut.AddTransition(free).WhenNot("KnockOut");
         counterKnockOut.AddTransition(free).WhenNot("CounterKnockOut");
         counterKnockOut2.AddTransition(free).WhenNot("CounterKnockOut2");
-        var hook = new MeleeAttack_StateScript(CharacterType.Player, WindowStart, WindowEnd, MoveAgainAt);
+        var hook = new MeleeAttack_StateScript { characterType = CharacterType.Player, startDamage = WindowStart, endDamage = WindowEnd, allowMovementAt = MoveAgainAt };
         a.AddHook(hook);
         attackB.AddHook(hook);
         return c;

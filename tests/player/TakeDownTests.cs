@@ -259,17 +259,9 @@ public class TakeDownTests
             }
         }
         var route = ShadowErrands.Content.Levels.Level1.Definition.Routes!.Win;
-        f.Play((world, pad) => Watching(route(world, pad), Check));
+        f.Play((world, pad) => GameplayFixture.Watching(route(world, pad), Check));
         Assert.True(guards.Any(g => g.isDead));
         Assert.True(through == null, through);
     }
 
-    static System.Collections.IEnumerator Watching(System.Collections.IEnumerator route, Action everyFrame)
-    {
-        while (route.MoveNext())
-        {
-            everyFrame();
-            yield return route.Current;
-        }
-    }
 }

@@ -65,8 +65,8 @@ public class CampaignTests
         yield return bot.Until(() => w.Find("ClaimButton") != null, "the daily reward offers day one", 10f);
         yield return bot.Click("ClaimButton");
         yield return bot.Click("Collect");
-        int coins = DailyRewardPanel.Prizes[0];
-        Bot.Expect(StoredProgress.Coins(prefs) == coins, "day one's coins are stored");
+        int coins = 100;
+        Bot.Expect(StoredProgress.Coins(prefs) == coins, $"day one's 100 coins are stored (stored {StoredProgress.Coins(prefs)})");
         yield return bot.Click("PlayButton");
         yield return bot.Seconds(7f);
         yield return bot.Click("Select");
@@ -96,7 +96,7 @@ public class CampaignTests
             w.Destroy(pilot.Owner);
 
             coins += LevelCoins;
-            int unlocked = Math.Max(Levels.All.Select(l => l.Number).Where(m => m > n).DefaultIfEmpty(n + 1).Min(), 2);
+            int unlocked = n + 1;   // the next errand opens
             Bot.Expect(prefs.GetInt(StoredKeys.LevelsUnlocked) == unlocked,
                 $"after level {n}: {unlocked} levels unlocked (stored {prefs.GetInt(StoredKeys.LevelsUnlocked)})");
             Bot.Expect(StoredProgress.Coins(prefs) == coins, $"after level {n}: {coins} coins (stored {StoredProgress.Coins(prefs)})");

@@ -45,7 +45,7 @@ public class CostumeJourneyTests
         var menu = w.FindObjectOfType<MainMenuController>()!;
         w.RunUntil(() => w.Find("ClaimButton") != null, 5f);
         ClickOn(w, "ClaimButton");
-        int dayOne = DailyRewardPanel.Prizes[0];
+        const int dayOne = 100;   // the first day's prize
         Assert.Equal(dayOne, w.Prefs.GetInt(StoredKeys.EarnedCoins));
         Assert.Equal(dayOne.ToString(), menu.menuCoinText!.Value);
         ClickOn(w, "Collect");

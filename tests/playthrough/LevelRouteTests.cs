@@ -38,14 +38,14 @@ public class LevelRouteTests
         if (expected == null)
         {
             Assert.True(f.UI.LevelCompletePanel!.ActiveSelf);
-            // The next level there is (a number between may not be made yet).
-            int next = Levels.All.Select(l => l.Number).Where(n => n > level).DefaultIfEmpty(level + 1).Min();
-            Assert.Equal(next, f.Prefs.GetInt(StoredKeys.LevelsUnlocked));
+            // A win opens the level after it (after the last, one past it: nothing more opens).
+            Assert.Equal(level + 1, f.Prefs.GetInt(StoredKeys.LevelsUnlocked));
             Assert.Equal(1, f.Count(AnalyticsService.CustomEvent, $"GamePlay:Completed:{name}"));
             Assert.Equal(name, f.Analytics.Last(AnalyticsService.LogEvent, "LevelProgression")!["Completed"]);
             // The win card says what the run earned and how it went.
             Assert.Equal(EndCardWords.Coins(f.UI.CoinsEarned, StoredProgress.Coins(f.Prefs)), f.UI.winCoinsText!.Value);
-            Assert.Equal(EndCardWords.Run(m.Figures.Seconds(f.World.Time.Time), m.Figures.KnockOuts, m.Figures.TimesSpotted), f.UI.winRunText!.Value);
+            Assert.Contains($"Knock-outs {m.Figures.KnockOuts}", f.UI.runFiguresText!.Value);
+            Assert.Contains($"Spotted {m.Figures.TimesSpotted}", f.UI.runFiguresText.Value);
             Assert.True(m.Figures.Seconds(f.World.Time.Time) > 1);
         }
         else

@@ -36,4 +36,23 @@ public class PistolTests
         yield return bot.Until(() => thug.isDead, "the pistol shoots the thug down", 20f);
         bot.Release(GameActions.Fire);
     }
+
+    [Fact]
+    public void Gun_mode_puts_the_crosshair_in_the_middle_of_the_screen_and_leaving_it_takes_it_away()
+    {
+        var f = new GameplayFixture(1).StartPlaying();
+        var player = f.World.FindObjectOfType<PlayerScript>()!;
+        RangedLoadout.Give(RangedLoadout.Of(player)!.Pistol);
+        var indicator = player.GetComponent<ShadowErrands.GameplayUI.Indicator>()!;
+        Assert.Equal(ShadowErrands.GameplayUI.NavMode.Third, indicator.Mode);
+        var bot = new Bot(f.World, f.World.Input.Scripted!);
+        bot.Press(GameActions.GunMode);
+        f.World.RunFrames(3);
+        Assert.True(player.isGunEquipped);
+        Assert.Equal(ShadowErrands.GameplayUI.NavMode.Cockpit, indicator.Mode);
+        bot.Press(GameActions.GunMode);
+        f.World.RunFrames(3);
+        Assert.False(player.isGunEquipped);
+        Assert.Equal(ShadowErrands.GameplayUI.NavMode.Third, indicator.Mode);
+    }
 }

@@ -6,7 +6,7 @@ using ShadowErrands.Frontend;
 using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
-using ShadowErrands.Tests.Content;
+using ShadowErrands.Tests.Frontend;
 
 namespace ShadowErrands.Tests.Playthrough;
 
@@ -21,7 +21,7 @@ public class ThirteenthLevelTests
         var copied = Level10.Definition;
         return new LevelDefinition
         {
-            Number = 13, Title = "Night Shift", Goal = copied.Goal, Hints = copied.Hints, StartingCash = copied.StartingCash,
+            Number = 13, Title = "Thirteenth Errand", Goal = copied.Goal, Hints = copied.Hints, StartingCash = copied.StartingCash,
             TimeLimit = copied.TimeLimit, HasCutScenes = copied.HasCutScenes, CameraFog = copied.CameraFog, ClayLook = copied.ClayLook,
             Loadout = copied.Loadout, Build = copied.Build, Routes = copied.Routes,
         };
@@ -68,7 +68,8 @@ public class ThirteenthLevelTests
         yield return bot.Seconds(3f);   // every card has grown in
         Bot.Expect(w.Find("Level13")?.GetComponent<Button>()?.Interactable == true, "level 13's card is open");
         Bot.Expect(w.Find("Level13")!.Transform.GetChild(0).Owner.ActiveSelf == false, "level 13's card has no lock");
-        CardsFitTheScreen(w, menu);
+        var misplaced = LevelCards.Misplaced(w, menu, 13);
+        Bot.Expect(misplaced.Count == 0, string.Join("\n", misplaced));
 
         yield return bot.Click("Level13");
         yield return bot.Until(() => w.Scenes.ActiveIndex == GameScenes.Gameplay, "level 13 loads from its card", 15f);
@@ -85,35 +86,5 @@ public class ThirteenthLevelTests
         var ui = w.Find(UIController.ObjectName)?.GetComponent<UIController>();
         yield return bot.Until(() => ui?.LevelCompletePanel?.ActiveInHierarchy == true, "the success screen opens", 10f);
         w.Destroy(pilot.Owner);
-    }
-
-    // Every card shown whole on the screen and apart from the others, at every desktop size.
-    static void CardsFitTheScreen(World w, MainMenuController menu)
-    {
-        var host = (NullHost)w.Host;
-        var faults = new SortedSet<string>();
-        foreach (var (sw, sh) in LayoutFitTests.Screens)
-        {
-            host.ScreenWidth = sw;
-            host.ScreenHeight = sh;
-            Bot.Expect(menu.allLevels.Length == 13, $"13 cards are listed (found {menu.allLevels.Length})");
-            // Level selection turns pages: it opens on the page of the newest open level, and the cards shown fit.
-            Bot.Expect(menu.allLevels[12]!.ActiveInHierarchy, "level 13's card is on the page shown");
-            var cards = menu.allLevels.Where(c => c!.ActiveInHierarchy).Select(c => c!.GetComponent<UIRect>()!.ScreenRect).ToArray();
-            for (int i = 0; i < cards.Length; i++)
-            {
-                var r = cards[i];
-                if (r.X < 0 || r.Y < 0 || r.X + r.W > sw || r.Y + r.H > sh)
-                    faults.Add($"{sw}x{sh}: card {i + 1} at {r.X:0},{r.Y:0} {r.W:0}x{r.H:0} leaves the screen");
-                for (int j = 0; j < i; j++)
-                {
-                    var o = cards[j];
-                    if (r.X < o.X + o.W - 1 && o.X < r.X + r.W - 1 && r.Y < o.Y + o.H - 1 && o.Y < r.Y + r.H - 1)
-                        faults.Add($"{sw}x{sh}: cards {j + 1} and {i + 1} overlap");
-                }
-            }
-        }
-        (host.ScreenWidth, host.ScreenHeight) = (1280, 720);
-        Bot.Expect(faults.Count == 0, string.Join("\n", faults));
     }
 }

@@ -120,6 +120,47 @@ public class ConsentTests
     }
 
     [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    [InlineData(2)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void Any_stored_answer_but_an_explicit_yes_writes_nothing_and_asks_again(int stored)
+    {
+        var dir = Directory.CreateTempSubdirectory("consent").FullName;
+        try
+        {
+            var prefs = new MemoryPreferences();
+            prefs.SetInt(StoredKeys.ShowConsent, 1);
+            prefs.SetInt(StoredKeys.SetConsent, stored);
+            var f = new Fixture(prefs, dir);
+            f.Start();
+            Assert.True(f.Dialog.ActiveSelf);
+            Assert.Equal(0f, f.World.Time.TimeScale);
+            Assert.False(ConsentScript.getuserconsent(prefs));
+            GameAnalytics.PlayButton(f.World);
+            Assert.False(File.Exists(Path.Combine(dir, AnalyticsRecorder.FileName)));
+
+            f.Script.Yes();
+            GameAnalytics.PlayButton(f.World);
+            Assert.True(File.Exists(Path.Combine(dir, AnalyticsRecorder.FileName)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void An_answer_stored_as_text_is_no_answer()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(StoredKeys.ShowConsent, 1);
+        prefs.SetString(StoredKeys.SetConsent, "yes");
+        var f = new Fixture(prefs);
+        f.Start();
+        Assert.True(f.Dialog.ActiveSelf);
+        Assert.False(f.Recorder.WriteToDisk);
+    }
+
+    [Theory]
     // The skip mark passes over the settled answer's logging, but an open question is always asked:
     // a dialog held back with the clock at 0 would freeze the splash with nothing on screen.
     [InlineData(false, true, 0f)]

@@ -73,7 +73,9 @@ public class CarDrivingTests
         r.Pad.SetAxis(PadAxis.RightTrigger, 0.5f);
         r.World.RunUntil(() => r.ExitButton.ActiveSelf, 5f, step: "drive into the car stop");
         r.Pad.SetAxis(PadAxis.RightTrigger, 0);
-        Assert.True(r.World.FindObjectOfType<SceneEventObjective>()!.IsMet);
+        // The bay the car stops in is the errand's drop zone.
+        var errand = r.World.FindObjectOfType<SceneEventObjective>()!;
+        r.World.RunUntil(() => errand.IsMet, 1f, step: "the car stands in the garage bay");
         r.World.RunFor(3f);
         Assert.True(r.Manager.EndedInSuccess);
     }
@@ -111,5 +113,24 @@ public class CarDrivingTests
         }, 8f, step: "the car runs the lookout down");
         Assert.Equal(Tags.Untagged, lookout.Owner.Tag);
         Assert.Equal(0, lookout.GetComponent<HealthManager>()!.health);
+    }
+}
+
+public class GarageBayTests
+{
+    [Fact]
+    public void The_errand_is_won_when_the_gang_car_stands_in_the_garage_bay_and_the_bay_shows_no_crate_count()
+    {
+        var f = new GameplayFixture(Level4.Number).StartPlaying();
+        var bay = f.World.Find(Level4.GarageBayName)!.GetComponent<ShadowErrands.WorldObjects.DynamicObjectsZone>()!;
+        SceneObject? count = null;
+        f.World.Visit(o => { if (o.Name == ObjectNames.DropZoneCount) count = o; }, includeInactive: true);
+        Assert.NotNull(count);
+        Assert.False(count!.Transform.Parent!.Owner.ActiveSelf, "a bay for a car counts no crates on the heads-up display");
+        f.Play(Level4.Definition.Routes!.Win);
+        Assert.True(bay.RequirementMet);
+        Assert.Equal("GangCar", Assert.Single(bay.cars).Name);
+        f.World.RunUntil(() => f.Manager.LevelEnded, 5f, step: "the errand ends");
+        Assert.True(f.Manager.EndedInSuccess);
     }
 }

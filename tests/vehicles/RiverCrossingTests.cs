@@ -11,14 +11,6 @@ namespace ShadowErrands.Tests.Vehicles;
 /// <summary>Level 6 played: getting on the raft at the jetty, rowing across under fire, getting off.</summary>
 public class RiverCrossingTests
 {
-    static IEnumerator Watching(IEnumerator route, Action everyFrame)
-    {
-        while (route.MoveNext())
-        {
-            everyFrame();
-            yield return route.Current;
-        }
-    }
 
     [Fact]
     public void The_raft_is_rowed_across_under_fire_with_the_cameras_on_it_and_wins_at_the_landing()
@@ -32,7 +24,7 @@ public class RiverCrossingTests
         var entry = w.FindObjectOfType<EnterRaft>()!;
         var raft = w.FindObjectOfType<RaftController>()!;
         var route = Level6.Definition.Routes!.Win;
-        f.Play((world, pad) => Watching(route(world, pad), () =>
+        f.Play((world, pad) => GameplayFixture.Watching(route(world, pad), () =>
         {
             if (!entry.IsDriven || m.vehicleTransitionRunning) return;
             firedOnTheRaft |= riflemen.Any(r => r.isFiring);
@@ -146,7 +138,7 @@ public class RiverCrossingTests
             }
         }
         var route = Level6.Definition.Routes!.Win;
-        f.Play((world, pad) => Watching(route(world, pad), Check));
+        f.Play((world, pad) => GameplayFixture.Watching(route(world, pad), Check));
         // The end screen holds the level still; the gang has a few more seconds to walk on.
         for (int i = 0; i < 300; i++) { w.RunFrames(1); Check(); }
         Assert.True(wet == null, wet);

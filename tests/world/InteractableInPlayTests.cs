@@ -103,4 +103,28 @@ public class InteractableInPlayTests
         Assert.True(far.GetComponent<Collider>()!.Enabled);
         Assert.Equal(0, PlayerAnimator(f).GetInteger("VS_ID"));
     }
+
+    [Fact]
+    public void In_the_garden_Kit_walks_with_the_trowel_in_hand_from_the_table_until_the_seeds_are_dug_in()
+    {
+        var f = new GameplayFixture(ShadowErrands.Content.Levels.Level5.Number).StartPlaying();
+        var anim = PlayerAnimator(f);
+        var trowel = f.World.Find(ShadowErrands.Content.Levels.Level5.TrowelChore)!.GetComponent<InteractableObjectScript>()!;
+        var seeds = f.World.Find(ShadowErrands.Content.Levels.Level5.SeedsChore)!.GetComponent<InteractableObjectScript>()!;
+        var seen = new List<string>();
+        trowel.InteractionEndEvents.AddListener(() => seen.Add("trowel " + anim.GetBool("Pick")));
+        seeds.InteractionEndEvents.AddListener(() => seen.Add("seeds " + anim.GetBool("Pick")));
+        bool held = false;
+        var changes = new List<bool>();
+        var route = ShadowErrands.Content.Levels.Level5.Definition.Routes!.Win;
+        f.Play((world, pad) => GameplayFixture.Watching(route(world, pad), () =>
+        {
+            bool now = anim.GetBool("Pick");
+            if (now != held) changes.Add(now);
+            held = now;
+        }));
+        Assert.Equal(new[] { true, false }, changes);
+        Assert.Equal(new[] { "trowel True", "seeds False" }, seen);
+    }
+
 }

@@ -128,3 +128,21 @@ public static class GetUpAnimation
         return c;
     }
 }
+
+/// <summary>A bystander who stands until told to sit ("Sit"), and then stays sat.</summary>
+public static class SittingAnimation
+{
+    public const string SitParameter = "Sit";
+
+    public static AnimatorController Build()
+    {
+        var c = new AnimatorController("Sitting");
+        c.AddFloat("Speed");
+        c.AddBool(SitParameter);
+        var stand = c.BaseLayer.AddState("IdleWatch", 4f, loop: true);
+        var sit = c.BaseLayer.AddState("Sit", 4f, loop: true);
+        stand.AddTransition(sit).When(SitParameter);
+        c.Seal();
+        return c;
+    }
+}

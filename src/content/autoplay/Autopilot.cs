@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
@@ -36,7 +35,6 @@ public sealed class Autopilot : Component
     DemoInput? _demo;
     RouteRunner _runner = null!;
     GameManager? _manager;
-    double _playStarted;
     int _levelNo;
 
     /// <summary>Starts a demo in this world.</summary>
@@ -58,6 +56,7 @@ public sealed class Autopilot : Component
     // At the first frame, not before: the window host hands the world its device after the world is made.
     public override void Start()
     {
+        World.Services.Set(new BotAtControls());
         // A watched demo keeps listening to the player's own device; otherwise a script may drive the bot directly.
         if (!HandBackOnInput && World.Input.Scripted is { } scripted) _pad = scripted;
         else
@@ -93,7 +92,6 @@ public sealed class Autopilot : Component
         yield return bot.Until(() => !ui.WaitingForIntro && World.Time.TimeScale == 1, "play begins", 10f);
         // The advert shown on the way into the level has every press until it is closed.
         yield return bot.DismissAdverts();
-        _playStarted = World.Time.Time;
 
         var routes = LevelRegistry.Of(World).Get(_levelNo)?.Routes;
         Bot.Expect(routes != null, $"level {_levelNo} has a bot");
@@ -110,13 +108,11 @@ public sealed class Autopilot : Component
 
     void OnEnded(bool success)
     {
-        if (Finished) return;
-        string seconds = (World.Time.Time - _playStarted).ToString("F1", CultureInfo.InvariantCulture);
-        var reason = _manager?.FailedBy;
+        if (Finished || _manager == null) return;
+        var reason = _manager.FailedBy;
         bool asAsked = Expected is { } expected ? !success && reason == expected : success;
-        Finish(asAsked, success
-            ? $"level {_levelNo} complete in {seconds} s"
-            : $"level {_levelNo} failed ({(reason is { } r ? FailReasons.Name(r) : "unknown")}) in {seconds} s");
+        // Timed by the level itself, so a replay of this run reports the very same line.
+        Finish(asAsked, _manager.Figures.EndLine(_levelNo, World.Time.Time));
     }
 
     void Finish(bool asAsked, string outcome)
@@ -142,6 +138,8 @@ public sealed class Autopilot : Component
 
     public override void OnDestroy()
     {
+        // Gone at the end of the frame it handed back in: an end in that frame was still the bot's.
+        World.Services.Remove<BotAtControls>();
         if (_manager != null) _manager.Ended -= OnEnded;
     }
 }

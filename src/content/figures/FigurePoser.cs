@@ -11,7 +11,7 @@ public enum Motion
     GiveKnockOut, GiveCounter1, GiveCounter2, TakeKnockOut, TakeCounter1, TakeCounter2,
     PickFromTable, PickFromGround, PickObjectsFromGround, PullOnKnees, PullOnFeet, DigAndPlant, PlantOnKnees, WaterGround, WorkAtTable,
     CratePickGround, CratePickWaist, Carry, Dead, GetUp, GetHit, Alert,
-    IdleWatch, Sit, Talk, Lean, FightStance, Row, Recoil,
+    IdleWatch, Sit, Talk, Lean, FightStance, Row, Recoil, Idle,
 }
 
 /// <summary>
@@ -36,7 +36,7 @@ public sealed class FigurePoser : Component
         ["PlantOnKnees"] = Motion.PlantOnKnees, ["WaterGround"] = Motion.WaterGround, ["WorkingOnTable"] = Motion.WorkAtTable,
         ["PickCrateGround"] = Motion.CratePickGround, ["PickCrateWaist"] = Motion.CratePickWaist, ["Carrying"] = Motion.Carry,
         ["Dead"] = Motion.Dead, ["GetUp"] = Motion.GetUp, ["GetHit"] = Motion.GetHit, ["Alert"] = Motion.Alert,
-        ["IdleWatch"] = Motion.IdleWatch, ["Sit"] = Motion.Sit, ["Talk"] = Motion.Talk, ["Lean"] = Motion.Lean,
+        ["Idle"] = Motion.Idle, ["IdleWatch"] = Motion.IdleWatch, ["Sit"] = Motion.Sit, ["Talk"] = Motion.Talk, ["Lean"] = Motion.Lean,
         ["FightStance"] = Motion.FightStance, ["Row"] = Motion.Row,
         ["lie"] = Motion.Dead, ["getup"] = Motion.GetUp, ["yawn"] = Motion.Alert,
         ["HitRecoil"] = Motion.Recoil, ["HitReaction"] = Motion.Recoil, ["None"] = Motion.None,
@@ -228,6 +228,7 @@ public sealed class FigurePoser : Component
             case Motion.GetHit: Locomotion(ref p, 0); GetHit(ref p, t); break;
             case Motion.Alert: Alert(ref p); break;
             case Motion.IdleWatch: Locomotion(ref p, 0); CrossedArms(ref p); p.HeadYaw = 25 * MathF.Sin(_clock * 0.45f); break;
+            case Motion.Idle: Locomotion(ref p, 0); Relaxed(ref p); break;
             case Motion.Sit: Sit(ref p); break;
             case Motion.Talk: Talk(ref p); break;
             case Motion.Lean: Lean(ref p); break;
@@ -651,6 +652,20 @@ public sealed class FigurePoser : Component
         p.HeadYaw = 40 * look; p.SpineTwist = 12 * look;
         p.ArmSwingL = 25; p.ArmSwingR = 25; p.ElbowL = 70; p.ElbowR = 70; p.ArmOutL = 20; p.ArmOutR = 20;
         p.KneeL = 12; p.KneeR = 12; p.Offset.Y = -0.03f;
+    }
+
+    /// <summary>Standing at ease: arms loose at the sides, the weight shifting slowly from foot to foot, a look about.</summary>
+    void Relaxed(ref FigurePose p)
+    {
+        float shift = MathF.Sin(_clock * 0.55f);
+        p.BodyRoll += 1.6f * shift; p.SpineSide -= 2.2f * shift;
+        p.KneeL += 4 + 5 * MathF.Max(0, shift); p.KneeR += 4 + 5 * MathF.Max(0, -shift);
+        p.LegOutL += 2; p.LegOutR += 2;
+        p.ArmSwingL += 4 + 2 * shift; p.ArmSwingR += 4 - 2 * shift;
+        p.ElbowL += 8; p.ElbowR += 8;
+        p.ArmOutL += 2; p.ArmOutR += 2;
+        p.HeadYaw += 12 * MathF.Sin(_clock * 0.3f);
+        p.HeadRoll -= 1.5f * shift;
     }
 
     static void CrossedArms(ref FigurePose p)

@@ -113,7 +113,9 @@ public static class Humanoid
 
         var spine = Pivot(world, pelvis, "Spine", new Vector3(0, 0.06f, 0));
         rig.Spine = spine.Transform;
-        Mesh(world, rig, spine, "Torso", FigurePart.Torso, PrimitiveShape.Box, new Vector3(0, TorsoHeight / 2, 0), new Vector3(0.38f, TorsoHeight, 0.22f));
+        var torso = Mesh(world, rig, spine, "Torso", FigurePart.Torso, PrimitiveShape.Box, new Vector3(0, TorsoHeight / 2, 0), new Vector3(0.38f, TorsoHeight, 0.22f));
+        // Where the sun casts no shadow picture (Low quality), a soft patch keeps the figure on the ground.
+        root.AddComponent(new BlobShadow { HalfSize = new Vector2(0.5f, 0.42f), ShownWith = torso.GetComponent<MeshRenderer>() });
 
         var head = Pivot(world, spine, "Head", new Vector3(0, TorsoHeight + 0.03f, 0));
         rig.Head = head.Transform;

@@ -47,10 +47,15 @@ public sealed class LevelLighting : Component
     public bool Fog = true;
     public Color FogColor = new(0.72f, 0.8f, 0.88f);
     public float FogDensity = 0.012f;
+    /// <summary>The sky overhead; it fades to the fog colour at the horizon.</summary>
+    public Color SkyTop = new(0.36f, 0.58f, 0.86f);
+    public float SurfaceGrain = 0.25f;
 
     public override void OnEnable()
     {
         var r = World.Render;
+        r.SkyTop = SkyTop;
+        r.SurfaceGrain = SurfaceGrain;
         r.AmbientColor = Ambient;
         r.Fog = Fog;
         r.FogColor = FogColor;

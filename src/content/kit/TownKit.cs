@@ -29,6 +29,10 @@ public static class Palette
     public static readonly Color Lamp = Color.Hex("#FFE7A3");
     public static readonly Color Goal = new(1f, 0.85f, 0.25f, 0.45f);
     public static readonly Color Awning = Color.Hex("#2F8F83");
+    public static readonly Color Iron = Color.Hex("#3F454F");
+    public static readonly Color Trim = Color.Hex("#F1ECE2");
+    public static readonly Color Net = Color.Hex("#4E6B5A"), NetDark = Color.Hex("#3C5547"), Float = Color.Hex("#E8692F");
+    public static readonly Color CrateDark = Color.Hex("#A5743F"), Stem = Color.Hex("#4B7A3A");
 
     public static readonly Color[] Walls =
     {
@@ -118,8 +122,8 @@ public sealed class TownKit
         {
             float x = -width / 2 + width * (i + 0.5f) / windows;
             if (MathF.Abs(x) < 1f) continue;
-            kit.Block(new Vector3(x, 1.1f, front), new Vector3(1f, 1.1f, 0.08f), Palette.Glass, 0, solid: false);
-            if (height > 5f) kit.Block(new Vector3(x, height - 2.2f, front), new Vector3(1f, 1.1f, 0.08f), Palette.Glass, 0, solid: false);
+            kit.FramedWindow(new Vector3(x, 1.1f, depth / 2), 1f, 1.1f);
+            if (height > 5f) kit.FramedWindow(new Vector3(x, height - 2.2f, depth / 2), 1f, 1.1f);
         }
         return house;
     }
@@ -137,8 +141,117 @@ public sealed class TownKit
     public SceneObject LampPost(Vector3 baseCenter)
     {
         var post = Cylinder(baseCenter, 0.07f, 3.4f, Palette.Metal);
-        Block(baseCenter + new Vector3(0, 3.4f, 0), new Vector3(0.45f, 0.3f, 0.45f), Palette.Lamp, 0, solid: false);
+        Cylinder(baseCenter, 0.16f, 0.35f, Palette.Iron, solid: false);
+        Block(baseCenter + new Vector3(0, 3.25f, 0), new Vector3(0.5f, 0.1f, 0.5f), Palette.Iron, 0, solid: false);
+        Block(baseCenter + new Vector3(0, 3.35f, 0), new Vector3(0.34f, 0.34f, 0.34f), Palette.Lamp, 0, solid: false);
+        Cone(baseCenter + new Vector3(0, 3.68f, 0), new Vector3(0.62f, 0.3f, 0.62f), Palette.Iron);
         return post;
+    }
+
+    /// <summary>
+    /// A window set into a wall whose outer face is at <paramref name="wallFace"/>'s Z (facing +Z):
+    /// the glass a little behind the face, a frame and a cross bar proud of it, and a sill below.
+    /// <paramref name="wallFace"/> is the middle of the window's lower edge.
+    /// </summary>
+    public void FramedWindow(Vector3 wallFace, float width, float height, Color? frame = null)
+    {
+        var f = frame ?? Palette.Trim;
+        const float bar = 0.08f;
+        float z = wallFace.Z;
+        Block(new Vector3(wallFace.X, wallFace.Y, z - 0.02f), new Vector3(width, height, 0.06f), Palette.Glass, 0, solid: false);
+        Block(new Vector3(wallFace.X, wallFace.Y - bar, z + 0.03f), new Vector3(width + 2 * bar, bar, 0.08f), f, 0, solid: false);
+        Block(new Vector3(wallFace.X, wallFace.Y + height, z + 0.03f), new Vector3(width + 2 * bar, bar, 0.08f), f, 0, solid: false);
+        Block(new Vector3(wallFace.X - width / 2 - bar / 2, wallFace.Y, z + 0.03f), new Vector3(bar, height, 0.08f), f, 0, solid: false);
+        Block(new Vector3(wallFace.X + width / 2 + bar / 2, wallFace.Y, z + 0.03f), new Vector3(bar, height, 0.08f), f, 0, solid: false);
+        Block(new Vector3(wallFace.X, wallFace.Y + height / 2 - 0.025f, z + 0.02f), new Vector3(width, 0.05f, 0.05f), f, 0, solid: false);
+        Block(new Vector3(wallFace.X, wallFace.Y - bar - 0.06f, z + 0.08f), new Vector3(width + 0.35f, 0.06f, 0.2f), f, 0, solid: false);
+    }
+
+    public SceneObject Cone(Vector3 baseCenter, Vector3 size, Color color)
+    {
+        var o = _world.CreateObject(Next("cone"), Root);
+        o.Transform.LocalPosition = baseCenter + new Vector3(0, size.Y / 2, 0);
+        o.Transform.LocalScale = size;
+        o.AddComponent(new MeshRenderer(PrimitiveShape.Cone, color, isStatic: true));
+        return o;
+    }
+
+    /// <summary>A round shape lying at <paramref name="center"/>, for the soft parts of props (leaves, nets, sacks); never solid.</summary>
+    public SceneObject Ball(Vector3 center, Vector3 size, Color color, float yaw = 0, float tilt = 0)
+    {
+        var o = _world.CreateObject(Next("ball"), Root);
+        o.Transform.LocalPosition = center;
+        o.Transform.LocalRotation = MathX.Euler(tilt, yaw, 0);
+        o.Transform.LocalScale = size;
+        o.AddComponent(new MeshRenderer(PrimitiveShape.Sphere, color, isStatic: true));
+        return o;
+    }
+
+    /// <summary>A mooring bollard: an iron post with a flared cap; solid like a post.</summary>
+    public SceneObject Bollard(Vector3 baseCenter)
+    {
+        var post = Cylinder(baseCenter, 0.18f, 0.55f, Palette.Iron);
+        Cylinder(baseCenter + new Vector3(0, 0.55f, 0), 0.25f, 0.1f, Palette.Iron, solid: false);
+        Ball(baseCenter + new Vector3(0, 0.66f, 0), new Vector3(0.36f, 0.12f, 0.36f), Palette.Iron);
+        return post;
+    }
+
+    /// <summary>A heap of fishing net with its floats, low enough to step round; not solid.</summary>
+    public void NetPile(Vector3 baseCenter, float yaw = 0)
+    {
+        var turn = MathX.Euler(0, yaw, 0);
+        Vector3 At(float x, float y, float z) => baseCenter + Vector3.Transform(new Vector3(x, y, z), turn);
+        Ball(At(0, 0.12f, 0), new Vector3(1.3f, 0.32f, 0.9f), Palette.Net, yaw);
+        Ball(At(0.25f, 0.26f, 0.1f), new Vector3(0.8f, 0.28f, 0.6f), Palette.NetDark, yaw + 25);
+        Ball(At(-0.4f, 0.2f, -0.15f), new Vector3(0.6f, 0.25f, 0.5f), Palette.NetDark, yaw - 30);
+        foreach (var (x, z) in new[] { (0.55f, 0.3f), (-0.2f, 0.42f), (-0.55f, -0.3f) })
+            Ball(At(x, 0.2f, z), new Vector3(0.16f), Palette.Float);
+    }
+
+    /// <summary>Crates stacked on a pallet: two below and one on top, solid.</summary>
+    public void CrateStack(Vector3 baseCenter, float yaw = 0, float size = 1f)
+    {
+        var turn = MathX.Euler(0, yaw, 0);
+        Vector3 At(float x, float y, float z) => baseCenter + Vector3.Transform(new Vector3(x, y, z), turn);
+        Block(baseCenter, new Vector3(size * 2.3f, 0.14f, size * 1.2f), Palette.WoodDark, yaw, solid: false);
+        Block(At(-size * 0.55f, 0.14f, 0), new Vector3(size, size, size), Palette.Crate, yaw + 3);
+        Block(At(size * 0.55f, 0.14f, 0), new Vector3(size * 0.95f, size * 0.95f, size * 0.95f), Palette.CrateDark, yaw - 4);
+        Block(At(-size * 0.2f, 0.14f + size, 0), new Vector3(size * 0.85f, size * 0.85f, size * 0.85f), Palette.Crate, yaw + 12);
+    }
+
+    /// <summary>A barrel with its hoops; solid.</summary>
+    public SceneObject Barrel(Vector3 baseCenter)
+    {
+        var b = Cylinder(baseCenter, 0.36f, 1f, Palette.WoodDark);
+        Cylinder(baseCenter + new Vector3(0, 0.18f, 0), 0.375f, 0.06f, Palette.Iron, solid: false);
+        Cylinder(baseCenter + new Vector3(0, 0.76f, 0), 0.375f, 0.06f, Palette.Iron, solid: false);
+        return b;
+    }
+
+    /// <summary>A garden plant: a few leaves round a stem, and a flower head when <paramref name="flower"/> is given; not solid.</summary>
+    public void Plant(Vector3 baseCenter, float scale = 1f, Color? flower = null, float yaw = 0)
+    {
+        Cylinder(baseCenter, 0.025f * scale, 0.45f * scale, Palette.Stem, solid: false);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = yaw + i * 90 + 20;
+            var dir = new Vector3(MathF.Sin(a * MathX.Deg2Rad), 0, MathF.Cos(a * MathX.Deg2Rad));
+            Ball(baseCenter + dir * 0.13f * scale + new Vector3(0, (0.12f + 0.08f * (i % 2)) * scale, 0),
+                new Vector3(0.12f, 0.035f, 0.3f) * scale, i % 2 == 0 ? Palette.Leaf : Palette.LeafLight, a, -25);
+        }
+        if (flower is { } f)
+        {
+            Ball(baseCenter + new Vector3(0, 0.5f * scale, 0), new Vector3(0.2f, 0.12f, 0.2f) * scale, f);
+            Ball(baseCenter + new Vector3(0, 0.55f * scale, 0), new Vector3(0.08f) * scale, Palette.Lamp);
+        }
+    }
+
+    /// <summary>A round leafy bush; not solid.</summary>
+    public void Shrub(Vector3 baseCenter, float scale = 1f)
+    {
+        Ball(baseCenter + new Vector3(0, 0.35f, 0) * scale, new Vector3(0.9f, 0.7f, 0.9f) * scale, Palette.Leaf);
+        Ball(baseCenter + new Vector3(0.25f, 0.5f, 0.1f) * scale, new Vector3(0.55f, 0.5f, 0.55f) * scale, Palette.LeafLight);
+        Ball(baseCenter + new Vector3(-0.2f, 0.45f, -0.2f) * scale, new Vector3(0.5f, 0.45f, 0.5f) * scale, Palette.LeafLight);
     }
 
     /// <summary>A fence line from a to b: posts and two rails.</summary>

@@ -90,12 +90,52 @@ public static class Cast
         cast.Manager.minimapCam = mini;
         cast.MinimapOverlay = overlay;
 
+        FlyCamera(world, root, camRig.Owner, cast.Manager);
+
         var sun = world.CreateObject("Sun", root);
         sun.Transform.Rotation = MathX.Euler(50, 35, 0);
         sun.AddComponent<DirectionalLight>().Intensity = 1.1f;
-        root.AddComponent<LevelLighting>();
+        var lighting = root.AddComponent<LevelLighting>();
+        // The clay look is in the material: every surface pressed with a visible grain.
+        if (level.ClayLook) lighting.SurfaceGrain = 1f;
         root.AddComponent<LevelNavigation>();
         return cast;
+    }
+
+    /// <summary>
+    /// A debug run's fly-through camera (F9): it starts where the player's camera is and is flown
+    /// by the move keys (forward, back, turn) while Kit stands still.
+    /// </summary>
+    static void FlyCamera(World world, SceneObject root, SceneObject playerCamera, GameManager manager)
+    {
+        var fly = world.CreateObject("FlyCamera", root);
+        var camera = fly.AddComponent<Camera>();
+        camera.Depth = 5;
+        fly.AddComponent(new Effects.Player { movementSpeed = 8f, turningSpeed = 70f });
+        fly.AddComponent(new HoldsThePlayer { Manager = manager, From = playerCamera.Transform });
+        fly.SetActive(false);
+        root.AddComponent(new GameServices.DebugPanelKey { panel = fly, key = Key.F9 });
+    }
+
+    /// <summary>While the fly camera is up, the player does not walk off under the same keys.</summary>
+    sealed class HoldsThePlayer : Component
+    {
+        public GameManager? Manager;
+        public Transform? From;
+
+        public override void OnEnable()
+        {
+            if (From != null)
+            {
+                Transform.Position = From.Position;
+                // Level, so the move keys fly it along the ground rather than into it.
+                var ahead = MathX.Flat(From.Forward);
+                if (ahead.LengthSquared() > 1e-6f) Transform.Rotation = MathX.LookRotation(Vector3.Normalize(ahead), Vector3.UnitY);
+            }
+            Manager?.LockUnlockPlayerMovement(true);
+        }
+
+        public override void OnDisable() => Manager?.LockUnlockPlayerMovement(false);
     }
 
     /// <summary>Owns the weapons the level starts the player with, fully loaded.</summary>

@@ -22,6 +22,7 @@ public static class Level1
         Number = Number,
         Title = "First Errand",
         Goal = "Mrs. Pell's shop was turned over by two Crowbar thugs. Sneak up behind them and knock them both out.",
+        ParTime = 90f,
         Hints = new[]
         {
             "Crouch (C) and come up behind a thug: a take-down from behind (K) is silent.",

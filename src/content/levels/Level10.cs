@@ -25,6 +25,7 @@ public static class Level10
         Number = Number,
         Title = "Little One",
         Goal = "Carry Mrs. Adeyemi's baby across the courtyard to her mother at the far door. Whatever you do, don't drop her.",
+        ParTime = 55f,
         Hints = new[] { "Set the baby down only in her mother's arms: anywhere else counts as a drop." },
         Build = Build,
         Routes = new LevelRoutes

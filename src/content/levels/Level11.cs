@@ -27,6 +27,7 @@ public static class Level11
         Number = Number,
         Title = "Break-in",
         Goal = "Get the forged deed out of the harbour office vault. Find a disguise, break through the yard fence, blow the vault wall and take the deed, out of the cameras' sight.",
+        ParTime = 90f,
         Hints = new[]
         {
             "A guard in a police uniform's way only looks twice when you're in front of him.",

@@ -26,6 +26,7 @@ public static class Level12
         Number = Number,
         Title = "Showdown",
         Goal = "The whole Crowbar gang is in its compound. Put every one of them down before the harbour police arrive.",
+        ParTime = 270f,
         Hints = new[]
         {
             "Guards with guns see as far as any other: come up behind them, not across their sight.",

@@ -24,6 +24,7 @@ public static class Level2
         Number = Number,
         Title = "The Watchful Lot",
         Goal = "Copy the gang's ledger in the car-park office. Stay out of the cameras' sight and keep low behind the guards.",
+        ParTime = 105f,
         Hints = new[] { "A camera that sees you ends the errand: watch its red cone sweep and slip by behind it." },
         TimeLimit = TimeLimit,
         // Dusk over the lot, and the pressed-clay look.

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using ShadowErrands.UIAnim;
+using ShadowErrands.Content.Figures;
+using ShadowErrands.Content.Animation;
 using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Effects;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
@@ -28,6 +32,7 @@ public static class Level3
         Number = Number,
         Title = "Crates at the Docks",
         Goal = "Carry Mr. Okafor's four crates to the marked bay by his warehouse before the gang takes them. Keep clear of the dockers on their rounds.",
+        ParTime = 120f,
         Hints = new[] { "Walk up to a crate and press F to lift it; press F again at the bay to set it down." },
         Build = Build,
         Routes = new LevelRoutes
@@ -97,7 +102,7 @@ public static class Level3
         {
             float x = -35 + i * 10;
             if (x > StepsWest - 1 && x < StepsEast + 1) continue;
-            kit.Cylinder(new Vector3(x, 0, 0.6f), 0.18f, 0.6f, Palette.Metal);
+            kit.Bollard(new Vector3(x, 0, 0.6f));
         }
         // A short pier off the quay, level with it, on posts down to the bed.
         const float pierDeck = 0.25f;
@@ -105,6 +110,15 @@ public static class Level3
         foreach (float x in new[] { -25.2f, -22.8f })
             foreach (float z in new[] { -7.7f, -4f, -0.4f })
                 kit.Cylinder(new Vector3(x, HarbourBed - 0.1f, z), 0.15f, -pierDeck - HarbourBed + 0.1f, Palette.WoodDark).Name = "PierPost";
+        // Old Sam fishes off the end of the pier whatever the weather.
+        kit.Block(new Vector3(-24, 0, -7.1f), new Vector3(0.45f, 0.45f, 0.4f), Palette.WoodDark, name: "SamsStool");
+        var sam = world.CreateObject("Sam", cast.Root).At(new Vector3(-24, 0, -7.2f));
+        sam.Transform.Rotation = MathX.Euler(0, 180, 0);   // looking out to sea
+        var samAnim = sam.AddComponent<Animator>();
+        samAnim.Controller = SittingAnimation.Build();
+        var samRig = Humanoid.Build(world, sam, Costumes.Catalog[2][1]);
+        sam.AddComponent(new FigurePoser { Rig = samRig, Animator = samAnim, SpeedParameter = "Speed" });
+        sam.AddComponent(new StartAnimation { StartAnim = SittingAnimation.SitParameter });
 
         // Warehouses along the back of the quay; Mr. Okafor's in the middle with the bay before it.
         kit.House(new Vector3(0, 0, 25), 14, 8, 6f, 2, yaw: 180);
@@ -130,9 +144,15 @@ public static class Level3
             CashPickupPrefab.Build(world, cast.Root, pos, amount);
 
         // Stacks of the gang's own freight and the lamps that light the quay.
-        kit.CrateProp(new Vector3(-27, 0, 14), 1.2f, 10);
-        kit.CrateProp(new Vector3(-27, 1.2f, 14), 1f, 35);
-        kit.CrateProp(new Vector3(26, 0, 15), 1.3f, -8);
+        kit.CrateStack(new Vector3(-27, 0, 14), 10, 1.1f);
+        kit.CrateStack(new Vector3(26, 0, 15), -8, 1.2f);
+        kit.Barrel(new Vector3(-28.8f, 0, 16));
+        kit.Barrel(new Vector3(24.2f, 0, 16.6f));
+        kit.Barrel(new Vector3(24.9f, 0, 17.5f));
+        // The dockers' nets, heaped by the quay's edge out of everyone's way.
+        kit.NetPile(new Vector3(-20, 0, 1.9f), 15);
+        kit.NetPile(new Vector3(-31, 0, 2.4f), -20);
+        kit.NetPile(new Vector3(28, 0, 2.1f), 40);
         foreach (float x in new[] { -30f, -20f, 20f, 30f }) kit.LampPost(new Vector3(x, 0, 11));
         // The quay ends in walls the player cannot pass.
         kit.Block(new Vector3(-40.5f, 0, 15), new Vector3(1, 2, 30), Palette.Stone);
@@ -164,7 +184,8 @@ public static class Level3
     {
         var o = kit.Block(baseCenter, size, Palette.Stone, 0, solid: true, name: message);
         o.Tag = Tags.BlockedArea;
-        o.GetComponent<MeshRenderer>()!.Enabled = false;
+        // Drawn where the level is laid out, hidden in play.
+        o.AddComponent<DisableAllMeshes>();
     }
 
     /// <summary>Starts the level manager's thunder as the level starts.</summary>

@@ -25,6 +25,7 @@ public static class Level4
         Number = Number,
         Title = "Market Day",
         Goal = "The Crowbars parked their car on Harbour Row. Buy lock picks at the corner shop, pick the car's lock and drive it into Moss's garage at the west end.",
+        ParTime = 100f,
         Hints = new[] { "At a locked car, the PICK LOCK button (R) spends one lock pick. Drive with W A S D or the triggers." },
         Build = Build,
         Routes = new LevelRoutes
@@ -50,6 +51,7 @@ public static class Level4
     public const float CarYaw = 270f;
     /// <summary>The car stop inside the garage.</summary>
     public static readonly Vector3 Garage = new(-59, 0, 0);
+    public const string GarageBayName = "GarageBay";
     public static readonly Vector3 Lookout = new(-47, 0, -7.5f);
     public const float LockPickPrice = 100f;
     public const int LockPicksPerSale = 2;
@@ -90,11 +92,14 @@ public static class Level4
         kit.Block(g + new Vector3(-5.4f, 0, 0), new Vector3(0.4f, 3.4f, 10.8f), Palette.Walls[4]);
         kit.Block(g + new Vector3(0, 3.4f, 0), new Vector3(11.6f, 0.3f, 11.2f), Palette.Roofs[1], 0, solid: false);
         kit.Block(g + new Vector3(5.5f, 3.1f, 0), new Vector3(0.3f, 0.5f, 10.8f), Palette.Awning, 0, solid: false);
-        var stop = VehiclePrefabs.Stop(world, root, "GarageCarStop", g + new Vector3(0.5f, 0, 0), new Vector3(7, 2, 5));
-        // Getting the car inside is the errand.
-        var parked = stop.Owner.AddComponent<SceneEventObjective>();
+        VehiclePrefabs.Stop(world, root, "GarageCarStop", g + new Vector3(0.5f, 0, 0), new Vector3(7, 2, 5));
+        // Getting the car inside is the errand: the garage's bay is a drop zone that takes one car.
+        var bay = CarryPrefabs.DropZone(world, root, g + new Vector3(0.5f, 0, 0), new Vector3(7, 2, 5), 0);
+        bay.Owner.Name = GarageBayName;
+        bay.requiredCars = 1;
+        var parked = bay.Owner.AddComponent<SceneEventObjective>();
         parked.CompletionDelay = 2;
-        stop.CarArrived.AddListener(parked.Achieve);
+        bay.TriggerEnterEvents.AddListener(parked.Achieve);
 
         // Edges of the town.
         kit.Block(new Vector3(-5, 0, -32), new Vector3(170, 2, 1), Palette.Stone);
@@ -117,7 +122,7 @@ public static class Level4
             Place = () => stall ??= root.Transform.Find("LockPicks")?.Owner,
         });
         errand.Add(new ErrandStep { Text = "Pick the gang car's lock (R at its door)", Done = () => !entry.isLocked, Place = () => entry.Owner });
-        errand.Add(Errands.Goal("Drive the car into Moss's garage at the west end", parked, stop.Owner));
+        errand.Add(Errands.Goal("Drive the car into Moss's garage at the west end", parked, bay.Owner));
         errand.FailHints[FailReason.PlayerBeaten] = "The lookout by the garage watches the back lane: keep to the street.";
 
         // A Crowbar lookout by the garage, watching the back lane.

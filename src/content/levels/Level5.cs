@@ -26,6 +26,7 @@ public static class Level5
         Number = Number,
         Title = "The Garden Job",
         Goal = "Old Amos can't manage his allotment any more. Do every chore on his list before the clock runs out, and let nothing happen to him.",
+        ParTime = 120f,
         Hints = new[] { "Stand at a chore and press E to do it; the workbench wants Space held until the bar is full." },
         TimeLimit = TimeLimit,
         Build = Build,
@@ -67,6 +68,8 @@ public static class Level5
         ("Shears", Kind.WorkingOnTable, new Vector3(5, 0.9f, 4.4f)),
     };
 
+    public const string TrowelChore = "Trowel", SeedsChore = "Seeds";
+
     /// <summary>Where Kit stands for a chore: a metre south of it, facing north.</summary>
     public static Vector3 StandFor(Vector3 at) => new(at.X, 0, at.Z - 1.0f);
 
@@ -103,7 +106,7 @@ public static class Level5
             float x = -10 + i * 5;
             kit.Slab(new Vector3(x, 0, 6.2f), 3.4f, 3.6f, earth, 0.06f, solid: false);
             if (i >= 2) continue;
-            for (int r = 0; r < 3; r++) kit.Block(new Vector3(x - 1 + r, 0.06f, 7.3f), new Vector3(0.35f, 0.3f, 0.35f), Palette.LeafLight, 0, solid: false);
+            for (int r = 0; r < 3; r++) kit.Plant(new Vector3(x - 1 + r, 0.06f, 7.3f), 1f, r == 1 ? Palette.Roofs[0] : null, r * 37 + x * 11);
         }
         kit.Slab(new Vector3(0, 0, -4.6f), 24, 1.6f, earth, 0.05f, solid: false);
         // The potting table and the workbench.
@@ -169,6 +172,9 @@ public static class Level5
             chore.InteractionEndEvents.AddListener(clock.StartClock);
             chore.InteractionEndEvents.AddListener(() => choreDone[index] = true);
             chore.InteractionEndEvents.AddListener(() => { if (++done == Chores.Length) allDone.Achieve(); });
+            // Kit carries the trowel in hand from the potting table until the seeds are dug in with it.
+            if (name == TrowelChore) chore.InteractionEndEvents.AddListener(() => gm.PickItemAndWalk(true));
+            if (name == SeedsChore) chore.InteractionEndEvents.AddListener(() => gm.PickItemAndWalk(false));
         }
         var errand = Errands.On(cast.Root);
         errand.Add(new ErrandStep
@@ -214,8 +220,11 @@ public static class Level5
                         Palette.Roofs[3], hideWhenDone: s);
                 break;
             case Kind.PullObjectOnGroundOnKnees:
+                // Weeds: ragged tufts of blades.
                 for (int i = 0; i < 3; i++)
-                    Piece(world, o, PrimitiveShape.Cone, new Vector3(0.25f, 0.4f, 0.25f), new Vector3(-0.3f + i * 0.3f, 0, 0), Palette.GrassDark, hideWhenDone: s);
+                    for (int b = 0; b < 3; b++)
+                        Piece(world, o, PrimitiveShape.Sphere, new Vector3(0.07f, 0.42f, 0.16f), new Vector3(-0.3f + i * 0.3f + (b - 1) * 0.05f, 0.12f, (b - 1) * 0.04f),
+                            b == 1 ? Palette.GrassDark : Palette.Leaf, hideWhenDone: s, yaw: b * 50 + i * 20, tilt: (b - 1) * 18);
                 s.ActionParticle = ParticlePresets.Template(ParticlePreset.Dust);
                 break;
             case Kind.PullObjectOnGroundOnFeet:
@@ -230,7 +239,9 @@ public static class Level5
                 break;
             case Kind.PlantObjectInGroundOnKnees:
                 Piece(world, o, PrimitiveShape.Cylinder, new Vector3(0.35f, 0.3f, 0.35f), new Vector3(0.5f, 0, 0), Palette.Roofs[3], hideWhenDone: s);
-                Grows(world, o, s, PrimitiveShape.Cone, new Vector3(0.5f, 1.1f, 0.5f), Palette.Leaf);
+                // The sapling: a slim trunk and a round crown.
+                Grows(world, o, s, PrimitiveShape.Cylinder, new Vector3(0.07f, 0.9f, 0.07f), Palette.Trunk);
+                Grows(world, o, s, PrimitiveShape.Sphere, new Vector3(0.55f, 0.5f, 0.55f), Palette.Leaf, 0.75f);
                 s.ActionParticle = ParticlePresets.Template(ParticlePreset.Dust);
                 break;
             case Kind.WaterGroundOnFeet:
@@ -252,18 +263,19 @@ public static class Level5
 
     // A visible part of a chore's object; those picked up or pulled vanish when it is done.
     static void Piece(World world, SceneObject parent, PrimitiveShape shape, Vector3 scale, Vector3 offset, Color color,
-        InteractableObjectScript? hideWhenDone = null)
+        InteractableObjectScript? hideWhenDone = null, float yaw = 0, float tilt = 0)
     {
         var o = MeshPart.Add(world, parent, "Piece", shape, color, offset, scale);
+        if (yaw != 0 || tilt != 0) o.Transform.LocalRotation = MathX.Euler(0, yaw, tilt);
         hideWhenDone?.InteractionEndEvents.AddListener(() => o.SetActive(false));
     }
 
     // What a planting or watering leaves behind, shown once it is done.
-    static void Grows(World world, SceneObject parent, InteractableObjectScript s, PrimitiveShape shape, Vector3 scale, Color color)
+    static void Grows(World world, SceneObject parent, InteractableObjectScript s, PrimitiveShape shape, Vector3 scale, Color color, float raise = 0)
     {
         var o = world.CreateObject("Result", parent);
         o.Transform.LocalScale = scale;
-        o.Transform.LocalPosition = new Vector3(0, scale.Y * 0.5f - 0.05f, 0);
+        o.Transform.LocalPosition = new Vector3(0, scale.Y * 0.5f - 0.05f + raise, 0);
         o.AddComponent(new MeshRenderer(shape, color));
         o.SetActive(false);
         s.InteractionEndEvents.AddListener(() => o.SetActive(true));

@@ -3,6 +3,7 @@ using System.Numerics;
 using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Content.Prefabs;
+using ShadowErrands.Effects;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
@@ -25,6 +26,7 @@ public static class Level6
         Number = Number,
         Title = "River Crossing",
         Goal = "The gang's stash is across the river. Take the raft from the old jetty and row to the landing on the far bank.",
+        ParTime = 40f,
         Hints = new[] { "On the raft the move stick rows: forward pushes, left and right turn. Keep rowing when the shore opens fire." },
         Build = Build,
         Routes = new LevelRoutes
@@ -153,7 +155,8 @@ public static class Level6
         {
             var area = kit.Block(new Vector3(x, RiverBed, (NearBankZ + FarBankZ) / 2), new Vector3(0.6f, 2.5f, FarBankZ - NearBankZ), Palette.Stone, 0, solid: true, name: name);
             area.Tag = Tags.BlockedArea;
-            area.GetComponent<MeshRenderer>()!.Enabled = false;
+            // Drawn where the level is laid out, hidden in play.
+            area.AddComponent<DisableAllMeshes>();
         }
     }
 

@@ -28,6 +28,7 @@ public static class Level7
         Number = Number,
         Title = "Night Shift",
         Goal = "Take the warehouse back from the Crowbar gang: put every one of them down. Tom sells his pistol at the gatehouse.",
+        ParTime = 80f,
         Hints = new[] { "A smoke bomb makes a guard lose sight of you. Throw it when one comes at you, then slip away." },
         HasCutScenes = true,
         Loadout = new[] { StartingWeapon.Grenade, StartingWeapon.SmokeBomb },
@@ -41,14 +42,15 @@ public static class Level7
 
     /// <summary>Tom's pistol, sold at the stall by the gatehouse.</summary>
     public const float PistolCost = 300f;
+    public const string FirebombName = "Firebomb";
     public static readonly Vector3 GrenadeStall = new(5, 0, -21);
     public const float GrenadeCost = 160f;
     public static readonly Vector3 PistolStall = new(-6.3f, 0, -21);
 
     public static readonly Vector3 PlayerStart = new(-2, 0, -24);
     public static readonly Vector3 Gatehouse = new(-8, 0, -21);
-    public static readonly Color NightFog = new(0.05f, 0.07f, 0.13f, 1f);
-    public static readonly Color NightSky = new(0.03f, 0.04f, 0.08f);
+    public static readonly Color NightFog = new(0.13f, 0.16f, 0.27f, 1f);
+    public static readonly Color NightSky = new(0.02f, 0.03f, 0.08f);
 
     /// <summary>The watchman in the yard; the two talking by the loading bay; the foreman with his bat.</summary>
     public static readonly (Vector3 pos, float yaw, GuardWeapon weapon, string anim)[] Guards =
@@ -69,15 +71,17 @@ public static class Level7
         // Night: a dark blue ambient, lamps, and fog on the player's camera (the cut scenes use the
         // scene's own fog, which goes off when play begins).
         var lighting = cast.Root.GetComponent<LevelLighting>()!;
-        lighting.Ambient = new Color(0.2f, 0.22f, 0.32f);
+        // Moonlight strong enough to cast shadows and to pick out every silhouette against the sky's glow.
+        lighting.Ambient = new Color(0.3f, 0.34f, 0.5f);
         lighting.Fog = true;
         lighting.FogColor = NightFog;
-        lighting.FogDensity = 0.03f;
+        lighting.FogDensity = 0.02f;
+        lighting.SkyTop = NightSky;
         var sun = cast.Root.Transform.Find("Sun")?.Owner.GetComponent<DirectionalLight>();
-        if (sun != null) { sun.Intensity = 0.35f; sun.Color = new Color(0.6f, 0.7f, 1f); }
+        if (sun != null) { sun.Intensity = 0.7f; sun.Color = new Color(0.62f, 0.72f, 1f); sun.Transform.Rotation = MathX.Euler(42, -30, 0); }
         var playerCam = cast.PlayerCamera;
-        playerCam.GetComponent<Camera>()!.ClearColor = NightSky;
-        playerCam.AddComponent(new FogDensity { fog = true, fogColor = NightFog, fogDensity = 0.045f, fogMode = FogDensity.FogModes.ExponentialSquared });
+        playerCam.GetComponent<Camera>()!.ClearColor = NightFog;
+        playerCam.AddComponent(new FogDensity { fog = true, fogColor = NightFog, fogDensity = 0.028f, fogMode = FogDensity.FogModes.ExponentialSquared });
 
         // The yard, its fence and gatehouse, and the warehouse: open to the south, a loading bay on the west.
         kit.Slab(Vector3.Zero, 90, 80, Palette.GrassDark);
@@ -138,7 +142,7 @@ public static class Level7
     {
         kit.LampPost(at);
         var glow = world.CreateObject("LampLight", root).At(at + new Vector3(0, 3.2f, 0));
-        glow.AddComponent(new PointLight { Color = Palette.Lamp, Intensity = 1.6f, Range = 11f });
+        glow.AddComponent(new PointLight { Color = Palette.Lamp, Intensity = 2.2f, Range = 12f });
     }
 
     static void CeilingLamp(World world, SceneObject root, Vector3 at)
@@ -168,16 +172,21 @@ public static class Level7
         var cam0 = CameraRigs.CutScene(world, "QuayCamera", new Vector3(-24, 7, -40), new Vector3(0, 2, 0));
         cam0.Owner.Transform.SetParent(quay.Transform);
         cam0.Enabled = true;
-        cam0.ClearColor = NightSky;
+        cam0.ClearColor = NightFog;
         cam0.Owner.AddComponent(new CameraDolly { From = new Vector3(-24, 7, -40), To = new Vector3(-6, 3.5f, -32), LookAt = new Vector3(0, 2, 4), Duration = 8f });
         quay.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.Door), PlayOnAwake = false });
+        // A firebomb thrown into the bin by the gate as the gang goes in: the scene's light.
+        var firebomb = GenericExplosionTemplates.Moltov(world);
+        firebomb.Name = FirebombName;
+        firebomb.Transform.SetParent(quay.Transform, false);
+        firebomb.Transform.Position = new Vector3(3.2f, 0.15f, -27.5f);
         quay.SetActive(false);
 
         var alley = world.CreateObject("CutScene_Alley", root);
         var cam1 = CameraRigs.CutScene(world, "AlleyCamera", new Vector3(-10f, 1.7f, -26.6f), new Vector3(-13f, 0.4f, -24f));
         cam1.Owner.Transform.SetParent(alley.Transform);
         cam1.Enabled = true;
-        cam1.ClearColor = NightSky;
+        cam1.ClearColor = NightFog;
         var lying = world.CreateObject("KitLying", alley).At(new Vector3(-13f, 0, -24f));
         lying.Transform.Rotation = MathX.Euler(0, 200, 0);
         var anim = lying.AddComponent<Animator>();

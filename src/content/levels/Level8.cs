@@ -25,6 +25,7 @@ public static class Level8
         Number = Number,
         Title = "The Van",
         Goal = "Get into the gang's house, pin your photos to their evidence board to learn the garage code, then drive their van into the harbour before they are back.",
+        ParTime = 60f,
         Hints = new[]
         {
             "Stand at a door and press E (or its button) to open it.",
@@ -175,6 +176,21 @@ public static class Level8
         var sash = world.CreateObject("Sash", frame);
         sash.Transform.LocalScale = new Vector3(1.14f, 0.56f, 0.09f);
         sash.AddComponent(new MeshRenderer(PrimitiveShape.Box, Color.Hex("#F4F1EA")));
+        // The frame round the opening and the sill under it, proud of the wall; the glass sits back in it.
+        glass.Transform.LocalPosition = new Vector3(0, 0.55f, 0.03f);
+        var trim = Color.Hex("#F4F1EA");
+        foreach (var (at2, size) in new[]
+        {
+            (new Vector3(0, 1.14f, -0.04f), new Vector3(1.34f, 0.1f, 0.1f)), (new Vector3(0, -0.04f, -0.04f), new Vector3(1.34f, 0.1f, 0.1f)),
+            (new Vector3(-0.62f, 0.55f, -0.04f), new Vector3(0.1f, 1.2f, 0.1f)), (new Vector3(0.62f, 0.55f, -0.04f), new Vector3(0.1f, 1.2f, 0.1f)),
+            (new Vector3(0, -0.12f, -0.1f), new Vector3(1.5f, 0.07f, 0.24f)),
+        })
+        {
+            var piece = world.CreateObject("Frame", frame);
+            piece.Transform.LocalPosition = at2;
+            piece.Transform.LocalScale = size;
+            piece.AddComponent(new MeshRenderer(PrimitiveShape.Box, trim));
+        }
         var player = frame.AddComponent<ClipPlayer>();
         var c = new KeyframeClip(clip);
         c.Track("Sash").Position(0, new Vector3(0, 0.28f, -0.03f)).Position(1, new Vector3(0, 0.8f, -0.08f));

@@ -25,6 +25,7 @@ public static class Level9
         Number = Number,
         Title = "Cousin",
         Goal = "The gang have tied up your cousin Ned in the boatyard. Get past the heavies, untie him and bring him out by the west gate. Keep out of the lookout's sight.",
+        ParTime = 60f,
         Hints = new[] { "A guard coming at you head-on can be countered: press K as he reaches you." },
         Build = Build,
         Routes = new LevelRoutes
@@ -40,6 +41,8 @@ public static class Level9
 
     public static readonly Vector3 PlayerStart = new(0, 0, -24);
     public static readonly Vector3 Ned = new(0, 0, 10);
+    /// <summary>Ned's object: the gate's pose looks for the cousin by name.</summary>
+    public const string NedName = "CousinNed";
     public static readonly Vector3 Ropes = new(0, 0.2f, 9.1f);
     public static readonly Vector3 Lookout = new(15, 0, 5);
     public static readonly Vector3 Bell = new(18, 0, 16);
@@ -117,7 +120,7 @@ public static class Level9
         kit.Cylinder(Ned + new Vector3(0, 0, 0.45f), 0.12f, 1.6f, Palette.WoodDark);
         var ned = GuardPrefab.Build(world, cast.Root, Ned, new GuardOptions
         {
-            Name = "Ned", Costume = NedClothes, Tag = Tags.Npc, Yaw = 180, StartAnim = "Sit", Vision = false, Asleep = false,
+            Name = NedName, Costume = NedClothes, Tag = Tags.Npc, Yaw = 180, StartAnim = "Sit", Vision = false, Asleep = false,
             CountsAsKill = false,
         });
         ned.HealthBar.Transform.Parent!.Owner.SetActive(false);   // a friend, not a fight
@@ -181,6 +184,11 @@ public static class Level9
         var exit = GoalVolume.Build(world, cast.Root, "WestGate", WestGate, new Vector3(2.5f, 2, 3.6f));
         var reach = exit.Owner.AddComponent<ReachPlaceObjective>();
         reach.Condition = () => freed.IsFreed;
+        // Ned, catching up at the gate, stops in it and looks out along the road home.
+        var gatePose = world.CreateObject("CousinAtTheGate", cast.Root);
+        gatePose.Transform.Position = WestGate + new Vector3(0, 1, 0);
+        gatePose.AddComponent(new BoxCollider { Size = new Vector3(3, 2, 3.6f), IsTrigger = true });
+        gatePose.AddComponent(new Rotate_Axis { y = 270, changeRotation = true });
         var errand = Errands.On(cast.Root);
         errand.Add(new ErrandStep { Text = "Untie cousin Ned", Done = () => freed.IsFreed, Place = () => ned.Root });
         errand.Add(Errands.Goal("Bring Ned out by the west gate", reach, exit.Owner));

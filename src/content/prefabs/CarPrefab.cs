@@ -71,6 +71,7 @@ public static class CarPrefab
             Part(world, shell, PrimitiveShape.Box, Tail, new Vector3(0.62f, 0.14f, -2.08f), new Vector3(0.3f, 0.1f, 0.06f));
             Part(world, shell, PrimitiveShape.Box, Tail, new Vector3(-0.62f, 0.14f, -2.08f), new Vector3(0.3f, 0.1f, 0.06f));
 
+            root.AddComponent(new BlobShadow { HalfSize = new Vector2(1.05f, 2.35f), Offset = new Vector3(0, -RestHeight, 0), Darkness = 0.75f });
             var car = root.AddComponent<CarController>();
             car.Body = body;
             (string n, float x, float z, bool front)[] mounts =

@@ -14,6 +14,17 @@ public static class CarryPrefabs
     public const float CrateSize = 0.6f;
     static readonly Color Blanket = Color.Hex("#F2A7C3");
     static readonly Color Skin = Color.Hex("#F1C9A5");
+    static readonly Color BlanketFold = Color.Hex("#F7C6D8"), Bonnet = Color.Hex("#FFF3E6"), Sleep = Color.Hex("#5A3B2E");
+
+    static SceneObject Part(World world, SceneObject parent, string name, PrimitiveShape shape, Color color, Vector3 at, Vector3 size, Quaternion? turn = null)
+    {
+        var part = world.CreateObject(name, parent);
+        part.Transform.LocalPosition = at;
+        part.Transform.LocalRotation = turn ?? Quaternion.Identity;
+        part.Transform.LocalScale = size;
+        part.AddComponent(new MeshRenderer(shape, color));
+        return part;
+    }
     static readonly Color ZoneMark = new(0.35f, 0.85f, 0.45f, 0.45f);
 
     /// <summary>A crate to carry, resting on the ground at <paramref name="at"/>; its name carries "D_".</summary>
@@ -40,14 +51,19 @@ public static class CarryPrefabs
     {
         var o = world.CreateObject(ObjectNames.CarriableNameFragment + "Baby", parent);
         o.Transform.Position = at;
-        var bundle = world.CreateObject("Blanket", o);
-        bundle.Transform.LocalRotation = MathX.Euler(90, 0, 0);
-        bundle.Transform.LocalScale = new Vector3(0.28f, 0.26f, 0.28f);
-        bundle.AddComponent(new MeshRenderer(PrimitiveShape.Capsule, Blanket));
-        var head = world.CreateObject("Head", o);
-        head.Transform.LocalPosition = new Vector3(0, 0.05f, 0.27f);
-        head.Transform.LocalScale = new Vector3(0.18f);
-        head.AddComponent(new MeshRenderer(PrimitiveShape.Sphere, Skin));
+        // A small swaddled figure lying along +Z: the blanket's body with a folded top, the head in a
+        // bonnet, closed eyes, and two little arms out over the blanket with the hands together.
+        Part(world, o, "Blanket", PrimitiveShape.Capsule, Blanket, new Vector3(0, 0, -0.04f), new Vector3(0.26f, 0.22f, 0.25f), MathX.Euler(90, 0, 0));
+        Part(world, o, "Fold", PrimitiveShape.Capsule, BlanketFold, new Vector3(0, 0.045f, 0.12f), new Vector3(0.27f, 0.1f, 0.2f), MathX.Euler(90, 0, 0));
+        Part(world, o, "Feet", PrimitiveShape.Sphere, BlanketFold, new Vector3(0, 0.01f, -0.29f), new Vector3(0.17f, 0.15f, 0.12f));
+        var head = Part(world, o, "Head", PrimitiveShape.Sphere, Skin, new Vector3(0, 0.035f, 0.27f), new Vector3(0.16f, 0.155f, 0.16f));
+        Part(world, head, "Bonnet", PrimitiveShape.Sphere, Bonnet, new Vector3(0, -0.18f, 0.2f), new Vector3(1.12f, 1f, 0.95f));
+        foreach (float x in new[] { -0.035f, 0.035f })
+        {
+            Part(world, o, "Eye", PrimitiveShape.Box, Sleep, new Vector3(x, 0.1f, 0.32f), new Vector3(0.025f, 0.006f, 0.01f));
+            Part(world, o, "Arm", PrimitiveShape.Capsule, BlanketFold, new Vector3(x * 2.2f, 0.1f, 0.1f), new Vector3(0.05f, 0.06f, 0.05f), MathX.Euler(70, 0, x > 0 ? -20 : 20));
+        }
+        Part(world, o, "Hands", PrimitiveShape.Sphere, Skin, new Vector3(0, 0.13f, 0.14f), new Vector3(0.08f, 0.05f, 0.06f));
         o.AddComponent(new BoxCollider { Size = new Vector3(0.32f, 0.3f, 0.62f) });
         o.AddComponent(new Rigidbody { Mass = 5f, Drag = 0.5f, AngularDrag = 0.5f });
         o.AddComponent(new Animator { Controller = BabyController.Value });

@@ -14,6 +14,9 @@ public static class GenericExplosionTemplates
     public const int GrenadeDamage = 120;
     public const float C4Delay = 4f, C4BlastRadius = 4.5f;
     public const int C4Damage = 150;
+    public const float MoltovDelay = 0.8f, MoltovBlastRadius = 2f;
+    /// <summary>Seconds a firebomb's flames burn.</summary>
+    public const float FlameSeconds = 6f;
     /// <summary>Seconds a smoke cloud keeps billowing.</summary>
     public const float SmokeSeconds = 6f;
 
@@ -26,6 +29,10 @@ public static class GenericExplosionTemplates
     /// <summary>A smoke bomb: a cloud that makes the guards in it lose the player.</summary>
     public static SceneObject SmokeBomb(World w) =>
         Explosive(w, "SmokeBomb", GenericExplosion.ItemType.SmokeBomb, SmokeBombDelay, SmokeBlastRadius, 0, SmokeCloud, Ash);
+
+    /// <summary>A firebomb: the bottle bursts into flames where it lands; the flames hurt nobody.</summary>
+    public static SceneObject Moltov(World w) =>
+        Explosive(w, "Moltov", GenericExplosion.ItemType.Moltov, MoltovDelay, MoltovBlastRadius, 0, Flames, Color.Hex("#6B8E3A"));
 
     /// <summary>
     /// A placed charge: no body to roll, a blinking light while its fuse burns, then the blast.
@@ -85,6 +92,24 @@ public static class GenericExplosionTemplates
         var dust = w.CreateObject("Dust", o);
         ParticlePresets.Apply(dust.AddComponent<ParticleEmitter>(), ParticlePreset.Dust);
         w.Destroy(o, 3f);
+        return o;
+    }
+
+    /// <summary>A burst of fire that burns down over a few seconds, with its smoke.</summary>
+    public static SceneObject Flames(World w)
+    {
+        var o = w.CreateObject("Flames");
+        var fire = ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.Sparks);
+        fire.Looping = false;
+        fire.Duration = FlameSeconds;
+        fire.RateOverTime = 30;
+        fire.DestroyWhenFinished = false;
+        var smoke = w.CreateObject("FlameSmoke", o);
+        var s = ParticlePresets.Apply(smoke.AddComponent<ParticleEmitter>(), ParticlePreset.Smoke);
+        s.Looping = false;
+        s.Duration = FlameSeconds;
+        o.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.Whoosh), Spatial = true, MinDistance = 3f, MaxDistance = 30f });
+        w.Destroy(o, FlameSeconds + 2f);
         return o;
     }
 

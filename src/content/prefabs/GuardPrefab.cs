@@ -94,7 +94,7 @@ public static class GuardPrefab
     {
         var c = GuardAnimation.Build(RangedWeapons.AnimationEvent);
         foreach (var (state, start, end) in SwingWindows)
-            AnimationHooks.Attach(c, state, new MeleeAttack_StateScript(CharacterType.EnemyAlternate_AI, start, end, 0.9f));
+            AnimationHooks.Attach(c, state, new MeleeAttack_StateScript { characterType = CharacterType.EnemyAlternate_AI, startDamage = start, endDamage = end, allowMovementAt = 0.9f });
         return c;
     }
 

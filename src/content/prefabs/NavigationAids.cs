@@ -69,6 +69,7 @@ public static class NavigationAids
             helpTransform = help.Transform,
         });
 
+        player.AddComponent<AimCrosshair>();
         var indicator = player.AddComponent(new Indicator
         {
             maincamera = camera,
@@ -83,6 +84,25 @@ public static class NavigationAids
             AimHeight = 2.1f,
         });
         return (radar, indicator);
+    }
+}
+
+/// <summary>With a gun out the indicator goes to its cockpit mode: the crosshair in the middle of the screen over the markers.</summary>
+public sealed class AimCrosshair : Component
+{
+    PlayerCharacter.PlayerScript? _player;
+    Indicator? _indicator;
+
+    public override void Start()
+    {
+        _player = GetComponent<PlayerCharacter.PlayerScript>();
+        _indicator = GetComponent<Indicator>();
+    }
+
+    public override void Update()
+    {
+        if (_player == null || _indicator == null || _indicator.Mode == NavMode.None) return;
+        _indicator.Mode = _player.isGunEquipped ? NavMode.Cockpit : NavMode.Third;
     }
 }
 

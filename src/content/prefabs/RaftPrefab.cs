@@ -61,6 +61,7 @@ public static class RaftPrefab
             var at = position ?? Vector3.Zero;
             var root = world.CreateObject(name, parent).At(new Vector3(at.X, waterLevel + 0.05f, at.Z));
             root.Transform.Rotation = MathX.Euler(0, yaw, 0);
+            root.AddComponent(new BlobShadow { HalfSize = new Vector2(1.1f, 1.7f), Darkness = 0.3f });
             // Shown on the minimap while the raft is rowed.
             NavigationAids.MinimapArrow(world, root).SetActive(false);
             var body = root.AddComponent(new Rigidbody { Mass = 90f, AngularDrag = 0.3f, Drag = 0.05f });

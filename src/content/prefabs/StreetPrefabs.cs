@@ -83,7 +83,7 @@ public static class StreetPrefabs
         Color.Hex("#D9534F"), Color.Hex("#3C7DD9"), Color.Hex("#F2C14E"), Color.Hex("#ECEFF1"), Color.Hex("#4CB872"), Color.Hex("#8E5BC7"),
     };
 
-    /// <summary>A passing car for the traffic conveyor: looks only, so the road's traffic costs no physics.</summary>
+    /// <summary>A passing car for the traffic conveyor: a solid moved by the conveyor, that hurts whoever it hits.</summary>
     public static Func<World, SceneObject> TrafficCar(int variant, int speed) => w =>
     {
         var root = w.CreateObject("TrafficCar");
@@ -100,6 +100,15 @@ public static class StreetPrefabs
         }
         Part(w, root, PrimitiveShape.Box, Color.Hex("#FFF4C2"), new Vector3(0, 0.72f, van ? 2.42f : 2.07f), new Vector3(1.3f, 0.12f, 0.05f));
         root.AddComponent(new PooledTrack { trackSpeed = speed });
+        // Solid to whoever walks into it, and a knock for standing in its way. The body is moved by
+        // the conveyor, not by physics.
+        float length = van ? 4.8f : 4.1f, height = van ? 2f : 1.4f;
+        root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        root.AddComponent(new BoxCollider { Size = new Vector3(1.7f, height, length), Center = new Vector3(0, 0.35f + height / 2, 0) });
+        var bumper = w.CreateObject("Bumper", root);
+        bumper.AddComponent(new BoxCollider { Size = new Vector3(1.9f, 1.2f, length + 0.5f), Center = new Vector3(0, 0.9f, 0), IsTrigger = true });
+        bumper.AddComponent(new TrafficCarHit());
+        bumper.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.PunchHit), PlayOnAwake = false, Spatial = true });
         return root;
     };
 

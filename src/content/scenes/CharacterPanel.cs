@@ -62,7 +62,7 @@ public static class CharacterPanel
         csc.costumeBtns = tabButtons;
 
         // The preview: a picture of the stand from its own camera.
-        var stage = Stage(world, out var picture, out var camera);
+        var stage = Stage(world, out var picture, out var camera, out var backdrop);
         var frame = Gui.Panel(panel, "PreviewFrame", UIPlace.Center(380, 400, 0, -14), MenuStyle.PanelLight, 26);
         frame.RaycastTarget = false;
         var view = Gui.Target(frame.Owner, "Preview", UIPlace.Inset(8, 8, 8, 8), picture);
@@ -73,6 +73,9 @@ public static class CharacterPanel
         var name = Gui.Label(nameTag.Owner, "CharacterName", "", UIPlace.Fill, 30, MenuStyle.Cream, TextAlign.MiddleCenter);
         name.ShadowColor = MenuStyle.Shadow;
         csc.characterName = name;
+        // A tap paints the stand's backdrop a new colour, to see the look against it.
+        MenuStyle.Button(frame.Owner, "PaintBackdrop", "Paint", UIPlace.At(Anchor.TopRight, -12, -12, 96, 44), backdrop.OnPointerClick,
+            MenuStyle.Slate, 20);
 
         var left = MenuStyle.Button(panel, "CSleft", "\u25C0", UIPlace.Center(92, 92, -262, -14), null, MenuStyle.Accent, 40);
         left.OnClick.AddListener(mmc.playClickSound);
@@ -166,7 +169,7 @@ public static class CharacterPanel
     /// The stand with every character on it, grouped by category (entry c's children are its
     /// characters, all hidden), and the camera that films it.
     /// </summary>
-    static SceneObject?[] Stage(World world, out RenderTarget picture, out Camera camera)
+    static SceneObject?[] Stage(World world, out RenderTarget picture, out Camera camera, out Effects.ChangeColor backdrop)
     {
         var stage = world.CreateObject("CharacterStage").At(StagePosition);
         var stand = world.CreateObject("Stand", stage);
@@ -183,6 +186,7 @@ public static class CharacterPanel
         back.Transform.LocalPosition = new Vector3(0, 1.4f, -2.6f);
         back.Transform.LocalScale = new Vector3(8f, 6f, 0.1f);
         back.AddComponent(new MeshRenderer(PrimitiveShape.Box, Color.Hex("#2A3550")));
+        backdrop = back.AddComponent<Effects.ChangeColor>();
 
         var categories = new SceneObject?[Costumes.Catalog.Length];
         for (int c = 0; c < categories.Length; c++)
@@ -194,11 +198,12 @@ public static class CharacterPanel
 
         picture = new RenderTarget(364, 384);
         var camObj = world.CreateObject("PreviewCamera", stage);
-        camObj.Transform.LocalPosition = new Vector3(0, 1.0f, 4.3f);
-        camObj.Transform.LookAt(StagePosition + new Vector3(0, 0.8f, 0));
+        // Framed so the feet stand well above the name tag along the picture's bottom edge.
+        camObj.Transform.LocalPosition = new Vector3(0, 0.9f, 4.3f);
+        camObj.Transform.LookAt(StagePosition + new Vector3(0, 0.62f, 0));
         camera = camObj.AddComponent<Camera>();
         camera.Target = picture;
-        camera.FieldOfView = 30f;
+        camera.FieldOfView = 33f;
         camera.Far = 20f;
         camera.ClearColor = Color.Hex("#2A3550");
         camera.Enabled = false;
@@ -216,14 +221,14 @@ public static class CharacterPanel
         o.SetActive(category == 0 && character == 0);
     }
 
-    /// <summary>Two idle animations chosen by the int "randonanim": watching, and talking with the hands.</summary>
+    /// <summary>Two idle animations chosen by the int "randonanim": standing at ease, and talking with the hands.</summary>
     static AnimatorController PreviewAnimation()
     {
         var c = new AnimatorController("Preview");
         c.AddInt(CharacterSelectionController.AnimationParameter);
         c.AddFloat("Speed");
         var b = c.BaseLayer;
-        var watch = b.AddState("IdleWatch", 4f, loop: true);
+        var watch = b.AddState("Idle", 4f, loop: true);
         var talk = b.AddState("Talk", 3f, loop: true);
         b.DefaultState = watch;
         b.AddAnyStateTransition(watch).WhenEquals(CharacterSelectionController.AnimationParameter, 0).NotToSelf().Fade(0.25f);

@@ -70,6 +70,20 @@ public static class DailyRewardPanel
         ui.panelReward = pop.Owner;
         pop.Owner.SetActive(false);
 
+        // Moves the reward's clock for trying the days by hand; shown only in a debug run.
+        var debug = Gui.Rect(dim.Owner, "RewardDebug", UIPlace.At(Anchor.Bottom, 0, 84, 860, 44));
+        var d = debug.Owner;
+        ui.buttonAdvanceDay = MenuStyle.Button(d, "AdvanceDay", "+1 day", UIPlace.At(Anchor.Left, 0, 0, 200, 44), null, MenuStyle.Slate, 20);
+        ui.buttonAdvanceHour = MenuStyle.Button(d, "AdvanceHour", "+1 hour", UIPlace.At(Anchor.Left, 220, 0, 200, 44), null, MenuStyle.Slate, 20);
+        ui.buttonReset = MenuStyle.Button(d, "ResetRewards", "Reset", UIPlace.At(Anchor.Left, 440, 0, 200, 44), null, MenuStyle.Slate, 20);
+        ui.buttonReloadScene = MenuStyle.Button(d, "ReloadScene", "Reload menu", UIPlace.At(Anchor.Left, 660, 0, 200, 44), null, MenuStyle.Slate, 20);
+        ui.panelDebug = d;
+        ui.isDebug = GameServices.DebugTools.On(root.World);
+        d.SetActive(false);
+
+        // The running total of everything claimed, kept beside the coins.
+        panel.AddComponent<IntegrationDailyRewards>().dailyRewards = rewards;
+
         panel.SetActive(false);
         return panel;
     }

@@ -16,8 +16,10 @@ public static class GameplayScene
         SingleInstances.Ensure(world);
         var controllerObj = world.CreateObject("ControllerScript");
         var controller = controllerObj.AddComponent<ControllerScript>();
-        controllerObj.AddComponent<Effects.CaptureScreen>();
+        var capture = controllerObj.AddComponent<Effects.CaptureScreen>();
         var (ui, controls) = GameplayCanvas.Build(world, controller);
+        var canvas = world.Find(GameplayCanvas.ObjectName);
+        if (canvas != null) capture.savedNotice = MenuStyle.ScreenshotNotice(canvas);
 
         var registry = LevelRegistry.Of(world);
         var table = new ControllerScript.levels[registry.HighestNumber];

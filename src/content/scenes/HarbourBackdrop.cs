@@ -41,6 +41,8 @@ public static class HarbourBackdrop
         render.FogMode = FogMode.ExponentialSquared;
         render.FogDensity = 0.011f;
         render.FogColor = Color.Hex("#E9D3B8");
+        render.SkyTop = Color.Hex("#7FA7D6");
+        render.SurfaceGrain = 0.2f;
         if (render.PostEffects.Find(e => e.Name == "vignette") == null)
         {
             var vignette = PostEffect.FromFile("vignette", "vignette.fs");

@@ -30,7 +30,7 @@ public static class MenuScene
         HarbourBackdrop.Build(world, orbitRadius: 14f, orbitHeight: 7f, startAngle: 215f);
 
         var controllerObject = world.CreateObject("MainMenuController");
-        controllerObject.AddComponent<Effects.CaptureScreen>();
+        var capture = controllerObject.AddComponent<Effects.CaptureScreen>();
         var click = new AudioSource { PlayOnAwake = false, Category = AudioCategory.SoundEffect };
         controllerObject.AddComponent(click);
         var controller = controllerObject.AddComponent<MainMenuController>();
@@ -49,6 +49,7 @@ public static class MenuScene
 
         var canvas = Gui.Canvas(world, "MenuCanvas");
         var c = canvas.Owner;
+        capture.savedNotice = MenuStyle.ScreenshotNotice(c);
 
         var root = Gui.Rect(c, "Mainmenu", UIPlace.Fill).Owner;
         controller.MMPanel = MainMenuPanel(root, controller, out var dailyButton);
@@ -62,6 +63,7 @@ public static class MenuScene
 
         var intro = EntryCover(c, out var disclaimer);
         controller.loading = LoadingScreen(c);
+        AdvertTestPanel(world, controllerObject);
 
         var fade = MenuStyle.Cover(c, "FadePanel", Color.Black);
         fade.WithPanelTween(fade: true, duration: 0.45f);
@@ -123,6 +125,10 @@ public static class MenuScene
             MenuStyle.Cream.WithAlpha(0.75f), TextAlign.MiddleRight, true);
         Item(links, 0.8f, fade: true);
 
+        // A sponsored game's icon on the open side of the screen, while the service has one.
+        var icon = Gui.Rect(panel, "IconAd", UIPlace.At(Anchor.Right, -70, 40, 120, 120));
+        icon.Owner.AddComponent(new GameServices.IconAdSlot { placeholderName = GameServices.AdPlacement.MainMenu });
+
         controller.MMItems = new SceneObject?[] { title.Owner, coins.Owner, dailyButton.Owner, play.Owner, g, links.Owner };
         panel.SetActive(false);
         return panel;
@@ -156,7 +162,7 @@ public static class MenuScene
         const int perPage = 4;
         int columns = Math.Clamp(count, 1, perPage);
         // Tall enough for the longest goal at a size that reads.
-        const float cardW = 270, cardH = 410, gap = 28, cardScale = 0.9f;
+        const float cardW = 270, cardH = 450, gap = 28, cardScale = 0.9f;
         float w = cardW * cardScale, gp = gap * cardScale;
         var levels = new SceneObject?[count];
         var scales = new Transform?[count];
@@ -222,9 +228,17 @@ public static class MenuScene
         number.Padding = new Vector4(0, 44, 0, 0);
         var title = MenuStyle.AddCaption(o, level.Title, 21, true, MenuStyle.Cream, TextAlign.UpperCenter);
         title.Padding = new Vector4(14, 150, 14, 0);
-        var goal = MenuStyle.AddCaption(o, level.Goal, 17, false, MenuStyle.Muted, TextAlign.UpperCenter);
+        // Room under the goal for the records and the star rules, and still 14 px or more on a 1280x720 screen.
+        var goal = MenuStyle.AddCaption(o, level.Goal, 16, false, MenuStyle.Muted, TextAlign.UpperCenter);
         goal.Wrap = true;
-        goal.Padding = new Vector4(22, 192, 22, 54);
+        goal.Padding = new Vector4(18, 186, 18, 122);
+        // The records and what earns each star.
+        var records = MenuStyle.AddCaption(o, LevelRecords.CardLine(LevelRecords.Read(o.World.Prefs, level.Number)), 16, true,
+            MenuStyle.Cream, TextAlign.LowerCenter);
+        records.Padding = new Vector4(8, 0, 8, 96);
+        var rules = MenuStyle.AddCaption(o, LevelRecords.Rules(level.ParTime), 16, false, MenuStyle.Muted, TextAlign.LowerCenter);
+        rules.Wrap = true;
+        rules.Padding = new Vector4(12, 0, 12, 50);
         var go = MenuStyle.AddCaption(o, "PLAY", 22, true, MenuStyle.Accent, TextAlign.LowerCenter);
         go.Padding = new Vector4(0, 0, 0, 20);
 
@@ -249,6 +263,12 @@ public static class MenuScene
         watch.OnClick.AddListener(controller.playClickSound);
         watch.OnClick.AddListener(() => controller.WatchLevel(levelno));
         watch.Owner.SetActive(false);
+        // The level's best run played again; shown once there is one.
+        var best = MenuStyle.Button(o, MainMenuController.WatchBestButtonName, "Watch best", UIPlace.At(Anchor.BottomLeft, 12, 14, 96, 32), null,
+            MenuStyle.Slate, 15);
+        best.OnClick.AddListener(controller.playClickSound);
+        best.OnClick.AddListener(() => controller.WatchBest(levelno));
+        best.Owner.SetActive(false);
         return o;
     }
 
@@ -291,6 +311,8 @@ public static class MenuScene
         high.OnClick.AddListener(controller.HighQ);
         controller.lowQ = low;
         controller.highQ = high;
+        MenuStyle.Words(left, "GraphicsHint", "High: sun shadows, smooth edges. Low: quicker.",
+            UIPlace.At(Anchor.TopLeft, 50, top - 218, 460, 22), 15, false, MenuStyle.Cream with { A = 0.7f }, TextAlign.MiddleLeft);
         Row(left, "Share play data", top - 240, 300);
         controller.consentBtn = Switch(left, "ConsentToggle", IconArt.Gear(), top - 240, controller.ToggleConsent, controller);
         var keys = MenuStyle.Button(left, "KeyBindings", "Key bindings", UIPlace.At(Anchor.TopLeft, 50, top - 330, 300, 60), null, MenuStyle.Teal, 26);
@@ -299,20 +321,26 @@ public static class MenuScene
         MenuStyle.Button(w, "Privacy", "Privacy Policy", UIPlace.At(Anchor.BottomLeft, 50, 30, 260, 48), controller.PrivacyPolicy,
             new Color(1, 1, 1, 0.1f), 20);
 
+        // Seven rows on the right, a little closer than the left's.
+        const float Step = 68;
         Row(right, "Display", top, 130);
         screen.windowModes = Choices(right, top, controller, ("WindowedMode", "Window", 104), ("FullscreenMode", "Full", 76), ("BorderlessMode", "Borderless", 140));
-        Row(right, "HUD", top - 80, 130);
-        screen.layouts = Choices(right, top - 80, controller, ("LayoutAuto", "Auto", 80), ("LayoutKeyboard", "Keys", 80), ("LayoutGamepad", "Pad", 70), ("LayoutTouch", "Touch", 84));
-        Row(right, "Look speed", top - 160, 190);
-        screen.lookSpeed = Gui.Slider(right, "LookSpeed", UIPlace.At(Anchor.TopLeft, 250, top - 178, 240, 24),
+        Row(right, "HUD", top - Step, 130);
+        screen.layouts = Choices(right, top - Step, controller, ("LayoutAuto", "Auto", 80), ("LayoutKeyboard", "Keys", 80), ("LayoutGamepad", "Pad", 70), ("LayoutTouch", "Touch", 84));
+        Row(right, "Look speed", top - 2 * Step, 190);
+        screen.lookSpeed = Gui.Slider(right, "LookSpeed", UIPlace.At(Anchor.TopLeft, 250, top - 2 * Step - 18, 240, 24),
             DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity, 1);
-        Row(right, "Invert look", top - 240, 200);
-        screen.invertLook = OnOff(right, "InvertLook", top - 240, controller);
-        Row(right, "VSync", top - 320, 200);
-        screen.vsync = OnOff(right, "VSync", top - 320, controller);
-        Row(right, "Frame cap", top - 400, 200);
-        screen.frameCap = OnOff(right, "FrameCap", top - 400, controller);
+        Row(right, "Invert look", top - 3 * Step, 200);
+        screen.invertLook = OnOff(right, "InvertLook", top - 3 * Step, controller);
+        Row(right, "VSync", top - 4 * Step, 200);
+        screen.vsync = OnOff(right, "VSync", top - 4 * Step, controller);
+        Row(right, "Frame cap", top - 5 * Step, 200);
+        screen.frameCap = OnOff(right, "FrameCap", top - 5 * Step, controller);
         screen.frameCapText = screen.frameCap.GetComponent<Caption>();
+        // Fewer pixels for a slow (software) driver; the interface stays sharp.
+        Row(right, "Render scale", top - 6 * Step, 220);
+        screen.renderScale = OnOff(right, "RenderScale", top - 6 * Step, controller);
+        screen.renderScaleText = screen.renderScale.GetComponent<Caption>();
 
         // The back key is the menu controller's: it closes this window, or the rebinding screen over it.
         window.Owner.AddComponent<FocusPanel>();
@@ -439,8 +467,34 @@ public static class MenuScene
         rotator.hintsIndex = 0;
         rotator.isLinear = true;
 
+        // A native advert above the title while the level loads.
+        var native = Gui.Rect(s, "NativeAd", UIPlace.At(Anchor.Top, 0, -30, 640, 120));
+        native.Owner.AddComponent(new GameServices.NativeAdSlot { placeholderName = GameServices.AdPlacement.LoadingScene1 });
+
         s.SetActive(false);
         return s;
+    }
+
+    /// <summary>
+    /// The advert test panel: each kind of advert on a button, and the line a paid-out video
+    /// writes. Only a debug run opens it (F10 in the menu).
+    /// </summary>
+    static void AdvertTestPanel(World world, SceneObject keyHolder)
+    {
+        // Over everything else in the menu, on a cover of its own.
+        var canvas = Gui.Canvas(world, "AdvertTestCanvas", SingleInstances.PanelSortOrder - 1);
+        var o = MenuStyle.Cover(canvas.Owner, "CallAds", new Color(0.02f, 0.03f, 0.06f, 0.6f)).Owner;
+        var ads = o.AddComponent<GameServices.CallAds>();
+        var card = Gui.Panel(o, "Card", UIPlace.Center(330, 380), MenuStyle.Panel.WithAlpha(0.96f), 16);
+        o = card.Owner;
+        MenuStyle.Words(o, "Heading", "Advert test (debug)", UIPlace.Band(true, 44, 10), 22, true, MenuStyle.Cream, TextAlign.MiddleCenter);
+        MenuStyle.Button(o, "TestInterstitial", "Interstitial", UIPlace.At(Anchor.Top, 0, -64, 280, 50), ads.Interstitial, MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "TestRewarded", "Rewarded video", UIPlace.At(Anchor.Top, 0, -122, 280, 50), ads.Rewarded, MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "TestBanner", "Banner", UIPlace.At(Anchor.Top, 0, -180, 280, 50), ads.Banner, MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "TestBigBanner", "Big banner", UIPlace.At(Anchor.Top, 0, -238, 280, 50), ads.BigBanner, MenuStyle.Slate, 22);
+        ads.rewardText = Gui.Label(o, "RewardText", "", UIPlace.At(Anchor.Bottom, 0, 20, 300, 60), 20, MenuStyle.Accent, TextAlign.MiddleCenter);
+        ads.Owner.SetActive(false);
+        keyHolder.AddComponent(new GameServices.DebugPanelKey { panel = ads.Owner });
     }
 
     const string hintLoading_Name = ObjectNames.Hints;

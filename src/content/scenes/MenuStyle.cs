@@ -128,4 +128,15 @@ public static class MenuStyle
         tag.Padding = new Vector4(align == TextAlign.MiddleLeft ? 6 : 0, size * 1.05f, 0, 0);
         return root;
     }
+
+    /// <summary>"Screenshot saved" at the top of the screen for two seconds after each picture.</summary>
+    public static SceneObject ScreenshotNotice(SceneObject canvas)
+    {
+        var card = Gui.Panel(canvas, "ScreenshotSaved", UIPlace.At(Anchor.Top, 0, -24, 300, 50), Panel.WithAlpha(0.9f), 12);
+        card.RaycastTarget = false;
+        Words(card.Owner, "Text", "Screenshot saved", UIPlace.Fill, 22, true, Cream, TextAlign.MiddleCenter);
+        card.Owner.AddComponent(new UIAnim.DisableMe { time = 2f });
+        card.Owner.SetActive(false);
+        return card.Owner;
+    }
 }

@@ -127,10 +127,36 @@ public static class SplashScene
             new Color(0.9f, 0.35f, 0.3f), 4).RaycastTarget = false;
         MenuStyle.Words(o, "Heading", "No internet connection", UIPlace.Band(true, 50, 10), 26, true, MenuStyle.Cream, TextAlign.MiddleCenter);
         MenuStyle.Words(o, "Body", "You can keep playing offline.", UIPlace.Band(true, 30, 56), 20, false, MenuStyle.Muted);
-        MenuStyle.Button(o, "Retry", "Retry", UIPlace.At(Anchor.Bottom, -90, 18, 160, 44), s.RetryConnection, MenuStyle.Accent, 22);
-        MenuStyle.Button(o, "Dismiss", "Continue", UIPlace.At(Anchor.Bottom, 90, 18, 160, 44), () => o.SetActive(false), MenuStyle.Slate, 22);
+        MenuStyle.Button(o, "Retry", "Retry", UIPlace.At(Anchor.Bottom, -140, 18, 124, 44), s.RetryConnection, MenuStyle.Accent, 22);
+        MenuStyle.Button(o, "Dismiss", "Continue", UIPlace.At(Anchor.Bottom, 0, 18, 124, 44), () => o.SetActive(false), MenuStyle.Slate, 22);
+        var quit = QuitPanel(canvas.World);
+        MenuStyle.Button(o, "Quit", "Quit", UIPlace.At(Anchor.Bottom, 140, 18, 124, 44), quit.Exit, new Color(0.62f, 0.24f, 0.24f), 22);
         o.SetActive(false);
         return o;
+    }
+
+    /// <summary>
+    /// The simple quit question behind the notice's Quit: the game waits while it is open, Yes
+    /// closes the game and No carries on. One for the whole run.
+    /// </summary>
+    static exit QuitPanel(World world)
+    {
+        var existing = world.Services.Get<exit>();
+        if (existing != null && !existing.IsDestroyed) return existing;
+        var canvas = Gui.Canvas(world, "QuitPanel", SingleInstances.PanelSortOrder + 1);
+        var quit = canvas.Owner.AddComponent<exit>();
+        var app = canvas.Owner.AddComponent<ApplicationManager>();
+        var cover = MenuStyle.Cover(canvas.Owner, "QuitCover", new Color(0.02f, 0.03f, 0.06f, 0.7f)).Owner;
+        var card = Gui.Panel(cover, "QuitCard", UIPlace.Center(560, 260), MenuStyle.Panel, 20);
+        MenuStyle.Words(card.Owner, "Heading", "Quit Shadow Errands?", UIPlace.Band(true, 70, 30), 38, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
+        MenuStyle.Button(card.Owner, "QuitYes", "Quit", UIPlace.At(Anchor.Bottom, -120, 40, 200, 64), app.Quit, new Color(0.62f, 0.24f, 0.24f), 26);
+        var no = MenuStyle.Button(card.Owner, "QuitNo", "Carry on", UIPlace.At(Anchor.Bottom, 120, 40, 200, 64), quit.exitclose, MenuStyle.Accent, 26);
+        var focus = card.Owner.AddComponent<FocusPanel>();
+        focus.Back = quit.exitclose;
+        focus.FirstFocus = no;
+        cover.SetActive(false);
+        quit.ExitPanel = cover;
+        return quit;
     }
 }
 

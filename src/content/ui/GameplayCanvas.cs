@@ -11,12 +11,15 @@ namespace ShadowErrands.Content.UI;
 /// </summary>
 public static partial class GameplayCanvas
 {
-    public static readonly Color Accent = Color.Hex("#F59E33");
-    public static readonly Color Card = new(0.09f, 0.11f, 0.15f, 1f);
+    public const string ObjectName = "GameplayCanvas";
+    // The menus' palette, so a panel in play looks like the screens around it: the main action in the
+    // accent, a second one in teal, dismissing in slate.
+    public static readonly Color Accent = Scenes.MenuStyle.Accent;
+    public static readonly Color Card = Scenes.MenuStyle.PanelLight with { A = 1f };
     static readonly Color Backdrop = new(0.01f, 0.02f, 0.04f, 0.6f);
-    public static readonly Color Good = Color.Hex("#4CB872");
-    public static readonly Color Bad = Color.Hex("#D9534F");
-    public static readonly Color Neutral = Color.Hex("#3C7DD9");
+    public static readonly Color Good = Scenes.MenuStyle.Accent;
+    public static readonly Color Bad = Scenes.MenuStyle.Slate;
+    public static readonly Color Neutral = Scenes.MenuStyle.Teal;
     static readonly Color ControlTint = new(1, 1, 1, 0.28f);
 
     /// <summary>The controls that only act with a level running, for the controller relays to bind.</summary>
@@ -46,7 +49,7 @@ public static partial class GameplayCanvas
 
     public static (UIController ui, Controls controls) Build(World world, ControllerScript controller)
     {
-        var canvas = Gui.Canvas(world, "GameplayCanvas", sortOrder: 10);
+        var canvas = Gui.Canvas(world, ObjectName, sortOrder: 10);
         var uiObj = world.CreateObject(UIController.ObjectName);
         var ui = uiObj.AddComponent<UIController>();
         uiObj.AddComponent<AudioSource>().PlayOnAwake = false;
@@ -208,18 +211,23 @@ public static partial class GameplayCanvas
         pause.WithPanelTween(slideFrom: new Vector2(0, -700), duration: 0.35f);
         pause.Owner.SetActive(false);
         ui.PausePanel = pause.Owner;
+        Gui.Button(pause, "SaveReplayButton", "SAVE REPLAY", UIPlace.At(Anchor.TopLeft, 20, -22, 150, 44), ui.SaveReplay, Neutral, 18);
         RewardedVideoButton(world, pause);
         QuitGameButton(world, pause);
 
-        var success = Card_(canvas, "LevelCompletePanel", 660, 540);
+        var success = Card_(canvas, "LevelCompletePanel", 660, 620);
         Gui.Label(success, "Title", "Errand Complete!", UIPlace.At(Anchor.Top, 0, -55, 600, 70), 56, Good);
-        Gui.Label(success, "Reward", "The neighbours owe you one.", UIPlace.At(Anchor.Top, 0, -112, 600, 36), 26, Color.White);
-        ui.winCoinsText = Gui.Label(success, "Coins", "", UIPlace.At(Anchor.Top, 0, -156, 600, 40), 30, Accent);
-        ui.winRunText = Gui.Label(success, "Run", "", UIPlace.At(Anchor.Top, 0, -198, 600, 34), 24, new Color(1, 1, 1, 0.85f));
+        // The thanks comes a beat after the title.
+        var thanks = Gui.Rect(success, "RewardLine", UIPlace.At(Anchor.Top, 0, -112, 600, 36));
+        thanks.Owner.AddComponent<UIAnim.OpenDelay>();
+        Gui.Label(thanks, "Reward", "The neighbours owe you one.", UIPlace.Fill, 26, Color.White);
+        ui.winCoinsText = Gui.Label(success, "Coins", "", UIPlace.At(Anchor.Top, 0, -154, 600, 40), 30, Accent);
+        ui.runStarsText = Gui.Label(success, "RunStars", "", UIPlace.At(Anchor.Top, 0, -198, 600, 56), 50, Accent);
+        ui.runFiguresText = Gui.Label(success, "RunFigures", "", UIPlace.At(Anchor.Top, 0, -262, 600, 70), 24, Color.White);
         success.Owner.GetComponent<FocusPanel>()!.FirstFocus = Gui.Button(success, "NextLevelButton", "NEXT ERRAND",
-            UIPlace.At(Anchor.Bottom, 0, 150, 340, 74), ui.LoadNextLevel, Good, 30);
-        Gui.Button(success, "RestartButton", "PLAY AGAIN", UIPlace.At(Anchor.Bottom, -120, 50, 220, 64), ui.Restart, Neutral, 26);
-        Gui.Button(success, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 120, 50, 220, 64), ui.GoToMainMenu, Bad, 26);
+            UIPlace.At(Anchor.Bottom, 0, 130, 340, 74), ui.LoadNextLevel, Good, 30);
+        Gui.Button(success, "RestartButton", "PLAY AGAIN", UIPlace.At(Anchor.Bottom, -120, 44, 220, 64), ui.Restart, Neutral, 26);
+        Gui.Button(success, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 120, 44, 220, 64), ui.GoToMainMenu, Bad, 26);
         success.WithPanelTween(growFrom: 0.5f, fade: true, duration: 0.45f);
         success.Owner.SetActive(false);
         ui.LevelCompletePanel = success.Owner;

@@ -16,6 +16,8 @@ public sealed class CaptureScreen : Component
     public string? Folder;
 
     public string? LastSaved { get; private set; }
+    /// <summary>Shown for a moment after each picture is saved; it hides itself.</summary>
+    public SceneObject? savedNotice;
 
     public override void Start() => num = World.Prefs.GetInt(StoredKeys.Screenshot, StoredKeys.ScreenshotDefault);
 
@@ -31,7 +33,7 @@ public sealed class CaptureScreen : Component
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            World.Log.Warn($"cannot make the screenshot folder {folder}: {e.Message}");
+            World.Log.Warn(LogText.Escape($"cannot make the screenshot folder {folder}: {e.Message}"));
             return false;
         }
         var (path, n) = PicturePaths.NextFree(folder, num);
@@ -39,6 +41,12 @@ public sealed class CaptureScreen : Component
         LastSaved = path;
         num = n == int.MaxValue ? n : n + 1;
         World.Prefs.SetInt(StoredKeys.Screenshot, num);
+        if (savedNotice != null)
+        {
+            // Off and on again, so a second picture restarts its time on screen.
+            savedNotice.SetActive(false);
+            savedNotice.SetActive(true);
+        }
         return true;
     }
 }

@@ -63,7 +63,7 @@ public sealed class CharacterSelectionController : Component, ICoinDisplay
 
     public void UpdateCoins()
     {
-        EarnedCoins = World.Prefs.GetInt(StoredKeys.EarnedCoins, 0);
+        EarnedCoins = StoredProgress.Coins(World.Prefs);
         if (earnedCoinsText != null) earnedCoinsText.Value = EarnedCoins.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -130,7 +130,7 @@ public sealed class CharacterSelectionController : Component, ICoinDisplay
     public void BuyCharacter(int val)
     {
         buyChar = val;
-        EarnedCoins = World.Prefs.GetInt(StoredKeys.EarnedCoins, 0);
+        EarnedCoins = StoredProgress.Coins(World.Prefs);
         if (ShownIsOwned)
         {
             World.Log.Warn($"character {CharSelected} of category {costumeIndex} is already owned");
@@ -147,7 +147,7 @@ public sealed class CharacterSelectionController : Component, ICoinDisplay
             NotEnoughCoins?.SetActive(true);
             return;
         }
-        World.Prefs.SetInt(StoredKeys.EarnedCoins, EarnedCoins - buyChar);
+        StoredProgress.AddCoins(World.Prefs, -buyChar);
         World.Prefs.SetInt(StoredKeys.Costume(costumeIndex, CharSelected), 1);
         CheckBuyStatus();
         congratulationPanel?.SetActive(true);

@@ -106,9 +106,14 @@ public sealed class DailyRewards : Component
             availableReward = 1;
             return;
         }
-        if (!TryParseTime(stored, out lastRewardTime))
+        bool readable = TryParseTime(stored, out lastRewardTime);
+        // A clock read now may run a little behind the ticking one that made the claim: that claim was just now.
+        if (readable && lastRewardTime > Clock && lastRewardTime - Clock < Day) lastRewardTime = Clock;
+        // Further ahead the claim cannot have happened (a damaged save, or a clock set far back):
+        // kept, it would hold every prize back until that day comes.
+        if (!readable || lastRewardTime > Clock)
         {
-            World.Log.Warn($"unreadable last daily claim time \"{stored}\"; treated as never claimed");
+            World.Log.Warn($"{(readable ? "last daily claim time in the future" : "unreadable last daily claim time")} \"{LogText.Escape(stored)}\"; treated as never claimed");
             lastRewardTime = DateTime.MinValue;
             lastReward = 0;
             availableReward = 1;
@@ -117,12 +122,6 @@ public sealed class DailyRewards : Component
 
         var elapsed = Clock - lastRewardTime;
         World.Log.Write(" Last claim was " + ((long)elapsed.TotalHours).ToString(CultureInfo.InvariantCulture) + " hours ago.");
-        if (elapsed < TimeSpan.Zero)
-        {
-            // The clock was set back: that is no day passing.
-            availableReward = 0;
-            return;
-        }
         days = (int)Math.Min(int.MaxValue, Math.Floor(elapsed.TotalHours / 24));
         if (days == 0) availableReward = 0;
         else if (days == 1)

@@ -77,7 +77,7 @@ public sealed class DailyRewardsInterface : Component, ICoinDisplay
 
     public void UpdateCoins()
     {
-        if (Coinstext != null) Coinstext.Value = World.Prefs.GetInt(StoredKeys.EarnedCoins, 0).ToString(CultureInfo.InvariantCulture);
+        if (Coinstext != null) Coinstext.Value = StoredProgress.Coins(World.Prefs).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Checks the reward again and shows every card, the claim button and the ready text to match.</summary>
@@ -213,8 +213,7 @@ public sealed class DailyRewardsInterface : Component, ICoinDisplay
         if (prize.reward >= 1)
         {
             if (textReward != null) textReward.Value = string.Format(CultureInfo.InvariantCulture, "You got {0} {1}!", prize.reward, prize.unit);
-            long coins = (long)World.Prefs.GetInt(StoredKeys.EarnedCoins, 0) + prize.reward;
-            World.Prefs.SetInt(StoredKeys.EarnedCoins, (int)Math.Min(int.MaxValue, coins));
+            StoredProgress.AddCoins(World.Prefs, prize.reward);
             CoinDisplays.Refresh(World);
         }
         else

@@ -14,6 +14,10 @@ public static class DesktopSettings
 
     public static string FrameCapName(int cap) => cap switch { 0 => "Display", -1 => "None", _ => cap.ToString() };
 
+    /// <summary>Render scales offered: the whole window, then fewer pixels for a slow (software) driver.</summary>
+    public static readonly float[] RenderScales = { 1f, 0.85f, 0.75f, 0.6f, 0.5f };
+    static readonly string[] RenderScaleNames = { "100%", "85%", "75%", "60%", "50%" };
+
     /// <summary>Applies the stored input and sound settings to a new world.</summary>
     public static void Apply(World world)
     {
@@ -21,6 +25,7 @@ public static class DesktopSettings
         input.Layout = Layout(world);
         input.LookSensitivity = LookSensitivity(world);
         input.InvertLookY = InvertLook(world);
+        world.Render.RenderScale = RenderScale(world);
         ApplyAudio(world);
     }
 
@@ -145,6 +150,33 @@ public static class DesktopSettings
         w.Prefs.SetInt(StoredKeys.FrameCap, cap);
         ApplyFramePacing(w);
     }
+
+    /// <summary>The stored render scale, as the nearest one offered (a hand-edited value reads sanely).</summary>
+    public static float RenderScale(World w)
+    {
+        float v = w.Prefs.GetFloat(StoredKeys.RenderScale, StoredKeys.RenderScaleDefault);
+        if (!float.IsFinite(v)) return StoredKeys.RenderScaleDefault;
+        return RenderScales[NearestScale(v)];
+    }
+
+    static int NearestScale(float v)
+    {
+        int best = 0;
+        for (int i = 1; i < RenderScales.Length; i++)
+            if (MathF.Abs(RenderScales[i] - v) < MathF.Abs(RenderScales[best] - v)) best = i;
+        return best;
+    }
+
+    public static string RenderScaleName(float scale) => RenderScaleNames[NearestScale(scale)];
+
+    public static void SetRenderScale(World w, float scale)
+    {
+        w.Prefs.SetFloat(StoredKeys.RenderScale, scale);
+        w.Render.RenderScale = RenderScale(w);
+    }
+
+    /// <summary>The next offered render scale after the current one, wrapping round.</summary>
+    public static float NextRenderScale(float current) => RenderScales[(NearestScale(current) + 1) % RenderScales.Length];
 
     /// <summary>The next offered cap after the current one, wrapping round.</summary>
     public static int NextFrameCap(int current)

@@ -4,7 +4,7 @@ namespace ShadowErrands.Frontend;
 
 /// <summary>
 /// The settings window's desktop rows: volume sliders under the sound and music switches, window
-/// mode, heads-up layout, look speed and direction, vsync and the frame cap. Shows the stored values
+/// mode, heads-up layout, look speed and direction, vsync, the frame cap and the render scale. Shows the stored values
 /// whenever it is open (the switches change them too) and stores what the player sets.
 /// </summary>
 public sealed class DesktopSettingsScreen : Component
@@ -15,8 +15,8 @@ public sealed class DesktopSettingsScreen : Component
     public Button?[] windowModes = Array.Empty<Button?>();
     /// <summary>One button per layout, in <see cref="HudLayout"/> order.</summary>
     public Button?[] layouts = Array.Empty<Button?>();
-    public Button? invertLook, vsync, frameCap;
-    public Caption? frameCapText;
+    public Button? invertLook, vsync, frameCap, renderScale;
+    public Caption? frameCapText, renderScaleText;
     /// <summary>The rebinding screen this window opens.</summary>
     public SceneObject? rebindPanel;
 
@@ -38,6 +38,7 @@ public sealed class DesktopSettingsScreen : Component
         invertLook?.OnClick.AddListener(() => DesktopSettings.SetInvertLook(World, !DesktopSettings.InvertLook(World)));
         vsync?.OnClick.AddListener(() => DesktopSettings.SetVSync(World, !DesktopSettings.VSync(World)));
         frameCap?.OnClick.AddListener(() => DesktopSettings.SetFrameCap(World, DesktopSettings.NextFrameCap(DesktopSettings.FrameCap(World))));
+        renderScale?.OnClick.AddListener(() => DesktopSettings.SetRenderScale(World, DesktopSettings.NextRenderScale(DesktopSettings.RenderScale(World))));
         Show();
     }
 
@@ -70,6 +71,7 @@ public sealed class DesktopSettingsScreen : Component
         SetOn(invertLook, DesktopSettings.InvertLook(w));
         SetOn(vsync, DesktopSettings.VSync(w));
         if (frameCapText != null) frameCapText.Value = DesktopSettings.FrameCapName(DesktopSettings.FrameCap(w));
+        if (renderScaleText != null) renderScaleText.Value = DesktopSettings.RenderScaleName(DesktopSettings.RenderScale(w));
     }
 
     /// <summary>An on/off button's words: "On" or "Off".</summary>

@@ -18,6 +18,8 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
     public const string HintsChildName = ObjectNames.Hints;
     /// <summary>The level card's button that starts the level's demo.</summary>
     public const string WatchButtonName = "Watch";
+    /// <summary>The level card's button that plays the level's best run again.</summary>
+    public const string WatchBestButtonName = "WatchBest";
 
     /// <summary>The gameplay interface sets this before loading the menu to open at the main menu.</summary>
     public bool isGPtoMM { get => PlayState.Of(World).IsGPtoMM; set => PlayState.Of(World).IsGPtoMM = value; }
@@ -85,12 +87,13 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
             if (button != null) button.Interactable = true;
             if (level.Transform.ChildCount > 0) level.Transform.GetChild(0).Owner.SetActive(false);
             if (World.Services.Has<IDemoPlayer>()) level.Transform.Find(WatchButtonName)?.Owner.SetActive(true);
+            if (World.Services.Get<Contracts.IBestRunPlayer>()?.HasBest(i + 1) == true) level.Transform.Find(WatchBestButtonName)?.Owner.SetActive(true);
         }
 
         bool toMM = isGPtoMM, toLS = isGPtoLS;
         if (!toMM && !toLS)
         {
-            Fade();
+            Uncover();
             MenuPanels.PlayItems(MMItems);
         }
         else if (toMM && !toLS) StartSequence("direct_mm", direct_mm());
@@ -106,7 +109,9 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
     {
         // The rebinding screen over the settings answers the back key itself.
         if (RebindPanel != null && RebindPanel.ActiveInHierarchy) return true;
-        if (SettingsPanel != null && SettingsPanel.ActiveSelf) { Settings(); return true; }
+        if (SettingsShown) { CloseSettings(); return true; }
+        // On its way out already: a second press has nothing more to close.
+        if (SettingsPanel != null && SettingsPanel.ActiveSelf) return true;
         // During a change the exit panel opens and the change waits for it, its waits being scaled.
         if (IsChangingPanel) return false;
         if (CSPanel != null && CSPanel.ActiveInHierarchy) { BackToMM(); return true; }
@@ -114,7 +119,9 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
         return false;
     }
 
-    void Fade() => MenuPanels.Toggle(FadePanel);
+    // The fade covers the screen when the scene opens; each change says which way it goes.
+    void Cover() => MenuPanels.Show(FadePanel, true);
+    void Uncover() => MenuPanels.Show(FadePanel, false);
     void Log(string line) => World.Log.Write(line);
     bool AdsAfterFirstLevel => World.Prefs.GetInt(StoredKeys.AdsFrstAttempt, 0) == 1;
 
@@ -171,22 +178,41 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
         LoadLevel(levelno);
     }
 
+    /// <summary>A level card's "Watch best" button: loads the level as <see cref="LoadLevel"/> does, playing its best run.</summary>
+    public void WatchBest(int levelno)
+    {
+        var best = World.Services.Get<Contracts.IBestRunPlayer>();
+        if (IsChangingPanel || best == null || !best.WatchBest(levelno - 1)) return;
+        LoadLevel(levelno);
+    }
+
+    /// <summary>The settings control: opens the window, or closes it when it is shown.</summary>
     public void Settings()
     {
+        if (SettingsShown) CloseSettings();
+        else OpenSettings();
+    }
+
+    SceneObject? SettingsBody => SettingsPanel != null && SettingsPanel.Transform.ChildCount > 0 ? SettingsPanel.Transform.GetChild(0).Owner : null;
+
+    /// <summary>The settings window is up, or on its way up (not on its way out).</summary>
+    public bool SettingsShown => SettingsPanel != null && SettingsPanel.ActiveSelf && (SettingsBody == null || MenuPanels.IsShown(SettingsBody));
+
+    void OpenSettings()
+    {
         if (SettingsPanel == null) return;
-        var body = SettingsPanel.Transform.ChildCount > 0 ? SettingsPanel.Transform.GetChild(0).Owner : null;
-        if (SettingsPanel.ActiveSelf)
-        {
-            if (body != null && !MenuPanels.Toggle(body)) return;
-            CancelInvoke(disableSettingsPanel);
-            Invoke(disableSettingsPanel, 0.5f);
-        }
-        else
-        {
-            CancelInvoke(disableSettingsPanel);
-            SettingsPanel.SetActive(true);
-            MenuPanels.Toggle(body);
-        }
+        // Opened again while it closes: the cover stays and the window turns back.
+        CancelInvoke(disableSettingsPanel);
+        SettingsPanel.SetActive(true);
+        MenuPanels.Show(SettingsBody, true);
+    }
+
+    void CloseSettings()
+    {
+        if (SettingsPanel == null) return;
+        MenuPanels.Show(SettingsBody, false);
+        CancelInvoke(disableSettingsPanel);
+        Invoke(disableSettingsPanel, 0.5f);
     }
 
     void disableSettingsPanel() => SettingsPanel?.SetActive(false);
@@ -194,14 +220,21 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
     public void LowQ()
     {
         World.Prefs.SetInt(StoredKeys.Graphics, 0);
+        ApplyQuality(World);
         ShowQuality(0);
     }
 
     public void HighQ()
     {
         World.Prefs.SetInt(StoredKeys.Graphics, 1);
+        ApplyQuality(World);
         ShowQuality(1);
     }
+
+    /// <summary>Draws the world as the stored Graphics setting says (0 Low, anything else High).</summary>
+    public static void ApplyQuality(World world) =>
+        world.Render.Quality = world.Prefs.GetInt(StoredKeys.Graphics, StoredKeys.GraphicsDefault) == 0
+            ? GraphicsQuality.Low : GraphicsQuality.High;
 
     // The chosen quality is the control that cannot be pressed again.
     void ShowQuality(int quality)
@@ -319,10 +352,10 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
     IEnumerator direct_mm()
     {
         yield return Wait.Seconds(0.1f);
-        Fade();
+        Uncover();
         yield return Wait.Seconds(0.5f);
         loading?.SetActive(false);
-        Fade();
+        Cover();
         yield return Wait.Seconds(0.5f);
         MMPanel?.SetActive(true);
         MenuPanels.PlayItems(MMItems);
@@ -363,12 +396,12 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
     /// <summary>A quick change behind the fade: one second out, the panels swap, the new one's items play in.</summary>
     IEnumerator Swap(SceneObject? from, SceneObject? to, SceneObject?[] items)
     {
-        Fade();
+        Cover();
         yield return Wait.Seconds(1f);
         from?.SetActive(false);
         to?.SetActive(true);
         MenuPanels.PlayItems(items);
-        Fade();
+        Uncover();
     }
 
     /// <summary>
@@ -378,36 +411,36 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
     /// </summary>
     IEnumerator ThroughLoading(SceneObject? from, SceneObject? to, Action? revealed = null)
     {
-        Fade();
+        Cover();
         yield return Wait.Seconds(1f);
-        Fade();
+        Uncover();
         loading?.SetActive(true);
         from?.SetActive(false);
         yield return Wait.Seconds(3f);
-        Fade();
+        Cover();
         yield return Wait.Seconds(1f);
         to?.SetActive(true);
         loading?.SetActive(false);
         revealed?.Invoke();
-        Fade();
+        Uncover();
     }
 
     IEnumerator direct_ls()
     {
         yield return Wait.Seconds(4f);
-        Fade();
+        Cover();
         yield return Wait.Seconds(2f);
         loading?.SetActive(false);
         LSPanel?.SetActive(true);
-        Fade();
+        Uncover();
         isGPtoLS = false;
     }
 
     IEnumerator LoadingLevel(int levelno)
     {
-        Fade();
+        Cover();
         yield return Wait.Seconds(1f);
-        Fade();
+        Uncover();
         LSPanel?.SetActive(false);
         MMPanel?.SetActive(false);
         loading?.SetActive(true);

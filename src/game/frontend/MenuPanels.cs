@@ -7,23 +7,23 @@ namespace ShadowErrands.Frontend;
 public static class MenuPanels
 {
     /// <summary>
-    /// Toggles the object's panel tween, or flips its active flag when it has none. A panel in the
-    /// middle of its own transition is left to finish it: a second press reversing it halfway would
-    /// leave what waits on the first press (a cover closing after its window) out of step.
-    /// False when nothing was toggled.
+    /// Shows or hides the object through its panel tween (its active flag when it has none). Says
+    /// where the panel is to end, not which way to turn, so a panel caught halfway turns back and a
+    /// call for where it already is changes nothing: the covers of the menus never end the wrong
+    /// way round however their changes overlap.
     /// </summary>
-    public static bool Toggle(SceneObject? o)
+    public static void Show(SceneObject? o, bool shown)
     {
-        if (o == null) return false;
+        if (o == null) return;
         var tween = o.GetComponent<PanelTween>();
-        if (tween != null)
-        {
-            if (tween.IsAnimating) return false;
-            tween.Toggle();
-        }
-        else o.SetActive(!o.ActiveSelf);
-        return true;
+        if (tween == null) { o.SetActive(shown); return; }
+        if (tween.IsOpen == shown && (!shown || o.ActiveSelf)) return;
+        if (shown) tween.Open(); else tween.Close();
     }
+
+    /// <summary>Whether the object is shown or on its way to it.</summary>
+    public static bool IsShown(SceneObject? o) =>
+        o != null && o.ActiveSelf && (o.GetComponent<PanelTween>() is not { } tween || tween.IsOpen);
 
     /// <summary>Schedules each item's <see cref="PlayUIAnim.PlayAnim"/> after that item's own delay.</summary>
     public static void PlayItems(SceneObject?[] items)

@@ -84,6 +84,12 @@ public sealed class RebindScreen : Component
             return;
         }
         if ((b.Source == InputSource.Pad) != WaitingForPad) return;   // a key while waiting for the pad is not taken, nor the other way round
+        if (input.Bindings.FixedPurpose(b) is { } f && !input.Bindings.MayHold(WaitingFor, b))
+        {
+            // Still waiting: the player can press another input.
+            if (status != null) status.Value = $"{PromptRow.GlyphOf(b)} {f.Purpose}; press another for {Label(WaitingFor)}";
+            return;
+        }
         var swapped = Bind(input, WaitingFor, b, WaitingForPad);
         if (status != null)
             status.Value = swapped != null
@@ -97,14 +103,18 @@ public sealed class RebindScreen : Component
     /// <summary>
     /// Makes <paramref name="binding"/> the action's input of its kind (keyboard and mouse, or pad).
     /// An action that had it takes the old input instead (or none); returns that action's name.
+    /// A fixed input is never moved: one another action needs is refused (nothing changes), and an
+    /// action's own fixed input stays beside the new one.
     /// </summary>
     public static string? Bind(InputSystem input, string action, InputBinding binding, bool pad)
     {
         var bindings = input.Bindings;
+        if (!bindings.MayHold(action, binding)) return null;
         var current = bindings.Get(action);
+        if (current.Contains(binding)) return null;
         InputBinding? old = null;
-        foreach (var x in current) if ((x.Source == InputSource.Pad) == pad) { old = x; break; }
-        if (old == binding) return null;
+        foreach (var x in current)
+            if ((x.Source == InputSource.Pad) == pad && !bindings.IsFixedTo(action, x)) { old = x; break; }
 
         string? other = null;
         foreach (var name in bindings.Actions)
@@ -152,9 +162,16 @@ public sealed class RebindScreen : Component
     string Shown(string action, bool pad)
     {
         if (WaitingFor != null && WaitingForPad == pad && string.Equals(WaitingFor, action, StringComparison.OrdinalIgnoreCase)) return "...";
-        foreach (var b in World.Input.Bindings.Get(action))
-            if ((b.Source == InputSource.Pad) == pad) return PromptRow.GlyphOf(b);
-        return "-";
+        var bindings = World.Input.Bindings;
+        // The input a press would change: a fixed one is shown only when it is all there is.
+        string? fixedOne = null;
+        foreach (var b in bindings.Get(action))
+        {
+            if ((b.Source == InputSource.Pad) != pad) continue;
+            if (!bindings.IsFixedTo(action, b)) return PromptRow.GlyphOf(b);
+            fixedOne ??= PromptRow.GlyphOf(b);
+        }
+        return fixedOne ?? "-";
     }
 
     /// <summary>An action as a player reads it: "SwitchMelee" becomes "Switch melee".</summary>

@@ -62,12 +62,35 @@ public sealed class SC_Manager : Component
         _isInstance = true;
         World.Services.Set(this);
         World.KeepAcrossLoads(Owner);
+        _sceneLoaded ??= PutAwayForNewScene;
+        World.Scenes.Loaded += _sceneLoaded;
         RateUsPanelEvent();
     }
 
     public override void OnDestroy()
     {
+        if (_sceneLoaded != null) World.Scenes.Loaded -= _sceneLoaded;
         if (_isInstance && ReferenceEquals(World.Services.Get<SC_Manager>(), this)) World.Services.Remove<SC_Manager>();
+    }
+
+    Action<int>? _sceneLoaded;
+
+    // The panel asked about a scene that is gone. What No would put back (a paused clock above
+    // all) belongs to that scene: restored over the new one, it would freeze it for good.
+    void PutAwayForNewScene(int scene)
+    {
+        if (!isExitCall) return;
+        StopSequence("ExitAdCall");
+        StopSequence("EP_NoEventDelay");
+        Adverts.HideBanner(World);
+        EP_Panel?.GetComponent<PanelTween>()?.SetOpenImmediate(false);
+        EP_Root?.SetActive(false);
+        SetExitButtons(false);
+        isExitCall = false;
+        _closing = false;
+        World.Time.TimeScale = 1;
+        GM = null;
+        Player_vTDC = null;
     }
 
     public override void Update()

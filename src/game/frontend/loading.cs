@@ -43,7 +43,7 @@ public sealed class loading : Component
         disclaimer?.SetActive(false);
         MMC?.loading?.SetActive(true);
         yield return Wait.Seconds(2f);
-        MenuPanels.Toggle(fadePanel);
+        MenuPanels.Show(fadePanel, false);
         Mainmenu?.SetActive(true);
         Owner.SetActive(false);
     }

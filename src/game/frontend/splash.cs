@@ -36,9 +36,9 @@ public sealed class splash : Component
 
     IEnumerator StartGame()
     {
-        ToggleFade();
+        MenuPanels.Show(fadePanel, true);
         yield return Wait.Seconds(1f);
-        ToggleFade();
+        MenuPanels.Show(fadePanel, false);
         connecting?.SetActive(false);
         Consent?.SetActive(true);
         loading?.SetActive(true);
@@ -61,10 +61,10 @@ public sealed class splash : Component
     IEnumerator ConnectingGame()
     {
         yield return Wait.Seconds(2f);
-        ToggleFade();
+        MenuPanels.Show(fadePanel, true);
         InternetConnectionPopup?.SetActive(false);
         yield return Wait.Seconds(1f);
-        ToggleFade();
+        MenuPanels.Show(fadePanel, false);
         connecting?.SetActive(false);
         loading?.SetActive(true);
         yield return Wait.Seconds(1f);
@@ -79,5 +79,4 @@ public sealed class splash : Component
         if (!World.Scenes.LoadPending) World.Scenes.Load(SceneIndex.Menu);
     }
 
-    void ToggleFade() => MenuPanels.Toggle(fadePanel);
 }

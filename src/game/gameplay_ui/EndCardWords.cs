@@ -36,13 +36,4 @@ public static class EndCardWords
     /// <summary>"+1,000 coins" with the balance after it.</summary>
     public static string Coins(int earned, int balance) =>
         "+" + earned.ToString("N0", CultureInfo.InvariantCulture) + " coins   (" + balance.ToString("N0", CultureInfo.InvariantCulture) + " in all)";
-
-    /// <summary>"Time 1:23   Knock-outs 2   Spotted 0".</summary>
-    public static string Run(double seconds, int knockOuts, int spotted)
-    {
-        int whole = (int)Math.Max(0, seconds);
-        string time = (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
-        return "Time " + time + "   Knock-outs " + knockOuts.ToString(CultureInfo.InvariantCulture)
-               + "   Spotted " + spotted.ToString(CultureInfo.InvariantCulture);
-    }
 }

@@ -40,7 +40,7 @@ public sealed partial class UIController
         gm?.PlayerController?.PauseGame(0);
         TogglePanel(Tutorial_Intro_Panel);
         WaitingForIntro = true;
-        if (World.Host.IsHeadless || World.Services.Get<OpeningOptions>()?.CloseIntroByItself == true)
+        if (OpeningOptions.IntroClosesByItself(World))
             StartSequence("CloseIntroByItself", CloseIntroLater());
     }
 

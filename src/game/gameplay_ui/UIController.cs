@@ -10,6 +10,10 @@ namespace ShadowErrands.GameplayUI;
 public sealed class OpeningOptions
 {
     public bool CloseIntroByItself;
+
+    /// <summary>Whether the intro goes on by itself: as the options say, else only when nobody can press it (no window).</summary>
+    public static bool IntroClosesByItself(World world) =>
+        world.Services.Get<OpeningOptions>()?.CloseIntroByItself ?? world.Host.IsHeadless;
 }
 
 /// <summary>A level's opening with cut scenes (the cut-scene manager on the level manager's object).</summary>
@@ -72,10 +76,15 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
     public float LB_LoadingBarSpeed = 0.2f;
     /// <summary>The failure card's reason and its hint.</summary>
     public Text? failReasonText, failHintText;
-    /// <summary>The win card's coins earned and the run's figures.</summary>
-    public Text? winCoinsText, winRunText;
+    /// <summary>The win card's coins earned.</summary>
+    public Text? winCoinsText;
     /// <summary>Coins the win added (0 before a win, or when nothing was added).</summary>
     public int CoinsEarned { get; private set; }
+    /// <summary>The win card's figures of the run (time, sightings, knock-outs, against the records) and its stars.</summary>
+    public Text? runFiguresText;
+    public Text? runStarsText;
+    /// <summary>What the win added to the level's records, once it is won.</summary>
+    public RecordNews? Records { get; private set; }
 
     bool _hasCutscene;
     bool _endShown;
@@ -148,8 +157,8 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
     {
         var cuts = gm?.Owner.GetComponent<ICutSceneStarter>();
         _hasCutscene = cuts?.hasCutscene ?? false;
-        // The title shows over the level itself, dimmed.
-        if (!_hasCutscene) SetPlayerCamera(true);
+        // The title shows over the level itself, dimmed; the cut scenes take the view over when they start.
+        SetPlayerCamera(true);
         TogglePanel(levelTitle);
         yield return Wait.Realtime(OpeningWait);
         if (!_hasCutscene)
@@ -164,7 +173,7 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
                 TogglePanel(Tutorial_Intro_Panel);
                 WaitingForIntro = true;
                 // Nobody can press the panel in a run without a window: go on by itself.
-                if (World.Host.IsHeadless || World.Services.Get<OpeningOptions>()?.CloseIntroByItself == true)
+                if (OpeningOptions.IntroClosesByItself(World))
                 {
                     yield return Wait.Realtime(HeadlessIntroSeconds);
                     CloseIntroPanel();
@@ -195,7 +204,8 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
     /// <summary>The intro panel's play button: closes it and lets the level run.</summary>
     public void CloseIntroPanel()
     {
-        if (!WaitingForIntro) return;
+        // Under the pause screen the level must not start: its clock would run behind the pause.
+        if (!WaitingForIntro || IsPaused) return;
         Click();
         TogglePanel(Tutorial_Intro_Panel);
         WaitingForIntro = false;
@@ -297,6 +307,24 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
         GameAnalytics.Resumed(World, LevelNumber);
     }
 
+    /// <summary>The pause screen's "Save replay": keeps the attempt so far in a file of its own and says where.</summary>
+    public void SaveReplay()
+    {
+        Click();
+        var recorder = AttemptRecorder.Of(World);
+        string name = "saved-level" + LevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-"
+                      + WallClocks.Of(World).UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string? error = "nothing is being recorded";
+        string? path = recorder?.SaveCopy(name, out error);
+        string notice = path != null ? "Replay saved to " + path : "Could not save the replay: " + error;
+        LastReplayNotice = notice;
+        World.Services.Get<IToast>()?.showToast(notice);
+        World.Log.Write(notice);
+    }
+
+    /// <summary>What the last "Save replay" said.</summary>
+    public string? LastReplayNotice { get; private set; }
+
     void SetCarListener(bool on)
     {
         var listener = World.Find(ObjectNames.CarCamera)?.GetComponent<AudioListener>();
@@ -323,8 +351,7 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
             StoredProgress.AddCoins(prefs, 1000);
         CoinsEarned = StoredProgress.Coins(prefs) - coinsBefore;
         if (winCoinsText != null) winCoinsText.Value = EndCardWords.Coins(CoinsEarned, StoredProgress.Coins(prefs));
-        if (winRunText != null && gm != null)
-            winRunText.Value = EndCardWords.Run(gm.Figures.Seconds(World.Time.Time), gm.Figures.KnockOuts, gm.Figures.TimesSpotted);
+        ShowRecords();
 
         Adverts.Interstitial(World, AdPlacement.OnSuccess);
         Adverts.Banner(World, AdPlacement.OnSuccess);
@@ -345,6 +372,23 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
         Adverts.Interstitial(World, AdPlacement.OnFailure);
         Adverts.Banner(World, AdPlacement.OnFailure);
         GameAnalytics.Failed(World, LevelNumber);
+    }
+
+    void ShowRecords()
+    {
+        if (gm == null) return;
+        var run = gm.Figures;
+        double seconds = run.Seconds(World.Time.Time);
+        float par = LevelRegistry.Of(World).Get(LevelNumber)?.ParTime ?? 0;
+        // A replay plays against the settings it was recorded with, in a store of its own: the player's records stay as they are.
+        // A bot's win is shown against the records but kept in none.
+        var prefs = World.Services.Get<BotAtControls>() != null && World.Prefs is MemoryPreferences own
+            ? new MemoryPreferences(own.Snapshot()) : World.Prefs;
+        var news = LevelRecords.Add(prefs, LevelNumber, run, seconds, par);
+        Records = news;
+        var (figures, stars) = LevelRecords.WinCard(news, run, seconds);
+        if (runFiguresText != null) runFiguresText.Value = figures;
+        if (runStarsText != null) runStarsText.Value = stars;
     }
 
     // The next level of the game; while a number between is not made yet, the one after it.

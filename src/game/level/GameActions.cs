@@ -50,7 +50,11 @@ public static class GameActions
         .Define(Screenshot, Key.F12)
         // Car doors stand apart from shop points and interactables, so the bumper serves them too.
         .Define(EnterExit, Key.R, PadButton.RightBumper)
-        .Define(ShowControls, Key.F1, PadButton.Select);
+        .Define(ShowControls, Key.F1, PadButton.Select)
+        .FixEngineInputs()
+        // Enter starts every level from its intro panel; an action on it would fire at the same time.
+        .Fix(Key.Enter, "starts levels and presses the menus' controls", Talk)
+        .Fix(Key.F12, "takes a screenshot", Screenshot);
 
     /// <summary>Gives a world the game's action table; call as the world is made, before any control.</summary>
     public static void Install(World world) => world.UseInputDefaults(CreateDefaults());

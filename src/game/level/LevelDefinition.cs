@@ -20,6 +20,8 @@ public sealed class LevelDefinition
     /// <summary>Tips shown while this level loads, after the general ones.</summary>
     public IReadOnlyList<string> Hints { get; init; } = Array.Empty<string>();
     public float StartingCash { get; init; } = GameManager.StartingCash;
+    /// <summary>Seconds a winning run must beat for its third star; 0 for none.</summary>
+    public float ParTime { get; init; }
     /// <summary>Seconds on the level clock; 0 for a level without a timer.</summary>
     public float TimeLimit { get; init; }
     public bool HasCutScenes { get; init; }

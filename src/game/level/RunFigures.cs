@@ -1,6 +1,12 @@
 namespace ShadowErrands.Level;
 
 /// <summary>
+/// Set while a bot plays through the player's controls: what it does is watched and recorded, but
+/// its wins are not the player's records or best runs.
+/// </summary>
+public sealed class BotAtControls { }
+
+/// <summary>
 /// The figures of one attempt at a level: how long it was played, how often the player was seen,
 /// how many guards were knocked out, and how it ended. The end line, the win card and the records
 /// all read them from here.
@@ -13,8 +19,6 @@ public sealed class RunFigures
     public int KnockOuts { get; private set; }
     /// <summary>Times a guard, camera or lookout caught sight of the player.</summary>
     public int TimesSpotted { get; private set; }
-    /// <summary>Times a camera or a lookout did.</summary>
-    public int SeenByCamerasOrLookouts { get; private set; }
     /// <summary>True when won, false when lost, null while the level runs.</summary>
     public bool? Won { get; private set; }
     public FailReason? FailedBy { get; private set; }
@@ -31,11 +35,9 @@ public sealed class RunFigures
 
     public void KnockedOut() { if (Won == null) KnockOuts++; }
 
-    public void Spotted(bool byCameraOrLookout)
+    public void Spotted()
     {
-        if (Won != null) return;
-        TimesSpotted++;
-        if (byCameraOrLookout) SeenByCamerasOrLookouts++;
+        if (Won == null) TimesSpotted++;
     }
 
     /// <summary>Seconds played: from the start of play to the end, or to <paramref name="now"/> while it runs.</summary>

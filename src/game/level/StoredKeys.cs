@@ -1,3 +1,5 @@
+using ShadowErrands.Platform;
+
 namespace ShadowErrands.Level;
 
 /// <summary>
@@ -31,6 +33,8 @@ public static class StoredKeys
     public const string VSync = "VSync";
     /// <summary>Most frames a second: 0 for the display's rate, -1 for no cap.</summary>
     public const string FrameCap = "FrameCap";
+    /// <summary>Float: the share of the window's size the world is drawn at (1 is the whole).</summary>
+    public const string RenderScale = "RenderScale";
 
     // Desktop settings, each under its own key; "Sound" and "Music" stay the on/off switches.
     public const string KeyBindings = Platform.InputSystem.PrefsKey;
@@ -43,7 +47,37 @@ public static class StoredKeys
     public const string WindowX = "WindowX", WindowY = "WindowY", WindowWidth = "WindowWidth", WindowHeight = "WindowHeight";
 
     /// <summary>"Costume_" category "-" character: 1 when that character of that category is owned.</summary>
-    public static string Costume(int category, int character) => $"Costume_{category}-{character}";
+    public static string Costume(int category, int character) => $"{CostumePrefix}{category}-{character}";
+    public const string CostumePrefix = "Costume_";
+
+    /// <summary>Every fixed key with the type it is stored as (the "Costume_" keys are ints too).</summary>
+    public static readonly IReadOnlyDictionary<string, StoredKind> All = new Dictionary<string, StoredKind>(StringComparer.Ordinal)
+    {
+        [LevelsUnlocked] = StoredKind.Int, [EarnedCoins] = StoredKind.Int, [CashEarned] = StoredKind.Float,
+        [Graphics] = StoredKind.Int, [Sound] = StoredKind.Int, [Music] = StoredKind.Int,
+        [AdsFrstAttempt] = StoredKind.Int, [GPToLS] = StoredKind.Int, [PlayedLevelsCount] = StoredKind.Int,
+        [IsShowRateUs] = StoredKind.Int, [ShowConsent] = StoredKind.Int, [SetConsent] = StoredKind.Int,
+        [ComingFromOtherScene] = StoredKind.Int, [SelectedCostumeIndex] = StoredKind.Int,
+        [SelectedCharIndex] = StoredKind.Int, [EnabledMesh] = StoredKind.Int, [Screenshot] = StoredKind.Int,
+        [LastRewardTime] = StoredKind.String, [LastReward] = StoredKind.Int, [DebugTime] = StoredKind.Int,
+        [MyRewardKey] = StoredKind.Int, [VSync] = StoredKind.Int, [FrameCap] = StoredKind.Int,
+        [KeyBindings] = StoredKind.String, [SoundVolume] = StoredKind.Float, [MusicVolume] = StoredKind.Float,
+        [HudLayout] = StoredKind.Int, [LookSensitivity] = StoredKind.Float, [InvertLook] = StoredKind.Int,
+        [WindowMode] = StoredKind.Int, [WindowX] = StoredKind.Int, [WindowY] = StoredKind.Int,
+        [WindowWidth] = StoredKind.Int, [WindowHeight] = StoredKind.Int,
+    };
+
+    /// <summary>The type <paramref name="key"/> is stored as; <see cref="StoredKind.Absent"/> for a key the game does not use.</summary>
+    public static StoredKind KindOf(string key) =>
+        All.TryGetValue(key, out var kind) ? kind
+        : key.StartsWith(CostumePrefix, StringComparison.Ordinal) ? StoredKind.Int
+        : StoredKind.Absent;
+
+    // A level's records, each under its own key: a damaged one reads as no record and costs no other.
+    public static string BestTime(int level) => "BestTime_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string FewestSpotted(int level) => "FewestSpotted_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string MostKnockOuts(int level) => "MostKnockOuts_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Stars(int level) => "Stars_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // Defaults at the reads that use one.
     public const int LevelsUnlockedDefaultMenu = 1;
@@ -55,4 +89,5 @@ public static class StoredKeys
     public const float LookSensitivityDefault = 1f;
     public const int VSyncDefault = 1;
     public const int FrameCapDefault = 0;
+    public const float RenderScaleDefault = 1f;
 }

@@ -21,7 +21,7 @@ public sealed partial class EnemyAI_Alternate
         Bind();
         NPCState = NPC_STATE.Player_Detected;
         playerDetected = true;
-        gameManager?.Figures.Spotted(byCameraOrLookout: false);
+        gameManager?.Figures.Spotted();
         Owner.Tag = Tags.Enemy;
         animator?.SetBool(StartAnimParam, false);
         if (cacheRigibody != null) cacheRigibody.IsKinematic = false;

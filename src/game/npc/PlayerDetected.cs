@@ -160,7 +160,7 @@ public sealed class PlayerDetected : Component, ITriggerStayHandler
                 DeactivateParent();
                 break;
             case VisionType.Camera:
-                if (!HasCaught) Manager?.Figures.Spotted(byCameraOrLookout: true);
+                if (!HasCaught) Manager?.Figures.Spotted();
                 HasCaught = true;
                 Manager?.LevelFailed_Direct(CameraFailDelay, FailReason.CameraSighting);
                 caughtText?.SetActive(true);
@@ -170,7 +170,7 @@ public sealed class PlayerDetected : Component, ITriggerStayHandler
                 break;
             case VisionType.RunOnSight:
                 // Stays watching: every step with a clear line raises the alarm again.
-                if (!HasCaught) Manager?.Figures.Spotted(byCameraOrLookout: true);
+                if (!HasCaught) Manager?.Figures.Spotted();
                 HasCaught = true;
                 Manager?.LevelFailed_Direct(RunOnSightFailDelay, FailReason.WatcherSighting);
                 caughtText?.SetActive(true);

@@ -3,68 +3,39 @@ using ShadowErrands.Platform;
 
 namespace ShadowErrands.PlayerCharacter;
 
-/// <summary>Whose animation state a state hook sits on.</summary>
-public enum CharacterType { Player = 0, EnemyAlternate_AI = 1 }
-
 /// <summary>
 /// On a melee attack state: opens the swing's damage window between two normalized times and lets
-/// the attacker move again after a third. One hook serves every character playing the state; the
-/// character is found from the animator.
+/// the attacker move again after a third.
 /// </summary>
-public sealed class MeleeAttack_StateScript : IAnimatorStateHook
+public sealed class MeleeAttack_StateScript : AttackState<MeleeAttack_StateScript>
 {
-    public float startDamage;
-    public float endDamage;
-    public float allowMovementAt;
-    public CharacterType characterType;
+    /// <summary>The damage window, in normalized time of the state.</summary>
+    public float startDamage { get => windowStart; set => windowStart = value; }
+    public float endDamage { get => windowEnd; set => windowEnd = value; }
 
-    public MeleeAttack_StateScript() { }
+    // Cleared at once so the attack does not fire again from this state.
+    protected override void Entered(Animator animator) => animator.SetInteger("MeleeAttackID", 0);
+    protected override Component? WeaponOf(PlayerScript? player) => player?.currentMeleeWeapon;
 
-    public MeleeAttack_StateScript(CharacterType who, float startDamage, float endDamage, float allowMovementAt)
+    // The player's swing is the player script's; a guard's goes through the guard's melee contract.
+    PlayerScript? Player(Animator animator) => animator.GetComponentInParent<PlayerScript>();
+    IMeleeAttacker? Guard(Animator animator) => animator.GetComponentInParent<IMeleeAttacker>();
+
+    protected override void InWindow(Animator animator)
     {
-        characterType = who;
-        this.startDamage = startDamage;
-        this.endDamage = endDamage;
-        this.allowMovementAt = allowMovementAt;
+        if (characterType == CharacterType.Player) Player(animator)?.SetMeleeHittingTrue();
+        else Guard(animator)?.SetMeleeHittingTrue();
     }
 
-    /// <summary>
-    /// Puts one hook with these timings on each named state of a controller (through the states'
-    /// hook slots once the controller is in use). Returns how many states took it.
-    /// </summary>
-    public static int AttachTo(AnimatorController controller, CharacterType who, float startDamage, float endDamage,
-        float allowMovementAt, params string[] states)
+    protected override void AfterWindow(Animator animator)
     {
-        return AnimationHooks.AttachToStates(controller, new MeleeAttack_StateScript(who, startDamage, endDamage, allowMovementAt), states);
+        if (characterType == CharacterType.Player) Player(animator)?.SetMeleeHittingFalse();
+        else Guard(animator)?.SetMeleeHittingFalse();
     }
 
-    public void StateEntered(Animator animator, in AnimatorStateInfo state, int layer)
+    protected override void MayMove(Animator animator)
     {
-        if (characterType != CharacterType.Player) return;
-        // Cleared at once so the attack does not fire again from this state.
-        animator.SetInteger("MeleeAttackID", 0);
-        var weapon = animator.GetComponentInParent<PlayerScript>()?.currentMeleeWeapon;
-        weapon?.GetComponent<AudioSource>()?.Play();
-    }
-
-    public void StateUpdated(Animator animator, in AnimatorStateInfo state, int layer)
-    {
-        float t = state.NormalizedTime;
-        if (characterType == CharacterType.Player)
-        {
-            var ps = animator.GetComponentInParent<PlayerScript>();
-            if (ps == null) return;
-            if (t >= startDamage && t <= endDamage) ps.SetMeleeHittingTrue();
-            else if (t > endDamage) ps.SetMeleeHittingFalse();
-            if (t > allowMovementAt) ps.MeleeAttack_End();
-        }
-        else
-        {
-            var enemy = animator.GetComponentInParent<IMeleeAttacker>();
-            if (enemy == null) return;
-            if (t >= startDamage && t <= endDamage) enemy.SetMeleeHittingTrue();
-            else if (t > endDamage) enemy.SetMeleeHittingFalse();
-            if (t > allowMovementAt) enemy.SetMeleeHittingFalse();
-        }
+        if (characterType == CharacterType.Player) Player(animator)?.MeleeAttack_End();
+        else Guard(animator)?.SetMeleeHittingFalse();
     }
 }

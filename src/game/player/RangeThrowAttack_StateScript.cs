@@ -2,52 +2,21 @@ using ShadowErrands.Platform;
 
 namespace ShadowErrands.PlayerCharacter;
 
-/// <summary>
-/// On a throw state: releases the throwable inside a window of normalized time and ends the throw
-/// after it. One hook serves every character playing the state; the player is found from the animator.
-/// </summary>
-public sealed class RangeThrowAttack_StateScript : IAnimatorStateHook
+/// <summary>On a throw state: releases the throwable inside a window of normalized time and ends the throw after it.</summary>
+public sealed class RangeThrowAttack_StateScript : AttackState<RangeThrowAttack_StateScript>
 {
-    public float startFire;
-    public float endFire;
-    public float allowMovementAt;
-    public CharacterType characterType;
+    /// <summary>When the throwable may leave the hand, in normalized time of the state.</summary>
+    public float startFire { get => windowStart; set => windowStart = value; }
+    public float endFire { get => windowEnd; set => windowEnd = value; }
 
-    public RangeThrowAttack_StateScript() { }
+    protected override Component? WeaponOf(PlayerScript? player) => player?.currentThrowWeapon;
 
-    public RangeThrowAttack_StateScript(CharacterType who, float startFire, float endFire, float allowMovementAt)
-    {
-        characterType = who;
-        this.startFire = startFire;
-        this.endFire = endFire;
-        this.allowMovementAt = allowMovementAt;
-    }
+    // A throw state fading out behind the next move says nothing: its tail would end a new throw
+    // begun during the fade. Only the player throws.
+    protected override bool Applies(Animator animator, in AnimatorStateInfo state, int layer) =>
+        characterType == CharacterType.Player && animator.GetCurrentStateInfo(layer).State == state.State;
 
-    /// <summary>Puts one hook with these timings on each named state (through their hook slots). Returns how many took it.</summary>
-    public static int AttachTo(AnimatorController controller, CharacterType who, float startFire, float endFire,
-        float allowMovementAt, params string[] states)
-    {
-        return AnimationHooks.AttachToStates(controller, new RangeThrowAttack_StateScript(who, startFire, endFire, allowMovementAt), states);
-    }
-
-    public void StateEntered(Animator animator, in AnimatorStateInfo state, int layer)
-    {
-        if (characterType != CharacterType.Player) return;
-        var w = animator.GetComponentInParent<PlayerScript>()?.currentThrowWeapon;
-        w?.GetComponent<AudioSource>()?.Play();
-    }
-
-    public void StateUpdated(Animator animator, in AnimatorStateInfo state, int layer)
-    {
-        if (characterType != CharacterType.Player) return;
-        // A throw state fading out behind the next move says nothing: its tail would end a new
-        // throw begun during the fade.
-        if (animator.GetCurrentStateInfo(layer).State != state.State) return;
-        var ps = animator.GetComponentInParent<PlayerScript>();
-        if (ps == null) return;
-        float t = state.NormalizedTime;
-        if (t >= startFire && t <= endFire) ps.ThrowBladesFire();
-        else if (t > endFire) ps.ThrowWeaponAttack_End();
-        if (t > allowMovementAt) ps.ThrowWeaponAttack_End();
-    }
+    protected override void InWindow(Animator animator) => animator.GetComponentInParent<PlayerScript>()?.ThrowBladesFire();
+    protected override void AfterWindow(Animator animator) => animator.GetComponentInParent<PlayerScript>()?.ThrowWeaponAttack_End();
+    protected override void MayMove(Animator animator) => animator.GetComponentInParent<PlayerScript>()?.ThrowWeaponAttack_End();
 }

@@ -45,6 +45,35 @@ public sealed class AdsManager : Component, IAdManagerCalls
     public float InterstitialRetryIn => _interstitialRetry.Left;
     public float RewardedRetryIn => _rewardedRetry.Left;
 
+    /// <summary>What a run depends on here (the service asked to start, the waits before the next loads); a replay starts from it.</summary>
+    public byte[] SaveState()
+    {
+        using var m = new MemoryStream();
+        using (var w = new BinaryWriter(m))
+        {
+            w.Write(_initRequested); w.Write(_consentCheckIn);
+            var (a, b) = _interstitialRetry.State; w.Write(a); w.Write(b);
+            (a, b) = _rewardedRetry.State; w.Write(a); w.Write(b);
+        }
+        return m.ToArray();
+    }
+
+    public bool RestoreState(byte[] state)
+    {
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(state));
+            bool requested = r.ReadBoolean(); float check = r.ReadSingle();
+            var interstitial = (r.ReadSingle(), r.ReadSingle());
+            var rewarded = (r.ReadSingle(), r.ReadSingle());
+            (_initRequested, _consentCheckIn) = (requested, check);
+            _interstitialRetry.State = interstitial;
+            _rewardedRetry.State = rewarded;
+            return true;
+        }
+        catch (EndOfStreamException) { return false; }
+    }
+
     public override void Awake()
     {
         if (World.Services.Get<IAdManagerCalls>() != null)
@@ -237,6 +266,7 @@ public sealed class AdsManager : Component, IAdManagerCalls
     {
         float _next = FirstRetryDelay;
         public float Left { get; private set; }
+        public (float next, float left) State { get => (_next, Left); set => (_next, Left) = value; }
 
         public void Failed()
         {

@@ -16,8 +16,12 @@ public sealed class ConsentScript : Component
 
     Action? _quitting;
 
-    /// <summary>The question is still open.</summary>
-    public static bool showConsent(IPreferences prefs) => prefs.GetInt(StoredKeys.ShowConsent, 0) == 0;
+    /// <summary>The question is still open: never answered, or the stored answer is neither yes nor no.</summary>
+    public static bool showConsent(IPreferences prefs) => prefs.GetInt(StoredKeys.ShowConsent, 0) != 1 || !AnswerReadable(prefs);
+
+    // A hand-edited or damaged answer is no answer: asking again is the only way to know.
+    static bool AnswerReadable(IPreferences prefs) =>
+        !prefs.HasKey(StoredKeys.SetConsent) || prefs.GetInt(StoredKeys.SetConsent, -1) is 0 or 1;
 
     /// <summary>The consent dialog is on screen now.</summary>
     public static bool IsAsking(World world)
@@ -31,8 +35,8 @@ public sealed class ConsentScript : Component
     public static bool QuestionPending(World world) =>
         showConsent(world.Prefs) && world.FindObjectOfType<ConsentScript>(includeInactive: true) != null;
 
-    /// <summary>The player said yes.</summary>
-    public static bool getuserconsent(IPreferences prefs) => prefs.GetInt(StoredKeys.SetConsent, 0) != 0;
+    /// <summary>The player said yes; only an explicit 1 is a yes.</summary>
+    public static bool getuserconsent(IPreferences prefs) => prefs.GetInt(StoredKeys.SetConsent, 0) == 1;
 
     public override void OnEnable()
     {

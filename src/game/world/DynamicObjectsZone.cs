@@ -34,8 +34,8 @@ public sealed class DynamicObjectsZone : Component
         SceneObject? label = null;
         World.Visit(o => { if (label == null && o.Name == ObjectNames.DropZoneCount) label = o; }, true);
         _countText = label?.GetComponent<Text>();
-        // The count's box is shown only in levels that have a zone.
-        label?.Transform.Parent?.Owner.SetActive(true);
+        // The count's box is shown only in levels with a zone that counts crates (a garage bay counts cars).
+        if (Requiredcrates > 0) label?.Transform.Parent?.Owner.SetActive(true);
         ShowCount();
     }
 
@@ -52,22 +52,24 @@ public sealed class DynamicObjectsZone : Component
     public override void OnTriggerEnter(Collider other)
     {
         if (IsCarriable(other.Owner)) AddCrates(other);
-        else if (VehicleOf(other) is { } car) AddCar(car);
+        // A car's own trigger volumes (its door) reach out past its body: only the body counts it in.
+        else if (!other.IsTrigger && VehicleOf(other) is { } car) AddCar(car);
     }
 
     public override void OnTriggerExit(Collider other)
     {
         if (IsCarriable(other.Owner)) RemoveCrates(other);
-        else if (VehicleOf(other) is { } car) RemoveCar(car);
+        else if (!other.IsTrigger && VehicleOf(other) is { } car) RemoveCar(car);
     }
 
     static bool IsCarriable(SceneObject o) => o.Name.Contains(ObjectNames.CarriableNameFragment, StringComparison.Ordinal);
 
     static SceneObject? VehicleOf(Collider c)
     {
-        if (c.Owner.Tag == Tags.PlayerCar) return c.Owner;
+        // The car is the body its colliders ride on, however many of its parts are tagged.
         var body = c.AttachedRigidbody?.Owner;
-        return body != null && body.Tag == Tags.PlayerCar ? body : null;
+        if (body != null && body.Tag == Tags.PlayerCar) return body;
+        return c.Owner.Tag == Tags.PlayerCar ? c.Owner : null;
     }
 
     public void AddCrates(Collider col)

@@ -138,6 +138,11 @@ public interface IDraw3D
     /// batch instead of costing a draw apiece.
     /// </summary>
     void Triangles(ReadOnlySpan<Vector3> corners, Color c) { }
+    /// <summary>
+    /// A soft round patch lying flat around <paramref name="center"/>, <paramref name="halfRight"/> and
+    /// <paramref name="halfForward"/> its half axes, fading out to its rim (a blob shadow, a glow on the ground).
+    /// </summary>
+    void Spot(Vector3 center, Vector3 halfRight, Vector3 halfForward, Color c) { }
 }
 
 public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Plane, Cone }

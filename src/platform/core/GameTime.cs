@@ -29,4 +29,12 @@ public sealed class GameTime
     public double RealtimeSinceStartup => UnscaledTime;
     public int FrameCount { get; internal set; }
     public bool InFixedStep => _inFixed;
+
+    /// <summary>Puts the clocks where a recorded run had them, so its replay counts from the same moment.</summary>
+    public void StartAt(double time, double unscaledTime, int frameCount)
+    {
+        Time = time;
+        UnscaledTime = unscaledTime;
+        FrameCount = frameCount;
+    }
 }

@@ -10,6 +10,8 @@ public sealed class Log
 
     public void Write(string line)
     {
+        // Whatever a caller forgot to escape still cannot drive the terminal.
+        line = LogText.Escape(line, keepLineBreaks: true);
         if (_recent.Count >= Keep) _recent.Dequeue();
         _recent.Enqueue(line);
         Sink?.Invoke(line);

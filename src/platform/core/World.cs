@@ -30,6 +30,8 @@ public static class SystemOrder
     public const int Input = -1000;
     /// <summary>Pointer events come from the input just read.</summary>
     public const int Interface = -900;
+    /// <summary>A replay being watched looks at the player's own device once the recorded frame is read.</summary>
+    public const int Replays = -800;
     /// <summary>A full-screen advert counts its time before the components run.</summary>
     public const int Adverts = 0;
     public const int Toast = 10;

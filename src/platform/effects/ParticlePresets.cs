@@ -11,142 +11,83 @@ public enum ParticlePreset { Blood, Dust, Smoke, Sparks, WaterSplash, Explosion,
 public static class ParticlePresets
 {
     static readonly Vector3 Earth = new(0, -9.81f, 0);
+    static readonly Vector3 Up = Vector3.UnitY, Forward = Vector3.UnitZ;
+    static Color C(string hex, float alpha = 1) => Color.Hex(hex).WithAlpha(alpha);
+    static readonly Color White = Color.White, Clear = Color.White.WithAlpha(0);
+
+    /// <summary>One preset: what it emits, how each particle starts and how it changes over its life.</summary>
+    sealed record Look(int Max, float Duration, ParticleBurst[] Bursts, FloatRange Life, FloatRange Speed, FloatRange Size,
+        ColorRange Colors, FloatRamp SizeOverLife, ColorRamp ColorOverLife, float Cone)
+    {
+        public Vector3 Direction { get; init; } = Forward;
+        public float Radius { get; init; }
+        public float Drag { get; init; }
+        public Vector3 Gravity { get; init; }
+        public float Rate { get; init; }
+        public bool Loops { get; init; }
+        public bool PlaysOnAwake { get; init; } = true;
+        /// <summary>Removes its object once played (one-off effects).</summary>
+        public bool Removes { get; init; } = true;
+        public PrimitiveShape? Mesh { get; init; }
+    }
+
+    static ParticleBurst[] At0(int count) => new[] { new ParticleBurst(0, count) };
+
+    static readonly Dictionary<ParticlePreset, Look> Looks = new()
+    {
+        [ParticlePreset.Blood] = new(40, 0.3f, At0(24), new(0.4f, 0.8f), new(1.5f, 3.5f), new(0.05f, 0.12f),
+            new(C("#7A0F14"), C("#B3202A")), new(1f, 0.8f, 0.4f), new(White, White, Clear), 55)
+            { Direction = Up, Gravity = Earth, Mesh = PrimitiveShape.Sphere },
+        [ParticlePreset.Dust] = new(24, 0.2f, At0(12), new(0.6f, 1.2f), new(0.3f, 1.1f), new(0.18f, 0.32f),
+            new(C("#CDBB98", 0.55f), C("#B8A482", 0.55f)), new(0.7f, 1.6f, 2.2f), new(White, White.WithAlpha(0.6f), Clear), 80)
+            { Direction = Up, Radius = 0.15f, Drag = 2.5f, Gravity = new(0, 0.25f, 0) },
+        [ParticlePreset.Smoke] = new(60, 1f, Array.Empty<ParticleBurst>(), new(2f, 3.5f), new(0.5f, 1.2f), new(0.4f, 0.7f),
+            new(C("#9A9A9E", 0.65f), C("#C4C4C8", 0.65f)), new(0.6f, 1.6f, 2.6f), new(White, White.WithAlpha(0.7f), Clear), 18)
+            { Direction = Up, Radius = 0.3f, Drag = 0.6f, Gravity = new(0, 0.35f, 0), Rate = 14, Loops = true, Removes = false },
+        [ParticlePreset.Sparks] = new(40, 0.2f, At0(25), new(0.2f, 0.5f), new(4f, 8f), new(0.03f, 0.06f),
+            new(C("#FFF4C2"), C("#FFD36B")), new(1f, 0.2f), new(White, C("#FF9A3C"), C("#FF5A1F", 0)), 60)
+            { Gravity = Earth },
+        [ParticlePreset.WaterSplash] = new(48, 0.2f, At0(30), new(0.5f, 1f), new(2f, 4.5f), new(0.08f, 0.16f),
+            new(C("#DDF3FF", 0.85f), C("#8FD0F0", 0.85f)), new(1f, 0.9f, 0.5f), new(White, White, Clear), 28)
+            { Direction = Up, Radius = 0.2f, Gravity = Earth },
+        [ParticlePreset.Explosion] = new(64, 0.3f, new[] { new ParticleBurst(0, 40), new ParticleBurst(0.08f, 14) }, new(0.6f, 1.5f),
+            new(3f, 9f), new(0.5f, 0.9f), new(C("#FFF1B8"), C("#FFC14D")), new(0.8f, 2f, 2.6f),
+            new(White, C("#FF8A2A"), C("#4A4440", 0.7f), C("#4A4440", 0)), 180)
+            { Radius = 0.3f, Drag = 3f, Gravity = new(0, 0.8f, 0) },
+        // Waits for the gun to fire it, and stays on the gun.
+        [ParticlePreset.MuzzleFlash] = new(12, 0.05f, At0(6), new(0.05f, 0.08f), new(0.5f, 2f), new(0.15f, 0.3f),
+            new(C("#FFF6D0"), C("#FFD27A")), new(1f, 0.3f), new(White, C("#FF9A3C", 0)), 12)
+            { PlaysOnAwake = false, Removes = false },
+    };
 
     /// <summary>Sets up <paramref name="e"/> as the preset; a non-zero seed fixes its randomness.</summary>
     public static ParticleEmitter Apply(ParticleEmitter e, ParticlePreset preset, int seed = 0)
     {
         ArgumentNullException.ThrowIfNull(e);
-        e.Bursts.Clear();
+        if (!Looks.TryGetValue(preset, out var look)) throw new ArgumentOutOfRangeException(nameof(preset));
         e.Seed = seed;
         e.StartDelay = 0;
-        e.ShapeRadius = 0;
-        e.Drag = 0;
-        e.Gravity = Vector3.Zero;
-        e.RenderMode = ParticleRenderMode.Billboard;
-        e.PlayOnAwake = true;
-        e.DestroyWhenFinished = true;
-        e.Looping = false;
-        e.RateOverTime = 0;
-        switch (preset)
-        {
-            case ParticlePreset.Blood:
-                e.MaxParticles = 40;
-                e.Duration = 0.3f;
-                e.Bursts.Add(new ParticleBurst(0, 24));
-                e.StartLifetime = new(0.4f, 0.8f);
-                e.StartSpeed = new(1.5f, 3.5f);
-                e.StartSize = new(0.05f, 0.12f);
-                e.StartColor = new(Color.Hex("#7A0F14"), Color.Hex("#B3202A"));
-                e.SizeOverLife = new FloatRamp(1f, 0.8f, 0.4f);
-                e.ColorOverLife = new ColorRamp(Color.White, Color.White, Color.White.WithAlpha(0));
-                e.Direction = Vector3.UnitY;
-                e.ConeAngle = 55;
-                e.Gravity = Earth;
-                e.RenderMode = ParticleRenderMode.Mesh;
-                e.MeshShape = PrimitiveShape.Sphere;
-                break;
-
-            case ParticlePreset.Dust:
-                e.MaxParticles = 24;
-                e.Duration = 0.2f;
-                e.Bursts.Add(new ParticleBurst(0, 12));
-                e.StartLifetime = new(0.6f, 1.2f);
-                e.StartSpeed = new(0.3f, 1.1f);
-                e.StartSize = new(0.18f, 0.32f);
-                e.StartColor = new(Color.Hex("#CDBB98").WithAlpha(0.55f), Color.Hex("#B8A482").WithAlpha(0.55f));
-                e.SizeOverLife = new FloatRamp(0.7f, 1.6f, 2.2f);
-                e.ColorOverLife = new ColorRamp(Color.White, Color.White.WithAlpha(0.6f), Color.White.WithAlpha(0));
-                e.Direction = Vector3.UnitY;
-                e.ConeAngle = 80;
-                e.ShapeRadius = 0.15f;
-                e.Drag = 2.5f;
-                e.Gravity = new Vector3(0, 0.25f, 0);
-                break;
-
-            case ParticlePreset.Smoke:
-                e.MaxParticles = 60;
-                e.Duration = 1f;
-                e.Looping = true;
-                e.DestroyWhenFinished = false;
-                e.RateOverTime = 14;
-                e.StartLifetime = new(2f, 3.5f);
-                e.StartSpeed = new(0.5f, 1.2f);
-                e.StartSize = new(0.4f, 0.7f);
-                e.StartColor = new(Color.Hex("#9A9A9E").WithAlpha(0.65f), Color.Hex("#C4C4C8").WithAlpha(0.65f));
-                e.SizeOverLife = new FloatRamp(0.6f, 1.6f, 2.6f);
-                e.ColorOverLife = new ColorRamp(Color.White, Color.White.WithAlpha(0.7f), Color.White.WithAlpha(0));
-                e.Direction = Vector3.UnitY;
-                e.ConeAngle = 18;
-                e.ShapeRadius = 0.3f;
-                e.Drag = 0.6f;
-                e.Gravity = new Vector3(0, 0.35f, 0);
-                break;
-
-            case ParticlePreset.Sparks:
-                e.MaxParticles = 40;
-                e.Duration = 0.2f;
-                e.Bursts.Add(new ParticleBurst(0, 25));
-                e.StartLifetime = new(0.2f, 0.5f);
-                e.StartSpeed = new(4f, 8f);
-                e.StartSize = new(0.03f, 0.06f);
-                e.StartColor = new(Color.Hex("#FFF4C2"), Color.Hex("#FFD36B"));
-                e.SizeOverLife = new FloatRamp(1f, 0.2f);
-                e.ColorOverLife = new ColorRamp(Color.White, Color.Hex("#FF9A3C"), Color.Hex("#FF5A1F").WithAlpha(0));
-                e.ConeAngle = 60;
-                e.Gravity = Earth;
-                break;
-
-            case ParticlePreset.WaterSplash:
-                e.MaxParticles = 48;
-                e.Duration = 0.2f;
-                e.Bursts.Add(new ParticleBurst(0, 30));
-                e.StartLifetime = new(0.5f, 1f);
-                e.StartSpeed = new(2f, 4.5f);
-                e.StartSize = new(0.08f, 0.16f);
-                e.StartColor = new(Color.Hex("#DDF3FF").WithAlpha(0.85f), Color.Hex("#8FD0F0").WithAlpha(0.85f));
-                e.SizeOverLife = new FloatRamp(1f, 0.9f, 0.5f);
-                e.ColorOverLife = new ColorRamp(Color.White, Color.White, Color.White.WithAlpha(0));
-                e.Direction = Vector3.UnitY;
-                e.ConeAngle = 28;
-                e.ShapeRadius = 0.2f;
-                e.Gravity = Earth;
-                break;
-
-            case ParticlePreset.Explosion:
-                e.MaxParticles = 64;
-                e.Duration = 0.3f;
-                e.Bursts.Add(new ParticleBurst(0, 40));
-                e.Bursts.Add(new ParticleBurst(0.08f, 14));
-                e.StartLifetime = new(0.6f, 1.5f);
-                e.StartSpeed = new(3f, 9f);
-                e.StartSize = new(0.5f, 0.9f);
-                e.StartColor = new(Color.Hex("#FFF1B8"), Color.Hex("#FFC14D"));
-                e.SizeOverLife = new FloatRamp(0.8f, 2f, 2.6f);
-                e.ColorOverLife = new ColorRamp(Color.White, Color.Hex("#FF8A2A"), Color.Hex("#4A4440").WithAlpha(0.7f), Color.Hex("#4A4440").WithAlpha(0));
-                e.ConeAngle = 180;
-                e.ShapeRadius = 0.3f;
-                e.Drag = 3f;
-                e.Gravity = new Vector3(0, 0.8f, 0);
-                break;
-
-            case ParticlePreset.MuzzleFlash:
-                e.MaxParticles = 12;
-                e.Duration = 0.05f;
-                e.PlayOnAwake = false;
-                e.DestroyWhenFinished = false;
-                e.Bursts.Add(new ParticleBurst(0, 6));
-                e.StartLifetime = new(0.05f, 0.08f);
-                e.StartSpeed = new(0.5f, 2f);
-                e.StartSize = new(0.15f, 0.3f);
-                e.StartColor = new(Color.Hex("#FFF6D0"), Color.Hex("#FFD27A"));
-                e.SizeOverLife = new FloatRamp(1f, 0.3f);
-                e.ColorOverLife = new ColorRamp(Color.White, Color.Hex("#FF9A3C").WithAlpha(0));
-                e.ConeAngle = 12;
-                break;
-
-            default:
-                throw new ArgumentOutOfRangeException(nameof(preset));
-        }
+        e.MaxParticles = look.Max;
+        e.Duration = look.Duration;
+        e.Bursts.Clear();
+        e.Bursts.AddRange(look.Bursts);
+        e.RateOverTime = look.Rate;
+        e.Looping = look.Loops;
+        e.PlayOnAwake = look.PlaysOnAwake;
+        e.DestroyWhenFinished = look.Removes;
+        e.StartLifetime = look.Life;
+        e.StartSpeed = look.Speed;
+        e.StartSize = look.Size;
+        e.StartColor = look.Colors;
+        e.SizeOverLife = look.SizeOverLife;
+        e.ColorOverLife = look.ColorOverLife;
+        e.Direction = look.Direction;
+        e.ConeAngle = look.Cone;
+        e.ShapeRadius = look.Radius;
+        e.Drag = look.Drag;
+        e.Gravity = look.Gravity;
+        e.RenderMode = look.Mesh != null ? ParticleRenderMode.Mesh : ParticleRenderMode.Billboard;
+        if (look.Mesh is { } mesh) e.MeshShape = mesh;
         return e;
     }
 

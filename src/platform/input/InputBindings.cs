@@ -71,7 +71,15 @@ public readonly record struct InputBinding(InputSource Source, int Code)
 /// </summary>
 public sealed class InputBindings
 {
+    /// <summary>
+    /// An input the game reads for one purpose whatever the bindings say (Enter confirms, Escape
+    /// backs out, F11 goes full screen). Only <see cref="Owner"/> may be bound to it, and the owner
+    /// always keeps it; with no owner no action may have it.
+    /// </summary>
+    public readonly record struct FixedInput(InputBinding Input, string Purpose, string? Owner);
+
     readonly List<string> _names = new();
+    readonly List<FixedInput> _fixed = new();
     readonly Dictionary<string, int> _index = new(StringComparer.OrdinalIgnoreCase);
     readonly List<List<InputBinding>> _bindings = new();
 
@@ -82,6 +90,45 @@ public sealed class InputBindings
     public int Count => _names.Count;
 
     public int IndexOf(string action) => _index.TryGetValue(action, out var i) ? i : -1;
+
+    public IReadOnlyList<FixedInput> Fixed => _fixed;
+
+    /// <summary>Marks <paramref name="input"/> as fixed to a purpose (replacing an earlier mark of it).</summary>
+    public InputBindings Fix(InputBinding input, string purpose, string? owner = null)
+    {
+        _fixed.RemoveAll(f => f.Input == input);
+        _fixed.Add(new FixedInput(input, purpose, owner));
+        return this;
+    }
+
+    /// <summary>The fixed purpose of <paramref name="input"/>, if it has one.</summary>
+    public FixedInput? FixedPurpose(InputBinding input)
+    {
+        foreach (var f in _fixed) if (f.Input == input) return f;
+        return null;
+    }
+
+    /// <summary>Whether <paramref name="action"/> may be bound to <paramref name="input"/>.</summary>
+    public bool MayHold(string action, InputBinding input) =>
+        FixedPurpose(input) is not { } f || string.Equals(f.Owner, action, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Whether <paramref name="input"/> is fixed to <paramref name="action"/>, which must keep it.</summary>
+    public bool IsFixedTo(string action, InputBinding input) =>
+        FixedPurpose(input) is { Owner: { } o } && string.Equals(o, action, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Null when <paramref name="bindings"/> respect every fixed input for <paramref name="action"/>,
+    /// else why not. Inputs in <paramref name="tolerated"/> (the action's defaults) are never a clash.
+    /// </summary>
+    public string? Clash(string action, IReadOnlyCollection<InputBinding> bindings, IReadOnlyCollection<InputBinding>? tolerated = null)
+    {
+        foreach (var b in bindings)
+            if (!MayHold(action, b) && tolerated?.Contains(b) != true) return $"{b} {FixedPurpose(b)!.Value.Purpose}";
+        foreach (var f in _fixed)
+            if (f.Owner != null && string.Equals(f.Owner, action, StringComparison.OrdinalIgnoreCase) && !bindings.Contains(f.Input))
+                return $"{action} must keep {f.Input} ({f.Purpose})";
+        return null;
+    }
 
     /// <summary>Adds an action (or replaces its bindings if it exists).</summary>
     public InputBindings Define(string action, params InputBinding[] bindings)
@@ -143,6 +190,7 @@ public sealed class InputBindings
     public void Clear()
     {
         Version++;
+        _fixed.Clear();
         _names.Clear();
         _index.Clear();
         _bindings.Clear();
@@ -150,6 +198,7 @@ public sealed class InputBindings
 
     public void CopyFrom(InputBindings other)
     {
+        if (!ReferenceEquals(other, this)) { _fixed.Clear(); _fixed.AddRange(other._fixed); }
         for (int i = 0; i < other._names.Count; i++) Define(other._names[i], other._bindings[i].ToArray());
     }
 
@@ -169,7 +218,18 @@ public sealed class InputBindings
         .Define(InputActions.Run, Key.LeftShift, Key.RightShift, PadButton.LeftStick)
         .Define(InputActions.Crouch, Key.C, PadButton.RightStick)
         .Define(InputActions.Jump, Key.Space, PadButton.South)
-        .Define(InputActions.Back, Key.Escape, PadButton.East, PadButton.Start);
+        .Define(InputActions.Back, Key.Escape, PadButton.East, PadButton.Start)
+        .FixEngineInputs();
+
+    /// <summary>The inputs the engine itself reads: the menus' confirm, backing out, the window's keys.</summary>
+    public InputBindings FixEngineInputs() => this
+        .Fix(Key.Enter, "presses the menus' controls")
+        .Fix(Key.KeypadEnter, "presses the menus' controls")
+        .Fix(Key.Escape, "always goes back", InputActions.Back)
+        .Fix(PadButton.Start, "always goes back", InputActions.Back)
+        .Fix(PadButton.East, "always goes back", InputActions.Back)
+        .Fix(Key.F11, "switches full screen")
+        .Fix(Key.F3, "shows the performance overlay");
 
     public string Serialize()
     {
@@ -190,8 +250,9 @@ public sealed class InputBindings
     }
 
     /// <summary>
-    /// Applies stored text over these bindings. Lines naming an unknown action, and lines with no
-    /// readable binding, are skipped (that action keeps what it had); unreadable bindings within a
+    /// Applies stored text over these bindings. Lines naming an unknown action, lines with no
+    /// readable binding and lines that take a fixed input from its purpose (beyond what the action
+    /// already has) are skipped, so that action keeps what it had; unreadable bindings within a
     /// line are dropped. Returns how many lines were skipped or partly unreadable.
     /// </summary>
     public int Apply(string? text)
@@ -208,7 +269,11 @@ public sealed class InputBindings
             int i = IndexOf(line[..eq].Trim());
             if (i < 0) { bad++; continue; }
             var rest = line[(eq + 1)..].Trim();
-            if (rest.Equals("none", StringComparison.OrdinalIgnoreCase)) { _bindings[i].Clear(); Version++; continue; }
+            if (rest.Equals("none", StringComparison.OrdinalIgnoreCase))
+            {
+                if (Clash(_names[i], Array.Empty<InputBinding>()) != null) { bad++; continue; }
+                _bindings[i].Clear(); Version++; continue;
+            }
             parsed.Clear();
             bool partly = false;
             foreach (var token in rest.Split(new[] { ' ', ',', '\t' }, StringSplitOptions.RemoveEmptyEntries))
@@ -217,6 +282,9 @@ public sealed class InputBindings
                 else partly = true;
             }
             if (parsed.Count == 0) { bad++; continue; }
+            // A stored binding that takes a fixed input, or drops one, would leave the game unplayable
+            // (Pause on Enter pauses every level's start): that action keeps what it had.
+            if (Clash(_names[i], parsed, _bindings[i]) != null) { bad++; continue; }
             if (partly) bad++;
             Set(i, parsed);
         }

@@ -51,6 +51,25 @@ public sealed class InputSystem : IWorldSystem
 
     public InputBindings Bindings { get; }
 
+    /// <summary>Takes down every frame the device gives, while set.</summary>
+    public InputTape? Recording { get; set; }
+
+    /// <summary>
+    /// What this system carries from one frame into the next (the pointer, which actions were held,
+    /// which presses began on the interface, the device last used): a run that starts from it plays
+    /// its first frame as the original did.
+    /// </summary>
+    public InputCarry SaveCarry() => new(_pointer, _sampled, (bool[])_down.Clone(), (bool[])_mouseOnInterface.Clone(), LastDevice);
+
+    public void RestoreCarry(InputCarry carry)
+    {
+        _pointer = carry.Pointer;
+        _sampled = carry.Sampled;
+        if (carry.Held.Length == _down.Length) Array.Copy(carry.Held, _down, _down.Length);
+        if (carry.PressedOnInterface.Length == _mouseOnInterface.Length) Array.Copy(carry.PressedOnInterface, _mouseOnInterface, _mouseOnInterface.Length);
+        LastDevice = carry.LastDevice;
+    }
+
     /// <summary>A full-screen overlay (an advert) that is offered the device first each frame.</summary>
     public IInputOverlay? Overlay { get; set; }
 
@@ -84,6 +103,8 @@ public sealed class InputSystem : IWorldSystem
     {
         var d = _device;
         d.Poll();
+        // What the device said is taken down before anything reads it, so a replay feeds the same frame in here.
+        Recording?.Capture(d, _world.Time.UnscaledDeltaTime);
         var p = d.PointerPosition;
         _pointerDelta = _sampled ? p - _pointer : Vector2.Zero;
         _pointer = p;
@@ -369,3 +390,6 @@ public sealed class InputSystem : IWorldSystem
         if (bad > 0) _world.Log.Warn($"key bindings: {bad} unreadable entr{(bad == 1 ? "y" : "ies")} ignored, defaults kept for those");
     }
 }
+
+/// <summary>The input system's state between two frames.</summary>
+public sealed record InputCarry(Vector2 Pointer, bool Sampled, bool[] Held, bool[] PressedOnInterface, InputDeviceKind LastDevice);

@@ -79,7 +79,7 @@ public sealed class NavGridFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Warn($"the walkable grid could not be kept in {Directory}: {e.Message}");
+            _log?.Warn(LogText.Escape($"the walkable grid could not be kept in {Directory}: {e.Message}"));
         }
     }
 

@@ -41,29 +41,8 @@ public sealed class CharacterMover : Component, ICharacterMotor
     Collider? _restGround;
 
     /// <summary>Full height of the capsule, caps included.</summary>
-    public float Height
-    {
-        get => _height;
-        set
-        {
-            if (!float.IsFinite(value) || value <= 0) { Refuse("height", value); return; }
-            _height = value;
-            _dimsSet = true;
-            ApplyDimensions();
-        }
-    }
-
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            if (!float.IsFinite(value) || value <= 0) { Refuse("radius", value); return; }
-            _radius = value;
-            _dimsSet = true;
-            ApplyDimensions();
-        }
-    }
+    public float Height { get => _height; set => SetSize(ref _height, value, "height"); }
+    public float Radius { get => _radius; set => SetSize(ref _radius, value, "radius"); }
 
     /// <summary>Centre of the capsule relative to the object (feet at the object's origin by default).</summary>
     public Vector3 Center
@@ -73,9 +52,21 @@ public sealed class CharacterMover : Component, ICharacterMotor
         {
             if (!JitterMath.IsFinite(value)) { Refuse("center", float.NaN); return; }
             _center = value;
-            _dimsSet = true;
-            ApplyDimensions();
+            DimensionsSet();
         }
+    }
+
+    void SetSize(ref float size, float value, string what)
+    {
+        if (!float.IsFinite(value) || value <= 0) { Refuse(what, value); return; }
+        size = value;
+        DimensionsSet();
+    }
+
+    void DimensionsSet()
+    {
+        _dimsSet = true;
+        ApplyDimensions();
     }
 
     /// <summary>Highest ledge the character walks up without jumping.</summary>
@@ -395,6 +386,29 @@ public sealed class CharacterMover : Component, ICharacterMotor
         public bool Cast(Vector3 c, Vector3 dir, float dist, out RaycastHit hit) =>
             _physics.SweepMover(c, _capsuleRadius, _halfLength, dir, dist, _mask, _ownBody, out hit);
 
+        /// <summary>
+        /// One sweep of a slide: moves <paramref name="c"/> along <paramref name="delta"/> up to what it
+        /// hits. False when that ends the slide: nothing left to move, or nothing in the way.
+        /// </summary>
+        bool Advance(ref Vector3 c, Vector3 delta, ref MoveContact contact, out RaycastHit hit, out Vector3 dir, out float dist, out float travel)
+        {
+            hit = default;
+            dir = default;
+            travel = 0;
+            dist = delta.Length();
+            if (dist < 1e-6f) return false;
+            dir = delta / dist;
+            if (!Cast(c, dir, dist + _skin, out hit))
+            {
+                c += delta;
+                return false;
+            }
+            travel = Math.Clamp(hit.Distance - _skin, 0, dist);
+            c += dir * travel;
+            Classify(hit.Normal, ref contact);
+            return true;
+        }
+
         /// <summary>Slides horizontally; true when something steep (a wall) stopped part of the move.</summary>
         public bool Slide(ref Vector3 c, Vector3 delta, ref MoveContact contact) => Slide(ref c, delta, ref contact, out _);
 
@@ -407,19 +421,9 @@ public sealed class CharacterMover : Component, ICharacterMotor
             bool hasPrev = false;
             for (int i = 0; i < Math.Max(1, _mover.MaxSlideIterations); i++)
             {
-                float dist = delta.Length();
-                if (dist < 1e-6f) break;
-                var dir = delta / dist;
-                if (!Cast(c, dir, dist + _skin, out var hit))
-                {
-                    c += delta;
-                    break;
-                }
-                float travel = Math.Clamp(hit.Distance - _skin, 0, dist);
-                c += dir * travel;
+                if (!Advance(ref c, delta, ref contact, out var hit, out var dir, out float dist, out float travel)) break;
                 Push(hit, dir, dist);
                 var n = hit.Normal;
-                Classify(n, ref contact);
                 var rest = dir * (dist - travel);
                 if (n.Y < _cosSlope)
                 {
@@ -479,18 +483,8 @@ public sealed class CharacterMover : Component, ICharacterMotor
             var delta = new Vector3(0, v, 0);
             for (int i = 0; i < Math.Max(1, _mover.MaxSlideIterations); i++)
             {
-                float dist = delta.Length();
-                if (dist < 1e-6f) break;
-                var dir = delta / dist;
-                if (!Cast(c, dir, dist + _skin, out var hit))
-                {
-                    c += delta;
-                    break;
-                }
-                float travel = Math.Clamp(hit.Distance - _skin, 0, dist);
-                c += dir * travel;
+                if (!Advance(ref c, delta, ref contact, out var hit, out var dir, out float dist, out float travel)) break;
                 var n = hit.Normal;
-                Classify(n, ref contact);
                 if (dir.Y < 0 && Walkable(hit, out groundNormal))
                 {
                     ground = hit;

@@ -186,9 +186,10 @@ public sealed unsafe partial class RaylibRenderer
             Rlgl.DisableDepthMask();
             DrawBatches(batches, cam, frustum, transparent: true);
             Rlgl.EnableDepthMask();
-            Rlgl.DrawRenderBatchActive();
+            // Each square's pass is closed before the next is opened: the camera is pushed once per square.
+            EndMapPass();
+            Rlgl.EnableDepthTest();
         }
-        EndMapPass();
         Raylib.EndTextureMode();
 
         if (!heights) return;

@@ -33,6 +33,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     readonly List<Camera> _cameras = new();
     readonly List<ICameraListener> _listeners = new();
     readonly List<(float distance, MeshRenderer? renderer, StaticBatch? batch)> _transparent = new();
+    readonly List<(float distance, StaticBatch batch)> _opaque = new();
     readonly List<IDrawable2D> _overlays = new();
     readonly HashSet<object> _reportedFailures = new(ReferenceEqualityComparer.Instance);
     readonly List<RenderTarget> _targets = new();
@@ -43,9 +44,22 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     RenderTexture2D _sceneRt, _pingRt, _superRt;
     bool _rtFailed;
 
+    // The sun's depth picture: a framebuffer with a depth texture only, drawn with a depth-only shader.
+    readonly ShadowPlan _shadowPlan = new();
+    RenderTexture2D _shadowRt;
+    Shader _depthShader;
+    Material _depthMaterial;
+    bool _shadowFailed, _shadowsThisFrame;
+
+    // Edge smoothing: the window's own multisampling where the driver gives it, else a screen pass.
+    readonly PostEffect _smoothing = PostEffect.FromFile("edge smoothing", "smooth.fs");
+    readonly List<PostEffect> _passes = new();
+    int _windowSamples = -1;
+
     // Shader uniform locations of the lit shader.
     readonly int _locViewPos, _locLightDir, _locLightColor, _locAmbient, _locFogMode, _locFogColor,
-        _locFogDensity, _locFogStart, _locFogEnd, _locPointCount, _locPointPos, _locPointColor;
+        _locFogDensity, _locFogStart, _locFogEnd, _locPointCount, _locPointPos, _locPointColor,
+        _locLightVP, _locShadowStrength, _locShadowTexel, _locGrain;
 
     public RaylibDraw2D Draw2D { get; }
     /// <summary>Meshes drawn in the last frame (world, off-screen cameras and effects).</summary>
@@ -92,6 +106,15 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _locAmbient = Loc("ambient"); _locFogMode = Loc("fogMode"); _locFogColor = Loc("fogColor");
         _locFogDensity = Loc("fogDensity"); _locFogStart = Loc("fogStart"); _locFogEnd = Loc("fogEnd");
         _locPointCount = Loc("pointCount"); _locPointPos = Loc("pointPosRange"); _locPointColor = Loc("pointColor");
+        _locLightVP = Loc("lightVP"); _locShadowStrength = Loc("shadowStrength"); _locShadowTexel = Loc("shadowTexel");
+        _locGrain = Loc("surfaceGrain");
+        if (_litOk)
+        {
+            Raylib.SetShaderValue(_lit, _locShadowTexel, 1f / ShadowPlan.MapSize, ShaderUniformDataType.Float);
+            // The shadow picture rides in a material slot the lit shader has no other use for, so every draw binds it.
+            _lit.Locs[(int)ShaderLocationIndex.MapBrdf] = Loc("shadowMap");
+            _material.Shader = _lit;
+        }
 
         for (int i = 0; i < _unit.Length; i++) _unit[i] = Upload(PrimitiveMeshes.Get((PrimitiveShape)i));
 
@@ -153,6 +176,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
         int w = width * scale, h = height * scale;
 
+        RenderCapture? capturing = CaptureNext;
+        CaptureNext = null;
+        capturing?.Clear();
+
         Raylib.BeginDrawing();
 
         // Off-screen cameras first, so the interface shows this frame's minimap.
@@ -172,22 +199,42 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Raylib.EndTextureMode();
         }
 
+        Camera? screenCamera = null;
+        for (int i = 0; i < _cameras.Count && screenCamera == null; i++)
+            if (_cameras[i].Target == null) screenCamera = _cameras[i];
+        _shadowsThisFrame = DrawShadowMap(rs, screenCamera, capturing);
+
         RenderTexture2D? final = scale > 1 ? Ensure(ref _superRt, w, h) : null;
         if (scale > 1 && final == null) { scale = 1; w = width; h = height; }
-        bool post = rs.PostEffectsSupported && AnyPostEffect(rs) && Ensure(ref _sceneRt, w, h) != null;
+        // The world at the render scale (a screenshot is drawn whole); the interface at the window's size.
+        int sw = w, sh = h;
+        if (scale == 1 && rs.RenderScale < 1f)
+        {
+            sw = Math.Max(1, (int)MathF.Round(w * rs.RenderScale));
+            sh = Math.Max(1, (int)MathF.Round(h * rs.RenderScale));
+        }
+        bool scaled = sw != w || sh != h;
+        bool passes = PlanScreenPasses(rs);
+        bool post = rs.PostEffectsSupported && (scaled || passes) && Ensure(ref _sceneRt, sw, sh) != null;
+        if (!post) { sw = w; sh = h; scaled = false; }
+        // Stretched smoothly, not in blocks; edge smoothing reads between pixels too.
+        if (post) Raylib.SetTextureFilter(_sceneRt.Texture, scaled || _passes.Contains(_smoothing) ? TextureFilter.Bilinear : TextureFilter.Point);
         RenderTexture2D? sceneTarget = post ? _sceneRt : final;
 
         Begin(sceneTarget);
         bool first = true;
         bool anyScreenCamera = false;
-        RenderCapture? capturing = null;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (cam.Target != null) continue;
             if (first && cam.Clear != CameraClear.SolidColor) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-            if (first && CaptureNext != null) { _capture = capturing = CaptureNext; CaptureNext = null; _capture.Clear(); }
-            DrawCamera(cam, w, h, world, true, first);
+            if (first && capturing != null)
+            {
+                _capture = capturing;
+                (_capture.SceneWidth, _capture.SceneHeight) = (sw, sh);
+            }
+            DrawCamera(cam, sw, sh, world, true, first);
             _capture = null;
             first = false;
             anyScreenCamera = true;
@@ -197,7 +244,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         // Hand the world's picture to the driver now: a software rasteriser fills it while the interface is laid out.
         GlFlush();
-        if (post) ApplyPostEffects(rs, world, final, w, h, capturing);
+        if (post) ApplyPostEffects(world, final, w, h, sw, sh, capturing);
 
         Begin(final);
         Draw2D.Recording = capturing;
@@ -215,7 +262,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Release(ref _superRt);
         }
-        Raylib.EndDrawing();
+        FrameEnd.Finish();
         MeshDrawsLastFrame = _draws;
         TrianglesLastFrame = _tris;
         PicturesDrawnLastFrame = _pictures;
@@ -299,6 +346,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (_world != null) _world.Render.PostEffectsSupported = false;
             return null;
         }
+        // Edge smoothing reads between pixels.
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         return rt;
     }
 
@@ -372,6 +421,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         float aspect = w / (float)h;
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
+        if (withEffects && cam.Clear == CameraClear.SolidColor && !cam.Orthographic && world.Render.SkyTop is { } top)
+            DrawSky(world.Render, cam, view * proj, w, h, top);
         var frustum = Frustum.FromViewProjection(view * proj);
         var eye = cam.Transform.Position;
         if (_capture != null) { _capture.View = view; _capture.Projection = proj; _capture.ClearColor = C(cam.ClearColor); }
@@ -380,20 +431,31 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         PushCamera(view, proj);
         Rlgl.EnableDepthTest();
 
-        SetLighting(world.Render, eye);
+        SetLighting(world.Render, eye, withEffects && _shadowsThisFrame);
         var scene = world.Render.Scene;
         _transparent.Clear();
 
         var batches = _batcher.Batches;
         if (map != null) DrawMap(map, cam, view * proj);
         else
+        {
+            // Nearest first: what is in front fills the depth buffer early, so a software driver shades less behind it.
+            _opaque.Clear();
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (!cam.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle mh) continue;
+                if (!cam.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle) continue;
                 if (b.IsTransparent) { _transparent.Add((Vector3.DistanceSquared(eye, b.Bounds.Center), null, b)); continue; }
-                DrawMesh(mh.Mesh, Matrix4x4.Identity, b.Color);
+                // From the eye to the batch's near side: a big one around the camera comes first.
+                _opaque.Add((MathF.Max(0, Vector3.Distance(eye, b.Bounds.Center) - b.Bounds.Radius), b));
             }
+            _opaque.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+            for (int i = 0; i < _opaque.Count; i++)
+            {
+                var b = _opaque[i].batch;
+                DrawMesh(((MeshHandle)b.Native!).Mesh, Matrix4x4.Identity, b.Color);
+            }
+        }
 
         // The merged level first to the driver, so it is being filled while the moving parts are gathered.
         if (withEffects) GlFlush();
@@ -436,6 +498,40 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         for (int i = 0; i < _listeners.Count; i++) Guard(_listeners[i], static (l, c) => l.OnPostRender(c), cam);
     }
 
+    /// <summary>
+    /// The sky behind the world: <paramref name="top"/> overhead fading down to the horizon's colour (the fog's,
+    /// so the far world melts into it), and that colour below the horizon.
+    /// </summary>
+    void DrawSky(RenderSettings rs, Camera cam, Matrix4x4 viewProj, int w, int h, Color top)
+    {
+        var eye = cam.Transform.Position;
+        var f = cam.Transform.Forward;
+        f.Y = 0;
+        f = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
+        var clip = Vector4.Transform(new Vector4(eye + f * 1000f, 1), viewProj);
+        float horizon = clip.W > 1e-4f ? (1 - clip.Y / clip.W) * 0.5f * h : h;
+        var horizonColor = rs.Fog ? rs.FogColor : cam.ClearColor;
+        var low = C(horizonColor);
+        int y = (int)Math.Clamp(horizon, 0, h);
+        // The top colour is reached only when the camera looks far up.
+        var upper = C(Color.Lerp(horizonColor, top, Math.Clamp(y / (0.6f * h), 0f, 1f)));
+        var sky = new RenderCapture.SkyBands(w, h, y, upper, low);
+        sky.Draw();
+        if (_capture != null) _capture.Sky = sky;
+    }
+
+    /// <summary>Loads the projection and the view in place, for a picture whose end resets them (nothing to pop).</summary>
+    internal static void LoadCamera(Matrix4x4 view, Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+    }
+
     /// <summary>Pushes the projection (popped by EndMode3D) and loads the view, for the meshes drawn next.</summary>
     internal static void PushCamera(Matrix4x4 view, Matrix4x4 proj)
     {
@@ -470,10 +566,15 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _capture?.Draws.Add(new RenderCapture.Draw(mesh, transposed, col, mirrored));
     }
 
-    void SetLighting(RenderSettings rs, Vector3 eye)
+    void SetLighting(RenderSettings rs, Vector3 eye, bool shadows)
     {
         if (!_litOk) return;
         ComputeLighting(rs, eye);
+        if (shadows)
+        {
+            _uniforms.ShadowStrength = 0.62f;
+            _uniforms.LightViewProjection = Matrix4x4.Transpose(_shadowPlan.ViewProjection);
+        }
         ApplyLighting(_uniforms, _pointPos, _pointCol);
         if (_capture != null)
         {
@@ -498,6 +599,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         u.FogDensity = rs.FogDensity;
         u.FogStart = rs.FogStartDistance;
         u.FogEnd = rs.FogEndDistance;
+        // No shadow unless the screen camera's pass sets one (a baked map compares these to know when to redraw).
+        u.ShadowStrength = 0;
+        u.LightViewProjection = default;
+        u.SurfaceGrain = rs.SurfaceGrain;
 
         // The four lamps nearest the eye that can reach it.
         int n = 0;
@@ -539,6 +644,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _locFogStart, u.FogStart, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _locFogEnd, u.FogEnd, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _locPointCount, u.PointCount, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _locShadowStrength, u.ShadowStrength, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locGrain, u.SurfaceGrain, ShaderUniformDataType.Float);
+        if (u.ShadowStrength > 0) Raylib.SetShaderValueMatrix(_lit, _locLightVP, u.LightViewProjection);
         if (u.PointCount > 0)
         {
             Raylib.SetShaderValueV(_lit, _locPointPos, pointPos, ShaderUniformDataType.Vec4, u.PointCount);
@@ -548,6 +656,112 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     /// <summary>The lit material (the benchmark's bare loop draws with the very same shader).</summary>
     internal Material LitMaterial => _material;
+
+    // ---------- the sun's shadow ----------
+
+    /// <summary>The plan of the last frame's shadow picture (what was drawn into it).</summary>
+    public ShadowPlan Shadows => _shadowPlan;
+
+    /// <summary>Draws the casters near <paramref name="camera"/> into the sun's depth picture; false when there is none this frame.</summary>
+    bool DrawShadowMap(RenderSettings rs, Camera? camera, RenderCapture? capture)
+    {
+        _shadowPlan.Prepare(rs, camera);
+        if (!_litOk || !_shadowPlan.Active || !EnsureShadowMap()) return false;
+        var view = _shadowPlan.View;
+        var proj = _shadowPlan.Projection;
+        if (capture != null)
+        {
+            capture.ShadowView = view; capture.ShadowProjection = proj;
+            capture.ShadowTarget = _shadowRt; capture.ShadowMaterial = _depthMaterial;
+        }
+        Raylib.BeginTextureMode(_shadowRt);
+        Rlgl.ClearScreenBuffers();
+        LoadCamera(view, proj);
+        Rlgl.EnableDepthTest();
+        // Both sides: thin parts and mirrored limbs cast whichever way they face.
+        Rlgl.DisableBackfaceCulling();
+        var frustum = _shadowPlan.Frustum;
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.IsTransparent || camera != null && !camera.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle mh) continue;
+            DepthDraw(mh.Mesh, Matrix4x4.Identity, capture);
+        }
+        var casters = _shadowPlan.Casters;
+        for (int i = 0; i < casters.Count; i++)
+            DepthDraw(_unit[(int)casters[i].Shape], casters[i].Transform.LocalToWorld, capture);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+        return true;
+    }
+
+    void DepthDraw(Mesh mesh, Matrix4x4 world, RenderCapture? capture)
+    {
+        var transposed = Matrix4x4.Transpose(world);
+        Raylib.DrawMesh(mesh, _depthMaterial, transposed);
+        _draws++;
+        _tris += mesh.TriangleCount;
+        capture?.ShadowDraws.Add(new RenderCapture.Draw(mesh, transposed, default, false));
+    }
+
+    bool EnsureShadowMap()
+    {
+        if (_shadowRt.Id != 0) return true;
+        if (_shadowFailed) return false;
+        var vs = ContentFiles.Find("shaders/shadow.vs");
+        var fs = ContentFiles.Find("shaders/shadow.fs");
+        if (vs != null && fs != null) _depthShader = Raylib.LoadShader(vs, fs);
+        uint fbo = 0, depth = 0;
+        if (_depthShader.Id != 0 && _depthShader.Id != Rlgl.GetShaderIdDefault())
+        {
+            fbo = Rlgl.LoadFramebuffer();
+            if (fbo != 0)
+            {
+                Rlgl.EnableFramebuffer(fbo);
+                depth = Rlgl.LoadTextureDepth(ShadowPlan.MapSize, ShadowPlan.MapSize, false);
+                Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+                bool complete = depth != 0 && Rlgl.FramebufferComplete(fbo);
+                Rlgl.DisableFramebuffer();
+                if (!complete)
+                {
+                    if (depth != 0) Rlgl.UnloadTexture(depth);
+                    Rlgl.UnloadFramebuffer(fbo);
+                    fbo = 0;
+                }
+            }
+        }
+        if (fbo == 0)
+        {
+            _shadowFailed = true;
+            if (_depthShader.Id != 0 && _depthShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_depthShader);
+            _depthShader = default;
+            _log.Warn("shadow pictures are not available on this driver; High quality draws without sun shadows");
+            return false;
+        }
+        _shadowRt = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = ShadowPlan.MapSize, Height = ShadowPlan.MapSize, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = ShadowPlan.MapSize, Height = ShadowPlan.MapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
+        };
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depthShader;
+        _material.Maps[(int)MaterialMapIndex.Brdf].Texture = _shadowRt.Depth;
+        return true;
+    }
+
+    void ReleaseShadowMap()
+    {
+        if (_shadowRt.Id == 0) return;
+        _material.Maps[(int)MaterialMapIndex.Brdf].Texture = default;
+        Rlgl.UnloadTexture(_shadowRt.Depth.Id);
+        Rlgl.UnloadFramebuffer(_shadowRt.Id);
+        _shadowRt = default;
+        Raylib.UnloadShader(_depthShader);
+        _depthShader = default;
+    }
 
     void Guard<T, TArg>(T target, Action<T, TArg> call, TArg arg) where T : class
     {
@@ -561,17 +775,50 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     // ---------- screen effects ----------
 
-    static bool AnyPostEffect(RenderSettings rs)
+    /// <summary>
+    /// The screen passes of this frame into <see cref="_passes"/>: the world's effects, after edge smoothing
+    /// on High when the picture on screen is not multisampled; false when there are none.
+    /// </summary>
+    bool PlanScreenPasses(RenderSettings rs)
     {
-        for (int i = 0; i < rs.PostEffects.Count; i++) if (rs.PostEffects[i].Enabled) return true;
-        return false;
+        _passes.Clear();
+        bool effects = false;
+        for (int i = 0; i < rs.PostEffects.Count; i++) if (rs.PostEffects[i].Enabled) { effects = true; break; }
+        // The world drawn into a picture for the effects loses the window's multisampling, so it is smoothed then too.
+        if (rs.Quality == GraphicsQuality.High && (effects || WindowSamples() < 2) && _smoothing.Enabled) _passes.Add(_smoothing);
+        for (int i = 0; i < rs.PostEffects.Count; i++) if (rs.PostEffects[i].Enabled) _passes.Add(rs.PostEffects[i]);
+        return _passes.Count > 0;
     }
 
-    void ApplyPostEffects(RenderSettings rs, World world, RenderTexture2D? final, int w, int h, RenderCapture? capture)
+    /// <summary>Samples per pixel of the window's picture (1 without multisampling).</summary>
+    int WindowSamples()
+    {
+        if (_windowSamples >= 0) return _windowSamples;
+        _windowSamples = 1;
+        try
+        {
+            var lib = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glGetIntegerv", out var slot))
+            {
+                var get = (delegate* unmanaged<int, int*, void>)*(IntPtr*)slot;
+                int samples = 0;
+                const int GlSamples = 0x80A9;
+                if (get != null) { get(GlSamples, &samples); _windowSamples = Math.Max(1, samples); }
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+        }
+        _log.Write($"window multisampling: {_windowSamples} sample(s) a pixel");
+        return _windowSamples;
+    }
+
+    /// <summary>The world's picture (<paramref name="sw"/> by <paramref name="sh"/>) through each screen pass, the last one onto the <paramref name="w"/> by <paramref name="h"/> frame.</summary>
+    void ApplyPostEffects(World world, RenderTexture2D? final, int w, int h, int sw, int sh, RenderCapture? capture)
     {
         int last = -1;
-        for (int i = 0; i < rs.PostEffects.Count; i++)
-            if (rs.PostEffects[i].Enabled && Compile(rs.PostEffects[i])) last = i;
+        for (int i = 0; i < _passes.Count; i++)
+            if (Compile(_passes[i])) last = i;
         var src = _sceneRt;
         if (last < 0)
         {
@@ -583,13 +830,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
         for (int i = 0; i <= last; i++)
         {
-            var fx = rs.PostEffects[i];
+            var fx = _passes[i];
             if (!fx.Enabled || fx.Native is not EffectHandle eh || !eh.Ok) continue;
             RenderTexture2D? dst;
             if (i == last) dst = final;
             else
             {
-                var other = src.Id == _sceneRt.Id ? Ensure(ref _pingRt, w, h) : _sceneRt;
+                var other = src.Id == _sceneRt.Id ? Ensure(ref _pingRt, sw, sh) : _sceneRt;
+                if (other != null && other.Value.Id == _pingRt.Id) Raylib.SetTextureFilter(_pingRt.Texture, sw != w ? TextureFilter.Bilinear : TextureFilter.Point);
                 if (other == null) { dst = final; last = i; }
                 else dst = other;
             }
@@ -600,8 +848,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Raylib.BeginShaderMode(eh.Shader);
             if (eh.Resolution >= 0)
             {
-                Raylib.SetShaderValue(eh.Shader, eh.Resolution, new Vector2(w, h), ShaderUniformDataType.Vec2);
-                pass?.Values.Add((eh.Resolution, new Vector4(w, h, 0, 0), ShaderUniformDataType.Vec2));
+                var size = i == last ? new Vector2(w, h) : new Vector2(sw, sh);
+                Raylib.SetShaderValue(eh.Shader, eh.Resolution, size, ShaderUniformDataType.Vec2);
+                pass?.Values.Add((eh.Resolution, new Vector4(size, 0, 0), ShaderUniformDataType.Vec2));
             }
             if (eh.Time >= 0)
             {
@@ -628,7 +877,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 Raylib.SetShaderValueTexture(eh.Shader, loc, texture);
                 pass?.Textures.Add((loc, texture));
             }
-            Blit(src.Texture, w, h);
+            if (i == last) Blit(src.Texture, w, h); else Blit(src.Texture, sw, sh);
             Raylib.EndShaderMode();
             End(dst);
             if (dst != null) src = dst.Value;
@@ -744,6 +993,24 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Recorded(EffectCall.Kind.SoftQuads, col, start);
         }
 
+        public void Spot(Vector3 center, Vector3 halfRight, Vector3 halfForward, Color c)
+        {
+            if (c.A <= 0) return;
+            var col = C(c);
+            int start = _renderer._capture?.EffectCorners.Count ?? 0;
+            Rlgl.SetTexture(_renderer._soft.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            // Wound to face up, so the default culling keeps it.
+            V(center + halfRight + halfForward, 1, 0);
+            V(center + halfRight - halfForward, 1, 1);
+            V(center - halfRight - halfForward, 0, 1);
+            V(center - halfRight + halfForward, 0, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Recorded(EffectCall.Kind.SoftQuads, col, start);
+        }
+
         void V(Vector3 p, float s, float t)
         {
             Rlgl.TexCoord2f(s, t);
@@ -806,6 +1073,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (t.Native is TargetHandle h) { Raylib.UnloadRenderTexture(h.Rt); t.Native = null; }
         _targets.Clear();
         Release(ref _sceneRt); Release(ref _pingRt); Release(ref _superRt);
+        ReleaseShadowMap();
         Raylib.UnloadTexture(_soft);
         DisposeMaps();
         if (_litOk) Raylib.UnloadShader(_lit);

@@ -10,11 +10,15 @@ public struct LitUniforms : IEquatable<LitUniforms>
     public Vector3 ViewPos, LightDir, LightColor, Ambient, FogColor;
     public int FogMode, PointCount;
     public float FogDensity, FogStart, FogEnd;
+    /// <summary>World to the sun's depth picture, transposed for the shader; used while <see cref="ShadowStrength"/> is above 0.</summary>
+    public Matrix4x4 LightViewProjection;
+    public float ShadowStrength, SurfaceGrain;
 
     public readonly bool Equals(LitUniforms o) =>
         ViewPos == o.ViewPos && LightDir == o.LightDir && LightColor == o.LightColor && Ambient == o.Ambient &&
         FogColor == o.FogColor && FogMode == o.FogMode && PointCount == o.PointCount &&
-        FogDensity == o.FogDensity && FogStart == o.FogStart && FogEnd == o.FogEnd;
+        FogDensity == o.FogDensity && FogStart == o.FogStart && FogEnd == o.FogEnd &&
+        LightViewProjection == o.LightViewProjection && ShadowStrength == o.ShadowStrength && SurfaceGrain == o.SurfaceGrain;
 
     public override readonly bool Equals(object? obj) => obj is LitUniforms o && Equals(o);
     public override readonly int GetHashCode() => HashCode.Combine(LightDir, LightColor, Ambient, FogMode, FogDensity);
@@ -61,7 +65,24 @@ public sealed class RenderCapture
     /// <param name="World">Already transposed for Raylib.</param>
     public readonly record struct Draw(Mesh Mesh, Matrix4x4 World, RColor Color, bool Mirrored);
 
+    /// <summary>The sky's two bands behind the world: a fade from <c>Upper</c> at the top to <c>Low</c> at the horizon, then <c>Low</c>.</summary>
+    public readonly record struct SkyBands(int Width, int Height, int Horizon, RColor Upper, RColor Low)
+    {
+        public void Draw()
+        {
+            if (Horizon > 0) Raylib.DrawRectangleGradientV(0, 0, Width, Horizon, Upper, Low);
+            if (Horizon < Height) Raylib.DrawRectangle(0, Horizon, Width, Height - Horizon, Low);
+        }
+    }
+
+    /// <summary>The sky drawn behind the screen camera's world, if any.</summary>
+    public SkyBands? Sky;
     public readonly List<Draw> Draws = new();
+    /// <summary>The sun's depth pass drawn before the camera (none when <see cref="ShadowDraws"/> is empty): its meshes, matrices, target and material.</summary>
+    public readonly List<Draw> ShadowDraws = new();
+    public Matrix4x4 ShadowView, ShadowProjection;
+    public RenderTexture2D ShadowTarget;
+    public Material ShadowMaterial;
     public Matrix4x4 View, Projection;
     public RColor ClearColor;
     public LitUniforms Lighting;
@@ -73,6 +94,8 @@ public sealed class RenderCapture
     /// <summary>The soft round picture particles are drawn with.</summary>
     public Texture2D SoftTexture;
     public readonly List<ScreenPass> ScreenPasses = new();
+    /// <summary>The size the world was drawn at (smaller than the window under a render scale).</summary>
+    public int SceneWidth, SceneHeight;
     public readonly List<InterfaceCall> Interface = new();
     /// <summary>Screen position and texture coordinate of each corner of the interface's textured quads.</summary>
     public readonly List<(Vector2 Position, Vector2 Uv)> InterfaceCorners = new();
@@ -85,6 +108,8 @@ public sealed class RenderCapture
     internal void Clear()
     {
         Draws.Clear();
+        ShadowDraws.Clear();
+        Sky = null;
         Effects.Clear();
         EffectCorners.Clear();
         ScreenPasses.Clear();
@@ -93,6 +118,21 @@ public sealed class RenderCapture
     }
 
     internal void Add(InterfaceCall call) => Interface.Add(call);
+
+    /// <summary>Replays the sun's depth pass into its picture, with Raylib alone, as the game drew it before the camera.</summary>
+    public void DrawShadowPass()
+    {
+        if (ShadowDraws.Count == 0) return;
+        Raylib.BeginTextureMode(ShadowTarget);
+        Rlgl.ClearScreenBuffers();
+        RaylibRenderer.LoadCamera(ShadowView, ShadowProjection);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var d in ShadowDraws) Raylib.DrawMesh(d.Mesh, ShadowMaterial, d.World);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+    }
 
     /// <summary>Replays the effects as they were drawn, with rlgl alone, inside the camera's 3D pass; like the game, without writing depth.</summary>
     public void DrawEffects()

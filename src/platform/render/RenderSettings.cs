@@ -4,6 +4,9 @@ namespace ShadowErrands.Platform;
 
 public enum FogMode { Linear, Exponential, ExponentialSquared }
 
+/// <summary>What the Graphics setting chooses: High draws the sun's shadow map, Low soft blobs under what moves.</summary>
+public enum GraphicsQuality { Low, High }
+
 /// <summary>Light, fog and screen effects of the whole world, and the list of what there is to draw.</summary>
 public sealed class RenderSettings
 {
@@ -15,11 +18,29 @@ public sealed class RenderSettings
     public float FogStartDistance;
     public float FogEndDistance = 300f;
 
+    public GraphicsQuality Quality = GraphicsQuality.High;
+    /// <summary>How strongly surfaces show a fine pressed grain, 0 for smooth paint.</summary>
+    public float SurfaceGrain = 0.25f;
+    /// <summary>The sky behind the world: this colour overhead, fading to the camera's clear colour at the horizon; none for a flat clear.</summary>
+    public Color? SkyTop;
+
     /// <summary>Full-screen effects, applied in list order after the cameras have drawn.</summary>
     public readonly List<PostEffect> PostEffects = new();
 
     /// <summary>False when the renderer cannot draw screen effects (the game may then switch them off).</summary>
     public bool PostEffectsSupported { get; set; } = true;
+
+    public const float MinRenderScale = 0.5f;
+    float _renderScale = 1f;
+    /// <summary>
+    /// The share of the window's width and height the world is drawn at, then stretched to fill it (the interface
+    /// stays sharp): fewer pixels to fill for a software driver. 1 draws at the window's own size.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, 1f) : 1f;
+    }
 
     /// <summary>Static renderers are grouped into cells of this size in metres, so merged geometry still culls.</summary>
     public float StaticCellSize = 32f;

@@ -111,7 +111,7 @@ public sealed class AnalyticsRecorder
             try { File.Delete(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Warn($"analytics: cannot delete {path} ({e.Message})");
+                _log.Warn(LogText.Escape($"analytics: cannot delete {path} ({e.Message})"));
                 ok = false;
             }
         }
@@ -176,7 +176,7 @@ public sealed class AnalyticsRecorder
         }
         catch (Exception ex)
         {
-            if (!_failing) _log.Warn($"analytics: cannot write {FilePath} ({ex.Message}); events stay in memory");
+            if (!_failing) _log.Warn(LogText.Escape($"analytics: cannot write {FilePath} ({ex.Message}); events stay in memory"));
             _failing = true;
         }
     }

@@ -50,6 +50,47 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
         world.Drawables.Add(this);
     }
 
+    // ---------- a run's starting point ----------
+
+    /// <summary>
+    /// What a run depends on here: whether the service has started, what is loaded or loading and
+    /// for how long yet, the advert on screen and the pacing clock. A replay starts from it.
+    /// </summary>
+    public byte[] SaveState()
+    {
+        using var m = new MemoryStream();
+        using (var w = new BinaryWriter(m))
+        {
+            w.Write(_initStarted); w.Write(_initLeft); w.Write(IsInitialized); w.Write(UserConsent);
+            w.Write((byte)_interstitial); w.Write((byte)_rewarded); w.Write(_interstitialLeft); w.Write(_rewardedLeft);
+            w.Write((byte)_showing); w.Write(_shownFor); w.Write(_showingPlacement); w.Write(_rewardEarned);
+            w.Write(_clock); w.Write(_lastInterstitialAt);
+        }
+        return m.ToArray();
+    }
+
+    /// <summary>Takes back a state <see cref="SaveState"/> gave; false (changing nothing) when it cannot be one.</summary>
+    public bool RestoreState(byte[] state)
+    {
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(state));
+            bool initStarted = r.ReadBoolean(); float initLeft = r.ReadSingle(); bool initialized = r.ReadBoolean(); bool consent = r.ReadBoolean();
+            var interstitial = (Slot)r.ReadByte(); var rewarded = (Slot)r.ReadByte(); float iLeft = r.ReadSingle(); float rLeft = r.ReadSingle();
+            var showing = (FullScreenAd)r.ReadByte(); float shownFor = r.ReadSingle(); int placement = r.ReadInt32(); bool earned = r.ReadBoolean();
+            float clock = r.ReadSingle(); float last = r.ReadSingle();
+            if (!Enum.IsDefined(interstitial) || !Enum.IsDefined(rewarded) || !Enum.IsDefined(showing)) return false;
+            (_initStarted, _initLeft, IsInitialized, UserConsent) = (initStarted, initLeft, initialized, consent);
+            (_interstitial, _rewarded, _interstitialLeft, _rewardedLeft) = (interstitial, rewarded, iLeft, rLeft);
+            (_showing, _shownFor, _showingPlacement, _rewardEarned) = (showing, shownFor, placement, earned);
+            (_clock, _lastInterstitialAt) = (clock, last);
+            _countdownCached = -1;
+            _placementLabel = "A simulated advert  ·  placement " + placement.ToString(CultureInfo.InvariantCulture);
+            return true;
+        }
+        catch (EndOfStreamException) { return false; }
+    }
+
     // ---------- tuning (seconds of real time) ----------
 
     public float InitializeDelay { get; set; } = 0.5f;

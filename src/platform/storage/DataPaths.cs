@@ -23,6 +23,7 @@ public static class DataPaths
         try
         {
             full = Path.GetFullPath(dir);
+            if (LinkProblem(full) is { } link) return link;
             if (File.Exists(full)) return "it is a file, not a folder";
             Directory.CreateDirectory(full);
         }
@@ -36,12 +37,24 @@ public static class DataPaths
         catch (Exception e) { return "nothing can be written in it (" + e.Message + ")"; }
     }
 
+    // A symbolic link that leads nowhere looks like a file to the checks that follow; say what it is.
+    static string? LinkProblem(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget == null) return null;
+        FileSystemInfo? target;
+        try { target = info.ResolveLinkTarget(returnFinalTarget: true); }
+        catch (IOException) { return "it is a symbolic link loop, not a folder"; }
+        if (target == null || !target.Exists) return $"it is a symbolic link to {info.LinkTarget}, which does not exist";
+        return null;
+    }
+
     /// <summary>As <see cref="Resolve(string?, Log?)"/> with the environment supplied (tests).</summary>
     public static string Resolve(string? overrideDir, Func<string, string?> environment, Log? log = null)
     {
         string dir = !string.IsNullOrWhiteSpace(overrideDir) ? Path.GetFullPath(overrideDir) : DefaultFolder(CurrentOS, environment);
         try { Directory.CreateDirectory(dir); }
-        catch (Exception e) { log?.Warn($"cannot create the data directory {dir}: {e.Message}"); }
+        catch (Exception e) { log?.Warn(LogText.Escape($"cannot create the data directory {dir}: {e.Message}")); }
         return dir;
     }
 

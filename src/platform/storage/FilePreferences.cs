@@ -137,8 +137,10 @@ public sealed class FilePreferences : MemoryPreferences
         }
 
         var skipped = new List<string>();
-        string? fault = PreferencesFile.Read(bytes, Values, skipped);
+        var converted = new List<string>();
+        string? fault = PreferencesFile.Read(bytes, Values, skipped, converted);
         if (fault != null) return SetAside(path, fault);
+        foreach (var c in converted) Warn($"{path}: {c}");
         if (skipped.Count == 0) return true;
 
         // The sound entries are used; the next write would drop the rest, so the file as it was is
@@ -184,7 +186,8 @@ public sealed class FilePreferences : MemoryPreferences
         return name;
     }
 
-    void Warn(string message) => _log.Warn("preferences: " + message);
+    // Paths and entry names come from outside: one line each, whatever they hold.
+    void Warn(string message) => _log.Warn("preferences: " + LogText.Escape(message));
 }
 
 /// <summary>Something the player should read when the game opens (the splash shows it).</summary>

@@ -21,7 +21,9 @@ public static class PicturePaths
     {
         string home = DataPaths.HomeFolder(os, environment);
         string? pictures = systemPictures()?.Trim();
-        bool usable = !string.IsNullOrEmpty(pictures) && SystemPath.IsAbsolute(os, pictures) &&
+        // A control character (a line break most of all) is never part of a folder someone chose:
+        // it is a damaged setting, and taking it as it is would make a folder nobody asked for.
+        bool usable = !string.IsNullOrEmpty(pictures) && !pictures.Any(char.IsControl) && SystemPath.IsAbsolute(os, pictures) &&
                       SystemPath.TrimEnd(os, pictures) != SystemPath.TrimEnd(os, home);
         return SystemPath.Join(os, usable ? pictures! : SystemPath.Join(os, home, "Pictures"), DataPaths.GameFolder);
     }

@@ -78,10 +78,12 @@ public static class PreferencesFile
 
     /// <summary>
     /// Reads a file's bytes into <paramref name="into"/>. Returns null when the file as a whole is
-    /// sound (entries of the wrong shape are skipped and described in <paramref name="skipped"/>),
-    /// else why it cannot be used; then nothing is added.
+    /// sound, else why it cannot be used; then nothing is added. An entry in another form than its
+    /// section's (a number as text, a decimal or a number out of range among the ints) is kept as
+    /// the type it has and described in <paramref name="converted"/>; one that holds no value
+    /// (null, a list, an object) is skipped and described in <paramref name="skipped"/>.
     /// </summary>
-    public static string? Read(ReadOnlySpan<byte> bytes, IDictionary<string, object> into, List<string> skipped)
+    public static string? Read(ReadOnlySpan<byte> bytes, IDictionary<string, object> into, List<string> skipped, List<string>? converted = null)
     {
         // Editors on some systems start a UTF-8 file with a byte order mark.
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) bytes = bytes[3..];
@@ -99,13 +101,13 @@ public static class PreferencesFile
         // escaped surrogate, surface here rather than at the parse.
         using (doc)
         {
-            try { return ReadRoot(doc.RootElement, into, skipped); }
+            try { return ReadRoot(doc.RootElement, into, skipped, converted ?? new List<string>()); }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
             { return "it holds text that is not valid Unicode: " + e.Message; }
         }
     }
 
-    static string? ReadRoot(JsonElement root, IDictionary<string, object> into, List<string> skipped)
+    static string? ReadRoot(JsonElement root, IDictionary<string, object> into, List<string> skipped, List<string> converted)
     {
         {
             if (root.ValueKind != JsonValueKind.Object) return $"its top level is {Describe(root)}, not an object";
@@ -139,6 +141,12 @@ public static class PreferencesFile
                         _ => entry.Value.ValueKind == JsonValueKind.String ? CheckedString(entry.Value) : null,
                     };
                     string expected = section.Name switch { Ints => "a 32-bit integer", Floats => "a number", _ => "a string" };
+                    if (v == null && AsFound(entry.Value) is { } kept)
+                    {
+                        // A hand edit or an older build wrote it in another form; it is kept, not dropped.
+                        v = kept;
+                        converted.Add($"\"{entry.Name}\" in \"{section.Name}\" is {Clip(entry.Value.GetRawText())}, not {expected}; kept as found");
+                    }
                     if (v == null) { skipped.Add($"\"{entry.Name}\" in \"{section.Name}\": expected {expected}, found {Clip(entry.Value.GetRawText())}"); continue; }
                     if (found.ContainsKey(entry.Name)) skipped.Add($"\"{entry.Name}\" is stored more than once; the last one is kept");
                     found[entry.Name] = v;
@@ -173,6 +181,17 @@ public static class PreferencesFile
         }
         return true;
     }
+
+    // An entry in another form than its section's is kept as what it is: whoever reads the key
+    // knows its type and takes the nearest value of it. Only what has no value at all is left out.
+    static object? AsFound(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Number => e.TryGetInt32(out int i) ? i : e.TryGetDouble(out double d) ? StoredValue.ToFloat(d) : null,
+        JsonValueKind.String => CheckedString(e),
+        JsonValueKind.True => 1,
+        JsonValueKind.False => 0,
+        _ => null,
+    };
 
     static object? ReadInt(JsonElement e) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i) ? i : null;

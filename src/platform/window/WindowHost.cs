@@ -59,7 +59,8 @@ public sealed partial class WindowHost : IHost, IDisposable
         if (_open) return;
         _world = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        // Multisampling where the driver has it; the renderer smooths edges itself where it does not.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint;
         if (_vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_windowedW, _windowedH, Title);
@@ -133,7 +134,7 @@ public sealed partial class WindowHost : IHost, IDisposable
         if (!_open) return;
         if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(FramePacing.TargetFps(_frameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        FrameEnd.TargetFps = FramePacing.TargetFps(_frameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
     }
 
     /// <summary>Shows or hides the performance overlay (F3).</summary>
@@ -164,7 +165,7 @@ public sealed partial class WindowHost : IHost, IDisposable
         }
         catch (Exception e)
         {
-            _world?.Log.Warn($"could not open {url}: {e.Message}");
+            _world?.Log.Warn(LogText.Escape($"could not open {url}: {e.Message}"));
             return false;
         }
     }
@@ -266,7 +267,7 @@ public sealed partial class WindowHost : IHost, IDisposable
     }
 
     /// <summary>Real seconds since the last frame.</summary>
-    public float FrameTime => _open ? Raylib.GetFrameTime() : 0f;
+    public float FrameTime => _open ? FrameEnd.FrameTime : 0f;
 
     public void Dispose()
     {

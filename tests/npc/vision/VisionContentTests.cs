@@ -76,27 +76,39 @@ public class VisionContentTests
         Assert.Contains(cone, v.World.Drawables.Effects);
 
         cone.Draw(g);
-        // One batch of a triangle per wedge, no meshes.
+        // Flat triangles only, in a few batches: no meshes, no hairlines (they read as dashed lines).
         Assert.Empty(g.Meshes);
-        Assert.Equal(1, g.Batches);
-        Assert.Equal(cone.Segments, g.Triangles.Count);
-        Assert.Equal(cone.Segments + 2 + 4, g.Lines);   // the fan's rim and sides, and the rear outline
-        Assert.All(g.Triangles, t => Assert.Equal(cone.Watching, t.color));
-        // The fan lies on the ground, its wedges meet edge to edge and it reaches as far as the guard sees.
+        Assert.Equal(0, g.Lines);
+        Assert.InRange(g.Batches, 3, 5);
+        // The even fill: a triangle per wedge in the watching colour, wedges meeting edge to edge.
+        var fill = g.Triangles.Where(t => t.color == cone.Watching).ToList();
+        Assert.Equal(cone.Segments, fill.Count);
+        for (int i = 1; i < fill.Count; i++) Assert.Equal(fill[i - 1].c, fill[i].b);
+        // The soft band and the rim in the same hue, the band fainter than the fill and the rim stronger.
+        var front = g.Triangles.Where(t => Flat(t.a - parts.AI.Transform.Position) < parts.Front!.SectorRange + 0.01f
+            && Flat(t.b - parts.AI.Transform.Position) < parts.Front.SectorRange + 0.01f).ToList();
+        Assert.All(g.Triangles, t => Assert.Equal((cone.Watching.R, cone.Watching.G, cone.Watching.B), (t.color.R, t.color.G, t.color.B)));
+        Assert.Contains(g.Triangles, t => t.color.A < cone.Watching.A);
+        Assert.Contains(g.Triangles, t => t.color.A > cone.Watching.A);
+        // All of it lies on the ground and reaches exactly as far as the guard sees.
         foreach (var (a, b, c, _) in g.Triangles)
             foreach (var p in new[] { a, b, c }) Assert.InRange(p.Y, 0.01f, 0.1f);
-        for (int i = 1; i < g.Triangles.Count; i++) Assert.Equal(g.Triangles[i - 1].c, g.Triangles[i].b);
-        float reach = g.Triangles.Max(t => MathF.Max(Flat(t.b - t.a), Flat(t.c - t.a)));
-        Assert.Equal(parts.Front!.SectorRange, reach, 3);
+        var apex = parts.AI.Transform.Position;
+        float farthest = front.SelectMany(t => new[] { t.a, t.b, t.c }).Max(p => Flat(p - apex));
+        Assert.Equal(parts.Front!.SectorRange, farthest, 3);
+        // The rear patch behind the guard, fainter than the fan.
+        Assert.Contains(g.Triangles, t => t.color.A <= cone.RearColor.A + 1e-4f
+            && Vector3.Dot(t.a - apex, parts.AI.Transform.Forward) < 0);
 
         v.MovePlayer(new Vector3(0, 0, 5));
         v.Steps(5);
         Assert.True(parts.AI.playerDetected);
         g.Clear();
         cone.Draw(g);
-        Assert.Equal(cone.Segments, g.Triangles.Count);
-        Assert.Equal(cone.Segments + 2, g.Lines);
-        Assert.All(g.Triangles, t => Assert.Equal(cone.Caught, t.color));
+        Assert.Equal(cone.Segments, g.Triangles.Count(t => t.color == cone.Caught));
+        Assert.Equal(0, g.Lines);
+        // Caught: the whole fan turns red and the rear patch goes.
+        Assert.All(g.Triangles, t => Assert.Equal((cone.Caught.R, cone.Caught.G, cone.Caught.B), (t.color.R, t.color.G, t.color.B)));
 
         parts.AI.ResetDetection();
         g.Clear();
@@ -108,8 +120,8 @@ public class VisionContentTests
         v.World.RunFor(7.1f);
         g.Clear();
         cone.Draw(g);
-        Assert.NotEmpty(g.Triangles);
-        Assert.All(g.Triangles, t => Assert.Equal(cone.Watching, t.color));
+        Assert.Equal(cone.Segments, g.Triangles.Count(t => t.color == cone.Watching));
+        Assert.DoesNotContain(g.Triangles, t => t.color.G < 0.5f);
 
         parts.AI.GetHit(1000, false);
         g.Clear();

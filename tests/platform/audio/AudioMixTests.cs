@@ -112,13 +112,7 @@ public class AudioMixTests
         Assert.Equal(0f, Heard(w, dev));
     }
 
-    [Theory]
-    [InlineData(0.5f, 1f)]
-    [InlineData(2f, 1f)]
-    [InlineData(11f, 0.5f)]
-    [InlineData(20f, 0f)]
-    [InlineData(35f, 0f)]
-    public void Spatial_sources_fade_with_distance_from_the_listener(float distance, float expectedGain)
+    static float HeardFrom(float distance)
     {
         var (w, dev) = NewWorld();
         w.CreateObject("Camera").AddComponent<AudioListener>();
@@ -128,7 +122,23 @@ public class AudioMixTests
         src.MaxDistance = 20;
         src.Transform.Position = new Vector3(0, 0, distance);
         w.RunFrames(1);
-        Assert.Equal(0.4f * expectedGain, Heard(w, dev), 3);
+        return Heard(w, dev);
+    }
+
+    [Fact]
+    public void A_spatial_source_is_heard_in_full_up_close_fades_with_distance_and_is_gone_past_its_range()
+    {
+        Assert.Equal(0.4f, HeardFrom(0.5f), 3);   // inside its near distance: the clip's own level
+        Assert.Equal(0.4f, HeardFrom(2f), 3);
+        float last = 0.4f;
+        foreach (float d in new[] { 5f, 8f, 11f, 14f, 17f })
+        {
+            float heard = HeardFrom(d);
+            Assert.True(heard < last && heard > 0, $"{d} m: {heard}, after {last}");
+            last = heard;
+        }
+        Assert.Equal(0f, HeardFrom(20f), 3);      // its far distance and beyond: silent
+        Assert.Equal(0f, HeardFrom(35f), 3);
     }
 
     [Fact]

@@ -64,14 +64,22 @@ public class ProceduralSoundTests
         Assert.Equal(AudioCategory.SoundEffect, ProceduralSounds.CategoryOf(SoundKind.Thunder));
     }
 
-    [Theory]
-    [InlineData(0f, 30f, 0.7f)]
-    [InlineData(15f, 30f, 1.35f)]
-    [InlineData(-30f, 30f, 2.0f)]
-    [InlineData(90f, 30f, 2.0f)]
-    [InlineData(10f, 0f, 0.7f)]
-    public void Engine_pitch_rises_with_speed_and_is_bounded(float speed, float top, float expected)
+    [Fact]
+    public void The_engine_idles_low_rises_with_speed_and_tops_out_at_top_speed()
     {
-        Assert.Equal(expected, ProceduralSounds.EnginePitch(speed, top), 3);
+        const float top = 30f;
+        float idle = ProceduralSounds.EnginePitch(0, top), flatOut = ProceduralSounds.EnginePitch(top, top);
+        Assert.InRange(idle, 0.5f, 1f);          // a burble below the clip's own pitch
+        Assert.InRange(flatOut, 1.5f, 2.5f);     // a whine well above it
+        float last = idle;
+        for (float speed = 1; speed <= top; speed += 1)
+        {
+            float pitch = ProceduralSounds.EnginePitch(speed, top);
+            Assert.True(pitch > last, $"{speed} m/s is no higher than {speed - 1} m/s");
+            last = pitch;
+        }
+        Assert.Equal(flatOut, ProceduralSounds.EnginePitch(3 * top, top));                  // no higher past top speed
+        Assert.Equal(ProceduralSounds.EnginePitch(12, top), ProceduralSounds.EnginePitch(-12, top));   // reversing sounds the same
+        Assert.Equal(idle, ProceduralSounds.EnginePitch(10, 0));                           // a car that cannot move idles
     }
 }

@@ -336,4 +336,22 @@ public class ParticleEmitterTests
         Assert.True(e.ParticleCount > 0);
         Assert.InRange(e.GetParticle(0).Position.Y, 1.2f, 1.6f);
     }
+
+    [Theory]
+    [InlineData(ParticlePreset.Blood, ParticlePreset.Sparks)]
+    [InlineData(ParticlePreset.Smoke, ParticlePreset.MuzzleFlash)]
+    [InlineData(ParticlePreset.Dust, ParticlePreset.Explosion)]
+    public void An_emitter_given_a_second_preset_plays_exactly_as_a_fresh_one_of_it(ParticlePreset first, ParticlePreset second)
+    {
+        var w = Harness.NewWorld();
+        var reused = Emitter(w, e => ParticlePresets.Apply(ParticlePresets.Apply(e, first, seed: 5), second, seed: 5));
+        var fresh = Emitter(w, e => ParticlePresets.Apply(e, second, seed: 5));
+        reused.Play();
+        fresh.Play();
+        w.RunFrames(3);
+        Assert.True(fresh.ParticleCount > 0);
+        Assert.Equal(fresh.ParticleCount, reused.ParticleCount);
+        for (int i = 0; i < fresh.ParticleCount; i++) Assert.Equal(fresh.GetParticle(i), reused.GetParticle(i));
+        Assert.Equal(fresh.RenderMode, reused.RenderMode);
+    }
 }

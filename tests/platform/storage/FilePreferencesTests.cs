@@ -208,14 +208,14 @@ public class FilePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Entries_of_the_wrong_shape_are_skipped_and_the_rest_is_kept()
+    public void Entries_in_another_form_are_kept_as_found_and_only_entries_without_a_value_are_skipped()
     {
         const string file = """
             {
               "version": 1,
               // hand-edited
-              "ints": { "LevelsUnlocked": 5, "EarnedCoins": "lots", "Huge": 3000000000, "Half": 2.5, "Sound": 0, },
-              "floats": { "CashEarned": 512.25, "Flag": true, "TooBig": 1e39, "Bad": "1.5", "Inf": "-Infinity" },
+              "ints": { "LevelsUnlocked": 5, "EarnedCoins": "lots", "Huge": 3000000000, "Half": 2.5, "Sound": 0, "Gone": null, "List": [1], },
+              "floats": { "CashEarned": 512.25, "Flag": true, "TooBig": 1e39, "Bad": "1.5", "Inf": "-Infinity", "Obj": {} },
               "strings": { "LastRewardTime": "yesterday", "Number": 3 },
               "extra": { "x": 1 }
             }
@@ -228,10 +228,20 @@ public class FilePreferencesTests : IDisposable
         Assert.Equal(512.25f, p.GetFloat("CashEarned"));
         Assert.Equal(float.NegativeInfinity, p.GetFloat("Inf"));
         Assert.Equal("yesterday", p.GetString("LastRewardTime"));
-        foreach (var bad in new[] { "EarnedCoins", "Huge", "Half", "Flag", "TooBig", "Bad", "Number" })
+        // Kept in the type each one has; the reader of the key takes the nearest value of its own type.
+        Assert.Equal("lots", p.GetString("EarnedCoins"));
+        Assert.Equal(3e9f, p.GetFloat("Huge"));
+        Assert.Equal(2.5f, p.GetFloat("Half"));
+        Assert.Equal(1, p.GetInt("Flag"));
+        Assert.Equal(float.MaxValue, p.GetFloat("TooBig"));
+        Assert.Equal("1.5", p.GetString("Bad"));
+        Assert.Equal(3, p.GetInt("Number"));
+        foreach (var kept in new[] { "EarnedCoins", "Huge", "Half", "Flag", "TooBig", "Bad", "Number" })
+            Assert.Contains(_log.Recent, l => l.StartsWith("warning: preferences:") && l.Contains($"\"{kept}\"") && l.Contains("kept as found"));
+        foreach (var bad in new[] { "Gone", "List", "Obj" })
         {
             Assert.False(p.HasKey(bad), bad);
-            Assert.Contains(_log.Recent, l => l.StartsWith("warning: preferences:") && l.Contains($"\"{bad}\""));
+            Assert.Contains(_log.Recent, l => l.StartsWith("warning: preferences:") && l.Contains($"skipped \"{bad}\""));
         }
         Assert.Contains(_log.Recent, l => l.Contains("unknown section \"extra\""));
 
@@ -241,8 +251,22 @@ public class FilePreferencesTests : IDisposable
         Assert.Contains(aside, p.OpeningNotice);
         p.SetInt("LevelsUnlocked", 6);
         p.Save();
-        Assert.Equal(6, Open().GetInt("LevelsUnlocked"));
-        Assert.Contains("\"EarnedCoins\": \"lots\"", File.ReadAllText(_dir.File(aside)));
+        var q = Open();
+        Assert.Equal(6, q.GetInt("LevelsUnlocked"));
+        Assert.Equal("lots", q.GetString("EarnedCoins"));   // and what was kept stays
+        Assert.Equal(3e9f, q.GetFloat("Huge"));
+        Assert.Contains("\"Gone\": null", File.ReadAllText(_dir.File(aside)));
+    }
+
+    [Fact]
+    public void Entries_only_in_another_form_leave_no_copy_aside_and_no_notice()
+    {
+        File.WriteAllText(_dir.Prefs, """{ "ints": { "LevelsUnlocked": "3", "EarnedCoins": 9999999999 }, "floats": { "Coins": 2500 } }""");
+        var p = Open();
+        Assert.Equal(new[] { FilePreferences.FileName }, _dir.Entries());
+        Assert.Null(p.OpeningNotice);
+        Assert.Equal("3", p.GetString("LevelsUnlocked"));
+        Assert.Equal(StoredKind.Float, p.KindOf("EarnedCoins"));
     }
 
     [Fact]

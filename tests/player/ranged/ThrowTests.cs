@@ -236,7 +236,7 @@ public class ThrowTests
         var t = l.AddState("ThrowBlade", length);
         free.AddTransition(t).When("throwBlades");
         t.AddTransition(free).WhenNot("throwBlades").Fade(fade);
-        t.AddHook(new RangeThrowAttack_StateScript(CharacterType.Player, startFire, 0.95f, 0.97f));
+        t.AddHook(new RangeThrowAttack_StateScript { characterType = CharacterType.Player, startFire = startFire, endFire = 0.95f, allowMovementAt = 0.97f });
         return c;
     }
 }

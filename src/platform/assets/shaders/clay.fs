@@ -1,18 +1,16 @@
 #version 330
 
-// Clay-look screen effect: a soft hand-pressed wobble, a printed background pattern and an
-// optional inversion. The pattern comes from a 4x4 atlas in _MainTex2; _BackGroundX/Y pick the cell.
+// Clay-look screen effect: the surfaces' own grain (drawn by the lit shader) does the texture;
+// here a soft hand-pressed wobble and a warm, slightly flattened palette, and an optional
+// inversion. The background pattern is left to the scene behind: nothing is printed over it.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 
 uniform sampler2D texture0;
-uniform sampler2D _MainTex2;
 uniform vec2 resolution;
 uniform float _TimeX;
 uniform float _Distortion;
 uniform float _DotSize;
-uniform float _BackGroundX;
-uniform float _BackGroundY;
 uniform float _Inverse;
 
 out vec4 finalColor;
@@ -20,13 +18,16 @@ out vec4 finalColor;
 void main()
 {
     vec2 uv = fragTexCoord;
-    vec2 wobble = vec2(sin(uv.y * 37.0 + _TimeX * 2.1), cos(uv.x * 41.0 + _TimeX * 1.7)) * 0.0012 * _Distortion;
+    float strength = clamp(_Distortion, 0.0, 1.0);
+    // Slow, wide waves: the picture breathes a little, as if modelled by hand.
+    vec2 wobble = vec2(sin(uv.y * 9.0 + _TimeX * 0.9), cos(uv.x * 11.0 + _TimeX * 0.7)) * 0.0009 * strength * max(_DotSize, 0.1);
     vec3 c = texture(texture0, uv + wobble).rgb;
 
-    float dotPx = max(_DotSize, 0.05) * 48.0;
-    vec2 cell = fract(gl_FragCoord.xy / dotPx) * 0.25 + vec2(_BackGroundX, _BackGroundY);
-    float pattern = texture(_MainTex2, cell).r;
-    c *= mix(1.0, 0.88 + 0.24 * pattern, clamp(_Distortion, 0.0, 1.0));
+    // Warm the shadows and soften the brightest tones, like matte modelling clay.
+    float l = dot(c, vec3(0.299, 0.587, 0.114));
+    vec3 warm = c * vec3(1.04, 1.0, 0.94) + vec3(0.03, 0.015, 0.0) * (1.0 - l);
+    vec3 matte = mix(warm, vec3(l), 0.08);
+    c = mix(c, matte, strength);
 
     if (_Inverse > 0.5) c = vec3(1.0) - c;
     finalColor = vec4(c, 1.0);

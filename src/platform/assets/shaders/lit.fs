@@ -17,8 +17,52 @@ uniform float fogEnd;
 uniform int pointCount;
 uniform vec4 pointPosRange[4];   // xyz position, w range
 uniform vec3 pointColor[4];
+uniform mat4 lightVP;            // world to the sun's depth picture
+uniform sampler2D shadowMap;
+uniform float shadowStrength;    // 0: no shadow picture this frame
+uniform float shadowTexel;       // one pixel of the picture, in its 0..1 coordinates
+uniform float surfaceGrain;      // strength of the pressed-clay grain
 
 out vec4 finalColor;
+
+float hash(vec3 p)
+{
+    p = fract(p * 0.3183099 + 0.1);
+    p *= 17.0;
+    return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+}
+
+float noise(vec3 x)
+{
+    vec3 i = floor(x);
+    vec3 f = fract(x);
+    f = f * f * (3.0 - 2.0 * f);
+    return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x), mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
+               mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+}
+
+// 1 in full sun, down to 0 in the shade: four pixels of the picture compared and blended, so edges are soft.
+float sunlit(vec3 p, vec3 n, vec3 l)
+{
+    // Pushed off the surface along its normal, more so where the light grazes it, against shadow acne.
+    float grazing = 1.0 - abs(dot(n, l));
+    vec4 q = lightVP * vec4(p + n * (0.03 + 0.06 * grazing), 1.0);
+    vec3 s = q.xyz / q.w * 0.5 + 0.5;
+    if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
+    float depth = s.z - 0.0008;
+    vec2 t = s.xy / shadowTexel - 0.5;
+    vec2 f = fract(t);
+    vec2 c = (floor(t) + 0.5) * shadowTexel;
+    float a = step(depth, texture(shadowMap, c).r);
+    float b = step(depth, texture(shadowMap, c + vec2(shadowTexel, 0.0)).r);
+    float d = step(depth, texture(shadowMap, c + vec2(0.0, shadowTexel)).r);
+    float e = step(depth, texture(shadowMap, c + vec2(shadowTexel)).r);
+    float lit = mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
+    // Fades out towards the picture's edges so its end is never seen as a line.
+    vec2 edge = min(s.xy, 1.0 - s.xy);
+    float keep = smoothstep(0.0, 0.08, min(edge.x, edge.y));
+    return mix(1.0, lit, keep);
+}
 
 void main()
 {
@@ -27,6 +71,12 @@ void main()
     vec3 base = colDiffuse.rgb;
     vec3 toEye = viewPos - fragPosition;
     float dist = length(toEye);
+    if (surfaceGrain > 0.0)
+    {
+        // Fine grain close by, fading with distance before it could shimmer.
+        float g = noise(fragPosition * 14.0) * 0.6 + noise(fragPosition * 37.0) * 0.4;
+        base *= 1.0 + (g - 0.5) * surfaceGrain * 0.35 * clamp(1.0 - dist / 30.0, 0.0, 1.0);
+    }
     vec3 v = toEye / max(dist, 1e-4);
 
     vec3 l = -normalize(lightDir);
@@ -37,6 +87,7 @@ void main()
     float sky = 0.5 + 0.5 * n.y;
     vec3 amb = ambient * mix(0.55, 1.0, sky);
     vec3 sun = lightColor * 0.68;
+    if (shadowStrength > 0.0) sun *= 1.0 - shadowStrength * (1.0 - sunlit(fragPosition, n, l));
 
     // A faint sheen on lit faces and a soft rim on walls (not on the ground) give the clay its roundness.
     vec3 h = normalize(l + v);
