@@ -251,9 +251,10 @@ public static partial class GameplayCanvas
         string[] slotNames = { "Melee", "Ranged", "Throwable" };
         for (int i = 0; i < 3; i++)
         {
-            var slot = Gui.Panel(inventory, slotNames[i] + "Slot", UIPlace.At(Anchor.Center, -230 + i * 230, 10, 190, 190), new Color(1, 1, 1, 0.08f), 16);
-            Gui.Label(slot, "Label", slotNames[i], UIPlace.At(Anchor.Bottom, 0, -22, 190, 30), 22, new Color(1, 1, 1, 0.8f));
-            var pic = Gui.Image(slot, "Detail", UIPlace.Inset(20), ui.noWeaponImage);
+            // The slot's name sits inside it, along its foot, well clear of CLOSE below.
+            var slot = Gui.Panel(inventory, slotNames[i] + "Slot", UIPlace.At(Anchor.Center, -230 + i * 230, 20, 190, 200), new Color(1, 1, 1, 0.08f), 16);
+            Gui.Label(slot, "Label", slotNames[i], UIPlace.At(Anchor.Bottom, 0, 6, 190, 30), 22, new Color(1, 1, 1, 0.8f));
+            var pic = Gui.Image(slot, "Detail", UIPlace.Inset(20, 20, 20, 40), ui.noWeaponImage);
             details[i] = pic;
         }
         ui.Detail_Section = details;
