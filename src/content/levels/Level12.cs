@@ -74,6 +74,7 @@ public static class Level12
 
         // The quay, the yard's concrete and the harbour water to the north.
         kit.Slab(new Vector3(0, 0, -6), 100, 80, Palette.Pavement);
+        kit.Skyline(new Vector3(0, 0, -6), 50, 40, 12);
         kit.Slab(new Vector3(0, 0, -2), 60, 46, Palette.Asphalt, 0.03f);
         kit.Slab(new Vector3(0, 0, 40), 100, 20, Palette.Water, -0.3f, solid: false);
 
@@ -107,8 +108,9 @@ public static class Level12
             CashPickupPrefab.Build(world, cast.Root, pos, amount);
 
         // The gang, each watching the water: the way in is from behind.
+        var gang = new List<SceneObject>();
         foreach (var (pos, yaw, weapon, look) in Guards)
-            GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Yaw = yaw, Weapon = weapon, Look = look, StartAnim = "IdleWatch", Name = "Thug" });
+            gang.Add(GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Yaw = yaw, Weapon = weapon, Look = look, StartAnim = "IdleWatch", Name = "Thug" }).Root);
         // The lookout walks the west lane with a bat, between the wall and the first row's sight.
         var lookout = GuardPrefab.Build(world, cast.Root, WestLane[0], new GuardOptions
         {
@@ -116,6 +118,10 @@ public static class Level12
         });
         CarryPrefabs.Patrol(world, cast.Root, lookout, WestLane, PatrolSpeed);
         cast.Manager.levelEnemies = Guards.Length + 1;
+        gang.Add(lookout.Root);
+        var errand = Errands.On(cast.Root);
+        errand.Add(Errands.KnockOuts(cast.Manager, "Put the whole gang down before the police arrive", gang));
+        errand.FailHints[FailReason.Timer] = "Start with the lookout on the west lane, then work along the rows from behind.";
         AddClosingCutScene(world, cast);
         return cast.Root;
     }

@@ -81,6 +81,7 @@ public static class Level3
 
         // The quay: a thick stone slab whose front face drops into the harbour.
         var quay = kit.Slab(new Vector3(0, 0, 15), 80, 30, Palette.Stone, 0, thickness: 1.3f);
+        kit.Skyline(new Vector3(0, 0, 4), 40, 30, 3);
         quay.Tag = Tags.EnvironmentObject;
         kit.Slab(new Vector3(0, 0, 0.4f), 80, 0.8f, Palette.Kerb, 0.05f, 0.05f, solid: false);
         // The harbour: its bed, the water over it, and the open sea beyond that nobody swims out into.
@@ -127,6 +128,16 @@ public static class Level3
         var zone = CarryPrefabs.DropZone(world, cast.Root, Bay, BaySize, CrateCount);
         var delivered = cast.Root.AddComponent<SceneEventObjective>();
         zone.TriggerEnterEvents.AddListener(delivered.Achieve);
+        var errand = Errands.On(cast.Root);
+        errand.Add(new ErrandStep
+        {
+            Text = "Carry the crates to the marked bay (F)",
+            Count = () => zone.crates.Count,
+            Of = CrateCount,
+            Done = () => delivered.IsMet,
+            Place = () => zone.Owner,
+        });
+        errand.FailHints[FailReason.PlayerBeaten] = "The dockers walk set rounds: cross behind them, or buy the bat at the stall first.";
         // A docker's stall sells a bat to anyone who would rather not go in with bare hands.
         ShopPointPrefab.Build(world, cast.Root, BatStall, 180, ShopOffer.Bat(BatCost), "BatStall");
         // Dropped by the dockers on their rounds: enough together for the bat.

@@ -74,6 +74,7 @@ public static class Level9
         var cast = Cast.NewLevel(world, Definition, PlayerStart, 0);
         var kit = cast.Kit;
         kit.Slab(Vector3.Zero, 70, 70, Palette.GrassDark);
+        kit.Skyline(Vector3.Zero, 35, 35, 9);
         kit.Slab(new Vector3(0, 0, -14), 6, 24, Palette.Pavement, 0.03f);   // the lane
         kit.Slab(new Vector3(0, 0, 10), 34, 22, Palette.Sand, 0.03f);        // the yard
         // Warehouses either side of the lane.
@@ -189,6 +190,10 @@ public static class Level9
         gatePose.Transform.Position = WestGate + new Vector3(0, 1, 0);
         gatePose.AddComponent(new BoxCollider { Size = new Vector3(3, 2, 3.6f), IsTrigger = true });
         gatePose.AddComponent(new Rotate_Axis { y = 270, changeRotation = true });
+        var errand = Errands.On(cast.Root);
+        errand.Add(new ErrandStep { Text = "Untie cousin Ned", Done = () => freed.IsFreed, Place = () => ned.Root });
+        errand.Add(Errands.Goal("Bring Ned out by the west gate", reach, exit.Owner));
+        errand.FailHints[FailReason.WatcherSighting] = "The lookout sees the open yard: keep the sheds between you and him.";
         return cast.Root;
     }
 
