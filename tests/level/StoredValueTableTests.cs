@@ -3,6 +3,7 @@ using System.Text;
 using ShadowErrands.App;
 using ShadowErrands.Content;
 using ShadowErrands.Frontend;
+using ShadowErrands.GameServices;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 using ShadowErrands.Tests.Platform.Storage;
@@ -48,6 +49,16 @@ public class StoredValueTableTests
         {
             switch (value)
             {
+                case int when key == StoredKeys.SetConsent:
+                    // Nothing but a stored whole 1 is a yes: each of these is no answer (checked below).
+                    data.Add(key, "text", "ints", "\"1\"", null);
+                    data.Add(key, "decimal", "ints", "1.4", null);
+                    data.Add(key, "half", "floats", "0.5", null);
+                    data.Add(key, "huge", "ints", "9999999999", null);
+                    data.Add(key, "negative", "ints", "-500", null);
+                    data.Add(key, "floats section", "floats", "1.0", null);
+                    data.Add(key, "strings section", "strings", "\" 1 \"", null);
+                    break;
                 case int i:
                     data.Add(key, "text", "ints", $"\"{i}\"", Text(i));
                     data.Add(key, "decimal", "ints", Text(i + 0.4), Text(i));
@@ -106,6 +117,13 @@ public class StoredValueTableTests
         Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), menu.menuCoinText!.Value);
         w.Prefs.Save();
         Assert.True(File.Exists(dir.Prefs));
+
+        // The menu sent its events: they reach the disk only after a yes, and anything else asks again.
+        bool consent = key != StoredKeys.SetConsent;
+        Assert.Equal(consent, ConsentScript.getuserconsent(prefs));
+        // (A "showConsent" beyond 1 reopens the question too, as it should.)
+        if (key != StoredKeys.ShowConsent) Assert.Equal(!consent, ConsentScript.showConsent(prefs));
+        Assert.Equal(consent, File.Exists(Path.Combine(dir.Path, AnalyticsRecorder.FileName)));
     }
 
     // Read through the key's own type, with a default no case expects.

@@ -67,6 +67,12 @@ public static class StoredKeys
         [WindowWidth] = StoredKind.Int, [WindowHeight] = StoredKind.Int,
     };
 
+    /// <summary>
+    /// Keys read only as stored, never as the nearest value: a consent rounded up from 0.5 or read
+    /// from text would be a yes the player never gave.
+    /// </summary>
+    public static readonly IReadOnlySet<string> ExactOnly = new HashSet<string>(StringComparer.Ordinal) { SetConsent };
+
     /// <summary>The type <paramref name="key"/> is stored as; <see cref="StoredKind.Absent"/> for a key the game does not use.</summary>
     public static StoredKind KindOf(string key) =>
         All.TryGetValue(key, out var kind) ? kind
