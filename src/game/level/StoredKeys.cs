@@ -60,7 +60,7 @@ public static class StoredKeys
         [ComingFromOtherScene] = StoredKind.Int, [SelectedCostumeIndex] = StoredKind.Int,
         [SelectedCharIndex] = StoredKind.Int, [EnabledMesh] = StoredKind.Int, [Screenshot] = StoredKind.Int,
         [LastRewardTime] = StoredKind.String, [LastReward] = StoredKind.Int, [DebugTime] = StoredKind.Int,
-        [MyRewardKey] = StoredKind.Int, [VSync] = StoredKind.Int, [FrameCap] = StoredKind.Int,
+        [MyRewardKey] = StoredKind.Int, [VSync] = StoredKind.Int, [FrameCap] = StoredKind.Int, [RenderScale] = StoredKind.Float,
         [KeyBindings] = StoredKind.String, [SoundVolume] = StoredKind.Float, [MusicVolume] = StoredKind.Float,
         [HudLayout] = StoredKind.Int, [LookSensitivity] = StoredKind.Float, [InvertLook] = StoredKind.Int,
         [WindowMode] = StoredKind.Int, [WindowX] = StoredKind.Int, [WindowY] = StoredKind.Int,
