@@ -74,6 +74,12 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
     public float LB_LoadingFillAmount;
     public float LB_tParam;
     public float LB_LoadingBarSpeed = 0.2f;
+    /// <summary>The failure card's reason and its hint.</summary>
+    public Text? failReasonText, failHintText;
+    /// <summary>The win card's coins earned.</summary>
+    public Text? winCoinsText;
+    /// <summary>Coins the win added (0 before a win, or when nothing was added).</summary>
+    public int CoinsEarned { get; private set; }
     /// <summary>The win card's figures of the run (time, sightings, knock-outs, against the records) and its stars.</summary>
     public Text? runFiguresText;
     public Text? runStarsText;
@@ -340,8 +346,11 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
         int unlocked = prefs.GetInt(StoredKeys.LevelsUnlocked, StoredKeys.LevelsUnlockedDefaultSuccess);
         if (unlocked <= StoredProgress.UnlockCeiling(World))
             prefs.SetInt(StoredKeys.LevelsUnlocked, Math.Max(unlocked, NextLevelNumber()));
+        int coinsBefore = StoredProgress.Coins(prefs);
         if (prefs.HasKey(StoredKeys.EarnedCoins))
             StoredProgress.AddCoins(prefs, 1000);
+        CoinsEarned = StoredProgress.Coins(prefs) - coinsBefore;
+        if (winCoinsText != null) winCoinsText.Value = EndCardWords.Coins(CoinsEarned, StoredProgress.Coins(prefs));
         ShowRecords();
 
         Adverts.Interstitial(World, AdPlacement.OnSuccess);
@@ -355,6 +364,9 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
         _endShown = true;
         EndScreenShown = false;
         GameAnalytics.FailedStart(World);
+        var reason = gm?.FailedBy;
+        if (failReasonText != null) failReasonText.Value = EndCardWords.Reason(reason);
+        if (failHintText != null) failHintText.Value = EndCardWords.Hint(reason, Errand.Of(gm));
         HideLevelInterface();
         TogglePanel(LevelFailedPanel);
         Adverts.Interstitial(World, AdPlacement.OnFailure);
