@@ -30,6 +30,7 @@ public static class Palette
     public static readonly Color Goal = new(1f, 0.85f, 0.25f, 0.45f);
     public static readonly Color Awning = Color.Hex("#2F8F83");
     public static readonly Color Iron = Color.Hex("#3F454F");
+    public static readonly Color Hill = Color.Hex("#7E9C74"), FarHill = Color.Hex("#93AD98");
     public static readonly Color Trim = Color.Hex("#F1ECE2");
     public static readonly Color Net = Color.Hex("#4E6B5A"), NetDark = Color.Hex("#3C5547"), Float = Color.Hex("#E8692F");
     public static readonly Color CrateDark = Color.Hex("#A5743F"), Stem = Color.Hex("#4B7A3A");
@@ -243,6 +244,32 @@ public sealed class TownKit
         {
             Ball(baseCenter + new Vector3(0, 0.5f * scale, 0), new Vector3(0.2f, 0.12f, 0.2f) * scale, f);
             Ball(baseCenter + new Vector3(0, 0.55f * scale, 0), new Vector3(0.08f) * scale, Palette.Lamp);
+        }
+    }
+
+    /// <summary>
+    /// Hills and far rooftops all round, just beyond a level whose ground reaches <paramref name="halfX"/> and
+    /// <paramref name="halfZ"/> metres from <paramref name="center"/>: the horizon is a line of land in the haze,
+    /// not the ground's edge. Nothing is solid.
+    /// </summary>
+    public void Skyline(Vector3 center, float halfX, float halfZ, int seed = 0)
+    {
+        const int Hills = 18;
+        for (int i = 0; i < Hills; i++)
+        {
+            float a = (i + 0.37f * (seed % 3)) / Hills * MathF.PI * 2;
+            float wobble = 0.5f + 0.5f * MathF.Sin(i * 2.3f + seed);
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var at = center + new Vector3(dir.X * (halfX + 28 + 14 * wobble), -6f, dir.Z * (halfZ + 28 + 14 * wobble));
+            float size = 38 + 22 * wobble;
+            Ball(at, new Vector3(size, 18 + 16 * wobble, size * 0.8f), i % 2 == 0 ? Palette.Hill : Palette.FarHill, a * MathX.Rad2Deg).Layer = Layers.Distant;
+            // Here and there a roof or two on the nearer slopes.
+            if (i % 3 == seed % 3)
+            {
+                var roofAt = center + new Vector3(dir.X * (halfX + 18), 0, dir.Z * (halfZ + 18));
+                Block(roofAt, new Vector3(6, 4 + 3 * wobble, 5), Palette.Walls[i % Palette.Walls.Length], a * MathX.Rad2Deg, solid: false).Layer = Layers.Distant;
+                Block(roofAt + new Vector3(0, 4 + 3 * wobble, 0), new Vector3(6.6f, 1.2f, 5.6f), Palette.Roofs[i % Palette.Roofs.Length], a * MathX.Rad2Deg, solid: false).Layer = Layers.Distant;
+            }
         }
     }
 

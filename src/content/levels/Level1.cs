@@ -66,6 +66,7 @@ public static class Level1
 
         // Ground, the street and its pavements.
         kit.Slab(new Vector3(0, 0, 0), 110, 70, Palette.Grass);
+        kit.Skyline(new Vector3(0, 0, 0), 55, 35, 1);
         kit.Road(new Vector3(0, 0, 0), 90, alongX: true);
 
         // Houses along both sides, fronts facing the street.

@@ -61,6 +61,7 @@ public static class Level10
         var kit = cast.Kit;
 
         var ground = kit.Slab(Vector3.Zero, 60, 50, Palette.Pavement);
+        kit.Skyline(Vector3.Zero, 30, 25, 10);
         ground.Tag = Tags.EnvironmentObject;
         kit.Slab(Vector3.Zero, 34, 24, Palette.Stone, 0.02f, 0.02f, solid: false);
 

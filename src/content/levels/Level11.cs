@@ -70,6 +70,7 @@ public static class Level11
         var root = cast.Root;
 
         kit.Slab(Vector3.Zero, 100, 70, Palette.GrassDark);
+        kit.Skyline(Vector3.Zero, 50, 35, 11);
         kit.Road(new Vector3(-22, 0, 0), 60, alongX: false);
         kit.Slab(new Vector3(10, 0, 0), 40, 40, Palette.Pavement, 0.04f);
 

@@ -74,6 +74,7 @@ public static class Level12
 
         // The quay, the yard's concrete and the harbour water to the north.
         kit.Slab(new Vector3(0, 0, -6), 100, 80, Palette.Pavement);
+        kit.Skyline(new Vector3(0, 0, -6), 50, 40, 12);
         kit.Slab(new Vector3(0, 0, -2), 60, 46, Palette.Asphalt, 0.03f);
         kit.Slab(new Vector3(0, 0, 40), 100, 20, Palette.Water, -0.3f, solid: false);
 

@@ -61,6 +61,7 @@ public static class Level2
         var kit = cast.Kit;
 
         kit.Slab(Vector3.Zero, 90, 70, Palette.GrassDark);
+        kit.Skyline(Vector3.Zero, 45, 35, 2);
         kit.Slab(new Vector3(0, 0, 0), 60, 44, Palette.Asphalt, 0.03f);
         // Parking bays.
         for (int row = -1; row <= 1; row += 2)

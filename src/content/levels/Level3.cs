@@ -81,6 +81,7 @@ public static class Level3
 
         // The quay: a thick stone slab whose front face drops into the harbour.
         var quay = kit.Slab(new Vector3(0, 0, 15), 80, 30, Palette.Stone, 0, thickness: 1.3f);
+        kit.Skyline(new Vector3(0, 0, 4), 40, 30, 3);
         quay.Tag = Tags.EnvironmentObject;
         kit.Slab(new Vector3(0, 0, 0.4f), 80, 0.8f, Palette.Kerb, 0.05f, 0.05f, solid: false);
         // The harbour: its bed, the water over it, and the open sea beyond that nobody swims out into.

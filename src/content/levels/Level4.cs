@@ -68,6 +68,7 @@ public static class Level4
         nav.Max = new Vector3(58, 0, 18);
 
         kit.Slab(new Vector3(-5, 0, 0), 170, 100, Palette.Grass);
+        kit.Skyline(new Vector3(-5, 0, 0), 85, 50, 4);
         kit.Road(new Vector3(0, 0, 0), 112, alongX: true);
         // The coast road behind the north houses, kept off by a railing.
         kit.Road(new Vector3(0, 0, 24), 170, alongX: true, width: 8);

@@ -90,6 +90,7 @@ public static class Level5
         var gm = cast.Manager;
 
         kit.Slab(Vector3.Zero, 70, 60, Palette.Grass);
+        kit.Skyline(Vector3.Zero, 35, 30, 5);
         // The allotment's gravel paths and its low wall with the gate to the south.
         kit.Slab(new Vector3(0, 0, -8.5f), 32, 3, Palette.Sand, 0.03f);
         kit.Slab(new Vector3(0, 0, 0), 32, 3, Palette.Sand, 0.03f);

@@ -62,6 +62,7 @@ public static class Level6
 
         // The two banks, the river between them and its sandy bed far below the surface.
         kit.Slab(new Vector3(0, 0, -27), 96, 34, Palette.Grass);
+        kit.Skyline(new Vector3(0, 0, 2), 48, 46, 6);
         kit.Slab(new Vector3(0, 0, 31), 96, 34, Palette.GrassDark);
         kit.Water(new Vector3(0, 0, 2), 96, 24, WaterLevel);
         // The bed lies just deep enough for the raft to clear it; a swimmer wades along it.

@@ -85,6 +85,7 @@ public static class Level7
 
         // The yard, its fence and gatehouse, and the warehouse: open to the south, a loading bay on the west.
         kit.Slab(Vector3.Zero, 90, 80, Palette.GrassDark);
+        kit.Skyline(Vector3.Zero, 45, 40, 7);
         kit.Slab(new Vector3(0, 0, -4), 56, 50, Palette.Asphalt, 0.03f);
         kit.Fence(new Vector3(-28, 0, -29), new Vector3(-4, 0, -29), Palette.Metal);
         kit.Fence(new Vector3(2, 0, -29), new Vector3(28, 0, -29), Palette.Metal);

@@ -57,6 +57,7 @@ public static class Level8
 
         // The quay: paving, the harbour beyond its edge, bollards and crates.
         kit.Slab(new Vector3(0, 0, -8), 80, 56, Palette.Pavement);
+        kit.Skyline(new Vector3(0, 0, -8), 40, 28, 8);
         kit.Water(new Vector3(0, 0, 34), 90, 28, -1.2f);
         kit.Block(new Vector3(0, -4, 20.25f), new Vector3(80, 3.95f, 0.5f), Palette.Stone);   // the quay wall below the edge
         for (int i = 0; i < 6; i++) kit.Cylinder(new Vector3(-25 + i * 10, 0, QuayEdgeZ - 0.6f), 0.25f, 0.6f, Palette.WoodDark);

@@ -74,6 +74,7 @@ public static class Level9
         var cast = Cast.NewLevel(world, Definition, PlayerStart, 0);
         var kit = cast.Kit;
         kit.Slab(Vector3.Zero, 70, 70, Palette.GrassDark);
+        kit.Skyline(Vector3.Zero, 35, 35, 9);
         kit.Slab(new Vector3(0, 0, -14), 6, 24, Palette.Pavement, 0.03f);   // the lane
         kit.Slab(new Vector3(0, 0, 10), 34, 22, Palette.Sand, 0.03f);        // the yard
         // Warehouses either side of the lane.

@@ -381,11 +381,10 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
         var run = gm.Figures;
         double seconds = run.Seconds(World.Time.Time);
         float par = LevelRegistry.Of(World).Get(LevelNumber)?.ParTime ?? 0;
-        // A replay plays against the settings it was recorded with, in a store of its own: the player's records stay as they are.
-        // A bot's win is shown against the records but kept in none.
-        var prefs = World.Services.Get<BotAtControls>() != null && World.Prefs is MemoryPreferences own
-            ? new MemoryPreferences(own.Snapshot()) : World.Prefs;
-        var news = LevelRecords.Add(prefs, LevelNumber, run, seconds, par);
+        // A run a bot or a replay played in part is shown against the records but kept in none.
+        var news = run.Assisted
+            ? LevelRecords.Beaten(LevelRecords.Read(World.Prefs, LevelNumber), run, seconds, par)
+            : LevelRecords.Add(World.Prefs, LevelNumber, run, seconds, par);
         Records = news;
         var (figures, stars) = LevelRecords.WinCard(news, run, seconds);
         if (runFiguresText != null) runFiguresText.Value = figures;

@@ -30,7 +30,7 @@ public sealed class MinimapCamera : Component
         _camera.Target ??= new RenderTarget(PictureSize, PictureSize);
         _camera.Depth = -10;
         _camera.Far = Height + 60f;
-        _camera.CullingMask = LayerMask.Except(LayerMask.Everything, Layers.Invisible);
+        _camera.CullingMask = LayerMask.Except(LayerMask.Except(LayerMask.Everything, Layers.Invisible), Layers.Distant);
         _camera.ClearColor = new Color(0.17f, 0.23f, 0.26f);
         _camera.BakeStatic = true;
         Transform.Rotation = MathX.Euler(90, 0, 0);

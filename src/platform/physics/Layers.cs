@@ -12,6 +12,8 @@ public static class Layers
     public const int Invisible = 9;
     /// <summary>Props the follow camera does not pull in front of; thrown blades break on it.</summary>
     public const int IgnoreWallClipping = 10;
+    /// <summary>Far scenery round a level (hills on the horizon): the minimap camera leaves it out.</summary>
+    public const int Distant = 11;
     /// <summary>
     /// Layer 24: the player's sight volume and objects delivered into drop zones. It ignores itself,
     /// so the sight volume never reports delivered objects, and collides with everything else.
@@ -31,6 +33,7 @@ public static class Layers
         n[Radar] = "Radar";
         n[Invisible] = "Invisible";
         n[IgnoreWallClipping] = "IgnoreWallClipping";
+        n[Distant] = "Distant";
         n[Sight] = "Sight";
         return n;
     }
