@@ -48,6 +48,16 @@ public sealed class ReplayFile
     public byte[]? Tape;
     public int TapeFrames;
 
+    /// <summary>A new file that starts where this one does (versions, level, clocks, settings, states), with nothing played yet.</summary>
+    public ReplayFile CopyOfStart() => new()
+    {
+        GameVersion = GameVersion, Level = Level, ContentVersion = ContentVersion, FixedStep = FixedStep,
+        ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, IntroClosesByItself = IntroClosesByItself,
+        StartTime = StartTime, StartUnscaledTime = StartUnscaledTime, StartFrame = StartFrame, StartTimeScale = StartTimeScale,
+        Carry = Carry, Preferences = Preferences,
+        States = new Dictionary<string, byte[]>(States, StringComparer.Ordinal),
+    };
+
     public byte[] Encode()
     {
         var w = new ByteWriter();
