@@ -41,9 +41,15 @@ public static class ReplayRunner
     {
         var prepared = Prepare(options, replay, new NullHost(), output, errors);
         if (prepared is not var (world, device)) return 2;
-        while (!device.Finished && !world.Host.QuitRequested) world.Step(device.NextDelta);
+        Play(world, device);
         GameSetup.Shutdown(world);
         return Report(world, replay, output);
+    }
+
+    /// <summary>Steps the world through every recorded frame, each as long as it was when played.</summary>
+    public static void Play(World world, ReplayDevice device)
+    {
+        while (!device.Finished && !world.Host.QuitRequested) world.Step(device.NextDelta);
     }
 
     /// <summary>Prints the end line of the replayed run; 0 when it ended as the recorded one did.</summary>

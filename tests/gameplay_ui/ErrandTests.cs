@@ -112,4 +112,25 @@ public class ErrandTests
         // The marker moves on to the thug still standing.
         Assert.NotSame(first, errand.CurrentPlace);
     }
+
+    [Fact]
+    public void The_win_card_says_what_the_win_earned_and_the_failure_card_why_it_failed()
+    {
+        var win = new GameplayFixture(1, prefs => prefs.SetInt(StoredKeys.EarnedCoins, 500)).StartPlaying();
+        win.UI.LevelComplete();
+        Assert.Equal(1000, win.UI.CoinsEarned);
+        Assert.Equal("+1,000 coins   (1,500 in all)", win.UI.winCoinsText!.Value);
+
+        // Level 1 has its own word for being beaten, and none of its own for the clock.
+        var beaten = new GameplayFixture(1).StartPlaying();
+        beaten.Manager.LevelFailed_Direct(0, FailReason.PlayerBeaten);
+        beaten.World.RunFor(0.2f);
+        Assert.Equal(EndCardWords.Reason(FailReason.PlayerBeaten), beaten.UI.failReasonText!.Value);
+        Assert.Equal(Errand.Of(beaten.Manager)!.FailHints[FailReason.PlayerBeaten], beaten.UI.failHintText!.Value);
+        var late = new GameplayFixture(1).StartPlaying();
+        late.Manager.LevelFailed_Direct(0, FailReason.Timer);
+        late.World.RunFor(0.2f);
+        Assert.Equal(EndCardWords.Hint(FailReason.Timer), late.UI.failHintText!.Value);
+        Assert.NotEqual(beaten.UI.failReasonText.Value, late.UI.failReasonText!.Value);
+    }
 }

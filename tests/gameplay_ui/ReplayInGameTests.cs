@@ -135,6 +135,40 @@ public class ReplayInGameTests
     }
 
     [Fact]
+    public void A_demo_the_player_takes_over_just_before_its_win_is_no_record_or_best_run()
+    {
+        using var dir = new TempDir();
+        string folder = Path.Combine(dir.Path, AttemptRecorder.FolderName);
+        World Demo(out ShadowErrands.Content.Autoplay.Autopilot pilot, out ScriptedInput player)
+        {
+            var w = NewGame(dir.Path, 6);
+            w.Scenes.LoadNow(GameScenes.Gameplay);
+            player = w.Input.Scripted!;
+            pilot = ShadowErrands.Content.Autoplay.Autopilot.Begin(w, 6, handBackOnInput: true);
+            return w;
+        }
+        // Played out once to learn when the bot lets go of its last control.
+        var first = Demo(out var firstPilot, out _);
+        first.RunUntil(() => firstPilot.Finished, 300f, step: "the demo wins");
+        first.RunFrames(2);
+        var demo = ReplayFile.Load(AttemptRecorder.Of(first)!.LastSaved!, out _)!;
+        int lastHeld = demo.Frames.FindLastIndex(f => !Idle(f));
+        Assert.True(lastHeld < demo.Frames.Count - 3, $"the demo holds a control until frame {lastHeld} of {demo.Frames.Count}");
+
+        var w = Demo(out var pilot, out var player);
+        w.RunFrames(lastHeld + 1);
+        Assert.False(pilot.Finished);
+        player.Press(Key.F7);
+        w.RunFrames(2);
+        Assert.True(pilot.HandedBack);
+        w.RunUntil(() => Manager(w).LevelEnded, 30f, step: "the level ends with the player at the controls");
+        Assert.True(Manager(w).EndedInSuccess);
+        w.RunFrames(3);
+        Assert.Null(LevelRecords.Read(w.Prefs, 6).BestSeconds);
+        Assert.False(File.Exists(AttemptRecorder.BestPath(folder, 6)));
+    }
+
+    [Fact]
     public void Watch_best_plays_the_kept_run_in_the_running_game_and_hands_back_the_players_own_saves()
     {
         using var dir = new TempDir();

@@ -43,7 +43,7 @@ public class LevelRouteTests
             Assert.Equal(1, f.Count(AnalyticsService.CustomEvent, $"GamePlay:Completed:{name}"));
             Assert.Equal(name, f.Analytics.Last(AnalyticsService.LogEvent, "LevelProgression")!["Completed"]);
             // The win card says what the run earned and how it went.
-            Assert.Equal(EndCardWords.Coins(f.UI.CoinsEarned, StoredProgress.Coins(f.Prefs)), f.UI.winCoinsText!.Value);
+            Assert.Equal(f.UI.CoinsEarned > 0 ? EndCardWords.Coins(f.UI.CoinsEarned, StoredProgress.Coins(f.Prefs)) : "", f.UI.winCoinsText!.Value);
             Assert.Contains($"Knock-outs {m.Figures.KnockOuts}", f.UI.runFiguresText!.Value);
             Assert.Contains($"Spotted {m.Figures.TimesSpotted}", f.UI.runFiguresText.Value);
             Assert.True(m.Figures.Seconds(f.World.Time.Time) > 1);

@@ -215,7 +215,7 @@ public static partial class GameplayCanvas
         RewardedVideoButton(world, pause);
         QuitGameButton(world, pause);
 
-        var success = Card_(canvas, "LevelCompletePanel", 660, 620);
+        var success = Card_(canvas, "LevelCompletePanel", 660, 584);
         Gui.Label(success, "Title", "Errand Complete!", UIPlace.At(Anchor.Top, 0, -55, 600, 70), 56, Good);
         // The thanks comes a beat after the title.
         var thanks = Gui.Rect(success, "RewardLine", UIPlace.At(Anchor.Top, 0, -112, 600, 36));
@@ -225,9 +225,9 @@ public static partial class GameplayCanvas
         ui.runStarsText = Gui.Label(success, "RunStars", "", UIPlace.At(Anchor.Top, 0, -198, 600, 56), 50, Accent);
         ui.runFiguresText = Gui.Label(success, "RunFigures", "", UIPlace.At(Anchor.Top, 0, -262, 600, 70), 24, Color.White);
         success.Owner.GetComponent<FocusPanel>()!.FirstFocus = Gui.Button(success, "NextLevelButton", "NEXT ERRAND",
-            UIPlace.At(Anchor.Bottom, 0, 130, 340, 74), ui.LoadNextLevel, Good, 30);
-        Gui.Button(success, "RestartButton", "PLAY AGAIN", UIPlace.At(Anchor.Bottom, -120, 44, 220, 64), ui.Restart, Neutral, 26);
-        Gui.Button(success, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 120, 44, 220, 64), ui.GoToMainMenu, Bad, 26);
+            UIPlace.At(Anchor.Bottom, 0, 116, 340, 74), ui.LoadNextLevel, Good, 30);
+        Gui.Button(success, "RestartButton", "PLAY AGAIN", UIPlace.At(Anchor.Bottom, -120, 34, 220, 64), ui.Restart, Neutral, 26);
+        Gui.Button(success, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 120, 34, 220, 64), ui.GoToMainMenu, Bad, 26);
         success.WithPanelTween(growFrom: 0.5f, fade: true, duration: 0.45f);
         success.Owner.SetActive(false);
         ui.LevelCompletePanel = success.Owner;

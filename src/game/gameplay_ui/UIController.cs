@@ -350,7 +350,8 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
         if (prefs.HasKey(StoredKeys.EarnedCoins))
             StoredProgress.AddCoins(prefs, 1000);
         CoinsEarned = StoredProgress.Coins(prefs) - coinsBefore;
-        if (winCoinsText != null) winCoinsText.Value = EndCardWords.Coins(CoinsEarned, StoredProgress.Coins(prefs));
+        // Nothing earned (a save that keeps no coins yet) says nothing rather than "+0".
+        if (winCoinsText != null) winCoinsText.Value = CoinsEarned > 0 ? EndCardWords.Coins(CoinsEarned, StoredProgress.Coins(prefs)) : "";
         ShowRecords();
 
         Adverts.Interstitial(World, AdPlacement.OnSuccess);

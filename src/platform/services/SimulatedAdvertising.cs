@@ -58,15 +58,12 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
     /// </summary>
     public byte[] SaveState()
     {
-        using var m = new MemoryStream();
-        using (var w = new BinaryWriter(m))
-        {
-            w.Write(_initStarted); w.Write(_initLeft); w.Write(IsInitialized); w.Write(UserConsent);
-            w.Write((byte)_interstitial); w.Write((byte)_rewarded); w.Write(_interstitialLeft); w.Write(_rewardedLeft);
-            w.Write((byte)_showing); w.Write(_shownFor); w.Write(_showingPlacement); w.Write(_rewardEarned);
-            w.Write(_clock); w.Write(_lastInterstitialAt);
-        }
-        return m.ToArray();
+        var w = new ByteWriter(64);
+        w.Bool(_initStarted); w.Float(_initLeft); w.Bool(IsInitialized); w.Bool(UserConsent);
+        w.Byte((byte)_interstitial); w.Byte((byte)_rewarded); w.Float(_interstitialLeft); w.Float(_rewardedLeft);
+        w.Byte((byte)_showing); w.Float(_shownFor); w.Int(_showingPlacement); w.Bool(_rewardEarned);
+        w.Float(_clock); w.Float(_lastInterstitialAt);
+        return w.ToArray();
     }
 
     /// <summary>Takes back a state <see cref="SaveState"/> gave; false (changing nothing) when it cannot be one.</summary>
@@ -74,11 +71,11 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
     {
         try
         {
-            using var r = new BinaryReader(new MemoryStream(state));
-            bool initStarted = r.ReadBoolean(); float initLeft = r.ReadSingle(); bool initialized = r.ReadBoolean(); bool consent = r.ReadBoolean();
-            var interstitial = (Slot)r.ReadByte(); var rewarded = (Slot)r.ReadByte(); float iLeft = r.ReadSingle(); float rLeft = r.ReadSingle();
-            var showing = (FullScreenAd)r.ReadByte(); float shownFor = r.ReadSingle(); int placement = r.ReadInt32(); bool earned = r.ReadBoolean();
-            float clock = r.ReadSingle(); float last = r.ReadSingle();
+            var r = new ByteReader(state);
+            bool initStarted = r.Bool(); float initLeft = r.Float(); bool initialized = r.Bool(); bool consent = r.Bool();
+            var interstitial = (Slot)r.Byte(); var rewarded = (Slot)r.Byte(); float iLeft = r.Float(); float rLeft = r.Float();
+            var showing = (FullScreenAd)r.Byte(); float shownFor = r.Float(); int placement = r.Int(); bool earned = r.Bool();
+            float clock = r.Float(); float last = r.Float();
             if (!Enum.IsDefined(interstitial) || !Enum.IsDefined(rewarded) || !Enum.IsDefined(showing)) return false;
             (_initStarted, _initLeft, IsInitialized, UserConsent) = (initStarted, initLeft, initialized, consent);
             (_interstitial, _rewarded, _interstitialLeft, _rewardedLeft) = (interstitial, rewarded, iLeft, rLeft);

@@ -29,7 +29,7 @@ public class ReplayFileTests
         return frames;
     }
 
-    static ReplayFile Sample()
+    internal static ReplayFile Sample()
     {
         var tape = new InputTape();
         foreach (var f in SampleFrames()) tape.Add(f);
