@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using ShadowErrands.Content.Scenes;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.Bench;
@@ -7,48 +8,73 @@ namespace ShadowErrands.Bench;
 /// <summary>
 /// Kills the real game (kill -9) around its saves, many times over, and checks the save file after
 /// each kill: it must read whole, hold the progress stored before, and nothing may be set aside.
-/// Each round marks the file so that starting a level has to write it again, then kills the game:
-/// every other round as soon as its temporary file appears (inside the write), the others at a
-/// random moment of the level's first frames (before, during or after the write).
-/// Options: --kills N (default 200), --exe PATH (default: the built game beside this repository).
-/// Exits 1 when a file was damaged or progress was lost.
+/// Rounds take turns at three moments:
+/// - a level starting: the file is marked so that the start has to write it again;
+/// - a daily claim in the menu: prize and coins must reach the file together or not at all;
+/// - a coin purchase on the character screen (after that claim): the character and its price
+///   likewise.
+/// Half the rounds of each kind are killed as soon as the game's temporary file appears after the
+/// moment (inside the write), the others at a random moment shortly after it (before, during or
+/// after the write).
+/// Options: --kills N (default 300), --exe PATH (default: the built game beside this repository).
+/// Exits 1 when a file was damaged, progress was lost or coins and what they paid for disagree.
 /// </summary>
 public static class KillBench
 {
     // Large enough that a write takes a while, so kills often land inside one.
     static readonly string Padding = new('p', 256 * 1024);
-    // The kills spread over this long after the level is reported loaded: its first frame, and the write.
+    // Random kills spread over this long after the moment: its frame, and the write.
     const double WindowMs = 400;
+
+    enum Moment { LevelStart, DailyClaim, Purchase }
+
+    // The menu round: a save whose third prize is due, claimed, then the second character bought.
+    const int StartCoins = 5000, LastPrize = 2;
+    static readonly int Prize = DailyRewardPanel.Prizes[LastPrize];
+    static readonly int Price = CharacterPanel.PriceOf(0, 1);
+    static readonly string[] MenuClicks = { "ClaimButton@10", "Collect@11", "PlayButton@12", "CSright@20", "Buy1@21" };
+
+    sealed class Tally
+    {
+        public int Kills, InsideWrite, After, Failures;
+    }
 
     public static void Run(string[] args)
     {
-        int kills = IntOption(args, "--kills", 200);
+        int kills = IntOption(args, "--kills", 300);
         string exe = StringOption(args, "--exe") ?? FindGame();
         string dir = Path.Combine(Path.GetTempPath(), "se-killbench-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         string prefs = Path.Combine(dir, FilePreferences.FileName);
         var rng = new Random(2207);
-        int insideWrite = 0, rewritten = 0, failures = 0;
+        var tallies = Enum.GetValues<Moment>().ToDictionary(m => m, _ => new Tally());
         var clock = Stopwatch.StartNew();
         try
         {
             for (int round = 0; round < kills; round++)
             {
-                var before = new Dictionary<string, object>
-                {
-                    ["LevelsUnlocked"] = 7, ["EarnedCoins"] = 123_456, ["showConsent"] = 1, ["setConsent"] = 0,
-                    ["AdsFrstAttempt"] = 0, ["Round"] = round.ToString(CultureInfo.InvariantCulture), ["Padding"] = Padding,
-                };
-                DurableFile.Replace(prefs, PreferencesFile.Write(before));
+                var moment = (Moment)(round % 3);
+                bool aimed = round / 3 % 2 == 0;
+                var tally = tallies[moment];
+                tally.Kills++;
+                string stamp = round.ToString(CultureInfo.InvariantCulture);
+                string lastClaim = FormatUtc(DateTime.UtcNow - TimeSpan.FromHours(25));
+                DurableFile.Replace(prefs, PreferencesFile.Write(Seed(moment, stamp, lastClaim)));
 
-                using var game = Start(exe, dir);
-                // The level's first frame writes the file; the kill comes a little after the load is reported.
-                string? line;
-                while ((line = game.StandardOutput.ReadLine()) != null && !line.StartsWith("scene 2 loaded", StringComparison.Ordinal)) { }
-                var wait = Stopwatch.StartNew();
-                if (round % 2 == 0)
+                using var game = Start(exe, dir, moment);
+                // The moment is the line the game logs as it starts it; the write follows in that frame.
+                string cue = moment switch
                 {
-                    // Aimed: wait for the game's temporary file to appear, then kill within a few milliseconds.
+                    Moment.LevelStart => "scene 2 loaded",
+                    Moment.DailyClaim => " Reward [",
+                    _ => "bought character ",
+                };
+                string? line;
+                while ((line = game.StandardOutput.ReadLine()) != null && !line.StartsWith(cue, StringComparison.Ordinal)) { }
+                var wait = Stopwatch.StartNew();
+                if (aimed)
+                {
+                    // Wait for the game's temporary file to appear, then kill within a few milliseconds.
                     string tmp = $"{prefs}.{game.Id}{DurableFile.TempSuffix}";
                     while (!File.Exists(tmp) && wait.Elapsed.TotalMilliseconds < 2000) Thread.SpinWait(20);
                     double ms = wait.Elapsed.TotalMilliseconds + rng.NextDouble() * 3;
@@ -59,30 +85,61 @@ public static class KillBench
                     double ms = rng.NextDouble() * WindowMs;
                     while (wait.Elapsed.TotalMilliseconds < ms) Thread.SpinWait(50);
                 }
-                game.Kill();
+                try { game.Kill(); } catch (InvalidOperationException) { }
                 game.WaitForExit();
 
-                if (Directory.GetFiles(dir, "*" + DurableFile.TempSuffix).Length > 0) insideWrite++;
-                string? fault = Check(dir, prefs, round, out bool wasRewritten);
-                if (wasRewritten) rewritten++;
+                if (Directory.GetFiles(dir, "*" + DurableFile.TempSuffix).Length > 0) tally.InsideWrite++;
+                string? fault = Check(dir, prefs, moment, stamp, lastClaim, out bool after);
+                if (after) tally.After++;
                 if (fault != null)
                 {
-                    failures++;
-                    Console.WriteLine($"kill {round}: {fault}");
+                    tally.Failures++;
+                    Console.WriteLine($"kill {round} ({Describe(moment)}, {(aimed ? "aimed" : "random")}): {fault}");
                     foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
                 }
                 DurableFile.DeleteLeftovers(prefs);
             }
         }
         finally { Directory.Delete(dir, true); }
-        Console.WriteLine($"{kills} kills in {clock.Elapsed.TotalSeconds:0.0} s: {insideWrite} left a write unfinished, " +
-                          $"{rewritten} after the game's own write, {failures} damaged or lost progress");
-        if (failures > 0) Environment.ExitCode = 1;
+        Console.WriteLine($"{kills} kills in {clock.Elapsed.TotalSeconds:0.0} s");
+        foreach (var (moment, t) in tallies)
+            Console.WriteLine($"  {Describe(moment)}: {t.Kills} kills, {t.InsideWrite} left a write unfinished, " +
+                              $"{t.After} after the {(moment == Moment.LevelStart ? "game's own write" : "moment reached the file")}, " +
+                              $"{t.Failures} damaged, lost progress or paid without its goods");
+        if (tallies.Values.Any(t => t.Failures > 0)) Environment.ExitCode = 1;
     }
 
-    static string? Check(string dir, string prefs, int round, out bool rewritten)
+    static string Describe(Moment m) => m switch
     {
-        rewritten = false;
+        Moment.LevelStart => "level start",
+        Moment.DailyClaim => "daily claim",
+        _ => "purchase",
+    };
+
+    static Dictionary<string, object> Seed(Moment moment, string stamp, string lastClaim)
+    {
+        var v = new Dictionary<string, object>
+        {
+            ["LevelsUnlocked"] = 7, ["showConsent"] = 1, ["setConsent"] = 0,
+            ["Round"] = stamp, ["Padding"] = Padding,
+        };
+        if (moment == Moment.LevelStart)
+        {
+            v["EarnedCoins"] = 123_456;
+            v["AdsFrstAttempt"] = 0;
+        }
+        else
+        {
+            v["EarnedCoins"] = StartCoins;
+            v["LastReward"] = LastPrize;
+            v["LastRewardTime"] = lastClaim;
+        }
+        return v;
+    }
+
+    static string? Check(string dir, string prefs, Moment moment, string stamp, string lastClaim, out bool after)
+    {
+        after = false;
         var aside = Directory.GetFiles(dir, FilePreferences.FileName + FilePreferences.CorruptMarker + "*");
         if (aside.Length > 0) return "a file was set aside: " + Path.GetFileName(aside[0]);
         if (!File.Exists(prefs)) return "the save file is gone";
@@ -91,15 +148,36 @@ public static class KillBench
         string? fault = PreferencesFile.Read(File.ReadAllBytes(prefs), values, skipped);
         if (fault != null) return "the save file cannot be read: " + fault;
         if (skipped.Count > 0) return "entries were skipped: " + string.Join("; ", skipped);
-        if (!Equals(values.GetValueOrDefault("LevelsUnlocked"), 7) || !Equals(values.GetValueOrDefault("EarnedCoins"), 123_456))
-            return "the progress changed";
-        if (values.GetValueOrDefault("Round") as string != round.ToString(CultureInfo.InvariantCulture)) return "the file is from another round";
+        if (values.GetValueOrDefault("Round") as string != stamp) return "the file is from another round";
         if (values.GetValueOrDefault("Padding") as string != Padding) return "a long value was cut";
-        rewritten = Equals(values.GetValueOrDefault("AdsFrstAttempt"), 1);
+        if (!Equals(values.GetValueOrDefault("LevelsUnlocked"), 7)) return "the unlocked levels changed";
+        int Int(string key) => values.GetValueOrDefault(key) is int i ? i : 0;
+
+        if (moment == Moment.LevelStart)
+        {
+            if (Int("EarnedCoins") != 123_456) return "the coins changed";
+            after = Int("AdsFrstAttempt") == 1;
+            return null;
+        }
+
+        // Each thing the run does reaches the file with its coins, in order, or not yet.
+        bool claimed = Int("LastReward") == LastPrize + 1;
+        bool bought = Int("Costume_0-1") == 1;
+        string claimTime = values.GetValueOrDefault("LastRewardTime") as string ?? "";
+        if (!claimed && (Int("LastReward") != LastPrize || claimTime != lastClaim)) return $"the claim history is half written (prize {Int("LastReward")}, time {claimTime})";
+        if (claimed && claimTime == lastClaim) return "the prize is stored without its claim time";
+        if (bought && !claimed) return "the purchase reached the file before the claim made before it";
+        int expected = StartCoins + (claimed ? Prize : 0) - (bought ? Price : 0);
+        if (Int("EarnedCoins") != expected)
+            return $"{Int("EarnedCoins")} coins with the prize {(claimed ? "" : "not ")}claimed and the character {(bought ? "" : "not ")}bought; {expected} expected";
+        if (Int("MY_REWARD_KEY") != (claimed ? Prize : 0)) return "the claimed total disagrees with the claim";
+        after = moment == Moment.DailyClaim ? claimed : bought;
         return null;
     }
 
-    static Process Start(string exe, string dir)
+    static string FormatUtc(DateTime utc) => utc.ToString("O", CultureInfo.InvariantCulture);
+
+    static Process Start(string exe, string dir, Moment moment)
     {
         bool dll = exe.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var psi = new ProcessStartInfo(dll ? "dotnet" : exe)
@@ -109,7 +187,14 @@ public static class KillBench
             UseShellExecute = false,
         };
         if (dll) psi.ArgumentList.Add(exe);
-        foreach (var a in new[] { "--headless", "--seconds", "3", "--level", "1", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        var args = new List<string> { "--headless", "--data-dir", dir };
+        if (moment == Moment.LevelStart) args.AddRange(new[] { "--seconds", "3", "--level", "1" });
+        else
+        {
+            args.AddRange(new[] { "--seconds", "23" });
+            foreach (var c in MenuClicks) args.AddRange(new[] { "--click", c });
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();

@@ -9,6 +9,21 @@ id=example.shadowerrands.ShadowErrands
 tmp=$(mktemp -d)
 trap 'rm -rf "$tmp"' EXIT
 
+# Its tools come from the system's packages when missing, as package.sh brings its own.
+need=()
+if [[ "$package" == *.zip ]]; then
+    command -v unzip >/dev/null 2>&1 || need+=(unzip)
+else
+    command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
+    command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)
+fi
+if [ ${#need[@]} -gt 0 ]; then
+    echo "installing ${need[*]}..." >&2
+    if [ "$(id -u)" -eq 0 ]; then sudo_cmd=""; else sudo_cmd="sudo"; fi
+    $sudo_cmd apt-get update -qq
+    DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq "${need[@]}" >/dev/null
+fi
+
 if [[ "$package" == *.zip ]]; then
     unzip -q "$package" -d "$tmp"
     game=$(echo "$tmp"/ShadowErrands-*-win-x64)

@@ -12,34 +12,13 @@ mkdir -p "$out"
 # A moment of each route where the level is in full swing (after any opening cut scene).
 declare -A at=( [1]=25 [2]=30 [3]=35 [4]=30 [5]=35 [6]=12 [7]=30 [8]=30 [9]=20 [10]=15 [11]=25 [12]=60 )
 
-started_display=""
 cleanup() {
-    if [ -n "$started_display" ]; then
-        kill "$started_display" 2>/dev/null || true
-        wait "$started_display" 2>/dev/null || true
-    fi
     [ -n "${data:-}" ] && rm -rf "$data"
 }
 trap cleanup EXIT
 
-if [ -z "${DISPLAY:-}" ]; then
-    if ! command -v Xvfb >/dev/null 2>&1; then
-        echo "installing the virtual display (xvfb)..." >&2
-        if [ "$(id -u)" -eq 0 ]; then sudo_cmd=""; else sudo_cmd="sudo"; fi
-        $sudo_cmd apt-get update -qq
-        DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq xvfb libgl1-mesa-dri >/dev/null
-    fi
-    display=:98
-    if [ ! -e /tmp/.X11-unix/X98 ]; then
-        Xvfb "$display" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-        started_display=$!
-        for _ in $(seq 1 50); do
-            [ -e /tmp/.X11-unix/X98 ] && break
-            sleep 0.1
-        done
-    fi
-    export DISPLAY=$display
-fi
+. "$root/scripts/lib/virtual-display.sh"
+virtual_display_ensure
 
 dotnet build "$root/src/app" -c Release -v quiet -nologo >/dev/null
 game="$root/src/app/bin/Release/net10.0/ShadowErrands.dll"

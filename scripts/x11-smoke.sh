@@ -9,42 +9,21 @@ set -uo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 game_dll="$root/src/app/bin/Release/net10.0/ShadowErrands.dll"
 
-need=()
-command -v Xvfb >/dev/null 2>&1 || need+=(xvfb libgl1-mesa-dri)
-command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
-if [ ${#need[@]} -gt 0 ]; then
-    echo "installing ${need[*]}..." >&2
-    if [ "$(id -u)" -eq 0 ]; then sudo_cmd=""; else sudo_cmd="sudo"; fi
-    $sudo_cmd apt-get update -qq
-    DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq "${need[@]}" >/dev/null
-fi
-
 if [ -z "${SMOKE_NO_BUILD:-}" ]; then
     dotnet build "$root/src/app/App.csproj" -c Release -v quiet -nologo >/dev/null || { echo "x11 smoke: build failed" >&2; exit 1; }
 fi
 
-# A display number nobody holds: no socket, no lock.
-display=""
-for n in $(seq 41 240); do
-    if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then display=":$n"; break; fi
-done
-[ -n "$display" ] || { echo "x11 smoke: no free display number" >&2; exit 1; }
-
 work=$(mktemp -d)
 log="$work/game.log"
-xvfb_pid=""
 game_pid=""
 cleanup() {
     [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null && wait "$game_pid" 2>/dev/null
-    [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null && wait "$xvfb_pid" 2>/dev/null
     rm -rf "$work"
 }
 trap cleanup EXIT
 
-Xvfb "$display" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb_pid=$!
-for _ in $(seq 1 100); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.05; done
-export DISPLAY=$display
+. "$root/scripts/lib/virtual-display.sh"
+virtual_display_start xdotool || { echo "x11 smoke: no virtual display" >&2; exit 1; }
 
 steps=0
 fail() {

@@ -11,11 +11,14 @@ public static class ReplayRunner
     public static ReplayFile? Open(string path, out string? refused)
     {
         var replay = ReplayFile.Load(path, out var error);
-        if (replay == null) { refused = $"--replay {path} cannot be played: {error}"; return null; }
+        if (replay == null) { refused = Unplayable(path, error); return null; }
         var why = ReplayStart.Refusal(replay, GameVersion.Text, Content.Levels.Levels.Registry());
-        refused = why != null ? $"--replay {path} cannot be played: {why}" : null;
+        refused = why != null ? Unplayable(path, why) : null;
         return why != null ? null : replay;
     }
+
+    // The path, and what the file says of itself, come from outside: one line, no terminal controls.
+    static string Unplayable(string? path, string? why) => LogText.Escape($"--replay {path} cannot be played: {why}");
 
     /// <summary>
     /// Builds the world for <paramref name="replay"/>; null, with the message printed, when the
@@ -27,7 +30,7 @@ public static class ReplayRunner
         var device = ReplayStart.AfterLevel(world, replay, out var error);
         if (device == null)
         {
-            errors.WriteLine($"--replay {options.Replay} cannot be played: {error}");
+            errors.WriteLine(Unplayable(options.Replay, error));
             GameSetup.Shutdown(world);
             return null;
         }
@@ -38,9 +41,15 @@ public static class ReplayRunner
     {
         var prepared = Prepare(options, replay, new NullHost(), output, errors);
         if (prepared is not var (world, device)) return 2;
-        while (!device.Finished && !world.Host.QuitRequested) world.Step(device.NextDelta);
+        Play(world, device);
         GameSetup.Shutdown(world);
         return Report(world, replay, output);
+    }
+
+    /// <summary>Steps the world through every recorded frame, each as long as it was when played.</summary>
+    public static void Play(World world, ReplayDevice device)
+    {
+        while (!device.Finished && !world.Host.QuitRequested) world.Step(device.NextDelta);
     }
 
     /// <summary>Prints the end line of the replayed run; 0 when it ended as the recorded one did.</summary>
@@ -66,7 +75,7 @@ public static class ReplayRunner
         string recorded = replay.End switch
         {
             ReplayEnd.Won => $"complete in {s} s",
-            ReplayEnd.Failed => $"failed ({replay.FailReason}) in {s} s",
+            ReplayEnd.Failed => $"failed ({LogText.Escape(replay.FailReason)}) in {s} s",
             _ => "unfinished",
         };
         output.WriteLine($"the replay did not end as the attempt did (recorded: {recorded})");

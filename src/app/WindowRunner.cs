@@ -73,8 +73,9 @@ public static class WindowRunner
         int exit = 0;
         while (!host.ShouldClose)
         {
-            // A replay steps by the frames it recorded, whatever this machine's frame time.
-            float dt = replay != null ? replay.NextDelta : shotFile != null ? 1f / 60f : host.FrameTime;
+            // A replay steps by the frames it recorded, whatever this machine's frame time; a measured demo at a steady
+            // 60 a second, so the bot's route plays out the same on a machine too busy to keep up.
+            float dt = replay != null ? replay.NextDelta : shotFile != null || (bench != null && pilot != null) ? 1f / 60f : host.FrameTime;
             host.BeginFrame();
             world.Step(dt);
             clicks.Update();

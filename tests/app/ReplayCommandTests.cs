@@ -72,4 +72,38 @@ public class ReplayCommandTests
         Assert.Equal(2, code);
         Assert.Contains("it was made with content version 000000000000002a of level 2; this build has ", errors);
     }
+
+    const string Forged = "x\n\u001b[31mFAKE";
+
+    static void OneLineNoControls(string text)
+    {
+        Assert.Single(text.TrimEnd('\n').Split('\n'));
+        Assert.DoesNotContain('\u001b', text);
+        Assert.Contains("\\u001B[31mFAKE", text);
+    }
+
+    [Fact]
+    public void What_a_replay_file_or_its_path_says_is_printed_on_one_line_with_no_terminal_controls()
+    {
+        using var dir = new TempDir();
+        // The path itself.
+        var (code, _, errors) = Run("--headless", "--replay", Forged, "--data-dir", dir.Path);
+        Assert.Equal(2, code);
+        OneLineNoControls(errors);
+
+        // The version the file claims.
+        new ReplayFile { GameVersion = Forged, Level = 1, ScreenWidth = 1280, ScreenHeight = 720, Tape = Array.Empty<byte>() }.Save(dir.File("forged.sereplay"));
+        (code, _, errors) = Run("--headless", "--replay", dir.File("forged.sereplay"), "--data-dir", dir.Path);
+        Assert.Equal(2, code);
+        OneLineNoControls(errors);
+
+        // The reason of failure it claims, told when the replay ends otherwise.
+        var f = new GameplayFixture(1);
+        var output = new StringWriter();
+        var claimed = new ReplayFile { Level = 1, End = ReplayEnd.Failed, FailReason = Forged };
+        Assert.Equal(1, ReplayRunner.Report(f.World, claimed, output));
+        var last = output.ToString().TrimEnd('\n').Split('\n')[^1];
+        Assert.StartsWith("the replay did not end as the attempt did (recorded: failed (x\\n", last);
+        Assert.DoesNotContain('\u001b', output.ToString());
+    }
 }

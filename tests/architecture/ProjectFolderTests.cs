@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using System.Xml.Linq;
 
 using ShadowErrands.Tests.Platform.Storage;
@@ -22,6 +23,17 @@ public class ProjectFolderTests
             .Where(p => !p.Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj"))
             .Order(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The properties that name the project's own folder, as MSBuild sets them (names ignore case). A path
+    /// built on any other property cannot be judged here and is let through.
+    /// </summary>
+    static string WithFolderProperties(string path, string folder) =>
+        Regex.Replace(path, @"\$\((MSBuildThisFileDirectory|MSBuildProjectDirectory|ProjectDir)\)", m =>
+            m.Groups[1].Value.Equals("MSBuildProjectDirectory", StringComparison.OrdinalIgnoreCase)
+                ? folder
+                : folder + Path.DirectorySeparatorChar,
+            RegexOptions.IgnoreCase);
+
     /// <summary>Items that take another folder's files by path; references to projects and shared build settings are the exceptions.</summary>
     public static IEnumerable<string> ReachesOutside(string projectFile)
     {
@@ -32,11 +44,13 @@ public class ProjectFolderTests
             if (kind is "ProjectReference" or "Import") continue;
             foreach (var attribute in new[] { "Include", "Update", "Link" })
             {
-                var path = element.Attribute(attribute)?.Value;
-                if (string.IsNullOrEmpty(path) || path.Contains("$(")) continue;
+                var written = element.Attribute(attribute)?.Value;
+                if (string.IsNullOrEmpty(written)) continue;
+                var path = WithFolderProperties(written, folder);
+                if (path.Contains("$(")) continue;
                 var full = Path.GetFullPath(Path.Combine(folder, path.Replace('\\', Path.DirectorySeparatorChar)));
                 if (!full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                    yield return $"{kind} {attribute}=\"{path}\"";
+                    yield return $"{kind} {attribute}=\"{written}\"";
             }
         }
     }
@@ -69,6 +83,10 @@ public class ProjectFolderTests
     [InlineData("<None Include=\"assets/fonts/**\" Link=\"content/fonts/%(Filename)%(Extension)\" />", false)]
     [InlineData("<ProjectReference Include=\"../platform/Platform.csproj\" />", false)]
     [InlineData("<Compile Remove=\"obj/**\" />", false)]
+    [InlineData("<Compile Include=\"$(MSBuildThisFileDirectory)../content/Levels.cs\" />", true)]
+    [InlineData("<None Include=\"$(MSBuildProjectDirectory)/../platform/assets/**\" />", true)]
+    [InlineData("<None Include=\"$(ProjectDir)..\\platform\\assets\\**\" />", true)]
+    [InlineData("<None Include=\"$(msbuildthisfiledirectory)assets/fonts/**\" />", false)]
     public void The_check_tells_a_sibling_folders_file_from_the_projects_own(string item, bool outside)
     {
         using var dir = new TempDir();

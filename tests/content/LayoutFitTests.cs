@@ -100,6 +100,9 @@ public static class LayoutAudit
             {
                 var opened = Show(o);
                 if (opened.Count == 0) continue;
+                // A screen whose parts slide or grow in as it opens is judged once they are in place.
+                if (opened.Any(x => x.GetComponent<ShadowErrands.UIAnim.OnEnableUIAnimation>() != null && x.GetComponent<FocusPanel>() != null))
+                    w.RunFor(2.5f);
                 RefreshPrompts(w);
                 Check(w, canvases, opened[0], $"{where} with {Path(opened[0])} shown", faults);
                 for (int i = opened.Count - 1; i >= 0; i--) Hide(opened[i]);
@@ -168,6 +171,9 @@ public static class LayoutAudit
             canvas.Draw(rec);
             foreach (var (text, r, size, wrap, bold) in rec.Texts)
             {
+                if (text.Trim().Length > 0 && !Inside(r, host)) faults.Add($"{where}: '{text.Replace("\n", "\\n")}' leaves the screen ({Rect(r)})");
+                else if (text.Trim().Length > 0 && BannerCovers(w, canvas.Owner, scope, r))
+                    faults.Add($"{where}: '{text.Replace("\n", "\\n")}' lies under the banner's strip ({Rect(r)})");
                 var m = bold ? Bold : Regular;
                 var lines = new List<TextLine>();
                 TextLayout.Lines(text, size, wrap, r.W, m, lines);
@@ -191,6 +197,8 @@ public static class LayoutAudit
                 var r = rect.ScreenRect;
                 if (r.W <= 1 || r.H <= 1) continue;
                 controls.Add((s, r));
+                if (!Inside(r, host)) faults.Add($"{where}: {Path(s.Owner)} leaves the screen ({Rect(r)})");
+                else if (BannerCovers(w, s.Owner, scope, r)) faults.Add($"{where}: {Path(s.Owner)} lies under the banner's strip ({Rect(r)})");
             }
         bool modal = scope != null && (scope.GetComponent<PanelTween>() != null || Area(scope) >= 0.5f * host.ScreenWidth * host.ScreenHeight);
         for (int i = 0; i < controls.Count; i++)
@@ -214,6 +222,31 @@ public static class LayoutAudit
                 if (UnderCover(canvases, ra, a.Owner, b.Owner, host) || UnderCover(canvases, rb, a.Owner, b.Owner, host)) continue;
                 faults.Add($"{where}: {a.Owner.Name} and {b.Owner.Name} overlap ({Path(a.Owner)} / {Path(b.Owner)})");
             }
+    }
+
+    static bool Inside(RectF r, IHost host) =>
+        r.X >= -Slack && r.Y >= -Slack && r.X + r.W <= host.ScreenWidth + Slack && r.Y + r.H <= host.ScreenHeight + Slack;
+
+    static string Rect(RectF r) => $"{r.X:0},{r.Y:0} {r.W:0}x{r.H:0}";
+
+    // Banners show in the menus and over a level's cards (pause, end, the exit question); never over play itself.
+    static bool BannerCovers(World w, SceneObject o, SceneObject? scope, RectF r)
+    {
+        bool inLevel = w.Find(ShadowErrands.GameplayUI.UIController.ObjectName) != null;
+        // The splash shows none: the service starts once the consent question is answered, and the menu asks for the first.
+        if (!inLevel && w.Find("MainMenuController") == null) return false;
+        if (inLevel)
+        {
+            if (scope == null || !Under(o, scope)) return false;
+            bool card = false;
+            for (var t = scope.Transform; t != null && !card; t = t.Parent) card = t.Owner.GetComponent<FocusPanel>() != null;
+            for (var t = o.Transform; t != null && !card; t = t.Parent) card = t.Owner.GetComponent<FocusPanel>() != null;
+            if (!card) return false;
+        }
+        var banner = SimulatedAdvertising.BannerRect(BannerPosition.Bottom, w.Host.ScreenWidth, w.Host.ScreenHeight);
+        float ox = MathF.Min(r.X + r.W, banner.X + banner.W) - MathF.Max(r.X, banner.X);
+        float oy = MathF.Min(r.Y + r.H, banner.Y + banner.H) - MathF.Max(r.Y, banner.Y);
+        return ox > 1 && oy > 1;
     }
 
     static bool Same(RectF a, RectF b) =>
@@ -262,7 +295,7 @@ public static class LayoutAudit
         return true;
     }
 
-    sealed class TextRecorder : IDraw2D
+    internal sealed class TextRecorder : IDraw2D
     {
         public int ScreenWidth { get; init; }
         public int ScreenHeight { get; init; }

@@ -93,8 +93,10 @@ public class DailyRewardTests
     [InlineData(25.0, 1, 2)]
     [InlineData(23.0, 3, 0)]
     [InlineData(49.0, 3, 1)]          // a day was missed
-    [InlineData(-23.0, 3, 0)]         // a claim a little ahead of this clock was just now
-    [InlineData(-25.0, 3, 1)]         // further ahead it cannot have happened: the list starts again
+    [InlineData(-0.03, 3, 0)]         // under two minutes ahead (a clock corrected back a little) was just now
+    [InlineData(-0.05, 3, 1)]         // further ahead it cannot have happened: the list starts again
+    [InlineData(-23.0, 3, 1)]
+    [InlineData(-25.0, 3, 1)]
     [InlineData(-49.0, 3, 1)]
     [InlineData(25.0, 7, 1)]          // after the last prize
     [InlineData(25.0, 9, 1)]          // a history longer than the list
@@ -203,15 +205,36 @@ public class DailyRewardTests
         }).Open();
         Assert.False(r.UI.WindowShown);
         r.UI.OpenWindow();
-        Assert.Equal("Come back in 00:59:59 for your next reward", r.UI.textTimeDue!.Value);
-        r.World.RunFor(1f);
-        Assert.Equal("Come back in 00:59:58 for your next reward", r.UI.textTimeDue.Value);
+        Assert.Equal("Come back in 01:00:00 for your next reward", r.UI.textTimeDue!.Value);
+        r.Clock.Advance(TimeSpan.FromSeconds(1));
+        r.World.RunFrames(1);
+        Assert.Equal("Come back in 00:59:59 for your next reward", r.UI.textTimeDue.Value);
 
-        r.World.RunFor(3600f, 0.25f);
+        r.Clock.Advance(TimeSpan.FromHours(1));
+        r.World.RunFrames(1);
         Assert.True(r.UI.readyToClaim);
         Assert.Equal(3, r.Rewards.availableReward);
         Assert.Equal(DailyRewardsInterface.ReadyText, r.UI.textTimeDue.Value);
         Assert.True(r.UI.buttonClaim!.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_claim_is_stored_at_the_device_clock_however_long_the_menu_ran_so_the_next_start_offers_nothing()
+    {
+        // Frames that run ahead of the device's clock (a fast machine, a headless run) once put the
+        // claim ahead of the clock the next start reads, and the reward came back every visit.
+        var r = new Rig().Open();
+        r.World.RunFor(600f, 0.25f);
+        r.Clock.Advance(TimeSpan.FromMinutes(1));
+        r.UI.Claim();
+        Assert.True(DailyRewards.TryParseTime(r.World.Prefs.GetString(StoredKeys.LastRewardTime), out var claimed));
+        Assert.Equal(Start + TimeSpan.FromMinutes(1), claimed);
+
+        r.World.DestroyImmediate(r.Panel);
+        r.Open();
+        Assert.Equal(0, r.Rewards.availableReward);
+        Assert.False(r.UI.WindowShown);
+        Assert.DoesNotContain(r.Log, l => l.Contains("in the future", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -311,6 +334,7 @@ public class DailyRewardTests
 
         r.UI.Claim();
         r.UI.CloseReward();
+        r.Clock.Advance(TimeSpan.FromSeconds(2));
         r.World.RunFor(2f);
         r.UI.OpenWindow();
         Assert.True(r.UI.WindowShown);

@@ -8,18 +8,36 @@ namespace ShadowErrands.Tests.Frontend;
 /// <summary>Where level selection puts its cards.</summary>
 public static class LevelCards
 {
-    /// <summary>Every card whole on the screen, apart from the others and below the header, at every desktop size.</summary>
+    /// <summary>
+    /// Every card whole on the screen, apart from the others on its page and below the header, at every
+    /// desktop size; every card on exactly one page.
+    /// </summary>
     public static SortedSet<string> Misplaced(World w, MainMenuController menu, int expected)
     {
         var host = (NullHost)w.Host;
         var faults = new SortedSet<string>();
         var header = menu.LSPanel!.Transform.Find("Header")!.Owner.GetComponent<UIRect>()!;
-        foreach (var (sw, sh) in LayoutFitTests.Screens)
+        var pages = menu.LSPanel.GetComponent<LevelPages>()!;
+        int shownPage = pages.Page;
+        var seen = new int[menu.allLevels.Length];
+        if (menu.allLevels.Length != expected) faults.Add($"{expected} cards are listed (found {menu.allLevels.Length})");
+        for (int page = 0; page < pages.PageCount; page++)
+        {
+            pages.Show(page);
+            for (int i = 0; i < seen.Length; i++) if (menu.allLevels[i]!.ActiveInHierarchy) seen[i]++;
+            foreach (var (sw, sh) in LayoutFitTests.Screens) Check(page, sw, sh);
+        }
+        for (int i = 0; i < seen.Length; i++)
+            if (seen[i] != 1) faults.Add($"card {i + 1} is on {seen[i]} pages");
+        pages.Show(shownPage);
+        (host.ScreenWidth, host.ScreenHeight) = (1280, 720);
+        return faults;
+
+        void Check(int page, int sw, int sh)
         {
             host.ScreenWidth = sw;
             host.ScreenHeight = sh;
-            var cards = menu.allLevels.Select(c => c!.GetComponent<UIRect>()!.ScreenRect).ToArray();
-            if (cards.Length != expected) faults.Add($"{expected} cards are listed (found {cards.Length})");
+            var cards = menu.allLevels.Where(c => c!.ActiveInHierarchy).Select(c => c!.GetComponent<UIRect>()!.ScreenRect).ToArray();
             float below = header.ScreenRect.Y + header.ScreenRect.H;
             for (int i = 0; i < cards.Length; i++)
             {
@@ -30,12 +48,10 @@ public static class LevelCards
                 {
                     var o = cards[j];
                     if (r.X < o.X + o.W - 1 && o.X < r.X + r.W - 1 && r.Y < o.Y + o.H - 1 && o.Y < r.Y + r.H - 1)
-                        faults.Add($"{sw}x{sh}: cards {j + 1} and {i + 1} overlap");
+                        faults.Add($"{sw}x{sh}: page {page + 1}: cards {j + 1} and {i + 1} overlap");
                 }
             }
         }
-        (host.ScreenWidth, host.ScreenHeight) = (1280, 720);
-        return faults;
     }
 }
 
@@ -64,8 +80,8 @@ public class LevelCardLayoutTests
         f.World.RunFor(4f);   // every card has grown in
         var misplaced = LevelCards.Misplaced(f.World, f.Menu, count);
         Assert.True(misplaced.Count == 0, string.Join("\n", misplaced));
-        // Each card is big enough to read: no smaller than a quarter of its full size.
+        // Each card is big enough to read: its words are drawn at 14 px or more on a 1280x720 screen.
         var card = f.Menu.allLevels[0]!.Transform.LocalScale.X;
-        Assert.True(card >= 0.25f, $"cards drawn at {card:0.00} of their size");
+        Assert.True(card >= 0.85f, $"cards drawn at {card:0.00} of their size");
     }
 }

@@ -110,7 +110,7 @@ public class RebindScreenTests
 
     [Theory]
     // action, input pressed for it, pad column, the action's bindings after, the action that had the input and its bindings after
-    [InlineData(GameActions.Pause, "key:Enter", false, "key:P pad:Select", null, null)]          // refused: Enter starts levels
+    [InlineData(GameActions.Pause, "key:Enter", false, "key:P", null, null)]          // refused: Enter starts levels
     [InlineData(GameActions.Attack, "key:Escape", false, "key:J mouse:Left pad:West", null, null)]
     [InlineData(InputActions.Jump, "key:F11", false, "key:Space pad:South", null, null)]
     [InlineData(GameActions.Interact, "key:F12", false, "key:E pad:RightBumper", null, null)]
@@ -145,7 +145,7 @@ public class RebindScreenTests
         input.Press(Key.O);
         m.World.RunFrames(2);
         Assert.Null(screen.WaitingFor);
-        Assert.Equal("key:O pad:Select", string.Join(" ", m.World.Input.Bindings.Get(GameActions.Pause)));
+        Assert.Equal("key:O", string.Join(" ", m.World.Input.Bindings.Get(GameActions.Pause)));
         // Talk's row shows the key a press would change, not its fixed Enter.
         Assert.Equal("E", Row(screen, GameActions.Talk).KeyboardText!.Value);
     }

@@ -51,6 +51,41 @@ public class ReplayInGameTests
     }
 
     [Fact]
+    public void A_saved_copy_never_replaces_an_earlier_copy_a_kept_attempt_or_a_best_run()
+    {
+        using var dir = new TempDir();
+        string folder = Path.Combine(dir.Path, AttemptRecorder.FolderName);
+        Directory.CreateDirectory(folder);
+        string best = AttemptRecorder.BestPath(folder, 3), attempt = Path.Combine(folder, "attempt-20200101-000000-000-level1.sereplay");
+        File.WriteAllBytes(best, new byte[] { 2 });
+        File.WriteAllBytes(attempt, new byte[] { 1 });
+
+        var w = NewGame(dir.Path, 1);
+        w.Scenes.LoadNow(GameScenes.Gameplay);
+        w.RunFor(1f);
+        var recorder = AttemptRecorder.Of(w)!;
+        var names = new[] { "best-level3", "BEST-LEVEL3", "attempt-20200101-000000-000-level1", "saved-level1-x", "saved-level1-x", "../..", "" };
+        var paths = names.Select(n => recorder.SaveCopy(n, out var error) ?? throw new Xunit.Sdk.XunitException(error)).ToList();
+        // Two saves from the pause screen in the same second.
+        var ui = UI(w);
+        ui.SaveReplay();
+        paths.Add(ui.LastReplayNotice!["Replay saved to ".Length..]);
+        ui.SaveReplay();
+        paths.Add(ui.LastReplayNotice!["Replay saved to ".Length..]);
+
+        Assert.Equal(paths.Count, paths.Distinct().Count());
+        Assert.All(paths, p =>
+        {
+            Assert.Equal(folder, Path.GetDirectoryName(p));
+            Assert.StartsWith("saved-", Path.GetFileName(p));
+            Assert.NotNull(ReplayFile.Load(p, out _));
+        });
+        Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(best));
+        Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(attempt));
+        Assert.DoesNotContain(recorder.Attempts(), a => Path.GetFileName(a).StartsWith("saved-"));
+    }
+
+    [Fact]
     public void A_level_left_part_way_is_kept_as_an_unfinished_attempt_and_only_the_newest_twenty_stay()
     {
         using var dir = new TempDir();
@@ -100,6 +135,40 @@ public class ReplayInGameTests
     }
 
     [Fact]
+    public void A_demo_the_player_takes_over_just_before_its_win_is_no_record_or_best_run()
+    {
+        using var dir = new TempDir();
+        string folder = Path.Combine(dir.Path, AttemptRecorder.FolderName);
+        World Demo(out ShadowErrands.Content.Autoplay.Autopilot pilot, out ScriptedInput player)
+        {
+            var w = NewGame(dir.Path, 6);
+            w.Scenes.LoadNow(GameScenes.Gameplay);
+            player = w.Input.Scripted!;
+            pilot = ShadowErrands.Content.Autoplay.Autopilot.Begin(w, 6, handBackOnInput: true);
+            return w;
+        }
+        // Played out once to learn when the bot lets go of its last control.
+        var first = Demo(out var firstPilot, out _);
+        first.RunUntil(() => firstPilot.Finished, 300f, step: "the demo wins");
+        first.RunFrames(2);
+        var demo = ReplayFile.Load(AttemptRecorder.Of(first)!.LastSaved!, out _)!;
+        int lastHeld = demo.Frames.FindLastIndex(f => !Idle(f));
+        Assert.True(lastHeld < demo.Frames.Count - 3, $"the demo holds a control until frame {lastHeld} of {demo.Frames.Count}");
+
+        var w = Demo(out var pilot, out var player);
+        w.RunFrames(lastHeld + 1);
+        Assert.False(pilot.Finished);
+        player.Press(Key.F7);
+        w.RunFrames(2);
+        Assert.True(pilot.HandedBack);
+        w.RunUntil(() => Manager(w).LevelEnded, 30f, step: "the level ends with the player at the controls");
+        Assert.True(Manager(w).EndedInSuccess);
+        w.RunFrames(3);
+        Assert.Null(LevelRecords.Read(w.Prefs, 6).BestSeconds);
+        Assert.False(File.Exists(AttemptRecorder.BestPath(folder, 6)));
+    }
+
+    [Fact]
     public void Watch_best_plays_the_kept_run_in_the_running_game_and_hands_back_the_players_own_saves()
     {
         using var dir = new TempDir();
@@ -127,5 +196,45 @@ public class ReplayInGameTests
         Assert.Equal(9, own.GetInt(StoredKeys.LevelsUnlocked));
         Assert.Null(LevelRecords.Read(own, 6).BestSeconds);
         Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, AttemptRecorder.FolderName), "attempt-*level6*"));
+    }
+
+    static bool Idle(InputFrame f) =>
+        (f.KeysDown0 | f.KeysDown1 | f.KeysPressed0 | f.KeysPressed1) == 0 && (f.MouseDown | f.MousePressed | f.PadDown | f.PadPressed) == 0
+        && f.Axes.All(a => a == 0) && f.Text.Length == 0;
+
+    [Fact]
+    public void A_press_of_the_players_hands_back_the_controls_and_the_run_they_finish_is_no_record_of_theirs()
+    {
+        using var dir = new TempDir();
+        WinAsThePlayer(dir.Path);
+        string folder = Path.Combine(dir.Path, AttemptRecorder.FolderName);
+        var best = ReplayFile.Load(AttemptRecorder.BestPath(folder, 6), out _)!;
+        // The run's last control is let go some frames before the level ends: a press after that leaves the player to finish it.
+        int lastHeld = best.Frames.FindLastIndex(f => !Idle(f));
+        Assert.True(lastHeld < best.Frames.Count - 3, $"the best run holds a control until frame {lastHeld} of {best.Frames.Count}");
+
+        var w = NewGame(dir.Path, 1);
+        var own = (MemoryPreferences)w.Prefs;
+        var player = w.Input.Scripted!;
+        w.Scenes.LoadNow(GameScenes.Gameplay);
+        w.RunFor(2f);
+        var watch = (BestRunWatch)w.Services.Get<Contracts.IBestRunPlayer>()!;
+        Assert.True(watch.WatchBest(6));
+        w.Scenes.Load(GameScenes.Gameplay);
+        w.RunUntil(() => w.Input.Device is DemoInput, 10f, step: "the watch begins");
+        var replaying = ((DemoInput)w.Input.Device).Driver;
+        int played = 0;
+        w.RunUntil(() => { played++; return played > lastHeld + 1; }, 300f, step: "the run lets go of its last control");
+        Assert.Same(replaying, ((DemoInput)w.Input.Device).Driver);
+
+        player.Press(Key.F7);
+        w.RunFrames(2);
+        Assert.Same(player, w.Input.Device);
+        Assert.Same(own, w.Prefs);
+        w.RunUntil(() => Manager(w).LevelEnded, 30f, step: "the level ends with the player at the controls");
+        Assert.True(Manager(w).EndedInSuccess);
+        w.RunFrames(3);
+        Assert.Null(LevelRecords.Read(own, 6).BestSeconds);
+        Assert.Equal(best.Seconds, ReplayFile.Load(AttemptRecorder.BestPath(folder, 6), out _)!.Seconds);
     }
 }

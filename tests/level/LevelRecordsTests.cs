@@ -96,4 +96,19 @@ public class LevelRecordsTests
         Assert.Equal((80f, 0, 3, 2), (faster.Now.BestSeconds, faster.Now.FewestSpotted, faster.Now.MostKnockOuts, faster.Now.Stars));
         Assert.StartsWith("Time 1:20.0  new best!", LevelRecords.WinCard(faster, Run(true, spotted: 1), 80).figures);
     }
+
+    [Fact]
+    public void What_a_run_would_beat_is_told_as_adding_it_tells_and_as_it_is_then_read()
+    {
+        var stored = new MemoryPreferences();
+        LevelRecords.Add(stored, 3, Run(true, spotted: 2, knockOuts: 1), 100, 90f);
+        foreach (var (run, seconds) in new[] { (Run(true), 80.0), (Run(true, spotted: 5, knockOuts: 4), 130.0), (Run(false), 10.0) })
+        {
+            var kept = new MemoryPreferences(stored.Snapshot());
+            var told = LevelRecords.Beaten(LevelRecords.Read(stored, 3), run, seconds, 90f);
+            var added = LevelRecords.Add(kept, 3, run, seconds, 90f);
+            Assert.Equal(added, told);
+            Assert.Equal(LevelRecords.Read(kept, 3), told.Now);
+        }
+    }
 }

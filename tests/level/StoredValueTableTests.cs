@@ -3,6 +3,7 @@ using System.Text;
 using ShadowErrands.App;
 using ShadowErrands.Content;
 using ShadowErrands.Frontend;
+using ShadowErrands.GameServices;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 using ShadowErrands.Tests.Platform.Storage;
@@ -28,7 +29,7 @@ public class StoredValueTableTests
         [StoredKeys.WindowX] = 10, [StoredKeys.WindowY] = 10, [StoredKeys.WindowWidth] = 1280, [StoredKeys.WindowHeight] = 720,
         [StoredKeys.Costume(0, 0)] = 1, [StoredKeys.Costume(0, 1)] = 1,
         [StoredKeys.CashEarned] = 500f, [StoredKeys.SoundVolume] = 0.5f, [StoredKeys.MusicVolume] = 0.5f,
-        [StoredKeys.LookSensitivity] = 1.25f,
+        [StoredKeys.LookSensitivity] = 1.25f, [StoredKeys.RenderScale] = 0.75f,
         [StoredKeys.LastRewardTime] = "2026-03-01T09:00:00.0000000Z", [StoredKeys.KeyBindings] = "Attack=key:H",
     };
 
@@ -37,6 +38,18 @@ public class StoredValueTableTests
     {
         foreach (var key in StoredKeys.All.Keys) Assert.True(Save.ContainsKey(key), key);
         Assert.All(Save, kv => Assert.Equal(StoredKeys.KindOf(kv.Key), StoredValue.KindOf(kv.Value)));
+    }
+
+    [Fact]
+    public void Every_key_declared_has_its_type_listed_so_it_is_repaired_on_load()
+    {
+        // A key missing from the list is never put back into its type: text stays text and reads as the default.
+        var declared = typeof(StoredKeys).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name != nameof(StoredKeys.CostumePrefix))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToArray();
+        Assert.Contains(StoredKeys.RenderScale, declared);
+        Assert.All(declared, key => Assert.True(StoredKeys.All.ContainsKey(key), key));
     }
 
     /// <summary>The key, its form, the section and JSON value written, and what the game must read (null: only that nothing is lost).</summary>
@@ -48,6 +61,16 @@ public class StoredValueTableTests
         {
             switch (value)
             {
+                case int when key == StoredKeys.SetConsent:
+                    // Nothing but a stored whole 1 is a yes: each of these is no answer (checked below).
+                    data.Add(key, "text", "ints", "\"1\"", null);
+                    data.Add(key, "decimal", "ints", "1.4", null);
+                    data.Add(key, "half", "floats", "0.5", null);
+                    data.Add(key, "huge", "ints", "9999999999", null);
+                    data.Add(key, "negative", "ints", "-500", null);
+                    data.Add(key, "floats section", "floats", "1.0", null);
+                    data.Add(key, "strings section", "strings", "\" 1 \"", null);
+                    break;
                 case int i:
                     data.Add(key, "text", "ints", $"\"{i}\"", Text(i));
                     data.Add(key, "decimal", "ints", Text(i + 0.4), Text(i));
@@ -89,13 +112,21 @@ public class StoredValueTableTests
         if (expected != null) Assert.Equal(expected, ReadText(prefs, key, Save[key]));
 
         // Everything else is as it was, and the progress is what the damaged key is nearest to.
-        int levels = key == StoredKeys.LevelsUnlocked ? Math.Clamp(prefs.GetInt(key), 1, StoredProgress.UnlockCeiling(w)) : 5;
-        int coins = key == StoredKeys.EarnedCoins ? Math.Max(0, prefs.GetInt(key)) : 3000;
+        int levels = (key, form) switch
+        {
+            (StoredKeys.LevelsUnlocked, "huge") => 12,        // the last level
+            (StoredKeys.LevelsUnlocked, "negative") => 1,
+            _ => 5,
+        };
+        int coins = (key, form) switch
+        {
+            (StoredKeys.EarnedCoins, "huge") => int.MaxValue,
+            (StoredKeys.EarnedCoins, "negative") => 0,
+            _ => 3000,
+        };
         Assert.Equal(levels, StoredProgress.LevelsUnlocked(w));
         Assert.Equal(coins, StoredProgress.Coins(prefs));
         if (key != StoredKeys.Costume(0, 1)) Assert.Equal(1, prefs.GetInt(StoredKeys.Costume(0, 1)));
-        if (form is "text" or "decimal" or "floats section" or "strings section" && key == StoredKeys.LevelsUnlocked) Assert.Equal(5, levels);
-        if (form is "text" or "decimal" or "floats section" or "strings section" && key == StoredKeys.EarnedCoins) Assert.Equal(3000, coins);
 
         // The menu reads all of it (the daily reward too) without a fault, and shows the same progress.
         w.Scenes.LoadNow(GameScenes.Menu);
@@ -106,6 +137,13 @@ public class StoredValueTableTests
         Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), menu.menuCoinText!.Value);
         w.Prefs.Save();
         Assert.True(File.Exists(dir.Prefs));
+
+        // The menu sent its events: they reach the disk only after a yes, and anything else asks again.
+        bool consent = key != StoredKeys.SetConsent;
+        Assert.Equal(consent, ConsentScript.getuserconsent(prefs));
+        // (A "showConsent" beyond 1 reopens the question too, as it should.)
+        if (key != StoredKeys.ShowConsent) Assert.Equal(!consent, ConsentScript.showConsent(prefs));
+        Assert.Equal(consent, File.Exists(Path.Combine(dir.Path, AnalyticsRecorder.FileName)));
     }
 
     // Read through the key's own type, with a default no case expects.

@@ -1,6 +1,7 @@
 using ShadowErrands.Content;
 using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Levels;
+using ShadowErrands.GameplayUI;
 using ShadowErrands.Level;
 using ShadowErrands.Platform;
 
@@ -41,6 +42,11 @@ public class LevelRouteTests
             Assert.Equal(level + 1, f.Prefs.GetInt(StoredKeys.LevelsUnlocked));
             Assert.Equal(1, f.Count(AnalyticsService.CustomEvent, $"GamePlay:Completed:{name}"));
             Assert.Equal(name, f.Analytics.Last(AnalyticsService.LogEvent, "LevelProgression")!["Completed"]);
+            // The win card says what the run earned and how it went.
+            Assert.Equal(f.UI.CoinsEarned > 0 ? EndCardWords.Coins(f.UI.CoinsEarned, StoredProgress.Coins(f.Prefs)) : "", f.UI.winCoinsText!.Value);
+            Assert.Contains($"Knock-outs {m.Figures.KnockOuts}", f.UI.runFiguresText!.Value);
+            Assert.Contains($"Spotted {m.Figures.TimesSpotted}", f.UI.runFiguresText.Value);
+            Assert.True(m.Figures.Seconds(f.World.Time.Time) > 1);
         }
         else
         {
@@ -49,6 +55,10 @@ public class LevelRouteTests
             Assert.False(f.Prefs.HasKey(StoredKeys.LevelsUnlocked));
             Assert.Equal(1, f.Count(AnalyticsService.CustomEvent, $"GamePlay:Failed:{name}"));
             if (expected == FailReason.PlayerBeaten) Assert.True(m.PlayerController!.IsDead);
+            // The failure card names this route's own reason, with a hint for it.
+            Assert.Equal(EndCardWords.Reason(expected), f.UI.failReasonText!.Value);
+            Assert.Equal(EndCardWords.Hint(expected, Errand.Of(m)), f.UI.failHintText!.Value);
+            Assert.NotEqual(EndCardWords.Reason(FailReason.SceneEvent), f.UI.failReasonText.Value);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using ShadowErrands.App;
 using ShadowErrands.Content;
 using ShadowErrands.Content.Autoplay;
 using ShadowErrands.Content.Levels;
@@ -95,18 +96,24 @@ public class ReplayDeterminismTests
         return (state, recorder.LastSaved!);
     }
 
-    /// <summary>Plays the file's frames in a fresh world made as the attempt began; its end state.</summary>
+    /// <summary>
+    /// Plays the file as <c>--headless --replay</c> does, in a world the game makes for it; its end
+    /// state, once the run has reported the end it was recorded with.
+    /// </summary>
     public static List<string> Replay(ReplayFile replay)
     {
-        var w = Harness.NewWorld();
-        w.Prefs = ReplayStart.Preferences(replay);
-        PlatformServices.Install(w, null);
-        GameScenes.Register(w);
-        ReplayStart.BeforeLevel(w, replay);
-        w.Scenes.LoadNow(GameScenes.Gameplay);
-        var device = ReplayStart.AfterLevel(w, replay, out var error) ?? throw new Xunit.Sdk.XunitException(error);
-        while (!device.Finished) w.Step(device.NextDelta);
-        return EndState(w);
+        using var dir = new TempDir();
+        var options = Options.Parse(new[] { "--headless", "--replay", dir.File("attempt" + ReplayFile.Extension), "--data-dir", dir.Path }, out var usage)
+                      ?? throw new Xunit.Sdk.XunitException(usage);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var (w, device) = ReplayRunner.Prepare(options, replay, new NullHost(), output, errors)
+                          ?? throw new Xunit.Sdk.XunitException(errors.ToString());
+        ReplayRunner.Play(w, device);
+        var state = EndState(w);
+        GameSetup.Shutdown(w);
+        Assert.True(ReplayRunner.Report(w, replay, output) == 0, output.ToString());
+        return state;
     }
 
     static string Bits(float v) => BitConverter.SingleToInt32Bits(v).ToString("x8", CultureInfo.InvariantCulture);

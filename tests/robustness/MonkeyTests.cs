@@ -250,9 +250,10 @@ public sealed class Monkey
             _exitWasOpen = exitOpen;
             if (_w.Host.QuitRequested)
             {
-                // The exit control did its job; a player would start the game again.
+                // The exit control did its job; a player would start the game again. Quitting and coming back
+                // to the very same screen is no way on, so the quiet goes on counting.
                 _w.Host = new NullHost();
-                Restart();
+                Restart(keepQuiet: true);
             }
             if (Frames % 30 == 0) Check();
             // Each run is about its own screen: after a while elsewhere the player comes back to it.
@@ -261,10 +262,10 @@ public sealed class Monkey
         }
     }
 
-    void Restart()
+    void Restart(bool keepQuiet = false)
     {
         _awayFor = 0;
-        _unchangedFor = 0;
+        if (!keepQuiet) _unchangedFor = 0;
         Restarts++;
         _pad.ReleaseAll();
         Start();

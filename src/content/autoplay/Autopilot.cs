@@ -56,7 +56,6 @@ public sealed class Autopilot : Component
     // At the first frame, not before: the window host hands the world its device after the world is made.
     public override void Start()
     {
-        World.Services.Set(new BotAtControls());
         // A watched demo keeps listening to the player's own device; otherwise a script may drive the bot directly.
         if (!HandBackOnInput && World.Input.Scripted is { } scripted) _pad = scripted;
         else
@@ -82,6 +81,8 @@ public sealed class Autopilot : Component
         else yield return bot.Until(() => World.Scenes.ActiveIndex == GameScenes.Gameplay, "the level loads", 60f);
         yield return bot.Until(() => FindManager() != null && FindUI() != null, "the level's manager and interface start", 10f);
         _manager = FindManager()!;
+        // From here the run is the bot's, whoever ends it.
+        _manager.Figures.Assist();
         _manager.Ended += OnEnded;
         _levelNo = PlayState.Of(World).LevelNo;
         var ui = FindUI()!;
@@ -138,8 +139,6 @@ public sealed class Autopilot : Component
 
     public override void OnDestroy()
     {
-        // Gone at the end of the frame it handed back in: an end in that frame was still the bot's.
-        World.Services.Remove<BotAtControls>();
         if (_manager != null) _manager.Ended -= OnEnded;
     }
 }

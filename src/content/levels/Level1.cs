@@ -106,10 +106,14 @@ public static class Level1
         FootprintTrailPrefab.Build(world, cast.Root, TrailPath);
 
         // The two thugs who turned the shop over, both looking the other way.
+        var thugs = new List<SceneObject>();
         foreach (var (pos, yaw, look) in Thugs)
-            GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Yaw = yaw, StartAnim = "IdleWatch", Look = look, Name = "Thug" });
+            thugs.Add(GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Yaw = yaw, StartAnim = "IdleWatch", Look = look, Name = "Thug" }).Root);
         cast.Manager.levelEnemies = Thugs.Length;
         cast.Root.AddComponent<AllEnemiesDown>();
+        var errand = Errands.On(cast.Root);
+        errand.Add(Errands.KnockOuts(cast.Manager, "Knock out both thugs from behind (K)", thugs));
+        errand.FailHints[FailReason.PlayerBeaten] = "Come up behind a thug, where he cannot see you, and press K to knock him out.";
         return cast.Root;
     }
 

@@ -117,6 +117,9 @@ public static class Level10
             CarryPrefabs.Patrol(world, cast.Root, guard, Rounds[i], speed: 0.45f);
         }
         cast.Manager.levelEnemies = Rounds.Length;
+        var errand = Errands.On(cast.Root);
+        errand.Add(Errands.Goal("Carry the baby to her mother at the far door", delivered, zone.Owner));
+        errand.FailHints[FailReason.Dropped] = "Walk, never run, and give the lookouts a wide berth: a knock makes you drop her.";
         return cast.Root;
     }
 

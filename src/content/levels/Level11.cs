@@ -99,7 +99,7 @@ public static class Level11
         kit.Fence(new Vector3(-10, 0, 20), new Vector3(30, 0, 20), Palette.Metal);
         kit.Fence(new Vector3(30, 0, 20), new Vector3(30, 0, -20), Palette.Metal);
         kit.Fence(new Vector3(30, 0, -20), new Vector3(-10, 0, -20), Palette.Metal);
-        WorldPropPrefabs.BreakableFence(world, root, GateA, GateB);
+        var fence = WorldPropPrefabs.BreakableFence(world, root, GateA, GateB);
         // Crates stacked about the yard; a swing or two opens them.
         WorldPropPrefabs.BreakableCrate(world, root, new Vector3(-4, 0, -12), 1.1f, 15);
         WorldPropPrefabs.BreakableCrate(world, root, new Vector3(-2.6f, 0, -12.6f), 0.9f, -8);
@@ -176,6 +176,12 @@ public static class Level11
         var guard = GuardPrefab.Build(world, root, GuardSpot, new GuardOptions { Yaw = 0, StartAnim = "IdleWatch", Weapon = GuardWeapon.Bat, Look = 2 });
         cast.Manager.levelEnemies = 1;
         _ = guard;
+        var errand = Errands.On(root);
+        errand.Add(new ErrandStep { Text = "Put on the police uniform by the lock-up", Done = () => disguise.Taken, Place = () => uniform });
+        errand.Add(new ErrandStep { Text = "Smash the wooden panel in the yard fence", Done = () => fence.isDestroyed, Place = () => fence.Owner });
+        errand.Add(new ErrandStep { Text = "Plant the charge on the vault wall", Done = () => !vaultWall.ActiveSelf, Place = () => chargePoint });
+        errand.Add(Errands.Goal("Take the deed from the vault", taken, deed));
+        errand.FailHints[FailReason.CameraSighting] = "The cameras watch the north of the yard: keep to the south path.";
 
         // Cameras on the north of the yard; the south path is out of their sweep.
         SecurityCameraPrefab.Build(world, root, new Vector3(-8, 0, 18), new SecurityCameraOptions { Yaw = 135, SweepAngle = 35 });

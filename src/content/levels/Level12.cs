@@ -108,8 +108,9 @@ public static class Level12
             CashPickupPrefab.Build(world, cast.Root, pos, amount);
 
         // The gang, each watching the water: the way in is from behind.
+        var gang = new List<SceneObject>();
         foreach (var (pos, yaw, weapon, look) in Guards)
-            GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Yaw = yaw, Weapon = weapon, Look = look, StartAnim = "IdleWatch", Name = "Thug" });
+            gang.Add(GuardPrefab.Build(world, cast.Root, pos, new GuardOptions { Yaw = yaw, Weapon = weapon, Look = look, StartAnim = "IdleWatch", Name = "Thug" }).Root);
         // The lookout walks the west lane with a bat, between the wall and the first row's sight.
         var lookout = GuardPrefab.Build(world, cast.Root, WestLane[0], new GuardOptions
         {
@@ -117,6 +118,10 @@ public static class Level12
         });
         CarryPrefabs.Patrol(world, cast.Root, lookout, WestLane, PatrolSpeed);
         cast.Manager.levelEnemies = Guards.Length + 1;
+        gang.Add(lookout.Root);
+        var errand = Errands.On(cast.Root);
+        errand.Add(Errands.KnockOuts(cast.Manager, "Put the whole gang down before the police arrive", gang));
+        errand.FailHints[FailReason.Timer] = "Start with the lookout on the west lane, then work along the rows from behind.";
         AddClosingCutScene(world, cast);
         return cast.Root;
     }

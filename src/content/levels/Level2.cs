@@ -129,6 +129,10 @@ public static class Level2
         // Copying it is the goal.
         var copied = ledger.AddComponent<SceneEventObjective>();
         work.InteractionEndEvents.AddListener(copied.Achieve);
+        var errand = Errands.On(cast.Root);
+        errand.Add(Errands.Goal("Copy the ledger: hold Space at the office table", copied, ledger));
+        errand.FailHints[FailReason.Timer] = "Copying takes five seconds at the table: reach the office with time in hand.";
+        errand.FailHints[FailReason.CameraSighting] = "Each camera sweeps a slice of the lot: wait for it to turn, then cross behind it.";
         // A kiosk by the way in refills the smoke bombs; a few notes lie about the lot.
         ShopPointPrefab.Build(world, cast.Root, SmokeKiosk, 0, ShopOffer.SmokeBombs(SmokeBombCost), "SmokeKiosk");
         foreach (var (pos, amount) in CashAboutTheLot) CashPickupPrefab.Build(world, cast.Root, pos, amount);

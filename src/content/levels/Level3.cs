@@ -128,6 +128,16 @@ public static class Level3
         var zone = CarryPrefabs.DropZone(world, cast.Root, Bay, BaySize, CrateCount);
         var delivered = cast.Root.AddComponent<SceneEventObjective>();
         zone.TriggerEnterEvents.AddListener(delivered.Achieve);
+        var errand = Errands.On(cast.Root);
+        errand.Add(new ErrandStep
+        {
+            Text = "Carry the crates to the marked bay (F)",
+            Count = () => zone.crates.Count,
+            Of = CrateCount,
+            Done = () => delivered.IsMet,
+            Place = () => zone.Owner,
+        });
+        errand.FailHints[FailReason.PlayerBeaten] = "The dockers walk set rounds: cross behind them, or buy the bat at the stall first.";
         // A docker's stall sells a bat to anyone who would rather not go in with bare hands.
         ShopPointPrefab.Build(world, cast.Root, BatStall, 180, ShopOffer.Bat(BatCost), "BatStall");
         // Dropped by the dockers on their rounds: enough together for the bat.

@@ -111,9 +111,20 @@ public static class Level4
         // The gang's car, locked, at the east end.
         var car = CarPrefab.Build(world, Color.Hex("#7D3C98"), CarPark, CarYaw, "GangCar");
         car.Root.Transform.SetParent(root.Transform, true);
-        VehiclePrefabs.Entry(world, car, locked: true);
+        var entry = VehiclePrefabs.Entry(world, car, locked: true);
         // Its camera sits with the level so the car's follow camera goes with it.
         car.Camera.Owner.Transform.SetParent(root.Transform, true);
+        var errand = Errands.On(root);
+        SceneObject? stall = null;
+        errand.Add(new ErrandStep
+        {
+            Text = "Buy lock picks at the corner shop (B)",
+            Done = () => cast.Manager.lockpickCount > 0 || !entry.isLocked,
+            Place = () => stall ??= root.Transform.Find("LockPicks")?.Owner,
+        });
+        errand.Add(new ErrandStep { Text = "Pick the gang car's lock (R at its door)", Done = () => !entry.isLocked, Place = () => entry.Owner });
+        errand.Add(Errands.Goal("Drive the car into Moss's garage at the west end", parked, bay.Owner));
+        errand.FailHints[FailReason.PlayerBeaten] = "The lookout by the garage watches the back lane: keep to the street.";
 
         // A Crowbar lookout by the garage, watching the back lane.
         GuardPrefab.Build(world, root, Lookout, new GuardOptions { Yaw = 180, StartAnim = "IdleWatch", Look = 2, Name = "Lookout" });

@@ -48,6 +48,13 @@ public static class Level5
     public static readonly Vector3 ShedDoor = new(-13, 0, 12);
 
     /// <summary>The chores in the order the bot does them: what, where the object sits, how it looks.</summary>
+    /// <summary>The chores as the errand line names them, in the order of <see cref="Chores"/>.</summary>
+    static readonly string[] ChoreNames =
+    {
+        "put the trowel away", "fetch the rake", "pull the weeds", "pull the thistle", "gather the pots",
+        "sow the seeds", "plant the sapling", "water the bed", "sharpen the shears",
+    };
+
     public static readonly (string name, Kind kind, Vector3 at)[] Chores =
     {
         ("Trowel", Kind.PickableObjectOnTable, new Vector3(-10, 0.9f, -3.6f)),
@@ -154,16 +161,39 @@ public static class Level5
         var clock = cast.Root.AddComponent<ClockStartsWithFirstChore>();
         var allDone = cast.Root.AddComponent<SceneEventObjective>();
         int done = 0;
-        foreach (var (name, kind, at) in Chores)
+        var choreDone = new bool[Chores.Length];
+        var choreAt = new SceneObject[Chores.Length];
+        for (int i = 0; i < Chores.Length; i++)
         {
+            var (name, kind, at) = Chores[i];
             var chore = Chore(world, cast.Root, name, kind, at);
+            int index = i;
+            choreAt[i] = chore.Owner;
             chore.InteractionStartEvents.AddListener(clock.StartClock);
             chore.InteractionEndEvents.AddListener(clock.StartClock);
+            chore.InteractionEndEvents.AddListener(() => choreDone[index] = true);
             chore.InteractionEndEvents.AddListener(() => { if (++done == Chores.Length) allDone.Achieve(); });
             // Kit carries the trowel in hand from the potting table until the seeds are dug in with it.
             if (name == TrowelChore) chore.InteractionEndEvents.AddListener(() => gm.PickItemAndWalk(true));
             if (name == SeedsChore) chore.InteractionEndEvents.AddListener(() => gm.PickItemAndWalk(false));
         }
+        var errand = Errands.On(cast.Root);
+        errand.Add(new ErrandStep
+        {
+            Text = "Amos's chores",
+            Count = () => done,
+            Of = Chores.Length,
+            Parts = ChoreNames,
+            PartDone = i => choreDone[i],
+            Done = () => allDone.IsMet,
+            Place = () =>
+            {
+                for (int i = 0; i < choreAt.Length; i++) if (!choreDone[i]) return choreAt[i];
+                return null;
+            },
+        });
+        errand.FailHints[FailReason.Timer] = "The clock starts with the first chore: walk the beds in a line, west to east, then the back row.";
+        errand.FailHints[FailReason.ProtectedHarmed] = "Leave the sleepers in the shed alone: a fight near Amos gets him hurt.";
         return cast.Root;
     }
 

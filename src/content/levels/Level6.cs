@@ -119,6 +119,10 @@ public static class Level6
         // The crossing is the level's objective: the raft completes the level itself, and says so.
         var crossed = cast.Root.AddComponent<SceneEventObjective>();
         raft.Controller.OnGoalReached.AddListener(crossed.Achieve);
+        var errand = Errands.On(cast.Root);
+        errand.Add(new ErrandStep { Text = "Get on the raft at the old jetty (R)", Done = () => raft.Controller.IsManned, Place = () => raft.Root });
+        errand.Add(Errands.Goal("Row to the landing on the far bank", crossed, goal));
+        errand.FailHints[FailReason.PlayerBeaten] = "Keep rowing when the shore opens fire: a moving raft is hard to hit.";
 
         // The gang opens fire the moment the raft pushes off.
         var guards = new EnemyAI_Alternate[Guards.Length];

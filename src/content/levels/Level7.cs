@@ -133,6 +133,7 @@ public static class Level7
         NightShiftDown(world, guards);
         m.levelEnemies = Guards.Length;
         cast.Root.AddComponent<AllEnemiesDown>();
+        Errands.On(cast.Root).Add(Errands.KnockOuts(m, "Put every one of the gang down", guards.Select(g => g.Owner).ToArray()));
 
         CutScenes(world, cast);
         return cast.Root;

@@ -98,7 +98,15 @@ public static class Level8
             world.Instantiate(SplashTemplate, new Vector3(VanParked.X, -1.2f, QuayEdgeZ + 3f));
             sunk.Achieve();
         });
-        _ = board;
+        var errand = Errands.On(root);
+        errand.Add(new ErrandStep
+        {
+            Text = "Pin your photos to the evidence board in their house",
+            Done = () => board.Manager.IsComplete,
+            Place = () => root.Transform.Find("EvidenceBoardSpot")?.Owner,
+        });
+        errand.Add(Errands.Goal("Drive their van off the quay into the harbour", sunk, edge));
+        errand.FailHints[FailReason.Timer] = "The board gives the garage code: go to it first, then straight to the van.";
         return root;
     }
 

@@ -190,6 +190,10 @@ public static class Level9
         gatePose.Transform.Position = WestGate + new Vector3(0, 1, 0);
         gatePose.AddComponent(new BoxCollider { Size = new Vector3(3, 2, 3.6f), IsTrigger = true });
         gatePose.AddComponent(new Rotate_Axis { y = 270, changeRotation = true });
+        var errand = Errands.On(cast.Root);
+        errand.Add(new ErrandStep { Text = "Untie cousin Ned", Done = () => freed.IsFreed, Place = () => ned.Root });
+        errand.Add(Errands.Goal("Bring Ned out by the west gate", reach, exit.Owner));
+        errand.FailHints[FailReason.WatcherSighting] = "The lookout sees the open yard: keep the sheds between you and him.";
         return cast.Root;
     }
 

@@ -15,10 +15,6 @@ public static class GenericExplosionTemplates
     public const float C4Delay = 4f, C4BlastRadius = 4.5f;
     public const int C4Damage = 150;
     public const float MoltovDelay = 0.8f, MoltovBlastRadius = 2f;
-    /// <summary>Seconds a firebomb's flames burn.</summary>
-    public const float FlameSeconds = 6f;
-    /// <summary>Seconds a smoke cloud keeps billowing.</summary>
-    public const float SmokeSeconds = 6f;
 
     static readonly Color Olive = Color.Hex("#4F5B3A"), Gunmetal = Color.Hex("#2E3238"), Ash = Color.Hex("#8D9299");
 
@@ -99,17 +95,12 @@ public static class GenericExplosionTemplates
     public static SceneObject Flames(World w)
     {
         var o = w.CreateObject("Flames");
-        var fire = ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.Sparks);
-        fire.Looping = false;
-        fire.Duration = FlameSeconds;
-        fire.RateOverTime = 30;
-        fire.DestroyWhenFinished = false;
+        var fire = ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.Flames);
         var smoke = w.CreateObject("FlameSmoke", o);
-        var s = ParticlePresets.Apply(smoke.AddComponent<ParticleEmitter>(), ParticlePreset.Smoke);
-        s.Looping = false;
-        s.Duration = FlameSeconds;
+        ParticlePresets.Apply(smoke.AddComponent<ParticleEmitter>(), ParticlePreset.FlameSmoke);
         o.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.Whoosh), Spatial = true, MinDistance = 3f, MaxDistance = 30f });
-        w.Destroy(o, FlameSeconds + 2f);
+        // The last puffs of smoke drift on after the fire is out.
+        w.Destroy(o, fire.Duration + 2f);
         return o;
     }
 
@@ -117,14 +108,7 @@ public static class GenericExplosionTemplates
     public static SceneObject SmokeCloud(World w)
     {
         var o = w.CreateObject("SmokeCloud");
-        var emitter = ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.Smoke);
-        emitter.Looping = false;
-        emitter.Duration = SmokeSeconds;
-        emitter.RateOverTime = 22;
-        emitter.MaxParticles = 120;
-        emitter.ShapeRadius = 1.2f;
-        emitter.StartSize = new(0.9f, 1.5f);
-        emitter.DestroyWhenFinished = true;
+        ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.SmokeCloud);
         o.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.Whoosh), Spatial = true, MinDistance = 3f, MaxDistance = 30f });
         return o;
     }

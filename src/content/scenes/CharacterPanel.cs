@@ -88,7 +88,8 @@ public static class CharacterPanel
 
         // Previews by category, and a parallel set of buy controls.
         csc.Costumes = stage;
-        var buyRoot = Gui.Rect(panel, "BuyButtons", UIPlace.At(Anchor.Bottom, -210, 30, 340, 76)).Owner;
+        // Buy (or owned) and select stand either side of the stand, clear of the banner's strip along the bottom.
+        var buyRoot = Gui.Rect(panel, "BuyButtons", UIPlace.Center(208, 76, -444, -14)).Owner;
         var buy = new SceneObject?[stage.Length];
         for (int c = 0; c < stage.Length; c++)
         {
@@ -97,8 +98,8 @@ public static class CharacterPanel
             for (int j = 0; j < n; j++)
             {
                 int price = PriceOf(c, j);
-                var b = MenuStyle.Button(group, "Buy" + j, "BUY  " + price.ToString(CultureInfo.InvariantCulture), UIPlace.Center(340, 76), null,
-                    MenuStyle.Teal, 32, IconArt.Coin());
+                var b = MenuStyle.Button(group, "Buy" + j, "BUY  " + price.ToString(CultureInfo.InvariantCulture), UIPlace.Fill, null,
+                    MenuStyle.Teal, 28, IconArt.Coin());
                 b.OnClick.AddListener(mmc.playClickSound);
                 b.OnClick.AddListener(() => csc.BuyCharacter(price));
                 b.Owner.SetActive(false);
@@ -106,19 +107,19 @@ public static class CharacterPanel
             buy[c] = group;
         }
         csc.BuyButtons = buy;
-        var owned = Gui.Panel(panel, "Owned", UIPlace.At(Anchor.Bottom, -210, 30, 340, 76), new Color(1, 1, 1, 0.08f), 14);
+        var owned = Gui.Panel(panel, "Owned", UIPlace.Center(208, 76, -444, -14), new Color(1, 1, 1, 0.08f), 14);
         owned.RaycastTarget = false;
-        MenuStyle.AddCaption(owned.Owner, "\u2713  OWNED", 30, true, Color.Hex("#7BD88F"), TextAlign.MiddleCenter, true);
+        MenuStyle.AddCaption(owned.Owner, "\u2713  OWNED", 26, true, Color.Hex("#7BD88F"), TextAlign.MiddleCenter, true);
         csc.ownedMark = owned.Owner;
 
-        var select = MenuStyle.Button(panel, "Select", "SELECT", UIPlace.At(Anchor.Bottom, 210, 30, 340, 76), null, MenuStyle.Accent, 38);
+        var select = MenuStyle.Button(panel, "Select", "SELECT", UIPlace.Center(208, 76, 444, -14), null, MenuStyle.Accent, 34);
         select.OnClick.AddListener(csc.Confirm);
         csc.GoButton = select.Owner;
         var focus = panel.AddComponent<FocusPanel>();
         focus.FirstFocus = select;
         focus.BlocksControls = false;
 
-        csc.joker = MenuStyle.Words(panel, "Hint", "\u25C0 \u25B6 or Q / E to browse", UIPlace.At(Anchor.Bottom, 0, 112, 600, 26), 18, false,
+        csc.joker = MenuStyle.Words(panel, "Hint", "\u25C0 \u25B6 or Q / E to browse", UIPlace.At(Anchor.Bottom, 0, 100, 600, 26), 18, false,
             MenuStyle.Muted, TextAlign.MiddleCenter, true).Owner;
         csc.joker.SetActive(false);
 

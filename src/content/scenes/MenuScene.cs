@@ -117,7 +117,8 @@ public static class MenuScene
         exit.OnClick.AddListener(controller.ExitButton);
         Item(grid, 0.7f, slide: new Vector2(-140, 0));
 
-        var links = Gui.Rect(panel, "Links", UIPlace.Band(false, 44, 22));
+        // Above the banner's strip along the bottom.
+        var links = Gui.Rect(panel, "Links", UIPlace.Band(false, 44, 86));
         MenuStyle.Button(links.Owner, "PrivacyPolicy", "Privacy Policy", UIPlace.At(Anchor.Left, 80, 0, 190, 40), controller.PrivacyPolicy,
             new Color(1, 1, 1, 0.1f), 18);
         MenuStyle.Words(links.Owner, "Version", "Brindle Bay  \u00b7  version 1.0", UIPlace.At(Anchor.Right, -40, 0, 400, 40), 18, false,
@@ -157,34 +158,39 @@ public static class MenuScene
 
         var registry = LevelRegistry.Of(panel.World);
         int count = registry.Count;
-        // Up to three rows under the header; more levels widen the rows. The cards shrink to fit the
-        // space between the header and the screen's foot (centred gridMiddle below the middle),
-        // narrowed to what a 4:3 screen shows.
-        const int maxRows = 3;
-        const float cardW = 270, cardH = 330, gap = 28, usableWidth = 1080, usableHeight = 600, gridMiddle = -50;
-        int columns = Math.Max(Math.Min(count, 4), (count + maxRows - 1) / maxRows);
-        int rows = (count + columns - 1) / Math.Max(1, columns);
-        float cardScale = MathF.Min(1f, MathF.Min(usableWidth / (columns * cardW + (columns - 1) * gap),
-            usableHeight / (rows * cardH + (rows - 1) * gap)));
-        float w = cardW * cardScale, h = cardH * cardScale, gp = gap * cardScale;
+        // One row of cards a page: readable at every desktop size, clear of the heading and of the banner's strip.
+        const int perPage = 4;
+        int columns = Math.Clamp(count, 1, perPage);
+        // Tall enough for the longest goal at a size that reads.
+        const float cardW = 270, cardH = 450, gap = 28, cardScale = 0.9f;
+        float w = cardW * cardScale, gp = gap * cardScale;
         var levels = new SceneObject?[count];
         var scales = new Transform?[count];
         for (int i = 0; i < count; i++)
         {
-            int row = i / columns, col = i % columns;
-            int inRow = Math.Min(columns, count - row * columns);
+            int col = i % perPage;
+            int inRow = Math.Min(columns, count - (i / perPage) * perPage);
             float x = (col - (inRow - 1) / 2f) * (w + gp);
-            float y = gridMiddle + ((rows - 1) / 2f - row) * (h + gp);
-            var card = LevelCard(panel, registry.Levels[i], UIPlace.Center(cardW, cardH, x, y), controller);
+            var card = LevelCard(panel, registry.Levels[i], UIPlace.Center(cardW, cardH, x, -6), controller);
             card.Transform.LocalScale = new Vector3(cardScale, cardScale, 1);
             levels[i] = card;
             scales[i] = card.Transform;
         }
+        var pages = panel.AddComponent<LevelPages>();
+        pages.cards = levels;
+        pages.perPage = perPage;
+        // The page turners either side of the page number, under the cards and above the banner's strip.
+        pages.previous = MenuStyle.Button(panel, "PreviousPage", "\u25C0", UIPlace.At(Anchor.Bottom, -190, 96, 72, 52), pages.Previous, MenuStyle.Slate, 30);
+        pages.next = MenuStyle.Button(panel, "NextPage", "\u25B6", UIPlace.At(Anchor.Bottom, 190, 96, 72, 52), pages.Next, MenuStyle.Slate, 30);
+        pages.previous.OnClick.AddListener(controller.playClickSound);
+        pages.next.OnClick.AddListener(controller.playClickSound);
+        pages.pageText = MenuStyle.Words(panel, "PageNumber", "", UIPlace.At(Anchor.Bottom, 0, 105, 280, 34), 22, true, MenuStyle.Muted);
         controller.allLevels = levels;
         panel.AddComponent<LevelSelectionController>().levels = levels;
         var lsFocus = panel.AddComponent<FocusPanel>();
         lsFocus.FirstFocus = levels.Length > 0 ? levels[0]?.GetComponent<Button>() : null;
         lsFocus.BlocksControls = false;
+        pages.focus = lsFocus;
 
         var anim = panel.AddComponent<OnEnableUIAnimation>();
         anim._rect_Up = new UIRect?[] { header.Owner.Rect() };
@@ -220,18 +226,19 @@ public static class MenuScene
         var number = MenuStyle.AddCaption(o, level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 86, true,
             MenuStyle.Cream, TextAlign.UpperCenter, true);
         number.Padding = new Vector4(0, 44, 0, 0);
-        var title = MenuStyle.AddCaption(o, level.Title, 26, true, MenuStyle.Cream, TextAlign.UpperCenter);
+        var title = MenuStyle.AddCaption(o, level.Title, 21, true, MenuStyle.Cream, TextAlign.UpperCenter);
         title.Padding = new Vector4(14, 150, 14, 0);
-        // A size smaller than the title's leaves room under the goal for the records and the star rules.
-        var goal = MenuStyle.AddCaption(o, level.Goal, 14, false, MenuStyle.Muted, TextAlign.UpperCenter);
+        // Room under the goal for the records and the star rules, and still 14 px or more on a 1280x720 screen.
+        var goal = MenuStyle.AddCaption(o, level.Goal, 16, false, MenuStyle.Muted, TextAlign.UpperCenter);
         goal.Wrap = true;
-        goal.Padding = new Vector4(18, 186, 18, 92);
+        goal.Padding = new Vector4(18, 186, 18, 122);
         // The records and what earns each star.
         var records = MenuStyle.AddCaption(o, LevelRecords.CardLine(LevelRecords.Read(o.World.Prefs, level.Number)), 16, true,
             MenuStyle.Cream, TextAlign.LowerCenter);
-        records.Padding = new Vector4(8, 0, 8, 70);
-        var rules = MenuStyle.AddCaption(o, LevelRecords.Rules(level.ParTime), 13, false, MenuStyle.Muted, TextAlign.LowerCenter);
-        rules.Padding = new Vector4(8, 0, 8, 52);
+        records.Padding = new Vector4(8, 0, 8, 96);
+        var rules = MenuStyle.AddCaption(o, LevelRecords.Rules(level.ParTime), 16, false, MenuStyle.Muted, TextAlign.LowerCenter);
+        rules.Wrap = true;
+        rules.Padding = new Vector4(12, 0, 12, 50);
         var go = MenuStyle.AddCaption(o, "PLAY", 22, true, MenuStyle.Accent, TextAlign.LowerCenter);
         go.Padding = new Vector4(0, 0, 0, 20);
 
@@ -244,6 +251,7 @@ public static class MenuScene
         lockIcon.Color = MenuStyle.Muted;
         var locked = MenuStyle.AddCaption(overlay.Owner, "Finish errand " + (level.Number - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) +
             " to unlock", 20, true, MenuStyle.Muted, TextAlign.LowerCenter);
+        locked.Wrap = true;
         locked.Padding = new Vector4(10, 0, 10, 92);
         var lockTag = MenuStyle.AddCaption(overlay.Owner, "ERRAND " + level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 18, true,
             MenuStyle.Muted.WithAlpha(0.7f), TextAlign.UpperCenter);
@@ -269,7 +277,8 @@ public static class MenuScene
     static SceneObject SettingsPanel(SceneObject root, MainMenuController controller)
     {
         var dim = MenuStyle.Cover(root, "SettingsPanel", new Color(0, 0, 0, 0.5f));
-        var window = Gui.Panel(dim.Owner, "Window", UIPlace.Center(1060, 620), MenuStyle.Panel, 22);
+        // Raised off the bottom, where the banner's strip runs.
+        var window = Gui.Panel(dim.Owner, "Window", UIPlace.Center(1060, 600, 0, 22), MenuStyle.Panel, 22);
         var tween = window.WithPanelTween(growFrom: 0.7f, fade: true, duration: 0.3f);
         tween.OpenEase = Ease.OutBack;
         var w = window.Owner;
@@ -308,7 +317,8 @@ public static class MenuScene
         controller.consentBtn = Switch(left, "ConsentToggle", IconArt.Gear(), top - 240, controller.ToggleConsent, controller);
         var keys = MenuStyle.Button(left, "KeyBindings", "Key bindings", UIPlace.At(Anchor.TopLeft, 50, top - 330, 300, 60), null, MenuStyle.Teal, 26);
         keys.OnClick.AddListener(screen.OpenRebinding);
-        MenuStyle.Button(w, "Privacy", "Privacy Policy", UIPlace.At(Anchor.Bottom, 0, 30, 260, 48), controller.PrivacyPolicy,
+        // Under the left column, clear of the right one's last row.
+        MenuStyle.Button(w, "Privacy", "Privacy Policy", UIPlace.At(Anchor.BottomLeft, 50, 30, 260, 48), controller.PrivacyPolicy,
             new Color(1, 1, 1, 0.1f), 20);
 
         // Seven rows on the right, a little closer than the left's.
@@ -373,7 +383,7 @@ public static class MenuScene
     static SceneObject RebindPanel(SceneObject parent, MainMenuController controller)
     {
         var cover = MenuStyle.Cover(parent, "RebindPanel", new Color(0.02f, 0.03f, 0.05f, 0.7f));
-        var panel = Gui.Panel(cover.Owner, "Window", UIPlace.Center(1060, 660), new Color(0.07f, 0.09f, 0.14f, 1f), 22);
+        var panel = Gui.Panel(cover.Owner, "Window", UIPlace.Center(1060, 630, 0, 34), new Color(0.07f, 0.09f, 0.14f, 1f), 22);
         var p = panel.Owner;
         Gui.Panel(p, "Accent", UIPlace.Band(true, 8), MenuStyle.Accent, 4).RaycastTarget = false;
         MenuStyle.Words(p, "Heading", "Key bindings", UIPlace.Band(true, 60, 16), 36, true, MenuStyle.Cream, TextAlign.MiddleCenter, true);
@@ -383,7 +393,7 @@ public static class MenuScene
 
         var actions = p.World.Input.Bindings.Actions;
         int perColumn = (actions.Count + 1) / 2;
-        float step = MathF.Min(46, 440f / Math.Max(1, perColumn));
+        float step = MathF.Min(46, 400f / Math.Max(1, perColumn));
         for (int i = 0; i < actions.Count; i++)
         {
             int col = i / perColumn, line = i % perColumn;
@@ -432,7 +442,7 @@ public static class MenuScene
         MenuStyle.Title(cover.Owner, "Title", UIPlace.At(Anchor.Center, 0, 60, 1100, 170), 96, TextAlign.MiddleCenter);
         var d = MenuStyle.Words(cover.Owner, "disclaimer",
             "All people, places and errands in this game are made up. Any likeness to real ones is a coincidence.",
-            UIPlace.At(Anchor.Bottom, 0, 60, 900, 60), 20, false, MenuStyle.Muted, TextAlign.MiddleCenter);
+            UIPlace.At(Anchor.Bottom, 0, 110, 900, 60), 20, false, MenuStyle.Muted, TextAlign.MiddleCenter);
         d.Wrap = true;
         disclaimer = d.Owner;
         return cover.Owner;
@@ -446,7 +456,7 @@ public static class MenuScene
         MenuStyle.Title(s, "Title", UIPlace.At(Anchor.Center, 0, 90, 1000, 150), 80, TextAlign.MiddleCenter);
         MenuStyle.Spinner(s, "Spinner", "Loading...", UIPlace.At(Anchor.Center, 0, -60, 260, 56));
 
-        var hints = Gui.Panel(s, hintLoading_Name, UIPlace.At(Anchor.Bottom, 0, 60, 940, 96), new Color(1, 1, 1, 0.06f), 16);
+        var hints = Gui.Panel(s, hintLoading_Name, UIPlace.At(Anchor.Bottom, 0, 100, 940, 96), new Color(1, 1, 1, 0.06f), 16);
         hints.RaycastTarget = false;
         MenuStyle.Words(hints.Owner, "TipTag", "TIP", UIPlace.At(Anchor.Left, 24, 0, 70, 40), 22, true, MenuStyle.Accent);
         var text = Gui.Label(hints.Owner, "HintText", Hints[0], UIPlace.Inset(110, 10, 30, 10), 24, MenuStyle.Cream, TextAlign.MiddleLeft);

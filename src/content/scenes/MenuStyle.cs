@@ -13,7 +13,8 @@ public static class MenuStyle
     public const string Tagline = "Odd jobs in Brindle Bay";
 
     public static readonly Color Ink = Color.Hex("#141A24");
-    public static readonly Color Panel = new(0.07f, 0.09f, 0.14f, 0.86f);
+    // Opaque: the screen under a window must not show through it.
+    public static readonly Color Panel = new(0.07f, 0.09f, 0.14f, 1f);
     public static readonly Color PanelLight = new(0.14f, 0.17f, 0.24f, 0.92f);
     public static readonly Color Accent = Color.Hex("#F29E38");
     public static readonly Color AccentDark = Color.Hex("#C86F1B");

@@ -28,7 +28,7 @@ public static class SplashScene
         var titleGroup = Gui.Rect(c, "TitleGroup", UIPlace.Fill).Owner;
         var band = Gui.Image(titleGroup, "TitleBand", UIPlace.Stretch(0, 0.46f, 1, 0.92f), IconArt.Glow(), new Color(0.05f, 0.07f, 0.11f, 0.45f));
         band.RaycastTarget = false;
-        var title = MenuStyle.Title(titleGroup, "Title", UIPlace.At(Anchor.Center, 0, 150, 1100, 170), 104, TextAlign.MiddleCenter);
+        var title = MenuStyle.Title(titleGroup, "Title", UIPlace.At(Anchor.Center, 0, 150, 1100, 170), 98, TextAlign.MiddleCenter);
         var titleAnim = titleGroup.AddComponent<OnEnableUIAnimation>();
         titleAnim._transform_scale = new Transform?[] { title.Transform };
         titleAnim._is_scale = true;

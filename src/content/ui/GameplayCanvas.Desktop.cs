@@ -24,6 +24,17 @@ public static partial class GameplayCanvas
         row.Owner.AddComponent<PromptRow>();
         row.Owner.Transform.SetSiblingIndex(vehicle.Transform.GetSiblingIndex() + 1);
         c.Prompts = row.Owner.GetComponent<PromptRow>()!;
+        c.Prompts.ShowAllAction = GameActions.ShowControls;
+        // The pad pauses a running level with its back button.
+        c.Pause.PromptFallbackAction = InputActions.Back;
+        // The prompts keep to what matters now; the rest wait for the show-all key.
+        foreach (var b in new[] { c.Run, c.Crouch, c.SwitchMelee, c.SwitchGun, c.SwitchThrowable, c.GunMode, c.Inventory })
+            b.Prompt = PromptShow.OnRequest;
+        // A take-down only with a guard's back in reach, a shot or a throw only with something to fire.
+        foreach (var b in new[] { c.SpecialAttack, c.Fire, c.Throw }) b.Prompt = PromptShow.WhenUsable;
+        // Its chip says how to see them all; under a finger it has no size.
+        var help = Gui.Control(c.Hud, "ControlsHelp", "", UIPlace.At(Anchor.BottomRight, 0, 0, 0, 0), GameActions.ShowControls, null, Color.Clear);
+        help.PromptName = "All controls";
 
         // The title shows over the scene, dimmed; leaving for the menus darkens it fully.
         fade.Color = new Color(0, 0, 0, 0.62f);

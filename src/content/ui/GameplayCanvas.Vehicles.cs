@@ -50,8 +50,12 @@ public static partial class GameplayCanvas
         var buttons = CarControls.Buttons(ui.buttonUI_Car!);
         ui.carInputs.Add(wheel);
         ui.carInputs.Add(buttons);
-        Gui.Control(ui.vehicleControls!, "ChangeDriveInput", "WHEEL /\nBUTTONS", UIPlace.At(Anchor.TopRight, -90, -300, 110, 70), null,
+        var swap = Gui.Control(ui.vehicleControls!, "ChangeDriveInput", "WHEEL /\nBUTTONS", UIPlace.At(Anchor.TopRight, -100, -300, 150, 76), null,
             ui.ChangeDriveInput, new Color(0.1f, 0.12f, 0.16f, 0.8f));
+        var words = Gui.LabelOf(swap);
+        if (words != null) words.FontSize = 18;
+        // Wheel or buttons is a choice for fingers; keys and pads steer with their own.
+        swap.Owner.AddComponent<TouchOnly>();
     }
 
     static Sprite? _ring;

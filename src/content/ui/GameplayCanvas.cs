@@ -77,13 +77,21 @@ public static partial class GameplayCanvas
         var timerBox = Gui.Panel(hud, "TimerBox", UIPlace.At(Anchor.Top, 0, -20, 130, 50), Card, 14);
         var timerText = Gui.Label(timerBox, "Timer", "--:--", UIPlace.Fill, 30, Color.White);
         timerBox.Owner.SetActive(false);
+        // The errand under the timer: what to do now and how far along it is.
+        var errandBox = Gui.Panel(hud, "ErrandLineBox", UIPlace.At(Anchor.Top, 0, -128, 720, 40), Card.WithAlpha(0.82f), 14);
+        errandBox.RaycastTarget = false;
+        var errandText = Gui.Label(errandBox, "ErrandLine", "", UIPlace.Inset(16, 0, 16, 0), 22, Color.White);
+        var errandHud = hud.Owner.AddComponent<ErrandHud>();
+        errandHud.line = errandText;
+        errandHud.lineBox = errandBox.Owner;
+        errandHud.ui = ui;
 
         var ammo = Gui.Label(hud, "GunAmmo", "", UIPlace.At(Anchor.BottomRight, -330, 250, 110, 30), 22, Color.White);
         ui.gunAmmo_Count_UI = ammo;
         var throws = Gui.Label(hud, "ThrowCount", "", UIPlace.At(Anchor.BottomRight, -330, 280, 110, 30), 22, Color.White);
         ui.throw_Count_UI = throws;
 
-        var blocked = Gui.Panel(hud, "BlockedArea", UIPlace.At(Anchor.Top, 0, -90, 520, 56), new Color(0.6f, 0.15f, 0.12f, 0.9f), 14);
+        var blocked = Gui.Panel(hud, "BlockedArea", UIPlace.At(Anchor.Top, 0, -178, 520, 56), new Color(0.6f, 0.15f, 0.12f, 0.9f), 14);
         Gui.Label(blocked, "Text", "You can't go that way.", UIPlace.Fill, 26);
         blocked.Owner.SetActive(false);
         ui.blockedAreaText = blocked.Owner;
@@ -207,26 +215,31 @@ public static partial class GameplayCanvas
         RewardedVideoButton(world, pause);
         QuitGameButton(world, pause);
 
-        var success = Card_(canvas, "LevelCompletePanel", 640, 560);
-        Gui.Label(success, "Title", "Errand Complete!", UIPlace.At(Anchor.Top, 0, -60, 600, 70), 56, Good);
+        var success = Card_(canvas, "LevelCompletePanel", 660, 584);
+        Gui.Label(success, "Title", "Errand Complete!", UIPlace.At(Anchor.Top, 0, -55, 600, 70), 56, Good);
         // The thanks comes a beat after the title.
-        var thanks = Gui.Rect(success, "RewardLine", UIPlace.At(Anchor.Top, 0, -125, 600, 40));
+        var thanks = Gui.Rect(success, "RewardLine", UIPlace.At(Anchor.Top, 0, -112, 600, 36));
         thanks.Owner.AddComponent<UIAnim.OpenDelay>();
-        Gui.Label(thanks, "Reward", "The neighbours owe you one.", UIPlace.Fill, 28, Color.White);
-        ui.runStarsText = Gui.Label(success, "RunStars", "", UIPlace.At(Anchor.Top, 0, -172, 600, 56), 50, Accent);
-        ui.runFiguresText = Gui.Label(success, "RunFigures", "", UIPlace.At(Anchor.Top, 0, -238, 600, 70), 24, Color.White);
-        success.Owner.GetComponent<FocusPanel>()!.FirstFocus = Gui.Button(success, "NextLevelButton", "NEXT ERRAND", UIPlace.At(Anchor.Center, 0, -84, 340, 74), ui.LoadNextLevel, Good, 30);
-        Gui.Button(success, "RestartButton", "PLAY AGAIN", UIPlace.At(Anchor.Bottom, -120, 70, 220, 64), ui.Restart, Neutral, 26);
-        Gui.Button(success, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 120, 70, 220, 64), ui.GoToMainMenu, Bad, 26);
+        Gui.Label(thanks, "Reward", "The neighbours owe you one.", UIPlace.Fill, 26, Color.White);
+        ui.winCoinsText = Gui.Label(success, "Coins", "", UIPlace.At(Anchor.Top, 0, -154, 600, 40), 30, Accent);
+        ui.runStarsText = Gui.Label(success, "RunStars", "", UIPlace.At(Anchor.Top, 0, -198, 600, 56), 50, Accent);
+        ui.runFiguresText = Gui.Label(success, "RunFigures", "", UIPlace.At(Anchor.Top, 0, -262, 600, 70), 24, Color.White);
+        success.Owner.GetComponent<FocusPanel>()!.FirstFocus = Gui.Button(success, "NextLevelButton", "NEXT ERRAND",
+            UIPlace.At(Anchor.Bottom, 0, 116, 340, 74), ui.LoadNextLevel, Good, 30);
+        Gui.Button(success, "RestartButton", "PLAY AGAIN", UIPlace.At(Anchor.Bottom, -120, 34, 220, 64), ui.Restart, Neutral, 26);
+        Gui.Button(success, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 120, 34, 220, 64), ui.GoToMainMenu, Bad, 26);
         success.WithPanelTween(growFrom: 0.5f, fade: true, duration: 0.45f);
         success.Owner.SetActive(false);
         ui.LevelCompletePanel = success.Owner;
 
-        var failed = Card_(canvas, "LevelFailedPanel", 640, 420);
-        Gui.Label(failed, "Title", "Errand Failed", UIPlace.At(Anchor.Top, 0, -60, 600, 70), 56, Bad);
-        Gui.Label(failed, "Hint", "Stay out of sight and try again.", UIPlace.At(Anchor.Top, 0, -135, 600, 40), 28, Color.White);
-        failed.Owner.GetComponent<FocusPanel>()!.FirstFocus = Gui.Button(failed, "RestartButton", "TRY AGAIN", UIPlace.At(Anchor.Center, 0, -20, 340, 74), ui.Restart, Good, 30);
-        Gui.Button(failed, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 0, 60, 260, 64), ui.GoToMainMenu, Bad, 26);
+        var failed = Card_(canvas, "LevelFailedPanel", 660, 480);
+        Gui.Label(failed, "Title", "Errand Failed", UIPlace.At(Anchor.Top, 0, -55, 600, 70), 56, Bad);
+        ui.failReasonText = Gui.Label(failed, "Reason", "", UIPlace.At(Anchor.Top, 0, -115, 600, 40), 30, Color.White);
+        ui.failHintText = Gui.Label(failed, "Hint", "", UIPlace.At(Anchor.Top, 0, -150, 580, 80), 24, new Color(1, 1, 1, 0.8f));
+        ui.failHintText.Wrap = true;
+        failed.Owner.GetComponent<FocusPanel>()!.FirstFocus = Gui.Button(failed, "RestartButton", "TRY AGAIN",
+            UIPlace.At(Anchor.Bottom, 0, 130, 340, 74), ui.Restart, Good, 30);
+        Gui.Button(failed, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 0, 46, 260, 64), ui.GoToMainMenu, Bad, 26);
         failed.WithPanelTween(growFrom: 0.5f, fade: true, duration: 0.45f);
         failed.Owner.SetActive(false);
         ui.LevelFailedPanel = failed.Owner;
@@ -238,9 +251,10 @@ public static partial class GameplayCanvas
         string[] slotNames = { "Melee", "Ranged", "Throwable" };
         for (int i = 0; i < 3; i++)
         {
-            var slot = Gui.Panel(inventory, slotNames[i] + "Slot", UIPlace.At(Anchor.Center, -230 + i * 230, 10, 190, 190), new Color(1, 1, 1, 0.08f), 16);
-            Gui.Label(slot, "Label", slotNames[i], UIPlace.At(Anchor.Bottom, 0, -22, 190, 30), 22, new Color(1, 1, 1, 0.8f));
-            var pic = Gui.Image(slot, "Detail", UIPlace.Inset(20), ui.noWeaponImage);
+            // The slot's name sits inside it, along its foot, well clear of CLOSE below.
+            var slot = Gui.Panel(inventory, slotNames[i] + "Slot", UIPlace.At(Anchor.Center, -230 + i * 230, 20, 190, 200), new Color(1, 1, 1, 0.08f), 16);
+            Gui.Label(slot, "Label", slotNames[i], UIPlace.At(Anchor.Bottom, 0, 6, 190, 30), 22, new Color(1, 1, 1, 0.8f));
+            var pic = Gui.Image(slot, "Detail", UIPlace.Inset(20, 20, 20, 40), ui.noWeaponImage);
             details[i] = pic;
         }
         ui.Detail_Section = details;
@@ -275,9 +289,11 @@ public static partial class GameplayCanvas
     /// </summary>
     static Image Card_(Component parent, string name, float w, float h, Action? back = null)
     {
-        var card = Gui.Panel(parent, name, UIPlace.Center(w, h), Card, 22);
-        // The dim is the card's first child so it opens, closes and fades with it; it reaches far past any screen.
+        // The card's own picture is clear: the dim comes first among its children, so it opens, closes and fades
+        // with the card and reaches far past any screen, and the card's face is drawn over it.
+        var card = Gui.Panel(parent, name, UIPlace.Center(w, h), Color.Clear, 22);
         Gui.Panel(card, "Backdrop", UIPlace.Inset(-4000), Backdrop);
+        Gui.Panel(card, "Face", UIPlace.Fill, Card, 22).RaycastTarget = false;
         Gui.Panel(card, "Stripe", UIPlace.Band(true, 8), Accent, 4).RaycastTarget = false;
         card.Owner.AddComponent<FocusPanel>().Back = back;
         return card;

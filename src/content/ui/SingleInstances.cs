@@ -19,6 +19,9 @@ public static class SingleInstances
 
     public static void Ensure(World world)
     {
+        // The simulated network runs the game's own adverts.
+        var network = world.Services.Get<SimulatedAdvertising>();
+        if (network != null && network.HouseAdverts.Count == 0) network.HouseAdverts = HouseAdverts.Make();
         if (world.Services.Get<IAdManagerCalls>() == null)
         {
             var ads = world.CreateObject(AdsManager.ObjectName);

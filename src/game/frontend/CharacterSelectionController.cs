@@ -147,6 +147,7 @@ public sealed class CharacterSelectionController : Component, ICoinDisplay
             NotEnoughCoins?.SetActive(true);
             return;
         }
+        World.Log.Write($"bought character {CharSelected} of category {costumeIndex} for {buyChar} coins");
         StoredProgress.AddCoins(World.Prefs, -buyChar);
         World.Prefs.SetInt(StoredKeys.Costume(costumeIndex, CharSelected), 1);
         CheckBuyStatus();

@@ -22,14 +22,20 @@ public enum DailyRewardState
 
 /// <summary>
 /// The daily reward: one prize a day, in list order on consecutive days, back to the first after a
-/// missed day or the end of the list. Claims are stored in UTC; the clock comes from the world's
-/// <see cref="IWallClock"/>, is read at start and again whenever the application regains focus,
-/// and runs on with the frames in between.
+/// missed day or the end of the list. Claims are stored in UTC. The clock is the world's
+/// <see cref="IWallClock"/>, read every frame and at each check and claim: a claim's stored time and
+/// every later comparison come from the one clock, so frames that ran faster or slower than the
+/// device's clock can never put a claim ahead of the next start.
 /// </summary>
 public sealed class DailyRewards : Component
 {
     public const string TimeFormat = "O";
     static readonly TimeSpan Day = TimeSpan.FromHours(24);
+    /// <summary>
+    /// How far ahead a stored claim may be and still count as just now: a device clock corrected
+    /// back a little (a time sync) right after a claim.
+    /// </summary>
+    public static readonly TimeSpan ClockSlack = TimeSpan.FromMinutes(2);
     /// <summary>Debug offsets beyond this many hours (either way) are taken as this.</summary>
     public const int MaxDebugHours = 24 * 366;
 
@@ -54,7 +60,7 @@ public sealed class DailyRewards : Component
 
     public override void Start()
     {
-        now = WallClocks.Of(World).UtcNow;
+        ReadClock();
         isInitialized = true;
         if (isErrorConnect)
         {
@@ -71,13 +77,15 @@ public sealed class DailyRewards : Component
 
     public void TickTime()
     {
-        if (isInitialized) now = SafeAdd(now, TimeSpan.FromSeconds(Time.UnscaledDeltaTime));
+        if (isInitialized) ReadClock();
     }
+
+    void ReadClock() => now = WallClocks.Of(World).UtcNow;
 
     void OnFocusRegained()
     {
         if (!isInitialized || isErrorConnect) return;
-        now = WallClocks.Of(World).UtcNow;
+        ReadClock();
         CheckRewards();
         onInitialize?.Invoke(false, "");
     }
@@ -87,6 +95,7 @@ public sealed class DailyRewards : Component
 
     public void CheckRewards()
     {
+        ReadClock();
         var prefs = World.Prefs;
         string stored = prefs.GetString(StoredKeys.LastRewardTime, "");
         lastReward = prefs.GetInt(StoredKeys.LastReward, 0);
@@ -107,9 +116,8 @@ public sealed class DailyRewards : Component
             return;
         }
         bool readable = TryParseTime(stored, out lastRewardTime);
-        // A clock read now may run a little behind the ticking one that made the claim: that claim was just now.
-        if (readable && lastRewardTime > Clock && lastRewardTime - Clock < Day) lastRewardTime = Clock;
-        // Further ahead the claim cannot have happened (a damaged save, or a clock set far back):
+        if (readable && lastRewardTime > Clock && lastRewardTime - Clock <= ClockSlack) lastRewardTime = Clock;
+        // Further ahead the claim cannot have happened (a damaged save, or a clock set back):
         // kept, it would hold every prize back until that day comes.
         if (!readable || lastRewardTime > Clock)
         {
@@ -150,6 +158,7 @@ public sealed class DailyRewards : Component
         if (availableReward > 0)
         {
             int day = availableReward;
+            ReadClock();
             // The claim is stored before anyone is told, so no listener can be paid twice for it.
             World.Prefs.SetInt(StoredKeys.LastReward, day);
             World.Prefs.SetString(StoredKeys.LastRewardTime, FormatTime(Clock));

@@ -20,7 +20,7 @@ public sealed class AttemptRecorder : IWorldSystem
 {
     public const string FolderName = "replays";
     public const int KeptAttempts = 20;
-    const string AttemptPrefix = "attempt-", BestPrefix = "best-level";
+    const string AttemptPrefix = "attempt-", BestPrefix = "best-level", SavedPrefix = "saved-";
 
     readonly World _world;
     readonly string _gameVersion;
@@ -117,6 +117,7 @@ public sealed class AttemptRecorder : IWorldSystem
         if (_manager != null) _manager.Ended -= OnEnded;
         if (ReferenceEquals(_world.Input.Recording, _tape)) _world.Input.Recording = null;
         Fill(attempt, _tape!, _manager);
+        bool assisted = _manager?.Figures.Assisted == true;
         _manager = null;
         _tape = null;
         // A level left before its first frame was played has nothing to watch.
@@ -127,7 +128,7 @@ public sealed class AttemptRecorder : IWorldSystem
         if (!TryWrite(attempt, path)) return;
         LastSaved = path;
         Prune();
-        if (attempt.End == ReplayEnd.Won && _world.Services.Get<BotAtControls>() == null && IsBetterThanBest(attempt))
+        if (attempt.End == ReplayEnd.Won && !assisted && IsBetterThanBest(attempt))
             TryWrite(attempt, BestPath(attempt.Level));
     }
 
@@ -150,18 +151,22 @@ public sealed class AttemptRecorder : IWorldSystem
     {
         error = null;
         if (_attempt == null || _tape == null) { error = "no attempt is being recorded"; return null; }
-        var copy = new ReplayFile
-        {
-            GameVersion = _attempt.GameVersion, Level = _attempt.Level, ContentVersion = _attempt.ContentVersion,
-            ScreenWidth = _attempt.ScreenWidth, ScreenHeight = _attempt.ScreenHeight, IntroClosesByItself = _attempt.IntroClosesByItself,
-            StartTime = _attempt.StartTime, StartUnscaledTime = _attempt.StartUnscaledTime, StartFrame = _attempt.StartFrame,
-            StartTimeScale = _attempt.StartTimeScale, Carry = _attempt.Carry, Preferences = _attempt.Preferences,
-            States = new Dictionary<string, byte[]>(_attempt.States, StringComparer.Ordinal),
-        };
+        var copy = _attempt.CopyOfStart();
         Fill(copy, _tape, _manager);
-        string safe = SafeName(name);
-        string path = Path.Combine(Folder, safe + ReplayFile.Extension);
+        string path = FreeSavedPath(name);
         if (!TryWrite(copy, path, out error)) return null;
+        return path;
+    }
+
+    // A saved copy never replaces another file: not an earlier copy, nor a kept attempt or best run.
+    string FreeSavedPath(string name)
+    {
+        string safe = SafeName(name);
+        // Under a prefix of their own, saved copies are never taken for attempts to prune or for a best run.
+        if (!safe.StartsWith(SavedPrefix, StringComparison.OrdinalIgnoreCase)) safe = SavedPrefix + safe;
+        string path = Path.Combine(Folder, safe + ReplayFile.Extension);
+        for (int n = 2; File.Exists(path); n++)
+            path = Path.Combine(Folder, safe + "-" + n.ToString(CultureInfo.InvariantCulture) + ReplayFile.Extension);
         return path;
     }
 

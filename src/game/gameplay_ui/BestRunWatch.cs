@@ -19,6 +19,7 @@ public sealed class BestRunWatch : IWorldSystem, IBestRunPlayer
     OpeningOptions? _ownOpening;
     IInputDevice? _ownDevice;
     ReplayDevice? _device;
+    DemoInput? _watched;
 
     BestRunWatch(World world, string gameVersion)
     {
@@ -78,21 +79,27 @@ public sealed class BestRunWatch : IWorldSystem, IBestRunPlayer
         {
             _world.Log.Warn($"the best run of level {_playing.Level} cannot be played: {error}");
             Stop();
+            return;
         }
+        // The player's own device is polled with the replay's, so their first press can take over.
+        _watched = new DemoInput(_ownDevice, _device);
+        _world.Input.Device = _watched;
     }
 
     public void BeginFrame()
     {
-        if (_device == null || _ownDevice == null) return;
+        if (_device == null || _watched == null) return;
         // Any key, click or pad press of the player's own ends the watch where it is; so does the frame after the run's last.
-        if (_device.PastEnd || AnyPress(_ownDevice)) HandBack();
+        if (_device.PastEnd || _watched.Interrupted) HandBack();
     }
 
     // From here on the player plays, with their own controls and their own saves.
     void HandBack()
     {
-        if (_ownDevice != null && ReferenceEquals(_world.Input.Device, _device)) _world.Input.Device = _ownDevice;
+        if (_ownDevice != null && (ReferenceEquals(_world.Input.Device, _watched) || ReferenceEquals(_world.Input.Device, _device)))
+            _world.Input.Device = _ownDevice;
         _device = null;
+        _watched = null;
         if (_ownPrefs != null) _world.Prefs = _ownPrefs;
         _ownPrefs = null;
         _world.Services.Remove<ReplayPlayback>();
@@ -106,16 +113,5 @@ public sealed class BestRunWatch : IWorldSystem, IBestRunPlayer
         if (_ownOpening != null) _world.Services.Set(_ownOpening);
         else _world.Services.Remove<OpeningOptions>();
         _ownOpening = null;
-    }
-
-    static readonly Key[] Keys = Enum.GetValues<Key>();
-
-    static bool AnyPress(IInputDevice d)
-    {
-        // Polled here, a script would lose the presses queued for the frame it is handed back in.
-        if (d is ScriptedInput) return false;
-        d.Poll();
-        foreach (var k in Keys) if (k != Key.None && d.IsKeyPressed(k)) return true;
-        return d.IsMousePressed(MouseButton.Left) || d.IsMousePressed(MouseButton.Right);
     }
 }

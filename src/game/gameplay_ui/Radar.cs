@@ -26,6 +26,9 @@ public sealed class Radar : Component
     // Per marker pair: what it tracks and the two pictures, found once.
     readonly List<SceneObject> _tracked = new();
     readonly List<SceneObject?> _ridingSprite = new(), _borderSprite = new();
+    // Places of the errand's steps: shown only while their step is the current one.
+    readonly HashSet<SceneObject> _stepPlaces = new();
+    Errand? _errand;
     int _radarLayer = Layers.Radar, _invisibleLayer = Layers.Invisible;
 
     public IReadOnlyList<SceneObject> Tracked => _tracked;
@@ -41,6 +44,10 @@ public sealed class Radar : Component
             var gm = World.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
             if (gm != null)
                 foreach (var goal in gm.Objectives) goal.RadarTargets(all);
+            _errand = Errand.Of(gm);
+            if (_errand != null)
+                foreach (var step in _errand.Steps)
+                    if (step.Place?.Invoke() is { } place && place.Alive && !all.Contains(place)) { all.Add(place); _stepPlaces.Add(place); }
         }
         foreach (var o in all)
         {
@@ -61,6 +68,7 @@ public sealed class Radar : Component
     public void Step()
     {
         var centre = Transform.Position;
+        var current = _stepPlaces.Count > 0 ? _errand?.CurrentPlace : null;
         for (int i = radarObjects.Count - 1; i >= 0; i--)
         {
             var riding = radarObjects[i];
@@ -68,6 +76,12 @@ public sealed class Radar : Component
             if (!_tracked[i].Alive || !riding.Alive || !border.Alive)
             {
                 Drop(i);
+                continue;
+            }
+            if (_stepPlaces.Contains(_tracked[i]) && _tracked[i] != current)
+            {
+                SetLayer(riding, _ridingSprite[i], _invisibleLayer);
+                SetLayer(border, _borderSprite[i], _invisibleLayer);
                 continue;
             }
             // Flat: the minimap looks straight down, so height makes no difference to the range.

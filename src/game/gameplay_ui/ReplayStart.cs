@@ -15,7 +15,7 @@ public static class ReplayStart
     public static string? Refusal(ReplayFile replay, string gameVersion, LevelRegistry levels)
     {
         if (!string.Equals(replay.GameVersion, gameVersion, StringComparison.Ordinal))
-            return $"it was made with version {replay.GameVersion}; this is version {gameVersion}";
+            return $"it was made with version {LogText.Escape(replay.GameVersion)}; this is version {gameVersion}";
         if (replay.FixedStep != GameTime.FixedStep)
             return $"it was made with a physics step of {replay.FixedStep.ToString(CultureInfo.InvariantCulture)} s";
         if (levels.Get(replay.Level) == null) return $"it is a replay of level {replay.Level}, which this build does not have";
@@ -59,6 +59,7 @@ public static class ReplayStart
             error = $"it was made with content version {replay.ContentVersion:x16} of level {replay.Level}; this build has {now:x16}";
             return null;
         }
+        Manager(world)?.Figures.Assist();
         world.Input.RestoreCarry(replay.Carry);
         RunStates.Restore(world, replay.States);
         var device = new ReplayDevice(replay.Frames);

@@ -74,6 +74,12 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
     public float LB_LoadingFillAmount;
     public float LB_tParam;
     public float LB_LoadingBarSpeed = 0.2f;
+    /// <summary>The failure card's reason and its hint.</summary>
+    public Text? failReasonText, failHintText;
+    /// <summary>The win card's coins earned.</summary>
+    public Text? winCoinsText;
+    /// <summary>Coins the win added (0 before a win, or when nothing was added).</summary>
+    public int CoinsEarned { get; private set; }
     /// <summary>The win card's figures of the run (time, sightings, knock-outs, against the records) and its stars.</summary>
     public Text? runFiguresText;
     public Text? runStarsText;
@@ -340,8 +346,12 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
         int unlocked = prefs.GetInt(StoredKeys.LevelsUnlocked, StoredKeys.LevelsUnlockedDefaultSuccess);
         if (unlocked <= StoredProgress.UnlockCeiling(World))
             prefs.SetInt(StoredKeys.LevelsUnlocked, Math.Max(unlocked, NextLevelNumber()));
+        int coinsBefore = StoredProgress.Coins(prefs);
         if (prefs.HasKey(StoredKeys.EarnedCoins))
             StoredProgress.AddCoins(prefs, 1000);
+        CoinsEarned = StoredProgress.Coins(prefs) - coinsBefore;
+        // Nothing earned (a save that keeps no coins yet) says nothing rather than "+0".
+        if (winCoinsText != null) winCoinsText.Value = CoinsEarned > 0 ? EndCardWords.Coins(CoinsEarned, StoredProgress.Coins(prefs)) : "";
         ShowRecords();
 
         Adverts.Interstitial(World, AdPlacement.OnSuccess);
@@ -355,6 +365,9 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
         _endShown = true;
         EndScreenShown = false;
         GameAnalytics.FailedStart(World);
+        var reason = gm?.FailedBy;
+        if (failReasonText != null) failReasonText.Value = EndCardWords.Reason(reason);
+        if (failHintText != null) failHintText.Value = EndCardWords.Hint(reason, Errand.Of(gm));
         HideLevelInterface();
         TogglePanel(LevelFailedPanel);
         Adverts.Interstitial(World, AdPlacement.OnFailure);
@@ -368,11 +381,10 @@ public sealed partial class UIController : Component, ILevelScreens, IWorldScree
         var run = gm.Figures;
         double seconds = run.Seconds(World.Time.Time);
         float par = LevelRegistry.Of(World).Get(LevelNumber)?.ParTime ?? 0;
-        // A replay plays against the settings it was recorded with, in a store of its own: the player's records stay as they are.
-        // A bot's win is shown against the records but kept in none.
-        var prefs = World.Services.Get<BotAtControls>() != null && World.Prefs is MemoryPreferences own
-            ? new MemoryPreferences(own.Snapshot()) : World.Prefs;
-        var news = LevelRecords.Add(prefs, LevelNumber, run, seconds, par);
+        // A run a bot or a replay played in part is shown against the records but kept in none.
+        var news = run.Assisted
+            ? LevelRecords.Beaten(LevelRecords.Read(World.Prefs, LevelNumber), run, seconds, par)
+            : LevelRecords.Add(World.Prefs, LevelNumber, run, seconds, par);
         Records = news;
         var (figures, stars) = LevelRecords.WinCard(news, run, seconds);
         if (runFiguresText != null) runFiguresText.Value = figures;

@@ -12,6 +12,8 @@ public static class GameActions
     public const string Fire = "Fire", Throw = "Throw";
     public const string SwitchMelee = "SwitchMelee", SwitchGun = "SwitchGun", SwitchThrowable = "SwitchThrowable";
     public const string GunMode = "GunMode", Pause = "Pause", Inventory = "Inventory";
+    /// <summary>Held, the key prompts show every control instead of the few that matter now.</summary>
+    public const string ShowControls = "ShowControls";
     /// <summary>Pages a conversation or point text and confirms its end.</summary>
     public const string Talk = "Talk";
     public const string Buy = "Buy", Screenshot = "Screenshot";
@@ -37,7 +39,8 @@ public static class GameActions
         .Define(SwitchGun, Key.D2, PadButton.DPadUp)
         .Define(SwitchThrowable, Key.D3, PadButton.DPadRight)
         .Define(GunMode, Key.Q, PadButton.DPadDown)
-        .Define(Pause, Key.P, PadButton.Select)
+        // The pad pauses with Start (the back key of a running level); its Select shows every control.
+        .Define(Pause, Key.P)
         .Define(Inventory, Key.I)
         .Define(InputActions.Back, Key.Escape, PadButton.East, PadButton.Start)
         .Define(Talk, Key.Enter, Key.E, PadButton.South)
@@ -47,6 +50,7 @@ public static class GameActions
         .Define(Screenshot, Key.F12)
         // Car doors stand apart from shop points and interactables, so the bumper serves them too.
         .Define(EnterExit, Key.R, PadButton.RightBumper)
+        .Define(ShowControls, Key.F1, PadButton.Select)
         .FixEngineInputs()
         // Enter starts every level from its intro panel; an action on it would fire at the same time.
         .Fix(Key.Enter, "starts levels and presses the menus' controls", Talk)

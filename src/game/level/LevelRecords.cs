@@ -51,10 +51,9 @@ public static class LevelRecords
         return v >= 0 ? v : null;
     }
 
-    /// <summary>Adds a won run to the records (a lost one changes nothing) and says what it beat.</summary>
-    public static RecordNews Add(IPreferences prefs, int level, RunFigures run, double seconds, float parTime)
+    /// <summary>What a run beat of the records <paramref name="before"/>, and the records it would leave; nothing is stored.</summary>
+    public static RecordNews Beaten(LevelRecord before, RunFigures run, double seconds, float parTime)
     {
-        var before = Read(prefs, level);
         int stars = StarsFor(run.Won == true, run.TimesSpotted, seconds, parTime);
         if (run.Won != true) return new RecordNews(before, 0, false, false, false, false);
         // Stored as a float, as it is read: the record compares with what the card will show.
@@ -64,11 +63,25 @@ public static class LevelRecords
         bool fewer = before.FewestSpotted is int f && run.TimesSpotted < f;
         bool more = before.MostKnockOuts is int k && run.KnockOuts > k;
         bool moreStars = stars > before.Stars;
-        if (newBest) prefs.SetFloat(StoredKeys.BestTime(level), time);
-        if (fewer || before.FewestSpotted == null) prefs.SetInt(StoredKeys.FewestSpotted(level), run.TimesSpotted);
-        if (more || before.MostKnockOuts == null) prefs.SetInt(StoredKeys.MostKnockOuts(level), run.KnockOuts);
-        if (moreStars) prefs.SetInt(StoredKeys.Stars(level), stars);
-        return new RecordNews(Read(prefs, level), stars, newBest, fewer, more, moreStars);
+        var now = new LevelRecord(newBest ? time : before.BestSeconds,
+            fewer || before.FewestSpotted == null ? run.TimesSpotted : before.FewestSpotted,
+            more || before.MostKnockOuts == null ? run.KnockOuts : before.MostKnockOuts,
+            moreStars ? stars : before.Stars);
+        return new RecordNews(now, stars, newBest, fewer, more, moreStars);
+    }
+
+    /// <summary>Adds a won run to the records (a lost one changes nothing) and says what it beat.</summary>
+    public static RecordNews Add(IPreferences prefs, int level, RunFigures run, double seconds, float parTime)
+    {
+        var before = Read(prefs, level);
+        var news = Beaten(before, run, seconds, parTime);
+        if (run.Won != true) return news;
+        var now = news.Now;
+        if (news.NewBestTime) prefs.SetFloat(StoredKeys.BestTime(level), now.BestSeconds!.Value);
+        if (now.FewestSpotted != before.FewestSpotted) prefs.SetInt(StoredKeys.FewestSpotted(level), now.FewestSpotted!.Value);
+        if (now.MostKnockOuts != before.MostKnockOuts) prefs.SetInt(StoredKeys.MostKnockOuts(level), now.MostKnockOuts!.Value);
+        if (news.MoreStars) prefs.SetInt(StoredKeys.Stars(level), now.Stars);
+        return news;
     }
 
     public static string Stars(int count) =>

@@ -1,12 +1,6 @@
 namespace ShadowErrands.Level;
 
 /// <summary>
-/// Set while a bot plays through the player's controls: what it does is watched and recorded, but
-/// its wins are not the player's records or best runs.
-/// </summary>
-public sealed class BotAtControls { }
-
-/// <summary>
 /// The figures of one attempt at a level: how long it was played, how often the player was seen,
 /// how many guards were knocked out, and how it ended. The end line, the win card and the records
 /// all read them from here.
@@ -22,6 +16,13 @@ public sealed class RunFigures
     /// <summary>True when won, false when lost, null while the level runs.</summary>
     public bool? Won { get; private set; }
     public FailReason? FailedBy { get; private set; }
+    /// <summary>
+    /// A bot or a replay played some of it: watched and kept as an attempt, but never the player's
+    /// record or best run, even when the player took the controls before the end.
+    /// </summary>
+    public bool Assisted { get; private set; }
+
+    public void Assist() => Assisted = true;
 
     public void Begin(double now) { StartedAt ??= now; }
 

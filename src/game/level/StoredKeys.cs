@@ -60,12 +60,18 @@ public static class StoredKeys
         [ComingFromOtherScene] = StoredKind.Int, [SelectedCostumeIndex] = StoredKind.Int,
         [SelectedCharIndex] = StoredKind.Int, [EnabledMesh] = StoredKind.Int, [Screenshot] = StoredKind.Int,
         [LastRewardTime] = StoredKind.String, [LastReward] = StoredKind.Int, [DebugTime] = StoredKind.Int,
-        [MyRewardKey] = StoredKind.Int, [VSync] = StoredKind.Int, [FrameCap] = StoredKind.Int,
+        [MyRewardKey] = StoredKind.Int, [VSync] = StoredKind.Int, [FrameCap] = StoredKind.Int, [RenderScale] = StoredKind.Float,
         [KeyBindings] = StoredKind.String, [SoundVolume] = StoredKind.Float, [MusicVolume] = StoredKind.Float,
         [HudLayout] = StoredKind.Int, [LookSensitivity] = StoredKind.Float, [InvertLook] = StoredKind.Int,
         [WindowMode] = StoredKind.Int, [WindowX] = StoredKind.Int, [WindowY] = StoredKind.Int,
         [WindowWidth] = StoredKind.Int, [WindowHeight] = StoredKind.Int,
     };
+
+    /// <summary>
+    /// Keys read only as stored, never as the nearest value: a consent rounded up from 0.5 or read
+    /// from text would be a yes the player never gave.
+    /// </summary>
+    public static readonly IReadOnlySet<string> ExactOnly = new HashSet<string>(StringComparer.Ordinal) { SetConsent };
 
     /// <summary>The type <paramref name="key"/> is stored as; <see cref="StoredKind.Absent"/> for a key the game does not use.</summary>
     public static StoredKind KindOf(string key) =>

@@ -30,6 +30,12 @@ public static class StoredProgress
             var want = StoredKeys.KindOf(key);
             var have = prefs.KindOf(key);
             if (want == StoredKind.Absent || have == want) continue;
+            if (StoredKeys.ExactOnly.Contains(key))
+            {
+                // Left as found: it reads as no answer, so the question is asked again.
+                log.Warn($"preferences: \"{LogText.Escape(key)}\" was stored as {Name(have)}, not {Name(want)}; read as no answer");
+                continue;
+            }
             if (prefs.Convert(key, want))
                 log.Warn($"preferences: \"{LogText.Escape(key)}\" was stored as {Name(have)}; read as {LogText.Escape(Shown(prefs, key, want))}");
             else

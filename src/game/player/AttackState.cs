@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.PlayerCharacter;
@@ -8,9 +9,9 @@ public enum CharacterType { Player = 0, EnemyAlternate_AI = 1 }
 /// <summary>
 /// The timings every attack state shares: a window of normalized time in which the attack acts, the
 /// time after it, and a later time from which the attacker may move again. One hook serves every
-/// character playing the state; the character is found from the animator.
+/// character playing the state; the character is found from the animator, once an update.
 /// </summary>
-public abstract class AttackState<TSelf> : IAnimatorStateHook where TSelf : AttackState<TSelf>, new()
+public abstract class AttackState<TSelf, TCharacter> : IAnimatorStateHook where TSelf : AttackState<TSelf, TCharacter>, new()
 {
     protected float windowStart, windowEnd;
     public float allowMovementAt;
@@ -40,16 +41,18 @@ public abstract class AttackState<TSelf> : IAnimatorStateHook where TSelf : Atta
 
     public void StateUpdated(Animator animator, in AnimatorStateInfo state, int layer)
     {
-        if (!Applies(animator, state, layer)) return;
+        if (!Applies(animator, state, layer) || !TryFind(animator, out var who)) return;
         float t = state.NormalizedTime;
-        if (t >= windowStart && t <= windowEnd) InWindow(animator);
-        else if (t > windowEnd) AfterWindow(animator);
-        if (t > allowMovementAt) MayMove(animator);
+        if (t >= windowStart && t <= windowEnd) InWindow(who);
+        else if (t > windowEnd) AfterWindow(who);
+        if (t > allowMovementAt) MayMove(who);
     }
 
     /// <summary>Whether this update of the state speaks for the character at all.</summary>
     protected virtual bool Applies(Animator animator, in AnimatorStateInfo state, int layer) => true;
-    protected abstract void InWindow(Animator animator);
-    protected abstract void AfterWindow(Animator animator);
-    protected abstract void MayMove(Animator animator);
+    /// <summary>The character playing the state; false when the animator belongs to none.</summary>
+    protected abstract bool TryFind(Animator animator, [NotNullWhen(true)] out TCharacter? who);
+    protected abstract void InWindow(TCharacter who);
+    protected abstract void AfterWindow(TCharacter who);
+    protected abstract void MayMove(TCharacter who);
 }

@@ -7,8 +7,11 @@ namespace ShadowErrands.PlayerCharacter;
 /// On a melee attack state: opens the swing's damage window between two normalized times and lets
 /// the attacker move again after a third.
 /// </summary>
-public sealed class MeleeAttack_StateScript : AttackState<MeleeAttack_StateScript>
+public sealed class MeleeAttack_StateScript : AttackState<MeleeAttack_StateScript, MeleeAttack_StateScript.Swinger>
 {
+    /// <summary>Who swings: the player, or a guard through the guard's melee contract.</summary>
+    public readonly record struct Swinger(PlayerScript? Player, IMeleeAttacker? Guard);
+
     /// <summary>The damage window, in normalized time of the state.</summary>
     public float startDamage { get => windowStart; set => windowStart = value; }
     public float endDamage { get => windowEnd; set => windowEnd = value; }
@@ -17,25 +20,30 @@ public sealed class MeleeAttack_StateScript : AttackState<MeleeAttack_StateScrip
     protected override void Entered(Animator animator) => animator.SetInteger("MeleeAttackID", 0);
     protected override Component? WeaponOf(PlayerScript? player) => player?.currentMeleeWeapon;
 
-    // The player's swing is the player script's; a guard's goes through the guard's melee contract.
-    PlayerScript? Player(Animator animator) => animator.GetComponentInParent<PlayerScript>();
-    IMeleeAttacker? Guard(Animator animator) => animator.GetComponentInParent<IMeleeAttacker>();
-
-    protected override void InWindow(Animator animator)
+    protected override bool TryFind(Animator animator, out Swinger who)
     {
-        if (characterType == CharacterType.Player) Player(animator)?.SetMeleeHittingTrue();
-        else Guard(animator)?.SetMeleeHittingTrue();
+        who = characterType == CharacterType.Player
+            ? new(animator.GetComponentInParent<PlayerScript>(), null)
+            : new(null, animator.GetComponentInParent<IMeleeAttacker>());
+        return who.Player != null || who.Guard != null;
     }
 
-    protected override void AfterWindow(Animator animator)
+    protected override void InWindow(Swinger who)
     {
-        if (characterType == CharacterType.Player) Player(animator)?.SetMeleeHittingFalse();
-        else Guard(animator)?.SetMeleeHittingFalse();
+        who.Player?.SetMeleeHittingTrue();
+        who.Guard?.SetMeleeHittingTrue();
     }
 
-    protected override void MayMove(Animator animator)
+    protected override void AfterWindow(Swinger who)
     {
-        if (characterType == CharacterType.Player) Player(animator)?.MeleeAttack_End();
-        else Guard(animator)?.SetMeleeHittingFalse();
+        who.Player?.SetMeleeHittingFalse();
+        who.Guard?.SetMeleeHittingFalse();
+    }
+
+    // The player's swing ends and frees its moves; a guard's only stops hurting.
+    protected override void MayMove(Swinger who)
+    {
+        who.Player?.MeleeAttack_End();
+        who.Guard?.SetMeleeHittingFalse();
     }
 }

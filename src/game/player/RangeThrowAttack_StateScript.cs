@@ -1,9 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.PlayerCharacter;
 
 /// <summary>On a throw state: releases the throwable inside a window of normalized time and ends the throw after it.</summary>
-public sealed class RangeThrowAttack_StateScript : AttackState<RangeThrowAttack_StateScript>
+public sealed class RangeThrowAttack_StateScript : AttackState<RangeThrowAttack_StateScript, PlayerScript>
 {
     /// <summary>When the throwable may leave the hand, in normalized time of the state.</summary>
     public float startFire { get => windowStart; set => windowStart = value; }
@@ -16,7 +17,9 @@ public sealed class RangeThrowAttack_StateScript : AttackState<RangeThrowAttack_
     protected override bool Applies(Animator animator, in AnimatorStateInfo state, int layer) =>
         characterType == CharacterType.Player && animator.GetCurrentStateInfo(layer).State == state.State;
 
-    protected override void InWindow(Animator animator) => animator.GetComponentInParent<PlayerScript>()?.ThrowBladesFire();
-    protected override void AfterWindow(Animator animator) => animator.GetComponentInParent<PlayerScript>()?.ThrowWeaponAttack_End();
-    protected override void MayMove(Animator animator) => animator.GetComponentInParent<PlayerScript>()?.ThrowWeaponAttack_End();
+    protected override bool TryFind(Animator animator, [NotNullWhen(true)] out PlayerScript? who) =>
+        (who = animator.GetComponentInParent<PlayerScript>()) != null;
+    protected override void InWindow(PlayerScript who) => who.ThrowBladesFire();
+    protected override void AfterWindow(PlayerScript who) => who.ThrowWeaponAttack_End();
+    protected override void MayMove(PlayerScript who) => who.ThrowWeaponAttack_End();
 }

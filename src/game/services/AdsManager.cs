@@ -48,24 +48,21 @@ public sealed class AdsManager : Component, IAdManagerCalls
     /// <summary>What a run depends on here (the service asked to start, the waits before the next loads); a replay starts from it.</summary>
     public byte[] SaveState()
     {
-        using var m = new MemoryStream();
-        using (var w = new BinaryWriter(m))
-        {
-            w.Write(_initRequested); w.Write(_consentCheckIn);
-            var (a, b) = _interstitialRetry.State; w.Write(a); w.Write(b);
-            (a, b) = _rewardedRetry.State; w.Write(a); w.Write(b);
-        }
-        return m.ToArray();
+        var w = new ByteWriter(32);
+        w.Bool(_initRequested); w.Float(_consentCheckIn);
+        var (a, b) = _interstitialRetry.State; w.Float(a); w.Float(b);
+        (a, b) = _rewardedRetry.State; w.Float(a); w.Float(b);
+        return w.ToArray();
     }
 
     public bool RestoreState(byte[] state)
     {
         try
         {
-            using var r = new BinaryReader(new MemoryStream(state));
-            bool requested = r.ReadBoolean(); float check = r.ReadSingle();
-            var interstitial = (r.ReadSingle(), r.ReadSingle());
-            var rewarded = (r.ReadSingle(), r.ReadSingle());
+            var r = new ByteReader(state);
+            bool requested = r.Bool(); float check = r.Float();
+            var interstitial = (r.Float(), r.Float());
+            var rewarded = (r.Float(), r.Float());
             (_initRequested, _consentCheckIn) = (requested, check);
             _interstitialRetry.State = interstitial;
             _rewardedRetry.State = rewarded;

@@ -19,10 +19,6 @@ public interface IWorldSystem
     void SceneUnloading() { }
 }
 
-/// <summary>
-/// One running game: objects, components, clocks, sequences and systems. Several worlds may live in
-/// one process (tests); nothing here is static.
-/// </summary>
 /// <summary>Where each system runs in the frame, first to last; every system names its place here.</summary>
 public static class SystemOrder
 {
@@ -44,6 +40,10 @@ public static class SystemOrder
     public const int Autosave = int.MaxValue;
 }
 
+/// <summary>
+/// One running game: objects, components, clocks, sequences and systems. Several worlds may live in
+/// one process (tests); nothing here is static.
+/// </summary>
 public sealed partial class World
 {
     public GameTime Time { get; } = new();

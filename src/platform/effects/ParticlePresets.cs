@@ -2,11 +2,13 @@ using System.Numerics;
 
 namespace ShadowErrands.Platform;
 
-public enum ParticlePreset { Blood, Dust, Smoke, Sparks, WaterSplash, Explosion, MuzzleFlash }
+public enum ParticlePreset { Blood, Dust, Smoke, Sparks, WaterSplash, Explosion, MuzzleFlash, Flames, FlameSmoke, SmokeCloud }
 
 /// <summary>
 /// Ready-made effects in the game's soft clay palette. One-off effects (blood, dust, sparks, splash,
 /// explosion) remove their object when they have played; smoke loops; the muzzle flash waits for Play.
+/// A firebomb's flames and their smoke burn for six seconds and leave their object to the bomb; a smoke
+/// bomb's cloud billows as long and then goes.
 /// </summary>
 public static class ParticlePresets
 {
@@ -58,6 +60,15 @@ public static class ParticlePresets
         [ParticlePreset.MuzzleFlash] = new(12, 0.05f, At0(6), new(0.05f, 0.08f), new(0.5f, 2f), new(0.15f, 0.3f),
             new(C("#FFF6D0"), C("#FFD27A")), new(1f, 0.3f), new(White, C("#FF9A3C", 0)), 12)
             { PlaysOnAwake = false, Removes = false },
+        [ParticlePreset.Flames] = new(40, 6f, At0(25), new(0.2f, 0.5f), new(4f, 8f), new(0.03f, 0.06f),
+            new(C("#FFF4C2"), C("#FFD36B")), new(1f, 0.2f), new(White, C("#FF9A3C"), C("#FF5A1F", 0)), 60)
+            { Gravity = Earth, Rate = 30, Removes = false },
+        [ParticlePreset.FlameSmoke] = new(60, 6f, Array.Empty<ParticleBurst>(), new(2f, 3.5f), new(0.5f, 1.2f), new(0.4f, 0.7f),
+            new(C("#9A9A9E", 0.65f), C("#C4C4C8", 0.65f)), new(0.6f, 1.6f, 2.6f), new(White, White.WithAlpha(0.7f), Clear), 18)
+            { Direction = Up, Radius = 0.3f, Drag = 0.6f, Gravity = new(0, 0.35f, 0), Rate = 14, Removes = false },
+        [ParticlePreset.SmokeCloud] = new(120, 6f, Array.Empty<ParticleBurst>(), new(2f, 3.5f), new(0.5f, 1.2f), new(0.9f, 1.5f),
+            new(C("#9A9A9E", 0.65f), C("#C4C4C8", 0.65f)), new(0.6f, 1.6f, 2.6f), new(White, White.WithAlpha(0.7f), Clear), 18)
+            { Direction = Up, Radius = 1.2f, Drag = 0.6f, Gravity = new(0, 0.35f, 0), Rate = 22 },
     };
 
     /// <summary>Sets up <paramref name="e"/> as the preset; a non-zero seed fixes its randomness.</summary>

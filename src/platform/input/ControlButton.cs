@@ -1,5 +1,19 @@
 namespace ShadowErrands.Platform;
 
+/// <summary>A control that only makes sense under a finger (a stick, a wheel): keys and pads hide it.</summary>
+public interface ITouchOnly { }
+
+/// <summary>When a key prompt for a control is shown.</summary>
+public enum PromptShow
+{
+    /// <summary>Whenever the control is shown (pause, punch, the use button that shows only in reach).</summary>
+    Always,
+    /// <summary>Only while it can be pressed (a take-down with a guard's back in reach).</summary>
+    WhenUsable,
+    /// <summary>Only while the player asks to see every control.</summary>
+    OnRequest,
+}
+
 /// <summary>
 /// An on-screen control: a button that also reports press, release and how long it is held, and
 /// that its bound input action presses like a finger would. Touch, key, gamepad and a bot's
@@ -53,6 +67,12 @@ public class ControlButton : Button
 
     /// <summary>The words a key prompt gives this control; its label's when null.</summary>
     public string? PromptName { get; set; }
+
+    /// <summary>The action whose input the prompt shows when the device has none for <see cref="PromptAction"/>.</summary>
+    public string? PromptFallbackAction { get; set; }
+
+    /// <summary>When its key prompt shows: the prompts keep to what matters now.</summary>
+    public PromptShow Prompt { get; set; } = PromptShow.Always;
 
     /// <summary>The prompt's words as last worked out, with the label and action they came from.</summary>
     internal (string? Label, string? Action, string? Words) _promptWords;
@@ -185,3 +205,6 @@ public class ControlButton : Button
         return true;
     }
 }
+
+/// <summary>Marks a control that only a finger uses (the wheel-or-buttons switch): keys and pads hide it.</summary>
+public sealed class TouchOnly : Component, ITouchOnly { }

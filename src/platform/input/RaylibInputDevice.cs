@@ -22,10 +22,20 @@ public sealed class RaylibInputDevice : IInputDevice
     readonly ClickLatch _leftLatch = new();
     bool _leftPressed, _leftReleased;
 
+    // Keys the window's queue says went down since the last frame: a press and release quicker than a
+    // frame (a busy machine, a quick tap) leaves no trace in the key's state, but it is in the queue.
+    readonly bool[] _queued;
+    readonly Dictionary<int, Key> _byCode = new();
+
     public RaylibInputDevice()
     {
         _keys = new RL.KeyboardKey[Enum.GetValues<Key>().Length];
-        foreach (var k in Enum.GetValues<Key>()) _keys[(int)k] = Map(k);
+        _queued = new bool[_keys.Length];
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            _keys[(int)k] = Map(k);
+            if (k != Key.None && _keys[(int)k] != RL.KeyboardKey.Null) _byCode.TryAdd((int)_keys[(int)k], k);
+        }
     }
 
     public void Poll()
@@ -39,6 +49,9 @@ public sealed class RaylibInputDevice : IInputDevice
         _pointer = p;
         _wheel = RL.Raylib.GetMouseWheelMove();
         _pad = RL.Raylib.IsGamepadAvailable(Pad);
+        Array.Clear(_queued);
+        for (int code = RL.Raylib.GetKeyPressed(); code != 0; code = RL.Raylib.GetKeyPressed())
+            if (_byCode.TryGetValue(code, out var key)) _queued[(int)key] = true;
         bool sawPress = false, sawRelease = false;
         _raw?.Drain(1, out sawPress, out sawRelease);
         // A click on another window is not ours.
@@ -61,7 +74,7 @@ public sealed class RaylibInputDevice : IInputDevice
     public bool IsMouseReleased(MouseButton b) => b == MouseButton.Left ? _leftReleased : RL.Raylib.IsMouseButtonReleased(Map(b));
 
     public bool IsKeyDown(Key k) => k != Key.None && RL.Raylib.IsKeyDown(_keys[(int)k]);
-    public bool IsKeyPressed(Key k) => k != Key.None && RL.Raylib.IsKeyPressed(_keys[(int)k]);
+    public bool IsKeyPressed(Key k) => k != Key.None && (RL.Raylib.IsKeyPressed(_keys[(int)k]) || _queued[(int)k]);
     public bool IsKeyReleased(Key k) => k != Key.None && RL.Raylib.IsKeyReleased(_keys[(int)k]);
 
     public bool IsPadDown(PadButton b) => _pad && RL.Raylib.IsGamepadButtonDown(Pad, Map(b));

@@ -8,7 +8,7 @@ namespace ShadowErrands.Platform;
 /// nobody drags it, the movement axes of the input system (keys and the gamepad's left stick) feed
 /// the same axis, so game code reads one value whatever the player uses.
 /// </summary>
-public class TouchStick : Graphic, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public class TouchStick : Graphic, IPointerDownHandler, IDragHandler, IPointerUpHandler, ITouchOnly
 {
     Vector2 _drag;
     bool _dragging;

@@ -39,7 +39,7 @@ public sealed class NavGridFiles
     }
 
     /// <summary>The name of the file a layout is kept in.</summary>
-    public static string FileNameFor(ReadOnlySpan<float> layout) => $"{Prefix}{Hash(MemoryMarshal.AsBytes(layout)):x16}{Suffix}";
+    public static string FileNameFor(ReadOnlySpan<float> layout) => $"{Prefix}{Checksum.Fnv1a64(MemoryMarshal.AsBytes(layout)):x16}{Suffix}";
 
     /// <summary>The file a layout is kept in.</summary>
     public string PathFor(ReadOnlySpan<float> layout) => System.IO.Path.Combine(Directory, FileNameFor(layout));
@@ -96,13 +96,12 @@ public sealed class NavGridFiles
     }
 
     // magic, layout length, layout, min, cell size, agent radius, snap distance, width, depth, walkable bytes, heights,
-    // checksum of all before it. Layout and heights are raw floats in the machine's byte order: the files stay on the
-    // machine (or ship with a build for it).
+    // checksum of all before it (FNV-1a, which also names the file; the stored layout settles equality). Layout and
+    // heights are raw floats in the machine's byte order: the files stay on the machine (or ship with a build for it).
     public static byte[] Encode(ReadOnlySpan<float> layout, NavGrid grid)
     {
         int cells = grid.CellCount;
-        var bytes = new byte[Magic.Length + 4 + layout.Length * 4 + 6 * 4 + 4 + 4 + cells + cells * 4 + 8];
-        var w = new Writer(bytes);
+        var w = new ByteWriter(Magic.Length + 4 + layout.Length * 4 + 6 * 4 + 4 + 4 + cells + cells * 4 + 8);
         w.Bytes(Magic);
         w.Int(layout.Length);
         w.Bytes(MemoryMarshal.AsBytes(layout));
@@ -113,8 +112,8 @@ public sealed class NavGridFiles
             for (int x = 0; x < grid.Width; x++)
                 w.Byte(grid.IsWalkable(x, z) ? (byte)1 : (byte)0);
         w.Bytes(MemoryMarshal.AsBytes(grid.Heights));
-        w.Long(Hash(bytes.AsSpan(0, w.At)));
-        return bytes;
+        w.Long((long)Checksum.Fnv1a64(w.Written));
+        return w.ToArray();
     }
 
     /// <summary>The grid in <paramref name="bytes"/> when they are whole and were made from <paramref name="layout"/>; else null.</summary>
@@ -122,8 +121,8 @@ public sealed class NavGridFiles
     {
         int fixedPart = Magic.Length + 4 + 6 * 4 + 8 + 8;
         if (bytes.Length < fixedPart || !bytes[..Magic.Length].SequenceEqual(Magic)) return null;
-        if ((ulong)Hash(bytes[..^8]) != BinaryPrimitives.ReadUInt64LittleEndian(bytes[^8..])) return null;
-        var r = new Reader(bytes);
+        if (Checksum.Fnv1a64(bytes[..^8]) != BinaryPrimitives.ReadUInt64LittleEndian(bytes[^8..])) return null;
+        var r = new ByteReader(bytes);
         r.Skip(Magic.Length);
         int n = r.Int();
         if (n != layout.Length || (long)n * 4 > bytes.Length - fixedPart) return null;
@@ -142,36 +141,5 @@ public sealed class NavGridFiles
         var grid = NavGrid.FromCells(min, cellSize, agentRadius, width, depth, walkable, height);
         grid.MaxSnapDistance = snap;
         return grid;
-    }
-
-    // FNV-1a, 64 bits: the files are found by it and checked with it; the stored layout settles equality.
-    static long Hash(ReadOnlySpan<byte> data)
-    {
-        ulong h = 14695981039346656037UL;
-        foreach (byte b in data) { h ^= b; h *= 1099511628211UL; }
-        return (long)h;
-    }
-
-    ref struct Writer
-    {
-        readonly Span<byte> _to;
-        public int At;
-        public Writer(Span<byte> to) { _to = to; At = 0; }
-        public void Bytes(ReadOnlySpan<byte> b) { b.CopyTo(_to[At..]); At += b.Length; }
-        public void Byte(byte b) => _to[At++] = b;
-        public void Int(int v) { BinaryPrimitives.WriteInt32LittleEndian(_to[At..], v); At += 4; }
-        public void Long(long v) { BinaryPrimitives.WriteInt64LittleEndian(_to[At..], v); At += 8; }
-        public void Float(float v) { BinaryPrimitives.WriteSingleLittleEndian(_to[At..], v); At += 4; }
-    }
-
-    ref struct Reader
-    {
-        readonly ReadOnlySpan<byte> _from;
-        public int At;
-        public Reader(ReadOnlySpan<byte> from) { _from = from; At = 0; }
-        public void Skip(int n) => At += n;
-        public ReadOnlySpan<byte> Take(int n) { var s = _from.Slice(At, n); At += n; return s; }
-        public int Int() { int v = BinaryPrimitives.ReadInt32LittleEndian(_from[At..]); At += 4; return v; }
-        public float Float() { float v = BinaryPrimitives.ReadSingleLittleEndian(_from[At..]); At += 4; return v; }
     }
 }

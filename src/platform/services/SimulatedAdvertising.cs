@@ -8,6 +8,9 @@ public enum AdKind { Interstitial, Rewarded, Banner, Icon, Native }
 
 public readonly record struct AdShown(AdKind Kind, int Placement, double RealTime);
 
+/// <summary>An advert the game runs for itself (a costume, an errand): what it says and its picture.</summary>
+public sealed record HouseAdvert(string Headline, string Line, Sprite? Picture);
+
 /// <summary>
 /// The advertising service of this build: adverts are overlays drawn by the game itself. Loads and
 /// start-up take a short simulated delay; an interstitial offers its close control after a few
@@ -55,15 +58,12 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
     /// </summary>
     public byte[] SaveState()
     {
-        using var m = new MemoryStream();
-        using (var w = new BinaryWriter(m))
-        {
-            w.Write(_initStarted); w.Write(_initLeft); w.Write(IsInitialized); w.Write(UserConsent);
-            w.Write((byte)_interstitial); w.Write((byte)_rewarded); w.Write(_interstitialLeft); w.Write(_rewardedLeft);
-            w.Write((byte)_showing); w.Write(_shownFor); w.Write(_showingPlacement); w.Write(_rewardEarned);
-            w.Write(_clock); w.Write(_lastInterstitialAt);
-        }
-        return m.ToArray();
+        var w = new ByteWriter(64);
+        w.Bool(_initStarted); w.Float(_initLeft); w.Bool(IsInitialized); w.Bool(UserConsent);
+        w.Byte((byte)_interstitial); w.Byte((byte)_rewarded); w.Float(_interstitialLeft); w.Float(_rewardedLeft);
+        w.Byte((byte)_showing); w.Float(_shownFor); w.Int(_showingPlacement); w.Bool(_rewardEarned);
+        w.Float(_clock); w.Float(_lastInterstitialAt);
+        return w.ToArray();
     }
 
     /// <summary>Takes back a state <see cref="SaveState"/> gave; false (changing nothing) when it cannot be one.</summary>
@@ -71,11 +71,11 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
     {
         try
         {
-            using var r = new BinaryReader(new MemoryStream(state));
-            bool initStarted = r.ReadBoolean(); float initLeft = r.ReadSingle(); bool initialized = r.ReadBoolean(); bool consent = r.ReadBoolean();
-            var interstitial = (Slot)r.ReadByte(); var rewarded = (Slot)r.ReadByte(); float iLeft = r.ReadSingle(); float rLeft = r.ReadSingle();
-            var showing = (FullScreenAd)r.ReadByte(); float shownFor = r.ReadSingle(); int placement = r.ReadInt32(); bool earned = r.ReadBoolean();
-            float clock = r.ReadSingle(); float last = r.ReadSingle();
+            var r = new ByteReader(state);
+            bool initStarted = r.Bool(); float initLeft = r.Float(); bool initialized = r.Bool(); bool consent = r.Bool();
+            var interstitial = (Slot)r.Byte(); var rewarded = (Slot)r.Byte(); float iLeft = r.Float(); float rLeft = r.Float();
+            var showing = (FullScreenAd)r.Byte(); float shownFor = r.Float(); int placement = r.Int(); bool earned = r.Bool();
+            float clock = r.Float(); float last = r.Float();
             if (!Enum.IsDefined(interstitial) || !Enum.IsDefined(rewarded) || !Enum.IsDefined(showing)) return false;
             (_initStarted, _initLeft, IsInitialized, UserConsent) = (initStarted, initLeft, initialized, consent);
             (_interstitial, _rewarded, _interstitialLeft, _rewardedLeft) = (interstitial, rewarded, iLeft, rLeft);
@@ -105,6 +105,14 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
     /// <summary>Least seconds between two interstitials.</summary>
     public float MinSecondsBetweenInterstitials { get; set; } = 180f;
     float _lastInterstitialAt = float.NegativeInfinity;
+
+    /// <summary>What this build's network runs: the game's own adverts, in turn. None leaves the plain card.</summary>
+    public IReadOnlyList<HouseAdvert> HouseAdverts { get; set; } = Array.Empty<HouseAdvert>();
+    int _houseNext;
+    HouseAdvert? _house;
+
+    /// <summary>The house advert on the full-screen card now, if any.</summary>
+    public HouseAdvert? ShowingHouseAdvert => _showing == FullScreenAd.None ? null : _house;
 
     /// <summary>An interstitial asked for now would be held back by the pacing (it stays loaded for later).</summary>
     public bool InterstitialPaced => _clock < FirstAdAfterPlaySeconds - Epsilon
@@ -175,6 +183,7 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
         _rewardEarned = false;
         _countdownCached = -1;
         _placementLabel = "A simulated advert  ·  placement " + placement.ToString(CultureInfo.InvariantCulture);
+        _house = HouseAdverts.Count > 0 ? HouseAdverts[_houseNext++ % HouseAdverts.Count] : null;
         Remember(kind == FullScreenAd.Interstitial ? AdKind.Interstitial : AdKind.Rewarded, placement);
     }
 
@@ -259,6 +268,9 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
     // ---------- banners, icon and native adverts ----------
 
     public IBannerView CreateBanner(BannerPosition position = BannerPosition.Bottom) => new SimulatedBanner(this, position);
+
+    int _bannersMade;
+    internal int NextBannerIndex() => _bannersMade++;
 
     public IReadOnlyList<IBannerView> VisibleBanners => _banners;
 
@@ -432,7 +444,10 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
         {
             var r = BannerRect(b.Position, w, h);
             g.Rect(r, Strip);
-            g.Text("Sponsored  ·  a simulated banner", r.Inflate(-r.H * 0.2f), r.H * 0.36f, StripText);
+            var ad = HouseAdverts.Count > 0 ? HouseAdverts[b.Index % HouseAdverts.Count] : null;
+            if (ad?.Picture != null) g.Image(ad.Picture, new RectF(r.X + r.H * 1.15f, r.Y + r.H * 0.05f, r.H * 0.9f, r.H * 0.9f), Color.White);
+            g.Text(ad?.Headline ?? "Sponsored  ·  a simulated banner", new RectF(r.X + r.H * 2.1f, r.Y, r.W - r.H * 2.3f, r.H),
+                r.H * 0.32f, StripText);
             DrawBadge(g, new RectF(r.X + r.H * 0.2f, r.Y + r.H * 0.25f, r.H * 0.8f, r.H * 0.5f));
         }
         foreach (var c in _cards) DrawCard(g, c, w, h);
@@ -479,8 +494,19 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
         float line = chh * 0.12f;
         g.Text(_showing == FullScreenAd.Rewarded ? "Rewarded video" : "Advertisement",
             new RectF(card.X, card.Y + line * 0.8f, card.W, line), line * 0.7f, Ink);
-        g.Text(_placementLabel, new RectF(card.X, card.Y + line * 1.9f, card.W, line * 0.6f), line * 0.38f, Muted);
         DrawBadge(g, new RectF(card.X + line * 0.4f, card.Y + line * 0.4f, line * 1.1f, line * 0.6f));
+        if (_house != null)
+        {
+            // The game's own advert: its picture on the left, its words beside it.
+            float side = MathF.Min(card.H * 0.5f, card.W * 0.34f);
+            var pic = new RectF(card.X + card.W * 0.06f, card.Y + line * 1.8f, side, side);
+            g.RoundedRect(pic, side * 0.06f, Track);
+            if (_house.Picture != null) g.Image(_house.Picture, pic, Color.White);
+            var words = new RectF(pic.Right + card.W * 0.05f, pic.Y, card.Right - pic.Right - card.W * 0.09f, side);
+            g.Text(_house.Headline, words with { H = line * 1.2f }, line * 0.5f, Ink, TextAlign.UpperLeft, true);
+            g.Text(_house.Line, new RectF(words.X, words.Y + line * 1.4f, words.W, side - line * 1.4f), line * 0.36f, Muted, TextAlign.UpperLeft, true);
+        }
+        else g.Text(_placementLabel, new RectF(card.X, card.Y + line * 1.9f, card.W, line * 0.6f), line * 0.38f, Muted);
 
         var info = new RectF(card.X, card.Bottom - line * 2.6f, card.W, line);
         if (_showing == FullScreenAd.Rewarded)
@@ -537,7 +563,15 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
 public sealed class SimulatedBanner : IBannerView
 {
     readonly SimulatedAdvertising _service;
-    internal SimulatedBanner(SimulatedAdvertising service, BannerPosition position) { _service = service; Position = position; }
+    internal SimulatedBanner(SimulatedAdvertising service, BannerPosition position)
+    {
+        _service = service;
+        Position = position;
+        Index = service.NextBannerIndex();
+    }
+
+    /// <summary>Which of the house adverts this banner runs.</summary>
+    public int Index { get; }
 
     public BannerPosition Position { get; }
     public int Placement { get; private set; } = -1;

@@ -48,6 +48,16 @@ public sealed class ReplayFile
     public byte[]? Tape;
     public int TapeFrames;
 
+    /// <summary>A new file that starts where this one does (versions, level, clocks, settings, states), with nothing played yet.</summary>
+    public ReplayFile CopyOfStart() => new()
+    {
+        GameVersion = GameVersion, Level = Level, ContentVersion = ContentVersion, FixedStep = FixedStep,
+        ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, IntroClosesByItself = IntroClosesByItself,
+        StartTime = StartTime, StartUnscaledTime = StartUnscaledTime, StartFrame = StartFrame, StartTimeScale = StartTimeScale,
+        Carry = Carry, Preferences = Preferences,
+        States = new Dictionary<string, byte[]>(States, StringComparer.Ordinal),
+    };
+
     public byte[] Encode()
     {
         var w = new ByteWriter();
@@ -58,10 +68,10 @@ public sealed class ReplayFile
         w.Long((long)ContentVersion);
         w.Float(FixedStep);
         w.Int(ScreenWidth); w.Int(ScreenHeight);
-        w.Byte(IntroClosesByItself ? (byte)1 : (byte)0);
+        w.Bool(IntroClosesByItself);
         w.Double(StartTime); w.Double(StartUnscaledTime); w.Int(StartFrame); w.Float(StartTimeScale);
         w.Float(Carry.Pointer.X); w.Float(Carry.Pointer.Y);
-        w.Byte(Carry.Sampled ? (byte)1 : (byte)0);
+        w.Bool(Carry.Sampled);
         w.Bools(Carry.Held); w.Bools(Carry.PressedOnInterface);
         w.Byte((byte)Carry.LastDevice);
         w.Blob(Preferences);
@@ -74,7 +84,7 @@ public sealed class ReplayFile
         w.Long(RecordedUtc.ToUniversalTime().Ticks);
         w.Int(TapeFrames);
         w.Blob(Tape ?? Array.Empty<byte>());
-        w.Int((int)Crc32.Of(w.Written));
+        w.Int((int)Checksum.Crc32(w.Written));
         return w.ToArray();
     }
 
@@ -84,7 +94,7 @@ public sealed class ReplayFile
         if (bytes.Length < Magic.Length || !bytes[..Magic.Length].SequenceEqual(Magic)) { error = "it is not a Shadow Errands replay"; return null; }
         if (bytes.Length < Magic.Length + 8) { error = "it is cut short"; return null; }
         uint stored = (uint)BinaryPrimitives.ReadInt32LittleEndian(bytes[^4..]);
-        if (Crc32.Of(bytes[..^4]) != stored) { error = "it is damaged or cut short (its checksum does not match)"; return null; }
+        if (Checksum.Crc32(bytes[..^4]) != stored) { error = "it is damaged or cut short (its checksum does not match)"; return null; }
         var r = new ByteReader(bytes[..^4]);
         try
         {
@@ -99,14 +109,14 @@ public sealed class ReplayFile
                 FixedStep = r.Float(),
                 ScreenWidth = r.Int(),
                 ScreenHeight = r.Int(),
-                IntroClosesByItself = r.Byte() != 0,
+                IntroClosesByItself = r.Bool(),
                 StartTime = r.Double(),
                 StartUnscaledTime = r.Double(),
                 StartFrame = r.Int(),
                 StartTimeScale = r.Float(),
             };
             var pointer = new Vector2(r.Float(), r.Float());
-            bool sampled = r.Byte() != 0;
+            bool sampled = r.Bool();
             var held = r.Bools();
             var onInterface = r.Bools();
             var last = (InputDeviceKind)r.Byte();
@@ -136,8 +146,7 @@ public sealed class ReplayFile
             error = null;
             return f;
         }
-        catch (IndexOutOfRangeException) { error = "it is cut short"; return null; }
-        catch (ArgumentOutOfRangeException) { error = "it is cut short"; return null; }
+        catch (EndOfStreamException) { error = "it is cut short"; return null; }
         catch (DecoderFallbackException) { error = "it is damaged (unreadable text in its header)"; return null; }
     }
 
@@ -165,96 +174,5 @@ public sealed class ReplayFile
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         DurableFile.Replace(path, Encode());
-    }
-
-    sealed class ByteWriter
-    {
-        byte[] _b = new byte[1024];
-        int _n;
-        public ReadOnlySpan<byte> Written => _b.AsSpan(0, _n);
-        public byte[] ToArray() => _b.AsSpan(0, _n).ToArray();
-        Span<byte> Take(int n)
-        {
-            if (_n + n > _b.Length) Array.Resize(ref _b, Math.Max(_b.Length * 2, _n + n));
-            var s = _b.AsSpan(_n, n);
-            _n += n;
-            return s;
-        }
-        public void Bytes(ReadOnlySpan<byte> b) => b.CopyTo(Take(b.Length));
-        public void Byte(byte v) => Take(1)[0] = v;
-        public void Int(int v) => BinaryPrimitives.WriteInt32LittleEndian(Take(4), v);
-        public void Long(long v) => BinaryPrimitives.WriteInt64LittleEndian(Take(8), v);
-        public void Float(float v) => BinaryPrimitives.WriteSingleLittleEndian(Take(4), v);
-        public void Double(double v) => BinaryPrimitives.WriteDoubleLittleEndian(Take(8), v);
-        public void Blob(ReadOnlySpan<byte> b) { Int(b.Length); Bytes(b); }
-        public void String(string s) => Blob(Encoding.UTF8.GetBytes(s));
-        public void Bools(bool[] v)
-        {
-            Int(v.Length);
-            var bits = Take((v.Length + 7) / 8);
-            bits.Clear();
-            for (int i = 0; i < v.Length; i++) if (v[i]) bits[i / 8] |= (byte)(1 << (i % 8));
-        }
-    }
-
-    ref struct ByteReader
-    {
-        readonly ReadOnlySpan<byte> _b;
-        int _at;
-        public ByteReader(ReadOnlySpan<byte> b) { _b = b; _at = 0; }
-        public bool AtEnd => _at == _b.Length;
-        ReadOnlySpan<byte> Take(int n)
-        {
-            if (n < 0 || _at + n > _b.Length) throw new IndexOutOfRangeException();
-            var s = _b.Slice(_at, n);
-            _at += n;
-            return s;
-        }
-        public void Skip(int n) => Take(n);
-        public byte Byte() => Take(1)[0];
-        public int Int() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
-        public long Long() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
-        public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
-        public double Double() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
-        public byte[] Blob() => Take(Int()).ToArray();
-        public string String()
-        {
-            var bytes = Take(Int());
-            return new UTF8Encoding(false, true).GetString(bytes);
-        }
-        public bool[] Bools()
-        {
-            int n = Int();
-            if (n < 0 || n > 4096) throw new IndexOutOfRangeException();
-            var bits = Take((n + 7) / 8);
-            var v = new bool[n];
-            for (int i = 0; i < n; i++) v[i] = (bits[i / 8] >> (i % 8) & 1) != 0;
-            return v;
-        }
-    }
-}
-
-/// <summary>The common 32-bit cyclic redundancy check, for telling a damaged file from a whole one.</summary>
-public static class Crc32
-{
-    static readonly uint[] Table = MakeTable();
-
-    static uint[] MakeTable()
-    {
-        var t = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            uint c = i;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[i] = c;
-        }
-        return t;
-    }
-
-    public static uint Of(ReadOnlySpan<byte> data)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in data) c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
     }
 }

@@ -21,7 +21,12 @@ public sealed class PromptRow : Component
 
     readonly List<ControlButton> _shown = new();
     readonly List<PromptChip> _chips = new();
-    readonly List<TouchStick> _sticks = new();
+    readonly List<ITouchOnly> _sticks = new();
+
+    /// <summary>The action that, held, shows a chip for every control; none when null.</summary>
+    public string? ShowAllAction { get; set; }
+    /// <summary>Every control's chip is shown now (the show-all action is held).</summary>
+    public bool ShowingAll { get; private set; }
     readonly Dictionary<ControlButton, CanvasGroup> _hidden = new();
     long _signature = -1;
     InputDeviceKind _mode = (InputDeviceKind)(-1);
@@ -56,8 +61,7 @@ public sealed class PromptRow : Component
     {
         for (int i = 0; i < _sticks.Count; i++)
         {
-            var s = _sticks[i];
-            if (s.IsDestroyed || !s.Owner.ActiveInHierarchy) continue;
+            if (_sticks[i] is not Component s || s.IsDestroyed || !s.Owner.ActiveInHierarchy) continue;
             var r = s.Owner.GetComponent<UIRect>();
             if (r != null && r.ContainsScreenPoint(screen)) return true;
         }
@@ -72,7 +76,8 @@ public sealed class PromptRow : Component
         var input = World.Input;
         var mode = input.EffectiveLayout;
         var controls = input.ActiveControls;
-        long sig = input.Bindings.Version * 1_000_003L + (int)mode * 7919L;
+        ShowingAll = ShowAllAction != null && input.Held(ShowAllAction);
+        long sig = input.Bindings.Version * 1_000_003L + (int)mode * 7919L + (ShowingAll ? 104_729L : 0);
         int n = 0;
         for (int i = 0; i < controls.Count; i++)
         {
@@ -94,11 +99,21 @@ public sealed class PromptRow : Component
         SortByScreenX(_shown);
 
         bool chips = mode != InputDeviceKind.Touch;
-        foreach (var s in _sticks) if (!s.IsDestroyed) SetHidden(s.Owner, chips);
-        // Controls no longer shown give back their look, so a touch layout later finds them as built.
+        foreach (var s in _sticks) if (s is Component c && !c.IsDestroyed) SetHidden(c.Owner, chips);
+        // Back to touch, the controls give back their look, so the touch layout finds them as built; with chips,
+        // a control whose chip is not wanted now stays out of sight too.
         foreach (var (c, g) in _hidden)
-            if (c.IsDestroyed || !_shown.Contains(c)) { g.Alpha = 1; g.BlocksRaycasts = true; c.StandIn = null; }
-        for (int i = 0; i < _shown.Count; i++) Hide(_shown[i], chips);
+        {
+            if (chips && !c.IsDestroyed) continue;
+            g.Alpha = 1; g.BlocksRaycasts = true; c.StandIn = null;
+        }
+        for (int i = 0; i < controls.Count; i++)
+        {
+            var c = controls[i];
+            if (c.PromptAction == null || c.IsDestroyed) continue;
+            Hide(c, chips);
+            if (!_shown.Contains(c)) c.StandIn = null;
+        }
 
         _shownCount = chips ? _shown.Count : 0;
         while (_chips.Count < _shownCount) _chips.Add(NewChip(_chips.Count));
@@ -127,7 +142,12 @@ public sealed class PromptRow : Component
 
     static float X(ControlButton c) => c.Owner.GetComponent<UIRect>()?.ScreenPivot.X ?? 0;
 
-    static bool Counts(ControlButton c) => c.PromptAction != null && !c.IsDestroyed && c.Owner.ActiveInHierarchy;
+    bool Counts(ControlButton c) => c.PromptAction != null && !c.IsDestroyed && c.Owner.ActiveInHierarchy && c.Prompt switch
+    {
+        PromptShow.OnRequest => ShowingAll,
+        PromptShow.WhenUsable => ShowingAll || c.IsInteractable(),
+        _ => true,
+    };
 
     bool UnderCanvas(SceneObject o)
     {
@@ -140,7 +160,7 @@ public sealed class PromptRow : Component
     {
         _sticks.Clear();
         if (_canvas == null) return;
-        foreach (var s in _canvas.Owner.GetComponentsInChildren<TouchStick>(includeInactive: true)) _sticks.Add(s);
+        foreach (var s in _canvas.Owner.GetComponentsInChildren<ITouchOnly>(includeInactive: true)) _sticks.Add(s);
     }
 
     void Hide(ControlButton c, bool hide)
@@ -235,14 +255,22 @@ public sealed class PromptRow : Component
     /// <summary>The glyph of the first input of the control's action that the device has; a dash when it has none.</summary>
     public string Glyph(ControlButton c, InputDeviceKind device)
     {
-        var list = World.Input.Bindings.Get(c.PromptAction!);
+        if (GlyphFor(c.PromptAction!, device) is { } g) return g;
+        // A control the device reaches through another action (the pad pauses with its back button).
+        if (c.PromptFallbackAction != null && GlyphFor(c.PromptFallbackAction, device) is { } f) return f;
+        return "-";
+    }
+
+    string? GlyphFor(string action, InputDeviceKind device)
+    {
+        var list = World.Input.Bindings.Get(action);
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
             bool fits = device == InputDeviceKind.Gamepad ? b.Source == InputSource.Pad : b.Source != InputSource.Pad;
             if (fits) return GlyphOf(b);
         }
-        return "-";
+        return null;
     }
 
     public static string GlyphOf(InputBinding b) => b.Source switch

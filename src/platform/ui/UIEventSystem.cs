@@ -54,6 +54,9 @@ public sealed class UIEventSystem : IWorldSystem
     int _panelStamp;
     FocusPanel? _top, _lastTop;
     bool _focusPending;
+    int _focusWaited;
+    /// <summary>Frames a panel's own first control is waited for (it may still be sliding in) before another is chosen.</summary>
+    public const int FirstFocusWaitFrames = 90;
     int _topFrame = -1;
 
     /// <summary>The outline drawn around the control chosen by keys or pad.</summary>
@@ -257,6 +260,7 @@ public sealed class UIEventSystem : IWorldSystem
         {
             _lastTop = top;
             _focusPending = top != null;
+            _focusWaited = 0;
             // One plain line a change, for whoever drives the game from outside to know where it stands.
             _world.Log.Write(top != null ? "screen: " + top.Name : "screen: none");
         }
@@ -265,7 +269,9 @@ public sealed class UIEventSystem : IWorldSystem
         if (_focusPending && top != null && Selected is { } chosen && Inside(chosen, top)) _focusPending = false;
         if (_focusPending && top != null && Enabled)
         {
-            var first = top.FirstFocus is { } f && IsReachable(f, out _) ? f : FirstReachable(top);
+            var own = top.FirstFocus;
+            bool ownComing = own != null && own.IsInteractable() && ++_focusWaited < FirstFocusWaitFrames;
+            var first = own != null && IsReachable(own, out _) ? own : ownComing ? null : FirstReachable(top);
             if (first != null) { Choose(first); _focusPending = false; }
         }
         if (Navigation && Enabled && (top != null || input.ActiveControlCount == 0)) Navigate(input, top);

@@ -6,7 +6,7 @@ namespace ShadowErrands.Platform;
 /// An on-screen steering wheel: dragging turns it (the angle follows the finger around the
 /// centre), letting go springs it back. <see cref="Steer"/> is the angle over <see cref="MaxAngle"/>, right positive.
 /// </summary>
-public sealed class SteeringWheelControl : Graphic, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class SteeringWheelControl : Graphic, IPointerDownHandler, IDragHandler, IPointerUpHandler, ITouchOnly
 {
     bool _held;
     float _angle, _lastPointerAngle;
@@ -127,6 +127,9 @@ public static class CarControls
         input.Wheel = wheel;
         input.Gas = Pedal(root, "Gas", "GO", UIPlace.At(Anchor.BottomRight, -90, 120, 120, 150), InputActions.MoveUp);
         input.Brake = Pedal(root, "Brake", "STOP", UIPlace.At(Anchor.BottomRight, -230, 100, 110, 110), InputActions.MoveDown);
+        // The wheel has no keys of its own; these stand for the steering keys in the prompts, and have no size under a finger.
+        Pedal(root, "SteerLeft", "", UIPlace.At(Anchor.BottomLeft, 150, 150, 0, 0), InputActions.MoveLeft).PromptName = "Steer left";
+        Pedal(root, "SteerRight", "", UIPlace.At(Anchor.BottomLeft, 150, 150, 0, 0), InputActions.MoveRight).PromptName = "Steer right";
         return input;
     }
 
@@ -148,6 +151,10 @@ public static class CarControls
         b.TargetGraphic = img;
         // Keys already steer through the axes; the action only lights the button up.
         b.Action = action;
+        b.PromptName = name switch
+        {
+            "Gas" => "Accelerate", "Brake" => "Brake / reverse", "Left" => "Steer left", "Right" => "Steer right", _ => null,
+        };
         Gui.Label(img, "Text", label, UIPlace.Fill, 26, new Color(0.1f, 0.1f, 0.12f)).RaycastTarget = false;
         return b;
     }

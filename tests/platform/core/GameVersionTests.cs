@@ -5,16 +5,19 @@ namespace ShadowErrands.Tests.Platform.Core;
 public class GameVersionTests
 {
     [Theory]
-    [InlineData("0.3.0+1a2b3c4", "0.3.0", "1a2b3c4")]
-    [InlineData("0.3.0+9514956acfe7b5b8154bb88c7749a86d9dd15979", "0.3.0", "9514956")]   // the SDK's full hash, shortened
-    [InlineData("0.3.0", "0.3.0", null)]                                                 // built without git
-    [InlineData("0.3.0+", "0.3.0", null)]
-    [InlineData("1.0.0-beta.2+abc1234", "1.0.0-beta.2", "abc1234")]
-    [InlineData(null, "0.3.0", null)]                                                    // no stamp at all: the assembly version
-    [InlineData("", "0.3.0", null)]
-    public void The_stamp_splits_into_the_release_and_the_commit(string? informational, string number, string? commit)
+    [InlineData("0.3.0+1a2b3c4", "0.3.0", "1a2b3c4", "0.3.0 (commit 1a2b3c4)")]
+    [InlineData("0.3.0+9514956acfe7b5b8154bb88c7749a86d9dd15979", "0.3.0", "9514956", "0.3.0 (commit 9514956)")]   // the SDK's full hash, shortened
+    [InlineData("0.3.0", "0.3.0", null, "0.3.0 (commit unknown)")]                                                 // built without git
+    [InlineData("0.3.0+", "0.3.0", null, "0.3.0 (commit unknown)")]
+    [InlineData("1.0.0-beta.2+abc1234", "1.0.0-beta.2", "abc1234", "1.0.0-beta.2 (commit abc1234)")]
+    [InlineData(null, "0.3.0", null, "0.3.0 (commit unknown)")]                                                    // no stamp at all: the assembly version
+    [InlineData("", "0.3.0", null, "0.3.0 (commit unknown)")]
+    public void The_stamp_splits_into_the_release_and_the_commit_that_a_player_reads(string? informational, string number,
+        string? commit, string shown)
     {
-        Assert.Equal((number, commit), GameVersion.Parse(informational, "0.3.0"));
+        var stamp = GameVersion.Parse(informational, "0.3.0");
+        Assert.Equal((number, commit), stamp);
+        Assert.Equal(shown, GameVersion.Describe(stamp.number, stamp.commit));
     }
 
     [Fact]
@@ -26,6 +29,5 @@ public class GameVersionTests
             .Distinct().ToArray();
         Assert.Single(stamps);
         Assert.Equal((GameVersion.Number, GameVersion.Commit), GameVersion.Parse(stamps[0], null));
-        Assert.Equal($"{GameVersion.Number} (commit {GameVersion.Commit ?? "unknown"})", GameVersion.Text);
     }
 }

@@ -326,6 +326,24 @@ public class ParticleEmitterTests
         Assert.False(flash.Owner.IsDestroyed);   // ready for the next shot
     }
 
+    [Theory]
+    [InlineData(ParticlePreset.Flames, false)]
+    [InlineData(ParticlePreset.FlameSmoke, false)]
+    [InlineData(ParticlePreset.SmokeCloud, true)]
+    public void A_bombs_fire_and_smoke_keep_coming_for_six_seconds_then_die_down(ParticlePreset preset, bool removesItsObject)
+    {
+        var w = Harness.NewWorld();
+        var e = ParticlePresets.Spawn(w, preset, Vector3.Zero, seed: 2);
+        w.RunFor(5.8f);
+        Assert.True(e.IsEmitting && e.ParticleCount > 5, $"{e.ParticleCount} particles, emitting {e.IsEmitting}");
+
+        w.RunFor(0.4f);
+        Assert.False(e.IsEmitting);
+        w.RunFor(4f);   // longer than any particle lives
+        Assert.Equal(0, e.ParticleCount);
+        Assert.Equal(removesItsObject, e.Owner.IsDestroyed);
+    }
+
     [Fact]
     public void A_preset_template_can_be_copied_into_the_world()
     {

@@ -111,8 +111,8 @@ public class BindingsTests
         "Attack=key:J mouse:Left pad:West\nSpecialAttack=key:K pad:North\nInteract=key:E pad:RightBumper\n" +
         "Carry=key:F pad:LeftBumper\nJump=key:Space pad:South\nFire=key:L pad:RightTrigger\n" +
         "Throw=key:G pad:LeftTrigger\nSwitchMelee=key:D1 pad:DPadLeft\nSwitchGun=key:D2 pad:DPadUp\n" +
-        "SwitchThrowable=key:D3 pad:DPadRight\nGunMode=key:Q pad:DPadDown\nPause=key:P pad:Select\n" +
-        "Inventory=key:I\nBack=key:Escape pad:East pad:Start\nTalk=key:Enter key:E pad:South\nBuy=key:B pad:RightBumper\nScreenshot=key:F12\nEnterExit=key:R pad:RightBumper\n";
+        "SwitchThrowable=key:D3 pad:DPadRight\nGunMode=key:Q pad:DPadDown\nPause=key:P\n" +
+        "Inventory=key:I\nBack=key:Escape pad:East pad:Start\nTalk=key:Enter key:E pad:South\nBuy=key:B pad:RightBumper\nScreenshot=key:F12\nEnterExit=key:R pad:RightBumper\nShowControls=key:F1 pad:Select\n";
 
     [Fact]
     public void The_game_table_saves_in_the_stored_format_and_reads_it_back_unchanged()

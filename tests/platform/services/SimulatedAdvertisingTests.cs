@@ -55,6 +55,55 @@ public class SimulatedAdvertisingTests
         Assert.Equal(1, Raised("interstitial loaded"));
     }
 
+    // Seconds of play at which interstitials are asked for, and which of them the network shows.
+    [Theory]
+    [InlineData("30 90 119", "")]                   // the first two minutes have none
+    [InlineData("121 200 300 302", "121 302")]      // then one, and the next three minutes after it
+    [InlineData("130 311 400 492", "130 311 492")]
+    public void Interstitials_are_paced_none_early_then_at_most_one_every_three_minutes(string askedAt, string shownAt)
+    {
+        _ads.FirstAdAfterPlaySeconds = 120;
+        _ads.MinSecondsBetweenInterstitials = 180;
+        StartService();
+        var shown = new List<string>();
+        float now = 0;
+        foreach (var at in askedAt.Split(' ').Select(float.Parse))
+        {
+            _ads.LoadInterstitial();
+            _world.RunFor(at - now);
+            now = at;
+            Assert.True(_ads.IsInterstitialReady(OnSuccess));
+            if (_ads.ShowInterstitial(OnSuccess))
+            {
+                shown.Add(at.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                _world.RunFor(_ads.InterstitialCloseDelay);
+                now += _ads.InterstitialCloseDelay;
+                Assert.True(_ads.Close());
+            }
+        }
+        Assert.Equal(shownAt, string.Join(' ', shown));
+    }
+
+    [Fact]
+    public void The_network_runs_the_games_own_adverts_in_turn()
+    {
+        var pic = new Sprite("Look", 2, 2);
+        _ads.HouseAdverts = new[] { new HouseAdvert("New look: Reef", "1,500 coins", pic), new HouseAdvert("Errand 4: Market Day", "Pick a lock", pic) };
+        StartService();
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            _ads.LoadInterstitial();
+            _world.RunUntil(() => _ads.IsInterstitialReady(OnSuccess), 5f);
+            Assert.True(_ads.ShowInterstitial(OnSuccess));
+            seen.Add(_ads.ShowingHouseAdvert!.Headline);
+            _world.RunFor(_ads.InterstitialCloseDelay);
+            Assert.True(_ads.Close());
+            Assert.Null(_ads.ShowingHouseAdvert);
+        }
+        Assert.Equal(new[] { "New look: Reef", "Errand 4: Market Day", "New look: Reef" }, seen);
+    }
+
     [Fact]
     public void An_interstitial_loads_shows_offers_its_close_control_after_a_delay_and_closes_once()
     {

@@ -29,7 +29,7 @@ public class ReplayFileTests
         return frames;
     }
 
-    static ReplayFile Sample()
+    internal static ReplayFile Sample()
     {
         var tape = new InputTape();
         foreach (var f in SampleFrames()) tape.Add(f);
@@ -62,6 +62,24 @@ public class ReplayFileTests
         var frames = SampleFrames();
         Assert.Equal(frames.Count, read.Frames.Count);
         for (int i = 0; i < frames.Count; i++) Assert.True(frames[i].SameAs(read.Frames[i]), $"frame {i} differs");
+    }
+
+    [Fact]
+    public void A_copy_of_the_start_begins_where_the_file_does_with_nothing_played()
+    {
+        var original = Sample();
+        original.FixedStep = 0.01f;
+        var copy = original.CopyOfStart();
+        Assert.Equal((ReplayEnd.Unfinished, "", 0.0, 0, null), (copy.End, copy.FailReason, copy.Seconds, copy.TapeFrames, copy.Tape));
+
+        // Given the same outcome and frames, it is the same file byte for byte: no field of the start is left behind.
+        copy.End = original.End; copy.FailReason = original.FailReason; copy.Seconds = original.Seconds;
+        copy.KnockOuts = original.KnockOuts; copy.TimesSpotted = original.TimesSpotted; copy.RecordedUtc = original.RecordedUtc;
+        copy.Tape = original.Tape; copy.TapeFrames = original.TapeFrames;
+        Assert.Equal(original.Encode(), copy.Encode());
+
+        copy.States["adverts"] = new byte[] { 9 };
+        Assert.Equal(new byte[] { 1, 2, 3 }, original.States["adverts"]);
     }
 
     [Fact]

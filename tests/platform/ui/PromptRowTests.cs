@@ -72,6 +72,50 @@ public class PromptRowTests
     }
 
     [Fact]
+    public void The_row_keeps_to_what_matters_now_and_the_held_show_all_key_lists_every_control()
+    {
+        var h = Build();
+        ControlButton take = null!, gun = null!;
+        SceneObject wheel = null!;
+        h.W.Build(() =>
+        {
+            take = Gui.Control(h.Punch.Owner.Transform.Parent!.Owner, "TakeDown", "TAKE\nDOWN", UIPlace.At(Anchor.BottomRight, -420, 100, 100, 100), GameActions.SpecialAttack);
+            take.Prompt = PromptShow.WhenUsable;
+            take.Interactable = false;
+            gun = Gui.Control(h.Punch.Owner.Transform.Parent!.Owner, "Gun", "GUN", UIPlace.At(Anchor.BottomRight, -560, 100, 80, 80), GameActions.SwitchGun);
+            gun.Prompt = PromptShow.OnRequest;
+            h.Run.Prompt = PromptShow.OnRequest;
+            wheel = Gui.Rect(h.Punch.Owner.Transform.Parent!.Owner, "Wheel", UIPlace.At(Anchor.BottomLeft, 150, 150, 200, 200)).Owner;
+            wheel.AddComponent<TouchOnly>();
+        });
+        h.Row.ShowAllAction = GameActions.Pause;   // any held action serves the test; the game holds F1 or Select
+        h.W.Input.Layout = HudLayout.Touch;
+        h.W.RunFrames(1);
+        h.W.Input.Layout = HudLayout.Keyboard;
+        h.W.RunFrames(2);
+        Assert.Equal(new[] { "J Punch" }, Chips(h));
+        // Controls without a chip now are still out of sight, and so is a control for fingers only.
+        Assert.True(Hidden(gun) && Hidden(h.Run) && Hidden(take));
+        Assert.True(Hidden(wheel.GetComponent<TouchOnly>()!));
+
+        take.Interactable = true;   // a guard's back in reach
+        h.W.RunFrames(1);
+        Assert.Equal(new[] { "K Take down", "J Punch" }, Chips(h));
+
+        h.Input.Hold(Key.P);
+        h.W.RunFrames(2);
+        Assert.True(h.Row.ShowingAll);
+        Assert.Equal(new[] { "Shift Run", "2 Gun", "K Take down", "J Punch" }, Chips(h));
+        h.Input.Release(Key.P);
+        h.W.RunFrames(2);
+        Assert.Equal(new[] { "K Take down", "J Punch" }, Chips(h));
+
+        h.W.Input.Layout = HudLayout.Touch;
+        h.W.RunFrames(1);
+        Assert.False(Hidden(gun) || Hidden(wheel.GetComponent<TouchOnly>()!));
+    }
+
+    [Fact]
     public void A_control_shown_and_hidden_again_and_again_changes_the_row_without_garbage_and_a_new_label_gives_new_words()
     {
         var h = Build();
