@@ -125,8 +125,8 @@ public static class MenuScene
             MenuStyle.Cream.WithAlpha(0.75f), TextAlign.MiddleRight, true);
         Item(links, 0.8f, fade: true);
 
-        // A sponsored game's icon on the open side of the screen, while the service has one.
-        var icon = Gui.Rect(panel, "IconAd", UIPlace.At(Anchor.Right, -70, 40, 120, 120));
+        // A sponsored game's icon under the coins, on the open side of the screen, while the service has one.
+        var icon = Gui.Rect(panel, "IconAd", UIPlace.At(Anchor.TopRight, -40, -124, 120, 120));
         icon.Owner.AddComponent(new GameServices.IconAdSlot { placeholderName = GameServices.AdPlacement.MainMenu });
 
         controller.MMItems = new SceneObject?[] { title.Owner, coins.Owner, dailyButton.Owner, play.Owner, g, links.Owner };

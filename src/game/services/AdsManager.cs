@@ -1,3 +1,4 @@
+using System.Numerics;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.GameServices;
@@ -305,21 +306,63 @@ public sealed class IconAdSlot : Component
 
     IAdvertisingService? Service => World.Services.Get<IAdvertisingService>();
 
+    bool _shown;
+    RectF _area;
+
     public override void OnEnable() => ShowAd();
     public override void OnDisable() => HideAd();
 
     public void ShowAd()
     {
         var s = Service;
-        if (s == null || !s.IsInitialized) return;
-        s.ShowIconAd(this, animationType, isAnimationInfinite, (int)placeholderName, Owner.Rect()?.ScreenRect);
+        if (s == null || !s.IsInitialized || Covered()) return;
+        _area = Owner.Rect()?.ScreenRect ?? default;
+        s.ShowIconAd(this, animationType, isAnimationInfinite, (int)placeholderName, Owner.Rect() != null ? _area : null);
+        _shown = true;
     }
 
     public void HideAd()
     {
         var s = Service;
+        _shown = false;
         if (s == null || !s.IsInitialized) return;
         s.RemoveIconAd(this);
+    }
+
+    // The service draws over the whole interface, so the advert steps aside while a window opened
+    // over its panel covers it, and follows its place when the window is resized.
+    public override void LateUpdate()
+    {
+        var s = Service;
+        if (s == null || !s.IsInitialized) return;
+        bool covered = Covered();
+        if (_shown && covered) HideAd();
+        else if (!_shown && !covered) ShowAd();
+        else if (_shown && Owner.Rect() is UIRect rect && rect.ScreenRect is var r && r != _area)
+        {
+            _area = r;
+            s.MoveAd(this, r);
+        }
+    }
+
+    /// <summary>Something outside the slot's own panel takes the pointer somewhere on the slot.</summary>
+    bool Covered()
+    {
+        var rect = Owner.Rect();
+        var panel = Owner.Transform.Parent?.Owner;
+        if (rect == null || panel == null) return false;
+        var r = rect.ScreenRect;
+        Span<Vector2> points = stackalloc Vector2[]
+        {
+            new(r.X + r.W / 2, r.Y + r.H / 2), new(r.X + 1, r.Y + 1), new(r.Right - 1, r.Y + 1),
+            new(r.X + 1, r.Bottom - 1), new(r.Right - 1, r.Bottom - 1),
+        };
+        foreach (var p in points)
+        {
+            var hit = World.UIEvents.Raycast(p);
+            if (hit != null && !hit.Owner.Transform.IsChildOf(panel.Transform)) return true;
+        }
+        return false;
     }
 }
 

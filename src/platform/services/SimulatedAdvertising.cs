@@ -299,6 +299,8 @@ public sealed class SimulatedAdvertising : IAdvertisingService, IWorldSystem, ID
 
     public bool IsIconAdShown(object slot) => FindCard(slot, false) != null;
     public bool IsNativeAdShown(object slot) => FindCard(slot, true) != null;
+    /// <summary>Where a shown icon advert was placed; null when it is not shown or has no place of its own.</summary>
+    public RectF? IconAdArea(object slot) => FindCard(slot, false)?.Area;
 
     Card? FindCard(object slot, bool native)
     {
