@@ -44,9 +44,9 @@ public sealed class SC_Manager : Component
 
     bool _isInstance, _closing;
     // What the exit panel covered, put back by No.
-    float _timeScaleBefore = 1;
+    QuitFreeze? _freeze;
+    QuitFreeze Freeze => _freeze ??= new QuitFreeze(World, PutAwayForNewScene);
     bool _controlsShownBefore, _minimapOnBefore;
-    float _playerTimeScaleBefore = 1;
 
     public bool IsInstance => _isInstance;
     public bool IsExitPanelOpen => isExitCall;
@@ -62,24 +62,18 @@ public sealed class SC_Manager : Component
         _isInstance = true;
         World.Services.Set(this);
         World.KeepAcrossLoads(Owner);
-        _sceneLoaded ??= PutAwayForNewScene;
-        World.Scenes.Loaded += _sceneLoaded;
         RateUsPanelEvent();
     }
 
     public override void OnDestroy()
     {
-        if (_sceneLoaded != null) World.Scenes.Loaded -= _sceneLoaded;
+        _freeze?.Release();
         if (_isInstance && ReferenceEquals(World.Services.Get<SC_Manager>(), this)) World.Services.Remove<SC_Manager>();
     }
 
-    Action<int>? _sceneLoaded;
-
-    // The panel asked about a scene that is gone. What No would put back (a paused clock above
-    // all) belongs to that scene: restored over the new one, it would freeze it for good.
-    void PutAwayForNewScene(int scene)
+    // The panel asked about a scene that is gone, and its freeze went with it.
+    void PutAwayForNewScene()
     {
-        if (!isExitCall) return;
         StopSequence("ExitAdCall");
         StopSequence("EP_NoEventDelay");
         Adverts.HideBanner(World);
@@ -88,7 +82,6 @@ public sealed class SC_Manager : Component
         SetExitButtons(false);
         isExitCall = false;
         _closing = false;
-        World.Time.TimeScale = 1;
         GM = null;
         Player_vTDC = null;
     }
@@ -113,8 +106,6 @@ public sealed class SC_Manager : Component
         if (isExitCall) return;
         isExitCall = true;
         _closing = false;
-        _timeScaleBefore = World.Time.TimeScale;
-        World.Time.TimeScale = 0;
         EP_Root?.SetActive(true);
         EP_Panel?.GetComponent<PanelTween>()?.Open();
         SetExitButtons(true);
@@ -129,8 +120,7 @@ public sealed class SC_Manager : Component
         if (overlay != null) overlay.Enabled = false;
 
         if (Player_vTDC == null || Player_vTDC.IsDestroyed) Player_vTDC = GM?.PlayerController;
-        _playerTimeScaleBefore = Player_vTDC?.ControllerTimeScale ?? 1;
-        if (Player_vTDC != null) Player_vTDC.ControllerTimeScale = 0;
+        Freeze.Hold(Player_vTDC);
     }
 
     GUIManager? Minimap() => GM != null && !GM.IsDestroyed ? GM.minimapCam?.GetComponent<GUIManager>() : null;
@@ -175,8 +165,7 @@ public sealed class SC_Manager : Component
         EP_Root?.SetActive(false);
         isExitCall = false;
         _closing = false;
-        World.Time.TimeScale = _timeScaleBefore;
-        if (Player_vTDC != null && !Player_vTDC.IsDestroyed) Player_vTDC.ControllerTimeScale = _playerTimeScaleBefore;
+        Freeze.Release();
         if (GM != null && !GM.IsDestroyed)
         {
             if (_controlsShownBefore) GM.uicontroller?.controls?.SetActive(true);

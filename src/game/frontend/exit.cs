@@ -20,7 +20,8 @@ public sealed class exit : Component, IBackKeyTaker
     /// <summary>The scene object of the world's first panel.</summary>
     public static SceneObject? instanc(World world) => world.Services.Get<exit>()?.Owner;
 
-    float _timeScaleBefore = 1;
+    QuitFreeze? _freeze;
+    QuitFreeze Freeze => _freeze ??= new QuitFreeze(World, PutAwayForNewScene);
 
     public override void Start()
     {
@@ -40,6 +41,7 @@ public sealed class exit : Component, IBackKeyTaker
 
     public override void OnDestroy()
     {
+        _freeze?.Release();
         if (ReferenceEquals(World.Services.Get<exit>(), this)) World.Services.Remove<exit>();
     }
 
@@ -62,11 +64,8 @@ public sealed class exit : Component, IBackKeyTaker
         ExitPanel?.SetActive(true);
         ExitPanel?.GetComponent<PanelTween>()?.Open();
         exitcall = true;
-        _timeScaleBefore = World.Time.TimeScale;
-        World.Time.TimeScale = 0;
         closepanel = false;
-        var c = FindPlayer()?.GetComponent<ThirdPersonController>();
-        if (c != null) c.ControllerTimeScale = 0;
+        Freeze.Hold(FindPlayer()?.GetComponent<ThirdPersonController>());
     }
 
     public void exitclose()
@@ -78,9 +77,18 @@ public sealed class exit : Component, IBackKeyTaker
         if (tween != null) tween.Close();
         else ExitPanel?.SetActive(false);
         // Back to what the panel covered: a clock another dialog holds at 0 stays there.
-        World.Time.TimeScale = _timeScaleBefore;
-        var c = FindPlayer()?.GetComponent<ThirdPersonController>();
-        if (c != null) c.ControllerTimeScale = 1;
+        Freeze.Release();
+    }
+
+    // The question was asked over a scene that is gone; left open, it would cover the new one
+    // without holding it.
+    void PutAwayForNewScene()
+    {
+        exitcall = false;
+        closepanel = true;
+        ExitPanel?.GetComponent<PanelTween>()?.SetOpenImmediate(false);
+        ExitPanel?.SetActive(false);
+        Player = null;
     }
 
     public void Quit() => World.Host.RequestQuit();
