@@ -121,7 +121,7 @@ public static class MenuScene
         var links = Gui.Rect(panel, "Links", UIPlace.Band(false, 44, 86));
         MenuStyle.Button(links.Owner, "PrivacyPolicy", "Privacy Policy", UIPlace.At(Anchor.Left, 80, 0, 190, 40), controller.PrivacyPolicy,
             new Color(1, 1, 1, 0.1f), 18);
-        MenuStyle.Words(links.Owner, "Version", "Brindle Bay  \u00b7  version 1.0", UIPlace.At(Anchor.Right, -40, 0, 400, 40), 18, false,
+        MenuStyle.Words(links.Owner, "Version", "Brindle Bay  \u00b7  version " + GameVersion.Number, UIPlace.At(Anchor.Right, -40, 0, 400, 40), 18, false,
             MenuStyle.Cream.WithAlpha(0.75f), TextAlign.MiddleRight, true);
         Item(links, 0.8f, fade: true);
 
