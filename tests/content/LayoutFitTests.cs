@@ -50,6 +50,34 @@ public class LayoutFitTests
     }
 
     [Fact]
+    public void No_label_of_the_settings_or_key_bindings_window_runs_into_a_control_at_any_desktop_size()
+    {
+        var w = Harness.NewWorld();
+        PlatformServices.Install(w, null);
+        GameScenes.Register(w);
+        w.Scenes.LoadNow(GameScenes.Menu);
+        w.RunFor(8f);
+        var menu = w.FindObjectOfType<ShadowErrands.Frontend.MainMenuController>()!;
+        // Only the window itself: nothing of the menu behind it is drawn.
+        menu.MMPanel!.SetActive(false);
+        menu.dailyRewardPanel!.SetActive(false);
+        var settings = menu.SettingsPanel!;
+        settings.SetActive(true);
+        var window = settings.Transform.GetChild(0).Owner;
+        window.GetComponent<PanelTween>()!.SetOpenImmediate(true);
+        window.SetActive(true);
+        w.RunFrames(1);
+        var faults = new SortedSet<string>();
+        foreach (var (sw, sh) in Screens) LayoutAudit.LabelsClearOfControls(w, window, sw, sh, "settings", faults);
+        window.SetActive(false);
+        menu.RebindPanel!.SetActive(true);
+        w.RunFrames(1);
+        var bindings = menu.RebindPanel.Transform.GetChild(0).Owner;
+        foreach (var (sw, sh) in Screens) LayoutAudit.LabelsClearOfControls(w, bindings, sw, sh, "key bindings", faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void The_audit_finds_a_text_too_wide_and_two_controls_on_each_other()
     {
         var w = Harness.NewWorld();
@@ -169,7 +197,7 @@ public static class LayoutAudit
         {
             var rec = new TextRecorder { ScreenWidth = host.ScreenWidth, ScreenHeight = host.ScreenHeight };
             canvas.Draw(rec);
-            foreach (var (text, r, size, wrap, bold) in rec.Texts)
+            foreach (var (text, r, size, wrap, bold, _) in rec.Texts)
             {
                 if (text.Trim().Length > 0 && !Inside(r, host)) faults.Add($"{where}: '{text.Replace("\n", "\\n")}' leaves the screen ({Rect(r)})");
                 else if (text.Trim().Length > 0 && BannerCovers(w, canvas.Owner, scope, r))
@@ -222,6 +250,53 @@ public static class LayoutAudit
                 if (UnderCover(canvases, ra, a.Owner, b.Owner, host) || UnderCover(canvases, rb, a.Owner, b.Owner, host)) continue;
                 faults.Add($"{where}: {a.Owner.Name} and {b.Owner.Name} overlap ({Path(a.Owner)} / {Path(b.Owner)})");
             }
+    }
+
+    /// <summary>
+    /// Labels of a window that run into its controls: each label's words as drawn (not its box)
+    /// against every control of the window but the one whose caption it is.
+    /// </summary>
+    public static void LabelsClearOfControls(World w, SceneObject window, int width, int height, string where, SortedSet<string> faults)
+    {
+        var host = (NullHost)w.Host;
+        host.ScreenWidth = width;
+        host.ScreenHeight = height;
+        where = $"{where} {width}x{height}";
+        var area = window.Rect()!.ScreenRect;
+        var controls = window.GetComponentsInChildren<Selectable>()
+            .Where(s => s.IsActiveAndEnabled && Visible(s.Owner)).Select(s => (s, r: s.Owner.Rect()!.ScreenRect)).ToList();
+        var canvas = window.GetComponentInParent<Canvas>()!;
+        var rec = new TextRecorder { ScreenWidth = width, ScreenHeight = height };
+        canvas.Draw(rec);
+        foreach (var (text, r, size, wrap, bold, align) in rec.Texts)
+        {
+            if (text.Trim().Length == 0) continue;
+            var ink = Ink(text, r, size, wrap, bold, align);
+            var centre = new Vector2(ink.X + ink.W / 2, ink.Y + ink.H / 2);
+            if (!Contains(area, centre)) continue;
+            foreach (var (s, cr) in controls)
+            {
+                if (Contains(cr, centre)) continue;   // the control's own caption
+                float ox = MathF.Min(ink.Right, cr.Right) - MathF.Max(ink.X, cr.X);
+                float oy = MathF.Min(ink.Bottom, cr.Bottom) - MathF.Max(ink.Y, cr.Y);
+                if (ox > 1 && oy > 1) faults.Add($"{where}: '{text.Replace("\n", "\\n")}' runs into {Path(s.Owner)} ({Rect(ink)} / {Rect(cr)})");
+            }
+        }
+    }
+
+    static bool Contains(RectF r, Vector2 p) => p.X >= r.X && p.X <= r.Right && p.Y >= r.Y && p.Y <= r.Bottom;
+
+    /// <summary>The part of a text's box its words cover, by its alignment.</summary>
+    static RectF Ink(string text, RectF r, float size, bool wrap, bool bold, TextAlign align)
+    {
+        var lines = new List<TextLine>();
+        TextLayout.Lines(text, size, wrap, r.W, bold ? Bold : Regular, lines);
+        float iw = MathF.Min(r.W, lines.Count == 0 ? 0 : lines.Max(l => l.Width));
+        float ih = MathF.Min(r.H, lines.Count * TextLayout.LineHeight(size));
+        int col = (int)align % 3, row = (int)align / 3;
+        float x = col == 0 ? r.X : col == 1 ? r.X + (r.W - iw) / 2 : r.Right - iw;
+        float y = row == 0 ? r.Y : row == 1 ? r.Y + (r.H - ih) / 2 : r.Bottom - ih;
+        return new RectF(x, y, iw, ih);
     }
 
     static bool Inside(RectF r, IHost host) =>
@@ -299,7 +374,7 @@ public static class LayoutAudit
     {
         public int ScreenWidth { get; init; }
         public int ScreenHeight { get; init; }
-        public readonly List<(string text, RectF r, float size, bool wrap, bool bold)> Texts = new();
+        public readonly List<(string text, RectF r, float size, bool wrap, bool bold, TextAlign align)> Texts = new();
         public void Rect(RectF r, Color c, float rotationDegrees = 0) { }
         public void RoundedRect(RectF r, float radius, Color c) { }
         public void RectOutline(RectF r, float thickness, Color c) { }
@@ -313,7 +388,7 @@ public static class LayoutAudit
         {
             // Shadows and outlines draw the same words again, offset; the first drawing is enough.
             if (c.A > 0 && !Texts.Exists(t => t.text == text && MathF.Abs(t.r.X - r.X) < 6 && MathF.Abs(t.r.Y - r.Y) < 6))
-                Texts.Add((text, r, size, wrap, bold));
+                Texts.Add((text, r, size, wrap, bold, align));
         }
         public Vector2 MeasureText(string text, float size) => TextLayout.Measure(text, size, Regular, _scratch);
         readonly List<TextLine> _scratch = new();

@@ -161,6 +161,10 @@ public static class CharacterPanel
         var o = dim.Owner;
         ok.OnClick.AddListener(mmc.playClickSound);
         ok.OnClick.AddListener(() => o.SetActive(false));
+        // Over the character screen it owns the keys: Enter is OK at once, Escape closes it.
+        var focus = o.AddComponent<FocusPanel>();
+        focus.FirstFocus = ok;
+        focus.Back = () => o.SetActive(false);
         o.SetActive(false);
         return o;
     }

@@ -68,6 +68,9 @@ public static class DailyRewardPanel
         ui.textReward.ShadowColor = MenuStyle.Shadow;
         ui.buttonCloseReward = MenuStyle.Button(box.Owner, "Collect", "GREAT!", UIPlace.At(Anchor.Bottom, 0, 26, 240, 70), null, MenuStyle.Accent, 32);
         ui.panelReward = pop.Owner;
+        var popFocus = pop.Owner.AddComponent<FocusPanel>();
+        popFocus.FirstFocus = ui.buttonCloseReward;
+        popFocus.Back = ui.CloseReward;
         pop.Owner.SetActive(false);
 
         // Moves the reward's clock for trying the days by hand; shown only in a debug run.

@@ -121,7 +121,7 @@ public static class MenuScene
         var links = Gui.Rect(panel, "Links", UIPlace.Band(false, 44, 86));
         MenuStyle.Button(links.Owner, "PrivacyPolicy", "Privacy Policy", UIPlace.At(Anchor.Left, 80, 0, 190, 40), controller.PrivacyPolicy,
             new Color(1, 1, 1, 0.1f), 18);
-        MenuStyle.Words(links.Owner, "Version", "Brindle Bay  \u00b7  version 1.0", UIPlace.At(Anchor.Right, -40, 0, 400, 40), 18, false,
+        MenuStyle.Words(links.Owner, "Version", "Brindle Bay  \u00b7  version " + GameVersion.Number, UIPlace.At(Anchor.Right, -40, 0, 400, 40), 18, false,
             MenuStyle.Cream.WithAlpha(0.75f), TextAlign.MiddleRight, true);
         Item(links, 0.8f, fade: true);
 
@@ -302,8 +302,9 @@ public static class MenuScene
         screen.musicVolume = Gui.Slider(left, "MusicVolume", UIPlace.At(Anchor.TopLeft, 185, top - 98, 200, 24), 0, 1, 1);
         controller.musicBtn = Switch(left, "MusicToggle", IconArt.Note(), top - 80, controller.ToggleMusic, controller);
         Row(left, "Graphics", top - 160, 150);
-        var low = MenuStyle.Button(left, "LowQ", "Low", UIPlace.At(Anchor.TopRight, -196, top - 160, 150, 60), null, MenuStyle.Accent, 24);
-        var high = MenuStyle.Button(left, "HighQ", "High", UIPlace.At(Anchor.TopRight, -36, top - 160, 150, 60), null, MenuStyle.Accent, 24);
+        // Narrow enough to leave the row's label its own room.
+        var low = MenuStyle.Button(left, "LowQ", "Low", UIPlace.At(Anchor.TopRight, -186, top - 160, 140, 60), null, MenuStyle.Accent, 24);
+        var high = MenuStyle.Button(left, "HighQ", "High", UIPlace.At(Anchor.TopRight, -36, top - 160, 140, 60), null, MenuStyle.Accent, 24);
         low.Colors = high.Colors = MenuStyle.ChoiceTints;
         low.OnClick.AddListener(controller.playClickSound);
         low.OnClick.AddListener(controller.LowQ);

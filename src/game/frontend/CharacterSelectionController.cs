@@ -53,6 +53,8 @@ public sealed class CharacterSelectionController : Component, ICoinDisplay
     {
         // Bumpers (and Q / E) browse without moving the selection off the control it is on.
         if (!Owner.ActiveInHierarchy || Costumes.Length == 0) return;
+        // A popup over the screen has the keys.
+        if (World.UIEvents.TopPanel is { } top && !Transform.IsChildOf(top.Transform)) return;
         var input = World.Input;
         if (input.PadPressed(PadButton.RightBumper) || input.KeyPressed(Key.E)) { if (CSright?.ActiveSelf != false) NextCharacter(); }
         else if (input.PadPressed(PadButton.LeftBumper) || input.KeyPressed(Key.Q)) { if (CSleft?.ActiveSelf != false) PreviousCharacter(); }

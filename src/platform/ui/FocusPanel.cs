@@ -20,6 +20,8 @@ public sealed class FocusPanel : Component
     public bool BlocksControls { get; set; } = true;
 
     internal int OpenedAt;
+    /// <summary>The control chosen (or pressed) under this panel when it opened: chosen again once it closes.</summary>
+    internal Selectable? ReturnFocus;
 
     public override void OnEnable()
     {

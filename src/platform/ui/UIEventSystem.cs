@@ -54,6 +54,7 @@ public sealed class UIEventSystem : IWorldSystem
     int _panelStamp;
     FocusPanel? _top, _lastTop;
     bool _focusPending;
+    Selectable? _lastPressed;
     int _focusWaited;
     /// <summary>Frames a panel's own first control is waited for (it may still be sliding in) before another is chosen.</summary>
     public const int FirstFocusWaitFrames = 90;
@@ -258,9 +259,22 @@ public sealed class UIEventSystem : IWorldSystem
         var top = TopPanel;
         if (top != _lastTop)
         {
+            var was = _lastTop;
             _lastTop = top;
             _focusPending = top != null;
             _focusWaited = 0;
+            if (was != null && !was.IsOpen)
+            {
+                // A popup closed: the control that opened it has the focus again.
+                var back = was.ReturnFocus;
+                was.ReturnFocus = null;
+                if (top != null && back != null && back.IsActiveAndEnabled && Inside(back, top)) { Choose(back); _focusPending = false; }
+            }
+            else if (top != null)
+            {
+                var opener = _selected != null && _selected.IsActiveAndEnabled ? _selected : _lastPressed;
+                top.ReturnFocus = opener != null && opener.IsActiveAndEnabled && (was == null || Inside(opener, was)) ? opener : null;
+            }
             // One plain line a change, for whoever drives the game from outside to know where it stands.
             _world.Log.Write(top != null ? "screen: " + top.Name : "screen: none");
         }
@@ -419,6 +433,7 @@ public sealed class UIEventSystem : IWorldSystem
         e.RawPressObject = under;
         var down = FindHandler<IPointerDownHandler>(under);
         Send<IPointerDownHandler>(down, _down);
+        _lastPressed = down?.GetComponent<Selectable>();
         e.PressedObject = down ?? FindHandler<IPointerClickHandler>(under);
         e.DragObject = FindHandler<IDragHandler>(under) ?? FindHandler<IBeginDragHandler>(under);
     }
