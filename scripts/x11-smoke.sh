@@ -4,6 +4,7 @@
 # the plain line the game prints when its screen, focus or level changes.
 #   scripts/x11-smoke.sh            (builds the game first)
 #   SMOKE_NO_BUILD=1 scripts/x11-smoke.sh
+#   SMOKE_TIMEOUT_SCALE=N stretches every wait N times (3 by default) for a slow machine
 set -uo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -38,7 +39,8 @@ seen=0
 line=""
 wait_line() {   # PATTERN TIMEOUT_SECONDS; the matching line is left in $line
     local pattern=$1 timeout=$2 deadline found
-    deadline=$(( $(date +%s%N) + timeout * 1000000000 ))
+    # A waited line comes as soon as it is printed; the scale only stretches how long a slow machine may take.
+    deadline=$(( $(date +%s%N) + timeout * ${SMOKE_TIMEOUT_SCALE:-3} * 1000000000 ))
     line=""
     while [ "$(date +%s%N)" -lt "$deadline" ]; do
         found=$(tail -n +"$((seen + 1))" "$log" | grep -n -m1 -E "$pattern" || true)
@@ -113,7 +115,7 @@ wait_line "^focus: ExitNo" 5  || fail "No has the focus"
 press Escape
 expect "Escape answers No" "^screen: PausePanel" 5
 sleep 1.2   # the question takes its second to leave, in real time
-kill -0 "$game_pid" 2 || fail "the game is still running after No"
+kill -0 "$game_pid" 2>/dev/null || fail "the game is still running after No"
 press p
 expect "P resumes from the pause card" "^screen: none" 5
 pass "Escape on the exit panel answered No"
