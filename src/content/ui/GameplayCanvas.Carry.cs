@@ -15,5 +15,6 @@ public static partial class GameplayCanvas
         Gui.Label(box, "Icon", "DROP", UIPlace.At(Anchor.Left, 8, 0, 56, 30), 15, Accent);
         Gui.Label(box, ObjectNames.DropZoneCount, "0 / 0", UIPlace.Inset(66, 0, 8, 0), 24, Color.White, TextAlign.MiddleLeft);
         box.Owner.SetActive(false);
+        hud.GetComponent<PackedRow>()?.Items.Add(box.Owner.Rect()!);
     }
 }

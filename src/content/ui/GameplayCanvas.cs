@@ -74,6 +74,13 @@ public static partial class GameplayCanvas
         Gui.Label(pickBox, "Icon", "PICK", UIPlace.At(Anchor.Left, 8, 0, 44, 30), 15, Accent);
         ui.lockPick_Count_UI = Gui.Label(pickBox, "LockPicks", "0", UIPlace.Inset(54, 0, 8, 0), 24, Color.White, TextAlign.MiddleLeft).Owner;
 
+        // The counters a level uses, side by side from the left with no gap where one is hidden.
+        var counters = hud.Owner.AddComponent<PackedRow>();
+        counters.Start = 109;
+        counters.Items.Add(cashBox.Owner.Rect()!);
+        counters.Items.Add(enemyBox.Owner.Rect()!);
+        counters.Items.Add(pickBox.Owner.Rect()!);
+
         var timerBox = Gui.Panel(hud, "TimerBox", UIPlace.At(Anchor.Top, 0, -20, 130, 50), Card, 14);
         var timerText = Gui.Label(timerBox, "Timer", "--:--", UIPlace.Fill, 30, Color.White);
         timerBox.Owner.SetActive(false);

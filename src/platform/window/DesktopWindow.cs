@@ -99,6 +99,19 @@ public static class WindowPlacement
     public const int MinWidth = 320, MinHeight = 180;
 
     /// <summary>
+    /// The size a window first opens at on a monitor: the one asked for when it fits with room for
+    /// the title bar and a panel, else the largest 16:9 size that does. A monitor of unknown size keeps the ask.
+    /// </summary>
+    public static (int width, int height) FirstSize(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (width, height);
+        int roomW = monitorWidth - Math.Max(16, monitorWidth / 20), roomH = monitorHeight - Math.Max(48, monitorHeight / 20);
+        if (width <= roomW && height <= roomH) return (width, height);
+        int k = Math.Min(roomW / 16, roomH / 9);
+        return (Math.Max(MinWidth, 16 * k), Math.Max(MinHeight, 9 * k));
+    }
+
+    /// <summary>
     /// A size at least the minimum and no bigger than the largest monitor, with its title bar's
     /// middle on some monitor (a monitor unplugged since must not leave the window out of reach).
     /// </summary>

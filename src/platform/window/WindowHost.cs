@@ -65,6 +65,7 @@ public sealed partial class WindowHost : IHost, IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_windowedW, _windowedH, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
+        FitToMonitor();
         Raylib.SetWindowMinSize(320, 180);
         SetIcon();
         // Escape is the game's back key, not a way out.
@@ -73,6 +74,20 @@ public sealed partial class WindowHost : IHost, IDisposable
         ApplyFramePacing();
         _renderer = new RaylibRenderer(world.Log);
         Attach(world);
+    }
+
+    // Only the monitor it opened on says how much room there is; a window larger than that opens partly off screen.
+    void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        var (w, h) = WindowPlacement.FirstSize(_windowedW, _windowedH, mw, mh);
+        if (w == _windowedW && h == _windowedH) return;
+        _windowedW = w;
+        _windowedH = h;
+        Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetMonitorPosition(m);
+        Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
     }
 
     static void SetIcon()
