@@ -54,6 +54,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     // Edge smoothing: the window's own multisampling where the driver gives it, else a screen pass.
     readonly PostEffect _smoothing = PostEffect.FromFile("edge smoothing", "smooth.fs");
     readonly List<PostEffect> _passes = new();
+    // The planned passes drawn together, so the screen is filled once.
+    readonly PostEffect _combined = PostEffect.FromFile("screen effects", ScreenPassPlan.CombinedFile);
     int _windowSamples = -1;
 
     // Shader uniform locations of the lit shader.
@@ -775,18 +777,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     // ---------- screen effects ----------
 
-    /// <summary>
-    /// The screen passes of this frame into <see cref="_passes"/>: the world's effects, after edge smoothing
-    /// on High when the picture on screen is not multisampled; false when there are none.
-    /// </summary>
+    /// <summary>The screen passes of this frame into <see cref="_passes"/>; false when there are none.</summary>
     bool PlanScreenPasses(RenderSettings rs)
     {
-        _passes.Clear();
-        bool effects = false;
-        for (int i = 0; i < rs.PostEffects.Count; i++) if (rs.PostEffects[i].Enabled) { effects = true; break; }
-        // The world drawn into a picture for the effects loses the window's multisampling, so it is smoothed then too.
-        if (rs.Quality == GraphicsQuality.High && (effects || WindowSamples() < 2) && _smoothing.Enabled) _passes.Add(_smoothing);
-        for (int i = 0; i < rs.PostEffects.Count; i++) if (rs.PostEffects[i].Enabled) _passes.Add(rs.PostEffects[i]);
+        ScreenPassPlan.Plan(rs, _smoothing, rs.Quality == GraphicsQuality.High && WindowSamples() >= 2, _passes);
         return _passes.Count > 0;
     }
 
@@ -816,6 +810,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>The world's picture (<paramref name="sw"/> by <paramref name="sh"/>) through each screen pass, the last one onto the <paramref name="w"/> by <paramref name="h"/> frame.</summary>
     void ApplyPostEffects(World world, RenderTexture2D? final, int w, int h, int sw, int sh, RenderCapture? capture)
     {
+        if (ScreenPassPlan.CanCombine(_passes) && Compile(_combined))
+        {
+            DrawCombined(world, final, w, h, sw, sh, capture);
+            return;
+        }
         int last = -1;
         for (int i = 0; i < _passes.Count; i++)
             if (Compile(_passes[i])) last = i;
@@ -857,31 +856,65 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 Raylib.SetShaderValue(eh.Shader, eh.Time, (float)world.Time.UnscaledTime, ShaderUniformDataType.Float);
                 pass?.Values.Add((eh.Time, new Vector4((float)world.Time.UnscaledTime, 0, 0, 0), ShaderUniformDataType.Float));
             }
-            foreach (var (name, v) in fx.Vectors)
-            {
-                int loc = Location(eh, name);
-                if (loc < 0) continue;
-                var type = fx.VectorSizes[name] switch
-                {
-                    1 => ShaderUniformDataType.Float, 2 => ShaderUniformDataType.Vec2,
-                    3 => ShaderUniformDataType.Vec3, _ => ShaderUniformDataType.Vec4,
-                };
-                Raylib.SetShaderValue(eh.Shader, loc, v, type);
-                pass?.Values.Add((loc, v, type));
-            }
-            foreach (var (name, sprite) in fx.Textures)
-            {
-                int loc = Location(eh, name);
-                if (loc < 0 || sprite == null) continue;
-                var texture = Draw2D.TextureFor(sprite);
-                Raylib.SetShaderValueTexture(eh.Shader, loc, texture);
-                pass?.Textures.Add((loc, texture));
-            }
+            SetValues(fx, eh, pass);
             if (i == last) Blit(src.Texture, w, h); else Blit(src.Texture, sw, sh);
             Raylib.EndShaderMode();
             End(dst);
             if (dst != null) src = dst.Value;
             if (i == last) break;
+        }
+    }
+
+    /// <summary>Every planned pass as one fill of the screen: each part's own values, and its flag on.</summary>
+    void DrawCombined(World world, RenderTexture2D? final, int w, int h, int sw, int sh, RenderCapture? capture)
+    {
+        var eh = (EffectHandle)_combined.Native!;
+        ScreenPass? pass = null;
+        if (capture != null) capture.ScreenPasses.Add(pass = new ScreenPass { Shader = eh.Shader });
+        for (int i = 0; i < _passes.Count; i++) Guard(_passes[i], static (f, _) => f.BeforeDraw?.Invoke(f), 0);
+        Begin(final);
+        Raylib.BeginShaderMode(eh.Shader);
+        SetValue(eh, "resolution", new Vector4(w, h, 0, 0), ShaderUniformDataType.Vec2, pass);
+        SetValue(eh, "sourceSize", new Vector4(sw, sh, 0, 0), ShaderUniformDataType.Vec2, pass);
+        for (int part = 0; part < ScreenPassPlan.PartCount; part++)
+        {
+            bool on = false;
+            for (int i = 0; i < _passes.Count; i++) on |= ScreenPassPlan.PartOf(_passes[i]) == part;
+            SetValue(eh, ScreenPassPlan.PartFlag(part), new Vector4(on ? 1 : 0, 0, 0, 0), ShaderUniformDataType.Float, pass);
+        }
+        for (int i = 0; i < _passes.Count; i++) SetValues(_passes[i], eh, pass);
+        Blit(_sceneRt.Texture, w, h);
+        Raylib.EndShaderMode();
+        End(final);
+    }
+
+    void SetValue(EffectHandle eh, string name, Vector4 v, ShaderUniformDataType type, ScreenPass? pass)
+    {
+        int loc = Location(eh, name);
+        if (loc < 0) return;
+        Raylib.SetShaderValue(eh.Shader, loc, v, type);
+        pass?.Values.Add((loc, v, type));
+    }
+
+    /// <summary>An effect's own values onto the shader of <paramref name="eh"/>, recorded for the benchmark's replay.</summary>
+    void SetValues(PostEffect fx, EffectHandle eh, ScreenPass? pass)
+    {
+        foreach (var (name, v) in fx.Vectors)
+        {
+            var type = fx.VectorSizes[name] switch
+            {
+                1 => ShaderUniformDataType.Float, 2 => ShaderUniformDataType.Vec2,
+                3 => ShaderUniformDataType.Vec3, _ => ShaderUniformDataType.Vec4,
+            };
+            SetValue(eh, name, v, type, pass);
+        }
+        foreach (var (name, sprite) in fx.Textures)
+        {
+            int loc = Location(eh, name);
+            if (loc < 0 || sprite == null) continue;
+            var texture = Draw2D.TextureFor(sprite);
+            Raylib.SetShaderValueTexture(eh.Shader, loc, texture);
+            pass?.Textures.Add((loc, texture));
         }
     }
 
