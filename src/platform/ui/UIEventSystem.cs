@@ -263,6 +263,8 @@ public sealed class UIEventSystem : IWorldSystem
             _lastTop = top;
             _focusPending = top != null;
             _focusWaited = 0;
+            // One plain line a change, for whoever drives the game from outside to know where it stands.
+            _world.Log.Write(top != null ? "screen: " + top.Name : "screen: none");
             if (was != null && !was.IsOpen)
             {
                 // A popup closed: the control that opened it has the focus again.
@@ -275,8 +277,6 @@ public sealed class UIEventSystem : IWorldSystem
                 var opener = _selected != null && _selected.IsActiveAndEnabled ? _selected : _lastPressed;
                 top.ReturnFocus = opener != null && opener.IsActiveAndEnabled && (was == null || Inside(opener, was)) ? opener : null;
             }
-            // One plain line a change, for whoever drives the game from outside to know where it stands.
-            _world.Log.Write(top != null ? "screen: " + top.Name : "screen: none");
         }
         // A panel that opens takes the focus, so Enter works at once; while a cover that is going still
         // lies over it, it waits for that to clear.
