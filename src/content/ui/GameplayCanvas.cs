@@ -240,7 +240,8 @@ public static partial class GameplayCanvas
         ui.LevelCompletePanel = success.Owner;
 
         var failed = Card_(canvas, "LevelFailedPanel", 660, 480);
-        Heading(failed, "Title", "Errand Failed", UIPlace.At(Anchor.Top, 0, -55, 600, 70), 56, Bad);
+        // Slate is the dismissing buttons' colour and all but vanishes on the card's face.
+        Heading(failed, "Title", "Errand Failed", UIPlace.At(Anchor.Top, 0, -55, 600, 70), 56, Scenes.MenuStyle.Muted);
         ui.failReasonText = Gui.Label(failed, "Reason", "", UIPlace.At(Anchor.Top, 0, -115, 600, 40), 30, Color.White);
         ui.failHintText = Gui.Label(failed, "Hint", "", UIPlace.At(Anchor.Top, 0, -150, 580, 80), 24, new Color(1, 1, 1, 0.8f));
         ui.failHintText.Wrap = true;
