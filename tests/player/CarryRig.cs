@@ -81,6 +81,7 @@ internal sealed class CarryRig
         c.AddFloat(PlayerScript.SwimParameter);
         c.AddFloat(PlayerScript.PickCrateParameter);
         c.AddBool(PlayerScript.InDynamicActionParameter);
+        c.AddBool(PlayerScript.CradleParameter);
         var l = c.BaseLayer;
         var free = l.AddState(ThirdPersonController.FreeMovement, 1f, loop: true);
         var crouch = l.AddState(ThirdPersonController.FreeCrouch, 1f, loop: true);
@@ -127,4 +128,5 @@ internal sealed class CarryRig
 
     public float Swim => Anim.GetFloat(PlayerScript.SwimParameter);
     public float PickCrate => Anim.GetFloat(PlayerScript.PickCrateParameter);
+    public bool Cradling => Anim.GetBool(PlayerScript.CradleParameter);
 }

@@ -30,6 +30,7 @@ public class CarryTests
         Assert.True(crate.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.False(crate.GetComponent<Collider>()!.Enabled);
         Assert.Equal(1f, r.PickCrate);
+        Assert.False(r.Cradling);
         Assert.True(r.Ctrl.StickInputEnabled);
         Assert.True(r.Ctrl.WalkOnly);
     }
@@ -214,8 +215,12 @@ public class CarryTests
         Assert.Equal(PlayerScript.WaistPick, r.PickCrate);
         r.W.RunFor(CarryRig.PickSeconds + 0.3f);
         Assert.True(being.GetBool(PlayerScript.BeingCarriedParameter));
-        Assert.Equal(PlayerScript.BabyCarryPosition, baby.Transform.LocalPosition);
+        // Her own hold, cradled, rather than the carrier's usual one.
+        Assert.Equal(CarryPrefabs.BabyHold.Position, baby.Transform.LocalPosition);
+        Assert.Equal(CarryPrefabs.BabyHold.Rotation, baby.Transform.LocalRotation);
+        Assert.True(r.Cradling);
         Press(r);
         Assert.False(being.GetBool(PlayerScript.BeingCarriedParameter));
+        Assert.False(r.Cradling);
     }
 }

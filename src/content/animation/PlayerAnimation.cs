@@ -1,5 +1,6 @@
 using ShadowErrands.Content.Figures;
 using ShadowErrands.Platform;
+using ShadowErrands.PlayerCharacter;
 
 namespace ShadowErrands.Content.Animation;
 
@@ -64,6 +65,7 @@ public static class PlayerAnimation
         c.AddBool("VS_Action");
         c.AddFloat("PickCrate");
         c.AddBool("InDynamicAction");
+        c.AddBool(PlayerScript.CradleParameter);
         c.AddFloat("Swim");
         c.AddBool("Pick");
         c.AddInt("Recoil_ID");

@@ -47,7 +47,7 @@ public sealed class FigurePoser : Component
 
     readonly Dictionary<AnimatorState, Motion> _cache = new();
     Animator? _bound;
-    bool _hasSpeed, _hasSwim, _hasPick, _hasGrounded, _hasCrate;
+    bool _hasSpeed, _hasSwim, _hasPick, _hasGrounded, _hasCrate, _hasCradle;
     float _phase, _rowPhase, _clock, _airTime, _airWeight, _pickWeight;
     int _attackVariant = 1;
 
@@ -82,6 +82,7 @@ public sealed class FigurePoser : Component
         _hasPick = a.HasParameter("Pick");
         _hasGrounded = a.HasParameter(ThirdPersonController.IsGroundedParameter);
         _hasCrate = a.HasParameter("PickCrate");
+        _hasCradle = a.HasParameter("Cradle");
     }
 
     Motion Of(AnimatorState s)
@@ -195,7 +196,7 @@ public sealed class FigurePoser : Component
             case Motion.Recoil:
             case Motion.Locomotion: Locomotion(ref p, speed); break;
             case Motion.Crouch: Crouch(ref p, speed); break;
-            case Motion.Carry: Locomotion(ref p, speed); CarryArms(ref p); break;
+            case Motion.Carry: Locomotion(ref p, speed); HoldArms(ref p); break;
             case Motion.MeleeAttack: Attack(ref p, _attackVariant, t); break;
             case Motion.PunchA: Attack(ref p, 1, t); break;
             case Motion.PunchB: Attack(ref p, 2, t); break;
@@ -625,9 +626,28 @@ public sealed class FigurePoser : Component
         if (carrying && t > 0.5f)
         {
             var c = p;
-            CarryArms(ref c);
+            HoldArms(ref c);
             FigurePose.LerpArms(ref p, c, Ease(0.5f, 0.8f, t));
         }
+    }
+
+    bool Cradling => _hasCradle && _bound != null && _bound.GetBool("Cradle");
+
+    void HoldArms(ref FigurePose p)
+    {
+        if (Cradling) CradleArms(ref p);
+        else CarryArms(ref p);
+    }
+
+    // Both forearms folded across the chest, one a little higher under the head, the body upright
+    // so what lies in them is held close rather than out in front.
+    static void CradleArms(ref FigurePose p)
+    {
+        float lean = p.SpineLean + p.BodyPitch;
+        p.ArmSwingL = 16 + lean; p.ArmSwingR = 10 + lean; p.ElbowL = 92; p.ElbowR = 86;
+        p.ArmOutL = 14; p.ArmOutR = 12; p.ArmTwistL = 42; p.ArmTwistR = 48;
+        p.SpineLean -= 6;
+        p.HeadPitch = 14;
     }
 
     static void CarryArms(ref FigurePose p)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShadowErrands.Content.Kit;
+using ShadowErrands.Contracts;
 using ShadowErrands.Level;
 using ShadowErrands.Npc;
 using ShadowErrands.Platform;
@@ -70,11 +71,20 @@ public static class CarryPrefabs
         var dos = o.AddComponent<DynamicObjectScript>();
         dos.HeightLevel = DynamicObjectScript.ObjectHeightLevel.WaistLevel;
         dos.isBaby = true;
+        dos.Hold = BabyHold;
         dos.DoNotDrop = true;
         dos.DropParticle = ParticlePresets.Template(ParticlePreset.Dust);
         dos.DropAudio = ProceduralSounds.Get(SoundKind.HeavyHit);
         return dos;
     }
+
+    /// <summary>
+    /// Cradled: lying across the chest, close in and a little low on the carry point, head in the
+    /// left elbow and raised.
+    /// </summary>
+    public static readonly CarryHold BabyHold = new(new Vector3(0.02f, -0.1f, -0.12f),
+        Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 15f * MathF.PI / 180f)), Cradled: true);
 
     static readonly Lazy<AnimatorController> BabyController = new(() =>
     {

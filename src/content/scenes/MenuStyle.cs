@@ -74,6 +74,26 @@ public static class MenuStyle
         return b;
     }
 
+    /// <summary>The captions' look on a plain label: bold with the drop shadow.</summary>
+    public static Text Emphasise(Text t)
+    {
+        t.Bold = true;
+        t.ShadowColor = Shadow;
+        return t;
+    }
+
+    /// <summary>A button built with a plain label, given the menus' tints and caption look.</summary>
+    public static T Styled<T>(T button) where T : Selectable
+    {
+        button.Colors = ButtonTints;
+        if (Gui.LabelOf(button) is { } label)
+        {
+            Emphasise(label);
+            label.Color = Cream;
+        }
+        return button;
+    }
+
     /// <summary>A square button showing only an icon.</summary>
     public static Button IconButton(SceneObject parent, string name, Sprite icon, UIPlace place, Action? onClick, Color color)
     {

@@ -44,7 +44,7 @@ public static class EvidenceBoard
         var board = Gui.Panel(parent, "EvidenceBoard", UIPlace.Center(1040, 600), CorkDark, 24);
         var root = board.Owner;
         Gui.Panel(board, "Cork", UIPlace.Inset(14), Cork, 16).RaycastTarget = false;
-        var title = Gui.Label(board, "Title", "Pin the photos where they belong", UIPlace.At(Anchor.Top, 0, -44, 900, 50), 36, Color.White);
+        var title = GameplayCanvas.Heading(board, "Title", "Pin the photos where they belong", UIPlace.At(Anchor.Top, 0, -44, 900, 50), 36, Color.White);
         title.ShadowColor = new Color(0, 0, 0, 0.5f);
         Gui.Label(board, "Hint", "Drag a photo onto its frame  ·  or arrows to choose, Enter to pick up and drop",
             UIPlace.At(Anchor.Bottom, 0, 30, 900, 30), 20, new Color(1, 1, 1, 0.85f));
@@ -81,7 +81,7 @@ public static class EvidenceBoard
         keys.Pictures.AddRange(photos);
 
         // Top left: the minimap is drawn over the screen's top right corner.
-        var leaveButton = Gui.Button(board, LeaveButtonName, "LEAVE", UIPlace.At(Anchor.TopLeft, 100, -44, 140, 52), leave, GameplayCanvas.Neutral, 24);
+        var leaveButton = GameplayCanvas.PanelButton(board, LeaveButtonName, "LEAVE", UIPlace.At(Anchor.TopLeft, 100, -44, 140, 52), leave, GameplayCanvas.Neutral, 24);
         return new EvidenceBoardParts(root, manager, keys, photos, frames, leaveButton);
     }
 

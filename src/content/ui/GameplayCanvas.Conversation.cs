@@ -24,7 +24,7 @@ public static partial class GameplayCanvas
         Gui.Panel(portrait, "EyeL", UIPlace.At(Anchor.Center, -20, 12, 14, 14), new Color(0.1f, 0.1f, 0.12f), 7).RaycastTarget = false;
         Gui.Panel(portrait, "EyeR", UIPlace.At(Anchor.Center, 20, 12, 14, 14), new Color(0.1f, 0.1f, 0.12f), 7).RaycastTarget = false;
         Gui.Panel(portrait, "Mouth", UIPlace.At(Anchor.Center, 0, -22, 36, 7), new Color(0.1f, 0.1f, 0.12f), 3).RaycastTarget = false;
-        Gui.Label(talk, TriggerActionScript_Old.SpeakerChild, "", UIPlace.At(Anchor.TopLeft, 186, -22, 420, 40), 30, Accent, TextAlign.MiddleLeft);
+        Heading(talk, TriggerActionScript_Old.SpeakerChild, "", UIPlace.At(Anchor.TopLeft, 186, -22, 420, 40), 30, Accent, TextAlign.MiddleLeft);
         var line = Gui.Label(talk, "Line", "", UIPlace.Inset(186, 72, 200, 20), 27, Color.White, TextAlign.UpperLeft);
         line.Wrap = true;
         line.Owner.AddComponent<AutoType>();

@@ -200,30 +200,30 @@ public static partial class GameplayCanvas
         ui.levelTitle = title.Owner;
 
         var intro = Card_(canvas, "Tutorial_Intro_Panel", 720, 380);
-        c.IntroTitle = Gui.Label(intro, "Title", "", UIPlace.At(Anchor.Top, 0, -50, 640, 60), 44, Accent);
+        c.IntroTitle = Heading(intro, "Title", "", UIPlace.At(Anchor.Top, 0, -50, 640, 60), 44, Accent);
         c.IntroGoal = Gui.Label(intro, "Goal", "", UIPlace.Inset(50, 100, 50, 120), 28, Color.White);
         c.IntroGoal.Wrap = true;
-        c.IntroPlay = Gui.Button(intro, "PlayButton", "LET'S GO", UIPlace.At(Anchor.Bottom, 0, 60, 260, 72), ui.CloseIntroPanel, Good, 32);
+        c.IntroPlay = PanelButton(intro, "PlayButton", "LET'S GO", UIPlace.At(Anchor.Bottom, 0, 60, 260, 72), ui.CloseIntroPanel, Good, 32);
         intro.Owner.GetComponent<FocusPanel>()!.FirstFocus = c.IntroPlay;
         intro.WithPanelTween(growFrom: 0.6f, fade: true, duration: 0.4f);
         intro.Owner.SetActive(false);
         ui.Tutorial_Intro_Panel = intro.Owner;
 
         var pause = Card_(canvas, "PausePanel", 520, 540);
-        Gui.Label(pause, "Title", "Paused", UIPlace.At(Anchor.Top, 0, -55, 400, 60), 52, Color.White);
+        Heading(pause, "Title", "Paused", UIPlace.At(Anchor.Top, 0, -55, 400, 60), 52, Color.White);
         pause.Owner.GetComponent<FocusPanel>()!.FirstFocus =
-            Gui.Button(pause, "ResumeButton", "RESUME", UIPlace.At(Anchor.Center, 0, 40, 320, 70), ui.ResumeGame, Good, 30);
-        Gui.Button(pause, "RestartButton", "RESTART", UIPlace.At(Anchor.Center, 0, -45, 320, 70), ui.Restart, Neutral, 30);
-        Gui.Button(pause, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Center, 0, -130, 320, 70), ui.GoToMainMenu, Bad, 30);
+            PanelButton(pause, "ResumeButton", "RESUME", UIPlace.At(Anchor.Center, 0, 40, 320, 70), ui.ResumeGame, Good, 30);
+        PanelButton(pause, "RestartButton", "RESTART", UIPlace.At(Anchor.Center, 0, -45, 320, 70), ui.Restart, Neutral, 30);
+        PanelButton(pause, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Center, 0, -130, 320, 70), ui.GoToMainMenu, Bad, 30);
         pause.WithPanelTween(slideFrom: new Vector2(0, -700), duration: 0.35f);
         pause.Owner.SetActive(false);
         ui.PausePanel = pause.Owner;
-        Gui.Button(pause, "SaveReplayButton", "SAVE REPLAY", UIPlace.At(Anchor.TopLeft, 20, -22, 150, 44), ui.SaveReplay, Neutral, 18);
+        PanelButton(pause, "SaveReplayButton", "SAVE REPLAY", UIPlace.At(Anchor.TopLeft, 20, -22, 150, 44), ui.SaveReplay, Neutral, 18);
         RewardedVideoButton(world, pause);
         QuitGameButton(world, pause);
 
         var success = Card_(canvas, "LevelCompletePanel", 660, 584);
-        Gui.Label(success, "Title", "Errand Complete!", UIPlace.At(Anchor.Top, 0, -55, 600, 70), 56, Good);
+        Heading(success, "Title", "Errand Complete!", UIPlace.At(Anchor.Top, 0, -55, 600, 70), 56, Good);
         // The thanks comes a beat after the title.
         var thanks = Gui.Rect(success, "RewardLine", UIPlace.At(Anchor.Top, 0, -112, 600, 36));
         thanks.Owner.AddComponent<UIAnim.OpenDelay>();
@@ -231,28 +231,28 @@ public static partial class GameplayCanvas
         ui.winCoinsText = Gui.Label(success, "Coins", "", UIPlace.At(Anchor.Top, 0, -154, 600, 40), 30, Accent);
         ui.runStarsText = Gui.Label(success, "RunStars", "", UIPlace.At(Anchor.Top, 0, -198, 600, 56), 50, Accent);
         ui.runFiguresText = Gui.Label(success, "RunFigures", "", UIPlace.At(Anchor.Top, 0, -262, 600, 70), 24, Color.White);
-        success.Owner.GetComponent<FocusPanel>()!.FirstFocus = Gui.Button(success, "NextLevelButton", "NEXT ERRAND",
+        success.Owner.GetComponent<FocusPanel>()!.FirstFocus = PanelButton(success, "NextLevelButton", "NEXT ERRAND",
             UIPlace.At(Anchor.Bottom, 0, 116, 340, 74), ui.LoadNextLevel, Good, 30);
-        Gui.Button(success, "RestartButton", "PLAY AGAIN", UIPlace.At(Anchor.Bottom, -120, 34, 220, 64), ui.Restart, Neutral, 26);
-        Gui.Button(success, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 120, 34, 220, 64), ui.GoToMainMenu, Bad, 26);
+        PanelButton(success, "RestartButton", "PLAY AGAIN", UIPlace.At(Anchor.Bottom, -120, 34, 220, 64), ui.Restart, Neutral, 26);
+        PanelButton(success, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 120, 34, 220, 64), ui.GoToMainMenu, Bad, 26);
         success.WithPanelTween(growFrom: 0.5f, fade: true, duration: 0.45f);
         success.Owner.SetActive(false);
         ui.LevelCompletePanel = success.Owner;
 
         var failed = Card_(canvas, "LevelFailedPanel", 660, 480);
-        Gui.Label(failed, "Title", "Errand Failed", UIPlace.At(Anchor.Top, 0, -55, 600, 70), 56, Bad);
+        Heading(failed, "Title", "Errand Failed", UIPlace.At(Anchor.Top, 0, -55, 600, 70), 56, Bad);
         ui.failReasonText = Gui.Label(failed, "Reason", "", UIPlace.At(Anchor.Top, 0, -115, 600, 40), 30, Color.White);
         ui.failHintText = Gui.Label(failed, "Hint", "", UIPlace.At(Anchor.Top, 0, -150, 580, 80), 24, new Color(1, 1, 1, 0.8f));
         ui.failHintText.Wrap = true;
-        failed.Owner.GetComponent<FocusPanel>()!.FirstFocus = Gui.Button(failed, "RestartButton", "TRY AGAIN",
+        failed.Owner.GetComponent<FocusPanel>()!.FirstFocus = PanelButton(failed, "RestartButton", "TRY AGAIN",
             UIPlace.At(Anchor.Bottom, 0, 130, 340, 74), ui.Restart, Good, 30);
-        Gui.Button(failed, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 0, 46, 260, 64), ui.GoToMainMenu, Bad, 26);
+        PanelButton(failed, "MainMenuButton", "MAIN MENU", UIPlace.At(Anchor.Bottom, 0, 46, 260, 64), ui.GoToMainMenu, Bad, 26);
         failed.WithPanelTween(growFrom: 0.5f, fade: true, duration: 0.45f);
         failed.Owner.SetActive(false);
         ui.LevelFailedPanel = failed.Owner;
 
         var inventory = Card_(canvas, "InventoryPanel", 760, 420, ui.OpenCloseInventory);
-        Gui.Label(inventory, "Title", "Inventory", UIPlace.At(Anchor.Top, 0, -45, 400, 50), 40, Color.White);
+        Heading(inventory, "Title", "Inventory", UIPlace.At(Anchor.Top, 0, -45, 400, 50), 40, Color.White);
         ui.noWeaponImage = EmptySlotSprite();
         var details = new Image?[3];
         string[] slotNames = { "Melee", "Ranged", "Throwable" };
@@ -265,7 +265,7 @@ public static partial class GameplayCanvas
             details[i] = pic;
         }
         ui.Detail_Section = details;
-        Gui.Button(inventory, "CloseButton", "CLOSE", UIPlace.At(Anchor.Bottom, 0, 50, 220, 60), ui.OpenCloseInventory, Neutral, 26);
+        PanelButton(inventory, "CloseButton", "CLOSE", UIPlace.At(Anchor.Bottom, 0, 50, 220, 60), ui.OpenCloseInventory, Neutral, 26);
         inventory.WithPanelTween(slideFrom: new Vector2(0, -700), duration: 0.35f);
         inventory.Owner.SetActive(false);
         ui.InventoryPanel = inventory.Owner;
@@ -305,6 +305,14 @@ public static partial class GameplayCanvas
         card.Owner.AddComponent<FocusPanel>().Back = back;
         return card;
     }
+
+    /// <summary>A card's button, in the menus' look.</summary>
+    public static Button PanelButton(Component parent, string name, string text, UIPlace place, Action? onClick, Color color,
+        float fontSize) => Scenes.MenuStyle.Styled(Gui.Button(parent, name, text, place, onClick, color, fontSize));
+
+    /// <summary>A card's heading, in the menus' caption look.</summary>
+    public static Text Heading(Component parent, string name, string text, UIPlace place, float size, Color color,
+        TextAlign align = TextAlign.MiddleCenter) => Scenes.MenuStyle.Emphasise(Gui.Label(parent, name, text, place, size, color, align));
 
     static Sprite? _emptySlot;
 

@@ -1,4 +1,9 @@
+using System.Numerics;
+
 namespace ShadowErrands.Contracts;
+
+/// <summary>How a carriable sits on the carrier's carry point, and whether it is cradled in both arms.</summary>
+public readonly record struct CarryHold(Vector3 Position, Quaternion Rotation, bool Cradled);
 
 /// <summary>What the player reads and writes on a carriable object (its carried-object component implements it).</summary>
 public interface ICarriable
@@ -13,6 +18,8 @@ public interface ICarriable
     bool isBaby { get; }
     /// <summary>Picked up from waist height rather than from the ground.</summary>
     bool PickedFromWaist { get; }
+    /// <summary>Its own hold while carried; null: the carrier's usual one.</summary>
+    CarryHold? Hold => null;
     /// <summary>Fires the object's picked events.</summary>
     void Picked();
 }

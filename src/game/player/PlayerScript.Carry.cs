@@ -17,6 +17,8 @@ public sealed partial class PlayerScript : ICarrier
     public const string PickCrateParameter = "PickCrate";
     public const string InDynamicActionParameter = "InDynamicAction";
     public const string BeingCarriedParameter = "BeingCarried";
+    /// <summary>On while the carried object asks to be held in both arms against the chest.</summary>
+    public const string CradleParameter = "Cradle";
     public const string SwimTo1Sequence = "SetSwimTo1";
     public const string SwimTo0Sequence = "SetSwimTo0";
     public const float GroundPick = 0.2f, WaistPick = 0.3f, Carrying = 1f;
@@ -277,8 +279,11 @@ public sealed partial class PlayerScript : ICarrier
             _carriedParent = obj.Transform.Parent;
             var point = ObjectCarryPoint ?? Transform;
             obj.Transform.SetParent(point, false);
-            obj.Transform.LocalPosition = baby ? BabyCarryPosition : Vector3.Zero;
-            obj.Transform.LocalRotation = baby ? MathX.Euler(BabyCarryEuler.X, BabyCarryEuler.Y, BabyCarryEuler.Z) : Quaternion.Identity;
+            var hold = dos?.Hold;
+            obj.Transform.LocalPosition = hold?.Position ?? (baby ? BabyCarryPosition : Vector3.Zero);
+            obj.Transform.LocalRotation = hold?.Rotation
+                ?? (baby ? MathX.Euler(BabyCarryEuler.X, BabyCarryEuler.Y, BabyCarryEuler.Z) : Quaternion.Identity);
+            animator?.SetBool(CradleParameter, hold?.Cradled ?? false);
             animator?.SetFloat(PickCrateParameter, Carrying);
         }
         else
@@ -291,6 +296,7 @@ public sealed partial class PlayerScript : ICarrier
             inDynamicAction = false;
             animator?.SetBool(InDynamicActionParameter, false);
             animator?.SetFloat(PickCrateParameter, 0);
+            animator?.SetBool(CradleParameter, false);
             _carried = null;
         }
         GiveControlBack();

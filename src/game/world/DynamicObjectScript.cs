@@ -25,6 +25,7 @@ public sealed class DynamicObjectScript : Component, ICarriable
     public bool isPicked { get; set; }
     public bool DoNotDrop;
     public bool isBaby { get; set; }
+    public CarryHold? Hold { get; set; }
     /// <summary>Template of the effect shown when a must-not-drop object lands.</summary>
     public Func<World, SceneObject>? DropParticle;
     public AudioClip? DropAudio;

@@ -124,6 +124,7 @@ public class Text : Graphic
     public bool Wrap { get; set; }
     /// <summary>A line wider than the box is drawn smaller until it fits (never larger than <see cref="FontSize"/>).</summary>
     public bool ShrinkToFit { get; set; }
+    public bool Bold { get; set; }
     public Color? OutlineColor { get; set; }
     public float OutlineWidth { get; set; } = 2;
     public Color? ShadowColor { get; set; }
@@ -143,7 +144,7 @@ public class Text : Graphic
         if (size <= 0.5f) return;
         if (ShrinkToFit && !Wrap && r.W > 0)
         {
-            float wide = g.MeasureText(_value, size).X;
+            float wide = g.MeasureText(_value, size, Bold).X;
             if (wide > r.W) size *= r.W / wide;
         }
         if (ShadowColor is { } sc)
@@ -165,7 +166,7 @@ public class Text : Graphic
     }
 
     void Draw(IDraw2D g, RectF r, float size, Color c) =>
-        g.Text(_value, r, size, c, Alignment, Wrap, false, _visible < 0 ? _value.Length : _visible);
+        g.Text(_value, r, size, c, Alignment, Wrap, Bold, _visible < 0 ? _value.Length : _visible);
 }
 
 /// <summary>Shows what a camera drew into a render target (the minimap).</summary>
