@@ -468,6 +468,7 @@ public static class LevelsBench
         Console.WriteLine($"levels.{row.Level}.window_bare_draws {capture.Draws.Count}");
         Console.WriteLine($"levels.{row.Level}.window_bare_triangles {capture.Triangles}");
         Console.WriteLine($"levels.{row.Level}.window_bare_interface_calls {capture.Interface.Count}");
+        Console.WriteLine($"levels.{row.Level}.window_bare_screen_passes {capture.ScreenPasses.Count}");
     }
 
     /// <summary>The share of pixels two pictures of the same size have alike (each channel within 8); NaN if either is missing.</summary>
