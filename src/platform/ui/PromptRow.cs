@@ -36,6 +36,18 @@ public sealed class PromptRow : Component
     public IReadOnlyList<PromptChip> Chips => _chips.Count == _shownCount ? _chips : _chips.GetRange(0, _shownCount);
     int _shownCount;
 
+    /// <summary>Adds the screen rectangle of every chip on screen now (for what must keep off them); makes nothing new.</summary>
+    public void ChipRects(List<RectF> into)
+    {
+        for (int i = 0; i < _shownCount && i < _chips.Count; i++)
+        {
+            var chip = _chips[i];
+            if (chip.IsDestroyed || !chip.Owner.ActiveInHierarchy) continue;
+            var r = chip.Owner.GetComponent<UIRect>();
+            if (r != null) into.Add(r.ScreenRect);
+        }
+    }
+
     public override void Start()
     {
         _canvas = FindCanvas();
