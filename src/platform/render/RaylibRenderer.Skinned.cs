@@ -161,18 +161,12 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    /// <summary>The groups in the sun's picture, into its depth.</summary>
-    void DepthDrawSkinnedGroups(RenderScene scene, Camera? camera, in Frustum frustum, RenderCapture? capture)
+    /// <summary>The groups the sun's picture takes, into its depth.</summary>
+    void DepthDrawSkinned(List<SkinnedMeshRenderer> casters, RenderCapture? capture)
     {
         if (_skinLit == null) return;
-        var groups = scene.SkinnedRenderers;
-        for (int i = 0; i < groups.Count; i++)
-        {
-            var g = groups[i];
-            if (!g.HasSomethingToDraw || g.Native is not SkinHandle h || camera != null && !camera.Sees(g.Owner.Layer)) continue;
-            if (!frustum.Intersects(g.WorldBounds)) continue;
-            DrawSkinned(g, h.Mesh, _skinDepthMaterial, _skinDepthJoints, capture?.ShadowDraws);
-        }
+        for (int i = 0; i < casters.Count; i++)
+            if (casters[i].Native is SkinHandle h) DrawSkinned(casters[i], h.Mesh, _skinDepthMaterial, _skinDepthJoints, capture?.ShadowDraws);
     }
 
     void DrawSkinned(SkinnedMeshRenderer g, Mesh mesh, Material material, int jointsLocation, List<RenderCapture.Draw>? record)

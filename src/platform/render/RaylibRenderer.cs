@@ -665,8 +665,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
         var casters = _shadowPlan.Casters;
         for (int i = 0; i < casters.Count; i++)
-            if (!casters[i].Skinned) DepthDraw(_unit[(int)casters[i].Shape], casters[i].Transform.LocalToWorld, capture);
-        DepthDrawSkinnedGroups(rs.Scene, camera, frustum, capture);
+            DepthDraw(_unit[(int)casters[i].Shape], casters[i].Transform.LocalToWorld, capture);
+        DepthDrawSkinned(_shadowPlan.SkinnedCasters, capture);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
