@@ -11,16 +11,7 @@ public class FigureSkinTests
 {
     static (World w, PlayerParts p) Standing()
     {
-        var w = Harness.NewWorld();
-        w.Input.Device = new ScriptedInput();
-        PlayerParts p = null!;
-        w.Build(() =>
-        {
-            w.CreateObject("Floor").At(new Vector3(0, -0.5f, 0)).AddComponent(new BoxCollider { Size = new Vector3(50, 1, 50) });
-            p = PlayerPrefab.Build(w, Costumes.Get(0, 1));
-            p.Root.Transform.Position = new Vector3(0, 0.05f, 0);
-        });
-        w.RunFor(0.3f);
+        var (w, p) = FigureTests.Standing();
         w.Render.Scene.RefreshSkinned();
         return (w, p);
     }
@@ -30,7 +21,7 @@ public class FigureSkinTests
     {
         var skin = rig.Skin;
         var shown = skin.Parts.Where(r => r.IsActiveAndEnabled).ToList();
-        Assert.Equal(shown, Enumerable.Range(0, skin.JointCount).Select(skin.JointPart));
+        Assert.Equal(shown.OrderBy(r => r.Owner.Name), Enumerable.Range(0, skin.JointCount).Select(skin.JointPart).OrderBy(r => r.Owner.Name));
         Assert.All(skin.Parts, r => Assert.Equal(r.IsActiveAndEnabled, r.Skinned));
         var mesh = skin.Mesh!;
         Assert.Equal(shown.Sum(r => PrimitiveMeshes.Get(r.Shape).VertexCount), mesh.VertexCount);
@@ -65,6 +56,24 @@ public class FigureSkinTests
             Assert.Equal(skin.JointPart(j).Transform.LocalToWorld, skin.Joints[j]);
         Assert.True(Vector3.Distance(skin.WorldBounds.Center, rig.Pelvis.Position) < 0.6f);
         Assert.InRange(skin.WorldBounds.Radius, 0.8f, 1.6f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(ShadowPlan.SmallestCaster)]
+    [InlineData(0.25f)]     // the minimap leaves out what is smaller
+    public void A_far_camera_draws_the_first_triangles_which_are_the_big_parts(float radius)
+    {
+        var (_, p) = Standing();
+        var skin = p.Figure.Skin;
+        var mesh = skin.Mesh!;
+        var big = skin.Parts.Where(r => r.Skinned && r.WorldBounds.Radius >= radius).ToList();
+        Assert.NotEmpty(big);
+        int n = skin.TrianglesAtLeast(radius);
+        Assert.Equal(big.Sum(r => PrimitiveMeshes.Get(r.Shape).TriangleCount), n);
+        var drawn = Enumerable.Range(0, n).Select(t => skin.JointPart(mesh.JointOf(mesh.Indices[t * 3]))).Distinct();
+        Assert.Equal(big.OrderBy(r => r.Owner.Name), drawn.OrderBy(r => r.Owner.Name));
+        if (radius > 0) Assert.True(n < mesh.TriangleCount);
     }
 
     public static TheoryData<string> Changes => new() { "hair", "costume", "paint", "part hidden" };

@@ -157,7 +157,9 @@ public sealed unsafe partial class RaylibRenderer
             if (!g.HasSomethingToDraw || g.Native is not SkinHandle h || !cam.Sees(g.Owner.Layer)) continue;
             var sphere = g.WorldBounds;
             if (sphere.Radius < cam.SkipSmallerThan || !frustum.Intersects(sphere)) continue;
-            DrawSkinned(g, h.Mesh, _skinMaterial, _skinJoints, _capture?.Draws);
+            var mesh = h.Mesh;
+            if (cam.SkipSmallerThan > 0) mesh.TriangleCount = g.TrianglesAtLeast(cam.SkipSmallerThan);
+            if (mesh.TriangleCount > 0) DrawSkinned(g, mesh, _skinMaterial, _skinJoints, _capture?.Draws);
         }
     }
 
@@ -166,7 +168,13 @@ public sealed unsafe partial class RaylibRenderer
     {
         if (_skinLit == null) return;
         for (int i = 0; i < casters.Count; i++)
-            if (casters[i].Native is SkinHandle h) DrawSkinned(casters[i], h.Mesh, _skinDepthMaterial, _skinDepthJoints, capture?.ShadowDraws);
+        {
+            if (casters[i].Native is not SkinHandle h) continue;
+            // Parts too small to cast (eyes) are at the mesh's end and left out.
+            var mesh = h.Mesh;
+            mesh.TriangleCount = casters[i].TrianglesAtLeast(ShadowPlan.SmallestCaster);
+            if (mesh.TriangleCount > 0) DrawSkinned(casters[i], mesh, _skinDepthMaterial, _skinDepthJoints, capture?.ShadowDraws);
+        }
     }
 
     void DrawSkinned(SkinnedMeshRenderer g, Mesh mesh, Material material, int jointsLocation, List<RenderCapture.Draw>? record)

@@ -53,6 +53,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     readonly List<MeshRenderer> _parts = new();
     Built[] _built = new Built[8];
     readonly MeshRenderer?[] _jointParts = new MeshRenderer?[MaxJoints];
+    readonly float[] _jointRadius = new float[MaxJoints];
+    readonly int[] _trianglesThrough = new int[MaxJoints];
     bool _dirty = true, _nothingShown;
     RenderScene? _registeredIn;
 
@@ -73,6 +75,18 @@ public sealed class SkinnedMeshRenderer : Renderer
     internal int NativeVersion = -1;
 
     public IReadOnlyList<MeshRenderer> Parts => _parts;
+
+    /// <summary>
+    /// Triangles at the start of the mesh that belong to parts at least <paramref name="radius"/> big (their
+    /// bounding sphere when the mesh was made): the joints run from the biggest part down, so a far camera
+    /// or the sun can draw that many and leave the fingers and eyes out.
+    /// </summary>
+    public int TrianglesAtLeast(float radius)
+    {
+        int n = 0;
+        for (int j = 0; j < JointCount && _jointRadius[j] >= radius; j++) n = _trianglesThrough[j];
+        return n;
+    }
 
     /// <summary>The part tied to joint <paramref name="joint"/>.</summary>
     public MeshRenderer JointPart(int joint) => joint >= 0 && joint < JointCount ? _jointParts[joint]! : throw new ArgumentOutOfRangeException(nameof(joint));
@@ -149,6 +163,18 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
         for (int j = joints; j < MaxJoints; j++) _jointParts[j] = null;
         JointCount = joints;
+        // Biggest first (insertion sort: a few dozen parts, kept in their order among equals).
+        for (int j = 0; j < joints; j++)
+            _jointRadius[j] = PrimitiveMeshes.WorldSphere(_jointParts[j]!.Shape, _jointParts[j]!.Transform.LocalToWorld).Radius;
+        for (int j = 1; j < joints; j++)
+        {
+            var part = _jointParts[j];
+            float r = _jointRadius[j];
+            int k = j - 1;
+            while (k >= 0 && _jointRadius[k] < r) { _jointParts[k + 1] = _jointParts[k]; _jointRadius[k + 1] = _jointRadius[k]; k--; }
+            _jointParts[k + 1] = part;
+            _jointRadius[k + 1] = r;
+        }
         Version++;
         if (joints == 0) { Mesh = null; return; }
 
@@ -177,6 +203,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             }
             v += unit.VertexCount;
             n += src.Length;
+            _trianglesThrough[j] = n / 3;
         }
         Mesh = mesh;
     }
