@@ -911,7 +911,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var cap = ScannedCapsule(m);
         if (cap == null) return;
         var own = cap._body!;
-        var cs = cap._shape;
+        var cs = cap._shape!;
         var ori = own.J.Orientation;
         var pos = own.J.Position;
         cs.CalculateBoundingBox(ori, pos, out var box);
