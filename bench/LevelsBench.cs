@@ -406,20 +406,32 @@ public static class LevelsBench
         var play = new BotPlay(row.Level, host);
         for (int i = 0; i < 120; i++) play.Step(host);
 
-        // Captured once: a frame in which every off-screen picture was drawn (the minimap draws every few frames), with ours' picture of it.
+        // Captured once: a frame in which every off-screen picture was drawn (the minimap draws every few frames), with ours' picture of it,
+        // and as busy as such frames of the route are (the median draws of a stretch of play): one far busier or emptier than most
+        // would set bare a different task from ours'.
+        var busy = new List<int>();
+        for (int i = 0; i < 600; i++)
+        {
+            play.Step(host);
+            if (host.Renderer!.PicturesDrawnLastFrame > 0) busy.Add(host.Renderer.MeshDrawsLastFrame);
+        }
+        busy.Sort();
+        int typical = busy.Count > 0 ? busy[busy.Count / 2] : 0;
         string folder = Path.Combine(Path.GetTempPath(), $"se-levelsbench-{Environment.ProcessId}-frame{row.Level}");
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
         // Both pictures stay beside the frame, to be looked at.
         string oursShot = Path.Combine(folder, "ours.png"), bareShot = Path.Combine(folder, "bare.png");
         if (!KeepFrames) AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(folder, true); } catch (IOException) { } };
         var capture = new RenderCapture();
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < 1800; i++)
         {
             host.Renderer!.CaptureNext = capture;
             host.CaptureScreenshot(oursShot, 1);
             play.Step(host);
-            if (capture.Commands.Count > 0 && capture.HeldPictures == 0) break;
+            bool whole = capture.Commands.Count > 0 && capture.HeldPictures == 0;
+            if (whole && (typical == 0 || Math.Abs(host.Renderer.MeshDrawsLastFrame - typical) <= Math.Max(4, typical / 10))) break;
         }
+        Console.WriteLine($"levels.{row.Level}.window_capture_draws {host.Renderer.MeshDrawsLastFrame} (median of such frames {typical})");
         var frame = CaptureWriter.Write(capture, folder, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Console.WriteLine($"levels.{row.Level}.window_bare_folder {folder}");
 
@@ -569,28 +581,8 @@ public static class LevelsBench
     }
 
     /// <summary>Builds the bare program in Release into a temporary folder and returns its main file.</summary>
-    static string BuildBare()
-    {
-        string? project = null;
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null && project == null; d = d.Parent)
-        {
-            string candidate = Path.Combine(d.FullName, "bench", "bare", "Bare.csproj");
-            if (File.Exists(candidate)) project = candidate;
-        }
-        if (project == null) throw new InvalidOperationException("the bare program's project is not found beside this benchmark");
-        string dir = Path.Combine(Path.GetTempPath(), $"se-levelsbench-bare-{Environment.ProcessId}");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "build", project, "-c", "Release", "-o", dir, "-v", "quiet", "-nologo" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet build did not start");
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        string bare = Path.Combine(dir, "Bare.dll");
-        if (p.ExitCode != 0 || !File.Exists(bare)) throw new InvalidOperationException("building the bare program failed:\n" + output);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dir, true); } catch (IOException) { } };
-        return bare;
-    }
+    static string BuildBare() =>
+        DotnetInto(Path.Combine("bench", "bare", "Bare.csproj"), "bare", "Bare.dll", p => ["build", p, "-c", "Release"]);
 
     /// <summary>The share of pixels two pictures of the same size have alike (each channel within 8); NaN if either is missing.</summary>
     static unsafe double SamePixels(string a, string b)
@@ -697,28 +689,34 @@ public static class LevelsBench
     }
 
     /// <summary>Publishes the game the way it ships (ReadyToRun for this machine) and returns its main file.</summary>
-    static string PublishGame()
+    static string PublishGame() =>
+        DotnetInto(Path.Combine("src", "app", "App.csproj"), "game", "ShadowErrands.dll", p =>
+            ["publish", p, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "--self-contained", "false"]);
+
+    /// <summary>
+    /// Runs dotnet on a project of this repository (found above the benchmark) with its output in a temporary folder removed
+    /// at exit; returns <paramref name="main"/> there.
+    /// </summary>
+    static string DotnetInto(string relativeProject, string name, string main, Func<string, string[]> verb)
     {
         string? project = null;
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null && project == null; d = d.Parent)
         {
-            string candidate = Path.Combine(d.FullName, "src", "app", "App.csproj");
+            string candidate = Path.Combine(d.FullName, relativeProject);
             if (File.Exists(candidate)) project = candidate;
         }
-        if (project == null) throw new InvalidOperationException("the game's project is not found beside this benchmark; pass --exe");
-        string dir = Path.Combine(Path.GetTempPath(), $"se-levelsbench-game-{Environment.ProcessId}");
+        if (project == null) throw new InvalidOperationException($"{relativeProject} is not found above this benchmark" + (name == "game" ? "; pass --exe" : ""));
+        string dir = Path.Combine(Path.GetTempPath(), $"se-levelsbench-{name}-{Environment.ProcessId}");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
-                                  "--self-contained", "false", "-o", dir, "-v", "quiet", "-nologo" })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet publish did not start");
+        foreach (var a in verb(project).Concat(["-o", dir, "-v", "quiet", "-nologo"])) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start");
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        string game = Path.Combine(dir, "ShadowErrands.dll");
-        if (p.ExitCode != 0 || !File.Exists(game)) throw new InvalidOperationException("publishing the game failed:\n" + output);
+        string file = Path.Combine(dir, main);
+        if (p.ExitCode != 0 || !File.Exists(file)) throw new InvalidOperationException($"building {relativeProject} failed:\n" + output);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dir, true); } catch (IOException) { } };
-        return game;
+        return file;
     }
 }

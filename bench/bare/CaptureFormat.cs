@@ -21,7 +21,7 @@ namespace BareFrame;
 /// Filters: 0 point, 1 bilinear; wraps: 0 repeat, 1 clamp. Everything else is the draw list, run in order each frame;
 /// a <c>begin TARGET EVERY</c> block is drawn on frames 0, EVERY, 2×EVERY… and keeps its last picture in between.
 /// Uniforms are set by name (<c>set SHADER TYPE COUNT NAME values</c>), so a draw may use any shader with any
-/// values, bone matrices included (<c>mat4</c>, COUNT of them).
+/// values, bone matrices included (<see cref="UniformType"/>, COUNT of them).
 /// </summary>
 public static class CaptureFormat
 {
@@ -216,8 +216,11 @@ public enum Verb
     Rect, TurnedRect, Rounded, Outline, Circle, Line, Picture, Glyph, Clip, Unclip,
 }
 
-/// <summary>Uniform types of <see cref="Verb.Set"/>.</summary>
-public enum UniformType { Float, Vec2, Vec3, Vec4, Int, Mat4 }
+/// <summary>
+/// Uniform types of <see cref="Verb.Set"/>. <c>Mat4</c> is set as SetShaderValueMatrix sets one, element by element;
+/// <c>Mat4Array</c> in one call as rlSetUniformMatrices loads an array (bone matrices).
+/// </summary>
+public enum UniformType { Float, Vec2, Vec3, Vec4, Int, Mat4, Mat4Array }
 
 public enum TextureKind { Picture, Target, Depth }
 

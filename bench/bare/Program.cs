@@ -355,6 +355,10 @@ sealed unsafe class Player
                 for (int e = 0; e < count; e++)
                     if (locations[e] >= 0) Raylib.SetShaderValueMatrix(shader, locations[e], M(f, 16 * e));
                 break;
+            case UniformType.Mat4Array:
+                Rlgl.EnableShader(shader.Id);
+                fixed (float* p = f) Rlgl.SetUniformMatrices(locations[0], (Matrix4x4*)p, count);
+                break;
             case UniformType.Int:
                 Span<int> ints = stackalloc int[f.Length];
                 for (int k = 0; k < f.Length; k++) ints[k] = (int)f[k];
