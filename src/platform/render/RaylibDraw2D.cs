@@ -40,7 +40,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     public bool UsingFallbackFont => _fonts.UsingFallback;
 
-    /// <summary>While set, every Raylib call the interface makes is also written here (for a benchmark's replay).</summary>
+    /// <summary>While set, every Raylib call the interface makes is also written here, for a benchmark to draw again.</summary>
     internal RenderCapture? Recording;
 
     void Record(CaptureOp what, Rectangle rect, RColor color, float f = 0, int n = 0, Vector2 a = default, Vector2 b = default) =>

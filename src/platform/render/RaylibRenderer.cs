@@ -686,7 +686,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     void ApplyLighting(in LitUniforms u, Vector4[] pointPos, Vector3[] pointCol)
     {
         if (!_litOk) return;
-        if (_capture != null) RecordLighting(_capture, u, pointPos, pointCol);
+        if (_capture != null) RecordLighting(_capture, _lit, u, pointPos, pointCol);
         Raylib.SetShaderValue(_lit, _locViewPos, u.ViewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locLightDir, u.LightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locLightColor, u.LightColor, ShaderUniformDataType.Vec3);
@@ -707,23 +707,23 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>The same values as <see cref="ApplyLighting"/> sets, in its order, by name.</summary>
-    void RecordLighting(RenderCapture c, in LitUniforms u, Vector4[] pointPos, Vector3[] pointCol)
+    /// <summary>The same values as <see cref="ApplyLighting"/> sets on <paramref name="lit"/>, in its order, by name.</summary>
+    static void RecordLighting(RenderCapture c, Shader lit, in LitUniforms u, Vector4[] pointPos, Vector3[] pointCol)
     {
         static float[] V(Vector3 v) => [v.X, v.Y, v.Z];
-        c.Set(_lit, "viewPos", ShaderUniformDataType.Vec3, V(u.ViewPos));
-        c.Set(_lit, "lightDir", ShaderUniformDataType.Vec3, V(u.LightDir));
-        c.Set(_lit, "lightColor", ShaderUniformDataType.Vec3, V(u.LightColor));
-        c.Set(_lit, "ambient", ShaderUniformDataType.Vec3, V(u.Ambient));
-        c.Set(_lit, "fogMode", ShaderUniformDataType.Int, [u.FogMode]);
-        c.Set(_lit, "fogColor", ShaderUniformDataType.Vec3, V(u.FogColor));
-        c.Set(_lit, "fogDensity", ShaderUniformDataType.Float, [u.FogDensity]);
-        c.Set(_lit, "fogStart", ShaderUniformDataType.Float, [u.FogStart]);
-        c.Set(_lit, "fogEnd", ShaderUniformDataType.Float, [u.FogEnd]);
-        c.Set(_lit, "pointCount", ShaderUniformDataType.Int, [u.PointCount]);
-        c.Set(_lit, "shadowStrength", ShaderUniformDataType.Float, [u.ShadowStrength]);
-        c.Set(_lit, "surfaceGrain", ShaderUniformDataType.Float, [u.SurfaceGrain]);
-        if (u.ShadowStrength > 0) c.SetMatrix(_lit, "lightVP", u.LightViewProjection);
+        c.Set(lit, "viewPos", ShaderUniformDataType.Vec3, V(u.ViewPos));
+        c.Set(lit, "lightDir", ShaderUniformDataType.Vec3, V(u.LightDir));
+        c.Set(lit, "lightColor", ShaderUniformDataType.Vec3, V(u.LightColor));
+        c.Set(lit, "ambient", ShaderUniformDataType.Vec3, V(u.Ambient));
+        c.Set(lit, "fogMode", ShaderUniformDataType.Int, [u.FogMode]);
+        c.Set(lit, "fogColor", ShaderUniformDataType.Vec3, V(u.FogColor));
+        c.Set(lit, "fogDensity", ShaderUniformDataType.Float, [u.FogDensity]);
+        c.Set(lit, "fogStart", ShaderUniformDataType.Float, [u.FogStart]);
+        c.Set(lit, "fogEnd", ShaderUniformDataType.Float, [u.FogEnd]);
+        c.Set(lit, "pointCount", ShaderUniformDataType.Int, [u.PointCount]);
+        c.Set(lit, "shadowStrength", ShaderUniformDataType.Float, [u.ShadowStrength]);
+        c.Set(lit, "surfaceGrain", ShaderUniformDataType.Float, [u.SurfaceGrain]);
+        if (u.ShadowStrength > 0) c.SetMatrix(lit, "lightVP", u.LightViewProjection);
         if (u.PointCount > 0)
         {
             var positions = new float[u.PointCount * 4];
@@ -733,8 +733,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 pointPos[i].CopyTo(positions, i * 4);
                 pointCol[i].CopyTo(colours, i * 3);
             }
-            c.Set(_lit, "pointPosRange", ShaderUniformDataType.Vec4, positions, u.PointCount);
-            c.Set(_lit, "pointColor", ShaderUniformDataType.Vec3, colours, u.PointCount);
+            c.Set(lit, "pointPosRange", ShaderUniformDataType.Vec4, positions, u.PointCount);
+            c.Set(lit, "pointColor", ShaderUniformDataType.Vec3, colours, u.PointCount);
         }
     }
 
