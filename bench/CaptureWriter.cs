@@ -57,11 +57,17 @@ public static unsafe class CaptureWriter
             return n;
         }
 
+        // A mesh may be drawn whole in one pass and only its leading triangles in another: written whole once.
+        var whole = new Dictionary<uint, int>();
+        foreach (var c in capture.Commands)
+            if (c.Op == CaptureOp.Draw) whole[c.Mesh.VaoId] = Math.Max(whole.GetValueOrDefault(c.Mesh.VaoId), c.Mesh.TriangleCount);
+
         int MeshId(Mesh mesh)
         {
             if (meshes.TryGetValue(mesh.VaoId, out int n)) return n;
             n = meshes.Count;
             meshes[mesh.VaoId] = n;
+            mesh.TriangleCount = whole[mesh.VaoId];
             frame.Meshes.Add(new MeshEntry(n, Arrays(mesh)));
             return n;
         }
@@ -100,7 +106,7 @@ public static unsafe class CaptureWriter
                 CaptureOp.Sky => new Op(Verb.Sky, [(int)c.R.X, (int)c.R.Y, (int)c.R.Width, .. rgba, c.Color2.R, c.Color2.G, c.Color2.B, c.Color2.A], [], []),
                 CaptureOp.Set => new Op(Verb.Set, [Shader(c.Id), c.N, c.M], [c.Name!], c.Values!),
                 CaptureOp.SetTexture => new Op(Verb.SetTexture, [Shader(c.Id), Texture(c.Id2)], [c.Name!], []),
-                CaptureOp.Draw => new Op(Verb.Draw, [MeshId(c.Mesh), Shader(c.Id), .. rgba, c.N], [], Floats(c.A)),
+                CaptureOp.Draw => new Op(Verb.Draw, [MeshId(c.Mesh), Shader(c.Id), .. rgba, c.N, c.Mesh.TriangleCount], [], Floats(c.A)),
                 CaptureOp.Geometry => new Op(Verb.Geometry, [c.N, c.Id == 0 ? -1 : Texture(c.Id), .. rgba, c.M + 2], [], Corners(capture, c)),
                 CaptureOp.Batch => new Op(Verb.Batch),
                 CaptureOp.Flush => new Op(Verb.Flush),

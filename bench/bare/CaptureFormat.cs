@@ -39,7 +39,8 @@ public static class CaptureFormat
         [Verb.DepthTest] = new(1, 0, 0), [Verb.DepthMask] = new(1, 0, 0), [Verb.Cull] = new(1, 0, 0),
         [Verb.Sky] = new(11, 0, 0),
         [Verb.Set] = new(3, 1, -1), [Verb.SetTexture] = new(2, 1, 0),
-        [Verb.Draw] = new(7, 0, 16),
+        // mesh, shader, colour, mirrored, how many of its leading triangles; the world matrix
+        [Verb.Draw] = new(8, 0, 16),
         // mode, texture (-1 none), colour, corner size (4: x y u v, 5: x y z u v)
         [Verb.Geometry] = new(7, 0, -1),
         [Verb.Batch] = new(0, 0, 0), [Verb.Flush] = new(0, 0, 0),

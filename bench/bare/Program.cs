@@ -306,8 +306,11 @@ sealed unsafe class Player
                     var material = _materials[op.Ints[1]];
                     material.Maps[0].Color = C(op, 2);
                     bool mirrored = op.Ints[6] != 0;
+                    var mesh = _meshes[op.Ints[0]];
+                    // A figure seen small draws only its leading, biggest parts.
+                    mesh.TriangleCount = op.Ints[7];
                     if (mirrored) Rlgl.SetCullFace(0);
-                    Raylib.DrawMesh(_meshes[op.Ints[0]], material, M(f, 0));
+                    Raylib.DrawMesh(mesh, material, M(f, 0));
                     if (mirrored) Rlgl.SetCullFace(1);
                     break;
                 }

@@ -45,7 +45,7 @@ public class BareFrameTests
             new Op(Verb.Set, [0, (int)UniformType.Int, 1], ["fogMode"], [3]),
             new Op(Verb.Set, [0, (int)UniformType.Mat4, 2], ["lights"], [.. identity, .. identity]),
             new Op(Verb.Set, [0, (int)UniformType.Mat4Array, 2], ["joints"], [.. identity, .. identity]),
-            new Op(Verb.Draw, [1, 0, 255, 200, 10, 255, 1], [], identity),
+            new Op(Verb.Draw, [1, 0, 255, 200, 10, 255, 1, 1], [], identity),
             new Op(Verb.End3D),
             new Op(Verb.End),
             new Op(Verb.SetTexture, [1, 1], ["patterns"], []),

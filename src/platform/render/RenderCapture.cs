@@ -31,11 +31,14 @@ public enum CaptureOp
     Begin, End, Clear, ClearDepth, ClearBuffers,
     /// <summary>View <see cref="CaptureCommand.A"/> and projection <see cref="CaptureCommand.B"/>; N 1 pushed (popped by End3D), 0 loaded in place.</summary>
     Camera, End3D, DepthTest, DepthMask, Cull, Sky,
-    /// <summary>A uniform of shader Id by name: type N (float, vec2, vec3, vec4, int, mat4), M of them, values in <see cref="CaptureCommand.Values"/>.</summary>
+    /// <summary>
+    /// A uniform of shader Id by name: type N (float, vec2, vec3, vec4, int, mat4, 6: a matrix array loaded in one call), M of them,
+    /// values in <see cref="CaptureCommand.Values"/>.
+    /// </summary>
     Set,
     /// <summary>A sampler of shader Id by name, given texture Id2.</summary>
     SetTexture,
-    /// <summary>Mesh drawn with shader Id, colour, world matrix A (as given to Raylib), N 1 when mirrored.</summary>
+    /// <summary>Mesh drawn with shader Id, colour, world matrix A (as given to Raylib), N 1 when mirrored; the mesh's own triangle count says how many of its leading triangles.</summary>
     Draw,
     /// <summary>Immediate corners Start..Start+Count of <see cref="RenderCapture.Corners"/>: N 0 quads, 1 lines, 2 triangles; texture Id (0 none); M 2 or 3 dimensions.</summary>
     Geometry,
