@@ -56,12 +56,15 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     readonly List<PostEffect> _passes = new();
     // The planned passes drawn together, so the screen is filled once.
     readonly PostEffect _combined = PostEffect.FromFile("screen effects", ScreenPassPlan.CombinedFile);
-    int _windowSamples = -1;
+    readonly MultisampleTarget _msaa = new();
+    bool? _software;
+    /// <summary>How the last frame smoothed its edges.</summary>
+    public EdgeSmoothing EdgesLastFrame { get; private set; }
 
     // Shader uniform locations of the lit shader.
     readonly int _locViewPos, _locLightDir, _locLightColor, _locAmbient, _locFogMode, _locFogColor,
         _locFogDensity, _locFogStart, _locFogEnd, _locPointCount, _locPointPos, _locPointColor,
-        _locLightVP, _locShadowStrength, _locShadowTexel, _locGrain;
+        _locLightVP, _locShadowStrength, _locGrain;
 
     public RaylibDraw2D Draw2D { get; }
     /// <summary>Meshes drawn in the last frame (world, off-screen cameras and effects).</summary>
@@ -108,11 +111,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _locAmbient = Loc("ambient"); _locFogMode = Loc("fogMode"); _locFogColor = Loc("fogColor");
         _locFogDensity = Loc("fogDensity"); _locFogStart = Loc("fogStart"); _locFogEnd = Loc("fogEnd");
         _locPointCount = Loc("pointCount"); _locPointPos = Loc("pointPosRange"); _locPointColor = Loc("pointColor");
-        _locLightVP = Loc("lightVP"); _locShadowStrength = Loc("shadowStrength"); _locShadowTexel = Loc("shadowTexel");
+        _locLightVP = Loc("lightVP"); _locShadowStrength = Loc("shadowStrength");
         _locGrain = Loc("surfaceGrain");
         if (_litOk)
         {
-            Raylib.SetShaderValue(_lit, _locShadowTexel, 1f / ShadowPlan.MapSize, ShaderUniformDataType.Float);
             // The shadow picture rides in a material slot the lit shader has no other use for, so every draw binds it.
             _lit.Locs[(int)ShaderLocationIndex.MapBrdf] = Loc("shadowMap");
             _material.Shader = _lit;
@@ -216,12 +218,23 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             sh = Math.Max(1, (int)MathF.Round(h * rs.RenderScale));
         }
         bool scaled = sw != w || sh != h;
-        bool passes = PlanScreenPasses(rs);
+        var edges = ScreenPassPlan.ChooseSmoothing(rs.Quality, SoftwareRenderer(), !_msaa.Failed);
+        bool passes = PlanScreenPasses(rs, edges == EdgeSmoothing.Multisample);
         bool post = rs.PostEffectsSupported && (scaled || passes) && Ensure(ref _sceneRt, sw, sh) != null;
         if (!post) { sw = w; sh = h; scaled = false; }
+        bool msaa = edges == EdgeSmoothing.Multisample && _msaa.Ensure(sw, sh);
+        if (edges == EdgeSmoothing.Multisample && !msaa)
+        {
+            // Asked for, but the driver would not make one: High smooths with the pass from now on.
+            edges = ScreenPassPlan.ChooseSmoothing(rs.Quality, SoftwareRenderer(), false);
+            passes = PlanScreenPasses(rs, false);
+            post = rs.PostEffectsSupported && (scaled || passes) && Ensure(ref _sceneRt, sw, sh) != null;
+            if (!post) { sw = w; sh = h; scaled = false; }
+        }
+        EdgesLastFrame = edges == EdgeSmoothing.Pass && !_passes.Contains(_smoothing) ? EdgeSmoothing.None : edges;
         // Stretched smoothly, not in blocks; edge smoothing reads between pixels too.
         if (post) Raylib.SetTextureFilter(_sceneRt.Texture, scaled || _passes.Contains(_smoothing) ? TextureFilter.Bilinear : TextureFilter.Point);
-        RenderTexture2D? sceneTarget = post ? _sceneRt : final;
+        RenderTexture2D? sceneTarget = msaa ? _msaa.AsTarget : post ? _sceneRt : final;
 
         Begin(sceneTarget);
         bool first = true;
@@ -243,6 +256,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
         if (!anyScreenCamera) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         End(sceneTarget);
+        if (msaa) _msaa.Resolve(post ? _sceneRt.Id : final?.Id ?? 0);
 
         // Hand the world's picture to the driver now: a software rasteriser fills it while the interface is laid out.
         GlFlush();
@@ -723,6 +737,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             {
                 Rlgl.EnableFramebuffer(fbo);
                 depth = Rlgl.LoadTextureDepth(ShadowPlan.MapSize, ShadowPlan.MapSize, false);
+                if (depth != 0 && !CompareInSampler(depth)) { Rlgl.UnloadTexture(depth); depth = 0; }
                 Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
                 bool complete = depth != 0 && Rlgl.FramebufferComplete(fbo);
                 Rlgl.DisableFramebuffer();
@@ -754,6 +769,20 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         return true;
     }
 
+    /// <summary>The lit shader reads the picture through a comparing sampler: one filtered read gives the blend of four compares.</summary>
+    static bool CompareInSampler(uint depth)
+    {
+        GlExtra.Load();
+        if (GlExtra.TexParameteri == null || GlExtra.BindTexture == null) return false;
+        GlExtra.BindTexture(GlExtra.Texture2D, depth);
+        GlExtra.TexParameteri(GlExtra.Texture2D, GlExtra.CompareMode, GlExtra.CompareRefToTexture);
+        GlExtra.TexParameteri(GlExtra.Texture2D, GlExtra.CompareFunc, GlExtra.Lequal);
+        GlExtra.TexParameteri(GlExtra.Texture2D, GlExtra.MinFilter, GlExtra.Linear);
+        GlExtra.TexParameteri(GlExtra.Texture2D, GlExtra.MagFilter, GlExtra.Linear);
+        GlExtra.BindTexture(GlExtra.Texture2D, 0);
+        return true;
+    }
+
     void ReleaseShadowMap()
     {
         if (_shadowRt.Id == 0) return;
@@ -778,33 +807,20 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     // ---------- screen effects ----------
 
     /// <summary>The screen passes of this frame into <see cref="_passes"/>; false when there are none.</summary>
-    bool PlanScreenPasses(RenderSettings rs)
+    bool PlanScreenPasses(RenderSettings rs, bool worldMultisampled)
     {
-        ScreenPassPlan.Plan(rs, _smoothing, rs.Quality == GraphicsQuality.High && WindowSamples() >= 2, _passes);
+        ScreenPassPlan.Plan(rs, _smoothing, worldMultisampled, _passes);
         return _passes.Count > 0;
     }
 
-    /// <summary>Samples per pixel of the window's picture (1 without multisampling).</summary>
-    int WindowSamples()
+    /// <summary>Whether the driver rasterises on the processor (asked once).</summary>
+    bool SoftwareRenderer()
     {
-        if (_windowSamples >= 0) return _windowSamples;
-        _windowSamples = 1;
-        try
-        {
-            var lib = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glGetIntegerv", out var slot))
-            {
-                var get = (delegate* unmanaged<int, int*, void>)*(IntPtr*)slot;
-                int samples = 0;
-                const int GlSamples = 0x80A9;
-                if (get != null) { get(GlSamples, &samples); _windowSamples = Math.Max(1, samples); }
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
-        {
-        }
-        _log.Write($"window multisampling: {_windowSamples} sample(s) a pixel");
-        return _windowSamples;
+        if (_software is bool known) return known;
+        string name = GlExtra.RendererName();
+        _software = ScreenPassPlan.IsSoftwareRenderer(name);
+        _log.Write(LogText.Escape($"renderer: {name}{(_software.Value ? " (software: edges smoothed by a screen pass, no multisampling)" : "")}"));
+        return _software.Value;
     }
 
     /// <summary>The world's picture (<paramref name="sw"/> by <paramref name="sh"/>) through each screen pass, the last one onto the <paramref name="w"/> by <paramref name="h"/> frame.</summary>
@@ -1106,6 +1122,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (t.Native is TargetHandle h) { Raylib.UnloadRenderTexture(h.Rt); t.Native = null; }
         _targets.Clear();
         Release(ref _sceneRt); Release(ref _pingRt); Release(ref _superRt);
+        _msaa.Release();
         ReleaseShadowMap();
         Raylib.UnloadTexture(_soft);
         DisposeMaps();
