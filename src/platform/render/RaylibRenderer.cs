@@ -27,7 +27,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     readonly bool _litOk;
     Material _material;
     readonly Mesh[] _unit = new Mesh[6];
-    Texture2D _soft;
+    Texture2D _soft, _grain;
     readonly StaticBatcher _batcher = new();
     readonly List<StaticBatch> _removedBatches = new(), _addedBatches = new();
     readonly List<Camera> _cameras = new();
@@ -122,6 +122,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         for (int i = 0; i < _unit.Length; i++) _unit[i] = Upload(PrimitiveMeshes.Get((PrimitiveShape)i));
 
+        _grain = GrainTexture();
+        if (_litOk)
+        {
+            _lit.Locs[(int)ShaderLocationIndex.MapEmission] = Loc("grainMap");
+            _material.Maps[(int)MaterialMapIndex.Emission].Texture = _grain;
+            _material.Shader = _lit;
+        }
+
         var img = Raylib.GenImageGradientRadial(32, 32, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         _soft = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -129,6 +137,39 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     int Loc(string name) => _litOk ? Raylib.GetShaderLocation(_lit, name) : -1;
+
+    /// <summary>Side of the tiling square of random values the surface grain is read from.</summary>
+    internal const int GrainSize = 64;
+
+    /// <summary>
+    /// Random values that tile, read smoothly by the lit shader as the surface grain: one filtered read
+    /// where hashing the noise's corners took sixteen.
+    /// </summary>
+    static Texture2D GrainTexture()
+    {
+        var values = GrainValues(GrainSize);
+        var img = new RImage { Width = GrainSize, Height = GrainSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        img.Data = Raylib.MemAlloc((uint)values.Length);
+        values.AsSpan().CopyTo(new Span<byte>(img.Data, values.Length));
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    /// <summary>The grain's values, the same on every run (a fixed integer hash, not a seeded generator).</summary>
+    internal static byte[] GrainValues(int size)
+    {
+        var v = new byte[size * size];
+        for (int i = 0; i < v.Length; i++)
+        {
+            uint h = (uint)i * 0x9E3779B1u;
+            h ^= h >> 15; h *= 0x85EBCA77u; h ^= h >> 13; h *= 0xC2B2AE3Du; h ^= h >> 16;
+            v[i] = (byte)(h >> 24);
+        }
+        return v;
+    }
 
     /// <summary>Copies CPU triangles into Raylib-owned memory and uploads them (UnloadMesh frees both).</summary>
     internal static Mesh Upload(MeshData data)
@@ -694,8 +735,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
         LoadCamera(view, proj);
         Rlgl.EnableDepthTest();
-        // Both sides: thin parts and mirrored limbs cast whichever way they face.
-        Rlgl.DisableBackfaceCulling();
+        // The level's merged solids cast from their faces turned away from the sun: the same outline for half
+        // the fill (the ground's underside instead of its top and underside both), and no self-shadow speckle.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
         var frustum = _shadowPlan.Frustum;
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -704,6 +747,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (b.IsTransparent || camera != null && !camera.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle mh) continue;
             DepthDraw(mh.Mesh, Matrix4x4.Identity, capture);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        // Both sides for what moves: thin parts and mirrored limbs cast whichever way they face.
+        Rlgl.DisableBackfaceCulling();
         var casters = _shadowPlan.Casters;
         for (int i = 0; i < casters.Count; i++)
             DepthDraw(_unit[(int)casters[i].Shape], casters[i].Transform.LocalToWorld, capture);
@@ -1125,6 +1172,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _msaa.Release();
         ReleaseShadowMap();
         Raylib.UnloadTexture(_soft);
+        Raylib.UnloadTexture(_grain);
         DisposeMaps();
         if (_litOk) Raylib.UnloadShader(_lit);
         Draw2D.Dispose();

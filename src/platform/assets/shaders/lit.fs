@@ -24,20 +24,18 @@ uniform float surfaceGrain;      // strength of the pressed-clay grain
 
 out vec4 finalColor;
 
-float hash(vec3 p)
-{
-    p = fract(p * 0.3183099 + 0.1);
-    p *= 17.0;
-    return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
-}
+// Tiling random values, one a texel; read below as smooth value noise.
+uniform sampler2D grainMap;
+const float grainSize = 64.0;
 
-float noise(vec3 x)
+// Value noise over the face's own plane (picked by its normal), smoothly blended between random values.
+float noise(vec2 x)
 {
-    vec3 i = floor(x);
-    vec3 f = fract(x);
+    vec2 t = x + 0.5;
+    vec2 i = floor(t);
+    vec2 f = fract(t);
     f = f * f * (3.0 - 2.0 * f);
-    return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x), mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
-               mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+    return texture(grainMap, (i + f - 0.5) / grainSize).r;
 }
 
 // 1 in full sun, down to 0 in the shade: the sampler compares four pixels of the picture and blends them, so edges are soft.
@@ -65,7 +63,9 @@ void main()
     if (surfaceGrain > 0.0)
     {
         // Fine grain close by, fading with distance before it could shimmer.
-        float g = noise(fragPosition * 14.0) * 0.6 + noise(fragPosition * 37.0) * 0.4;
+        vec3 an = abs(n);
+        vec2 plane = an.x > max(an.y, an.z) ? fragPosition.yz : (an.y > an.z ? fragPosition.xz : fragPosition.xy);
+        float g = noise(plane * 14.0) * 0.6 + noise(plane * 37.0 + 17.0) * 0.4;
         base *= 1.0 + (g - 0.5) * surfaceGrain * 0.35 * clamp(1.0 - dist / 30.0, 0.0, 1.0);
     }
     vec3 v = toEye / max(dist, 1e-4);
