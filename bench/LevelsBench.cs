@@ -547,6 +547,7 @@ public static class LevelsBench
             for (int i = 0; i < draws.Count; i++)
             {
                 var d = draws[i];
+                if (d.Joints != null) { d.DrawSkinned(); continue; }
                 RaylibRenderer.SetDiffuse(material, d.Color);
                 if (d.Mirrored) Rlgl.SetCullFace(0);
                 Raylib.DrawMesh(d.Mesh, material, d.World);

@@ -41,6 +41,8 @@ public sealed record Options
     public bool Version { get; init; }
     /// <summary>Writes the game's icon for the release packages into this folder and exits.</summary>
     public string? WriteIcons { get; init; }
+    /// <summary>The window opens at this size instead of the stored one (pictures and checks at a chosen size).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     /// <summary>Controls pressed by name at moments of simulated time (for screenshots and demos).</summary>
     public IReadOnlyList<(string Name, float At)> Clicks { get; init; } = Array.Empty<(string, float)>();
@@ -49,7 +51,7 @@ public sealed record Options
     public const float MaxSeconds = 86_400f;
 
     public const string Usage =
-        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--debug] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--replay FILE] [--bench-frames N [--bench-warmup N] [--bench-paced]] [--list-levels] [--write-icons DIR]";
+        "usage: ShadowErrands [--headless --seconds S] [--level N] [--data-dir DIR] [--screenshot FILE --at SECONDS] [--skip-intro] [--debug] [--click NAME@SECONDS]... [--autoplay [fail:KIND]] [--replay FILE] [--bench-frames N [--bench-warmup N] [--bench-paced]] [--window WxH] [--list-levels] [--write-icons DIR]";
 
     public const string HelpText = Usage + @"
 
@@ -75,6 +77,8 @@ public sealed record Options
                           --autoplay the bot plays while it is measured
   --bench-warmup N        frames played before the counting starts (120)
   --bench-paced           measure at the game's own frame pacing, not flat out
+  --window WxH            open the window W by H pixels (e.g. 1024x768) instead
+                          of the size it was last left at
   --list-levels           print the numbers of the levels the game has
   --write-icons DIR       write the game's icon for the release packages into DIR:
                           hicolor/NxN/apps/NAME.png at every desktop size, and
@@ -151,6 +155,10 @@ public sealed record Options
                     if (string.IsNullOrWhiteSpace(icons)) { error = "--write-icons needs a folder"; return null; }
                     o = o with { WriteIcons = icons }; break;
                 case "--bench-paced": o = o with { BenchPaced = true }; break;
+                case "--window":
+                    if (!TryWindowSize(Next(), out var size))
+                    { error = $"--window needs a size as WIDTHxHEIGHT, from {MinWindowWidth}x{MinWindowHeight} to {MaxWindowSide}x{MaxWindowSide}"; return null; }
+                    o = o with { WindowSize = size }; break;
                 case "--bench-warmup":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var warm) || warm < 1 || warm > MaxBenchFrames)
                     { error = $"--bench-warmup needs a number of frames from 1 to {MaxBenchFrames}"; return null; }
@@ -164,14 +172,15 @@ public sealed record Options
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
+        if (o.Headless && o.WindowSize != null) { error = "--window sizes a window; drop --headless"; return null; }
         if (o.Screenshot != null && o.ScreenshotAt == null) o = o with { ScreenshotAt = 3f };
         if (o.ScreenshotAt != null && o.Screenshot == null) { error = "--at goes with --screenshot"; return null; }
         if (o.BenchFrames != null && (o.Seconds != null || o.Screenshot != null))
         { error = "--bench-frames sets the length of the run by itself; drop --seconds and --screenshot"; return null; }
         if (o.BenchFrames == null && (o.BenchWarmup != null || o.BenchPaced)) { error = "--bench-warmup and --bench-paced go with --bench-frames"; return null; }
         // A replay brings its own level, input and length.
-        if (o.Replay != null && (o.Level != null || o.Autoplay || o.BenchFrames != null || o.Seconds != null || o.Clicks.Count > 0 || o.SkipIntro))
-        { error = "--replay plays the recorded attempt as it was; drop --level, --autoplay, --seconds, --click, --skip-intro and --bench-frames"; return null; }
+        if (o.Replay != null && (o.Level != null || o.Autoplay || o.BenchFrames != null || o.Seconds != null || o.Clicks.Count > 0 || o.SkipIntro || o.WindowSize != null))
+        { error = "--replay plays the recorded attempt as it was; drop --level, --autoplay, --seconds, --click, --skip-intro, --window and --bench-frames"; return null; }
         if (o.AutoplayFailure != null && o.Level == null) { error = "--autoplay fail:KIND needs --level N"; return null; }
         return o;
     }
@@ -181,6 +190,20 @@ public sealed record Options
         levels.Count > 0 && levels[^1] - levels[0] == levels.Count - 1
             ? $"{levels[0]} to {levels[^1]}"
             : string.Join(", ", levels);
+
+    public const int MinWindowWidth = 320, MinWindowHeight = 180, MaxWindowSide = 16384;
+
+    static bool TryWindowSize(string? s, out (int, int) size)
+    {
+        size = default;
+        int x = s?.IndexOfAny(['x', 'X']) ?? -1;
+        if (s == null || x <= 0) return false;
+        if (!int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w < MinWindowWidth || h < MinWindowHeight || w > MaxWindowSide || h > MaxWindowSide) return false;
+        size = (w, h);
+        return true;
+    }
 
     static bool TrySeconds(string? s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && v >= 0 && v <= MaxSeconds;

@@ -10,11 +10,11 @@ public static class WindowRunner
     public static int Run(Options options)
     {
         string dataDir = DataPaths.Resolve(options.DataDir);
-        using var host = new WindowHost(dataDir);
+        using var host = options.WindowSize is var (w, h) ? new WindowHost(dataDir, w, h) : new WindowHost(dataDir);
         var world = GameSetup.CreateWorld(options, host, Console.Out, out var pilot);
         host.Open(world);
-        // A screenshot is taken in the window as it opens, whatever the player last left it as.
-        if (options.Screenshot == null) Frontend.DesktopSettings.ApplyWindow(world);
+        // A screenshot is taken in the window as it opens, whatever the player last left it as; a size asked for wins too.
+        if (options.Screenshot == null && options.WindowSize == null) Frontend.DesktopSettings.ApplyWindow(world);
         return RunLoop(world, host, options, pilot);
     }
 

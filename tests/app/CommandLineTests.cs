@@ -29,6 +29,14 @@ public class CommandLineTests
     [InlineData("--replay a --replay b", "--replay is given more than once")]
     [InlineData("--bench-paced", "go with --bench-frames")]
     [InlineData("--bench-frames 10 --bench-warmup 0", "--bench-warmup needs")]
+    [InlineData("--window 1024", "--window needs a size")]
+    [InlineData("--window x768", "--window needs a size")]
+    [InlineData("--window 100x100", "--window needs a size")]
+    [InlineData("--window -1024x768", "--window needs a size")]
+    [InlineData("--window 1024x768x2", "--window needs a size")]
+    [InlineData("--window 99999x768", "--window needs a size")]
+    [InlineData("--headless --seconds 1 --window 1024x768", "drop --headless")]
+    [InlineData("--replay a --window 1024x768", "--replay plays the recorded attempt as it was")]
     public void Flags_out_of_bounds_or_given_twice_are_refused(string line, string message)
     {
         Assert.Null(Options.Parse(line.Split(' '), out var error));
@@ -44,6 +52,17 @@ public class CommandLineTests
         var o = Options.Parse(line.Split(' '), out var error);
         Assert.Null(error);
         Assert.Equal(seconds, o!.Seconds);
+    }
+
+    [Theory]
+    [InlineData("--window 1024x768", 1024, 768)]
+    [InlineData("--window 1920X1080", 1920, 1080)]
+    [InlineData("--window 320x180", 320, 180)]
+    public void A_window_size_is_read_as_width_by_height(string line, int width, int height)
+    {
+        var o = Options.Parse(line.Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal((width, height), o!.WindowSize);
     }
 
     [Theory]

@@ -8,7 +8,8 @@ namespace ShadowErrands.Tests.Content;
 
 public class FigureTests
 {
-    static (World w, PlayerParts p) Standing()
+    /// <summary>The player standing on a floor, settled.</summary>
+    internal static (World w, PlayerParts p) Standing()
     {
         var w = Harness.NewWorld();
         w.Input.Device = new ScriptedInput();

@@ -49,6 +49,38 @@ public class LayoutFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    // The row is laid out when what it shows changes; a window resized under it (the stored size put back after
+    // the first frame, fullscreen left) must wrap it again, or the chips on the left run off the screen.
+    [Theory]
+    [InlineData(1920, 1080, 1024, 768)]
+    [InlineData(1280, 720, 1024, 768)]
+    [InlineData(1024, 768, 1920, 1080)]
+    public void The_key_prompts_wrap_again_when_the_window_changes_size(int fromW, int fromH, int toW, int toH)
+    {
+        var f = new GameplayFixture(10).StartPlaying();
+        var input = new ScriptedInput();
+        f.World.Input.Device = input;
+        f.World.Input.Layout = HudLayout.Keyboard;
+        input.Hold(Key.F1);   // every control's chip: the longest row there is
+        ShadowErrands.Tests.Platform.UI.UiFixture.SetScreen(f.World, fromW, fromH);
+        f.World.RunFrames(2);
+        var row = f.World.FindObjectOfType<PromptRow>()!;
+        Assert.True(row.ShowingAll);
+        ShadowErrands.Tests.Platform.UI.UiFixture.SetScreen(f.World, toW, toH);
+        f.World.RunFrames(1);
+        var chips = new List<RectF>();
+        row.ChipRects(chips);
+        Assert.True(chips.Count >= 8, $"{chips.Count} chips");
+        for (int i = 0; i < chips.Count; i++)
+        {
+            var r = chips[i];
+            Assert.True(r.X >= 0 && r.Right <= toW && r.Y >= 0 && r.Bottom <= toH, $"chip {i} at {r} leaves the {toW}x{toH} screen");
+            for (int j = i + 1; j < chips.Count; j++)
+                Assert.False(MathF.Min(r.Right, chips[j].Right) > MathF.Max(r.X, chips[j].X) && MathF.Min(r.Bottom, chips[j].Bottom) > MathF.Max(r.Y, chips[j].Y),
+                    $"chips {i} and {j} overlap");
+        }
+    }
+
     [Fact]
     public void No_label_of_the_settings_or_key_bindings_window_runs_into_a_control_at_any_desktop_size()
     {

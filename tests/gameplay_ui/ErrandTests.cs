@@ -73,6 +73,94 @@ public class ErrandTests
         if (!shown) Assert.True(towards.LengthSquared() > 0);
     }
 
+    // A marker 80 wide, 27 over its centre and 43 under it, kept 6 px from a chip at 600..800 x 680..720 (and one row over it at 630..670).
+    [Theory]
+    [InlineData(400, 690, 400, 690)]   // beside the chips: stays
+    [InlineData(600, 690, 600, 631)]   // on the lower chip only: lifted over it
+    [InlineData(700, 690, 700, 581)]   // lifted over the lower chip onto the upper one: over that too
+    [InlineData(700, 650, 700, 581)]   // on the upper one
+    [InlineData(700, 560, 700, 560)]   // already over them: stays
+    public void The_goal_marker_is_lifted_over_the_key_prompts_it_would_cover(float x, float y, float ex, float ey)
+    {
+        var extent = new ErrandHud.MarkerExtent(40, 27, 43);
+        var chips = new[] { new RectF(600, 680, 200, 40), new RectF(650, 630, 150, 40) };
+        var at = ErrandHud.KeepClear(new Vector2(x, y), extent, chips, 6, 40);
+        Assert.Equal(ex, at.X, 1);
+        Assert.Equal(ey, at.Y, 1);
+        var box = extent.At(at);
+        foreach (var c in chips) Assert.True(box.Bottom + 6 <= c.Y + 0.01f || box.Y >= c.Bottom + 6 || box.Right + 6 <= c.X || box.X >= c.Right + 6);
+    }
+
+    // Round every heading, at each desktop size and with keys or a pad: the marker (disc, arrow, distance) never lies on a chip.
+    [Theory]
+    [InlineData(10, HudLayout.Keyboard)]
+    [InlineData(10, HudLayout.Gamepad)]
+    [InlineData(3, HudLayout.Keyboard)]
+    public void The_goal_marker_never_covers_a_key_prompt_at_any_heading_or_desktop_size(int level, HudLayout layout)
+    {
+        var f = new GameplayFixture(level).StartPlaying();
+        f.World.Input.Layout = layout;
+        f.World.RunFor(1f);
+        var hud = f.World.FindObjectOfType<ErrandHud>()!;
+        var cam = f.Manager.player_Cam!.GetComponent<Camera>()!;
+        var place = Errand.Of(f.Manager)!.CurrentPlace!.Transform.Position + Vector3.UnitY * hud.markerHeight;
+        var host = (NullHost)f.World.Host;
+        var chips = new List<RectF>();
+        int drawn = 0;
+        foreach (var (w, h) in ShadowErrands.Tests.Content.LayoutFitTests.Screens)
+        {
+            host.ScreenWidth = w;
+            host.ScreenHeight = h;
+            f.World.FindObjectOfType<PromptRow>()!.Refresh();
+            chips.Clear();
+            hud.prompts!.ChipRects(chips);
+            Assert.NotEmpty(chips);
+            for (int yaw = 0; yaw < 360; yaw += 5)
+                foreach (float pitch in new[] { -25f, 0f, 20f })
+                {
+                    var look = Vector3.Transform(Vector3.UnitZ, MathX.Euler(pitch, yaw, 0));
+                    cam.Transform.Position = place - look * 8f + Vector3.UnitY * 3f;
+                    cam.Transform.Forward = look;
+                    var rec = new MarkRecorder(w, h);
+                    hud.Draw(rec);
+                    Assert.NotEmpty(rec.Boxes);
+                    drawn++;
+                    foreach (var m in rec.Boxes)
+                        foreach (var c in chips)
+                        {
+                            float ox = MathF.Min(m.Right, c.Right) - MathF.Max(m.X, c.X), oy = MathF.Min(m.Bottom, c.Bottom) - MathF.Max(m.Y, c.Y);
+                            Assert.False(ox > 0 && oy > 0, $"{w}x{h} yaw {yaw} pitch {pitch}: the marker at {m} covers a chip at {c}");
+                        }
+                }
+        }
+        Assert.Equal(3 * 72 * 3, drawn);
+    }
+
+    // What the marker draws, as boxes on screen.
+    sealed class MarkRecorder(int w, int h) : IDraw2D
+    {
+        public readonly List<RectF> Boxes = new();
+        public int ScreenWidth => w;
+        public int ScreenHeight => h;
+        public void Circle(Vector2 c, float r, Color col) => Boxes.Add(new RectF(c.X - r, c.Y - r, 2 * r, 2 * r));
+        public void Line(Vector2 a, Vector2 b, float t, Color c) =>
+            Boxes.Add(new RectF(MathF.Min(a.X, b.X) - t / 2, MathF.Min(a.Y, b.Y) - t / 2, MathF.Abs(a.X - b.X) + t, MathF.Abs(a.Y - b.Y) + t));
+        public void Text(string text, RectF r, float size, Color c, TextAlign align = TextAlign.MiddleCenter, bool wrap = false)
+        {
+            // The words' own width, centred in their box.
+            float tw = text.Length * size * 0.6f;
+            Boxes.Add(new RectF(r.X + (r.W - tw) / 2, r.Y, tw, r.H));
+        }
+        public void Rect(RectF r, Color c, float rotationDegrees = 0) => Boxes.Add(r);
+        public void RoundedRect(RectF r, float radius, Color c) => Boxes.Add(r);
+        public void RectOutline(RectF r, float thickness, Color c) => Boxes.Add(r);
+        public void Image(Sprite sprite, RectF r, Color tint, FillMethod fill = FillMethod.None, float fillAmount = 1, float rotationDegrees = 0) => Boxes.Add(r);
+        public void Target(RenderTarget target, RectF r, Color tint) { }
+        public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.6f, size);
+        public void PushClip(RectF r) { }
+        public void PopClip() { }
+    }
+
     public static IEnumerable<object[]> LevelNumbers() => LayoutFitTestsLevels();
     static IEnumerable<object[]> LayoutFitTestsLevels() => ShadowErrands.Content.Levels.Levels.All.Select(l => new object[] { l.Number });
 

@@ -639,13 +639,15 @@ public sealed class FigurePoser : Component
         else CarryArms(ref p);
     }
 
-    // Both forearms folded across the chest, one a little higher under the head, the body upright
-    // so what lies in them is held close rather than out in front.
+    // Both forearms folded in across the front of the chest, elbows at the sides and a little
+    // forward so the forearms clear the body, the hands meeting under what lies in them. The arm
+    // is turned in about the vertical after it is raised, so it is lifted out to the side first:
+    // that lift comes round to the front, where the elbow must be.
     static void CradleArms(ref FigurePose p)
     {
         float lean = p.SpineLean + p.BodyPitch;
-        p.ArmSwingL = 16 + lean; p.ArmSwingR = 10 + lean; p.ElbowL = 92; p.ElbowR = 86;
-        p.ArmOutL = 14; p.ArmOutR = 12; p.ArmTwistL = 42; p.ArmTwistR = 48;
+        p.ArmSwingL = 5 + lean; p.ArmSwingR = lean; p.ElbowL = 75; p.ElbowR = 72;
+        p.ArmOutL = 30; p.ArmOutR = 35; p.ArmTwistL = -75; p.ArmTwistR = -85;
         p.SpineLean -= 6;
         p.HeadPitch = 14;
     }

@@ -5,7 +5,8 @@ namespace ShadowErrands.Content.Figures;
 
 /// <summary>
 /// The joints of a built figure and the renderers of each costume part. Joints are empty pivot
-/// objects; the meshes hang below them, so posing only turns pivots. Names game code finds:
+/// objects; the meshes hang below them, so posing only turns pivots. The parts are drawn together
+/// as one mesh by <see cref="Skin"/> (on the figure's object). Names game code finds:
 /// "RightForeArm" (carries the fist's trigger box; weapons sit below it), "RightHand" (the weapon
 /// holder), "LeftHand", "CarryPoint" (in front of the chest), "Head".
 /// </summary>
@@ -25,6 +26,8 @@ public sealed class FigureRig : Component
     /// <summary>Parent of the hair pieces, one child per <see cref="HairStyle"/>; one is shown.</summary>
     public Transform HairRoot = null!;
     public Costume Costume { get; private set; } = Costumes.Default;
+    /// <summary>Draws every shown part in one go.</summary>
+    public SkinnedMeshRenderer Skin = null!;
 
     /// <summary>Meshes shown (hidden hair pieces and hats do not count).</summary>
     public int MeshCount
@@ -105,6 +108,7 @@ public static class Humanoid
     {
         var root = world.CreateObject("Figure", parent);
         var rig = root.AddComponent<FigureRig>();
+        rig.Skin = root.AddComponent<SkinnedMeshRenderer>();
 
         var pelvis = Pivot(world, root, "Hips", new Vector3(0, HipHeight + 0.06f, 0));
         rig.Pelvis = pelvis.Transform;
@@ -235,6 +239,7 @@ public static class Humanoid
         o.Transform.LocalScale = scale;
         var r = o.AddComponent(new MeshRenderer(shape, Color.White));
         rig.Parts.Add((part, r));
+        rig.Skin.Add(r);
         return o;
     }
 }

@@ -79,12 +79,12 @@ public static class CarryPrefabs
     }
 
     /// <summary>
-    /// Cradled: lying across the chest, close in and a little low on the carry point, head in the
-    /// left elbow and raised.
+    /// Cradled: lying across the chest on the folded forearms, her back against the body, head in the
+    /// left elbow and a little raised.
     /// </summary>
-    public static readonly CarryHold BabyHold = new(new Vector3(0.02f, -0.1f, -0.12f),
+    public static readonly CarryHold BabyHold = new(new Vector3(0.02f, 0.06f, -0.13f),
         Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 15f * MathF.PI / 180f)), Cradled: true);
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 10f * MathF.PI / 180f)), Cradled: true);
 
     static readonly Lazy<AnimatorController> BabyController = new(() =>
     {

@@ -282,6 +282,7 @@ public static partial class GameplayCanvas
         c.Timer = timerText;
         c.TimerBox = timerBox.Owner;
         BuildDesktop(world, canvas, c, fade, title, vehicle.Owner, ui.LockPick_UI);
+        errandHud.prompts = c.Prompts;
         return (ui, c);
     }
 

@@ -16,6 +16,8 @@ public sealed class ErrandHud : Component, IDrawable2D
     /// <summary>The line's pill; hidden while the level has no errand to state.</summary>
     public SceneObject? lineBox;
     public UIController? ui;
+    /// <summary>The key prompts: the marker never covers a chip.</summary>
+    public PromptRow? prompts;
     public Color markerColour = new(1f, 0.82f, 0.25f, 1f);
     /// <summary>Metres above the place the marker floats.</summary>
     public float markerHeight = 2.2f;
@@ -23,6 +25,7 @@ public sealed class ErrandHud : Component, IDrawable2D
     GameManager? _gm;
     Errand? _errand;
     static readonly List<string> s_metres = new();
+    readonly List<RectF> _keepClear = new();
 
     // Over the minimap (a place can lie under its corner), under the interface and its panels.
     public int SortOrder => 7;
@@ -60,6 +63,19 @@ public sealed class ErrandHud : Component, IDrawable2D
         float k = MathF.Max(0.75f, h / 720f);
         float r = 13f * k, margin = 40f * k;
         var (at, onScreen, dir) = Place(p, w, h, margin);
+        _keepClear.Clear();
+        prompts?.ChipRects(_keepClear);
+        float labelTop = r + (onScreen ? 12 : 4) * k;
+        var moved = KeepClear(at, new MarkerExtent(40 * k, r + 17 * k, labelTop + 22 * k), _keepClear, 6 * k, margin);
+        if (moved != at)
+        {
+            // Lifted off the prompts, it points down at the place instead of standing on it.
+            if (onScreen) dir = new Vector2(p.X, p.Y) - moved;
+            if (dir.LengthSquared() < 1e-4f) dir = new Vector2(0, 1);
+            at = moved;
+            onScreen = false;
+            labelTop = r + 4 * k;
+        }
         var dark = new Color(0.05f, 0.06f, 0.09f, 0.85f);
         g.Circle(at, r + 3 * k, dark);
         g.Circle(at, r, markerColour);
@@ -80,7 +96,7 @@ public sealed class ErrandHud : Component, IDrawable2D
         if (player != null)
         {
             int metres = (int)MathF.Round(Vector3.Distance(player.Transform.Position, place.Transform.Position));
-            g.Text(Metres(metres), new RectF(at.X - 40 * k, at.Y + r + (onScreen ? 12 : 4) * k, 80 * k, 22 * k), 18 * k, Color.White);
+            g.Text(Metres(metres), new RectF(at.X - 40 * k, at.Y + labelTop, 80 * k, 22 * k), 18 * k, Color.White);
         }
     }
 
@@ -104,6 +120,37 @@ public sealed class ErrandHud : Component, IDrawable2D
         float sx = dir.X == 0 ? float.MaxValue : (w / 2f - margin) / MathF.Abs(dir.X);
         float sy = dir.Y == 0 ? float.MaxValue : (h / 2f - margin) / MathF.Abs(dir.Y);
         return (centre + dir * MathF.Min(sx, sy), false, dir);
+    }
+
+    /// <summary>How far the marker reaches from its centre: either side (its distance), above (an arrow) and below (the distance).</summary>
+    public readonly record struct MarkerExtent(float Half, float Above, float Below)
+    {
+        public RectF At(Vector2 c) => new(c.X - Half, c.Y - Above, 2 * Half, Above + Below);
+    }
+
+    /// <summary>
+    /// Where the marker goes so that none of it lies within <paramref name="gap"/> of a rectangle to keep clear:
+    /// straight up over any it would cover (the prompts sit along the bottom, so it keeps to its side of
+    /// the screen and the way it points), never above the top margin.
+    /// </summary>
+    public static Vector2 KeepClear(Vector2 at, MarkerExtent extent, IReadOnlyList<RectF> clear, float gap, float topMargin)
+    {
+        // Each pass lifts it over one more rectangle; once over them all it can meet none again.
+        for (int pass = 0; pass <= clear.Count; pass++)
+        {
+            var box = extent.At(at);
+            bool lifted = false;
+            for (int i = 0; i < clear.Count; i++)
+            {
+                var c = clear[i];
+                if (box.X >= c.X + c.W + gap || box.X + box.W <= c.X - gap || box.Y >= c.Y + c.H + gap || box.Y + box.H <= c.Y - gap) continue;
+                at.Y = MathF.Max(topMargin, c.Y - gap - extent.Below);
+                lifted = true;
+                break;
+            }
+            if (!lifted) break;
+        }
+        return at;
     }
 
     // "12 m", made once per distance so drawing it every frame makes nothing new.

@@ -17,6 +17,10 @@ public sealed class InputSystem : IWorldSystem
     bool[] _down = Array.Empty<bool>(), _wasDown = Array.Empty<bool>(), _tapped = Array.Empty<bool>();
     // Inputs held while something above the game took them: they act again only once let go.
     bool[] _swallowed = Array.Empty<bool>();
+    // Which of an action's inputs were down, one bit each, this frame and the last; and whether one of those
+    // that was down reported a fresh press (let go and pressed again between two polls).
+    uint[] _inputsDown = Array.Empty<uint>();
+    bool[] _repressed = Array.Empty<bool>();
     bool _consumed;
     readonly bool[] _mouseOnInterface = new bool[Enum.GetValues<MouseButton>().Length];
     readonly List<ControlButton> _controls = new();
@@ -89,7 +93,11 @@ public sealed class InputSystem : IWorldSystem
     void Resize()
     {
         int n = Bindings.Count;
-        if (_down.Length != n) { _down = new bool[n]; _wasDown = new bool[n]; _tapped = new bool[n]; _swallowed = new bool[n]; }
+        if (_down.Length != n)
+        {
+            _down = new bool[n]; _wasDown = new bool[n]; _tapped = new bool[n]; _swallowed = new bool[n];
+            _inputsDown = new uint[n]; _repressed = new bool[n];
+        }
         _moveUp = Bindings.IndexOf(InputActions.MoveUp);
         _moveDown = Bindings.IndexOf(InputActions.MoveDown);
         _moveLeft = Bindings.IndexOf(InputActions.MoveLeft);
@@ -119,9 +127,9 @@ public sealed class InputSystem : IWorldSystem
             // down when the overlay goes (the Escape that closed it) must not count as a new press.
             for (int i = 0; i < _down.Length; i++)
             {
-                EvaluateAction(i, out bool physical, out bool tap);
+                EvaluateAction(i, out bool physical, out bool tap, out _inputsDown[i], out _);
                 if (physical || tap) _swallowed[i] = true;
-                _wasDown[i] = _down[i]; _down[i] = false; _tapped[i] = false;
+                _wasDown[i] = _down[i]; _down[i] = false; _tapped[i] = false; _repressed[i] = false;
             }
             _lookDrag = Vector2.Zero;
             DriveControls();
@@ -136,11 +144,13 @@ public sealed class InputSystem : IWorldSystem
         for (int i = 0; i < _down.Length; i++)
         {
             _wasDown[i] = _down[i];
-            EvaluateAction(i, out _down[i], out _tapped[i]);
+            uint before = _inputsDown[i];
+            EvaluateAction(i, out _down[i], out _tapped[i], out _inputsDown[i], out uint pressedNow);
+            _repressed[i] = (pressedNow & before) != 0;
             // A fresh press ends the swallow; the old hold does not.
             if (_swallowed[i])
             {
-                if (_down[i] && !_tapped[i]) _down[i] = false;
+                if (_down[i] && !_tapped[i]) { _down[i] = false; _inputsDown[i] = 0; }
                 else _swallowed[i] = false;
             }
         }
@@ -206,9 +216,10 @@ public sealed class InputSystem : IWorldSystem
             LastDevice = InputDeviceKind.Gamepad;
     }
 
-    void EvaluateAction(int i, out bool down, out bool tapped)
+    void EvaluateAction(int i, out bool down, out bool tapped, out uint inputsDown, out uint inputsPressed)
     {
         down = false; tapped = false;
+        inputsDown = 0; inputsPressed = 0;
         var d = _device;
         var list = Bindings.GetAt(i);
         for (int j = 0; j < list.Count; j++)
@@ -217,21 +228,23 @@ public sealed class InputSystem : IWorldSystem
             switch (b.Source)
             {
                 case InputSource.Key:
-                    if (d.IsKeyDown((Key)b.Code)) down = true;
-                    if (d.IsKeyPressed((Key)b.Code)) tapped = true;
+                    if (d.IsKeyDown((Key)b.Code)) { down = true; inputsDown |= Bit(j); }
+                    if (d.IsKeyPressed((Key)b.Code)) { tapped = true; inputsPressed |= Bit(j); }
                     break;
                 case InputSource.Mouse:
                     if (_mouseOnInterface[b.Code]) break;
-                    if (d.IsMouseDown((MouseButton)b.Code)) down = true;
-                    if (d.IsMousePressed((MouseButton)b.Code)) tapped = true;
+                    if (d.IsMouseDown((MouseButton)b.Code)) { down = true; inputsDown |= Bit(j); }
+                    if (d.IsMousePressed((MouseButton)b.Code)) { tapped = true; inputsPressed |= Bit(j); }
                     break;
                 case InputSource.Pad:
-                    if (d.IsPadDown((PadButton)b.Code)) down = true;
-                    if (d.IsPadPressed((PadButton)b.Code)) tapped = true;
+                    if (d.IsPadDown((PadButton)b.Code)) { down = true; inputsDown |= Bit(j); }
+                    if (d.IsPadPressed((PadButton)b.Code)) { tapped = true; inputsPressed |= Bit(j); }
                     break;
             }
         }
     }
+
+    static uint Bit(int j) => j < 32 ? 1u << j : 0;
 
     void DriveControls()
     {
@@ -284,7 +297,9 @@ public sealed class InputSystem : IWorldSystem
 
     // ---------- actions ----------
 
-    bool PressedAt(int i) => !_consumed && i >= 0 && i < _down.Length && !_wasDown[i] && (_down[i] || _tapped[i]);
+    // An input that was down and reports a fresh press was let go and pressed again between two polls (a slow
+    // frame): only the window's press queue still shows that second press. Another input on a held action is none.
+    bool PressedAt(int i) => !_consumed && i >= 0 && i < _down.Length && ((!_wasDown[i] && (_down[i] || _tapped[i])) || _repressed[i]);
     bool HeldAt(int i) => i >= 0 && i < _down.Length && _down[i];
     // A tap inside one frame reads as pressed and released together.
     bool ReleasedAt(int i) => i >= 0 && i < _down.Length && !_down[i] && (_wasDown[i] || _tapped[i]);

@@ -23,6 +23,7 @@ public abstract partial class Collider
     internal Jitter2.LinearMath.JVector _scanPosition;
     internal Jitter2.LinearMath.JQuaternion _scanOrientation;
     internal bool _movedSinceScan;
+    internal bool _carryPairs;       // a mover's capsule standing still: its still contacts are scanned again
 
     /// <summary>Shape kind and size in world units for a given world scale, plus the rotation from +Y to the shape's axis.</summary>
     internal abstract void Describe(Vector3 scale, out ShapeKind kind, out Vector3 half, out float radius, out float halfLength, out Quaternion axis);

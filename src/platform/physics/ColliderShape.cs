@@ -21,9 +21,12 @@ internal sealed class ColliderShape : RigidBodyShape
     public JQuaternion LocalRotation = JQuaternion.Identity;
     public bool Rotated;
     public bool Attached;         // added to a physics body right now
+    public int TriggerIndex = -1; // in the physics' list of trigger volumes
     public int Version;           // rises with every change of geometry and every attachment
 
     public ColliderShape(Collider collider) { Collider = collider; }
+
+    internal void SetWorldBoundingBox(in JBoundingBox box) => WorldBoundingBox = box;
 
     /// <summary>Sets the geometry; true when anything changed.</summary>
     public bool SetGeometry(ShapeKind kind, Vector3 half, float radius, float halfLength, Vector3 localPos, Quaternion localRot)

@@ -20,10 +20,16 @@ internal sealed class PairTracker
 
     readonly PhysicsWorld _physics;
     readonly bool _trigger;
+    // The scan: keys in the order found (sorted at its end), each key's pair in _scanPairs by where it was first found.
     long[] _scan = new long[512];
     int _scanCount;
-    readonly Dictionary<long, Pair> _scanned = new(512);
-    readonly Dictionary<long, Pair> _live = new(512);
+    Pair[] _scanPairs = new Pair[512];
+    readonly Dictionary<long, int> _scanned = new(512);
+    // Pairs reported and not yet left: a key's pair lives in a slot of _slots, which a left pair gives back.
+    readonly Dictionary<long, int> _live = new(512);
+    Pair[] _slots = new Pair[512];
+    int _slotsUsed;
+    readonly Stack<int> _freeSlots = new(64);
     long[] _liveSorted = new long[512];
     int _liveSortedCount;
     readonly List<long> _exits = new(64), _enters = new(64);
@@ -61,9 +67,20 @@ internal sealed class PairTracker
             velocityOfA = -velocityOfA;
         }
         long key = Key(a, b);
-        var p = new Pair { A = a, B = b, Point = point, Normal = normalTowardA, RelativeVelocity = velocityOfA };
-        if (!_scanned.TryAdd(key, p)) return;
-        if (_scanCount == _scan.Length) Array.Resize(ref _scan, _scan.Length * 2);
+        if (!_scanned.TryAdd(key, _scanCount)) return;
+        if (_scanCount == _scan.Length)
+        {
+            Array.Resize(ref _scan, _scan.Length * 2);
+            Array.Resize(ref _scanPairs, _scan.Length);
+        }
+        // Field by field: a whole pair copied into the array costs a bulk barrier each time.
+        ref var p = ref _scanPairs[_scanCount];
+        p.A = a;
+        p.B = b;
+        p.OwnerA = p.OwnerB = null;
+        p.Point = point;
+        p.Normal = normalTowardA;
+        p.RelativeVelocity = velocityOfA;
         _scan[_scanCount++] = key;
     }
 
@@ -75,11 +92,32 @@ internal sealed class PairTracker
     {
         for (int i = 0; i < _liveSortedCount; i++)
         {
-            if (!_live.TryGetValue(_liveSorted[i], out var p)) continue;
+            if (!_live.TryGetValue(_liveSorted[i], out int slot)) continue;
+            ref var p = ref _slots[slot];
             if (of != null && p.A != of && p.B != of) continue;
-            if (p.A._movedSinceScan || p.B._movedSinceScan || p.A._physId == 0 || p.B._physId == 0) continue;
-            Add(p.A, p.B, p.Point, p.Normal, p.RelativeVelocity);
+            CarryOver(ref p);
         }
+    }
+
+    /// <summary>
+    /// Scans again every live pair of two colliders that have not moved, one of them marked to carry its
+    /// pairs over: one pass for all of them, not one for each.
+    /// </summary>
+    public void CarryOverStillPairsOfMarked()
+    {
+        for (int i = 0; i < _liveSortedCount; i++)
+        {
+            if (!_live.TryGetValue(_liveSorted[i], out int slot)) continue;
+            ref var p = ref _slots[slot];
+            if (!p.A._carryPairs && !p.B._carryPairs) continue;
+            CarryOver(ref p);
+        }
+    }
+
+    void CarryOver(ref Pair p)
+    {
+        if (p.A._movedSinceScan || p.B._movedSinceScan || p.A._physId == 0 || p.B._physId == 0) return;
+        Add(p.A, p.B, p.Point, p.Normal, p.RelativeVelocity);
     }
 
     public void EndScan() => Array.Sort(_scan, 0, _scanCount);
@@ -97,32 +135,50 @@ internal sealed class PairTracker
         for (int i = 0; i < _scanCount; i++)
         {
             long k = _scan[i];
-            if (_live.TryGetValue(k, out var held))
+            if (_live.TryGetValue(k, out int slot))
             {
                 if (_trigger) continue;   // an overlap carries no contact point to bring up to date
-                var now = _scanned[k];
+                ref var now = ref _scanPairs[_scanned[k]];
+                ref var held = ref _slots[slot];
                 held.Point = now.Point;
                 held.Normal = now.Normal;
                 held.RelativeVelocity = now.RelativeVelocity;
-                _live[k] = held;
             }
             else _enters.Add(k);
         }
         for (int i = 0; i < _exits.Count; i++)
-            if (_live.Remove(_exits[i], out var p)) Deliver(p, false);
+            if (TakeLive(_exits[i], out var p)) Deliver(p, false);
         for (int i = 0; i < _enters.Count; i++)
         {
             long k = _enters[i];
-            var p = _scanned[k];
+            var p = _scanPairs[_scanned[k]];
             // A handler earlier in this loop may have switched one of them off.
             if (p.A._physId != (int)(k >> 32) || p.B._physId != (int)k || _live.ContainsKey(k)) continue;
             p.OwnerA = BodyOwner(p.A);
             p.OwnerB = BodyOwner(p.B);
-            _live.Add(k, p);
+            int slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : NewSlot();
+            _slots[slot] = p;
+            _live.Add(k, slot);
             Deliver(p, true);
         }
         // Most steps nothing comes or goes: the sorted keys stand.
         if (_exits.Count > 0 || _enters.Count > 0 || _sortedStale) RebuildSorted();
+    }
+
+    int NewSlot()
+    {
+        if (_slotsUsed == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        return _slotsUsed++;
+    }
+
+    /// <summary>Takes a pair out of the live ones (its slot given back, nothing of it held); false when it was not live.</summary>
+    bool TakeLive(long key, out Pair pair)
+    {
+        if (!_live.Remove(key, out int slot)) { pair = default; return false; }
+        pair = _slots[slot];
+        _slots[slot] = default;
+        _freeSlots.Push(slot);
+        return true;
     }
 
     bool _sortedStale;
@@ -147,10 +203,13 @@ internal sealed class PairTracker
         {
             keys.Clear();
             foreach (var kv in _live)
-                if (kv.Value.A == c || kv.Value.B == c) keys.Add(kv.Key);
+            {
+                ref var p = ref _slots[kv.Value];
+                if (p.A == c || p.B == c) keys.Add(kv.Key);
+            }
             keys.Sort();
             for (int i = 0; i < keys.Count; i++)
-                if (_live.Remove(keys[i], out var p)) { _sortedStale = true; Deliver(p, false); }
+                if (TakeLive(keys[i], out var p)) { _sortedStale = true; Deliver(p, false); }
         }
         finally
         {
@@ -164,7 +223,8 @@ internal sealed class PairTracker
     {
         for (int i = 0; i < _liveSortedCount; i++)
         {
-            if (!_live.TryGetValue(_liveSorted[i], out var p)) continue;
+            if (!_live.TryGetValue(_liveSorted[i], out int slot)) continue;
+            var p = _slots[slot];
             DeliverSide(p.A, p.OwnerA, p.B, PhysicsWorld.DeliverStay, default);
             if (!_live.ContainsKey(_liveSorted[i])) continue;
             DeliverSide(p.B, p.OwnerB, p.A, PhysicsWorld.DeliverStay, default);

@@ -13,6 +13,8 @@ internal sealed class PhysicsBody
     public readonly Rigidbody? Rigidbody;
     public readonly SceneObject Owner;
     public readonly List<Collider> Colliders = new(2);
+    /// <summary>The fixed stand-in that carries this body's trigger volumes, while it has any.</summary>
+    public RigidBody? TriggerHolder;
     public bool MassDirty = true;
     public bool Written;                 // pose was written back to the transform
     public Vector3 WrittenPosition;

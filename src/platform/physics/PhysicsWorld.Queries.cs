@@ -83,14 +83,26 @@ public sealed partial class PhysicsWorld
         if (_disposed || !JitterMath.IsFinite(origin) || !ValidDistance(maxDistance) || !Direction(direction, out var dir)) return false;
         FlushPending();
         SetQuery(layerMask, includeTriggers);
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? J.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
-            : J.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        bool found = Ray(J.DynamicTree, origin.ToJ(), dir.ToJ(), maxDistance, out var proxy, out var normal, out float lambda);
+        // The nearer of the solid hit and the volume hit.
+        if (includeTriggers && Ray(TriggerTree, origin.ToJ(), dir.ToJ(), maxDistance, out var tProxy, out var tNormal, out float tLambda) &&
+            (!found || tLambda < lambda))
+        {
+            found = true;
+            proxy = tProxy;
+            normal = tNormal;
+            lambda = tLambda;
+        }
         _qIgnore = null;
         if (!found || proxy is not ColliderShape s) return false;
         hit = new RaycastHit(s.Collider, origin + dir * lambda, normal.ToN(), lambda);
         return true;
     }
+
+    bool Ray(DynamicTree tree, JVector origin, JVector dir, float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) =>
+        float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(origin, dir, _rayPre, _rayPost, out proxy, out normal, out lambda)
+            : tree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, bool includeTriggers = false) =>
@@ -112,6 +124,7 @@ public sealed partial class PhysicsWorld
         var d = dir.ToJ();
         _candidates.Clear();
         J.DynamicTree.Query(_candidates, o, d);
+        if (includeTriggers) TriggerTree.Query(_candidates, o, d);
         for (int i = 0; i < _candidates.Count; i++)
         {
             var proxy = _candidates[i];
@@ -158,9 +171,13 @@ public sealed partial class PhysicsWorld
         SetQuery(layerMask, includeTriggers);
         var o = origin.ToJ();
         var d = dir.ToJ();
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? J.DynamicTree.SweepCastSphere(radius, o, d, _sweepPre, _sweepPost, out var proxy, out _, out var pB, out var n, out float lambda)
-            : J.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pB, out n, out lambda);
+        bool found = SphereSweep(J.DynamicTree, radius, o, d, maxDistance, out var proxy, out var pB, out var n, out float lambda);
+        if (includeTriggers && SphereSweep(TriggerTree, radius, o, d, maxDistance, out var tProxy, out var tB, out var tN, out float tLambda) &&
+            (!found || tLambda < lambda))
+        {
+            found = true;
+            proxy = tProxy; pB = tB; n = tN; lambda = tLambda;
+        }
         return SweepResult(found, proxy, pB, n, lambda, out hit);
     }
 
@@ -179,11 +196,26 @@ public sealed partial class PhysicsWorld
         var c = ((point1 + point2) * 0.5f).ToJ();
         var jo = ori.ToJ();
         var d = dir.ToJ();
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? J.DynamicTree.SweepCastCapsule(radius, len * 0.5f, jo, c, d, _sweepPre, _sweepPost, out var proxy, out _, out var pB, out var n, out float lambda)
-            : J.DynamicTree.SweepCastCapsule(radius, len * 0.5f, jo, c, d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pB, out n, out lambda);
+        bool found = CapsuleSweep(J.DynamicTree, radius, len * 0.5f, jo, c, d, maxDistance, out var proxy, out var pB, out var n, out float lambda);
+        if (includeTriggers && CapsuleSweep(TriggerTree, radius, len * 0.5f, jo, c, d, maxDistance, out var tProxy, out var tB, out var tN, out float tLambda) &&
+            (!found || tLambda < lambda))
+        {
+            found = true;
+            proxy = tProxy; pB = tB; n = tN; lambda = tLambda;
+        }
         return SweepResult(found, proxy, pB, n, lambda, out hit);
     }
+
+    bool SphereSweep(DynamicTree tree, float radius, JVector o, JVector d, float maxDistance, out IDynamicTreeProxy? proxy, out JVector pB, out JVector n, out float lambda) =>
+        float.IsPositiveInfinity(maxDistance)
+            ? tree.SweepCastSphere(radius, o, d, _sweepPre, _sweepPost, out proxy, out _, out pB, out n, out lambda)
+            : tree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pB, out n, out lambda);
+
+    bool CapsuleSweep(DynamicTree tree, float radius, float halfLength, JQuaternion jo, JVector c, JVector d, float maxDistance,
+        out IDynamicTreeProxy? proxy, out JVector pB, out JVector n, out float lambda) =>
+        float.IsPositiveInfinity(maxDistance)
+            ? tree.SweepCastCapsule(radius, halfLength, jo, c, d, _sweepPre, _sweepPost, out proxy, out _, out pB, out n, out lambda)
+            : tree.SweepCastCapsule(radius, halfLength, jo, c, d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pB, out n, out lambda);
 
     bool SweepResult(bool found, IDynamicTreeProxy? proxy, JVector pointB, JVector n, float lambda, out RaycastHit hit)
     {
@@ -324,6 +356,7 @@ public sealed partial class PhysicsWorld
         SetQuery(layerMask, includeTriggers);
         _candidates.Clear();
         J.DynamicTree.Query(_candidates, box);
+        if (includeTriggers) TriggerTree.Query(_candidates, box);
         for (int i = 0; i < _candidates.Count; i++)
         {
             var proxy = _candidates[i];

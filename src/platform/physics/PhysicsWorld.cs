@@ -29,6 +29,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     readonly List<IDynamicTreeProxy> _candidates = new(256);
     readonly PairTracker _triggers, _contacts;
+    // Trigger volumes live in a space of their own, on fixed stand-ins that follow their bodies: a crowd's
+    // vision volumes overlap everyone, and in the simulation's tree every cast and contact query would
+    // walk through all of them.
+    readonly JWorld _triggerSpace;
     int _nextId = 1;
     bool _resolveAll;
     bool _pendingWork;   // something registered or left since the last flush
@@ -43,11 +47,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             Gravity = new JVector(0, -DefaultGravity, 0),
             BroadPhaseFilter = new PairFilter(this),
         };
-        // Triggers never touch anything in the simulation: keeping their overlaps out of the tree's pair set
-        // spares the solver's broad phase a pair for every volume over every body in a crowd.
-        var treeFilter = J.DynamicTree.Filter;
-        J.DynamicTree.Filter = (a, b) =>
-            !(a is ColliderShape sa && sa.Collider._builtTrigger) && !(b is ColliderShape sb && sb.Collider._builtTrigger) && treeFilter(a, b);
+        // The space is never stepped: its tree keeps no pairs.
+        _triggerSpace = new JWorld();
+        _triggerSpace.DynamicTree.Filter = static (_, _) => false;
         _triggers = new PairTracker(this, true);
         _contacts = new PairTracker(this, false);
         _rayPre = AcceptProxy;
@@ -60,7 +62,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     ~PhysicsWorld()
     {
         // The simulation's buffers are unmanaged; free them with the world that owned them.
-        try { J.Dispose(); } catch { }
+        try { J.Dispose(); _triggerSpace.Dispose(); } catch { }
     }
 
     public void Dispose()
@@ -68,6 +70,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (_disposed) return;
         _disposed = true;
         J.Dispose();
+        _triggerSpace.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -202,7 +205,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         var b = rb._parked;
         rb._parked = null;
-        if (b != null && !_disposed) J.Remove(b.J);
+        if (b != null && !_disposed) RemoveBody(b);
+    }
+
+    void RemoveBody(PhysicsBody b)
+    {
+        J.Remove(b.J);
+        if (b.TriggerHolder != null) _triggerSpace.Remove(b.TriggerHolder);
+        b.TriggerHolder = null;
     }
 
     internal void RegisterMover(CharacterMover m)
@@ -287,7 +297,23 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c.UpdateShapeGeometry(pos, rot);
         c._builtTrigger = c.IsTrigger;
         c._builtLayer = c.Owner.Layer;
-        b.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (c._builtTrigger)
+        {
+            var holder = b.TriggerHolder;
+            if (holder == null)
+            {
+                holder = _triggerSpace.CreateRigidBody();
+                holder.MotionType = MotionType.Static;
+                holder.Tag = b;
+                b.TriggerHolder = holder;
+            }
+            holder.Position = b.J.Position;
+            holder.Orientation = b.J.Orientation;
+            holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            shape.TriggerIndex = _triggerShapes.Count;
+            _triggerShapes.Add(shape);
+        }
+        else b.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shape.Attached = true;
         shape.Version++;
         _layoutChanged = true;
@@ -303,7 +329,19 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var shape = c._shape!;
         if (shape.Attached)
         {
-            b.J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (c._builtTrigger)
+            {
+                var holder = b.TriggerHolder!;
+                holder.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                int at = shape.TriggerIndex;
+                var last = _triggerShapes[^1];
+                _triggerShapes[at] = last;
+                last.TriggerIndex = at;
+                _triggerShapes.RemoveAt(_triggerShapes.Count - 1);
+                shape.TriggerIndex = -1;
+                // An empty stand-in stays with its body, which is parked and taken back, and goes with it.
+            }
+            else b.J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             shape.Attached = false;
             _layoutChanged = true;
             _interestStale = true;
@@ -311,7 +349,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
         b.Colliders.Remove(c);
         c._body = null;
-        if (b.IsStatic) J.Remove(b.J);
+        if (b.IsStatic) RemoveBody(b);
         else b.MassDirty = true;
     }
 
@@ -552,10 +590,55 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// </summary>
     void Refit(ColliderShape shape)
     {
+        if (shape.Collider._builtTrigger) { PlaceTrigger(shape); return; }
         shape.UpdateWorldBoundingBox();
         if (!J.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
             J.DynamicTree.Update(shape);
     }
+
+    /// <summary>A trigger's stand-in brought to its body's pose, and the volume's place in its tree when it left its margin.</summary>
+    void PlaceTrigger(ColliderShape shape)
+    {
+        var b = shape.Collider._body;
+        var holder = b?.TriggerHolder;
+        if (holder == null) return;
+        // Straight into the stand-in's data: setting its pose would put the volume back into the tree each time.
+        ref var data = ref holder.Data;
+        data.Position = b!.J.Position;
+        data.Orientation = b.J.Orientation;
+        shape.UpdateWorldBoundingBox();
+        _triggerTreeStale = true;
+    }
+
+    // The volumes' tree is only asked by the few queries that take triggers: it is brought up to date then,
+    // not as every volume moves (each new place in it costs a look at every volume it overlaps).
+    bool _triggerTreeStale;
+    readonly List<ColliderShape> _triggerShapes = new(256);
+
+    /// <summary>The volumes' tree, up to date.</summary>
+    internal DynamicTree TriggerTree
+    {
+        get
+        {
+            var tree = _triggerSpace.DynamicTree;
+            if (!_triggerTreeStale) return tree;
+            _triggerTreeStale = false;
+            for (int i = 0; i < _triggerShapes.Count; i++)
+            {
+                var shape = _triggerShapes[i];
+                var exact = shape.WorldBoundingBox;
+                if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(exact)) continue;
+                // A fixed stand-in gets no margin from the tree: one is given, so a volume that moves a little stays put.
+                shape.SetWorldBoundingBox(Grow(exact, TriggerMargin));
+                tree.Update(shape);
+                shape.SetWorldBoundingBox(exact);
+            }
+            return tree;
+        }
+    }
+
+    /// <summary>How far a trigger volume may move before its place in the tree is found again.</summary>
+    const float TriggerMargin = 0.5f;
 
     void PlaceKinematicBodies(float dt)
     {
@@ -620,7 +703,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             {
                 var shape = c._shape!;
                 // The shapes of a body awake are seen to by the tree's update of the step.
-                if (shape.Attached && (b.IsStatic || !b.J.IsActive)) Refit(shape);
+                if (shape.Attached && (b.IsStatic || !b.J.IsActive || c._builtTrigger)) Refit(shape);
                 else shape.UpdateWorldBoundingBox();
                 if (!b.IsStatic) b.MassDirty = true;
             }
@@ -641,6 +724,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                     else _layoutChanged = true;
                     if (!jp.Equals(b.J.Position)) b.J.Position = jp;
                     if (!jr.Equals(b.J.Orientation)) b.J.Orientation = jr;
+                    if (shape != null && shape.Attached && c._builtTrigger) PlaceTrigger(shape);
                 }
             }
         }
@@ -792,7 +876,15 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             var v2 = ((PhysicsBody)b2.Tag!).PreStepVelocity;
             _contacts.Add(s1.Collider, s2.Collider, point, -n, v1 - v2);
         }
-        for (int m = 0; m < _movers.Count; m++) ScanMoverContacts(_movers[m]);
+        // Standing still, a mover touches yet what it touched and stood still: one pass over the contacts for all of them.
+        for (int m = 0; m < _movers.Count; m++)
+            if (ScannedCapsule(_movers[m]) is { _movedSinceScan: false } still) still._carryPairs = true;
+        _contacts.CarryOverStillPairsOfMarked();
+        for (int m = 0; m < _movers.Count; m++)
+        {
+            if (_movers[m].CapsuleOrNull is { } cap) cap._carryPairs = false;
+            ScanMoverContacts(_movers[m]);
+        }
         _contacts.EndScan();
     }
 
@@ -807,11 +899,18 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     }
 
     /// <summary>A kinematic capsule gets no simulated contacts with static or kinematic bodies: find what it touches.</summary>
-    void ScanMoverContacts(CharacterMover m)
+    static Collider? ScannedCapsule(CharacterMover m)
     {
         var cap = m.CapsuleOrNull;
-        if (cap == null || cap._physId == 0 || cap._body == null || cap._shape == null || !cap._shape.Attached || cap._builtTrigger) return;
-        var own = cap._body;
+        if (cap == null || cap._physId == 0 || cap._body == null || cap._shape == null || !cap._shape.Attached || cap._builtTrigger) return null;
+        return cap;
+    }
+
+    void ScanMoverContacts(CharacterMover m)
+    {
+        var cap = ScannedCapsule(m);
+        if (cap == null) return;
+        var own = cap._body!;
         var cs = cap._shape;
         var ori = own.J.Orientation;
         var pos = own.J.Position;
@@ -822,8 +921,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (cap._movedSinceScan) J.DynamicTree.Query(_candidates, box);
         else
         {
-            // Standing still: what it touched and stood still is touched yet; only what moved is looked at.
-            _contacts.CarryOverStillPairs(cap);
+            // Standing still: what it touched and stood still was carried over above; only what moved is looked at.
             for (int i = 0; i < _moved.Count; i++)
             {
                 if (!JBoundingBox.Disjoint(_movedBoxes[i], box)) _candidates.Add(_moved[i]._shape!);
@@ -871,6 +969,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             bool moved = shape.Version != c._scanVersion || !j.Position.Equals(c._scanPosition) || !j.Orientation.Equals(c._scanOrientation);
             c._movedSinceScan = moved;
             if (!moved) continue;
+            if (c._builtTrigger) PlaceTrigger(shape);
             c._scanVersion = shape.Version;
             c._scanPosition = j.Position;
             c._scanOrientation = j.Orientation;
@@ -892,7 +991,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             _candidates.Clear();
             // A volume that only cares about a few tags, which few others care about, looks at those few
             // instead of everything around it: in a crowd that is everyone.
-            if (!FewCandidates(a, _candidates)) J.DynamicTree.Query(_candidates, box);
+            if (!FewCandidates(a, _candidates))
+            {
+                // Two solid colliders never make a trigger pair.
+                if (a._builtTrigger) J.DynamicTree.Query(_candidates, box);
+                for (int k = 0; k < _triggerShapes.Count; k++)
+                    if (!JBoundingBox.Disjoint(box, _triggerShapes[k].WorldBoundingBox)) _candidates.Add(_triggerShapes[k]);
+            }
             for (int k = 0; k < _candidates.Count; k++)
                 if (_candidates[k] is ColliderShape s) TryTriggerPair(a, s, box);
         }

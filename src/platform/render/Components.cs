@@ -58,6 +58,11 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Set by <see cref="RenderScene"/>: where this renderer is listed while enabled.</summary>
     internal int SceneIndex = -1;
 
+    /// <summary>The group this part may be merged into (a figure), if any.</summary>
+    public SkinnedMeshRenderer? SkinnedBy { get; internal set; }
+    /// <summary>Drawn this frame inside <see cref="SkinnedBy"/>'s mesh, so not on its own.</summary>
+    public bool Skinned { get; internal set; }
+
     public bool IsTransparent => _color.A < 0.999f;
 
     /// <summary>The sphere that holds the drawn primitive in world space.</summary>

@@ -61,10 +61,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>How the last frame smoothed its edges.</summary>
     public EdgeSmoothing EdgesLastFrame { get; private set; }
 
-    // Shader uniform locations of the lit shader.
-    readonly int _locViewPos, _locLightDir, _locLightColor, _locAmbient, _locFogMode, _locFogColor,
-        _locFogDensity, _locFogStart, _locFogEnd, _locPointCount, _locPointPos, _locPointColor,
-        _locLightVP, _locShadowStrength, _locGrain;
+    // The lit shader's uniform locations.
+    readonly LitProgram? _litProgram;
 
     public RaylibDraw2D Draw2D { get; }
     /// <summary>Meshes drawn in the last frame (world, off-screen cameras and effects).</summary>
@@ -107,16 +105,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 ? "lighting shader files not found; drawing with the default shader"
                 : "lighting shader did not compile; drawing with the default shader");
         }
-        _locViewPos = Loc("viewPos"); _locLightDir = Loc("lightDir"); _locLightColor = Loc("lightColor");
-        _locAmbient = Loc("ambient"); _locFogMode = Loc("fogMode"); _locFogColor = Loc("fogColor");
-        _locFogDensity = Loc("fogDensity"); _locFogStart = Loc("fogStart"); _locFogEnd = Loc("fogEnd");
-        _locPointCount = Loc("pointCount"); _locPointPos = Loc("pointPosRange"); _locPointColor = Loc("pointColor");
-        _locLightVP = Loc("lightVP"); _locShadowStrength = Loc("shadowStrength");
-        _locGrain = Loc("surfaceGrain");
         if (_litOk)
         {
-            // The shadow picture rides in a material slot the lit shader has no other use for, so every draw binds it.
-            _lit.Locs[(int)ShaderLocationIndex.MapBrdf] = Loc("shadowMap");
+            _litProgram = new LitProgram(_lit);
             _material.Shader = _lit;
         }
 
@@ -125,7 +116,6 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _grain = GrainTexture();
         if (_litOk)
         {
-            _lit.Locs[(int)ShaderLocationIndex.MapEmission] = Loc("grainMap");
             _material.Maps[(int)MaterialMapIndex.Emission].Texture = _grain;
             _material.Shader = _lit;
         }
@@ -135,8 +125,6 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
     }
-
-    int Loc(string name) => _litOk ? Raylib.GetShaderLocation(_lit, name) : -1;
 
     /// <summary>Side of the tiling square of random values the surface grain is read from.</summary>
     internal const int GrainSize = 64;
@@ -206,11 +194,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _tris = 0;
         _pictures = 0;
         _frame++;
-        if ((_frame & 255) == 0) { ReleaseUnusedTargets(); ReleaseUnusedMaps(); }
+        if ((_frame & 255) == 0) { ReleaseUnusedTargets(); ReleaseUnusedMaps(); ReleaseUnusedSkinned(); }
         bool saved = true;
         width = Math.Max(1, width); height = Math.Max(1, height);
         var rs = world.Render;
         SyncStatic(rs);
+        PrepareSkinned(rs.Scene);
         rs.Scene.CamerasInDrawOrder(_cameras);
 
         int scale = 1;
@@ -520,13 +509,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         for (int i = 0; i < dyn.Count; i++)
         {
             var r = dyn[i];
-            if (!cam.Sees(r.Owner.Layer)) continue;
+            if (r.Skinned || !cam.Sees(r.Owner.Layer)) continue;
             var world4 = r.Transform.LocalToWorld;
             var sphere = PrimitiveMeshes.WorldSphere(r.Shape, world4);
             if (sphere.Radius < cam.SkipSmallerThan || !frustum.Intersects(sphere)) continue;
             if (r.IsTransparent) { _transparent.Add((Vector3.DistanceSquared(eye, sphere.Center), r, null)); continue; }
             DrawMesh(_unit[(int)r.Shape], world4, r.Color);
         }
+        DrawSkinnedGroups(scene, cam, frustum);
 
         if (_transparent.Count > 0)
         {
@@ -690,25 +680,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>Sets the lighting shader's uniforms (the benchmark's bare loop replays a captured set).</summary>
     internal void ApplyLighting(in LitUniforms u, Vector4[] pointPos, Vector3[] pointCol)
     {
-        if (!_litOk) return;
-        Raylib.SetShaderValue(_lit, _locViewPos, u.ViewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locLightDir, u.LightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locLightColor, u.LightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, u.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogMode, u.FogMode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _locFogColor, u.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogDensity, u.FogDensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locFogStart, u.FogStart, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locFogEnd, u.FogEnd, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locPointCount, u.PointCount, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _locShadowStrength, u.ShadowStrength, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locGrain, u.SurfaceGrain, ShaderUniformDataType.Float);
-        if (u.ShadowStrength > 0) Raylib.SetShaderValueMatrix(_lit, _locLightVP, u.LightViewProjection);
-        if (u.PointCount > 0)
-        {
-            Raylib.SetShaderValueV(_lit, _locPointPos, pointPos, ShaderUniformDataType.Vec4, u.PointCount);
-            Raylib.SetShaderValueV(_lit, _locPointColor, pointCol, ShaderUniformDataType.Vec3, u.PointCount);
-        }
+        _litProgram?.Apply(u, pointPos, pointCol);
+        _skinLit?.Apply(u, pointPos, pointCol);
     }
 
     /// <summary>The lit material (the benchmark's bare loop draws with the very same shader).</summary>
@@ -754,6 +727,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var casters = _shadowPlan.Casters;
         for (int i = 0; i < casters.Count; i++)
             DepthDraw(_unit[(int)casters[i].Shape], casters[i].Transform.LocalToWorld, capture);
+        DepthDrawSkinned(_shadowPlan.SkinnedCasters, capture);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
@@ -813,6 +787,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
         _material.Maps[(int)MaterialMapIndex.Brdf].Texture = _shadowRt.Depth;
+        if (_skinLit != null) _skinMaterial.Maps[(int)MaterialMapIndex.Brdf].Texture = _shadowRt.Depth;
         return true;
     }
 
@@ -834,6 +809,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         if (_shadowRt.Id == 0) return;
         _material.Maps[(int)MaterialMapIndex.Brdf].Texture = default;
+        if (_skinLit != null) _skinMaterial.Maps[(int)MaterialMapIndex.Brdf].Texture = default;
         Rlgl.UnloadTexture(_shadowRt.Depth.Id);
         Rlgl.UnloadFramebuffer(_shadowRt.Id);
         _shadowRt = default;
@@ -1174,6 +1150,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.UnloadTexture(_soft);
         Raylib.UnloadTexture(_grain);
         DisposeMaps();
+        DisposeSkinning();
         if (_litOk) Raylib.UnloadShader(_lit);
         Draw2D.Dispose();
     }

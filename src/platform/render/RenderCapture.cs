@@ -63,7 +63,20 @@ public sealed class ScreenPass
 public sealed class RenderCapture
 {
     /// <param name="World">Already transposed for Raylib.</param>
-    public readonly record struct Draw(Mesh Mesh, Matrix4x4 World, RColor Color, bool Mirrored);
+    public readonly record struct Draw(Mesh Mesh, Matrix4x4 World, RColor Color, bool Mirrored)
+    {
+        /// <summary>For a merged group's draw: its joint matrices (transposed for Raylib), loaded into <see cref="Material"/>'s shader at <see cref="JointsLocation"/>.</summary>
+        public Matrix4x4[]? Joints { get; init; }
+        public Material Material { get; init; }
+        public int JointsLocation { get; init; }
+
+        /// <summary>Draws a merged group as the game did: its joints into its shader, then its mesh with its own material.</summary>
+        public void DrawSkinned()
+        {
+            RaylibRenderer.SetJoints(Material.Shader, JointsLocation, Joints!, Joints!.Length);
+            Raylib.DrawMesh(Mesh, Material, World);
+        }
+    }
 
     /// <summary>The sky's two bands behind the world: a fade from <c>Upper</c> at the top to <c>Low</c> at the horizon, then <c>Low</c>.</summary>
     public readonly record struct SkyBands(int Width, int Height, int Horizon, RColor Upper, RColor Low)
@@ -128,7 +141,11 @@ public sealed class RenderCapture
         RaylibRenderer.LoadCamera(ShadowView, ShadowProjection);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        foreach (var d in ShadowDraws) Raylib.DrawMesh(d.Mesh, ShadowMaterial, d.World);
+        foreach (var d in ShadowDraws)
+        {
+            if (d.Joints != null) d.DrawSkinned();
+            else Raylib.DrawMesh(d.Mesh, ShadowMaterial, d.World);
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();

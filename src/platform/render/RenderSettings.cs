@@ -130,12 +130,21 @@ public sealed class RenderScene
     readonly List<MeshRenderer> _static = new();
     readonly List<Camera> _cameras = new();
     readonly List<Light> _lights = new();
+    readonly List<SkinnedMeshRenderer> _skinned = new();
     int _cameraCounter;
 
     public IReadOnlyList<MeshRenderer> DynamicRenderers => _dynamic;
     public IReadOnlyList<MeshRenderer> StaticRenderers => _static;
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
+    /// <summary>Enabled groups of parts drawn as one mesh each.</summary>
+    public IReadOnlyList<SkinnedMeshRenderer> SkinnedRenderers => _skinned;
+
+    /// <summary>Brings every group up to this frame, before anything is drawn.</summary>
+    public void RefreshSkinned()
+    {
+        for (int i = 0; i < _skinned.Count; i++) _skinned[i].Refresh();
+    }
 
     /// <summary>Rises whenever the set of static renderers or one of their looks changes.</summary>
     public int StaticVersion { get; private set; }
@@ -165,6 +174,9 @@ public sealed class RenderScene
         r.SceneIndex = -1;
         if (r.Static) StaticVersion++;
     }
+
+    internal void Add(SkinnedMeshRenderer s) { if (!_skinned.Contains(s)) _skinned.Add(s); }
+    internal void Remove(SkinnedMeshRenderer s) => _skinned.Remove(s);
 
     internal void Add(Camera c)
     {

@@ -25,11 +25,14 @@ public sealed class ShadowPlan
     public Frustum Frustum { get; private set; }
     /// <summary>The moving renderers to draw into the picture this frame.</summary>
     public readonly List<MeshRenderer> Casters = new();
+    /// <summary>The merged groups (figures) to draw into it, each in one go; their merged parts are not in <see cref="Casters"/>.</summary>
+    public readonly List<SkinnedMeshRenderer> SkinnedCasters = new();
 
     /// <summary>Works out the picture for <paramref name="camera"/> (or none): where it is taken from and what casts.</summary>
     public void Prepare(RenderSettings rs, Camera? camera)
     {
         Casters.Clear();
+        SkinnedCasters.Clear();
         Active = false;
         var sun = rs.Scene.Sun;
         if (rs.Quality != GraphicsQuality.High || camera == null || sun == null || sun.Intensity <= 0) return;
@@ -63,10 +66,16 @@ public sealed class ShadowPlan
         for (int i = 0; i < dyn.Count; i++)
         {
             var r = dyn[i];
-            if (r.IsTransparent || !camera.Sees(r.Owner.Layer)) continue;
+            if (r.Skinned || r.IsTransparent || !camera.Sees(r.Owner.Layer)) continue;
             var sphere = r.WorldBounds;
             if (sphere.Radius < SmallestCaster || !frustum.Intersects(sphere)) continue;
             Casters.Add(r);
+        }
+        var groups = rs.Scene.SkinnedRenderers;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (g.HasSomethingToDraw && camera.Sees(g.Owner.Layer) && frustum.Intersects(g.WorldBounds)) SkinnedCasters.Add(g);
         }
     }
 }

@@ -36,6 +36,18 @@ public sealed class PromptRow : Component
     public IReadOnlyList<PromptChip> Chips => _chips.Count == _shownCount ? _chips : _chips.GetRange(0, _shownCount);
     int _shownCount;
 
+    /// <summary>Adds the screen rectangle of every chip on screen now (for what must keep off them); makes nothing new.</summary>
+    public void ChipRects(List<RectF> into)
+    {
+        for (int i = 0; i < _shownCount && i < _chips.Count; i++)
+        {
+            var chip = _chips[i];
+            if (chip.IsDestroyed || !chip.Owner.ActiveInHierarchy) continue;
+            var r = chip.Owner.GetComponent<UIRect>();
+            if (r != null) into.Add(r.ScreenRect);
+        }
+    }
+
     public override void Start()
     {
         _canvas = FindCanvas();
@@ -77,7 +89,9 @@ public sealed class PromptRow : Component
         var mode = input.EffectiveLayout;
         var controls = input.ActiveControls;
         ShowingAll = ShowAllAction != null && input.Held(ShowAllAction);
-        long sig = input.Bindings.Version * 1_000_003L + (int)mode * 7919L + (ShowingAll ? 104_729L : 0);
+        // A window made narrower (or fullscreen left) wraps the row again.
+        float room = RowWidth();
+        long sig = input.Bindings.Version * 1_000_003L + (int)mode * 7919L + (ShowingAll ? 104_729L : 0) + (long)room * 15_485_863L;
         int n = 0;
         for (int i = 0; i < controls.Count; i++)
         {
@@ -124,7 +138,13 @@ public sealed class PromptRow : Component
             if (on) _chips[i].Show(_shown[i], Glyph(_shown[i], mode), NameOf(_shown[i]));
         }
         for (int i = 0; i < _shown.Count; i++) _shown[i].StandIn = chips && UnderCanvas(_shown[i].Owner) ? _chips[i] : null;
-        Layout();
+        Layout(room);
+    }
+
+    float RowWidth()
+    {
+        var rect = Owner.GetComponent<UIRect>();
+        return rect != null ? MathF.Max(200, MathF.Round(rect.Size.X)) : 1000;
     }
 
     // A dozen controls at most; the library's sort makes a delegate of any comparer it is given.
@@ -204,10 +224,8 @@ public sealed class PromptRow : Component
     float GlyphWidth(string glyph) => MathF.Max(ChipHeight - 12, glyph.Length * GlyphFontSize * 0.72f + 14);
     float NameWidth(string name) => name.Length * NameFontSize * 0.68f + 8;
 
-    void Layout()
+    void Layout(float maxWidth)
     {
-        var rect = Owner.GetComponent<UIRect>();
-        float maxWidth = rect != null ? MathF.Max(200, rect.Size.X) : 1000;
         float x = 0, y = 0;
         for (int i = _shownCount - 1; i >= 0; i--)
         {

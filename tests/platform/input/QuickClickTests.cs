@@ -30,6 +30,50 @@ public class QuickClickTests
         Assert.Equal(expected, string.Join(' ', seen));
     }
 
+    // Escape as the window reports it a frame at a time: "d" down when polled, "p" a press since the last poll (the
+    // state's edge or the window's press queue). What the game reads as the back action's press, a frame each.
+    [Theory]
+    [InlineData("dp d d -", "p - - -")]       // one press held over a few frames: pressed once
+    [InlineData("dp d dp d -", "p - p - -")]  // let go and pressed again between two slow frames: both presses count
+    [InlineData("p - p", "p - p")]            // two taps, each down and up inside a frame
+    [InlineData("dp - dp", "p - p")]          // two ordinary presses
+    public void A_key_let_go_and_pressed_again_inside_one_slow_frame_is_a_second_press(string frames, string expected)
+    {
+        var w = Harness.NewWorld();
+        var keys = new FrameKeys();
+        w.Input.Device = keys;
+        var seen = new List<string>();
+        foreach (var frame in frames.Split(' '))
+        {
+            keys.Next = frame;
+            w.RunFrames(1);
+            seen.Add(w.Input.BackPressed ? "p" : "-");
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
+    /// <summary>Escape with its polled state and press set frame by frame.</summary>
+    sealed class FrameKeys : IInputDevice
+    {
+        public string Next = "";
+        string _now = "";
+        public void Poll() => _now = Next;
+        public Vector2 PointerPosition => Vector2.Zero;
+        public bool IsMouseDown(MouseButton b) => false;
+        public bool IsMousePressed(MouseButton b) => false;
+        public bool IsMouseReleased(MouseButton b) => false;
+        public float Wheel => 0;
+        public bool IsKeyDown(Key k) => k == Key.Escape && _now.Contains('d');
+        public bool IsKeyPressed(Key k) => k == Key.Escape && _now.Contains('p');
+        public bool IsKeyReleased(Key k) => false;
+        public string TextTyped => "";
+        public bool IsPadConnected => false;
+        public bool IsPadDown(PadButton b) => false;
+        public bool IsPadPressed(PadButton b) => false;
+        public bool IsPadReleased(PadButton b) => false;
+        public float GetPadAxis(PadAxis a) => 0;
+    }
+
     /// <summary>A mouse whose left button goes down and up inside one frame, as a quick click reaches the game.</summary>
     sealed class QuickClickMouse : IInputDevice
     {

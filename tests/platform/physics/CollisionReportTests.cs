@@ -103,6 +103,40 @@ public class CollisionReportTests
         Assert.Equal(new[] { "collision+Floor#Untagged", "collision+Door#Untagged", "collision-Door#Untagged" }, onHero.Events);
     }
 
+    // Several characters standing still at once carry their contacts over together: each keeps its own, none is
+    // told twice, and one walking off leaves only its own contacts.
+    [Fact]
+    public void Characters_standing_still_side_by_side_keep_their_own_contacts_until_one_walks_off()
+    {
+        var w = Harness.NewWorld();
+        var heroes = new CharacterMover[3];
+        w.Build(() =>
+        {
+            PhysicsFixtures.Floor(w);
+            // 0.62 m apart: each capsule (radius 0.3) is within touching distance of the next one.
+            for (int i = 0; i < heroes.Length; i++) heroes[i] = PhysicsFixtures.Mover(w, "Hero" + i, new Vector3(i * 0.62f, 0.02f, 0));
+        });
+        var records = heroes.Select(h => PhysicsFixtures.Record(h.Owner)).ToArray();
+        w.Steps(100);
+        var expected = new[]
+        {
+            new[] { "collision+Floor#Untagged", "collision+Hero1#Player" },
+            new[] { "collision+Floor#Untagged", "collision+Hero0#Player", "collision+Hero2#Player" },
+            new[] { "collision+Floor#Untagged", "collision+Hero1#Player" },
+        };
+        for (int i = 0; i < heroes.Length; i++) Assert.Equal(expected[i], records[i].Events.OrderBy(e => e, StringComparer.Ordinal));
+
+        w.Walk(heroes[2], new Vector3(0, 0, 3), 60);
+        w.Steps(5);
+        Assert.Equal(expected[0], records[0].Events.OrderBy(e => e, StringComparer.Ordinal));
+        Assert.Equal(new[] { "collision+Floor#Untagged", "collision+Hero0#Player", "collision+Hero2#Player", "collision-Hero2#Player" },
+            records[1].Events);
+        Assert.Equal("collision-Hero1#Player", records[2].Events[^1]);
+        Assert.DoesNotContain("collision-Floor#Untagged", records[2].Events);
+        Assert.True(w.Physics.AreTouching(heroes[0].Capsule!, heroes[1].Capsule!));
+        Assert.False(w.Physics.AreTouching(heroes[1].Capsule!, heroes[2].Capsule!));
+    }
+
     sealed class Counter : Component
     {
         public int Enters, Exits;

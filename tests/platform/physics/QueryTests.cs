@@ -58,6 +58,66 @@ public class QueryTests
         if (expected != null) Assert.Equal(expected, sHit.Collider.Owner.Name);
     }
 
+    // Each query that takes triggers, along +Z from the origin; the name of what it found first (null: nothing).
+    public static IEnumerable<object[]> TriggerQueries => new[]
+    {
+        new object[] { "ray" }, new object[] { "sphere" }, new object[] { "capsule" },
+        new object[] { "ray all" }, new object[] { "overlap sphere" }, new object[] { "overlap box" },
+    };
+
+    static string? First(World w, string query, float x)
+    {
+        var at = new Vector3(x, 0, 0);
+        var found = new List<Collider>();
+        var hits = new List<RaycastHit>();
+        switch (query)
+        {
+            case "ray": return w.Physics.Raycast(at, Vector3.UnitZ, out var r, 20f, includeTriggers: true) ? r.Collider.Owner.Name : null;
+            case "sphere": return w.Physics.SphereCast(at, 0.2f, Vector3.UnitZ, out var s, 20f, includeTriggers: true) ? s.Collider.Owner.Name : null;
+            case "capsule":
+                return w.Physics.CapsuleCast(at - Vector3.UnitY * 0.2f, at + Vector3.UnitY * 0.2f, 0.2f, Vector3.UnitZ, out var c, 20f, includeTriggers: true)
+                    ? c.Collider.Owner.Name : null;
+            case "ray all": return w.Physics.RaycastAll(at, Vector3.UnitZ, hits, 20f, includeTriggers: true) > 0 ? hits[0].Collider.Owner.Name : null;
+            case "overlap sphere": return w.Physics.OverlapSphere(at + new Vector3(0, 0, 3), 0.6f, found, includeTriggers: true) > 0 ? found[0].Owner.Name : null;
+            default: return w.Physics.OverlapBox(at + new Vector3(0, 0, 3), new Vector3(0.6f), found, includeTriggers: true) > 0 ? found[0].Owner.Name : null;
+        }
+    }
+
+    // Volumes are kept apart from solid colliders and their places brought up to date only when such a query asks.
+    [Theory]
+    [MemberData(nameof(TriggerQueries))]
+    public void A_volume_on_a_moving_body_is_found_where_it_is_now_by_every_query_that_takes_triggers(string query)
+    {
+        var w = Harness.NewWorld();
+        SceneObject carrier = null!;
+        w.Build(() =>
+        {
+            carrier = w.CreateObject("Carrier").At(new Vector3(0, 0, 3));
+            carrier.AddComponent(new Rigidbody { IsKinematic = true });
+            PhysicsFixtures.Box(w, "Volume", Vector3.Zero, new Vector3(1), trigger: true, parent: carrier);
+            // Company, so the volumes' tree has more than the one place to look.
+            PhysicsFixtures.Box(w, "Far", new Vector3(-20, 0, 3), new Vector3(1), trigger: true);
+        });
+        w.Steps(2);
+        Assert.Equal("Volume", First(w, query, 0));
+        Assert.Null(First(w, query, 8));
+
+        carrier.Transform.Position = new Vector3(8, 0, 3);
+        w.Steps(2);
+        Assert.Null(First(w, query, 0));
+        Assert.Equal("Volume", First(w, query, 8));
+
+        // Back a little at a time, each move small enough to stay inside the room the tree keeps around it.
+        for (int i = 1; i <= 80; i++)
+        {
+            carrier.Transform.Position = new Vector3(8 - i * 0.1f, 0, 3);
+            w.Steps(1);
+            if (i == 40) Assert.Null(First(w, query, 8));
+        }
+        Assert.Equal("Volume", First(w, query, 0));
+        Assert.Null(First(w, query, 8));
+    }
+
     [Fact]
     public void A_line_from_inside_a_watchers_body_sees_past_it_and_stops_at_what_is_between()
     {

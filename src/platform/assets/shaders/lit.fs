@@ -3,6 +3,7 @@
 // Soft "clay" shading: wrapped sun light, a sky/ground ambient, a faint sheen and rim, then fog.
 in vec3 fragPosition;
 in vec3 fragNormal;
+in vec4 fragColor;
 
 uniform vec4 colDiffuse;
 uniform vec3 viewPos;
@@ -57,7 +58,7 @@ void main()
 {
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
-    vec3 base = colDiffuse.rgb;
+    vec3 base = colDiffuse.rgb * fragColor.rgb;
     vec3 toEye = viewPos - fragPosition;
     float dist = length(toEye);
     if (surfaceGrain > 0.0)
@@ -106,5 +107,5 @@ void main()
     vec3 over = max(lit - 0.72, 0.0);
     lit = min(lit, 0.72) + 0.28 * (1.0 - exp(-over / 0.28));
 
-    finalColor = vec4(mix(fogColor, lit, keep), colDiffuse.a);
+    finalColor = vec4(mix(fogColor, lit, keep), colDiffuse.a * fragColor.a);
 }
