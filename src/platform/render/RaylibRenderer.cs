@@ -720,7 +720,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (b.IsTransparent || camera != null && !camera.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle mh) continue;
             DepthDraw(mh.Mesh, Matrix4x4.Identity, capture);
         }
-        Rlgl.DrawRenderBatchActive();
+        if (capture != null) capture.ShadowBackFacesOnly = capture.ShadowDraws.Count;
         Rlgl.SetCullFace(1);
         // Both sides for what moves: thin parts and mirrored limbs cast whichever way they face.
         Rlgl.DisableBackfaceCulling();

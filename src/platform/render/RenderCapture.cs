@@ -93,6 +93,8 @@ public sealed class RenderCapture
     public readonly List<Draw> Draws = new();
     /// <summary>The sun's depth pass drawn before the camera (none when <see cref="ShadowDraws"/> is empty): its meshes, matrices, target and material.</summary>
     public readonly List<Draw> ShadowDraws = new();
+    /// <summary>How many of the first <see cref="ShadowDraws"/> (the level's merged solids) cast from their faces turned away from the sun only.</summary>
+    public int ShadowBackFacesOnly;
     public Matrix4x4 ShadowView, ShadowProjection;
     public RenderTexture2D ShadowTarget;
     public Material ShadowMaterial;
@@ -122,6 +124,7 @@ public sealed class RenderCapture
     {
         Draws.Clear();
         ShadowDraws.Clear();
+        ShadowBackFacesOnly = 0;
         Sky = null;
         Effects.Clear();
         EffectCorners.Clear();
@@ -140,12 +143,16 @@ public sealed class RenderCapture
         Rlgl.ClearScreenBuffers();
         RaylibRenderer.LoadCamera(ShadowView, ShadowProjection);
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        foreach (var d in ShadowDraws)
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        for (int i = 0; i < ShadowDraws.Count; i++)
         {
+            var d = ShadowDraws[i];
+            if (i == ShadowBackFacesOnly) { Rlgl.SetCullFace(1); Rlgl.DisableBackfaceCulling(); }
             if (d.Joints != null) d.DrawSkinned();
             else Raylib.DrawMesh(d.Mesh, ShadowMaterial, d.World);
         }
+        Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
