@@ -477,7 +477,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         PushCamera(view, proj);
         Rlgl.EnableDepthTest();
 
-        SetLighting(world.Render, eye, withEffects && _shadowsThisFrame);
+        SetLighting(world.Render, eye, withEffects && _shadowsThisFrame, frustum);
         var scene = world.Render.Scene;
         _transparent.Clear();
 
@@ -613,10 +613,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _capture?.Draws.Add(new RenderCapture.Draw(mesh, transposed, col, mirrored));
     }
 
-    void SetLighting(RenderSettings rs, Vector3 eye, bool shadows)
+    void SetLighting(RenderSettings rs, Vector3 eye, bool shadows, in Frustum sees)
     {
         if (!_litOk) return;
-        ComputeLighting(rs, eye);
+        ComputeLighting(rs, eye, sees);
         if (shadows)
         {
             _uniforms.ShadowStrength = 0.62f;
@@ -631,8 +631,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>The lighting seen from <paramref name="eye"/> into <see cref="_uniforms"/> and the lamp arrays.</summary>
-    void ComputeLighting(RenderSettings rs, Vector3 eye)
+    /// <summary>The lighting seen from <paramref name="eye"/> (lamps within <paramref name="sees"/> when given) into <see cref="_uniforms"/> and the lamp arrays.</summary>
+    void ComputeLighting(RenderSettings rs, Vector3 eye, Frustum? sees = null)
     {
         var scene = rs.Scene;
         var sun = scene.Sun;
@@ -651,28 +651,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         u.LightViewProjection = default;
         u.SurfaceGrain = rs.SurfaceGrain;
 
-        // The four lamps nearest the eye that can reach it.
-        int n = 0;
-        Span<float> dist = stackalloc float[4];
-        var lights = scene.Lights;
-        for (int i = 0; i < lights.Count; i++)
-        {
-            if (lights[i] is not PointLight p || !p.IsActiveAndEnabled || p.Intensity <= 0) continue;
-            var pos = p.Transform.Position;
-            float d = Vector3.Distance(pos, eye) - p.Range;
-            int slot = n < 4 ? n++ : -1;
-            if (slot < 0)
-            {
-                int worst = 0;
-                for (int k = 1; k < 4; k++) if (dist[k] > dist[worst]) worst = k;
-                if (d >= dist[worst]) continue;
-                slot = worst;
-            }
-            dist[slot] = d;
-            _pointPos[slot] = new Vector4(pos, p.Range);
-            _pointCol[slot] = new Vector3(p.Color.R, p.Color.G, p.Color.B) * p.Intensity;
-        }
-        u.PointCount = n;
+        u.PointCount = Lamps.Nearest(scene.Lights, eye, sees, _pointPos, _pointCol);
     }
 
     LitUniforms _uniforms;
