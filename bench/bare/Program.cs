@@ -218,6 +218,7 @@ sealed unsafe class Player
         uint fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        CompareInSampler(depth);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) Console.Error.WriteLine("bare: the depth picture is incomplete on this driver");
         Rlgl.DisableFramebuffer();
@@ -227,6 +228,28 @@ sealed unsafe class Player
             Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
             Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
         };
+    }
+
+    /// <summary>The lit shader reads the shadow picture through a comparing sampler, filtered, as the game sets it.</summary>
+    static void CompareInSampler(uint depth)
+    {
+        try
+        {
+            var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            if (!NativeLibrary.TryGetExport(lib, "glad_glTexParameteri", out var p) || !NativeLibrary.TryGetExport(lib, "glad_glBindTexture", out var b)) return;
+            var param = (delegate* unmanaged<int, int, int, void>)*(IntPtr*)p;
+            var bind = (delegate* unmanaged<int, uint, void>)*(IntPtr*)b;
+            const int Texture2D = 0x0DE1;
+            bind(Texture2D, depth);
+            param(Texture2D, 0x884C, 0x884E);   // compare mode: against the reference
+            param(Texture2D, 0x884D, 0x0203);   // passes where less or equal
+            param(Texture2D, 0x2801, 0x2601);   // linear: four compares blended
+            param(Texture2D, 0x2800, 0x2601);
+            bind(Texture2D, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+        }
     }
 
     /// <summary>The driver's glFlush through Raylib's GL loader, as the game hands the world over early; none where it is not exported.</summary>
@@ -291,7 +314,11 @@ sealed unsafe class Player
                 case Verb.End3D: Raylib.EndMode3D(); break;
                 case Verb.DepthTest: if (op.Ints[0] != 0) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest(); break;
                 case Verb.DepthMask: if (op.Ints[0] != 0) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); break;
-                case Verb.Cull: if (op.Ints[0] != 0) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); break;
+                case Verb.Cull:
+                    // 2 keeps only the faces turned away (the sun's pass of the level's solids).
+                    if (op.Ints[0] != 0) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+                    Rlgl.SetCullFace(op.Ints[0] == 2 ? 0 : 1);
+                    break;
                 case Verb.Sky:
                 {
                     int w = op.Ints[0], h = op.Ints[1], horizon = op.Ints[2];
