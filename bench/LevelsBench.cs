@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
+using BareFrame;
 using Raylib_cs;
 using ShadowErrands.Content;
 using ShadowErrands.Content.Autoplay;
@@ -22,10 +22,11 @@ namespace ShadowErrands.Bench;
 ///   one whole route and until the JIT has been quiet for five seconds of play), the median of three passes; the
 ///   speed with every guard awake (the player's sight covers the level and the player cannot be beaten); game bytes
 ///   per frame while the bot plays (its own steps left out), the least of the passes;
-/// - window (needs a display), while the bot plays once any opening is over: our frames against bare Raylib drawing
-///   the same frame (the very meshes our screen camera drew, with the same shader and lighting, its effects and
-///   screen-effect passes, then the very Raylib calls our interface made; a picture of each is compared), in
-///   alternating rounds; also against bare drawing the meshes alone; median, 1% low (the mean of the slowest 1%)
+/// - window (needs a display), while the bot plays once any opening is over: our frames against the bare program
+///   (bench/bare, Raylib calls alone, in its own process and window) drawing the same frame, captured once and written
+///   to a folder (every camera's pass with its picture and schedule, the sun's depth pass, the effects, the screen
+///   effects and the interface's calls; a picture of each is compared), in alternating rounds; also against bare
+///   drawing the world alone; median, 1% low (the mean of the slowest 1%)
 ///   and the 99th-percentile frame; a window run of the real game at the default 60 fps cap with the bot playing:
 ///   CPU time of all its threads per frame and peak memory; the same for the main menu.
 /// Walkers and traffic out of their pools are counted for the levels that have them.
@@ -33,7 +34,8 @@ namespace ShadowErrands.Bench;
 /// --frames F (frames a window round, default 240), --only N (one level), --exe PATH (the game; by
 /// default it is published as it ships, compiled ahead of time, into a temporary folder first),
 /// --window-only (only the paired window rounds: no headless runs, no game processes), --size WxH (the window, default
-/// 1280x720), --render-scale S (the share of the window the world is drawn at, default 1).
+/// 1280x720), --render-scale S (the share of the window the world is drawn at, default 1), --keep-frames (leave the
+/// captured frames and both pictures in the temporary folder the run prints).
 /// </summary>
 public static class LevelsBench
 {
@@ -69,6 +71,7 @@ public static class LevelsBench
         int width = size?.Length == 2 && int.TryParse(size[0], out var sx) ? sx : 1280, height = size?.Length == 2 && int.TryParse(size[1], out var sy) ? sy : 720;
         RenderScale = FloatOption(args, "--render-scale", 1f);
         bool windowOnly = Array.IndexOf(args, "--window-only") >= 0;
+        KeepFrames = Array.IndexOf(args, "--keep-frames") >= 0;
         string exe = windowOnly ? "" : StringOption(args, "--exe") ?? PublishGame();
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 
@@ -91,10 +94,11 @@ public static class LevelsBench
         }
         if (display)
         {
+            string bare = BuildBare();
             using var host = new WindowHost(Path.GetTempPath(), width, height, vsync: false);
             Console.WriteLine(string.Create(Inv, $"levels.window {width}x{height} render_scale {RenderScale:0.00}"));
             host.Open(NewWorld(rows.Count > 0 ? rows[0].Level : 1));
-            foreach (var row in rows) Window(host, row, rounds, frames);
+            foreach (var row in rows) Window(host, row, rounds, frames, bare);
         }
         else Console.WriteLine("levels: no display, the window figures are left out (run under xvfb-run)");
 
@@ -106,6 +110,7 @@ public static class LevelsBench
     }
 
     static float RenderScale = 1f;
+    static bool KeepFrames;
 
     static World NewWorld(int level)
     {
@@ -395,63 +400,86 @@ public static class LevelsBench
 
     // ---------- the window, paired against bare Raylib ----------
 
-    static void Window(WindowHost host, Row row, int rounds, int frames)
+    static void Window(WindowHost host, Row row, int rounds, int frames, string bare)
     {
         // The bot plays, through the opening first: its one-off steps are not steady frames.
         var play = new BotPlay(row.Level, host);
-        var world = play.World;
         for (int i = 0; i < 120; i++) play.Step(host);
 
+        // Captured once: a frame in which every off-screen picture was drawn (the minimap draws every few frames), with ours' picture of it,
+        // and as busy as such frames of the route are (the median draws of a stretch of play): one far busier or emptier than most
+        // would set bare a different task from ours'.
+        var busy = new List<int>();
+        for (int i = 0; i < 600; i++)
+        {
+            play.Step(host);
+            if (host.Renderer!.PicturesDrawnLastFrame > 0) busy.Add(host.Renderer.MeshDrawsLastFrame);
+        }
+        busy.Sort();
+        int typical = busy.Count > 0 ? busy[busy.Count / 2] : 0;
+        string folder = Path.Combine(Path.GetTempPath(), $"se-levelsbench-{Environment.ProcessId}-frame{row.Level}");
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        // Both pictures stay beside the frame, to be looked at.
+        string oursShot = Path.Combine(folder, "ours.png"), bareShot = Path.Combine(folder, "bare.png");
+        if (!KeepFrames) AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(folder, true); } catch (IOException) { } };
+        var capture = new RenderCapture();
+        for (int i = 0; i < 1800; i++)
+        {
+            host.Renderer!.CaptureNext = capture;
+            host.CaptureScreenshot(oursShot, 1);
+            play.Step(host);
+            bool whole = capture.Commands.Count > 0 && capture.HeldPictures == 0;
+            if (whole && (typical == 0 || Math.Abs(host.Renderer.MeshDrawsLastFrame - typical) <= Math.Max(4, typical / 10))) break;
+        }
+        Console.WriteLine($"levels.{row.Level}.window_capture_draws {host.Renderer.MeshDrawsLastFrame} (median of such frames {typical})");
+        var frame = CaptureWriter.Write(capture, folder, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Console.WriteLine($"levels.{row.Level}.window_bare_folder {folder}");
+
         var ours = new FrameStats(frames * rounds);
-        var bare = new FrameStats(frames * rounds);
+        var bareAll = new FrameStats(frames * rounds);
         var roundOurs = new FrameStats(frames);
         var roundBare = new FrameStats(frames);
         var roundWorldOnly = new FrameStats(frames);
         double lo = double.MaxValue, hi = 0;
         var ratios = new List<double>();
         var worldOnlyRatios = new List<double>();
-        var capture = new RenderCapture();
-        for (int round = 0; round < rounds && !host.ShouldClose; round++)
+        using (var child = BareChild.Start(bare, folder))
         {
-            // Ours, bare drawing the whole frame, and bare drawing the meshes alone, in an order that turns each round so none always follows another.
-            for (int k = 0; k < 3; k++)
+            child.Shot(bareShot);
+            row.SamePixels = SamePixels(oursShot, bareShot);
+            for (int round = 0; round < rounds && !host.ShouldClose; round++)
             {
-                int which = (k + round) % 3;
-                if (which == 0)
+                // Ours, bare drawing the whole frame, and bare drawing the world alone, in an order that turns each round so none always follows another.
+                for (int k = 0; k < 3; k++)
                 {
-                    // One frame unrecorded: the first after bare's round would hold all of that round.
-                    play.Step(host);
-                    roundOurs.Reset();
-                    host.Stats = roundOurs;
-                    long bytes = play.GameBytes;
-                    for (int i = 0; i < frames; i++) play.Step(host);
-                    host.Stats = null;
-                    Merge(roundOurs, ours);
-                    // Drawing included, the bot's steps not; the least of the rounds, as a one-off (a path found, a pool grown) may fall in any.
-                    double perFrame = (play.GameBytes - bytes) / (double)frames;
-                    row.WindowBytes = double.IsNaN(row.WindowBytes) ? perFrame : Math.Min(row.WindowBytes, perFrame);
+                    int which = (k + round) % 3;
+                    if (which == 0)
+                    {
+                        // One frame unrecorded: the first after bare's round would hold all of that round.
+                        play.Step(host);
+                        roundOurs.Reset();
+                        host.Stats = roundOurs;
+                        long bytes = play.GameBytes;
+                        for (int i = 0; i < frames; i++) play.Step(host);
+                        host.Stats = null;
+                        Merge(roundOurs, ours);
+                        // Drawing included, the bot's steps not; the least of the rounds, as a one-off (a path found, a pool grown) may fall in any.
+                        double perFrame = (play.GameBytes - bytes) / (double)frames;
+                        row.WindowBytes = double.IsNaN(row.WindowBytes) ? perFrame : Math.Min(row.WindowBytes, perFrame);
+                    }
+                    else
+                    {
+                        var stats = which == 1 ? roundBare : roundWorldOnly;
+                        stats.Reset();
+                        child.Frames(frames, worldOnly: which == 2, stats, capture.MeshDraws, capture.Triangles);
+                        if (which == 1) Merge(roundBare, bareAll);
+                    }
                 }
-                else
-                {
-                    bool wholeFrame = which == 1;
-                    // Once, both pictures of the captured frame, to show how much of ours bare draws.
-                    bool compare = wholeFrame && double.IsNaN(row.SamePixels);
-                    string oursShot = Path.Combine(Path.GetTempPath(), $"se-levelsbench-{Environment.ProcessId}-ours.png");
-                    string bareShot = Path.Combine(Path.GetTempPath(), $"se-levelsbench-{Environment.ProcessId}-bare.png");
-                    host.Renderer!.CaptureNext = capture;
-                    if (compare) host.CaptureScreenshot(oursShot, 1);
-                    play.Step(host);
-                    var stats = wholeFrame ? roundBare : roundWorldOnly;
-                    stats.Reset();
-                    Bare(host.Renderer, capture, frames, stats, wholeFrame, compare ? bareShot : null);
-                    if (compare) row.SamePixels = SamePixels(oursShot, bareShot);
-                    if (wholeFrame) Merge(roundBare, bare);
-                }
+                double ratio = roundOurs.MedianMs / roundBare.MedianMs;
+                ratios.Add(ratio);
+                worldOnlyRatios.Add(roundOurs.MedianMs / roundWorldOnly.MedianMs);
+                lo = Math.Min(lo, ratio); hi = Math.Max(hi, ratio);
             }
-            double ratio = roundOurs.MedianMs / roundBare.MedianMs;
-            ratios.Add(ratio);
-            worldOnlyRatios.Add(roundOurs.MedianMs / roundWorldOnly.MedianMs);
-            lo = Math.Min(lo, ratio); hi = Math.Max(hi, ratio);
         }
         row.Fps = FrameStats.Fps(ours.MedianMs);
         row.Low1 = FrameStats.Fps(ours.Low1Ms);
@@ -459,47 +487,124 @@ public static class LevelsBench
         var slowest = ours.Times().ToArray().OrderByDescending(t => t).Take(5);
         Console.WriteLine($"levels.{row.Level}.window_slowest_ms {string.Join(' ', slowest.Select(t => t.ToString("0", Inv)))}");
         Console.WriteLine($"levels.{row.Level}.window_routes_won {play.Wins} of {play.Plays}");
-        row.BareFps = FrameStats.Fps(bare.MedianMs);
+        row.BareFps = FrameStats.Fps(bareAll.MedianMs);
         row.Ratio = Median(ratios);
         row.RatioLo = lo; row.RatioHi = hi;
         row.RatioWorldOnly = Median(worldOnlyRatios);
         row.Draws = host.Renderer!.MeshDrawsLastFrame;
         row.Triangles = host.Renderer.TrianglesLastFrame;
-        Console.WriteLine($"levels.{row.Level}.window_bare_draws {capture.Draws.Count}");
+        Console.WriteLine($"levels.{row.Level}.window_bare_draws {capture.MeshDraws}");
         Console.WriteLine($"levels.{row.Level}.window_bare_triangles {capture.Triangles}");
-        Console.WriteLine($"levels.{row.Level}.window_bare_interface_calls {capture.Interface.Count}");
-        Console.WriteLine($"levels.{row.Level}.window_bare_screen_passes {capture.ScreenPasses.Count}");
+        Console.WriteLine($"levels.{row.Level}.window_bare_interface_calls {capture.InterfaceCalls}");
+        Console.WriteLine($"levels.{row.Level}.window_bare_pictures {frame.Ops.Count(o => o.Verb == Verb.Begin)}");
+        Console.WriteLine($"levels.{row.Level}.window_bare_screen_passes {CountScreenPasses(frame)}");
+        Console.WriteLine($"levels.{row.Level}.window_bare_operations {frame.Ops.Count}");
     }
+
+    static int CountScreenPasses(Frame frame)
+    {
+        int n = 0;
+        string part = "";
+        foreach (var op in frame.Ops)
+        {
+            if (op.Verb == Verb.Part) part = op.Names[0];
+            else if (op.Verb == Verb.ShaderBegin && part == "screen") n++;
+        }
+        return n;
+    }
+
+    /// <summary>The bare program drawing a captured frame in its own window, driven over its standard input.</summary>
+    sealed class BareChild : IDisposable
+    {
+        readonly Process _process;
+
+        BareChild(Process p) { _process = p; }
+
+        public static BareChild Start(string dll, string folder)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // Warm before any frame counts: its start-up, the driver's first compiles and the JIT are not the frame's cost.
+            foreach (var a in new[] { dll, folder, "--serve", "--warmup", "120" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi) ?? throw new InvalidOperationException("the bare program did not start");
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("bare: " + e.Data); };
+            p.BeginErrorReadLine();
+            var child = new BareChild(p);
+            string? line = child.Line();
+            if (line == null || !line.StartsWith("ready", StringComparison.Ordinal))
+                throw new InvalidOperationException($"the bare program did not get ready (it said: {line ?? "nothing"}, exit {(p.HasExited ? p.ExitCode : 0)})");
+            return child;
+        }
+
+        string? Line() => _process.StandardOutput.ReadLine();
+
+        void Send(string command)
+        {
+            _process.StandardInput.WriteLine(command);
+            _process.StandardInput.Flush();
+        }
+
+        public void Shot(string path)
+        {
+            Send("shot " + path);
+            Expect("done");
+        }
+
+        public void Frames(int frames, bool worldOnly, FrameStats into, int draws, int triangles)
+        {
+            Send(worldOnly ? $"frames {frames} world" : $"frames {frames}");
+            string? line;
+            while ((line = Line()) != null && line != "done")
+            {
+                if (line.StartsWith("frame ", StringComparison.Ordinal) && float.TryParse(line.AsSpan(6), NumberStyles.Float, Inv, out float ms))
+                    into.Add(ms, draws, triangles, 0);
+                else throw new InvalidOperationException($"the bare program said: {line}");
+            }
+            if (line == null) throw new InvalidOperationException("the bare program ended in a round");
+        }
+
+        void Expect(string word)
+        {
+            string? line = Line();
+            if (line != word) throw new InvalidOperationException($"the bare program said {line ?? "nothing"} where {word} was due");
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                Send("quit");
+                if (!_process.WaitForExit(10_000)) _process.Kill();
+            }
+            catch (IOException) { }
+            _process.Dispose();
+        }
+    }
+
+    /// <summary>Builds the bare program in Release into a temporary folder and returns its main file.</summary>
+    static string BuildBare() =>
+        DotnetInto(Path.Combine("bench", "bare", "Bare.csproj"), "bare", "Bare.dll", p => ["build", p, "-c", "Release"]);
 
     /// <summary>The share of pixels two pictures of the same size have alike (each channel within 8); NaN if either is missing.</summary>
     static unsafe double SamePixels(string a, string b)
     {
-        try
+        if (!File.Exists(a) || !File.Exists(b)) return double.NaN;
+        var ia = Raylib.LoadImage(a);
+        var ib = Raylib.LoadImage(b);
+        double share = double.NaN;
+        if (ia.Width == ib.Width && ia.Height == ib.Height && ia.Width > 0)
         {
-            if (!File.Exists(a) || !File.Exists(b)) return double.NaN;
-            var ia = Raylib.LoadImage(a);
-            var ib = Raylib.LoadImage(b);
-            double share = double.NaN;
-            if (ia.Width == ib.Width && ia.Height == ib.Height && ia.Width > 0)
-            {
-                var ca = Raylib.LoadImageColors(ia);
-                var cb = Raylib.LoadImageColors(ib);
-                int n = ia.Width * ia.Height, same = 0;
-                for (int i = 0; i < n; i++)
-                    if (Math.Abs(ca[i].R - cb[i].R) <= 8 && Math.Abs(ca[i].G - cb[i].G) <= 8 && Math.Abs(ca[i].B - cb[i].B) <= 8) same++;
-                Raylib.UnloadImageColors(ca);
-                Raylib.UnloadImageColors(cb);
-                share = same / (double)n;
-            }
-            Raylib.UnloadImage(ia);
-            Raylib.UnloadImage(ib);
-            return share;
+            var ca = Raylib.LoadImageColors(ia);
+            var cb = Raylib.LoadImageColors(ib);
+            int n = ia.Width * ia.Height, same = 0;
+            for (int i = 0; i < n; i++)
+                if (Math.Abs(ca[i].R - cb[i].R) <= 8 && Math.Abs(ca[i].G - cb[i].G) <= 8 && Math.Abs(ca[i].B - cb[i].B) <= 8) same++;
+            Raylib.UnloadImageColors(ca);
+            Raylib.UnloadImageColors(cb);
+            share = same / (double)n;
         }
-        finally
-        {
-            File.Delete(a);
-            File.Delete(b);
-        }
+        Raylib.UnloadImage(ia);
+        Raylib.UnloadImage(ib);
+        return share;
     }
 
     static double Median(List<double> values)
@@ -512,83 +617,6 @@ public static class LevelsBench
     static void Merge(FrameStats from, FrameStats into)
     {
         foreach (var ms in from.Times()) into.Add(ms, from.LastDraws, from.LastTriangles, 0);
-    }
-
-    /// <summary>
-    /// The captured frame with bare Raylib: the meshes, one DrawMesh each with the same shader and lighting, and
-    /// then, for <paramref name="wholeFrame"/>, the effects' and the interface's own calls made again; no scene, no layout.
-    /// </summary>
-    static void Bare(RaylibRenderer renderer, RenderCapture capture, int frames, FrameStats stats, bool wholeFrame, string? firstFrameShot = null)
-    {
-        var material = renderer.LitMaterial;
-        // Screen effects: the meshes into a picture, each pass from one picture into the next, the last onto the screen;
-        // under a render scale the picture is smaller and the last step stretches it.
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        int sw = capture.SceneWidth > 0 ? capture.SceneWidth : w, sh = capture.SceneHeight > 0 ? capture.SceneHeight : h;
-        bool scaled = sw != w || sh != h;
-        var pictures = (wholeFrame && capture.ScreenPasses.Count > 0) || scaled ? new[] { Raylib.LoadRenderTexture(sw, sh), Raylib.LoadRenderTexture(sw, sh) } : null;
-        // Smooth for the stretch and for the game's edge smoothing, which reads between pixels; a pixel-for-pixel copy is the same either way.
-        if (pictures != null) foreach (var picture in pictures) Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
-        int passes = wholeFrame ? capture.ScreenPasses.Count : 0;
-        long last = Stopwatch.GetTimestamp();
-        for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
-        {
-            Raylib.BeginDrawing();
-            // The sun's depth picture first, as the game takes it before the camera draws.
-            capture.DrawShadowPass();
-            if (pictures != null) Raylib.BeginTextureMode(pictures[0]);
-            Raylib.ClearBackground(capture.ClearColor);
-            capture.Sky?.Draw();
-            Rlgl.DrawRenderBatchActive();
-            RaylibRenderer.PushCamera(capture.View, capture.Projection);
-            Rlgl.EnableDepthTest();
-            renderer.ApplyLighting(capture.Lighting, capture.PointPositions, capture.PointColors);
-            var draws = capture.Draws;
-            for (int i = 0; i < draws.Count; i++)
-            {
-                var d = draws[i];
-                if (d.Joints != null) { d.DrawSkinned(); continue; }
-                RaylibRenderer.SetDiffuse(material, d.Color);
-                if (d.Mirrored) Rlgl.SetCullFace(0);
-                Raylib.DrawMesh(d.Mesh, material, d.World);
-                if (d.Mirrored) Rlgl.SetCullFace(1);
-            }
-            if (wholeFrame) capture.DrawEffects();
-            Raylib.EndMode3D();
-            if (pictures != null)
-            {
-                Raylib.EndTextureMode();
-                if (passes == 0) Raylib.DrawTexturePro(pictures[0].Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-                for (int i = 0; i < passes; i++)
-                {
-                    var pass = capture.ScreenPasses[i];
-                    bool toScreen = i == passes - 1;
-                    if (!toScreen) Raylib.BeginTextureMode(pictures[(i + 1) % 2]);
-                    Raylib.BeginShaderMode(pass.Shader);
-                    foreach (var (location, value, type) in pass.Values) Raylib.SetShaderValue(pass.Shader, location, value, type);
-                    foreach (var (location, texture) in pass.Textures) Raylib.SetShaderValueTexture(pass.Shader, location, texture);
-                    var source = pictures[i % 2].Texture;
-                    var to = toScreen ? new Rectangle(0, 0, w, h) : new Rectangle(0, 0, sw, sh);
-                    Raylib.DrawTexturePro(source, new Rectangle(0, 0, sw, -sh), to, Vector2.Zero, 0, Raylib_cs.Color.White);
-                    Raylib.EndShaderMode();
-                    if (!toScreen) Raylib.EndTextureMode();
-                }
-            }
-            if (wholeFrame) capture.DrawInterface();
-            if (f == 0 && firstFrameShot != null)
-            {
-                Rlgl.DrawRenderBatchActive();
-                var shot = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(shot, firstFrameShot);
-                Raylib.UnloadImage(shot);
-            }
-            Raylib.EndDrawing();
-            long now = Stopwatch.GetTimestamp();
-            stats.Add((float)((now - last) * 1000.0 / Stopwatch.Frequency), draws.Count, capture.Triangles, 0);
-            last = now;
-        }
-        if (pictures != null)
-            foreach (var picture in pictures) Raylib.UnloadRenderTexture(picture);
     }
 
     // ---------- output ----------
@@ -661,28 +689,34 @@ public static class LevelsBench
     }
 
     /// <summary>Publishes the game the way it ships (ReadyToRun for this machine) and returns its main file.</summary>
-    static string PublishGame()
+    static string PublishGame() =>
+        DotnetInto(Path.Combine("src", "app", "App.csproj"), "game", "ShadowErrands.dll", p =>
+            ["publish", p, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "--self-contained", "false"]);
+
+    /// <summary>
+    /// Runs dotnet on a project of this repository (found above the benchmark) with its output in a temporary folder removed
+    /// at exit; returns <paramref name="main"/> there.
+    /// </summary>
+    static string DotnetInto(string relativeProject, string name, string main, Func<string, string[]> verb)
     {
         string? project = null;
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null && project == null; d = d.Parent)
         {
-            string candidate = Path.Combine(d.FullName, "src", "app", "App.csproj");
+            string candidate = Path.Combine(d.FullName, relativeProject);
             if (File.Exists(candidate)) project = candidate;
         }
-        if (project == null) throw new InvalidOperationException("the game's project is not found beside this benchmark; pass --exe");
-        string dir = Path.Combine(Path.GetTempPath(), $"se-levelsbench-game-{Environment.ProcessId}");
+        if (project == null) throw new InvalidOperationException($"{relativeProject} is not found above this benchmark" + (name == "game" ? "; pass --exe" : ""));
+        string dir = Path.Combine(Path.GetTempPath(), $"se-levelsbench-{name}-{Environment.ProcessId}");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
-                                  "--self-contained", "false", "-o", dir, "-v", "quiet", "-nologo" })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet publish did not start");
+        foreach (var a in verb(project).Concat(["-o", dir, "-v", "quiet", "-nologo"])) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start");
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        string game = Path.Combine(dir, "ShadowErrands.dll");
-        if (p.ExitCode != 0 || !File.Exists(game)) throw new InvalidOperationException("publishing the game failed:\n" + output);
+        string file = Path.Combine(dir, main);
+        if (p.ExitCode != 0 || !File.Exists(file)) throw new InvalidOperationException($"building {relativeProject} failed:\n" + output);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dir, true); } catch (IOException) { } };
-        return game;
+        return file;
     }
 }

@@ -66,14 +66,25 @@ public class ProjectFolderTests
     [Fact]
     public void No_project_folder_holds_another_project()
     {
-        // The compiler takes every file under a project's folder, so one project inside another would compile it twice.
+        // The compiler takes every file under a project's folder, so one project inside another would compile it
+        // twice, unless the outer one leaves that folder out.
         var root = RepositoryRoot();
-        var folders = Projects(root).Select(p => Path.GetDirectoryName(p)! + Path.DirectorySeparatorChar).ToList();
-        var nested = from outer in folders
-                     from inner in folders
-                     where inner != outer && inner.StartsWith(outer, StringComparison.Ordinal)
-                     select $"{Path.GetRelativePath(root, inner)} is inside {Path.GetRelativePath(root, outer)}";
+        var projects = Projects(root).ToList();
+        var nested = from outer in projects
+                     from inner in projects
+                     let outerFolder = Path.GetDirectoryName(outer)! + Path.DirectorySeparatorChar
+                     let innerFolder = Path.GetDirectoryName(inner)! + Path.DirectorySeparatorChar
+                     where inner != outer && innerFolder.StartsWith(outerFolder, StringComparison.Ordinal) && !LeavesOut(outer, inner)
+                     select $"{Path.GetRelativePath(root, innerFolder)} is inside {Path.GetRelativePath(root, outerFolder)}";
         Assert.Empty(nested);
+    }
+
+    /// <summary>Whether <paramref name="outer"/> removes the folder of <paramref name="inner"/> from its compilation.</summary>
+    static bool LeavesOut(string outer, string inner)
+    {
+        var relative = Path.GetRelativePath(Path.GetDirectoryName(outer)!, Path.GetDirectoryName(inner)!).Replace('\\', '/');
+        return XDocument.Load(outer).Descendants().Any(e =>
+            e.Name.LocalName == "Compile" && e.Attribute("Remove")?.Value.Replace('\\', '/') == relative + "/**");
     }
 
     [Theory]

@@ -80,6 +80,39 @@ public class InteractableInPlayTests
         Assert.Null(f.Manager.CurrentInteractableObject);
     }
 
+    // The dust of an action is made with the thing and kept out of sight; the press shows that very one where the
+    // thing is (on it for a one-press action, left in the world for the hold at a table).
+    [Theory]
+    [InlineData(Kind.PickableObjectOnGround)]
+    [InlineData(Kind.WorkingOnTable)]
+    public void An_actions_effect_is_ready_before_the_press_and_is_the_one_shown(Kind kind)
+    {
+        var f = Level();
+        var log = new List<string>();
+        var at = Stand + new Vector3(0, 0.4f, 1.0f);
+        var thing = Place(f, kind, at, log, "Thing");
+        thing.ActionParticle = ParticlePresets.Template(ParticlePreset.Dust);
+        f.World.RunFrames(4);
+        var ready = thing.Owner.GetComponentsInChildren<ParticleEmitter>(includeInactive: true);
+        Assert.NotEmpty(ready);
+        Assert.All(ready, e => Assert.False(e.Owner.ActiveInHierarchy));
+
+        var pad = f.World.Input.Scripted!;
+        if (kind == Kind.WorkingOnTable) pad.Hold(Key.Space); else pad.Press(Key.E);
+        f.World.RunFrames(3);
+        var shown = thing.AP;
+        Assert.NotNull(shown);
+        Assert.Contains(shown, ready);
+        Assert.True(shown!.Owner.ActiveInHierarchy);
+        // A one-press puff is over in a few frames; the table's dust keeps going while the button is held.
+        if (kind == Kind.WorkingOnTable) Assert.True(shown.IsPlaying);
+        Assert.True(Vector3.Distance(at, shown.Transform.Position) < 0.5f, $"the effect is at {shown.Transform.Position}");
+        bool onThing = false;
+        for (var t = shown.Transform; t != null; t = t.Parent) onThing |= t == thing.Transform;
+        Assert.Equal(kind != Kind.WorkingOnTable, onThing);
+        if (kind == Kind.WorkingOnTable) pad.Release(Key.Space);
+    }
+
     [Fact]
     public void A_late_or_second_end_event_ends_only_the_interaction_that_is_playing()
     {

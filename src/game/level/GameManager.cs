@@ -69,11 +69,27 @@ public sealed partial class GameManager : Component
         World.Host.SetReferenceResolution(1200, 720);
         cashEarned = startingCash;
         ShowCash();
+        // The labels for the whole countdown, before the clock starts.
+        if (timertext != null) TimerText(Math.Max(0, (int)Level_clockTime));
     }
 
     int _timerShown = int.MinValue;
     object? _timerShownOn;
-    string[]? _timerTexts;
+
+    // Every label a countdown shows, made once for the game (a level started again makes none), so counting down makes no garbage.
+    static string[] s_timerTexts = Array.Empty<string>();
+
+    static string TimerText(int shown)
+    {
+        var table = s_timerTexts;
+        if (shown >= table.Length)
+        {
+            table = new string[Math.Max(shown + 1, 2 * table.Length)];
+            for (int i = 0; i < table.Length; i++) table[i] = FormatTimer(i);
+            s_timerTexts = table;
+        }
+        return table[shown];
+    }
 
     public override void Update()
     {
@@ -85,13 +101,7 @@ public sealed partial class GameManager : Component
         {
             _timerShown = shown;
             _timerShownOn = timertext;
-            // Every label the countdown will show is made when it starts, so counting down makes no garbage.
-            if (_timerTexts == null || shown >= _timerTexts.Length)
-            {
-                _timerTexts = new string[shown + 1];
-                for (int i = 0; i <= shown; i++) _timerTexts[i] = FormatTimer(i);
-            }
-            timertext.Value = _timerTexts[shown];
+            timertext.Value = TimerText(shown);
         }
         if (Level_clockTime < 1)
         {

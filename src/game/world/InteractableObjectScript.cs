@@ -52,14 +52,31 @@ public sealed class InteractableObjectScript : Component, IInteractable
         PlayerAnimator = PS?.Owner.GetComponentInChildren<Animator>();
         InteractionButton = UIC?.InteractionButton?.GetComponent<Button>();
         vTDC = PS?.Controller ?? GM?.player?.GetComponent<ThirdPersonController>();
+        // The effect is made with the level and kept out of sight, so the press itself builds nothing.
+        if (ActionParticle != null && _readyParticle == null)
+        {
+            _readyParticle = World.Instantiate(ActionParticle, Transform.Position, Transform.Rotation, Owner);
+            _readyParticle.SetActive(false);
+        }
     }
+
+    SceneObject? _readyParticle;
 
     void SetStickInput(bool on) { if (vTDC != null) vTDC.StickInputEnabled = on; }
 
     ParticleEmitter? MakeParticle(bool parented)
     {
         if (ActionParticle == null) return null;
-        var o = World.Instantiate(ActionParticle, Transform.Position, Transform.Rotation, parented ? Owner : null);
+        var o = _readyParticle;
+        _readyParticle = null;
+        if (o != null && o.Alive)
+        {
+            if (!parented) o.Transform.SetParent(null, true);
+            o.Transform.Position = Transform.Position;
+            o.Transform.Rotation = Transform.Rotation;
+            o.SetActive(true);
+        }
+        else o = World.Instantiate(ActionParticle, Transform.Position, Transform.Rotation, parented ? Owner : null);
         var p = o.GetComponentInChildren<ParticleEmitter>();
         if (p != null) p.DestroyWhenFinished = false;
         return p;

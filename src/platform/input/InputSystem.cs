@@ -23,8 +23,9 @@ public sealed class InputSystem : IWorldSystem
     bool[] _repressed = Array.Empty<bool>();
     bool _consumed;
     readonly bool[] _mouseOnInterface = new bool[Enum.GetValues<MouseButton>().Length];
-    readonly List<ControlButton> _controls = new();
-    ControlButton[] _controlSnapshot = Array.Empty<ControlButton>();
+    // Both sized for a whole HUD from the start: a control coming up in play grows nothing.
+    readonly List<ControlButton> _controls = new(16);
+    ControlButton[] _controlSnapshot = new ControlButton[16];
     int _snapshotCount;
     bool _controlsDirty;
     int _moveUp, _moveDown, _moveLeft, _moveRight, _back;

@@ -312,6 +312,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
             shape.TriggerIndex = _triggerShapes.Count;
             _triggerShapes.Add(shape);
+            _sweepStale = true;
         }
         else b.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shape.Attached = true;
@@ -338,6 +339,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 _triggerShapes[at] = last;
                 last.TriggerIndex = at;
                 _triggerShapes.RemoveAt(_triggerShapes.Count - 1);
+                _sweepStale = true;
                 shape.TriggerIndex = -1;
                 // An empty stand-in stays with its body, which is parked and taken back, and goes with it.
             }
@@ -608,6 +610,59 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         data.Orientation = b.J.Orientation;
         shape.UpdateWorldBoundingBox();
         _triggerTreeStale = true;
+        _sweepStale = true;
+    }
+
+    // The volumes along x by the low end of their boxes, for the trigger scan of whatever takes reports about
+    // many (a walker looking for every path node): a look along a short stretch, not over every volume. Volumes
+    // wider than SweepWidth (or without a finite box) are looked at always. Brought up to date when asked.
+    const float SweepWidth = 16f;
+    ColliderShape[] _sweepShapes = new ColliderShape[256];
+    float[] _sweepMinX = new float[256];
+    int _sweepCount;
+    readonly List<ColliderShape> _wideTriggers = new(16);
+    bool _sweepStale = true;
+
+    void TriggersNear(in JBoundingBox box, List<IDynamicTreeProxy> into)
+    {
+        if (_sweepStale) RebuildSweep();
+        float low = box.Min.X - SweepWidth;
+        int lo = 0, hi = _sweepCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_sweepMinX[mid] < low) lo = mid + 1; else hi = mid;
+        }
+        for (int i = lo; i < _sweepCount && _sweepMinX[i] <= box.Max.X; i++)
+            if (!JBoundingBox.Disjoint(box, _sweepShapes[i].WorldBoundingBox)) into.Add(_sweepShapes[i]);
+        for (int i = 0; i < _wideTriggers.Count; i++)
+            if (!JBoundingBox.Disjoint(box, _wideTriggers[i].WorldBoundingBox)) into.Add(_wideTriggers[i]);
+    }
+
+    void RebuildSweep()
+    {
+        _sweepStale = false;
+        _wideTriggers.Clear();
+        if (_sweepShapes.Length < _triggerShapes.Count)
+        {
+            _sweepShapes = new ColliderShape[Math.Max(_triggerShapes.Count, 2 * _sweepShapes.Length)];
+            _sweepMinX = new float[_sweepShapes.Length];
+        }
+        int n = 0;
+        for (int i = 0; i < _triggerShapes.Count; i++)
+        {
+            var shape = _triggerShapes[i];
+            var b = shape.WorldBoundingBox;
+            float width = b.Max.X - b.Min.X;
+            if (!(width <= SweepWidth) || !float.IsFinite(b.Min.X)) { _wideTriggers.Add(shape); continue; }
+            _sweepShapes[n] = shape;
+            _sweepMinX[n] = b.Min.X;
+            n++;
+        }
+        // Volumes gone since are not held on to.
+        if (_sweepCount > n) Array.Clear(_sweepShapes, n, _sweepCount - n);
+        _sweepCount = n;
+        Array.Sort(_sweepMinX, _sweepShapes, 0, n);
     }
 
     // The volumes' tree is only asked by the few queries that take triggers: it is brought up to date then,
@@ -911,7 +966,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var cap = ScannedCapsule(m);
         if (cap == null) return;
         var own = cap._body!;
-        var cs = cap._shape;
+        var cs = cap._shape!;
         var ori = own.J.Orientation;
         var pos = own.J.Position;
         cs.CalculateBoundingBox(ori, pos, out var box);
@@ -995,8 +1050,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             {
                 // Two solid colliders never make a trigger pair.
                 if (a._builtTrigger) J.DynamicTree.Query(_candidates, box);
-                for (int k = 0; k < _triggerShapes.Count; k++)
-                    if (!JBoundingBox.Disjoint(box, _triggerShapes[k].WorldBoundingBox)) _candidates.Add(_triggerShapes[k]);
+                TriggersNear(box, _candidates);
             }
             for (int k = 0; k < _candidates.Count; k++)
                 if (_candidates[k] is ColliderShape s) TryTriggerPair(a, s, box);

@@ -18,11 +18,14 @@ internal sealed class FontSet : IDisposable
     {
         public Font Font;
         public int BasePixels;
+        /// <summary>The TTF file it was rasterised from; null for the built-in font.</summary>
+        public string? File;
         public readonly float[] Ascii = new float[256];
         public readonly Dictionary<int, float> Other = new();
     }
 
     readonly byte[]? _regular, _bold;
+    readonly string? _regularPath, _boldPath;
     readonly Dictionary<int, Sized> _cache = new();
     readonly int[] _codepoints;
     Sized? _fallback;
@@ -33,8 +36,9 @@ internal sealed class FontSet : IDisposable
     public FontSet(Log log)
     {
         _log = log;
-        _regular = Read(RegularFile);
-        _bold = Read(BoldFile) ?? _regular;
+        _regular = Read(RegularFile, out _regularPath);
+        _bold = Read(BoldFile, out _boldPath);
+        if (_bold == null) (_bold, _boldPath) = (_regular, _regularPath);
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
         for (int c = 160; c < 256; c++) cps.Add(c);
@@ -43,9 +47,12 @@ internal sealed class FontSet : IDisposable
         _codepoints = cps.ToArray();
     }
 
-    byte[]? Read(string relative)
+    /// <summary>The characters every size is rasterised with.</summary>
+    public int[] Codepoints => _codepoints;
+
+    byte[]? Read(string relative, out string? path)
     {
-        var path = ContentFiles.Find(relative);
+        path = ContentFiles.Find(relative);
         if (path == null)
         {
             _log.Warn($"font {relative} not found; text uses the built-in font");
@@ -85,6 +92,7 @@ internal sealed class FontSet : IDisposable
         }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         s = Wrap(f);
+        s.File = bold ? _boldPath : _regularPath;
         _cache[key] = s;
         return s;
     }

@@ -40,11 +40,11 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     public bool UsingFallbackFont => _fonts.UsingFallback;
 
-    /// <summary>While set, every Raylib call the interface makes is also written here (for a benchmark's replay).</summary>
+    /// <summary>While set, every Raylib call the interface makes is also written here, for a benchmark to draw again.</summary>
     internal RenderCapture? Recording;
 
-    void Record(InterfaceCall.Kind what, Rectangle rect, RColor color, float f = 0, int n = 0, Vector2 a = default, Vector2 b = default) =>
-        Recording?.Add(new InterfaceCall { What = what, Rect = rect, Color = color, F = f, N = n, A = a, B = b });
+    void Record(CaptureOp what, Rectangle rect, RColor color, float f = 0, int n = 0, Vector2 a = default, Vector2 b = default) =>
+        Recording?.Add(new CaptureCommand { Op = what, R = rect, Color = color, F = f, N = n, P = a, Q = b });
 
     /// <summary>
     /// Starts a frame of <paramref name="width"/>×<paramref name="height"/> pixels. A screenshot drawn
@@ -63,7 +63,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     internal void EndFrame()
     {
-        if (_clips.Count > 0) { Raylib.EndScissorMode(); _clips.Clear(); Record(InterfaceCall.Kind.ClipEnd, default, default); }
+        if (_clips.Count > 0) { Raylib.EndScissorMode(); _clips.Clear(); Record(CaptureOp.Unclip, default, default); }
     }
 
     static RColor C(Color c) => new(
@@ -77,13 +77,13 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         {
             var rect = new Rectangle(r.X, r.Y, r.W, r.H);
             Raylib.DrawRectangleRec(rect, C(c));
-            Record(InterfaceCall.Kind.Rect, rect, C(c));
+            Record(CaptureOp.Rect, rect, C(c));
         }
         else
         {
             var turned = new Rectangle(r.X + r.W / 2, r.Y + r.H / 2, r.W, r.H);
             Raylib.DrawRectanglePro(turned, new Vector2(r.W / 2, r.H / 2), rotationDegrees, C(c));
-            Record(InterfaceCall.Kind.TurnedRect, turned, C(c), rotationDegrees, a: new Vector2(r.W / 2, r.H / 2));
+            Record(CaptureOp.TurnedRect, turned, C(c), rotationDegrees, a: new Vector2(r.W / 2, r.H / 2));
         }
     }
 
@@ -97,7 +97,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         int segments = Math.Clamp((int)(radius / 2), 4, 16);
         var rect = new Rectangle(r.X, r.Y, r.W, r.H);
         Raylib.DrawRectangleRounded(rect, roundness, segments, C(c));
-        Record(InterfaceCall.Kind.Rounded, rect, C(c), roundness, segments);
+        Record(CaptureOp.Rounded, rect, C(c), roundness, segments);
     }
 
     public void RectOutline(RectF r, float thickness, Color c)
@@ -105,19 +105,19 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         r = S(r);
         var rect = new Rectangle(r.X, r.Y, r.W, r.H);
         Raylib.DrawRectangleLinesEx(rect, thickness * _k, C(c));
-        Record(InterfaceCall.Kind.Outline, rect, C(c), thickness * _k);
+        Record(CaptureOp.Outline, rect, C(c), thickness * _k);
     }
 
     public void Circle(Vector2 center, float radius, Color c)
     {
         Raylib.DrawCircleV(center * _k, radius * _k, C(c));
-        Record(InterfaceCall.Kind.Circle, default, C(c), radius * _k, a: center * _k);
+        Record(CaptureOp.Circle, default, C(c), radius * _k, a: center * _k);
     }
 
     public void Line(Vector2 a, Vector2 b, float thickness, Color c)
     {
         Raylib.DrawLineEx(a * _k, b * _k, thickness * _k, C(c));
-        Record(InterfaceCall.Kind.Line, default, C(c), thickness * _k, a: a * _k, b: b * _k);
+        Record(CaptureOp.Line, default, C(c), thickness * _k, a: a * _k, b: b * _k);
     }
 
     // ---------- pictures ----------
@@ -207,19 +207,21 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         EndQuads(start, tex, col);
     }
 
-    int BeginQuads() => Recording?.InterfaceCorners.Count ?? 0;
+    int BeginQuads() => Recording?.Corners.Count ?? 0;
 
     void EndQuads(int start, Texture2D tex, RColor col)
     {
-        if (Recording != null)
-            Recording.Add(new InterfaceCall { What = InterfaceCall.Kind.Quads, Texture = tex, Color = col, Start = start, Count = Recording.InterfaceCorners.Count - start });
+        if (Recording == null) return;
+        Recording.Texture(tex, TextureFilter.Bilinear, TextureWrap.Clamp);
+        Recording.Geometry(0, tex.Id, col, start, 2);
+        Recording.InterfaceCalls++;
     }
 
     void Emit(Vector2 p, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
-        Recording?.InterfaceCorners.Add((p, new Vector2(u, v)));
+        Recording?.Corners.Add((new Vector3(p, 0), new Vector2(u, v)));
     }
 
     /// <summary>A pie cut of the picture, from the top, clockwise, by <paramref name="amount"/> of a turn.</summary>
@@ -280,7 +282,9 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         var source = new Rectangle(0, 0, t.Width, -t.Height);
         var rect = new Rectangle(r.X, r.Y, r.W, r.H);
         Raylib.DrawTexturePro(t, source, rect, Vector2.Zero, 0, C(tint));
-        Recording?.Add(new InterfaceCall { What = InterfaceCall.Kind.Picture, Texture = t, Source = source, Rect = rect, Color = C(tint) });
+        if (Recording == null) return;
+        Recording.Texture(t, TextureFilter.Bilinear);
+        Recording.Add(new CaptureCommand { Op = CaptureOp.Picture, Id = t.Id, S = source, R = rect, Color = C(tint) });
     }
 
     // ---------- text ----------
@@ -326,11 +330,18 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
                 if (cp != ' ' && cp != '\t')
                 {
                     _fonts.Draw(sized, cp, new Vector2(MathF.Round(x), y), size, tint);
-                    Recording?.Add(new InterfaceCall { What = InterfaceCall.Kind.Glyph, Font = sized.Font, N = cp, A = new Vector2(MathF.Round(x), y), F = size, Color = tint });
+                    if (Recording != null) RecordGlyph(sized, cp, new Vector2(MathF.Round(x), y), size, tint);
                 }
                 x += adv;
             }
         }
+    }
+
+    void RecordGlyph(FontSet.Sized sized, int cp, Vector2 at, float size, RColor tint)
+    {
+        uint id = sized.Font.Texture.Id;
+        if (!Recording!.Fonts.ContainsKey(id)) Recording.Fonts[id] = (sized.Font, sized.File, sized.BasePixels, _fonts.Codepoints);
+        Recording.Add(new CaptureCommand { Op = CaptureOp.Glyph, Id = id, N = cp, P = at, F = size, Color = tint });
     }
 
     public Vector2 MeasureText(string text, float size) => MeasureText(text, size, false);
@@ -355,7 +366,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
     {
         if (_clips.Count == 0) return;
         _clips.RemoveAt(_clips.Count - 1);
-        if (_clips.Count == 0) { Raylib.EndScissorMode(); Record(InterfaceCall.Kind.ClipEnd, default, default); }
+        if (_clips.Count == 0) { Raylib.EndScissorMode(); Record(CaptureOp.Unclip, default, default); }
         else Scissor(_clips[^1]);
     }
 
@@ -365,7 +376,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
         int w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0);
         Raylib.BeginScissorMode(x0, y0, w, h);
-        Record(InterfaceCall.Kind.ClipBegin, new Rectangle(x0, y0, w, h), default);
+        Record(CaptureOp.Clip, new Rectangle(x0, y0, w, h), default);
     }
 
     public void Dispose()

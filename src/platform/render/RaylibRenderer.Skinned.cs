@@ -59,6 +59,7 @@ public sealed unsafe partial class RaylibRenderer
     Material _skinMaterial, _skinDepthMaterial;
     Shader _skinDepthShader;
     int _skinJoints = -1, _skinDepthJoints = -1;
+    (string? Vertex, string Fragment) _skinSources, _skinDepthSources;
     readonly List<SkinnedMeshRenderer> _skinUploaded = new();
     readonly Matrix4x4[] _jointUpload = new Matrix4x4[SkinnedMeshRenderer.MaxJoints];
 
@@ -82,6 +83,8 @@ public sealed unsafe partial class RaylibRenderer
         }
         var lit = Raylib.LoadShader(vs, fs);
         var depth = Raylib.LoadShader(dvs, dfs);
+        _skinSources = (File.ReadAllText(vs), File.ReadAllText(fs));
+        _skinDepthSources = (File.ReadAllText(dvs), File.ReadAllText(dfs));
         int def = (int)Rlgl.GetShaderIdDefault();
         if (lit.Id == 0 || lit.Id == def || depth.Id == 0 || depth.Id == def)
         {
@@ -159,7 +162,7 @@ public sealed unsafe partial class RaylibRenderer
             if (sphere.Radius < cam.SkipSmallerThan || !frustum.Intersects(sphere)) continue;
             var mesh = h.Mesh;
             if (cam.SkipSmallerThan > 0) mesh.TriangleCount = g.TrianglesAtLeast(cam.SkipSmallerThan);
-            if (mesh.TriangleCount > 0) DrawSkinned(g, mesh, _skinMaterial, _skinJoints, _capture?.Draws);
+            if (mesh.TriangleCount > 0) DrawSkinned(g, mesh, _skinMaterial, _skinJoints, _capture);
         }
     }
 
@@ -173,11 +176,11 @@ public sealed unsafe partial class RaylibRenderer
             // Parts too small to cast (eyes) are at the mesh's end and left out.
             var mesh = h.Mesh;
             mesh.TriangleCount = casters[i].TrianglesAtLeast(ShadowPlan.SmallestCaster);
-            if (mesh.TriangleCount > 0) DrawSkinned(casters[i], mesh, _skinDepthMaterial, _skinDepthJoints, capture?.ShadowDraws);
+            if (mesh.TriangleCount > 0) DrawSkinned(casters[i], mesh, _skinDepthMaterial, _skinDepthJoints, capture);
         }
     }
 
-    void DrawSkinned(SkinnedMeshRenderer g, Mesh mesh, Material material, int jointsLocation, List<RenderCapture.Draw>? record)
+    void DrawSkinned(SkinnedMeshRenderer g, Mesh mesh, Material material, int jointsLocation, RenderCapture? record)
     {
         int n = g.JointCount;
         for (int j = 0; j < n; j++) _jointUpload[j] = Matrix4x4.Transpose(g.Joints[j]);
@@ -187,10 +190,23 @@ public sealed unsafe partial class RaylibRenderer
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
         _draws++;
         _tris += mesh.TriangleCount;
-        record?.Add(new RenderCapture.Draw(mesh, Matrix4x4.Identity, white, false)
+        if (record != null) RecordSkinned(record, mesh, material, n, white);
+    }
+
+    /// <summary>A group's draw as it was made: its shader's source, its joints by name, then the mesh.</summary>
+    void RecordSkinned(RenderCapture c, Mesh mesh, Material material, int joints, RColor colour)
+    {
+        var shader = material.Shader;
+        c.Shaders[shader.Id] = shader.Id == _skinDepthShader.Id ? _skinDepthSources : _skinSources;
+        var values = new float[joints * 16];
+        for (int j = 0; j < joints; j++)
         {
-            Joints = _jointUpload.AsSpan(0, n).ToArray(), Material = material, JointsLocation = jointsLocation,
-        });
+            var m = _jointUpload[j];
+            ReadOnlySpan<float> row = [m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44];
+            row.CopyTo(values.AsSpan(j * 16));
+        }
+        c.Add(new CaptureCommand { Op = CaptureOp.Set, Id = shader.Id, Name = "joints", N = 6, M = joints, Values = values });
+        c.Add(new CaptureCommand { Op = CaptureOp.Draw, Mesh = mesh, Id = shader.Id, Color = colour, A = Matrix4x4.Identity });
     }
 
     /// <summary>Loads <paramref name="count"/> joint matrices (already transposed for Raylib) into a skinning shader.</summary>

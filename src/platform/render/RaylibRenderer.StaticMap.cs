@@ -105,7 +105,11 @@ public sealed unsafe partial class RaylibRenderer
             map.Broken = true;
             return null;
         }
+        // The bake is an input of the frames that show it, not part of them.
+        var capture = _capture;
+        _capture = null;
         Bake(map, cam, world, heights: redraw == StaticMapFreshness.Redraw.Geometry);
+        _capture = capture;
         return map;
     }
 
@@ -308,6 +312,25 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.EnableBackfaceCulling();
         _draws++;
         _tris += 2;
+        if (_capture != null) RecordMap(_capture, map, new Vector4(layout.Bottom, layout.Top - layout.Bottom, eyeY - near, 1 / (far - near)), y);
+    }
+
+    void RecordMap(RenderCapture c, BakedMap map, Vector4 depth, float y)
+    {
+        c.Shaders[_mapShader.Id] = (null, MapFs);
+        c.Texture(map.Colours.Texture, TextureFilter.Bilinear, TextureWrap.Clamp);
+        c.Texture(map.Heights.Texture, TextureFilter.Point, TextureWrap.Clamp);
+        c.Add(CaptureOp.Batch);
+        c.Add(new CaptureCommand { Op = CaptureOp.ShaderBegin, Id = _mapShader.Id });
+        c.Set(_mapShader, "depthFromHeight", ShaderUniformDataType.Vec4, [depth.X, depth.Y, depth.Z, depth.W]);
+        c.Add(new CaptureCommand { Op = CaptureOp.SetTexture, Id = _mapShader.Id, Id2 = map.Heights.Texture.Id, Name = "heightMap" });
+        c.Add(CaptureOp.Cull, 0);
+        int start = c.Corners.Count;
+        for (int i = 0; i < 4; i++) c.Corners.Add((new Vector3(_mapCorners[i].X, y, _mapCorners[i].Z), _mapUvs[i]));
+        c.Geometry(0, map.Colours.Texture.Id, new RColor(255, 255, 255, 255), start, 3);
+        c.Add(CaptureOp.Batch);
+        c.Add(CaptureOp.ShaderEnd);
+        c.Add(CaptureOp.Cull, 1);
     }
 
     /// <summary>Maps no camera has shown for a while (an old scene's minimap) are freed; a camera coming back bakes again.</summary>

@@ -19,6 +19,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         public Shader Shader;
         public bool Ok;
         public int Resolution = -1, Time = -1;
+        public string Source = "";
         public readonly Dictionary<string, int> Locations = new();
     }
 
@@ -49,6 +50,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     RenderTexture2D _shadowRt;
     Shader _depthShader;
     Material _depthMaterial;
+    (string? Vertex, string Fragment) _depthSource;
+    TextureFilter _sceneFilter, _pingFilter;
     bool _shadowFailed, _shadowsThisFrame;
 
     // Edge smoothing: the window's own multisampling where the driver gives it, else a screen pass.
@@ -167,11 +170,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
         int w = width * scale, h = height * scale;
 
-        RenderCapture? capturing = CaptureNext;
+        RenderCapture? capturing = scale == 1 ? CaptureNext : null;
         CaptureNext = null;
         capturing?.Clear();
+        _capture = capturing;
+        if (capturing != null) RecordSetup(capturing);
 
         Raylib.BeginDrawing();
+        _capture?.Part("world");
 
         // Off-screen cameras first, so the interface shows this frame's minimap.
         for (int i = 0; i < _cameras.Count; i++)
@@ -181,13 +187,19 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             bool fresh = cam.Target.Native == null;
             var rt = TargetFor(cam.Target);
             if (rt == null) continue;
-            if (!cam.TakePictureDue(_frame) && !fresh) continue;
+            if (!cam.TakePictureDue(_frame) && !fresh)
+            {
+                if (_capture != null) _capture.HeldPictures++;
+                continue;
+            }
             _pictures++;
             var map = MapFor(cam, world);
             Raylib.BeginTextureMode(rt.Value);
-            if (cam.Clear != CameraClear.SolidColor) Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            _capture?.Begin(rt.Value, TextureFilter.Bilinear, cam.RedrawEvery);
+            if (cam.Clear != CameraClear.SolidColor) Clear(new RColor(0, 0, 0, 0));
             DrawCamera(cam, cam.Target.Width, cam.Target.Height, world, false, true, map);
             Raylib.EndTextureMode();
+            _capture?.Add(CaptureOp.End);
         }
 
         Camera? screenCamera = null;
@@ -209,38 +221,41 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         bool post = rs.PostEffectsSupported && (scaled || passes) && Ensure(ref _sceneRt, sw, sh) != null;
         if (!post) { sw = w; sh = h; scaled = false; }
         // Stretched smoothly, not in blocks; edge smoothing reads between pixels too.
-        if (post) Raylib.SetTextureFilter(_sceneRt.Texture, scaled || _passes.Contains(_smoothing) ? TextureFilter.Bilinear : TextureFilter.Point);
+        _sceneFilter = scaled || _passes.Contains(_smoothing) ? TextureFilter.Bilinear : TextureFilter.Point;
+        if (post) Raylib.SetTextureFilter(_sceneRt.Texture, _sceneFilter);
         RenderTexture2D? sceneTarget = post ? _sceneRt : final;
 
         Begin(sceneTarget);
+        if (post) _capture?.Begin(_sceneRt, _sceneFilter);
         bool first = true;
         bool anyScreenCamera = false;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (cam.Target != null) continue;
-            if (first && cam.Clear != CameraClear.SolidColor) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-            if (first && capturing != null)
-            {
-                _capture = capturing;
-                (_capture.SceneWidth, _capture.SceneHeight) = (sw, sh);
-            }
+            if (first && cam.Clear != CameraClear.SolidColor) Clear(new RColor(0, 0, 0, 255));
             DrawCamera(cam, sw, sh, world, true, first);
-            _capture = null;
             first = false;
             anyScreenCamera = true;
         }
-        if (!anyScreenCamera) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        if (!anyScreenCamera) Clear(new RColor(0, 0, 0, 255));
         End(sceneTarget);
+        if (post) _capture?.Add(CaptureOp.End);
 
         // Hand the world's picture to the driver now: a software rasteriser fills it while the interface is laid out.
-        GlFlush();
-        if (post) ApplyPostEffects(world, final, w, h, sw, sh, capturing);
+        Flush();
+        if (post)
+        {
+            _capture?.Part("screen");
+            ApplyPostEffects(world, final, w, h, sw, sh, capturing);
+        }
 
         Begin(final);
+        _capture?.Part("interface");
         Draw2D.Recording = capturing;
         DrawOverlays(world, w, h, scale);
         Draw2D.Recording = null;
+        _capture = null;
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null && final == null) saved = SaveScreen(screenshotPath);
         End(final);
@@ -276,6 +291,31 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         {
             return null;
         }
+    }
+
+    void Flush()
+    {
+        GlFlush();
+        _capture?.Add(CaptureOp.Flush);
+    }
+
+    void Clear(RColor c)
+    {
+        Raylib.ClearBackground(c);
+        _capture?.Add(new CaptureCommand { Op = CaptureOp.Clear, Color = c });
+    }
+
+    /// <summary>What a captured frame takes as given: the lit shader, the values set on it once, the textures it reads.</summary>
+    void RecordSetup(RenderCapture capture)
+    {
+        if (!_litOk) return;
+        var vs = ContentFiles.Find("shaders/lit.vs");
+        var fs = ContentFiles.Find("shaders/lit.fs");
+        if (vs != null && fs != null) capture.Shaders[_lit.Id] = (File.ReadAllText(vs), File.ReadAllText(fs));
+        capture.Set(_lit, "shadowTexel", ShaderUniformDataType.Float, [1f / ShadowPlan.MapSize]);
+        if (_skinLit == null) return;
+        capture.Shaders[_skinLit.Shader.Id] = _skinSources;
+        capture.Set(_skinLit.Shader, "shadowTexel", ShaderUniformDataType.Float, [1f / ShadowPlan.MapSize]);
     }
 
     static void GlFlush()
@@ -406,8 +446,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         cam.Owner.GetComponents(_listeners);
         for (int i = 0; i < _listeners.Count; i++) Guard(_listeners[i], static (l, c) => l.OnPreRender(c), cam);
 
-        if (cam.Clear == CameraClear.SolidColor) Raylib.ClearBackground(C(cam.ClearColor));
-        else if (cam.Clear == CameraClear.DepthOnly && !first) ClearDepth();
+        if (cam.Clear == CameraClear.SolidColor) Clear(C(cam.ClearColor));
+        else if (cam.Clear == CameraClear.DepthOnly && !first)
+        {
+            ClearDepth();
+            _capture?.Add(CaptureOp.ClearDepth);
+        }
 
         float aspect = w / (float)h;
         var view = cam.ViewMatrix;
@@ -416,11 +460,15 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             DrawSky(world.Render, cam, view * proj, w, h, top);
         var frustum = Frustum.FromViewProjection(view * proj);
         var eye = cam.Transform.Position;
-        if (_capture != null) { _capture.View = view; _capture.Projection = proj; _capture.ClearColor = C(cam.ClearColor); }
 
         Rlgl.DrawRenderBatchActive();
         PushCamera(view, proj);
         Rlgl.EnableDepthTest();
+        if (_capture != null)
+        {
+            _capture.Camera(view, proj, pushed: true);
+            _capture.Add(CaptureOp.DepthTest, 1);
+        }
 
         SetLighting(world.Render, eye, withEffects && _shadowsThisFrame);
         var scene = world.Render.Scene;
@@ -449,7 +497,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
 
         // The merged level first to the driver, so it is being filled while the moving parts are gathered.
-        if (withEffects) GlFlush();
+        if (withEffects) Flush();
         var dyn = scene.DynamicRenderers;
         for (int i = 0; i < dyn.Count; i++)
         {
@@ -467,16 +515,19 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         {
             _transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
             Rlgl.DisableDepthMask();
+            _capture?.Add(CaptureOp.DepthMask, 0);
             foreach (var t in _transparent)
             {
                 if (t.renderer != null) DrawMesh(_unit[(int)t.renderer.Shape], t.renderer.Transform.LocalToWorld, t.renderer.Color);
                 else if (t.batch?.Native is MeshHandle mh) DrawMesh(mh.Mesh, Matrix4x4.Identity, t.batch.Color);
             }
             Rlgl.EnableDepthMask();
+            _capture?.Add(CaptureOp.DepthMask, 1);
         }
 
         if (withEffects)
         {
+            _capture?.Part("effects");
             _draw3D.Begin(eye, view);
             var effects = world.Drawables.Effects;
             for (int i = 0; i < effects.Count; i++) Guard(effects[i], static (e, g) => e.Draw(g), (IDraw3D)_draw3D);
@@ -484,8 +535,16 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Rlgl.DisableDepthMask();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
+            if (_capture != null)
+            {
+                _capture.Add(CaptureOp.DepthMask, 0);
+                _capture.Add(CaptureOp.Batch);
+                _capture.Add(CaptureOp.DepthMask, 1);
+                _capture.Part("world");
+            }
         }
         Raylib.EndMode3D();
+        _capture?.Add(CaptureOp.End3D);
 
         for (int i = 0; i < _listeners.Count; i++) Guard(_listeners[i], static (l, c) => l.OnPostRender(c), cam);
     }
@@ -507,9 +566,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         int y = (int)Math.Clamp(horizon, 0, h);
         // The top colour is reached only when the camera looks far up.
         var upper = C(Color.Lerp(horizonColor, top, Math.Clamp(y / (0.6f * h), 0f, 1f)));
-        var sky = new RenderCapture.SkyBands(w, h, y, upper, low);
-        sky.Draw();
-        if (_capture != null) _capture.Sky = sky;
+        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, w, y, upper, low);
+        if (y < h) Raylib.DrawRectangle(0, y, w, h - y, low);
+        _capture?.Add(new CaptureCommand { Op = CaptureOp.Sky, R = new Rectangle(w, h, y, 0), Color = upper, Color2 = low });
     }
 
     /// <summary>Loads the projection and the view in place, for a picture whose end resets them (nothing to pop).</summary>
@@ -555,7 +614,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (mirrored) Rlgl.SetCullFace(1);
         _draws++;
         _tris += mesh.TriangleCount;
-        _capture?.Draws.Add(new RenderCapture.Draw(mesh, transposed, col, mirrored));
+        _capture?.Add(new CaptureCommand { Op = CaptureOp.Draw, Mesh = mesh, Id = _material.Shader.Id, Color = col, A = transposed, N = mirrored ? 1 : 0 });
     }
 
     void SetLighting(RenderSettings rs, Vector3 eye, bool shadows)
@@ -568,12 +627,6 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             _uniforms.LightViewProjection = Matrix4x4.Transpose(_shadowPlan.ViewProjection);
         }
         ApplyLighting(_uniforms, _pointPos, _pointCol);
-        if (_capture != null)
-        {
-            _capture.Lighting = _uniforms;
-            _pointPos.CopyTo(_capture.PointPositions, 0);
-            _pointCol.CopyTo(_capture.PointColors, 0);
-        }
     }
 
     /// <summary>The lighting seen from <paramref name="eye"/> into <see cref="_uniforms"/> and the lamp arrays.</summary>
@@ -622,15 +675,48 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     LitUniforms _uniforms;
 
-    /// <summary>Sets the lighting shader's uniforms (the benchmark's bare loop replays a captured set).</summary>
-    internal void ApplyLighting(in LitUniforms u, Vector4[] pointPos, Vector3[] pointCol)
+    /// <summary>Sets the lighting shader's uniforms.</summary>
+    void ApplyLighting(in LitUniforms u, Vector4[] pointPos, Vector3[] pointCol)
     {
+        if (_capture != null)
+        {
+            if (_litProgram != null) RecordLighting(_capture, _litProgram.Shader, u, pointPos, pointCol);
+            if (_skinLit != null) RecordLighting(_capture, _skinLit.Shader, u, pointPos, pointCol);
+        }
         _litProgram?.Apply(u, pointPos, pointCol);
         _skinLit?.Apply(u, pointPos, pointCol);
     }
 
-    /// <summary>The lit material (the benchmark's bare loop draws with the very same shader).</summary>
-    internal Material LitMaterial => _material;
+    /// <summary>The same values as <see cref="ApplyLighting"/> sets on <paramref name="lit"/>, in its order, by name.</summary>
+    static void RecordLighting(RenderCapture c, Shader lit, in LitUniforms u, Vector4[] pointPos, Vector3[] pointCol)
+    {
+        static float[] V(Vector3 v) => [v.X, v.Y, v.Z];
+        c.Set(lit, "viewPos", ShaderUniformDataType.Vec3, V(u.ViewPos));
+        c.Set(lit, "lightDir", ShaderUniformDataType.Vec3, V(u.LightDir));
+        c.Set(lit, "lightColor", ShaderUniformDataType.Vec3, V(u.LightColor));
+        c.Set(lit, "ambient", ShaderUniformDataType.Vec3, V(u.Ambient));
+        c.Set(lit, "fogMode", ShaderUniformDataType.Int, [u.FogMode]);
+        c.Set(lit, "fogColor", ShaderUniformDataType.Vec3, V(u.FogColor));
+        c.Set(lit, "fogDensity", ShaderUniformDataType.Float, [u.FogDensity]);
+        c.Set(lit, "fogStart", ShaderUniformDataType.Float, [u.FogStart]);
+        c.Set(lit, "fogEnd", ShaderUniformDataType.Float, [u.FogEnd]);
+        c.Set(lit, "pointCount", ShaderUniformDataType.Int, [u.PointCount]);
+        c.Set(lit, "shadowStrength", ShaderUniformDataType.Float, [u.ShadowStrength]);
+        c.Set(lit, "surfaceGrain", ShaderUniformDataType.Float, [u.SurfaceGrain]);
+        if (u.ShadowStrength > 0) c.SetMatrix(lit, "lightVP", u.LightViewProjection);
+        if (u.PointCount > 0)
+        {
+            var positions = new float[u.PointCount * 4];
+            var colours = new float[u.PointCount * 3];
+            for (int i = 0; i < u.PointCount; i++)
+            {
+                pointPos[i].CopyTo(positions, i * 4);
+                pointCol[i].CopyTo(colours, i * 3);
+            }
+            c.Set(lit, "pointPosRange", ShaderUniformDataType.Vec4, positions, u.PointCount);
+            c.Set(lit, "pointColor", ShaderUniformDataType.Vec3, colours, u.PointCount);
+        }
+    }
 
     // ---------- the sun's shadow ----------
 
@@ -644,17 +730,23 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (!_litOk || !_shadowPlan.Active || !EnsureShadowMap()) return false;
         var view = _shadowPlan.View;
         var proj = _shadowPlan.Projection;
-        if (capture != null)
-        {
-            capture.ShadowView = view; capture.ShadowProjection = proj;
-            capture.ShadowTarget = _shadowRt; capture.ShadowMaterial = _depthMaterial;
-        }
         Raylib.BeginTextureMode(_shadowRt);
         Rlgl.ClearScreenBuffers();
         LoadCamera(view, proj);
         Rlgl.EnableDepthTest();
         // Both sides: thin parts and mirrored limbs cast whichever way they face.
         Rlgl.DisableBackfaceCulling();
+        if (capture != null)
+        {
+            capture.Shaders[_depthShader.Id] = (_depthSource.Vertex, _depthSource.Fragment);
+            capture.Samplers.Add((_lit.Id, "shadowMap", _shadowRt.Depth.Id));
+            if (_skinLit != null) capture.Samplers.Add((_skinLit.Shader.Id, "shadowMap", _shadowRt.Depth.Id));
+            capture.Begin(_shadowRt, TextureFilter.Point, depthOnly: true);
+            capture.Add(CaptureOp.ClearBuffers);
+            capture.Camera(view, proj, pushed: false);
+            capture.Add(CaptureOp.DepthTest, 1);
+            capture.Add(CaptureOp.Cull, 0);
+        }
         var frustum = _shadowPlan.Frustum;
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -670,6 +762,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
+        if (capture != null)
+        {
+            capture.Add(CaptureOp.Cull, 1);
+            capture.Add(CaptureOp.DepthTest, 0);
+            capture.Add(CaptureOp.End);
+        }
         return true;
     }
 
@@ -679,7 +777,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.DrawMesh(mesh, _depthMaterial, transposed);
         _draws++;
         _tris += mesh.TriangleCount;
-        capture?.ShadowDraws.Add(new RenderCapture.Draw(mesh, transposed, default, false));
+        capture?.Add(new CaptureCommand { Op = CaptureOp.Draw, Mesh = mesh, Id = _depthShader.Id, Color = _depthMaterial.Maps[0].Color, A = transposed });
     }
 
     bool EnsureShadowMap()
@@ -688,7 +786,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (_shadowFailed) return false;
         var vs = ContentFiles.Find("shaders/shadow.vs");
         var fs = ContentFiles.Find("shaders/shadow.fs");
-        if (vs != null && fs != null) _depthShader = Raylib.LoadShader(vs, fs);
+        if (vs != null && fs != null)
+        {
+            _depthShader = Raylib.LoadShader(vs, fs);
+            _depthSource = (File.ReadAllText(vs), File.ReadAllText(fs));
+        }
         uint fbo = 0, depth = 0;
         if (_depthShader.Id != 0 && _depthShader.Id != Rlgl.GetShaderIdDefault())
         {
@@ -812,30 +914,35 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             else
             {
                 var other = src.Id == _sceneRt.Id ? Ensure(ref _pingRt, sw, sh) : _sceneRt;
-                if (other != null && other.Value.Id == _pingRt.Id) Raylib.SetTextureFilter(_pingRt.Texture, sw != w ? TextureFilter.Bilinear : TextureFilter.Point);
+                if (other != null && other.Value.Id == _pingRt.Id)
+                {
+                    _pingFilter = sw != w ? TextureFilter.Bilinear : TextureFilter.Point;
+                    Raylib.SetTextureFilter(_pingRt.Texture, _pingFilter);
+                }
                 if (other == null) { dst = final; last = i; }
                 else dst = other;
             }
             Guard(fx, static (f, _) => f.BeforeDraw?.Invoke(f), 0);
-            ScreenPass? pass = null;
-            if (capture != null) capture.ScreenPasses.Add(pass = new ScreenPass { Shader = eh.Shader });
             Begin(dst);
-            Raylib.BeginShaderMode(eh.Shader);
+            if (dst != null) capture?.Begin(dst.Value, dst.Value.Id == _pingRt.Id ? _pingFilter : _sceneFilter);
+            BeginShader(eh);
             if (eh.Resolution >= 0)
             {
                 var size = i == last ? new Vector2(w, h) : new Vector2(sw, sh);
                 Raylib.SetShaderValue(eh.Shader, eh.Resolution, size, ShaderUniformDataType.Vec2);
-                pass?.Values.Add((eh.Resolution, new Vector4(size, 0, 0), ShaderUniformDataType.Vec2));
+                capture?.Set(eh.Shader, "resolution", ShaderUniformDataType.Vec2, [size.X, size.Y]);
             }
             if (eh.Time >= 0)
             {
                 Raylib.SetShaderValue(eh.Shader, eh.Time, (float)world.Time.UnscaledTime, ShaderUniformDataType.Float);
-                pass?.Values.Add((eh.Time, new Vector4((float)world.Time.UnscaledTime, 0, 0, 0), ShaderUniformDataType.Float));
+                capture?.Set(eh.Shader, "time", ShaderUniformDataType.Float, [(float)world.Time.UnscaledTime]);
             }
-            SetValues(fx, eh, pass);
+            SetValues(fx, eh, capture);
             if (i == last) Blit(src.Texture, w, h); else Blit(src.Texture, sw, sh);
             Raylib.EndShaderMode();
+            capture?.Add(CaptureOp.ShaderEnd);
             End(dst);
+            if (dst != null) capture?.Add(CaptureOp.End);
             if (dst != null) src = dst.Value;
             if (i == last) break;
         }
@@ -845,35 +952,44 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     void DrawCombined(World world, RenderTexture2D? final, int w, int h, int sw, int sh, RenderCapture? capture)
     {
         var eh = (EffectHandle)_combined.Native!;
-        ScreenPass? pass = null;
-        if (capture != null) capture.ScreenPasses.Add(pass = new ScreenPass { Shader = eh.Shader });
         for (int i = 0; i < _passes.Count; i++) Guard(_passes[i], static (f, _) => f.BeforeDraw?.Invoke(f), 0);
         Begin(final);
-        Raylib.BeginShaderMode(eh.Shader);
-        SetValue(eh, "resolution", new Vector4(w, h, 0, 0), ShaderUniformDataType.Vec2, pass);
-        SetValue(eh, "sourceSize", new Vector4(sw, sh, 0, 0), ShaderUniformDataType.Vec2, pass);
+        BeginShader(eh);
+        SetValue(eh, "resolution", new Vector4(w, h, 0, 0), ShaderUniformDataType.Vec2, capture);
+        SetValue(eh, "sourceSize", new Vector4(sw, sh, 0, 0), ShaderUniformDataType.Vec2, capture);
         for (int part = 0; part < ScreenPassPlan.PartCount; part++)
         {
             bool on = false;
             for (int i = 0; i < _passes.Count; i++) on |= ScreenPassPlan.PartOf(_passes[i]) == part;
-            SetValue(eh, ScreenPassPlan.PartFlag(part), new Vector4(on ? 1 : 0, 0, 0, 0), ShaderUniformDataType.Float, pass);
+            SetValue(eh, ScreenPassPlan.PartFlag(part), new Vector4(on ? 1 : 0, 0, 0, 0), ShaderUniformDataType.Float, capture);
         }
-        for (int i = 0; i < _passes.Count; i++) SetValues(_passes[i], eh, pass);
+        for (int i = 0; i < _passes.Count; i++) SetValues(_passes[i], eh, capture);
         Blit(_sceneRt.Texture, w, h);
         Raylib.EndShaderMode();
+        capture?.Add(CaptureOp.ShaderEnd);
         End(final);
     }
 
-    void SetValue(EffectHandle eh, string name, Vector4 v, ShaderUniformDataType type, ScreenPass? pass)
+    void BeginShader(EffectHandle eh)
+    {
+        Raylib.BeginShaderMode(eh.Shader);
+        if (_capture == null) return;
+        _capture.Shaders[eh.Shader.Id] = (null, eh.Source);
+        _capture.Add(new CaptureCommand { Op = CaptureOp.ShaderBegin, Id = eh.Shader.Id });
+    }
+
+    void SetValue(EffectHandle eh, string name, Vector4 v, ShaderUniformDataType type, RenderCapture? capture)
     {
         int loc = Location(eh, name);
         if (loc < 0) return;
         Raylib.SetShaderValue(eh.Shader, loc, v, type);
-        pass?.Values.Add((loc, v, type));
+        if (capture == null) return;
+        int size = type switch { ShaderUniformDataType.Float => 1, ShaderUniformDataType.Vec2 => 2, ShaderUniformDataType.Vec3 => 3, _ => 4 };
+        capture.Set(eh.Shader, name, type, new[] { v.X, v.Y, v.Z, v.W }.AsSpan(0, size));
     }
 
-    /// <summary>An effect's own values onto the shader of <paramref name="eh"/>, recorded for the benchmark's replay.</summary>
-    void SetValues(PostEffect fx, EffectHandle eh, ScreenPass? pass)
+    /// <summary>An effect's own values onto the shader of <paramref name="eh"/>.</summary>
+    void SetValues(PostEffect fx, EffectHandle eh, RenderCapture? capture)
     {
         foreach (var (name, v) in fx.Vectors)
         {
@@ -882,7 +998,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 1 => ShaderUniformDataType.Float, 2 => ShaderUniformDataType.Vec2,
                 3 => ShaderUniformDataType.Vec3, _ => ShaderUniformDataType.Vec4,
             };
-            SetValue(eh, name, v, type, pass);
+            SetValue(eh, name, v, type, capture);
         }
         foreach (var (name, sprite) in fx.Textures)
         {
@@ -890,12 +1006,19 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (loc < 0 || sprite == null) continue;
             var texture = Draw2D.TextureFor(sprite);
             Raylib.SetShaderValueTexture(eh.Shader, loc, texture);
-            pass?.Textures.Add((loc, texture));
+            if (capture == null) continue;
+            capture.Texture(texture, TextureFilter.Bilinear, TextureWrap.Clamp);
+            capture.Add(new CaptureCommand { Op = CaptureOp.SetTexture, Id = eh.Shader.Id, Id2 = texture.Id, Name = name });
         }
     }
 
-    static void Blit(Texture2D tex, int w, int h) =>
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+    void Blit(Texture2D tex, int w, int h)
+    {
+        var source = new Rectangle(0, 0, tex.Width, -tex.Height);
+        var to = new Rectangle(0, 0, w, h);
+        Raylib.DrawTexturePro(tex, source, to, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        _capture?.Blit(tex, source, to, new RColor(255, 255, 255, 255));
+    }
 
     static int Location(EffectHandle eh, string name)
     {
@@ -933,6 +1056,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             return false;
         }
         eh.Shader = shader;
+        eh.Source = source;
         eh.Ok = true;
         eh.Resolution = Raylib.GetShaderLocation(shader, "resolution");
         eh.Time = Raylib.GetShaderLocation(shader, "time");
@@ -989,7 +1113,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var col = C(c);
             var r = _right * (size * 0.5f);
             var u = _up * (size * 0.5f);
-            int start = _renderer._capture?.EffectCorners.Count ?? 0;
+            int start = _renderer._capture?.Corners.Count ?? 0;
             Rlgl.SetTexture(_renderer._soft.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -999,14 +1123,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             V(center + r + u, 1, 0);
             Rlgl.End();
             Rlgl.SetTexture(0);
-            Recorded(EffectCall.Kind.SoftQuads, col, start);
+            Recorded(0, _renderer._soft.Id, col, start);
         }
 
         public void Spot(Vector3 center, Vector3 halfRight, Vector3 halfForward, Color c)
         {
             if (c.A <= 0) return;
             var col = C(c);
-            int start = _renderer._capture?.EffectCorners.Count ?? 0;
+            int start = _renderer._capture?.Corners.Count ?? 0;
             Rlgl.SetTexture(_renderer._soft.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -1017,22 +1141,22 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             V(center - halfRight + halfForward, 0, 0);
             Rlgl.End();
             Rlgl.SetTexture(0);
-            Recorded(EffectCall.Kind.SoftQuads, col, start);
+            Recorded(0, _renderer._soft.Id, col, start);
         }
 
         void V(Vector3 p, float s, float t)
         {
             Rlgl.TexCoord2f(s, t);
             Rlgl.Vertex3f(p.X, p.Y, p.Z);
-            _renderer._capture?.EffectCorners.Add((p, new Vector2(s, t)));
+            _renderer._capture?.Corners.Add((p, new Vector2(s, t)));
         }
 
-        void Recorded(EffectCall.Kind what, RColor col, int start)
+        void Recorded(int mode, uint texture, RColor col, int start)
         {
             var capture = _renderer._capture;
             if (capture == null) return;
-            capture.SoftTexture = _renderer._soft;
-            capture.Effects.Add(new EffectCall(what, col, start, capture.EffectCorners.Count - start));
+            if (texture != 0) capture.Texture(_renderer._soft, TextureFilter.Bilinear);
+            capture.Geometry(mode, texture, col, start, 3);
         }
 
         public void Line(Vector3 a, Vector3 b, Color c)
@@ -1040,10 +1164,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Raylib.DrawLine3D(a, b, C(c));
             var capture = _renderer._capture;
             if (capture == null) return;
-            int start = capture.EffectCorners.Count;
-            capture.EffectCorners.Add((a, Vector2.Zero));
-            capture.EffectCorners.Add((b, Vector2.Zero));
-            Recorded(EffectCall.Kind.Lines, C(c), start);
+            int start = capture.Corners.Count;
+            capture.Corners.Add((a, Vector2.Zero));
+            capture.Corners.Add((b, Vector2.Zero));
+            Recorded(1, 0, C(c), start);
         }
 
         public void Triangles(ReadOnlySpan<Vector3> corners, Color c)
@@ -1052,7 +1176,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (n == 0 || c.A <= 0) return;
             var col = C(c);
             var capture = _renderer._capture;
-            int start = capture?.EffectCorners.Count ?? 0;
+            int start = capture?.Corners.Count ?? 0;
             Rlgl.Begin(DrawMode.Triangles);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
             // Both windings, so the side faced away is not culled.
@@ -1063,12 +1187,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             }
             Rlgl.End();
             _renderer._tris += n / 3 * 2;
-            Recorded(EffectCall.Kind.Triangles, col, start);
+            Recorded(2, 0, col, start);
 
             void T(Vector3 p)
             {
                 Rlgl.Vertex3f(p.X, p.Y, p.Z);
-                capture?.EffectCorners.Add((p, Vector2.Zero));
+                capture?.Corners.Add((p, Vector2.Zero));
             }
         }
     }

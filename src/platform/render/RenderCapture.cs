@@ -24,186 +24,125 @@ public struct LitUniforms : IEquatable<LitUniforms>
     public override readonly int GetHashCode() => HashCode.Combine(LightDir, LightColor, Ambient, FogMode, FogDensity);
 }
 
-/// <summary>One Raylib call the interface made, with what it was given.</summary>
-public struct InterfaceCall
+/// <summary>What one recorded call did, in the order the frame made them.</summary>
+public enum CaptureOp
 {
-    public enum Kind { Rect, TurnedRect, Rounded, Outline, Circle, Line, Quads, Picture, Glyph, ClipBegin, ClipEnd }
+    /// <summary>Into an off-screen picture (<see cref="CaptureCommand.Id"/>, a colour or depth texture id), redrawn every <see cref="CaptureCommand.N"/> frames.</summary>
+    Begin, End, Clear, ClearDepth, ClearBuffers,
+    /// <summary>View <see cref="CaptureCommand.A"/> and projection <see cref="CaptureCommand.B"/>; N 1 pushed (popped by End3D), 0 loaded in place.</summary>
+    Camera, End3D, DepthTest, DepthMask, Cull, Sky,
+    /// <summary>
+    /// A uniform of shader Id by name: type N (float, vec2, vec3, vec4, int, mat4, 6: a matrix array loaded in one call), M of them,
+    /// values in <see cref="CaptureCommand.Values"/>.
+    /// </summary>
+    Set,
+    /// <summary>A sampler of shader Id by name, given texture Id2.</summary>
+    SetTexture,
+    /// <summary>Mesh drawn with shader Id, colour, world matrix A (as given to Raylib), N 1 when mirrored; the mesh's own triangle count says how many of its leading triangles.</summary>
+    Draw,
+    /// <summary>Immediate corners Start..Start+Count of <see cref="RenderCapture.Corners"/>: N 0 quads, 1 lines, 2 triangles; texture Id (0 none); M 2 or 3 dimensions.</summary>
+    Geometry,
+    Batch, Flush, ShaderBegin, ShaderEnd,
+    /// <summary>Texture Id from rectangle S onto R.</summary>
+    Blit,
+    /// <summary>Where the frame's parts start: Name is "world", "effects", "screen" or "interface".</summary>
+    Part,
+    Rect, TurnedRect, Rounded, Outline, Circle, Line, Picture, Glyph, Clip, Unclip,
+}
 
-    public Kind What;
-    public Rectangle Rect, Source;
-    public Vector2 A, B;
+/// <summary>One recorded call; which fields mean what is said at each <see cref="CaptureOp"/>.</summary>
+public struct CaptureCommand
+{
+    public CaptureOp Op;
+    public uint Id, Id2;
+    public int N, M, Start, Count;
+    public Mesh Mesh;
+    public Matrix4x4 A, B;
+    public RColor Color, Color2;
+    public Rectangle R, S;
+    public Vector2 P, Q;
     public float F;
-    public int N;
-    public RColor Color;
-    public Texture2D Texture;
-    public Font Font;
-    /// <summary>For quads: where their corners start in <see cref="RenderCapture.InterfaceCorners"/>, and how many.</summary>
-    public int Start, Count;
-}
-
-/// <summary>One immediate-mode draw of the world's effects (particles, lines, vision cones), with its corners in <see cref="RenderCapture.EffectCorners"/>.</summary>
-public readonly record struct EffectCall(EffectCall.Kind What, RColor Color, int Start, int Count)
-{
-    public enum Kind { SoftQuads, Lines, Triangles }
-}
-
-/// <summary>One pass of a screen effect over the frame: its shader and the values it was given.</summary>
-public sealed class ScreenPass
-{
-    public Shader Shader;
-    public readonly List<(int Location, Vector4 Value, ShaderUniformDataType Type)> Values = new();
-    public readonly List<(int Location, Texture2D Texture)> Textures = new();
+    public string? Name;
+    public float[]? Values;
 }
 
 /// <summary>
-/// What the screen camera drew in one frame: its meshes in order with their matrices and colours,
-/// its view and its lighting, its effects, the screen effects' passes, and the interface's Raylib calls over it. A benchmark replays it with
-/// bare Raylib calls to see what the engine costs.
+/// Everything one frame drew, as the calls it made: every camera's pass with its picture, the sun's depth pass, the
+/// world's effects, the screen effects and the interface, with the shaders' sources, the pictures' filters and the
+/// fonts behind them. A benchmark writes it out and draws it again in a program of Raylib calls alone.
 /// </summary>
 public sealed class RenderCapture
 {
-    /// <param name="World">Already transposed for Raylib.</param>
-    public readonly record struct Draw(Mesh Mesh, Matrix4x4 World, RColor Color, bool Mirrored)
-    {
-        /// <summary>For a merged group's draw: its joint matrices (transposed for Raylib), loaded into <see cref="Material"/>'s shader at <see cref="JointsLocation"/>.</summary>
-        public Matrix4x4[]? Joints { get; init; }
-        public Material Material { get; init; }
-        public int JointsLocation { get; init; }
-
-        /// <summary>Draws a merged group as the game did: its joints into its shader, then its mesh with its own material.</summary>
-        public void DrawSkinned()
-        {
-            RaylibRenderer.SetJoints(Material.Shader, JointsLocation, Joints!, Joints!.Length);
-            Raylib.DrawMesh(Mesh, Material, World);
-        }
-    }
-
-    /// <summary>The sky's two bands behind the world: a fade from <c>Upper</c> at the top to <c>Low</c> at the horizon, then <c>Low</c>.</summary>
-    public readonly record struct SkyBands(int Width, int Height, int Horizon, RColor Upper, RColor Low)
-    {
-        public void Draw()
-        {
-            if (Horizon > 0) Raylib.DrawRectangleGradientV(0, 0, Width, Horizon, Upper, Low);
-            if (Horizon < Height) Raylib.DrawRectangle(0, Horizon, Width, Height - Horizon, Low);
-        }
-    }
-
-    /// <summary>The sky drawn behind the screen camera's world, if any.</summary>
-    public SkyBands? Sky;
-    public readonly List<Draw> Draws = new();
-    /// <summary>The sun's depth pass drawn before the camera (none when <see cref="ShadowDraws"/> is empty): its meshes, matrices, target and material.</summary>
-    public readonly List<Draw> ShadowDraws = new();
-    public Matrix4x4 ShadowView, ShadowProjection;
-    public RenderTexture2D ShadowTarget;
-    public Material ShadowMaterial;
-    public Matrix4x4 View, Projection;
-    public RColor ClearColor;
-    public LitUniforms Lighting;
-    public readonly Vector4[] PointPositions = new Vector4[4];
-    public readonly Vector3[] PointColors = new Vector3[4];
-    public readonly List<EffectCall> Effects = new();
-    /// <summary>World position and texture coordinate of each corner the effects drew.</summary>
-    public readonly List<(Vector3 Position, Vector2 Uv)> EffectCorners = new();
-    /// <summary>The soft round picture particles are drawn with.</summary>
-    public Texture2D SoftTexture;
-    public readonly List<ScreenPass> ScreenPasses = new();
-    /// <summary>The size the world was drawn at (smaller than the window under a render scale).</summary>
-    public int SceneWidth, SceneHeight;
-    public readonly List<InterfaceCall> Interface = new();
-    /// <summary>Screen position and texture coordinate of each corner of the interface's textured quads.</summary>
-    public readonly List<(Vector2 Position, Vector2 Uv)> InterfaceCorners = new();
-
-    public int Triangles
-    {
-        get { int n = 0; foreach (var d in Draws) n += d.Mesh.TriangleCount; return n; }
-    }
+    public readonly List<CaptureCommand> Commands = new();
+    /// <summary>Corners of immediate geometry: position (z 0 for the interface's) and texture coordinate.</summary>
+    public readonly List<(Vector3 Position, Vector2 Uv)> Corners = new();
+    /// <summary>Source text of each shader used, by its id (a null vertex stage is Raylib's default).</summary>
+    public readonly Dictionary<uint, (string? Vertex, string Fragment)> Shaders = new();
+    /// <summary>Filter and wrap of the textures read, by id, where the game set them (others keep Raylib's point and repeat).</summary>
+    public readonly Dictionary<uint, (Texture2D Texture, TextureFilter Filter, TextureWrap Wrap)> Textures = new();
+    /// <summary>Off-screen pictures drawn into, by colour texture id (depth id for a depth-only one).</summary>
+    public readonly Dictionary<uint, (RenderTexture2D Target, TextureFilter Filter, bool DepthOnly)> Targets = new();
+    /// <summary>Fonts of the glyphs, by atlas texture id: the TTF file (null: the built-in font), its pixel size and characters.</summary>
+    public readonly Dictionary<uint, (Font Font, string? File, int Pixels, int[] Codepoints)> Fonts = new();
+    /// <summary>Samplers every mesh drawn with a shader reads: (shader, name, texture).</summary>
+    public readonly List<(uint Shader, string Name, uint Texture)> Samplers = new();
+    /// <summary>Off-screen cameras that showed an older picture this frame instead of drawing.</summary>
+    public int HeldPictures;
+    public int MeshDraws, Triangles, InterfaceCalls;
 
     internal void Clear()
     {
-        Draws.Clear();
-        ShadowDraws.Clear();
-        Sky = null;
-        Effects.Clear();
-        EffectCorners.Clear();
-        ScreenPasses.Clear();
-        Interface.Clear();
-        InterfaceCorners.Clear();
+        Commands.Clear();
+        Corners.Clear();
+        Shaders.Clear();
+        Textures.Clear();
+        Targets.Clear();
+        Fonts.Clear();
+        Samplers.Clear();
+        HeldPictures = MeshDraws = Triangles = InterfaceCalls = 0;
     }
 
-    internal void Add(InterfaceCall call) => Interface.Add(call);
-
-    /// <summary>Replays the sun's depth pass into its picture, with Raylib alone, as the game drew it before the camera.</summary>
-    public void DrawShadowPass()
+    internal void Add(in CaptureCommand c)
     {
-        if (ShadowDraws.Count == 0) return;
-        Raylib.BeginTextureMode(ShadowTarget);
-        Rlgl.ClearScreenBuffers();
-        RaylibRenderer.LoadCamera(ShadowView, ShadowProjection);
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        foreach (var d in ShadowDraws)
-        {
-            if (d.Joints != null) d.DrawSkinned();
-            else Raylib.DrawMesh(d.Mesh, ShadowMaterial, d.World);
-        }
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Raylib.EndTextureMode();
+        Commands.Add(c);
+        if (c.Op == CaptureOp.Draw) { MeshDraws++; Triangles += c.Mesh.TriangleCount; }
+        else if (c.Op >= CaptureOp.Rect) InterfaceCalls++;
     }
 
-    /// <summary>Replays the effects as they were drawn, with rlgl alone, inside the camera's 3D pass; like the game, without writing depth.</summary>
-    public void DrawEffects()
+    internal void Add(CaptureOp op, int n = 0) => Add(new CaptureCommand { Op = op, N = n });
+
+    internal void Set(Shader shader, string name, ShaderUniformDataType type, ReadOnlySpan<float> values, int count = 1)
     {
-        foreach (var e in Effects)
+        int kind = type switch
         {
-            if (e.What == EffectCall.Kind.SoftQuads) Rlgl.SetTexture(SoftTexture.Id);
-            Rlgl.Begin(e.What switch { EffectCall.Kind.SoftQuads => DrawMode.Quads, EffectCall.Kind.Lines => DrawMode.Lines, _ => DrawMode.Triangles });
-            Rlgl.Color4ub(e.Color.R, e.Color.G, e.Color.B, e.Color.A);
-            for (int i = e.Start; i < e.Start + e.Count; i++)
-            {
-                var (p, uv) = EffectCorners[i];
-                if (e.What == EffectCall.Kind.SoftQuads) Rlgl.TexCoord2f(uv.X, uv.Y);
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
-            }
-            Rlgl.End();
-            if (e.What == EffectCall.Kind.SoftQuads) Rlgl.SetTexture(0);
-        }
-        Rlgl.DisableDepthMask();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+            ShaderUniformDataType.Float => 0, ShaderUniformDataType.Vec2 => 1, ShaderUniformDataType.Vec3 => 2,
+            ShaderUniformDataType.Vec4 => 3, ShaderUniformDataType.Int => 4, _ => throw new ArgumentException($"uniform type {type}"),
+        };
+        Add(new CaptureCommand { Op = CaptureOp.Set, Id = shader.Id, Name = name, N = kind, M = count, Values = values.ToArray() });
     }
 
-    /// <summary>Replays the interface's calls as they were made, with Raylib alone.</summary>
-    public void DrawInterface()
+    internal void SetMatrix(Shader shader, string name, Matrix4x4 m) =>
+        Add(new CaptureCommand { Op = CaptureOp.Set, Id = shader.Id, Name = name, N = 5, M = 1,
+            Values = [m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44] });
+
+    internal void Begin(RenderTexture2D target, TextureFilter filter, int every = 1, bool depthOnly = false)
     {
-        foreach (var c in Interface)
-        {
-            switch (c.What)
-            {
-                case InterfaceCall.Kind.Rect: Raylib.DrawRectangleRec(c.Rect, c.Color); break;
-                case InterfaceCall.Kind.TurnedRect: Raylib.DrawRectanglePro(c.Rect, c.A, c.F, c.Color); break;
-                case InterfaceCall.Kind.Rounded: Raylib.DrawRectangleRounded(c.Rect, c.F, c.N, c.Color); break;
-                case InterfaceCall.Kind.Outline: Raylib.DrawRectangleLinesEx(c.Rect, c.F, c.Color); break;
-                case InterfaceCall.Kind.Circle: Raylib.DrawCircleV(c.A, c.F, c.Color); break;
-                case InterfaceCall.Kind.Line: Raylib.DrawLineEx(c.A, c.B, c.F, c.Color); break;
-                case InterfaceCall.Kind.Picture: Raylib.DrawTexturePro(c.Texture, c.Source, c.Rect, Vector2.Zero, 0, c.Color); break;
-                case InterfaceCall.Kind.Glyph: Raylib.DrawTextCodepoint(c.Font, c.N, c.A, c.F, c.Color); break;
-                case InterfaceCall.Kind.ClipBegin: Raylib.BeginScissorMode((int)c.Rect.X, (int)c.Rect.Y, (int)c.Rect.Width, (int)c.Rect.Height); break;
-                case InterfaceCall.Kind.ClipEnd: Raylib.EndScissorMode(); break;
-                case InterfaceCall.Kind.Quads:
-                    Rlgl.SetTexture(c.Texture.Id);
-                    Rlgl.Begin(DrawMode.Quads);
-                    Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
-                    for (int i = c.Start; i < c.Start + c.Count; i++)
-                    {
-                        var (p, uv) = InterfaceCorners[i];
-                        Rlgl.TexCoord2f(uv.X, uv.Y);
-                        Rlgl.Vertex2f(p.X, p.Y);
-                    }
-                    Rlgl.End();
-                    Rlgl.SetTexture(0);
-                    break;
-            }
-        }
+        uint id = depthOnly ? target.Depth.Id : target.Texture.Id;
+        Targets[id] = (target, filter, depthOnly);
+        Add(new CaptureCommand { Op = CaptureOp.Begin, Id = id, N = Math.Max(1, every) });
     }
+
+    internal void Camera(Matrix4x4 view, Matrix4x4 proj, bool pushed) =>
+        Add(new CaptureCommand { Op = CaptureOp.Camera, A = view, B = proj, N = pushed ? 1 : 0 });
+
+    internal void Blit(Texture2D texture, Rectangle source, Rectangle to, RColor tint) =>
+        Add(new CaptureCommand { Op = CaptureOp.Blit, Id = texture.Id, S = source, R = to, Color = tint });
+
+    /// <summary>Immediate geometry whose corners were added since <paramref name="start"/>.</summary>
+    internal void Geometry(int mode, uint texture, RColor color, int start, int dimensions) =>
+        Add(new CaptureCommand { Op = CaptureOp.Geometry, N = mode, Id = texture, Color = color, Start = start, Count = Corners.Count - start, M = dimensions });
+
+    internal void Part(string name) => Add(new CaptureCommand { Op = CaptureOp.Part, Name = name });
+
+    internal void Texture(Texture2D texture, TextureFilter filter, TextureWrap wrap = TextureWrap.Repeat) => Textures[texture.Id] = (texture, filter, wrap);
 }

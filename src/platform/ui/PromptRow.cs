@@ -52,6 +52,33 @@ public sealed class PromptRow : Component
     {
         _canvas = FindCanvas();
         World.Input.TouchZoneHitTest = OnTouchZone;
+        MakeRoom();
+    }
+
+    /// <summary>
+    /// A chip and a hiding group for every control of the canvas that can ever ask for one, made with the level,
+    /// so a control coming up in play (a pickup's use button) costs nothing then.
+    /// </summary>
+    void MakeRoom()
+    {
+        if (_canvas == null) return;
+        var controls = _canvas.Owner.GetComponentsInChildren<ControlButton>(includeInactive: true);
+        int prompts = 0;
+        for (int i = 0; i < controls.Count; i++)
+        {
+            var c = controls[i];
+            if (c.PromptAction == null) continue;
+            prompts++;
+            if (!_hidden.ContainsKey(c)) _hidden[c] = c.Owner.AddComponent<CanvasGroup>();
+            NameOf(c);   // its words, worked out and kept
+        }
+        while (_chips.Count < prompts)
+        {
+            var chip = NewChip(_chips.Count);
+            chip.Owner.SetActive(false);
+            _chips.Add(chip);
+        }
+        _shown.Capacity = Math.Max(_shown.Capacity, prompts);
     }
 
     public override void OnDestroy()
@@ -339,7 +366,7 @@ public sealed class PromptChip : Selectable
     public Text? Count { get; internal set; }
     public ControlButton? Control { get; private set; }
     Text? _countSource;
-    readonly List<Text> _texts = new();
+    readonly List<Text> _texts = new(8);   // sized for a control's texts, so a first showing makes no garbage
     internal bool HasCount => _countSource != null;
 
     public PromptChip() { Navigable = false; }

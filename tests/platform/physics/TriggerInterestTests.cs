@@ -48,6 +48,52 @@ public class TriggerInterestTests
         Assert.Equal(reported ? 1 : 0, pairsInside);
     }
 
+    sealed class NodeSeeker : Component
+    {
+        static readonly string[] Nodes = { "Node" };
+        public readonly List<string> Events = new();
+        public override IReadOnlyList<string> TriggerReportTags => Nodes;
+        public override void OnTriggerEnter(Collider other) => Events.Add("+" + other.Owner.Name);
+        public override void OnTriggerExit(Collider other) => Events.Add("-" + other.Owner.Name);
+    }
+
+    // A walker that takes reports about path nodes, of which there are far more than a short list holds, so its
+    // scan looks along its stretch of the level: it meets each node it passes (and a long one beside the path)
+    // once, in order, and none it does not pass.
+    [Theory]
+    [InlineData(1f)]    // east along the row
+    [InlineData(-1f)]   // west, from the far end
+    public void A_walker_among_many_path_nodes_meets_exactly_those_it_passes(float heading)
+    {
+        var w = Harness.NewWorld();
+        NodeSeeker seeker = null!;
+        CharacterMover walker = null!;
+        w.Build(() =>
+        {
+            PhysicsFixtures.Floor(w, size: 120);
+            for (int i = 0; i < 40; i++)
+                PhysicsFixtures.Box(w, "Node" + i, new Vector3(-40 + i * 2, 0.5f, i % 2 == 0 ? 0 : 6), new Vector3(0.5f, 1, 0.5f), trigger: true, tag: "Node");
+            // Longer than any stretch the scan looks along.
+            PhysicsFixtures.Box(w, "Quay", new Vector3(0, 0.5f, 1.5f), new Vector3(60, 1, 0.5f), trigger: true, tag: "Node");
+            // Shorter: found by where it starts, well behind the walker by the time it leaves it.
+            PhysicsFixtures.Box(w, "Plaza", new Vector3(0, 0.5f, 2f), new Vector3(10, 1, 0.5f), trigger: true, tag: "Node");
+            walker = PhysicsFixtures.Mover(w, "Walker", new Vector3(heading > 0 ? -42 : 42, 0.02f, 0), "Untagged");
+            seeker = walker.Owner.AddComponent(new NodeSeeker());
+        });
+        w.Walk(walker, new Vector3(4 * heading, 0, 0), 525);   // 42 m at 4 m/s
+        Assert.InRange(walker.Transform.Position.X * heading, -0.5f, 0.5f);
+        w.Walk(walker, new Vector3(0, 0, 2), 50);                       // off the path, onto the quay and the plaza
+        w.Walk(walker, new Vector3(4 * heading, 0, 0), 525);   // on to the far end
+
+        // The even nodes lie on the path (z 0), the one at the turn (x 0) included; the odd ones 6 m off it. Turned,
+        // the walker brushes the quay (z 1.5) along its length.
+        var passed = Enumerable.Range(0, 40).Where(i => i % 2 == 0 && (heading > 0 ? -40 + i * 2 <= 0 : -40 + i * 2 >= 0))
+            .Select(i => "Node" + i);
+        if (heading < 0) passed = passed.Reverse();
+        var expected = passed.SelectMany(n => new[] { "+" + n, "-" + n }).Concat(new[] { "+Quay", "+Plaza", "-Plaza", "-Quay" }).ToArray();
+        Assert.Equal(expected, seeker.Events);
+    }
+
     [Fact]
     public void A_crowd_of_overlapping_volumes_holds_only_the_players_pairs_while_it_moves()
     {

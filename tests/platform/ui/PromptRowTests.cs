@@ -139,6 +139,31 @@ public class PromptRowTests
         Assert.Equal(new[] { "L3 Run", "RB Open", "X Punch" }, Chips(h));
     }
 
+    // A pickup's use button first coming up in play: its chip and its hiding group were made with the row.
+    [Fact]
+    public void A_control_coming_up_for_the_first_time_in_play_makes_no_garbage()
+    {
+        var h = Build();
+        h.W.Input.Layout = HudLayout.Keyboard;
+        h.W.RunFrames(1);
+        // The same steps once with another control, so only the first showing of this one is measured.
+        h.Punch.Owner.SetActive(false);
+        h.W.RunFrames(1);
+        h.Punch.Owner.SetActive(true);
+        h.W.RunFrames(1);
+        // Its own first start (its graphics, its registration) is the level's business, not the row's.
+        h.Use.Owner.SetActive(true);
+        h.Use.Owner.SetActive(false);
+        h.W.RunFrames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Use.Owner.SetActive(true);
+        h.W.RunFrames(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains("E Use", Chips(h));
+        Assert.True(Hidden(h.Use));
+    }
+
     [Fact]
     public void The_chips_read_the_live_bindings()
     {
