@@ -10,7 +10,7 @@ namespace BareFrame;
 /// Draws a captured frame (see <see cref="CaptureFormat"/>) over and over with Raylib's own calls, to show what the
 /// same pictures cost without a game around them.
 /// <code>
-/// Bare FOLDER [--frames N] [--warmup N] [--shot FILE] [--world-only]   N frames, one "frame MS" line each
+/// Bare FOLDER [--frames N] [--warmup N] [--shot FILE] [--world-only] [--at X Y]   N frames, one "frame MS" line each
 /// Bare FOLDER --serve [--warmup N]     "ready" once warm, then on stdin: "frames N [world]", "shot FILE", "quit";
 ///                                      each "frames" answers its "frame MS" lines and "done"
 /// </code>
@@ -44,6 +44,9 @@ public static unsafe class Program
         Raylib.InitWindow(frame.Width, frame.Height, "bare");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("bare: the window could not be opened"); return 1; }
         Raylib.SetExitKey(KeyboardKey.Null);
+        int at = Array.IndexOf(args, "--at");
+        if (at >= 0 && at + 2 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, Inv, out int x) && int.TryParse(args[at + 2], NumberStyles.Integer, Inv, out int y))
+            Raylib.SetWindowPosition(x, y);
         var player = new Player(args[0], frame);
         int drawn = 0;
         for (int i = 0; i < warmup; i++) player.Draw(drawn++, worldOnly, null);
