@@ -63,6 +63,20 @@ public class MainMenuSettingsTests
     }
 
     [Fact]
+    public void The_daily_reward_waits_for_a_settings_window_opened_before_it_came_up()
+    {
+        var f = Opened();
+        f.Menu.Settings();
+        f.World.RunFor(4f);
+        // The settings window is still the one on top, with no prize over it.
+        Assert.True(f.World.UIEvents.TopPanel!.Transform.IsChildOf(f.Menu.SettingsPanel!.Transform));
+        f.Menu.Settings();
+        f.World.RunFor(2f);
+        Assert.False(f.Menu.SettingsPanel!.ActiveSelf);
+        Assert.Equal("RewardWindow", f.World.UIEvents.TopPanel?.Name);
+    }
+
+    [Fact]
     public void Settings_opens_its_window_and_closing_hides_the_panel_half_a_second_later()
     {
         var f = Opened();

@@ -330,7 +330,14 @@ public sealed class MainMenuController : Component, ICoinDisplay, IBackKeyTaker
         if (levelCoinText != null) levelCoinText.Value = coins;
     }
 
-    public void enableRewardPanel() => dailyRewardPanel?.SetActive(true);
+    Action? _rewardRetry;
+
+    public void enableRewardPanel()
+    {
+        // A window the player opened first keeps the screen: the prize comes up once it is put away.
+        if (SettingsPanel?.ActiveSelf == true || RebindPanel?.ActiveSelf == true) { Invoke(_rewardRetry ??= enableRewardPanel, 0.5f); return; }
+        dailyRewardPanel?.SetActive(true);
+    }
 
     // ---------- changes of panel ----------
 
