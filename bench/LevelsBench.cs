@@ -443,7 +443,7 @@ public static class LevelsBench
         double lo = double.MaxValue, hi = 0;
         var ratios = new List<double>();
         var worldOnlyRatios = new List<double>();
-        using (var child = BareChild.Start(bare, folder))
+        using (var child = BareChild.Start(bare, folder, BesideOurs()))
         {
             child.Shot(bareShot);
             row.SamePixels = SamePixels(oursShot, bareShot);
@@ -501,6 +501,28 @@ public static class LevelsBench
         Console.WriteLine($"levels.{row.Level}.window_bare_operations {frame.Ops.Count}");
     }
 
+    /// <summary>
+    /// Where bare's window goes: clear of ours where the screen has room. A window under another is cheaper to show (the display
+    /// server copies only what can be seen), so an overlap would flatter the one beneath.
+    /// </summary>
+    static (int X, int Y) BesideOurs()
+    {
+        var ours = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int m = Raylib.GetCurrentMonitor();
+        int sw = Raylib.GetMonitorWidth(m), sh = Raylib.GetMonitorHeight(m);
+        (int X, int Y)[] spots = [((int)ours.X + w, (int)ours.Y), ((int)ours.X, (int)ours.Y + h), ((int)ours.X - w, (int)ours.Y), ((int)ours.X, (int)ours.Y - h)];
+        foreach (var (x, y) in spots)
+            if (x >= 0 && y >= 0 && x + w <= sw && y + h <= sh) return (x, y);
+        // Ours into the corner, bare beside it, if the screen is wide or tall enough for two.
+        Raylib.SetWindowPosition(0, 0);
+        if (2 * w <= sw) return (w, 0);
+        if (2 * h <= sh) return (0, h);
+        int overlapX = Math.Max(0, 2 * w - sw), overlapY = Math.Max(0, 2 * h - sh);
+        Console.WriteLine(string.Create(Inv, $"levels.window_overlap {overlapX * (double)overlapY / (w * (double)h):0.00} (a screen of {sw}x{sh} cannot hold both windows apart)"));
+        return (Math.Max(0, sw - w), Math.Max(0, sh - h));
+    }
+
     static int CountScreenPasses(Frame frame)
     {
         int n = 0;
@@ -520,11 +542,11 @@ public static class LevelsBench
 
         BareChild(Process p) { _process = p; }
 
-        public static BareChild Start(string dll, string folder)
+        public static BareChild Start(string dll, string folder, (int X, int Y) at)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             // Warm before any frame counts: its start-up, the driver's first compiles and the JIT are not the frame's cost.
-            foreach (var a in new[] { dll, folder, "--serve", "--warmup", "120" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { dll, folder, "--serve", "--warmup", "120", "--at", at.X.ToString(Inv), at.Y.ToString(Inv) }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi) ?? throw new InvalidOperationException("the bare program did not start");
             p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("bare: " + e.Data); };
             p.BeginErrorReadLine();

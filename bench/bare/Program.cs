@@ -10,7 +10,7 @@ namespace BareFrame;
 /// Draws a captured frame (see <see cref="CaptureFormat"/>) over and over with Raylib's own calls, to show what the
 /// same pictures cost without a game around them.
 /// <code>
-/// Bare FOLDER [--frames N] [--warmup N] [--shot FILE] [--world-only]   N frames, one "frame MS" line each
+/// Bare FOLDER [--frames N] [--warmup N] [--shot FILE] [--world-only] [--at X Y]   N frames, one "frame MS" line each
 /// Bare FOLDER --serve [--warmup N]     "ready" once warm, then on stdin: "frames N [world]", "shot FILE", "quit";
 ///                                      each "frames" answers its "frame MS" lines and "done"
 /// </code>
@@ -44,6 +44,9 @@ public static unsafe class Program
         Raylib.InitWindow(frame.Width, frame.Height, "bare");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("bare: the window could not be opened"); return 1; }
         Raylib.SetExitKey(KeyboardKey.Null);
+        int at = Array.IndexOf(args, "--at");
+        if (at >= 0 && at + 2 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, Inv, out int x) && int.TryParse(args[at + 2], NumberStyles.Integer, Inv, out int y))
+            Raylib.SetWindowPosition(x, y);
         var player = new Player(args[0], frame);
         int drawn = 0;
         for (int i = 0; i < warmup; i++) player.Draw(drawn++, worldOnly, null);
@@ -218,6 +221,7 @@ sealed unsafe class Player
         uint fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        CompareInSampler(depth);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) Console.Error.WriteLine("bare: the depth picture is incomplete on this driver");
         Rlgl.DisableFramebuffer();
@@ -227,6 +231,28 @@ sealed unsafe class Player
             Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
             Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
         };
+    }
+
+    /// <summary>The lit shader reads the shadow picture through a comparing sampler, filtered, as the game sets it.</summary>
+    static void CompareInSampler(uint depth)
+    {
+        try
+        {
+            var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            if (!NativeLibrary.TryGetExport(lib, "glad_glTexParameteri", out var p) || !NativeLibrary.TryGetExport(lib, "glad_glBindTexture", out var b)) return;
+            var param = (delegate* unmanaged<int, int, int, void>)*(IntPtr*)p;
+            var bind = (delegate* unmanaged<int, uint, void>)*(IntPtr*)b;
+            const int Texture2D = 0x0DE1;
+            bind(Texture2D, depth);
+            param(Texture2D, 0x884C, 0x884E);   // compare mode: against the reference
+            param(Texture2D, 0x884D, 0x0203);   // passes where less or equal
+            param(Texture2D, 0x2801, 0x2601);   // linear: four compares blended
+            param(Texture2D, 0x2800, 0x2601);
+            bind(Texture2D, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+        }
     }
 
     /// <summary>The driver's glFlush through Raylib's GL loader, as the game hands the world over early; none where it is not exported.</summary>
@@ -291,7 +317,11 @@ sealed unsafe class Player
                 case Verb.End3D: Raylib.EndMode3D(); break;
                 case Verb.DepthTest: if (op.Ints[0] != 0) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest(); break;
                 case Verb.DepthMask: if (op.Ints[0] != 0) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); break;
-                case Verb.Cull: if (op.Ints[0] != 0) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); break;
+                case Verb.Cull:
+                    // 2 keeps only the faces turned away (the sun's pass of the level's solids).
+                    if (op.Ints[0] != 0) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+                    Rlgl.SetCullFace(op.Ints[0] == 2 ? 0 : 1);
+                    break;
                 case Verb.Sky:
                 {
                     int w = op.Ints[0], h = op.Ints[1], horizon = op.Ints[2];

@@ -70,8 +70,12 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
         (byte)(MathX.Clamp01(c.R) * 255 + 0.5f), (byte)(MathX.Clamp01(c.G) * 255 + 0.5f),
         (byte)(MathX.Clamp01(c.B) * 255 + 0.5f), (byte)(MathX.Clamp01(c.A) * 255 + 0.5f));
 
+    // A fully clear shape (a faded-out cover) would still be blended over every pixel it covers.
+    static bool Clear(Color c) => c.A < 0.5f / 255f;
+
     public void Rect(RectF r, Color c, float rotationDegrees = 0)
     {
+        if (Clear(c)) return;
         r = S(r);
         if (rotationDegrees == 0)
         {
@@ -89,6 +93,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     public void RoundedRect(RectF r, float radius, Color c)
     {
+        if (Clear(c)) return;
         r = S(r);
         radius *= _k;
         float shortest = MathF.Min(r.W, r.H);
@@ -102,6 +107,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     public void RectOutline(RectF r, float thickness, Color c)
     {
+        if (Clear(c)) return;
         r = S(r);
         var rect = new Rectangle(r.X, r.Y, r.W, r.H);
         Raylib.DrawRectangleLinesEx(rect, thickness * _k, C(c));
@@ -110,12 +116,14 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     public void Circle(Vector2 center, float radius, Color c)
     {
+        if (Clear(c)) return;
         Raylib.DrawCircleV(center * _k, radius * _k, C(c));
         Record(CaptureOp.Circle, default, C(c), radius * _k, a: center * _k);
     }
 
     public void Line(Vector2 a, Vector2 b, float thickness, Color c)
     {
+        if (Clear(c)) return;
         Raylib.DrawLineEx(a * _k, b * _k, thickness * _k, C(c));
         Record(CaptureOp.Line, default, C(c), thickness * _k, a: a * _k, b: b * _k);
     }
@@ -167,6 +175,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     public void Image(Sprite sprite, RectF r, Color tint, FillMethod fill = FillMethod.None, float fillAmount = 1, float rotationDegrees = 0)
     {
+        if (Clear(tint)) return;
         r = S(r);
         if (r.W <= 0 || r.H <= 0) return;
         float amount = fill == FillMethod.None ? 1f : MathX.Clamp01(fillAmount);
@@ -274,6 +283,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     public void Target(RenderTarget target, RectF r, Color tint)
     {
+        if (Clear(tint)) return;
         r = S(r);
         var tex = _targetTexture(target);
         if (tex == null) return;
@@ -312,7 +322,7 @@ public sealed unsafe class RaylibDraw2D : IDraw2D, IDisposable
 
     void DrawText(string text, RectF r, float size, Color c, TextAlign align, bool wrap, bool bold, int visible = int.MaxValue)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0.5f || visible <= 0) return;
+        if (string.IsNullOrEmpty(text) || size <= 0.5f || visible <= 0 || Clear(c)) return;
         var metrics = bold ? _boldMetrics : _regularMetrics;
         TextLayout.Lines(text, size, wrap, r.W, metrics, _lines);
         var (_, scale, sized) = _fonts.Get(bold, size);

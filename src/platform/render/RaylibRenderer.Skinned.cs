@@ -20,9 +20,9 @@ internal sealed unsafe class LitProgram
         _fogDensity = Loc("fogDensity"); _fogStart = Loc("fogStart"); _fogEnd = Loc("fogEnd");
         _pointCount = Loc("pointCount"); _pointPos = Loc("pointPosRange"); _pointColor = Loc("pointColor");
         _lightVP = Loc("lightVP"); _shadowStrength = Loc("shadowStrength"); _grain = Loc("surfaceGrain");
-        Raylib.SetShaderValue(shader, Loc("shadowTexel"), 1f / ShadowPlan.MapSize, ShaderUniformDataType.Float);
-        // The shadow picture rides in a material slot the lit shader has no other use for, so every draw binds it.
+        // The shadow picture and the grain ride in material slots the lit shader has no other use for, so every draw binds them.
         shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Loc("shadowMap");
+        shader.Locs[(int)ShaderLocationIndex.MapEmission] = Loc("grainMap");
     }
 
     public void Apply(in LitUniforms u, Vector4[] pointPos, Vector3[] pointCol)
@@ -102,6 +102,7 @@ public sealed unsafe partial class RaylibRenderer
         _skinDepthMaterial = Raylib.LoadMaterialDefault();
         _skinDepthMaterial.Shader = depth;
         if (_shadowRt.Id != 0) _skinMaterial.Maps[(int)MaterialMapIndex.Brdf].Texture = _shadowRt.Depth;
+        _skinMaterial.Maps[(int)MaterialMapIndex.Emission].Texture = _grain;
         // The lights may already be set for this frame's first camera.
         _skinLit.Apply(_uniforms, _pointPos, _pointCol);
         return true;

@@ -28,7 +28,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     readonly bool _litOk;
     Material _material;
     readonly Mesh[] _unit = new Mesh[6];
-    Texture2D _soft;
+    Texture2D _soft, _grain;
     readonly StaticBatcher _batcher = new();
     readonly List<StaticBatch> _removedBatches = new(), _addedBatches = new();
     readonly List<Camera> _cameras = new();
@@ -59,7 +59,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     readonly List<PostEffect> _passes = new();
     // The planned passes drawn together, so the screen is filled once.
     readonly PostEffect _combined = PostEffect.FromFile("screen effects", ScreenPassPlan.CombinedFile);
-    int _windowSamples = -1;
+    readonly MultisampleTarget _msaa = new();
+    bool? _software;
+    /// <summary>How the last frame smoothed its edges.</summary>
+    public EdgeSmoothing EdgesLastFrame { get; private set; }
 
     // The lit shader's uniform locations.
     readonly LitProgram? _litProgram;
@@ -113,10 +116,50 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         for (int i = 0; i < _unit.Length; i++) _unit[i] = Upload(PrimitiveMeshes.Get((PrimitiveShape)i));
 
+        _grain = GrainTexture();
+        if (_litOk)
+        {
+            _material.Maps[(int)MaterialMapIndex.Emission].Texture = _grain;
+            _material.Shader = _lit;
+        }
+
         var img = Raylib.GenImageGradientRadial(32, 32, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         _soft = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Side of the tiling square of random values the surface grain is read from.</summary>
+    internal const int GrainSize = 64;
+
+    /// <summary>
+    /// Random values that tile, read smoothly by the lit shader as the surface grain: one filtered read
+    /// where hashing the noise's corners took sixteen.
+    /// </summary>
+    static Texture2D GrainTexture()
+    {
+        var values = GrainValues(GrainSize);
+        var img = new RImage { Width = GrainSize, Height = GrainSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        img.Data = Raylib.MemAlloc((uint)values.Length);
+        values.AsSpan().CopyTo(new Span<byte>(img.Data, values.Length));
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    /// <summary>The grain's values, the same on every run (a fixed integer hash, not a seeded generator).</summary>
+    internal static byte[] GrainValues(int size)
+    {
+        var v = new byte[size * size];
+        for (int i = 0; i < v.Length; i++)
+        {
+            uint h = (uint)i * 0x9E3779B1u;
+            h ^= h >> 15; h *= 0x85EBCA77u; h ^= h >> 13; h *= 0xC2B2AE3Du; h ^= h >> 16;
+            v[i] = (byte)(h >> 24);
+        }
+        return v;
     }
 
     /// <summary>Copies CPU triangles into Raylib-owned memory and uploads them (UnloadMesh frees both).</summary>
@@ -173,6 +216,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         RenderCapture? capturing = scale == 1 ? CaptureNext : null;
         CaptureNext = null;
         capturing?.Clear();
+        if (capturing != null && _litOk)
+        {
+            capturing.Texture(_grain, TextureFilter.Bilinear, TextureWrap.Repeat);
+            capturing.Samplers.Add((_lit.Id, "grainMap", _grain.Id));
+            if (_skinLit != null) capturing.Samplers.Add((_skinLit.Shader.Id, "grainMap", _grain.Id));
+        }
         _capture = capturing;
         if (capturing != null) RecordSetup(capturing);
 
@@ -217,13 +266,24 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             sh = Math.Max(1, (int)MathF.Round(h * rs.RenderScale));
         }
         bool scaled = sw != w || sh != h;
-        bool passes = PlanScreenPasses(rs);
+        var edges = ScreenPassPlan.ChooseSmoothing(rs.Quality, SoftwareRenderer(), !_msaa.Failed);
+        bool passes = PlanScreenPasses(rs, edges == EdgeSmoothing.Multisample);
         bool post = rs.PostEffectsSupported && (scaled || passes) && Ensure(ref _sceneRt, sw, sh) != null;
         if (!post) { sw = w; sh = h; scaled = false; }
+        bool msaa = edges == EdgeSmoothing.Multisample && _msaa.Ensure(sw, sh);
+        if (edges == EdgeSmoothing.Multisample && !msaa)
+        {
+            // Asked for, but the driver would not make one: High smooths with the pass from now on.
+            edges = ScreenPassPlan.ChooseSmoothing(rs.Quality, SoftwareRenderer(), false);
+            passes = PlanScreenPasses(rs, false);
+            post = rs.PostEffectsSupported && (scaled || passes) && Ensure(ref _sceneRt, sw, sh) != null;
+            if (!post) { sw = w; sh = h; scaled = false; }
+        }
+        EdgesLastFrame = edges == EdgeSmoothing.Pass && !_passes.Contains(_smoothing) ? EdgeSmoothing.None : edges;
         // Stretched smoothly, not in blocks; edge smoothing reads between pixels too.
         _sceneFilter = scaled || _passes.Contains(_smoothing) ? TextureFilter.Bilinear : TextureFilter.Point;
         if (post) Raylib.SetTextureFilter(_sceneRt.Texture, _sceneFilter);
-        RenderTexture2D? sceneTarget = post ? _sceneRt : final;
+        RenderTexture2D? sceneTarget = msaa ? _msaa.AsTarget : post ? _sceneRt : final;
 
         Begin(sceneTarget);
         if (post) _capture?.Begin(_sceneRt, _sceneFilter);
@@ -241,6 +301,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (!anyScreenCamera) Clear(new RColor(0, 0, 0, 255));
         End(sceneTarget);
         if (post) _capture?.Add(CaptureOp.End);
+        if (msaa) _msaa.Resolve(post ? _sceneRt.Id : final?.Id ?? 0);
 
         // Hand the world's picture to the driver now: a software rasteriser fills it while the interface is laid out.
         Flush();
@@ -470,7 +531,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             _capture.Add(CaptureOp.DepthTest, 1);
         }
 
-        SetLighting(world.Render, eye, withEffects && _shadowsThisFrame);
+        SetLighting(world.Render, eye, withEffects && _shadowsThisFrame, frustum);
         var scene = world.Render.Scene;
         _transparent.Clear();
 
@@ -617,10 +678,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _capture?.Add(new CaptureCommand { Op = CaptureOp.Draw, Mesh = mesh, Id = _material.Shader.Id, Color = col, A = transposed, N = mirrored ? 1 : 0 });
     }
 
-    void SetLighting(RenderSettings rs, Vector3 eye, bool shadows)
+    void SetLighting(RenderSettings rs, Vector3 eye, bool shadows, in Frustum sees)
     {
         if (!_litOk) return;
-        ComputeLighting(rs, eye);
+        ComputeLighting(rs, eye, sees);
         if (shadows)
         {
             _uniforms.ShadowStrength = 0.62f;
@@ -629,8 +690,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         ApplyLighting(_uniforms, _pointPos, _pointCol);
     }
 
-    /// <summary>The lighting seen from <paramref name="eye"/> into <see cref="_uniforms"/> and the lamp arrays.</summary>
-    void ComputeLighting(RenderSettings rs, Vector3 eye)
+    /// <summary>The lighting seen from <paramref name="eye"/> (lamps within <paramref name="sees"/> when given) into <see cref="_uniforms"/> and the lamp arrays.</summary>
+    void ComputeLighting(RenderSettings rs, Vector3 eye, Frustum? sees = null)
     {
         var scene = rs.Scene;
         var sun = scene.Sun;
@@ -649,28 +710,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         u.LightViewProjection = default;
         u.SurfaceGrain = rs.SurfaceGrain;
 
-        // The four lamps nearest the eye that can reach it.
-        int n = 0;
-        Span<float> dist = stackalloc float[4];
-        var lights = scene.Lights;
-        for (int i = 0; i < lights.Count; i++)
-        {
-            if (lights[i] is not PointLight p || !p.IsActiveAndEnabled || p.Intensity <= 0) continue;
-            var pos = p.Transform.Position;
-            float d = Vector3.Distance(pos, eye) - p.Range;
-            int slot = n < 4 ? n++ : -1;
-            if (slot < 0)
-            {
-                int worst = 0;
-                for (int k = 1; k < 4; k++) if (dist[k] > dist[worst]) worst = k;
-                if (d >= dist[worst]) continue;
-                slot = worst;
-            }
-            dist[slot] = d;
-            _pointPos[slot] = new Vector4(pos, p.Range);
-            _pointCol[slot] = new Vector3(p.Color.R, p.Color.G, p.Color.B) * p.Intensity;
-        }
-        u.PointCount = n;
+        u.PointCount = Lamps.Nearest(scene.Lights, eye, sees, _pointPos, _pointCol);
     }
 
     LitUniforms _uniforms;
@@ -734,8 +774,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
         LoadCamera(view, proj);
         Rlgl.EnableDepthTest();
-        // Both sides: thin parts and mirrored limbs cast whichever way they face.
-        Rlgl.DisableBackfaceCulling();
+        // The level's merged solids cast from their faces turned away from the sun: the same outline for half
+        // the fill (the ground's underside instead of its top and underside both), and no self-shadow speckle.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
         if (capture != null)
         {
             capture.Shaders[_depthShader.Id] = (_depthSource.Vertex, _depthSource.Fragment);
@@ -745,7 +787,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             capture.Add(CaptureOp.ClearBuffers);
             capture.Camera(view, proj, pushed: false);
             capture.Add(CaptureOp.DepthTest, 1);
-            capture.Add(CaptureOp.Cull, 0);
+            capture.Add(CaptureOp.Cull, RenderCapture.CullFront);
         }
         var frustum = _shadowPlan.Frustum;
         var batches = _batcher.Batches;
@@ -755,6 +797,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (b.IsTransparent || camera != null && !camera.Sees(b.Layer) || !frustum.Intersects(b.Bounds) || b.Native is not MeshHandle mh) continue;
             DepthDraw(mh.Mesh, Matrix4x4.Identity, capture);
         }
+        Rlgl.SetCullFace(1);
+        // Both sides for what moves: thin parts and mirrored limbs cast whichever way they face.
+        Rlgl.DisableBackfaceCulling();
+        capture?.Add(CaptureOp.Cull, 0);
         var casters = _shadowPlan.Casters;
         for (int i = 0; i < casters.Count; i++)
             DepthDraw(_unit[(int)casters[i].Shape], casters[i].Transform.LocalToWorld, capture);
@@ -799,6 +845,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             {
                 Rlgl.EnableFramebuffer(fbo);
                 depth = Rlgl.LoadTextureDepth(ShadowPlan.MapSize, ShadowPlan.MapSize, false);
+                if (depth != 0 && !CompareInSampler(depth)) { Rlgl.UnloadTexture(depth); depth = 0; }
                 Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
                 bool complete = depth != 0 && Rlgl.FramebufferComplete(fbo);
                 Rlgl.DisableFramebuffer();
@@ -831,6 +878,20 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         return true;
     }
 
+    /// <summary>The lit shader reads the picture through a comparing sampler: one filtered read gives the blend of four compares.</summary>
+    static bool CompareInSampler(uint depth)
+    {
+        GlExtra.Load();
+        if (GlExtra.TexParameteri == null || GlExtra.BindTexture == null) return false;
+        GlExtra.BindTexture(GlExtra.Texture2D, depth);
+        GlExtra.TexParameteri(GlExtra.Texture2D, GlExtra.CompareMode, GlExtra.CompareRefToTexture);
+        GlExtra.TexParameteri(GlExtra.Texture2D, GlExtra.CompareFunc, GlExtra.Lequal);
+        GlExtra.TexParameteri(GlExtra.Texture2D, GlExtra.MinFilter, GlExtra.Linear);
+        GlExtra.TexParameteri(GlExtra.Texture2D, GlExtra.MagFilter, GlExtra.Linear);
+        GlExtra.BindTexture(GlExtra.Texture2D, 0);
+        return true;
+    }
+
     void ReleaseShadowMap()
     {
         if (_shadowRt.Id == 0) return;
@@ -856,33 +917,20 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     // ---------- screen effects ----------
 
     /// <summary>The screen passes of this frame into <see cref="_passes"/>; false when there are none.</summary>
-    bool PlanScreenPasses(RenderSettings rs)
+    bool PlanScreenPasses(RenderSettings rs, bool worldMultisampled)
     {
-        ScreenPassPlan.Plan(rs, _smoothing, rs.Quality == GraphicsQuality.High && WindowSamples() >= 2, _passes);
+        ScreenPassPlan.Plan(rs, _smoothing, worldMultisampled, _passes);
         return _passes.Count > 0;
     }
 
-    /// <summary>Samples per pixel of the window's picture (1 without multisampling).</summary>
-    int WindowSamples()
+    /// <summary>Whether the driver rasterises on the processor (asked once).</summary>
+    bool SoftwareRenderer()
     {
-        if (_windowSamples >= 0) return _windowSamples;
-        _windowSamples = 1;
-        try
-        {
-            var lib = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glGetIntegerv", out var slot))
-            {
-                var get = (delegate* unmanaged<int, int*, void>)*(IntPtr*)slot;
-                int samples = 0;
-                const int GlSamples = 0x80A9;
-                if (get != null) { get(GlSamples, &samples); _windowSamples = Math.Max(1, samples); }
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
-        {
-        }
-        _log.Write($"window multisampling: {_windowSamples} sample(s) a pixel");
-        return _windowSamples;
+        if (_software is bool known) return known;
+        string name = GlExtra.RendererName();
+        _software = ScreenPassPlan.IsSoftwareRenderer(name);
+        _log.Write(LogText.Escape($"renderer: {name}{(_software.Value ? " (software: edges smoothed by a screen pass, no multisampling)" : "")}"));
+        return _software.Value;
     }
 
     /// <summary>The world's picture (<paramref name="sw"/> by <paramref name="sh"/>) through each screen pass, the last one onto the <paramref name="w"/> by <paramref name="h"/> frame.</summary>
@@ -1206,8 +1254,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (t.Native is TargetHandle h) { Raylib.UnloadRenderTexture(h.Rt); t.Native = null; }
         _targets.Clear();
         Release(ref _sceneRt); Release(ref _pingRt); Release(ref _superRt);
+        _msaa.Release();
         ReleaseShadowMap();
         Raylib.UnloadTexture(_soft);
+        Raylib.UnloadTexture(_grain);
         DisposeMaps();
         DisposeSkinning();
         if (_litOk) Raylib.UnloadShader(_lit);

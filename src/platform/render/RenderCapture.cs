@@ -73,6 +73,8 @@ public struct CaptureCommand
 /// </summary>
 public sealed class RenderCapture
 {
+    /// <summary>The value of a <see cref="CaptureOp.Cull"/> that culls the faces turned towards the viewer (0 culls none, 1 the far ones).</summary>
+    public const int CullFront = 2;
     public readonly List<CaptureCommand> Commands = new();
     /// <summary>Corners of immediate geometry: position (z 0 for the interface's) and texture coordinate.</summary>
     public readonly List<(Vector3 Position, Vector2 Uv)> Corners = new();

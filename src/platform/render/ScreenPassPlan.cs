@@ -1,5 +1,8 @@
 namespace ShadowErrands.Platform;
 
+/// <summary>How a frame's edges are smoothed: not at all, by drawing the world multisampled, or by a screen pass.</summary>
+public enum EdgeSmoothing { None, Multisample, Pass }
+
 /// <summary>
 /// Which screen effects a frame runs, and whether they fit the one combined pass (edge smoothing,
 /// clay, vignette, each at most once and in that order) so the screen is filled once, not once an effect.
@@ -16,16 +19,35 @@ public static class ScreenPassPlan
     public static string PartFlag(int part) => Parts[part].Flag;
 
     /// <summary>
-    /// The passes of a frame into <paramref name="into"/>: the world's enabled effects, after edge smoothing
-    /// on High when the picture on screen is not multisampled (the world drawn into a picture for the
-    /// effects loses the window's multisampling, so it is smoothed then too).
+    /// How edges are smoothed. A software rasteriser pays for every extra sample on every thread, so there
+    /// High takes the screen pass (one cheap fill) and Low none; elsewhere the world is multisampled where the
+    /// driver can, and High falls back to the pass where it cannot.
     /// </summary>
-    public static void Plan(RenderSettings rs, PostEffect smoothing, bool windowMultisampled, List<PostEffect> into)
+    public static EdgeSmoothing ChooseSmoothing(GraphicsQuality quality, bool softwareRenderer, bool multisampleAvailable)
+    {
+        if (!softwareRenderer && multisampleAvailable) return EdgeSmoothing.Multisample;
+        return quality == GraphicsQuality.High ? EdgeSmoothing.Pass : EdgeSmoothing.None;
+    }
+
+    static readonly string[] SoftwareNames = { "llvmpipe", "softpipe", "swrast", "swiftshader", "software rasterizer", "basic render driver", "software renderer" };
+
+    /// <summary>True when the driver's renderer name is one of the known software rasterisers.</summary>
+    public static bool IsSoftwareRenderer(string? rendererName)
+    {
+        if (string.IsNullOrEmpty(rendererName)) return false;
+        foreach (var n in SoftwareNames)
+            if (rendererName.Contains(n, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The passes of a frame into <paramref name="into"/>: the world's enabled effects, after edge smoothing
+    /// on High when the world's picture is not multisampled.
+    /// </summary>
+    public static void Plan(RenderSettings rs, PostEffect smoothing, bool worldMultisampled, List<PostEffect> into)
     {
         into.Clear();
-        bool effects = false;
-        for (int i = 0; i < rs.PostEffects.Count; i++) if (rs.PostEffects[i].Enabled) { effects = true; break; }
-        if (rs.Quality == GraphicsQuality.High && (effects || !windowMultisampled) && smoothing.Enabled) into.Add(smoothing);
+        if (rs.Quality == GraphicsQuality.High && !worldMultisampled && smoothing.Enabled) into.Add(smoothing);
         for (int i = 0; i < rs.PostEffects.Count; i++) if (rs.PostEffects[i].Enabled) into.Add(rs.PostEffects[i]);
     }
 

@@ -59,8 +59,9 @@ public sealed partial class WindowHost : IHost, IDisposable
         if (_open) return;
         _world = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling where the driver has it; the renderer smooths edges itself where it does not.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint;
+        // A single-sampled window: the renderer multisamples the world off screen where the driver does it well,
+        // so the interface and the final copy never pay for extra samples.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_windowedW, _windowedH, Title);

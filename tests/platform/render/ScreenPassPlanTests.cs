@@ -9,29 +9,55 @@ public class ScreenPassPlanTests
 {
     static PostEffect Smoothing() => PostEffect.FromFile("edge smoothing", "smooth.fs");
 
-    static List<PostEffect> Planned(World w, bool windowMultisampled)
+    static List<PostEffect> Planned(World w, bool worldMultisampled)
     {
         var passes = new List<PostEffect>();
-        ScreenPassPlan.Plan(w.Render, Smoothing(), windowMultisampled, passes);
+        ScreenPassPlan.Plan(w.Render, Smoothing(), worldMultisampled, passes);
         return passes;
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_clay_level_on_High_smooths_and_warms_in_one_fill_of_the_screen(bool windowMultisampled)
+    [Fact]
+    public void The_clay_level_on_High_smooths_and_warms_in_one_fill_of_the_screen()
     {
         var game = new GameplayFixture(2);
         game.World.RunFrames(2);
         game.World.Render.Quality = GraphicsQuality.High;
 
-        var passes = Planned(game.World, windowMultisampled);
+        var passes = Planned(game.World, worldMultisampled: false);
 
-        // The world drawn into a picture for the clay look is smoothed there, multisampled window or not.
         Assert.Equal(new[] { "smooth.fs", "clay.fs" }, passes.Select(p => p.ShaderFile));
         Assert.True(ScreenPassPlan.CanCombine(passes));
         Assert.Equal(1, ScreenPassPlan.PassCount(passes));
+        // A multisampled world is already smooth when it reaches the clay pass: smoothing it again only costs.
+        Assert.Equal(new[] { "clay.fs" }, Planned(game.World, worldMultisampled: true).Select(p => p.ShaderFile));
     }
+
+    [Theory]
+    // A software rasteriser pays for every sample: High takes the pass, Low nothing.
+    [InlineData(GraphicsQuality.High, true, true, EdgeSmoothing.Pass)]
+    [InlineData(GraphicsQuality.Low, true, true, EdgeSmoothing.None)]
+    [InlineData(GraphicsQuality.High, true, false, EdgeSmoothing.Pass)]
+    // A graphics card multisamples on either setting, as the window used to.
+    [InlineData(GraphicsQuality.High, false, true, EdgeSmoothing.Multisample)]
+    [InlineData(GraphicsQuality.Low, false, true, EdgeSmoothing.Multisample)]
+    // One that cannot: High still promises smooth edges, so it falls back to the pass.
+    [InlineData(GraphicsQuality.High, false, false, EdgeSmoothing.Pass)]
+    [InlineData(GraphicsQuality.Low, false, false, EdgeSmoothing.None)]
+    public void Edges_are_smoothed_the_way_the_driver_does_cheapest(GraphicsQuality quality, bool software, bool multisample, EdgeSmoothing expected) =>
+        Assert.Equal(expected, ScreenPassPlan.ChooseSmoothing(quality, software, multisample));
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("SwiftShader Device (Subzero)", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void A_software_rasteriser_is_known_by_its_name(string? renderer, bool software) =>
+        Assert.Equal(software, ScreenPassPlan.IsSoftwareRenderer(renderer));
 
     [Fact]
     public void The_menu_backdrop_smooths_and_darkens_the_corners_in_one_fill()
@@ -43,7 +69,7 @@ public class ScreenPassPlanTests
         w.RunFrames(2);
         w.Render.Quality = GraphicsQuality.High;
 
-        var passes = Planned(w, windowMultisampled: true);
+        var passes = Planned(w, worldMultisampled: false);
 
         Assert.Equal(new[] { "smooth.fs", "vignette.fs" }, passes.Select(p => p.ShaderFile));
         Assert.Equal(1, ScreenPassPlan.PassCount(passes));
@@ -86,9 +112,9 @@ public class ScreenPassPlanTests
         vignette.Enabled = false;
 
         w.Render.Quality = GraphicsQuality.Low;
-        Assert.Equal(new[] { clay }, Planned(w, windowMultisampled: false));
+        Assert.Equal(new[] { clay }, Planned(w, worldMultisampled: false));
         w.Render.Quality = GraphicsQuality.High;
-        Assert.Equal(new[] { "smooth.fs", "clay.fs" }, Planned(w, windowMultisampled: true).Select(p => p.ShaderFile));
+        Assert.Equal(new[] { "smooth.fs", "clay.fs" }, Planned(w, worldMultisampled: false).Select(p => p.ShaderFile));
     }
 
     static Dictionary<string, string> Uniforms(string shader)

@@ -19,30 +19,27 @@ uniform int pointCount;
 uniform vec4 pointPosRange[4];   // xyz position, w range
 uniform vec3 pointColor[4];
 uniform mat4 lightVP;            // world to the sun's depth picture
-uniform sampler2D shadowMap;
+uniform sampler2DShadow shadowMap;   // compares in the sampler, four pixels blended
 uniform float shadowStrength;    // 0: no shadow picture this frame
-uniform float shadowTexel;       // one pixel of the picture, in its 0..1 coordinates
 uniform float surfaceGrain;      // strength of the pressed-clay grain
 
 out vec4 finalColor;
 
-float hash(vec3 p)
-{
-    p = fract(p * 0.3183099 + 0.1);
-    p *= 17.0;
-    return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
-}
+// Tiling random values, one a texel; read below as smooth value noise.
+uniform sampler2D grainMap;
+const float grainSize = 64.0;
 
-float noise(vec3 x)
+// Value noise over the face's own plane (picked by its normal), smoothly blended between random values.
+float noise(vec2 x)
 {
-    vec3 i = floor(x);
-    vec3 f = fract(x);
+    vec2 t = x + 0.5;
+    vec2 i = floor(t);
+    vec2 f = fract(t);
     f = f * f * (3.0 - 2.0 * f);
-    return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x), mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
-               mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+    return texture(grainMap, (i + f - 0.5) / grainSize).r;
 }
 
-// 1 in full sun, down to 0 in the shade: four pixels of the picture compared and blended, so edges are soft.
+// 1 in full sun, down to 0 in the shade: the sampler compares four pixels of the picture and blends them, so edges are soft.
 float sunlit(vec3 p, vec3 n, vec3 l)
 {
     // Pushed off the surface along its normal, more so where the light grazes it, against shadow acne.
@@ -50,15 +47,7 @@ float sunlit(vec3 p, vec3 n, vec3 l)
     vec4 q = lightVP * vec4(p + n * (0.03 + 0.06 * grazing), 1.0);
     vec3 s = q.xyz / q.w * 0.5 + 0.5;
     if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
-    float depth = s.z - 0.0008;
-    vec2 t = s.xy / shadowTexel - 0.5;
-    vec2 f = fract(t);
-    vec2 c = (floor(t) + 0.5) * shadowTexel;
-    float a = step(depth, texture(shadowMap, c).r);
-    float b = step(depth, texture(shadowMap, c + vec2(shadowTexel, 0.0)).r);
-    float d = step(depth, texture(shadowMap, c + vec2(0.0, shadowTexel)).r);
-    float e = step(depth, texture(shadowMap, c + vec2(shadowTexel)).r);
-    float lit = mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
+    float lit = texture(shadowMap, vec3(s.xy, s.z - 0.0008));
     // Fades out towards the picture's edges so its end is never seen as a line.
     vec2 edge = min(s.xy, 1.0 - s.xy);
     float keep = smoothstep(0.0, 0.08, min(edge.x, edge.y));
@@ -75,7 +64,9 @@ void main()
     if (surfaceGrain > 0.0)
     {
         // Fine grain close by, fading with distance before it could shimmer.
-        float g = noise(fragPosition * 14.0) * 0.6 + noise(fragPosition * 37.0) * 0.4;
+        vec3 an = abs(n);
+        vec2 plane = an.x > max(an.y, an.z) ? fragPosition.yz : (an.y > an.z ? fragPosition.xz : fragPosition.xy);
+        float g = noise(plane * 14.0) * 0.6 + noise(plane * 37.0 + 17.0) * 0.4;
         base *= 1.0 + (g - 0.5) * surfaceGrain * 0.35 * clamp(1.0 - dist / 30.0, 0.0, 1.0);
     }
     vec3 v = toEye / max(dist, 1e-4);

@@ -26,12 +26,19 @@ float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 vec3 smoothed(vec2 uv)
 {
     vec2 px = 1.0 / max(sourceSize, vec2(1.0));
-    vec3 m = texture(texture0, uv).rgb;
+    // The five neighbourhood reads land on texel centres, so they are fetched unfiltered: far cheaper
+    // on a software rasteriser, and the same picture.
+    ivec2 last = ivec2(max(sourceSize, vec2(1.0))) - 1;
+    ivec2 at = clamp(ivec2(uv * sourceSize), ivec2(0), last);
+    vec3 m;
+    // Stretched to a larger screen or moved by the clay wobble, the pixel itself still needs its smooth read.
+    if (sourceSize == resolution && _Clay < 0.5) m = texelFetch(texture0, at, 0).rgb;
+    else m = texture(texture0, uv).rgb;
     float lm = luma(m);
-    float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * px).rgb);
-    float ne = luma(texture(texture0, uv + vec2( 1.0, -1.0) * px).rgb);
-    float sw = luma(texture(texture0, uv + vec2(-1.0,  1.0) * px).rgb);
-    float se = luma(texture(texture0, uv + vec2( 1.0,  1.0) * px).rgb);
+    float nw = luma(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+    float ne = luma(texelFetch(texture0, clamp(at + ivec2( 1, -1), ivec2(0), last), 0).rgb);
+    float sw = luma(texelFetch(texture0, clamp(at + ivec2(-1,  1), ivec2(0), last), 0).rgb);
+    float se = luma(texelFetch(texture0, clamp(at + ivec2( 1,  1), ivec2(0), last), 0).rgb);
     float lo = min(lm, min(min(nw, ne), min(sw, se)));
     float hi = max(lm, max(max(nw, ne), max(sw, se)));
     if (hi - lo < max(0.04, hi * 0.12)) return m;
@@ -54,7 +61,10 @@ void main()
     // The clay wobble moves where the picture is read, smoothed or not.
     if (_Clay > 0.5)
         uv += vec2(sin(uv.y * 9.0 + _TimeX * 0.9), cos(uv.x * 11.0 + _TimeX * 0.7)) * 0.0009 * clayStrength * max(_DotSize, 0.1);
-    vec3 c = _Smooth > 0.5 ? smoothed(uv) : texture(texture0, uv).rgb;
+    vec3 c;
+    if (_Smooth > 0.5) c = smoothed(uv);
+    else if (sourceSize == resolution && _Clay < 0.5) c = texelFetch(texture0, min(ivec2(uv * sourceSize), ivec2(sourceSize) - 1), 0).rgb;
+    else c = texture(texture0, uv).rgb;
 
     if (_Clay > 0.5)
     {

@@ -14,14 +14,19 @@ float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
 void main()
 {
-    vec2 px = 1.0 / max(resolution, vec2(1.0));
+    // Steps by the picture's own pixels, which are larger than the screen's when it is stretched.
+    vec2 size = vec2(textureSize(texture0, 0));
+    vec2 px = 1.0 / size;
     vec2 uv = fragTexCoord;
-    vec3 m = texture(texture0, uv).rgb;
+    // The five neighbourhood reads land on texel centres: fetched unfiltered, far cheaper on a software rasteriser.
+    ivec2 last = ivec2(size) - 1;
+    ivec2 at = clamp(ivec2(uv * size), ivec2(0), last);
+    vec3 m = size == resolution ? texelFetch(texture0, at, 0).rgb : texture(texture0, uv).rgb;
     float lm = luma(m);
-    float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * px).rgb);
-    float ne = luma(texture(texture0, uv + vec2( 1.0, -1.0) * px).rgb);
-    float sw = luma(texture(texture0, uv + vec2(-1.0,  1.0) * px).rgb);
-    float se = luma(texture(texture0, uv + vec2( 1.0,  1.0) * px).rgb);
+    float nw = luma(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+    float ne = luma(texelFetch(texture0, clamp(at + ivec2( 1, -1), ivec2(0), last), 0).rgb);
+    float sw = luma(texelFetch(texture0, clamp(at + ivec2(-1,  1), ivec2(0), last), 0).rgb);
+    float se = luma(texelFetch(texture0, clamp(at + ivec2( 1,  1), ivec2(0), last), 0).rgb);
     float lo = min(lm, min(min(nw, ne), min(sw, se)));
     float hi = max(lm, max(max(nw, ne), max(sw, se)));
     // Flat areas keep their pixel untouched (and cost no more lookups).
