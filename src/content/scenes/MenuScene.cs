@@ -84,7 +84,8 @@ public static class MenuScene
         var shade = Gui.Image(panel, "Shade", UIPlace.Stretch(0, 0, 0.7f, 1), IconArt.SideFade(), new Color(0.04f, 0.05f, 0.09f, 0.55f));
         shade.RaycastTarget = false;
 
-        var title = MenuStyle.Title(panel, "TitleBlock", UIPlace.At(Anchor.TopLeft, 74, -56, 800, 150), 70, TextAlign.MiddleLeft);
+        // At 70 the title ran under the Daily button on a 4:3 screen.
+        var title = MenuStyle.Title(panel, "TitleBlock", UIPlace.At(Anchor.TopLeft, 74, -56, 800, 150), 60, TextAlign.MiddleLeft);
         Item(title, 0.45f, slide: new Vector2(-140, 0));
 
         var coins = MenuStyle.CoinBar(panel, "CoinBar", UIPlace.At(Anchor.TopRight, -40, -36, 220, 62));
