@@ -181,6 +181,7 @@ public static class Level7
         firebomb.Name = FirebombName;
         firebomb.Transform.SetParent(quay.Transform, false);
         firebomb.Transform.Position = new Vector3(3.2f, 0.15f, -27.5f);
+        ReadyEffects.Prepare(world, GenericExplosionTemplates.Flames, 1, root);
         quay.SetActive(false);
 
         var alley = world.CreateObject("CutScene_Alley", root);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShadowErrands.Level;
 using ShadowErrands.Content.Kit;
+using ShadowErrands.Effects;
 using ShadowErrands.Platform;
 using ShadowErrands.WorldObjects;
 
@@ -86,8 +87,8 @@ public static class GenericExplosionTemplates
         emitter.DestroyWhenFinished = false;
         o.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.Explosion), Spatial = true, MinDistance = 4f, MaxDistance = 60f });
         var dust = w.CreateObject("Dust", o);
-        ParticlePresets.Apply(dust.AddComponent<ParticleEmitter>(), ParticlePreset.Dust);
-        w.Destroy(o, 3f);
+        ParticlePresets.Apply(dust.AddComponent<ParticleEmitter>(), ParticlePreset.Dust).DestroyWhenFinished = false;
+        o.AddComponent(new EffectLifetime { Seconds = 3f });
         return o;
     }
 
@@ -100,7 +101,7 @@ public static class GenericExplosionTemplates
         ParticlePresets.Apply(smoke.AddComponent<ParticleEmitter>(), ParticlePreset.FlameSmoke);
         o.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.Whoosh), Spatial = true, MinDistance = 3f, MaxDistance = 30f });
         // The last puffs of smoke drift on after the fire is out.
-        w.Destroy(o, fire.Duration + 2f);
+        o.AddComponent(new EffectLifetime { Seconds = fire.Duration + 2f });
         return o;
     }
 
@@ -108,8 +109,10 @@ public static class GenericExplosionTemplates
     public static SceneObject SmokeCloud(World w)
     {
         var o = w.CreateObject("SmokeCloud");
-        ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.SmokeCloud);
+        // The cloud goes once it has thinned out.
+        ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.SmokeCloud).DestroyWhenFinished = false;
         o.AddComponent(new AudioSource { Clip = ProceduralSounds.Get(SoundKind.Whoosh), Spatial = true, MinDistance = 3f, MaxDistance = 30f });
+        o.AddComponent(new EffectLifetime());
         return o;
     }
 }

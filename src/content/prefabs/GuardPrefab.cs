@@ -1,3 +1,4 @@
+using ShadowErrands.Effects;
 using System.Numerics;
 using ShadowErrands.Content.Animation;
 using ShadowErrands.Content.Figures;
@@ -130,7 +131,7 @@ public static class GuardPrefab
             ai.getHitAudio.Add(ProceduralSounds.Get(SoundKind.PunchHit));
             ai.getHitAudio.Add(ProceduralSounds.Create(SoundKind.PunchHit, 2));
             ai.getHitAudio.Add(ProceduralSounds.Get(SoundKind.HeavyHit));
-            ai.bloodParticle = ParticlePresets.Template(ParticlePreset.Blood);
+            ai.bloodParticle = BloodBurst;
             ai.bloodSplash_Ground = BloodPool;
 
             var forearm = figure.RightForeArm.Owner;
@@ -182,6 +183,8 @@ public static class GuardPrefab
 
             parts = new GuardParts(root, ai, health, fist, weapon, barScript, vision, figure) { Gun = gun, Front = front, Rear = rear, Cone = cone };
         });
+        ReadyEffects.Prepare(world, BloodBurst, ReadyBursts, parts!.Root);
+        ReadyEffects.Prepare(world, BloodPool, ReadyStains, parts.Root);
         return parts!;
     }
 
@@ -257,7 +260,19 @@ public static class GuardPrefab
         var o = world.CreateObject("BloodPool");
         o.Transform.LocalScale = new Vector3(0.55f, 0.01f, 0.45f);
         o.AddComponent(new MeshRenderer(PrimitiveShape.Cylinder, Color.Hex("#6E1016")));
-        world.Destroy(o, 12f);
+        o.AddComponent(new EffectLifetime { Seconds = 12f });
         return o;
     }
+
+    /// <summary>The spray of a bloody hit; it goes once its drops have fallen.</summary>
+    public static SceneObject BloodBurst(World world)
+    {
+        var o = world.CreateObject(nameof(ParticlePreset.Blood));
+        ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.Blood).DestroyWhenFinished = false;
+        o.AddComponent<EffectLifetime>();
+        return o;
+    }
+
+    /// <summary>Blood for a fight's worth of hits, ready before the first (stains stay a while).</summary>
+    public const int ReadyBursts = 3, ReadyStains = 6;
 }

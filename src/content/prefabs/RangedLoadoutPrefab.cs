@@ -1,3 +1,4 @@
+using ShadowErrands.Effects;
 using System.Numerics;
 using ShadowErrands.Content.Figures;
 using ShadowErrands.Content.UI;
@@ -49,6 +50,9 @@ public static class RangedLoadoutPrefab
             ps.ThrowWeaponPrefabs = new[] { blades, grenade, smoke };
             loadout = new RangedLoadout(pistol, rifle, blades, grenade, smoke);
         });
+        // Two grenades can be in the air at once; their blasts are ready before the first is thrown.
+        ReadyEffects.Prepare(world, GenericExplosionTemplates.Blast, 2, parts.Root);
+        ReadyEffects.Prepare(world, GenericExplosionTemplates.SmokeCloud, 1, parts.Root);
         var controller = parts.Animator.Controller;
         if (controller != null)
         {

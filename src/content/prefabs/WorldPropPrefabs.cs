@@ -1,3 +1,4 @@
+using ShadowErrands.Effects;
 using System.Numerics;
 using ShadowErrands.Content.Kit;
 using ShadowErrands.Level;
@@ -116,7 +117,8 @@ public static class WorldPropPrefabs
     public static SceneObject SplinterPuff(World w)
     {
         var o = w.CreateObject("Splinters");
-        ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.Dust);
+        ParticlePresets.Apply(o.AddComponent<ParticleEmitter>(), ParticlePreset.Dust).DestroyWhenFinished = false;
+        o.AddComponent<EffectLifetime>();
         return o;
     }
 }

@@ -1,3 +1,4 @@
+using ShadowErrands.Effects;
 using System.Collections;
 using System.Numerics;
 using ShadowErrands.Contracts;
@@ -435,8 +436,8 @@ public sealed partial class EnemyAI_Alternate : Component, IPointerDownHandler, 
     void Bleed()
     {
         var pos = Transform.Position;
-        if (bloodParticle != null) World.Instantiate(bloodParticle, pos + BloodOffset, Quaternion.Identity);
-        if (bloodSplash_Ground != null) World.Instantiate(bloodSplash_Ground, pos + GroundSplashOffset, Quaternion.Identity);
+        if (bloodParticle != null) ReadyEffects.Show(World, bloodParticle, pos + BloodOffset, Quaternion.Identity, Owner);
+        if (bloodSplash_Ground != null) ReadyEffects.Show(World, bloodSplash_Ground, pos + GroundSplashOffset, Quaternion.Identity, Owner);
     }
 
     void PlayHitSound()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using ShadowErrands.Contracts;
+using ShadowErrands.Effects;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.WorldObjects;
@@ -19,7 +20,7 @@ public sealed class GenericExplosion : Component
     public const float BlastSeconds = 0.1f;
 
     public ItemType itemType;
-    /// <summary>The effect copied where it goes off.</summary>
+    /// <summary>The effect shown where it goes off (a ready copy when the level made some).</summary>
     public Func<World, SceneObject>? ExplosionParticle;
     public int damage;
     public float detonateDelay;
@@ -50,7 +51,7 @@ public sealed class GenericExplosion : Component
     {
         yield return Wait.Seconds(delay);
         var at = (_transform ??= Transform).Position;
-        if (ExplosionParticle != null) World.Instantiate(ExplosionParticle, at, Quaternion.Identity);
+        if (ExplosionParticle != null) ReadyEffects.Show(World, ExplosionParticle, at, Quaternion.Identity, Owner);
         _blasting = true;
         var v = BlastVolume;
         if (v != null) v.Enabled = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShadowErrands.Contracts;
+using ShadowErrands.Effects;
 using ShadowErrands.Platform;
 
 namespace ShadowErrands.WorldObjects;
@@ -17,8 +18,16 @@ public sealed class PropHealth : Component, IMeleeBreakable
     public float propHealth;
     public bool isDestroyed;
     public AudioClip? hitSound;
-    /// <summary>The effect copied at every damaging hit.</summary>
+    /// <summary>The effect shown at every damaging hit (kept ready with the level).</summary>
     public Func<World, SceneObject>? hitParticle;
+
+    /// <summary>Puffs ready for the props of a level: a few hits in quick succession.</summary>
+    public const int ReadyPuffs = 2;
+
+    public override void Start()
+    {
+        if (hitParticle != null) ReadyEffects.Prepare(World, hitParticle, ReadyPuffs, Owner);
+    }
     public Vector3 particleOffset;
     public TriggerEvents AfterDestroyed = new();
 
@@ -36,7 +45,7 @@ public sealed class PropHealth : Component, IMeleeBreakable
         if (propHealth > 0)
         {
             propHealth -= HitDamage;
-            if (hitParticle != null) World.Instantiate(hitParticle, Transform.Position + particleOffset, Quaternion.Identity);
+            if (hitParticle != null) ReadyEffects.Show(World, hitParticle, Transform.Position + particleOffset, Quaternion.Identity, Owner);
             if (hitSound != null) GetComponent<AudioSource>()?.PlayOneShot(hitSound);
             return;
         }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace ShadowErrands.Platform;
 
@@ -6,8 +7,22 @@ namespace ShadowErrands.Platform;
 /// <see cref="IEnumerator"/> runs it to completion first.</summary>
 public abstract class Wait
 {
-    public static Wait Seconds(float s) => new WaitSeconds(s, false);
-    public static Wait Realtime(float s) => new WaitSeconds(s, true);
+    public static Wait Seconds(float s) => Shared(Scaled, s, false);
+    public static Wait Realtime(float s) => Shared(Unscaled, s, true);
+
+    // A wait only says how long: one per length is shared, so sequences that pause on their constants
+    // allocate nothing as they go. Lengths worked out at run time may be endless in number; past the
+    // cap they get their own.
+    const int SharedLengths = 512;
+    static readonly ConcurrentDictionary<float, WaitSeconds> Scaled = new(), Unscaled = new();
+
+    static WaitSeconds Shared(ConcurrentDictionary<float, WaitSeconds> lengths, float s, bool real)
+    {
+        if (lengths.TryGetValue(s, out var w)) return w;
+        w = new WaitSeconds(s, real);
+        if (lengths.Count < SharedLengths && !float.IsNaN(s)) lengths.TryAdd(s, w);
+        return w;
+    }
     /// <summary>Waits until the predicate holds (checked once per frame).</summary>
     public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
     public static readonly Wait NextFixedStep = new WaitFixed();

@@ -161,4 +161,36 @@ public class SequenceTests
         Assert.Equal(0, bytes);
         Assert.True(w.Sequences.Count > 0);
     }
+
+    static IEnumerator Pauses(float scaled, float real)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(scaled);
+            yield return Wait.Realtime(real);
+        }
+    }
+
+    // Game code asks for its pause anew each time round; the same length again costs nothing, and a
+    // shared wait still keeps its own kind of time.
+    [Fact]
+    public void Asking_again_for_a_wait_of_the_same_length_allocates_nothing_and_keeps_its_clock()
+    {
+        Assert.Same(Wait.Seconds(0.125f), Wait.Seconds(0.125f));
+        Assert.NotSame(Wait.Seconds(0.125f), Wait.Realtime(0.125f));
+        Assert.True(((WaitSeconds)Wait.Realtime(0.125f)).IsRealtime);
+        Assert.False(((WaitSeconds)Wait.Seconds(0.125f)).IsRealtime);
+
+        var w = Harness.NewWorld();
+        w.CreateObject("H").AddComponent<Host>().StartSequence("pauses", Pauses(0.05f, 0.03f));
+        w.RunFrames(30);
+        Assert.Equal(0, Allocations.LeastOver(3, () => w.RunFrames(60)));
+
+        var h = w.CreateObject("Timed").AddComponent<Host>();
+        h.StartSequence("scaled", h.Waits("s", 0.125f, false));
+        h.StartSequence("real", h.Waits("r", 0.125f, true));
+        w.Time.TimeScale = 0;
+        w.RunFor(0.2f);
+        Assert.Equal(new[] { "s.begin", "r.begin", "r.end" }, h.Log);
+    }
 }
