@@ -39,8 +39,8 @@ public static unsafe class Program
         bool worldOnly = Array.IndexOf(args, "--world-only") >= 0, serve = Array.IndexOf(args, "--serve") >= 0;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // As the game opens its window: multisampled where the driver can; never waiting for the screen.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
+        // As the game opens its window: single-sampled (the game multisamples its world off screen, if at all), never waiting for the screen.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(frame.Width, frame.Height, "bare");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("bare: the window could not be opened"); return 1; }
         Raylib.SetExitKey(KeyboardKey.Null);
