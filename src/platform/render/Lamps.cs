@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace ShadowErrands.Platform;
 
-/// <summary>The point lights the lit shader is given: at most four, nearest the eye first.</summary>
+/// <summary>The point lights the lit shader is given: the four whose reach comes nearest the eye, in no particular order.</summary>
 public static class Lamps
 {
     public const int Most = 4;
